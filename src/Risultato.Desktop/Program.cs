@@ -1,0 +1,6 @@
+namespace Risultato.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

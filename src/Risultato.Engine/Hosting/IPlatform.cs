@@ -1,0 +1,26 @@
+namespace Risultato.Engine;
+
+/// <summary>
+/// What the host machine offers the game beyond drawing and sound: its directories, its language,
+/// the browser, the window. The desktop program fills it in; the headless host fakes it.
+/// </summary>
+public interface IPlatform
+{
+    /// <summary>The per-user writable directory (save file, profiles, log).</summary>
+    string DataDirectory { get; }
+
+    /// <summary>The read-only directory of files shipped with the program (level and language files).</summary>
+    string AssetDirectory { get; }
+
+    /// <summary>Two-letter ISO language of the device ("it", "en", ...).</summary>
+    string DeviceLanguage { get; }
+
+    /// <summary>Opens an address in the browser; false when it could not.</summary>
+    bool OpenUrl(string url);
+
+    /// <summary>Asks the host to end the program after the current frame (orderly shutdown).</summary>
+    void RequestQuit();
+
+    /// <summary>Toggles fullscreen where the host has a window; no-op elsewhere.</summary>
+    void ToggleFullscreen();
+}

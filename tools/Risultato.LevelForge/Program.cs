@@ -1,0 +1,6 @@
+namespace Risultato.LevelForge;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
