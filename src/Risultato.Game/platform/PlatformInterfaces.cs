@@ -1,0 +1,82 @@
+namespace Risultato.Game.Platform;
+
+/// <summary>Called when a popup closes: cancelled is true for a close by the back key or the backdrop.</summary>
+public delegate void PopupClosedHandler(bool cancelled, object?[]? outData);
+
+/// <summary>Named screens with a back stack (home screen "main").</summary>
+public interface IScreenManager
+{
+    string HomeScreenId { get; }
+    string? CurrentScreenId { get; }
+    void Show(string screenId);
+    void Back();
+    void Home();
+
+    /// <summary>(from id, to id), raised before the new screen shows.</summary>
+    event Action<string, string>? SwitchingScreens;
+
+    /// <summary>(new id), raised once the new screen is current.</summary>
+    event Action<string>? ScreenShowing;
+}
+
+/// <summary>Named popups shown with an in-data array and a closed callback.</summary>
+public interface IPopupManager
+{
+    void Show(string popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null);
+    bool IsShowing(string popupId);
+    bool AnyPopupOpen { get; }
+
+    /// <summary>Offers the device back key to the active popup; true when it consumed it.</summary>
+    bool HandleBackKey();
+}
+
+public enum SoundType { Music, SoundEffects }
+
+public interface ISoundPlayer
+{
+    void Play(string soundId);
+    bool IsMusicOn { get; }
+    bool IsSoundEffectsOn { get; }
+    void SetSoundTypeOn(SoundType type, bool on);
+}
+
+public enum RewardAdState { NotLoaded, Loading, Loaded, Showing }
+
+/// <summary>Interstitial and rewarded adverts (house adverts drawn by the game on the desktop).</summary>
+public interface IAdsService
+{
+    /// <summary>Shows an interstitial if one can be shown; true when it was shown.</summary>
+    bool ShowInterstitial();
+
+    RewardAdState RewardAdState { get; }
+
+    event Action? RewardAdLoaded;
+
+    /// <summary>Shows a rewarded advert; granted receives (reward id, amount) when it completes.</summary>
+    void ShowRewardAd(Action onClosed, Action<string, int> onGranted);
+}
+
+public sealed record StoreProduct(string Id, int Coins, string Price);
+
+public interface IPurchasesService
+{
+    IReadOnlyList<StoreProduct> Products { get; }
+
+    /// <summary>Raised with the product id of every completed purchase.</summary>
+    event Action<string>? ProductPurchased;
+
+    void Buy(string productId);
+}
+
+/// <summary>The game-services client: sign-in, leaderboard.</summary>
+public interface IGameServicesClient
+{
+    void Initialize();
+    void SetDebugLogging(bool on);
+    void Activate();
+    bool IsSignedIn { get; }
+    void SignIn(Action<bool> callback);
+    void SignOut();
+    void ReportScore(long score, string leaderboardId, Action<bool> callback);
+    void ShowLeaderboardUI();
+}
