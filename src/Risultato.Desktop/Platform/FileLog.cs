@@ -11,12 +11,11 @@ public sealed class FileLog : ILog, IDisposable
 {
     private readonly object gate = new();
     private readonly TextWriter? file;
-    private readonly bool echo;
 
     public FileLog(string? filePath, LogLevel minimumLevel = LogLevel.Info, bool echoToConsole = true)
     {
         MinimumLevel = minimumLevel;
-        echo = echoToConsole;
+        EchoToConsole = echoToConsole;
         if (filePath == null) return;
         try
         {
@@ -31,13 +30,16 @@ public sealed class FileLog : ILog, IDisposable
 
     public LogLevel MinimumLevel { get; set; }
 
+    /// <summary>Off when the caller has already told the user on the console.</summary>
+    public bool EchoToConsole { get; set; }
+
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
         string line = Format(DateTime.Now, level, message);
         lock (gate)
         {
-            if (echo)
+            if (EchoToConsole)
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.Out.WriteLine(line);

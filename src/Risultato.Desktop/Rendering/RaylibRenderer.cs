@@ -75,8 +75,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             int t1 = Math.Min(triangles, t0 + ChunkTriangles);
             Rlgl.CheckRenderBatchLimit((t1 - t0) * 3);
+            // rlgl quirks: a mode change in Begin resets the draw call's texture, and a texture change opens
+            // a draw call that still says "quads". Setting the texture on both sides of Begin avoids both.
             Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texId);
             for (int i = t0 * 3, end = t1 * 3; i < end; i++)
             {
                 int vi = idx[i];
@@ -91,7 +94,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
         MeshesThisFrame++;
         TrianglesThisFrame += triangles;
     }
