@@ -1,0 +1,26 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Risultato.Desktop;
+
+/// <summary>
+/// ALSA prints dozens of lines on stderr when it finds no sound card. Installs an empty error handler,
+/// only when libasound is on the machine at all.
+/// </summary>
+public static unsafe class AlsaSilencer
+{
+    private static bool installed;
+
+    public static void Install()
+    {
+        if (installed || !OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out IntPtr lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out IntPtr fn)) return;
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)fn;
+        set(&Quiet);
+        installed = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Quiet(sbyte* file, int line, sbyte* function, int err, sbyte* fmt) { }
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Risultato.Engine;
+
+namespace Risultato.Desktop;
+
+/// <summary>
+/// The window and its frame loop. Per frame: poll input, follow focus and minimising, step the game (not while
+/// minimised), feed the music, draw, and optionally capture. Shutdown order: Pause(true) once, Shutdown, then
+/// the renderer, fonts, audio device and window.
+/// </summary>
+public sealed class DesktopApp
+{
+    private const float MaxFrameTime = 0.25f;
+
+    private readonly DesktopOptions options;
+    private readonly ILog log;
+    private readonly (string Regular, string Bold) fontPaths;
+    private readonly Func<DesktopServices, IHostedGame> createGame;
+    private volatile bool signalled;
+
+    public DesktopApp(DesktopOptions options, ILog log, (string Regular, string Bold) fontPaths, Func<DesktopServices, IHostedGame> createGame)
+    {
+        this.options = options; this.log = log; this.fontPaths = fontPaths; this.createGame = createGame;
+    }
+
+    public int Run()
+    {
+        var signals = RegisterSignals();
+        try { return RunWindow(); }
+        finally { foreach (var s in signals) s.Dispose(); }
+    }
+
+    private int RunWindow()
+    {
+        RaylibLogBridge.Install(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int w = options.Width ?? WindowSizing.DefaultWidth, h = options.Height ?? WindowSizing.DefaultHeight;
+        Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NativeDisplay.MissingMessage);
+            log.Error("[DesktopApp] the window could not be created");
+            return 1;
+        }
+        if (options.Width == null) FitToMonitor();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        DesktopFonts? fonts = DesktopFonts.Load(fontPaths.Regular, fontPaths.Bold, log);
+        if (fonts == null)
+        {
+            Console.Error.WriteLine(FontLocator.MissingMessage);
+            Raylib.CloseWindow();
+            return 1;
+        }
+        var audio = new RaylibAudio(log);
+        var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
+        var services = new DesktopServices(log, fonts, audio, platform,
+            new Vector2(Risultato.Game.GameInfo.CanvasWidth, Risultato.Game.GameInfo.CanvasHeight), options);
+        var renderer = new RaylibRenderer(log);
+        var input = new RaylibInput();
+        var pause = new PauseTracker();
+        CaptureSchedule? capture = options.CaptureDir != null ? new CaptureSchedule() : null;
+        if (options.CaptureDir != null) Directory.CreateDirectory(options.CaptureDir);
+
+        IHostedGame game = createGame(services);
+        log.Info($"[DesktopApp] window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, data in {options.DataDir}");
+
+        int frame = 0;
+        long busyTicks = 0;
+        string reason = "frame limit";
+        while (true)
+        {
+            if (signalled) { reason = "signal"; break; }
+            if (Raylib.WindowShouldClose()) { reason = "window closed"; break; }
+            if (platform.QuitRequested || game.QuitRequested) { reason = "quit requested"; break; }
+
+            long t0 = Stopwatch.GetTimestamp();
+            input.Poll();
+            if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            bool minimised = Raylib.IsWindowMinimized();
+            bool? change = pause.Update(Raylib.IsWindowFocused(), minimised);
+            if (change is bool paused) game.Pause(paused);
+
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            if (!minimised) game.Step(dt, input.Events);
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            if (!minimised) game.Render(renderer);
+            frame++;
+            if (capture != null && !minimised && capture.Advance(dt))
+                WriteShot(Path.Combine(options.CaptureDir!, CaptureSchedule.FileName(capture.Taken)));
+            bool last = options.Frames == frame;
+            if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
+            busyTicks += Stopwatch.GetTimestamp() - t0;
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame");
+        if (!pause.Paused) game.Pause(true);
+        game.Shutdown();
+        renderer.Dispose();
+        fonts.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private void WriteShot(string path)
+    {
+        try
+        {
+            if (!Screenshot.WriteWindow(path)) log.Error($"[DesktopApp] could not write the screenshot {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"[DesktopApp] could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var (w, h) = WindowSizing.Fit(mw, mh);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    private List<IDisposable> RegisterSignals()
+    {
+        var list = new List<IDisposable>();
+        foreach (PosixSignal sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                list.Add(PosixSignalRegistration.Create(sig, c =>
+                {
+                    c.Cancel = true;
+                    signalled = true;
+                    log.Info($"[DesktopApp] {c.Signal} received: shutting down");
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return list;
+    }
+}

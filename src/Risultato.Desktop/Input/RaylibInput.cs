@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+using Risultato.Engine;
+
+namespace Risultato.Desktop;
+
+/// <summary>
+/// Polls raylib once per frame into game events. raylib polls inside EndDrawing, so what is read here
+/// happened during the previous frame. A click shorter than one frame is lost to polling (libraylib does
+/// not export GLFW, so no callback can be chained in); key presses survive through the key queue.
+/// </summary>
+public sealed class RaylibInput
+{
+    private readonly PointerTracker pointer = new();
+    private readonly InputQueue queue = new();
+
+    public ReadOnlySpan<InputEvent> Events => queue.Events;
+
+    /// <summary>F11 was pressed this frame (the host toggles the window itself; the game never sees it).</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
+    public void Poll()
+    {
+        queue.Clear();
+        FullscreenToggleRequested = false;
+        float w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        Vector2 pos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        pointer.Update(down, pos, w, h, queue);
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(pos, w, h), wheel));
+
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int k; (k = Raylib.GetKeyPressed()) != 0;)
+        {
+            var rk = (KeyboardKey)k;
+            if (rk == KeyboardKey.F11) { FullscreenToggleRequested = true; continue; }
+            Key key = KeyMap.Map(rk);
+            if (key != Key.None) queue.Add(InputEvent.KeyPress(key, shift));
+        }
+        for (int c; (c = Raylib.GetCharPressed()) != 0;)
+            queue.Add(InputEvent.Character(c));
+    }
+}

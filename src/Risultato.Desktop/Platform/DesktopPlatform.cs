@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+using Risultato.Engine;
+
+namespace Risultato.Desktop;
+
+/// <summary>The desktop machine as the game sees it: directories, language, browser and the window.</summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    private readonly ILog log;
+    private readonly Action toggleFullscreen;
+
+    public DesktopPlatform(ILog log, string dataDirectory, string? languageOverride, Action toggleFullscreen, string? assetDirectory = null)
+    {
+        this.log = log;
+        this.toggleFullscreen = toggleFullscreen;
+        DataDirectory = dataDirectory;
+        try { Directory.CreateDirectory(dataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"[DesktopPlatform] cannot create the data directory {dataDirectory}: {e.Message}");
+        }
+        AssetDirectory = assetDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
+        DeviceLanguage = languageOverride ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    }
+
+    public string DataDirectory { get; }
+    public string AssetDirectory { get; }
+    public string DeviceLanguage { get; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the loop ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Only web addresses go to the browser: anything else could start a program.</summary>
+    public static bool IsOpenableUrl(string? url) =>
+        url != null
+        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    public bool OpenUrl(string url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            log.Warning($"[DesktopPlatform] refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(url) { UseShellExecute = true };
+            else
+            {
+                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(url);
+            }
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            log.Warning($"[DesktopPlatform] could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void ToggleFullscreen() => toggleFullscreen();
+}

@@ -1,0 +1,93 @@
+using Raylib_cs;
+using Risultato.Engine;
+using EngineGlyph = Risultato.Engine.GlyphInfo;
+using Texture = Risultato.Engine.Texture;
+
+namespace Risultato.Desktop;
+
+/// <summary>
+/// A TrueType file rasterised once into a mipmapped atlas. Glyph metrics include raylib's glyph padding, so a
+/// quad built from them covers the whole inked area and lines up pixel for pixel with raylib's own text.
+/// Create after the window exists (before it, the atlas silently has no texture).
+/// </summary>
+public sealed unsafe class RaylibFont : IFont, IDisposable
+{
+    private readonly Dictionary<int, EngineGlyph> glyphs;
+    private Font font;
+
+    private RaylibFont(string name, Font font, Dictionary<int, EngineGlyph> glyphs, float ascent)
+    {
+        Name = name;
+        this.font = font;
+        this.glyphs = glyphs;
+        BaseSize = font.BaseSize;
+        Ascent = ascent;
+        LineHeight = font.BaseSize;
+        Atlas = new Texture(name + " atlas", font.Texture.Width, font.Texture.Height, null)
+        {
+            HostHandle = new GpuTexture(font.Texture, 0, false),
+        };
+    }
+
+    public string Name { get; }
+    public float BaseSize { get; }
+    public float Ascent { get; }
+    public float LineHeight { get; }
+    public Texture? Atlas { get; }
+
+    public int GlyphCount => glyphs.Count;
+
+    public bool TryGetGlyph(int codepoint, out EngineGlyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Loads a font, or returns null (and says why in the log) when the file cannot be read.</summary>
+    public static RaylibFont? Load(string path, int size, int[] codepoints, ILog log)
+    {
+        if (!File.Exists(path)) { log.Error($"[RaylibFont] font file not found: {path}"); return null; }
+        Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount <= 0 || f.Glyphs == null)
+        {
+            log.Error($"[RaylibFont] could not load the font {path}");
+            if (f.Texture.Id != 0) Raylib.UnloadFont(f);
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+
+        float p = f.GlyphPadding, tw = f.Texture.Width, th = f.Texture.Height;
+        var map = new Dictionary<int, EngineGlyph>(f.GlyphCount);
+        float ascent = f.BaseSize * 0.8f;
+        int missing = 0;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib_cs.GlyphInfo g = f.Glyphs[i];
+            Rectangle r = f.Recs[i];
+            if (map.ContainsKey(g.Value)) continue;
+            if (g.Value != ' ' && (r.Width <= 0 || r.Height <= 0) && g.Value != 0xA0) missing++;
+            bool empty = r.Width <= 0 || r.Height <= 0;
+            map[g.Value] = new EngineGlyph
+            {
+                AdvanceX = g.AdvanceX,
+                OffsetX = g.OffsetX - p,
+                OffsetY = g.OffsetY - p,
+                Width = empty ? 0 : r.Width + 2 * p,
+                Height = empty ? 0 : r.Height + 2 * p,
+                U0 = (r.X - p) / tw,
+                V0 = (r.Y - p) / th,
+                U1 = (r.X + r.Width + p) / tw,
+                V1 = (r.Y + r.Height + p) / th,
+            };
+            // The baseline is not exposed; the foot of a capital H sits on it.
+            if (g.Value == 'H') ascent = g.OffsetY + r.Height;
+        }
+        if (missing > 0) log.Info($"[RaylibFont] {Path.GetFileName(path)} lacks {missing} of the requested characters");
+        log.Info($"[RaylibFont] loaded {Path.GetFileName(path)} at {size} px: {map.Count} glyphs, atlas {f.Texture.Width}x{f.Texture.Height}");
+        return new RaylibFont(Path.GetFileNameWithoutExtension(path), f, map, ascent);
+    }
+
+    public void Dispose()
+    {
+        if (font.Texture.Id == 0) return;
+        Raylib.UnloadFont(font);
+        font = default;
+    }
+}

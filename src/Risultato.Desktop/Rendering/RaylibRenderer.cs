@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Risultato.Engine;
+using EngineColor = Risultato.Engine.Color;
+using Mesh = Risultato.Engine.Mesh;
+using Texture = Risultato.Engine.Texture;
+
+namespace Risultato.Desktop;
+
+/// <summary>
+/// Rasterises the game's meshes straight into the window at the canvas-to-window scale (no canvas-sized
+/// render texture: on software GL that costs several times the window itself). Textures are uploaded on
+/// first use and whenever their version changes. Must be used between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    // Vertices per rlgl submission; comfortably below the default batch (8192 quads = 32768 vertices).
+    private const int ChunkTriangles = 2048;
+    // Above this size a texture gets mipmaps, because the canvas is usually drawn well below 1:1.
+    private const int MipmapMinSide = 128;
+
+    private readonly ILog log;
+    private readonly List<GpuTexture> owned = new();
+    private Texture2D white;
+    private Letterbox box;
+    private bool scissorOn;
+    private Rect currentClip;
+
+    public RaylibRenderer(ILog log)
+    {
+        this.log = log;
+        Image img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>The letterbox of the current frame (valid after <see cref="BeginFrame"/>).</summary>
+    public Letterbox Box => box;
+
+    /// <summary>Meshes and triangles submitted in the current frame (for the frame statistics).</summary>
+    public int MeshesThisFrame { get; private set; }
+    public int TrianglesThisFrame { get; private set; }
+
+    public void BeginFrame(Vector2 canvasSize, EngineColor backdrop)
+    {
+        box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), canvasSize.X, canvasSize.Y);
+        Raylib.ClearBackground(ToRaylib(backdrop.ToColor32()));
+        // Meshes come in either winding; the default culling would drop half of them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        scissorOn = false;
+        MeshesThisFrame = 0;
+        TrianglesThisFrame = 0;
+    }
+
+    public void DrawMesh(Mesh mesh, in Matrix3x2 localToCanvas, float alpha, Texture? texture, Rect? clip)
+    {
+        if (mesh.IndexCount < 3 || alpha <= 0f) return;
+        ApplyClip(clip);
+        if (scissorOn && (currentClip.Width <= 0 || currentClip.Height <= 0)) return;
+
+        uint texId = ResolveTexture(texture);
+        float s = box.Scale, ox = box.OffsetX, oy = box.OffsetY, ch = box.CanvasHeight;
+        Matrix3x2 m = localToCanvas;
+        // Window = letterbox(canvas = M * local), folded into one affine map.
+        float a = m.M11 * s, b = -m.M12 * s, c = m.M21 * s, d = -m.M22 * s;
+        float tx = ox + m.M31 * s, ty = oy + (ch - m.M32) * s;
+        bool opaque = alpha >= 1f;
+        UIVertex[] verts = mesh.Vertices;
+        int[] idx = mesh.Indices;
+        int triangles = mesh.IndexCount / 3;
+
+        for (int t0 = 0; t0 < triangles; t0 += ChunkTriangles)
+        {
+            int t1 = Math.Min(triangles, t0 + ChunkTriangles);
+            Rlgl.CheckRenderBatchLimit((t1 - t0) * 3);
+            // rlgl quirks: a mode change in Begin resets the draw call's texture, and a texture change opens
+            // a draw call that still says "quads". Setting the texture on both sides of Begin avoids both.
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texId);
+            for (int i = t0 * 3, end = t1 * 3; i < end; i++)
+            {
+                int vi = idx[i];
+                if ((uint)vi >= (uint)mesh.VertexCount) vi = 0;
+                ref UIVertex v = ref verts[vi];
+                Color32 col = v.Color;
+                byte al = opaque ? col.A : (byte)(col.A * alpha + 0.5f);
+                Rlgl.Color4ub(col.R, col.G, col.B, al);
+                Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+                float x = v.Position.X, y = v.Position.Y;
+                Rlgl.Vertex2f(a * x + c * y + tx, b * x + d * y + ty);
+            }
+            Rlgl.End();
+        }
+        MeshesThisFrame++;
+        TrianglesThisFrame += triangles;
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (scissorOn) { Rlgl.DisableScissorTest(); scissorOn = false; }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void ApplyClip(Rect? clip)
+    {
+        if (clip is not Rect r)
+        {
+            if (!scissorOn) return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            scissorOn = false;
+            return;
+        }
+        if (scissorOn && r.Equals(currentClip)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var (x, y, w, h) = box.ToScissor(r);
+        Rlgl.Scissor(x, y, w, h);
+        scissorOn = true;
+        currentClip = w == 0 || h == 0 ? new Rect(r.X, r.Y, 0, 0) : r;
+    }
+
+    private uint ResolveTexture(Texture? texture)
+    {
+        if (texture == null) return white.Id;
+        if (texture.HostHandle is GpuTexture gpu)
+        {
+            if (texture.Pixels != null && gpu.OwnedByRenderer && gpu.Version != texture.Version) Reupload(texture, gpu);
+            return gpu.Handle.Id;
+        }
+        if (texture.Pixels == null)
+        {
+            log.Warning($"[RaylibRenderer] {texture} has neither pixels nor a host texture; drawing it white");
+            texture.HostHandle = new GpuTexture(white, texture.Version, false);
+            return white.Id;
+        }
+        return Upload(texture).Handle.Id;
+    }
+
+    private GpuTexture Upload(Texture texture)
+    {
+        Texture2D tex;
+        fixed (byte* p = texture.Pixels)
+        {
+            var img = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        bool mip = texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
+        if (mip) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, !texture.Smooth ? TextureFilter.Point : mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var gpu = new GpuTexture(tex, texture.Version, true);
+        texture.HostHandle = gpu;
+        owned.Add(gpu);
+        log.Debug($"[RaylibRenderer] uploaded {texture}");
+        return gpu;
+    }
+
+    private void Reupload(Texture texture, GpuTexture gpu)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (gpu.Handle.Width == texture.Width && gpu.Handle.Height == texture.Height)
+        {
+            Raylib.UpdateTexture(gpu.Handle, texture.Pixels!);
+            if (gpu.HasMipmaps) Raylib.GenTextureMipmaps(ref gpu.Handle);
+            gpu.Version = texture.Version;
+            return;
+        }
+        Raylib.UnloadTexture(gpu.Handle);
+        owned.Remove(gpu);
+        texture.HostHandle = null;
+        Upload(texture);
+    }
+
+    /// <summary>Frees a texture the game no longer draws (the next draw would upload it again).</summary>
+    public void Release(Texture texture)
+    {
+        if (texture.HostHandle is not GpuTexture gpu || !gpu.OwnedByRenderer) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(gpu.Handle);
+        owned.Remove(gpu);
+        texture.HostHandle = null;
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (GpuTexture gpu in owned) Raylib.UnloadTexture(gpu.Handle);
+        owned.Clear();
+        if (white.Id != 0) Raylib.UnloadTexture(white);
+        white = default;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Risultato.Tests.Window;
+
+/// <summary>
+/// Runs the real desktop program. The window test needs an X display (run the tests under xvfb-run);
+/// without one it passes with a note, because there is nothing to draw on.
+/// </summary>
+public class DesktopProgramTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "risultato-window-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopProgramTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(temp);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, true); } catch (IOException) { }
+    }
+
+    private static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
+
+    private (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? configure, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        configure?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        string stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        output.WriteLine($"exit {p.ExitCode}\n--- stdout\n{stdout.Result}--- stderr\n{stderr}");
+        return (p.ExitCode, stdout.Result, stderr);
+    }
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void ShortRunDrawsAScreenshotAndShutsDownCleanly()
+    {
+        if (!OperatingSystem.IsLinux() || !HasDisplay)
+        {
+            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
+            return;
+        }
+        string shot = Path.Combine(temp, "shots", "last.png");
+        string data = Path.Combine(temp, "data");
+        var (code, _, _) = Run(null, "--frames", "120", "--screenshot", shot, "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(data, "risultato.log")));
+        var png = PngImage.Read(shot);
+        Assert.True(png.Width >= 100 && png.Height >= 100);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 7)
+            for (int x = 0; x < png.Width; x += 7)
+                colours.Add(png.At(x, y));
+        Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--size")]
+    public void BadOptionsExitWithCodeTwoAndOneLine(params string[] args)
+    {
+        var (code, _, err) = Run(null, args);
+        Assert.Equal(2, code);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void HelpPrintsUsage()
+    {
+        var (code, outText, _) = Run(null, "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--frames N", outText);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithOne()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (code, _, err) = Run(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--frames", "1", "--data-dir", Path.Combine(temp, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("Risultato needs a graphical display (DISPLAY is not set or unreachable)", err);
+    }
+}
