@@ -1,0 +1,39 @@
+namespace Risultato.Engine;
+
+/// <summary>The platform of the headless host: given directories and language, recorded requests.</summary>
+public sealed class FakePlatform : IPlatform
+{
+    private readonly List<string> openedUrls = new();
+
+    public FakePlatform(string dataDirectory, string assetDirectory, string deviceLanguage)
+    {
+        DataDirectory = dataDirectory; AssetDirectory = assetDirectory; DeviceLanguage = deviceLanguage;
+    }
+
+    public string DataDirectory { get; set; }
+    public string AssetDirectory { get; set; }
+    public string DeviceLanguage { get; set; }
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public bool QuitRequested { get; private set; }
+    public int FullscreenToggles { get; private set; }
+
+    /// <summary>What OpenUrl answers.</summary>
+    public bool OpenUrlSucceeds { get; set; } = true;
+
+    public bool OpenUrl(string url) { openedUrls.Add(url); return OpenUrlSucceeds; }
+    public void RequestQuit() => QuitRequested = true;
+    public void ToggleFullscreen() => FullscreenToggles++;
+}
+
+/// <summary>A settable wall clock (milliseconds since 1970) that the headless host advances with the frames.</summary>
+public sealed class FakeWallClock
+{
+    public FakeWallClock(double startMilliseconds) { Milliseconds = startMilliseconds; }
+
+    public double Milliseconds { get; set; }
+
+    /// <summary>Advance with the virtual clock (unscaled frame time); off freezes it.</summary>
+    public bool FollowsFrames { get; set; } = true;
+
+    public void Advance(double milliseconds) => Milliseconds += milliseconds;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Risultato.Engine;
+
+public sealed class HeadlessOptions
+{
+    public int Seed { get; set; } = 12345;
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    /// <summary>The data directory; null makes a new temp directory (deleted on Dispose unless <see cref="KeepDataDirectory"/>).</summary>
+    public string? DataDirectory { get; set; }
+    public bool KeepDataDirectory { get; set; }
+    public string? AssetDirectory { get; set; }
+    public string DeviceLanguage { get; set; } = "en";
+
+    /// <summary>Start of the fake wall clock, ms since 1970 (default 2025-01-01).</summary>
+    public double StartWallClockMilliseconds { get; set; } = 1735689600000;
+
+    /// <summary>Exceptions in components fail the test instead of going to the log.</summary>
+    public bool RethrowExceptions { get; set; } = true;
+
+    /// <summary>Fonts; default two <see cref="TestFont"/>s.</summary>
+    public IFontSet? Fonts { get; set; }
+}
+
+/// <summary>
+/// The real scene with a recording renderer, recording audio, fixed-metric fonts, a temp data directory,
+/// a fake wall clock and a fixed 1/60 s step, for tests. Pointer helpers queue an event and step once.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly List<InputEvent> queued = new();
+    private readonly bool deleteDataDirectory;
+    private bool disposed;
+
+    public HeadlessHost(Func<SceneServices, Scene> factory, HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        string dataDir = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risultato-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        deleteDataDirectory = options.DataDirectory == null && !options.KeepDataDirectory;
+        DataDirectory = dataDir;
+        Log = new MemoryLog();
+        Audio = new RecordingAudio();
+        Renderer = new RecordingRenderer();
+        WallClock = new FakeWallClock(options.StartWallClockMilliseconds);
+        var fonts = options.Fonts ?? new TestFontSet();
+        Fonts = fonts;
+        Platform = new FakePlatform(dataDir, options.AssetDirectory ?? AppContext.BaseDirectory, options.DeviceLanguage);
+        Services = new SceneServices
+        {
+            Log = Log,
+            Random = new SeededRandom(options.Seed),
+            Fonts = fonts,
+            Audio = Audio,
+            Platform = Platform,
+            ScreenSize = options.ScreenSize,
+            RethrowExceptions = options.RethrowExceptions,
+        };
+        var clock = WallClock;
+        Services.WallClockMilliseconds = () => clock.Milliseconds;
+        Scene = factory(Services);
+    }
+
+    public Scene Scene { get; }
+    public SceneServices Services { get; }
+    public RecordingAudio Audio { get; }
+    public RecordingRenderer Renderer { get; }
+    public MemoryLog Log { get; }
+    public FakeWallClock WallClock { get; }
+    public FakePlatform Platform { get; }
+    public IFontSet Fonts { get; }
+    public string DataDirectory { get; }
+
+    /// <summary>The regular font (a <see cref="TestFont"/> unless the options gave others).</summary>
+    public IFont TestFont => Fonts.Regular;
+
+    /// <summary>Queues an event for the next step.</summary>
+    public void Queue(InputEvent e) => queued.Add(e);
+
+    /// <summary>One frame of 1/60 s with the queued events.</summary>
+    public void Step() => Step(FrameTime);
+
+    public void Step(float deltaTime)
+    {
+        if (WallClock.FollowsFrames) WallClock.Advance(deltaTime * 1000.0);
+        Scene.Step(deltaTime, CollectionsMarshal.AsSpan(queued));
+        queued.Clear();
+        Audio.Update();
+    }
+
+    /// <summary>Runs 1/60 s frames for the given seconds; the last frame may be shorter.</summary>
+    public void Advance(float seconds)
+    {
+        double left = seconds;
+        while (left > 1e-6)
+        {
+            float dt = left >= FrameTime - 1e-6 ? FrameTime : (float)left;
+            Step(dt);
+            left -= dt;
+        }
+    }
+
+    public void AdvanceFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    public void Render() => Scene.Render(Renderer);
+
+    /// <summary>Screen pixels of the centre of an object's rect (its origin when it has none).</summary>
+    public Vector2 ScreenPositionOf(GameObject go)
+    {
+        var rt = go.RectTransform;
+        var world = rt != null ? rt.TransformPoint(rt.rect.Center) : go.Transform.Position;
+        return RectTransformUtility.CanvasToScreen(Scene, world);
+    }
+
+    /// <summary>Screen pixels of a canvas point.</summary>
+    public Vector2 ScreenPositionOf(Vector2 canvasPoint) => RectTransformUtility.CanvasToScreen(Scene, canvasPoint);
+
+    public void PointerDown(Vector2 screen) { Queue(InputEvent.Down(screen)); Step(); }
+    public void PointerMove(Vector2 screen) { Queue(InputEvent.Move(screen)); Step(); }
+    public void PointerUp(Vector2 screen) { Queue(InputEvent.Up(screen)); Step(); }
+    public void Scroll(Vector2 screen, float notches) { Queue(InputEvent.Scroll(screen, notches)); Step(); }
+
+    public void Click(GameObject go)
+    {
+        var p = ScreenPositionOf(go);
+        PointerDown(p);
+        PointerUp(p);
+    }
+
+    /// <summary>Down at the first point, moves along the path (framesPerSegment steps per segment), up at the last.</summary>
+    public void Drag(IReadOnlyList<Vector2> screenPath, int framesPerSegment = 2)
+    {
+        if (screenPath.Count == 0) return;
+        if (framesPerSegment < 1) framesPerSegment = 1;
+        PointerDown(screenPath[0]);
+        for (int i = 0; i + 1 < screenPath.Count; i++)
+            for (int k = 1; k <= framesPerSegment; k++)
+                PointerMove(Vector2.Lerp(screenPath[i], screenPath[i + 1], k / (float)framesPerSegment));
+        PointerUp(screenPath[^1]);
+    }
+
+    public void DragThrough(params GameObject[] objects)
+    {
+        var path = new List<Vector2>(objects.Length);
+        foreach (var go in objects) path.Add(ScreenPositionOf(go));
+        Drag(path);
+    }
+
+    public void KeyDown(Key key) { Queue(InputEvent.KeyPress(key)); Step(); }
+
+    public void TypeChar(char c) { Queue(InputEvent.Character(c)); Step(); }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            Scene.Destroy();
+        }
+        finally
+        {
+            if (deleteDataDirectory)
+            {
+                try { Directory.Delete(DataDirectory, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>
+/// The input of the current frame: keys that went down, characters typed, and the pointer. Filled at the
+/// start of each step from the host's events; queries answer for that frame only.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Scene scene;
+    private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly List<int> chars = new();
+
+    internal InputState(Scene scene) { this.scene = scene; }
+
+    public bool GetKeyDown(Key key)
+    {
+        int k = (int)key;
+        return k >= 0 && k < keysDown.Length && keysDown[k];
+    }
+
+    /// <summary>Characters typed this frame (codepoints).</summary>
+    public IReadOnlyList<int> CharsThisFrame => chars;
+
+    /// <summary>The device back key (Escape on the desktop) went down this frame.</summary>
+    public bool BackKeyDown => GetKeyDown(Key.Escape);
+
+    /// <summary>Last known pointer position, screen pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(keysDown);
+        chars.Clear();
+    }
+
+    internal void Handle(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+            {
+                int k = (int)e.Key;
+                if (k >= 0 && k < keysDown.Length) keysDown[k] = true;
+                break;
+            }
+            case InputEventKind.Char:
+                chars.Add(e.Char);
+                break;
+            case InputEventKind.PointerDown:
+                PointerPosition = e.Position;
+                PointerHeld = true;
+                scene.Pointer.Down(e.PointerId, e.Position);
+                break;
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                scene.Pointer.Move(e.PointerId, e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                PointerPosition = e.Position;
+                PointerHeld = false;
+                scene.Pointer.Up(e.PointerId, e.Position);
+                break;
+            case InputEventKind.Scroll:
+                PointerPosition = e.Position;
+                scene.Pointer.Scroll(e.Position, e.ScrollDelta);
+                break;
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>Inner margins of a layout group, in canvas units.</summary>
+public struct RectOffset
+{
+    public float left, right, top, bottom;
+
+    public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+
+    public readonly float horizontal => left + right;
+    public readonly float vertical => top + bottom;
+}
+
+/// <summary>Overrides of a child's preferred size for layout groups and fitters (negative: not set).</summary>
+public sealed class LayoutElement : Component
+{
+    public float preferredWidth = -1;
+    public float preferredHeight = -1;
+
+    /// <summary>Layout groups skip this child.</summary>
+    public bool ignoreLayout;
+}
+
+/// <summary>
+/// Base of the layout groups: each layout step places the active children (in order) inside the rect minus
+/// the padding. Children are anchored to the top-left corner as they are placed.
+/// </summary>
+public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
+{
+    public RectOffset padding;
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    [NonCloned] protected readonly List<RectTransform> rectChildren = new();
+
+    public int LayoutPhase => 1;
+
+    public abstract float preferredWidth { get; }
+    public abstract float preferredHeight { get; }
+
+    public abstract void ApplyLayout();
+
+    protected void CollectChildren()
+    {
+        rectChildren.Clear();
+        var kids = gameObject.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            if (!k.activeInHierarchy || k.destroyed || k.RectTransform == null) continue;
+            var le = k.GetComponent<LayoutElement>();
+            if (le != null && le.live && le.ignoreLayout) continue;
+            rectChildren.Add(k.RectTransform);
+        }
+    }
+
+    /// <summary>Places a child with its top-left corner at (x, -y) from the parent's top-left corner.</summary>
+    protected static void Place(RectTransform child, float x, float y, float width, float height)
+    {
+        child.anchorMin = new Vector2(0, 1);
+        child.anchorMax = new Vector2(0, 1);
+        child.sizeDelta = new Vector2(width, height);
+        var p = child.pivot;
+        child.anchoredPosition = new Vector2(x + p.X * width, -y - (1 - p.Y) * height);
+    }
+
+    /// <summary>The preferred size of a child: its LayoutElement, else the largest ILayoutElement on it, else its rect.</summary>
+    public static float PreferredSize(RectTransform child, Axis axis)
+    {
+        var go = child.gameObject;
+        var le = go.GetComponent<LayoutElement>();
+        if (le != null && le.live)
+        {
+            float v = axis == Axis.Horizontal ? le.preferredWidth : le.preferredHeight;
+            if (v >= 0) return v;
+        }
+        var comps = go.components;
+        float best = -1;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutElement e && comps[i].live)
+                best = MathF.Max(best, axis == Axis.Horizontal ? e.preferredWidth : e.preferredHeight);
+        if (best >= 0) return best;
+        var r = child.rect;
+        return axis == Axis.Horizontal ? r.Width : r.Height;
+    }
+
+    protected static float AlignFraction(TextAnchor a, Axis axis) =>
+        axis == Axis.Horizontal ? ((int)a % 3) * 0.5f : ((int)a / 3) * 0.5f;
+}
+
+/// <summary>Stacks the children from top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    public float spacing;
+    public bool childControlWidth;
+    public bool childControlHeight;
+    public bool childForceExpandWidth;
+
+    public override float preferredWidth
+    {
+        get
+        {
+            CollectChildren();
+            float w = 0;
+            for (int i = 0; i < rectChildren.Count; i++)
+                w = MathF.Max(w, childControlWidth ? PreferredSize(rectChildren[i], Axis.Horizontal) : rectChildren[i].rect.Width);
+            return w + padding.horizontal;
+        }
+    }
+
+    public override float preferredHeight
+    {
+        get
+        {
+            CollectChildren();
+            float h = 0;
+            for (int i = 0; i < rectChildren.Count; i++) h += ChildHeight(rectChildren[i]);
+            if (rectChildren.Count > 1) h += spacing * (rectChildren.Count - 1);
+            return h + padding.vertical;
+        }
+    }
+
+    private float ChildHeight(RectTransform c) => childControlHeight ? PreferredSize(c, Axis.Vertical) : c.rect.Height;
+
+    public override void ApplyLayout()
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        float contentHeight = preferredHeight - padding.vertical;
+        var r = rt.rect;
+        float innerW = r.Width - padding.horizontal;
+        float y = padding.top + (r.Height - padding.vertical - contentHeight) * AlignFraction(childAlignment, Axis.Vertical);
+        float ax = AlignFraction(childAlignment, Axis.Horizontal);
+        for (int i = 0; i < rectChildren.Count; i++)
+        {
+            var c = rectChildren[i];
+            float h = ChildHeight(c);
+            float w = childControlWidth || childForceExpandWidth ? innerW : c.rect.Width;
+            Place(c, padding.left + (innerW - w) * ax, y, w, h);
+            y += h + spacing;
+        }
+    }
+}
+
+/// <summary>Lines the children up from left to right.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    public float spacing;
+    public bool childControlWidth;
+    public bool childControlHeight;
+    public bool childForceExpandHeight;
+
+    public override float preferredWidth
+    {
+        get
+        {
+            CollectChildren();
+            float w = 0;
+            for (int i = 0; i < rectChildren.Count; i++) w += ChildWidth(rectChildren[i]);
+            if (rectChildren.Count > 1) w += spacing * (rectChildren.Count - 1);
+            return w + padding.horizontal;
+        }
+    }
+
+    public override float preferredHeight
+    {
+        get
+        {
+            CollectChildren();
+            float h = 0;
+            for (int i = 0; i < rectChildren.Count; i++)
+                h = MathF.Max(h, childControlHeight ? PreferredSize(rectChildren[i], Axis.Vertical) : rectChildren[i].rect.Height);
+            return h + padding.vertical;
+        }
+    }
+
+    private float ChildWidth(RectTransform c) => childControlWidth ? PreferredSize(c, Axis.Horizontal) : c.rect.Width;
+
+    public override void ApplyLayout()
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        float contentWidth = preferredWidth - padding.horizontal;
+        var r = rt.rect;
+        float innerH = r.Height - padding.vertical;
+        float x = padding.left + (r.Width - padding.horizontal - contentWidth) * AlignFraction(childAlignment, Axis.Horizontal);
+        float ay = AlignFraction(childAlignment, Axis.Vertical);
+        for (int i = 0; i < rectChildren.Count; i++)
+        {
+            var c = rectChildren[i];
+            float w = ChildWidth(c);
+            float h = childControlHeight || childForceExpandHeight ? innerH : c.rect.Height;
+            Place(c, x, padding.top + (innerH - h) * ay, w, h);
+            x += w + spacing;
+        }
+    }
+}
+
+/// <summary>Cells of one size in rows, left to right then top to bottom; the block is aligned by childAlignment.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public enum Constraint { Flexible, FixedColumnCount }
+
+    public Vector2 cellSize = new(100, 100);
+    public Vector2 spacing;
+    public Constraint constraint = Constraint.FixedColumnCount;
+    public int constraintCount = 3;
+
+    public GridLayoutGroup() { childAlignment = TextAnchor.UpperCenter; }
+
+    private int Columns(int count)
+    {
+        if (constraint == Constraint.FixedColumnCount) return Math.Max(1, constraintCount);
+        var rt = rectTransform;
+        float inner = (rt?.rect.Width ?? 0) - padding.horizontal;
+        int cols = (int)MathF.Floor((inner + spacing.X + 0.001f) / (cellSize.X + spacing.X));
+        return Math.Max(1, Math.Min(cols, Math.Max(1, count)));
+    }
+
+    public override float preferredWidth
+    {
+        get
+        {
+            CollectChildren();
+            int cols = Math.Min(Columns(rectChildren.Count), Math.Max(1, rectChildren.Count));
+            return padding.horizontal + cols * cellSize.X + (cols - 1) * spacing.X;
+        }
+    }
+
+    public override float preferredHeight
+    {
+        get
+        {
+            CollectChildren();
+            int cols = Columns(rectChildren.Count);
+            int rows = (rectChildren.Count + cols - 1) / cols;
+            return rows == 0 ? padding.vertical : padding.vertical + rows * cellSize.Y + (rows - 1) * spacing.Y;
+        }
+    }
+
+    public override void ApplyLayout()
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        CollectChildren();
+        int n = rectChildren.Count;
+        if (n == 0) return;
+        int cols = Columns(n);
+        int rows = (n + cols - 1) / cols;
+        int usedCols = Math.Min(cols, n);
+        float blockW = usedCols * cellSize.X + (usedCols - 1) * spacing.X;
+        float blockH = rows * cellSize.Y + (rows - 1) * spacing.Y;
+        var r = rt.rect;
+        float x0 = padding.left + (r.Width - padding.horizontal - blockW) * AlignFraction(childAlignment, Axis.Horizontal);
+        float y0 = padding.top + (r.Height - padding.vertical - blockH) * AlignFraction(childAlignment, Axis.Vertical);
+        for (int i = 0; i < n; i++)
+        {
+            int row = i / cols, col = i % cols;
+            Place(rectChildren[i], x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y);
+        }
+    }
+}
+
+/// <summary>Sizes its own rect to the preferred size of what is on it (a text label, a layout group) on the chosen axes.</summary>
+public sealed class ContentSizeFitter : Component, ILayoutController
+{
+    public enum FitMode { Unconstrained, PreferredSize }
+
+    public FitMode horizontalFit;
+    public FitMode verticalFit;
+
+    public int LayoutPhase => 0;
+
+    public void ApplyLayout()
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        if (horizontalFit == FitMode.PreferredSize)
+            rt.SetSizeWithCurrentAnchors(Axis.Horizontal, Preferred(rt, Axis.Horizontal));
+        if (verticalFit == FitMode.PreferredSize)
+            rt.SetSizeWithCurrentAnchors(Axis.Vertical, Preferred(rt, Axis.Vertical));
+    }
+
+    private static float Preferred(RectTransform rt, Axis axis)
+    {
+        return LayoutGroup.PreferredSize(rt, axis);
+    }
+}

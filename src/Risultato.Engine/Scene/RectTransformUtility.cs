@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>
+/// Conversions between window pixels (origin bottom-left, y up) and rect-transform frames, through the
+/// canvas scaler of the scene's main canvas. The camera, when given, maps the same way.
+/// </summary>
+public static class RectTransformUtility
+{
+    /// <summary>The point in the rect's local frame (origin at its pivot). Points outside the rect convert too.</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
+        var canvasPoint = ScreenToCanvas(rect.Scene, screenPoint);
+        localPoint = rect.InverseTransformPoint(canvasPoint);
+        return true;
+    }
+
+    /// <summary>Screen pixels of a canvas-space point.</summary>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector2 world) =>
+        CanvasToScreen(camera?.Scene ?? Scene.Active, world);
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera)
+    {
+        ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local);
+        return rect.rect.Contains(local);
+    }
+
+    public static Vector2 ScreenToCanvas(Scene? scene, Vector2 screen)
+    {
+        if (scene == null) return screen;
+        var canvas = scene.MainCanvas;
+        var reference = canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
+        return Canvas.ScreenToCanvas(screen, scene.Services.ScreenSize, reference);
+    }
+
+    public static Vector2 CanvasToScreen(Scene? scene, Vector2 canvasPoint)
+    {
+        if (scene == null) return canvasPoint;
+        var canvas = scene.MainCanvas;
+        var reference = canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
+        return Canvas.CanvasToScreen(canvasPoint, scene.Services.ScreenSize, reference);
+    }
+
+    /// <summary>Canvas units per screen pixel (for thresholds given in canvas units).</summary>
+    public static float CanvasUnitsPerPixel(Scene scene)
+    {
+        var reference = scene.MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
+        return 1f / Canvas.ScaleFor(scene.Services.ScreenSize, reference);
+    }
+}

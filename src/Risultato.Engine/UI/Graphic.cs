@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>
+/// Something drawn: builds a mesh in its rect transform's local frame when dirty and hands it to the renderer.
+///
+/// Contract: change visual state, then call <see cref="SetVerticesDirty"/>; the mesh is rebuilt once, in the
+/// frame's mesh step (or at draw time, or on <see cref="Rebuild"/>), by <see cref="OnPopulateMesh"/>.
+/// Vertex colours carry <see cref="color"/> times <see cref="tint"/> (the tint is the buttons' press and
+/// disabled feedback, kept apart so game code owns <see cref="color"/>); opacity groups apply at draw time.
+/// A rect-size change marks the graphic dirty by itself. One graphic per object is drawn and raycast.
+/// </summary>
+public abstract class Graphic : Component
+{
+    [ThreadStatic] private static VertexHelper? sharedHelper;
+
+    private Color baseColor = Color.White;
+    private Color tintColor = Color.White;
+    [NonCloned] private Mesh mesh = new();
+    [NonCloned] private bool dirty = true;
+    [NonCloned] internal bool queued;
+
+    /// <summary>Whether pointer raycasts can hit it.</summary>
+    public bool raycastTarget = true;
+
+    public Color color
+    {
+        get => baseColor;
+        set { if (baseColor == value) return; baseColor = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>Feedback colour multiplied onto <see cref="color"/> at mesh time.</summary>
+    public Color tint
+    {
+        get => tintColor;
+        set { if (tintColor == value) return; tintColor = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>The texture the mesh samples; null draws plain white texels.</summary>
+    public virtual Texture? mainTexture => null;
+
+    public Mesh Mesh => mesh;
+
+    public bool IsDirty => dirty;
+
+    public void SetVerticesDirty()
+    {
+        dirty = true;
+        if (!queued && owner != null && live)
+        {
+            queued = true;
+            Scene.QueueMeshRebuild(this);
+        }
+    }
+
+    public void SetAllDirty() => SetVerticesDirty();
+
+    /// <summary>Rebuilds the mesh now (tests; the frame does it by itself).</summary>
+    public void Rebuild()
+    {
+        var vh = sharedHelper ??= new VertexHelper();
+        vh.Clear();
+        OnPopulateMesh(vh);
+        vh.FillMesh(mesh);
+        if (tintColor != Color.White)
+        {
+            var verts = mesh.Vertices;
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                var c = verts[i].Color;
+                verts[i].Color = new Color32(
+                    (byte)(c.R * tintColor.R + 0.5f), (byte)(c.G * tintColor.G + 0.5f),
+                    (byte)(c.B * tintColor.B + 0.5f), (byte)(c.A * Math.Clamp(tintColor.A, 0, 1) + 0.5f));
+            }
+        }
+        vh.Clear();
+        dirty = false;
+    }
+
+    /// <summary>Builds the mesh; the default is one quad over the rect in <see cref="color"/>.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var r = GetPixelAdjustedRect();
+        vh.AddQuad(r, color.ToColor32(), Vector2.Zero, Vector2.One);
+    }
+
+    public Rect GetPixelAdjustedRect() => rectTransform?.rect ?? default;
+
+    /// <summary>Whether a screen point hits this graphic (default: inside its rect).</summary>
+    public virtual bool Raycast(Vector2 screenPoint, Camera? camera)
+    {
+        var rt = rectTransform;
+        return rt != null && RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, camera);
+    }
+
+    internal override void OnBecameLive()
+    {
+        if (dirty && !queued)
+        {
+            queued = true;
+            Scene.QueueMeshRebuild(this);
+        }
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        dirty = true;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>
+/// A two-state switch: a knob sliding inside a background whose colour follows the state. A click toggles
+/// it with the slide animation and raises <see cref="onValueChanged"/>; <see cref="SetState"/> raises it too,
+/// but only when the state actually changes. The knob travels between the two ends of the switch's rect.
+/// </summary>
+public sealed class SliderSwitch : Component, IPointerClickHandler
+{
+    public const float SlideDuration = 0.2f;
+
+    [NonCloned] private bool isOn;
+    [NonCloned] private float position; // 0 off .. 1 on
+    [NonCloned] private float from, to, elapsed = SlideDuration;
+
+    public RectTransform? knob;
+    public Image? background;
+    public Color onColor = new(0.3f, 0.75f, 0.35f, 1f);
+    public Color offColor = new(0.6f, 0.6f, 0.6f, 1f);
+    public bool interactable = true;
+    public UIEvent<bool> onValueChanged = new();
+
+    /// <summary>Scene-authored start state (copied to the live state at Awake).</summary>
+    public bool startOn;
+
+    public bool IsOn => isOn;
+
+    /// <summary>True while the knob slides.</summary>
+    public bool IsAnimating => elapsed < SlideDuration;
+
+    protected override void Awake()
+    {
+        isOn = startOn;
+        position = isOn ? 1 : 0;
+        elapsed = SlideDuration;
+        Apply();
+    }
+
+    public void SetState(bool on, bool animate)
+    {
+        bool changed = on != isOn;
+        isOn = on;
+        if (animate)
+        {
+            from = position;
+            to = on ? 1 : 0;
+            elapsed = 0;
+        }
+        else
+        {
+            position = on ? 1 : 0;
+            elapsed = SlideDuration;
+            Apply();
+        }
+        if (changed) onValueChanged.Invoke(on);
+    }
+
+    public void Toggle() => SetState(!isOn, animate: true);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!interactable || !CanvasGroup.AllowsInteraction(gameObject)) return;
+        Toggle();
+    }
+
+    protected override void Update()
+    {
+        if (elapsed >= SlideDuration) return;
+        elapsed += Scene.Clock.deltaTime;
+        float t = Math.Clamp(elapsed / SlideDuration, 0f, 1f);
+        float eased = 1 - (1 - t) * (1 - t) * (1 - t);
+        position = from + (to - from) * eased;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (background != null) background.color = Color.Lerp(offColor, onColor, position);
+        var rt = rectTransform;
+        if (knob == null || rt == null) return;
+        float travel = MathF.Max(0, (rt.rect.Width - knob.rect.Width) * 0.5f);
+        var p = knob.anchoredPosition;
+        knob.anchoredPosition = new Vector2(-travel + 2 * travel * position, p.Y);
+    }
+}
