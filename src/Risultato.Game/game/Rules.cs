@@ -1,0 +1,100 @@
+namespace Risultato.Game.Game;
+
+/// <summary>
+/// The small number rules of the game: points for a level, the time bonus, the stopwatch text,
+/// the challenge's base value, the popup's progress mapping and the coin counter's amounts.
+/// All pure, all in the precision the game has always used (single precision, ties to even).
+/// </summary>
+public static class Rules
+{
+    /// <summary>
+    /// The shortest play time the bonus divides by. A level finished on the very frame it started
+    /// (timer 0) would otherwise divide by zero; one frame at 60 Hz caps the bonus at 2400.
+    /// </summary>
+    public const float MinimumTimer = 1f / 60f;
+
+    /// <summary>√(game level number) in single precision rounded half to even, times the pieces of <paramref name="numbers"/> split on single spaces.</summary>
+    public static int BasePoints(int gameLevelNumber, string numbers) =>
+        RoundToInt(MathF.Sqrt(gameLevelNumber)) * CountPieces(numbers);
+
+    /// <summary>Pieces of a token string split on every single space; empty pieces count ("1  2" has three).</summary>
+    public static int CountPieces(string text)
+    {
+        int pieces = 1;
+        foreach (char c in text)
+            if (c == ' ') pieces++;
+        return pieces;
+    }
+
+    /// <summary>40 ÷ seconds of play in single precision, rounded half to even.</summary>
+    public static int TimeBonus(float timer)
+    {
+        if (!(timer >= MinimumTimer)) // also catches NaN
+            timer = MinimumTimer;
+        return RoundToInt(40f / timer);
+    }
+
+    /// <summary>The challenge's base value for the pack at <paramref name="packIndex"/>: 10, 20, 30, …</summary>
+    public static int ChallengeBase(int packIndex) => 10 * packIndex + 10;
+
+    /// <summary>The popup's progress slider never shows less than 0.095: 0.095 + (1 − 0.095) × clamp01(x).</summary>
+    public static float ProgressMapping(float x)
+    {
+        if (!(x > 0f)) x = 0f;
+        else if (x > 1f) x = 1f;
+        return 0.095f + (1f - 0.095f) * x;
+    }
+
+    /// <summary>The counter value shown when coin <paramref name="i"/> of <paramref name="n"/> lands; the last one shows <paramref name="to"/>.</summary>
+    public static int CoinAmount(int from, int to, int i, int n) =>
+        n <= 0 ? to : (int)(from + (to - (double)from) * (i + 1) / n);
+
+    /// <summary>The points shown at fraction <paramref name="t"/> (0..1) of the popup's count-up.</summary>
+    public static int CountUp(int old, int awarded, float t) => old + (int)(1 + (awarded - 1) * t);
+
+    /// <summary>The level stopwatch: "ss:hh" under a minute, "0m:ss:hh" under ten minutes, "mm:ss:hh" after.</summary>
+    public static string StopwatchText(float timer)
+    {
+        Span<char> buffer = stackalloc char[32];
+        int n = WriteStopwatch(timer, buffer);
+        return new string(buffer[..n]);
+    }
+
+    /// <summary>Writes the stopwatch text into <paramref name="destination"/> (at least 24 chars) and returns its length, for callers that keep their own buffer.</summary>
+    public static int WriteStopwatch(float timer, Span<char> destination)
+    {
+        int s = (int)timer;
+        int m = s / 60;
+        int r = s % 60;
+        float fraction = timer - (float)(60 * m + r);
+        int h = (int)MathF.Floor(fraction * 100f);
+        int n = 0;
+        if (s >= 60)
+        {
+            if (s < 600) destination[n++] = '0';
+            n += WriteInt(m, destination[n..]);
+            destination[n++] = ':';
+        }
+        if (r <= 9) destination[n++] = '0';
+        n += WriteInt(r, destination[n..]);
+        destination[n++] = ':';
+        if (h <= 9) destination[n++] = '0';
+        n += WriteInt(h, destination[n..]);
+        return n;
+    }
+
+    private static int WriteInt(int v, Span<char> destination)
+    {
+        v.TryFormat(destination, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    private static int RoundToInt(float f)
+    {
+        float r = MathF.Round(f);
+        if (float.IsNaN(r)) return 0;
+        if (r >= 2147483648f) return int.MaxValue;
+        if (r < -2147483648f) return int.MinValue;
+        return (int)r;
+    }
+}

@@ -1,0 +1,51 @@
+using Risultato.Engine;
+
+namespace Risultato.Game.Game;
+
+/// <summary>
+/// A read-only text shipped with the game (a level file). The text is read from disk on first
+/// use and kept; a file that cannot be read logs once and reads as the empty text, which the
+/// level parser then treats as a file without levels.
+/// </summary>
+public sealed class TextResource
+{
+    private readonly string? path;
+    private readonly ILog? log;
+    private string? text;
+
+    /// <summary>A resource whose text is already known (tests, tools).</summary>
+    public TextResource(string name, string text)
+    {
+        Name = name;
+        this.text = text;
+    }
+
+    private TextResource(string name, string path, ILog? log)
+    {
+        Name = name;
+        this.path = path;
+        this.log = log;
+    }
+
+    /// <summary>A resource read lazily from <paramref name="path"/>.</summary>
+    public static TextResource FromFile(string name, string path, ILog? log = null) => new(name, path, log);
+
+    public string Name { get; }
+
+    public string Text => text ??= Read();
+
+    private string Read()
+    {
+        try
+        {
+            return File.ReadAllText(path!, System.Text.Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log?.Error($"Level file {Name} could not be read ({path}): {e.Message}");
+            return "";
+        }
+    }
+
+    public override string ToString() => Name;
+}

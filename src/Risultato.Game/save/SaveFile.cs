@@ -1,0 +1,171 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+
+namespace Risultato.Game.Save;
+
+/// <summary>
+/// The one save file, below the save store component. Contract:
+/// <list type="bullet">
+/// <item>Reading happens once: the first <see cref="GetRecord"/> (or <see cref="Load()"/>) reads and
+/// parses the file and keeps the object; later calls only look records up.</item>
+/// <item>A damaged file (not JSON, or not an object) is moved aside as
+/// save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing.</item>
+/// <item><see cref="Write(string)"/> never throws: it writes save.json.tmp beside the file, forces it to
+/// disk, then renames it over the file, so an interrupted write leaves the previous file whole.</item>
+/// <item><see cref="Serialize"/> gives the exact one-line layout: records in registration order,
+/// members in set order, texts unescaped.</item>
+/// </list>
+/// </summary>
+public sealed class SaveFile
+{
+    public const string FileName = "save.json";
+
+    private readonly ILog log;
+    private readonly SaveFileSystem fileSystem;
+    private JsonObject? root;
+
+    public SaveFile(string path, ILog log, SaveFileSystem? fileSystem = null)
+    {
+        Path = path;
+        this.log = log;
+        this.fileSystem = fileSystem ?? new SaveFileSystem();
+    }
+
+    /// <summary>Opens and reads the file at <paramref name="path"/> now.</summary>
+    public static SaveFile Load(string path, ILog log, SaveFileSystem? fileSystem = null)
+    {
+        var file = new SaveFile(path, log, fileSystem);
+        file.Load();
+        return file;
+    }
+
+    public string Path { get; }
+
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>The path of the file a damaged save was moved to this run, if any.</summary>
+    public string? CorruptCopyPath { get; private set; }
+
+    public string TempPath => Path + ".tmp";
+
+    /// <summary>Reads the file if it has not been read yet.</summary>
+    public void Load()
+    {
+        if (IsLoaded) return;
+        IsLoaded = true;
+        root = null;
+        string text;
+        try
+        {
+            if (!fileSystem.Exists(Path)) return;
+            text = fileSystem.ReadAllText(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"[SaveFile] Could not read {Path}: {e.Message}; starting from defaults");
+            return;
+        }
+        JsonNode? parsed = null;
+        string? problem = null;
+        try
+        {
+            parsed = JsonNode.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+        if (parsed is JsonObject obj)
+        {
+            root = obj;
+            return;
+        }
+        MoveAside(problem ?? "the file is not a JSON object");
+    }
+
+    /// <summary>The record saved under <paramref name="id"/>, or nothing.</summary>
+    public JsonObject? GetRecord(string id)
+    {
+        Load();
+        return root?[id] as JsonObject;
+    }
+
+    /// <summary>Serialises <paramref name="records"/> and writes them; false (logged) when the disk refused.</summary>
+    public bool Write(IEnumerable<(string id, SaveRecord record)> records) => Write(Serialize(records));
+
+    /// <summary>Replaces the file's content crash-safely; false (logged) on failure, the previous file kept.</summary>
+    public bool Write(string content)
+    {
+        string tmp = TempPath;
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            fileSystem.WriteDurably(tmp, content);
+            fileSystem.Move(tmp, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"[SaveFile] Could not write {Path}: {e.Message}; the previous save is kept");
+            TryDelete(tmp);
+            return false;
+        }
+    }
+
+    public static string Serialize(IEnumerable<(string id, SaveRecord record)> records)
+    {
+        var sb = new StringBuilder(256);
+        sb.Append('{');
+        bool first = true;
+        foreach (var (id, record) in records)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append('"').Append(id).Append("\":{");
+            var entries = record.Entries;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                if (i > 0) sb.Append(',');
+                sb.Append('"').Append(entries[i].Key).Append("\":");
+                entries[i].Value.WriteTo(sb);
+            }
+            sb.Append('}');
+        }
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    private void MoveAside(string why)
+    {
+        string dir = System.IO.Path.GetDirectoryName(Path) ?? "";
+        string stamp = fileSystem.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = System.IO.Path.Combine(dir, $"save.corrupt-{stamp}.json");
+        for (int n = 1; fileSystem.Exists(target); n++)
+            target = System.IO.Path.Combine(dir, $"save.corrupt-{stamp}-{n}.json");
+        try
+        {
+            fileSystem.Move(Path, target, overwrite: false);
+            CorruptCopyPath = target;
+            log.Error($"[SaveFile] {Path} is damaged ({why}); kept as {target}, starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"[SaveFile] {Path} is damaged ({why}) and could not be moved aside: {e.Message}; starting from defaults");
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (fileSystem.Exists(path)) fileSystem.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"[SaveFile] Could not remove {path}: {e.Message}");
+        }
+    }
+}
