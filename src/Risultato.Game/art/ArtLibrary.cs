@@ -45,7 +45,7 @@ public sealed class ArtLibrary
         atlas.Add(nameof(Pill), UiPieces.Pill(PillW, PillH), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale);
         atlas.Add(nameof(GaugeRing), UiPieces.Ring(256, 26));
         atlas.Add(nameof(Gradient), UiPieces.Gradient(8, 128));
-        atlas.Add(nameof(WheelDisc), UiPieces.WheelDisc(384));
+        atlas.Add(nameof(WheelDisc), UiPieces.WheelDisc(320));
 
         atlas.Add(nameof(Lock), Icons.Paint(Icons.Lock));
         atlas.Add(nameof(Play), Icons.Paint(Icons.Play));
@@ -69,8 +69,8 @@ public sealed class ArtLibrary
         atlas.Add(nameof(Shuffle), Icons.Paint(Icons.Shuffle));
 
         atlas.Add(nameof(Coin), ColouredArt.Coin(128));
-        atlas.Add(nameof(BadgeCompleted), ColouredArt.BadgeCompleted(192));
-        atlas.Add(nameof(BadgeChallengeWon), ColouredArt.BadgeChallengeWon(192));
+        atlas.Add(nameof(BadgeCompleted), ColouredArt.BadgeCompleted(160));
+        atlas.Add(nameof(BadgeChallengeWon), ColouredArt.BadgeChallengeWon(160));
 
         var built = atlas.Build("art-atlas", out var texture);
         var home = Backgrounds.Home().ToTexture(nameof(HomeBackground));

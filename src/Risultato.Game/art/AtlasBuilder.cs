@@ -52,7 +52,7 @@ internal sealed class AtlasBuilder
 
         var bytes = new byte[AtlasWidth * height * 4];
         // Transparent white, so tinted edges fade without a dark fringe.
-        for (int i = 0; i < bytes.Length; i += 4) { bytes[i] = bytes[i + 1] = bytes[i + 2] = 255; }
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
         texture = new Texture(textureName, AtlasWidth, height, bytes);
 
         var sprites = new Dictionary<string, Sprite>(entries.Count);

@@ -20,8 +20,8 @@ internal static class Backgrounds
     {
         var p = new Painter(Width, Height);
         p.FillAll(Paint.Linear(0, 0, Width * 0.35f, Height, Color.FromHex(0x2E2A8C), Color.FromHex(0x0E8C94)));
-        p.FillCircle(Width * 0.15f, Height * 0.08f, 320 * K, Paint.Radial(Width * 0.15f, Height * 0.08f, 320 * K, Color.FromHex(0x7A5CFF, 0.45f), Color.FromHex(0x7A5CFF, 0f), 1.6f));
-        p.FillCircle(Width * 0.95f, Height * 0.92f, 300 * K, Paint.Radial(Width * 0.95f, Height * 0.92f, 300 * K, Color.FromHex(0x22E0C0, 0.35f), Color.FromHex(0x22E0C0, 0f), 1.6f));
+        p.FillCircle(Width * 0.15f, Height * 0.08f, 320 * K, Paint.Radial(Width * 0.15f, Height * 0.08f, 320 * K, Color.FromHex(0x7A5CFF, 0.45f), Color.FromHex(0x7A5CFF, 0f), soft: true));
+        p.FillCircle(Width * 0.95f, Height * 0.92f, 300 * K, Paint.Radial(Width * 0.95f, Height * 0.92f, 300 * K, Color.FromHex(0x22E0C0, 0.35f), Color.FromHex(0x22E0C0, 0f), soft: true));
         var rng = new ArtRandom(7);
         Bokeh(p, rng, 14);
         Symbols(p, rng, 22);
@@ -37,7 +37,7 @@ internal static class Backgrounds
         float lean = rng.Range(-0.4f, 0.4f) * Width;
         p.FillAll(Paint.Linear(Width * 0.5f - lean, 0, Width * 0.5f + lean, Height, top, bottom));
         float gx = rng.Range(0.1f, 0.9f) * Width;
-        p.FillCircle(gx, Height * 0.12f, 340 * K, Paint.Radial(gx, Height * 0.12f, 340 * K, Color.White.WithAlpha(0.16f), Color.White.WithAlpha(0f), 1.8f));
+        p.FillCircle(gx, Height * 0.12f, 340 * K, Paint.Radial(gx, Height * 0.12f, 340 * K, Color.White.WithAlpha(0.16f), Color.White.WithAlpha(0f), soft: true));
         if ((seed & 1) == 1) Stripes(p, rng);
         Bokeh(p, rng, 16);
         // A darker floor under the play area and the bottom buttons.
@@ -64,7 +64,7 @@ internal static class Backgrounds
             if (rng.Next(4) == 0)
                 p.Ring(x, y, r, rng.Range(2f, 4f) * K, Color.White.WithAlpha(a * 1.2f));
             else
-                p.FillCircle(x, y, r, Paint.Radial(x, y, r, Color.White.WithAlpha(a * 0.6f), Color.White.WithAlpha(a), 1f));
+                p.FillCircle(x, y, r, Paint.Radial(x, y, r, Color.White.WithAlpha(a * 0.6f), Color.White.WithAlpha(a)));
         }
     }
 

@@ -8,7 +8,7 @@ namespace Risultato.Game.Art;
 /// </summary>
 internal static class Icons
 {
-    public const int Size = 112;
+    public const int Size = 96;
     private static readonly Paint W = Color.White;
 
     public static Painter Paint(Action<Pen> draw)

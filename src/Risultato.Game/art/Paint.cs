@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Risultato.Engine;
 
 namespace Risultato.Game.Art;
@@ -17,12 +18,12 @@ public readonly struct Paint
     private readonly Vector2 origin;
     private readonly Vector2 axis;   // linear: direction / length²; radial: unused
     private readonly float radius;
-    private readonly float falloff;
+    private readonly bool soft;
 
-    private Paint(Kind kind, Color a, Color b, Vector2 origin, Vector2 axis, float radius, float falloff = 1f)
+    private Paint(Kind kind, Color a, Color b, Vector2 origin, Vector2 axis, float radius, bool soft = false)
     {
         this.kind = kind; from = Premultiply(a); to = Premultiply(b);
-        this.origin = origin; this.axis = axis; this.radius = radius; this.falloff = falloff;
+        this.origin = origin; this.axis = axis; this.radius = radius; this.soft = soft;
     }
 
     public static Paint Solid(Color c) => new(Kind.Solid, c, c, default, default, 0);
@@ -37,16 +38,17 @@ public readonly struct Paint
 
     /// <summary>
     /// Blends from <paramref name="inner"/> at the centre to <paramref name="outer"/> at <paramref name="r"/>.
-    /// A <paramref name="falloff"/> above 1 leaves the centre sooner and lingers towards the rim (glows).
+    /// A <paramref name="soft"/> blend leaves the centre sooner and lingers towards the rim, as light does (glows).
     /// </summary>
-    public static Paint Radial(float cx, float cy, float r, Color inner, Color outer, float falloff = 1f) =>
-        new(Kind.Radial, inner, outer, new Vector2(cx, cy), default, r > 0 ? r : 1e-3f, falloff);
+    public static Paint Radial(float cx, float cy, float r, Color inner, Color outer, bool soft = false) =>
+        new(Kind.Radial, inner, outer, new Vector2(cx, cy), default, r > 0 ? r : 1e-3f, soft);
 
     public static implicit operator Paint(Color c) => Solid(c);
 
     internal bool IsSolid => kind == Kind.Solid;
 
     /// <summary>Premultiplied colour at a point of the picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Vector4 At(float x, float y)
     {
         switch (kind)
@@ -61,7 +63,7 @@ public readonly struct Paint
             {
                 float dx = x - origin.X, dy = y - origin.Y;
                 float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / radius, 0f, 1f);
-                if (falloff != 1f) t = 1f - MathF.Pow(1f - t, falloff);
+                if (soft) t = 1f - (1f - t) * (1f - t);
                 return Vector4.Lerp(from, to, t);
             }
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Risultato.Engine;
 
 namespace Risultato.Game.Art;
@@ -21,14 +23,14 @@ public enum PaintMode
 /// </summary>
 public sealed class Painter
 {
-    private readonly float[] px;
+    private readonly Vector4[] px;   // premultiplied RGBA, one per pixel
     private Vector2[] polyScratch = new Vector2[64];
 
     public Painter(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs at least one pixel");
         Width = width; Height = height;
-        px = new float[width * height * 4];
+        px = new Vector4[width * height];
     }
 
     public int Width { get; }
@@ -131,6 +133,7 @@ public sealed class Painter
     // ---- layers, masks and shadows --------------------------------------------------------------
 
     /// <summary>Paints <paramref name="paint"/> wherever <paramref name="mask"/> has alpha (same size).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawMask(Painter mask, in Paint paint, int dx = 0, int dy = 0)
     {
         for (int y = 0; y < Height; y++)
@@ -141,13 +144,14 @@ public sealed class Painter
             {
                 int sx = x - dx;
                 if (sx < 0 || sx >= mask.Width) continue;
-                float cov = mask.px[(sy * mask.Width + sx) * 4 + 3];
-                if (cov > 0f) Blend((y * Width + x) * 4, cov, paint.At(x + 0.5f, y + 0.5f));
+                float cov = mask.px[sy * mask.Width + sx].W;
+                if (cov > 0f) Blend(y * Width + x, cov, paint.At(x + 0.5f, y + 0.5f));
             }
         }
     }
 
     /// <summary>Composites another painter's picture over this one (source over, optional opacity).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawLayer(Painter layer, int dx = 0, int dy = 0, float opacity = 1f)
     {
         for (int y = 0; y < Height; y++)
@@ -158,9 +162,9 @@ public sealed class Painter
             {
                 int sx = x - dx;
                 if (sx < 0 || sx >= layer.Width) continue;
-                int s = (sy * layer.Width + sx) * 4;
-                if (layer.px[s + 3] <= 0f) continue;
-                Blend((y * Width + x) * 4, opacity, new Vector4(layer.px[s], layer.px[s + 1], layer.px[s + 2], layer.px[s + 3]));
+                Vector4 src = layer.px[sy * layer.Width + sx];
+                if (src.W <= 0f) continue;
+                Blend(y * Width + x, opacity, src);
             }
         }
     }
@@ -178,53 +182,51 @@ public sealed class Painter
         DrawMask(mask, color, dx, dy);
     }
 
-    /// <summary>Blurs every channel with three box passes each way of the given radius.</summary>
+    /// <summary>Blurs the picture with three box passes each way of the given radius (close to a Gaussian).</summary>
     public void Blur(int radius)
     {
         if (radius <= 0) return;
-        var line = new float[Math.Max(Width, Height)];
-        for (int c = 0; c < 4; c++)
-            for (int pass = 0; pass < 3; pass++) BoxPass(c, radius, line);
+        var line = new Vector4[Math.Max(Width, Height)];
+        for (int pass = 0; pass < 3; pass++) BoxPass(radius, line);
     }
 
     private void BlurAlpha(int radius)
     {
-        if (radius <= 0) return;
-        var line = new float[Math.Max(Width, Height)];
-        for (int pass = 0; pass < 3; pass++) BoxPass(3, radius, line);
+        Blur(radius);
         // The mask is read through alpha only; keep colour channels consistent with it.
-        for (int i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = px[i + 3];
+        for (int i = 0; i < px.Length; i++) { float a = px[i].W; px[i] = new Vector4(a, a, a, a); }
     }
 
-    private void BoxPass(int channel, int r, float[] line)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BoxPass(int r, Vector4[] line)
     {
         float inv = 1f / (2 * r + 1);
         for (int y = 0; y < Height; y++)
         {
             int row = y * Width;
-            for (int x = 0; x < Width; x++) line[x] = px[(row + x) * 4 + channel];
-            float sum = 0;
-            for (int k = -r; k <= r; k++) sum += Sample(line, k, Width);
-            for (int x = 0; x < Width; x++)
-            {
-                px[(row + x) * 4 + channel] = sum * inv;
-                sum += Sample(line, x + r + 1, Width) - Sample(line, x - r, Width);
-            }
+            Array.Copy(px, row, line, 0, Width);
+            BoxLine(line, Width, r, inv, px, row, 1);
         }
         for (int x = 0; x < Width; x++)
         {
-            for (int y = 0; y < Height; y++) line[y] = px[(y * Width + x) * 4 + channel];
-            float sum = 0;
-            for (int k = -r; k <= r; k++) sum += Sample(line, k, Height);
-            for (int y = 0; y < Height; y++)
-            {
-                px[(y * Width + x) * 4 + channel] = sum * inv;
-                sum += Sample(line, y + r + 1, Height) - Sample(line, y - r, Height);
-            }
+            for (int y = 0; y < Height; y++) line[y] = px[y * Width + x];
+            BoxLine(line, Height, r, inv, px, x, Width);
         }
     }
 
-    private static float Sample(float[] line, int i, int n) => i < 0 || i >= n ? 0f : line[i];
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BoxLine(Vector4[] line, int n, int r, float inv, Vector4[] dest, int start, int step)
+    {
+        Vector4 sum = Vector4.Zero;
+        for (int k = 0; k <= r && k < n; k++) sum += line[k];
+        for (int i = 0; i < n; i++)
+        {
+            dest[start + i * step] = sum * inv;
+            int add = i + r + 1, sub = i - r;
+            if (add < n) sum += line[add];
+            if (sub >= 0) sum -= line[sub];
+        }
+    }
 
     // ---- output ---------------------------------------------------------------------------------
 
@@ -237,21 +239,26 @@ public sealed class Painter
     }
 
     /// <summary>Writes the picture into a larger RGBA8 buffer (an atlas) at a byte offset, with the given row stride in pixels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CopyRgba(byte[] dest, int offset, int strideInPixels)
     {
+        var k = new Vector4(255f);
+        var half = new Vector4(0.5f);
         for (int y = 0; y < Height; y++)
         {
             int d = offset + y * strideInPixels * 4;
-            int s = y * Width * 4;
-            for (int x = 0; x < Width; x++, s += 4, d += 4)
+            int s = y * Width;
+            for (int x = 0; x < Width; x++, s++, d += 4)
             {
-                float a = px[s + 3];
-                if (a <= 0.5f / 255f) { dest[d] = 255; dest[d + 1] = 255; dest[d + 2] = 255; dest[d + 3] = 0; continue; }
-                float inv = 1f / a;
-                dest[d] = ToByte(px[s] * inv);
-                dest[d + 1] = ToByte(px[s + 1] * inv);
-                dest[d + 2] = ToByte(px[s + 2] * inv);
-                dest[d + 3] = ToByte(a);
+                Vector4 v = px[s];
+                if (v.W <= 0.5f / 255f) { dest[d] = 255; dest[d + 1] = 255; dest[d + 2] = 255; dest[d + 3] = 0; continue; }
+                // Back to straight alpha; the colour of a premultiplied pixel never exceeds its alpha.
+                float inv = 255f / v.W;
+                var c = Vector4.Clamp(new Vector4(v.X * inv, v.Y * inv, v.Z * inv, v.W * 255f) + half, Vector4.Zero, k);
+                var n = Vector128.ConvertToInt32(c.AsVector128());
+                uint packed = (uint)n.GetElement(0) | (uint)n.GetElement(1) << 8 | (uint)n.GetElement(2) << 16 | (uint)n.GetElement(3) << 24;
+                _ = dest[d + 3];   // bounds check for the four bytes written at once
+                Unsafe.WriteUnaligned(ref dest[d], BitConverter.IsLittleEndian ? packed : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(packed));
             }
         }
     }
@@ -259,12 +266,12 @@ public sealed class Painter
     public Texture ToTexture(string name) => new(name, Width, Height, ToRgba());
 
     /// <summary>Straight alpha of one pixel, 0..1 (for checks).</summary>
-    public float AlphaAt(int x, int y) => px[(y * Width + x) * 4 + 3];
-
-    private static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+    public float AlphaAt(int x, int y) => px[y * Width + x].W;
 
     // ---- core -----------------------------------------------------------------------------------
 
+    // Start-up painting runs once, so the hot loops skip the JIT's slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill<TShape>(in TShape shape, float x0, float y0, float x1, float y1, in Paint paint) where TShape : struct, IShape
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
@@ -274,30 +281,36 @@ public sealed class Painter
         for (int y = iy0; y < iy1; y++)
         {
             float fy = y + 0.5f;
-            int i = (y * Width + ix0) * 4;
-            for (int x = ix0; x < ix1; x++, i += 4)
+            int x = ix0;
+            while (x < ix1)
             {
-                float fx = x + 0.5f;
-                float cov = 0.5f - shape.Distance(fx, fy);
-                if (cov <= 0f) continue;
-                if (cov > 1f) cov = 1f;
-                Blend(i, cov, solid ? c : paint.At(fx, fy));
+                float d = shape.Distance(x + 0.5f, fy);
+                if (d >= 0.5f)
+                {
+                    // A distance field changes no faster than the distance moved, so the pixels
+                    // ahead within that reach are outside too (with slack for approximate fields).
+                    x += 1 + (int)((d - 0.5f) * Slack);
+                    continue;
+                }
+                if (d <= -0.5f)
+                {
+                    int end = Math.Min(ix1, x + 1 + (int)((-d - 0.5f) * Slack));
+                    for (; x < end; x++) Blend(y * Width + x, 1f, solid ? c : paint.At(x + 0.5f, fy));
+                    continue;
+                }
+                Blend(y * Width + x, 0.5f - d, solid ? c : paint.At(x + 0.5f, fy));
+                x++;
             }
         }
     }
 
+    private const float Slack = 0.8f;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Blend(int i, float cov, Vector4 src)
     {
-        if (Mode == PaintMode.Erase)
-        {
-            float keep = 1f - cov * src.W;
-            px[i] *= keep; px[i + 1] *= keep; px[i + 2] *= keep; px[i + 3] *= keep;
-            return;
-        }
-        float sa = src.W * cov, k = 1f - sa;
-        px[i] = src.X * cov + px[i] * k;
-        px[i + 1] = src.Y * cov + px[i + 1] * k;
-        px[i + 2] = src.Z * cov + px[i + 2] * k;
-        px[i + 3] = sa + px[i + 3] * k;
+        ref Vector4 d = ref px[i];
+        if (Mode == PaintMode.Erase) { d *= 1f - cov * src.W; return; }
+        d = src * cov + d * (1f - src.W * cov);
     }
 }

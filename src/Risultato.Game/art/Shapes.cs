@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Risultato.Game.Art;
 
@@ -10,6 +11,7 @@ internal interface IShape
 
 internal readonly struct RectShape(float cx, float cy, float hw, float hh) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float qx = MathF.Abs(x - cx) - hw, qy = MathF.Abs(y - cy) - hh;
@@ -21,6 +23,7 @@ internal readonly struct RectShape(float cx, float cy, float hw, float hh) : ISh
 /// <summary>Rounded rectangle with a radius per corner (top-left, top-right, bottom-right, bottom-left; y down).</summary>
 internal readonly struct RoundedRectShape(float cx, float cy, float hw, float hh, Vector4 radii) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float px = x - cx, py = y - cy;
@@ -33,6 +36,7 @@ internal readonly struct RoundedRectShape(float cx, float cy, float hw, float hh
 
 internal readonly struct CircleShape(float cx, float cy, float r) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -43,6 +47,7 @@ internal readonly struct CircleShape(float cx, float cy, float r) : IShape
 /// <summary>An ellipse by its normalised radius; close enough to exact for the gentle ratios art uses.</summary>
 internal readonly struct EllipseShape(float cx, float cy, float rx, float ry) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float nx = (x - cx) / rx, ny = (y - cy) / ry;
@@ -75,6 +80,7 @@ internal readonly struct ArcShape : IShape
         endB = new Vector2(cx + MathF.Cos(a1) * radius, cy + MathF.Sin(a1) * radius);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -89,6 +95,7 @@ internal readonly struct ArcShape : IShape
 /// <summary>A thick segment with round caps.</summary>
 internal readonly struct CapsuleShape(Vector2 a, Vector2 b, float half) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         Vector2 p = new(x, y), ab = b - a;
@@ -101,6 +108,7 @@ internal readonly struct CapsuleShape(Vector2 a, Vector2 b, float half) : IShape
 /// <summary>Even-odd polygon; <c>round</c> grows it outward, rounding convex corners.</summary>
 internal readonly struct PolygonShape(Vector2[] pts, int count, float round) : IShape
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float best = float.MaxValue;
@@ -126,6 +134,7 @@ internal readonly struct StripeShape(float gap, float half, float slope) : IShap
 {
     private readonly float norm = 1f / MathF.Sqrt(1f + slope * slope);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(float x, float y)
     {
         float u = x - y * slope;

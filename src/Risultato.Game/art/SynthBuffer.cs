@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Risultato.Game.Art;
 
 /// <summary>The wave shapes a voice can sing with.</summary>
@@ -25,6 +27,7 @@ internal sealed class SynthBuffer
     /// Adds a note. <paramref name="decay"/> is the time constant of its exponential fade (0: held);
     /// it glides from <paramref name="freq"/> to <paramref name="freqEnd"/> over its length.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Note(float start, float length, float freq, float amp, Wave wave,
         float attack = 0.005f, float decay = 0f, float release = 0.02f, float freqEnd = -1f)
     {
@@ -53,6 +56,7 @@ internal sealed class SynthBuffer
     }
 
     /// <summary>Adds filtered noise: a one-pole low-pass whose cut-off glides from <paramref name="cutoff"/> to <paramref name="cutoffEnd"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(ArtRandom rng, float start, float length, float amp, float cutoff, float cutoffEnd = -1f,
         float attack = 0.002f, float decay = 0f, float release = 0.01f, bool highPass = false)
     {
@@ -102,6 +106,7 @@ internal sealed class SynthBuffer
         Samples[i] += v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Envelope(float t, float length, float attack, float decay, float release)
     {
         float e = attack > 0f && t < attack ? t / attack : 1f;

@@ -49,7 +49,7 @@ internal static class UiPieces
     {
         var p = new Painter(size, size);
         float c = size * 0.5f;
-        p.FillCircle(c, c, c, Paint.Radial(c, c, c, Color.White, Color.White.WithAlpha(0), 2.2f));
+        p.FillCircle(c, c, c, Paint.Radial(c, c, c, Color.White, Color.White.WithAlpha(0), soft: true));
         return p;
     }
 
@@ -63,7 +63,7 @@ internal static class UiPieces
         float c = size * 0.5f, r = c - 1;
         p.FillCircle(c, c, r, Paint.Radial(c, c * 0.8f, r * 1.1f, Color.White, new Color(0.80f, 0.80f, 0.84f)));
         // An inner shadow just inside the rim gives the disc some depth.
-        p.Ring(c, c, r - r * 0.035f, r * 0.07f, Paint.Radial(c, c, r, new Color(0.7f, 0.7f, 0.74f, 0f), new Color(0.62f, 0.62f, 0.66f, 0.9f), 1f));
+        p.Ring(c, c, r - r * 0.035f, r * 0.07f, Paint.Radial(c, c, r, new Color(0.7f, 0.7f, 0.74f, 0f), new Color(0.62f, 0.62f, 0.66f, 0.9f)));
         p.Ring(c, c, r * 0.90f, MathF.Max(2f, r * 0.012f), new Color(1f, 1f, 1f, 0.55f));
         return p;
     }
