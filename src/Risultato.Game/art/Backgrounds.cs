@@ -50,8 +50,9 @@ internal static class Backgrounds
     {
         float lum = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
         float t = 0.12f + MathF.Max(0f, lum - 0.35f) * 0.9f;
-        var mixed = Color.Lerp(c, Night, t);
-        return new Color(mixed.R, mixed.G, mixed.B, 1f);
+        // Darken the colour itself (keeping its hue) with only a touch of night blue, so reds stay red, not brown.
+        float k = 1f - t, n = t * 0.45f;
+        return new Color(c.R * k + Night.R * n, c.G * k + Night.G * n, c.B * k + Night.B * n, 1f);
     }
 
     private static void Bokeh(Painter p, ArtRandom rng, int count)

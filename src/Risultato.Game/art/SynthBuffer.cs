@@ -33,24 +33,37 @@ internal sealed class SynthBuffer
     {
         if (freqEnd < 0) freqEnd = freq;
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
-        double phase = 0;
+        float phase = 0f, phase2 = 0f, phase3 = 0f;
         float inv = 1f / Rate;
+        // Exponential fades advance by a constant factor per sample.
+        float fade = decay > 0f ? MathF.Exp(-inv / decay) : 1f, level = 1f;
+        float fade2 = MathF.Exp(-inv * 9f), fade3 = MathF.Exp(-inv * 16f), p2 = 1f, p3 = 1f;
+        int attackN = Math.Max(1, (int)(attack * Rate)), releaseN = Math.Max(1, (int)(release * Rate));
         for (int i = 0; i < n; i++)
         {
-            float t = i * inv;
             float f = freq + (freqEnd - freq) * (i / (float)n);
-            phase += f * inv;
-            float env = Envelope(t, length, attack, decay, release);
-            if (env <= 0f) continue;
-            float ph = (float)(phase - Math.Floor(phase));
-            float v = wave switch
+            float step = f * inv;
+            phase += step; if (phase >= 1f) phase -= 1f;
+            float env = level * (i < attackN ? i / (float)attackN : 1f) * (n - i < releaseN ? (n - i) / (float)releaseN : 1f);
+            level *= fade;
+            if (level < 1e-3f) break;
+            float ph = phase;
+            float v;
+            switch (wave)
             {
-                Wave.Sine => MathF.Sin(ph * MathF.Tau),
-                Wave.Triangle => 1f - 4f * MathF.Abs(ph - 0.5f),
-                Wave.SoftSquare => MathF.Sin(ph * MathF.Tau) + MathF.Sin(3 * ph * MathF.Tau) / 3f + MathF.Sin(5 * ph * MathF.Tau) / 5f,
-                _ => MathF.Sin(ph * MathF.Tau) + 0.45f * MathF.Sin((float)(phase * 2.76 % 1.0) * MathF.Tau) * MathF.Exp(-t * 9f)
-                    + 0.2f * MathF.Sin((float)(phase * 5.4 % 1.0) * MathF.Tau) * MathF.Exp(-t * 16f),
-            };
+                case Wave.Sine: v = MathF.Sin(ph * MathF.Tau); break;
+                case Wave.Triangle: v = 1f - 4f * MathF.Abs(ph - 0.5f); break;
+                case Wave.SoftSquare:
+                    v = MathF.Sin(ph * MathF.Tau) + MathF.Sin(3 * ph * MathF.Tau) / 3f + MathF.Sin(5 * ph * MathF.Tau) / 5f;
+                    break;
+                default:
+                    // A bell: the fundamental with two inharmonic partials that die away sooner.
+                    phase2 += step * 2.76f; phase2 -= MathF.Floor(phase2);
+                    phase3 += step * 5.4f; phase3 -= MathF.Floor(phase3);
+                    v = MathF.Sin(ph * MathF.Tau) + 0.45f * p2 * MathF.Sin(phase2 * MathF.Tau) + 0.2f * p3 * MathF.Sin(phase3 * MathF.Tau);
+                    p2 *= fade2; p3 *= fade3;
+                    break;
+            }
             Add(s0 + i, v * amp * env);
         }
     }
@@ -101,8 +114,12 @@ internal sealed class SynthBuffer
 
     private void Add(int i, float v)
     {
-        if (Loops) i %= Samples.Length;
-        else if (i >= Samples.Length) return;
+        if (i >= Samples.Length)
+        {
+            if (!Loops) return;
+            i -= Samples.Length;
+            if (i >= Samples.Length) return;
+        }
         Samples[i] += v;
     }
 
