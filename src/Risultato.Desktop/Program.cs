@@ -38,5 +38,5 @@ public static class Program
     }
 
     /// <summary>The one place that decides which game the window runs.</summary>
-    private static IHostedGame CreateGame(DesktopServices services) => new PlaceholderGame(services);
+    private static IHostedGame CreateGame(DesktopServices services) => new EngineGame(services);
 }

@@ -5,6 +5,7 @@ using Risultato.Engine;
 using EngineColor = Risultato.Engine.Color;
 using Mesh = Risultato.Engine.Mesh;
 using Texture = Risultato.Engine.Texture;
+using Image = Raylib_cs.Image;
 
 namespace Risultato.Desktop;
 

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+using Risultato.Engine;
+using Risultato.Game.SceneSetup;
+
+namespace Risultato.Desktop;
+
+/// <summary>Runs the game's scene in the window: the engine's host, fed with the window's size every frame.</summary>
+public sealed class EngineGame : IHostedGame
+{
+    private readonly GameHost host;
+    private readonly SceneServices services;
+    private readonly DesktopPlatform? platform;
+
+    public EngineGame(DesktopServices desktop)
+    {
+        platform = desktop.Platform as DesktopPlatform;
+        var o = desktop.Options;
+        services = new SceneServices
+        {
+            Log = desktop.Log,
+            Fonts = desktop.Fonts,
+            Audio = desktop.Audio,
+            Platform = desktop.Platform,
+            Random = new SeededRandom(Environment.TickCount),
+            ScreenSize = WindowSize(),
+        };
+        var launch = new GameLaunchOptions
+        {
+            Lang = o.Language,
+            Challenge = o.Challenge,
+            Autoplay = o.Autoplay,
+            StartLevel = o.StartLevel,
+            CaptureDir = o.CaptureDir,
+            NoAds = o.NoAds,
+        };
+        host = new GameHost(services, s => GameSceneFactory.Build(s, launch));
+    }
+
+    public bool QuitRequested => host.QuitRequested || (platform?.QuitRequested ?? false);
+
+    public void Step(float dt, ReadOnlySpan<InputEvent> events)
+    {
+        services.ScreenSize = WindowSize();
+        host.Step(dt, events);
+    }
+
+    public void Render(IRenderer renderer) => host.Render(renderer);
+
+    public void Pause(bool paused) => host.Pause(paused);
+
+    public void Shutdown() => host.Shutdown();
+
+    private static Vector2 WindowSize() =>
+        Raylib.IsWindowReady() ? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : new Vector2(1080, 1920);
+}

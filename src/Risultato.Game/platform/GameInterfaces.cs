@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>A component whose state outlives a run: it names its record and hands it over when the store writes.</summary>
+public interface ISaveable
+{
+    string SaveId { get; }
+    SaveRecord Save();
+}
+
+/// <summary>The one save file: a registry of records, read at most once per run, written on pause and shutdown.</summary>
+public interface ISaveStore
+{
+    void Register(ISaveable saveable);
+
+    /// <summary>The record saved under this id, or null when the file or the record is absent.</summary>
+    JsonObject? GetRecord(string saveId);
+
+    /// <summary>Writes every registered record now.</summary>
+    void Write();
+}
+
+/// <summary>The coin counter on screen.</summary>
+public interface ICoinCounter
+{
+    void SetCoinsText(int coins);
+    void AnimateCoins(int fromCoinAmount, int toCoinAmount, IReadOnlyList<RectTransform> fromRects);
+}
+
+/// <summary>The interface controller's entry points that game control calls.</summary>
+public interface IScreenController
+{
+    void UpdateUI();
+    void OnNewLevelStarted();
+}
+
+/// <summary>The celebration effect: setting Play starts one sequence.</summary>
+public interface IConfetti
+{
+    bool Play { get; set; }
+}
+
+public interface ILocalization
+{
+    string GetLocalizedValue(string key);
+    bool IsReady { get; }
+
+    /// <summary>The culture of the chosen language, for number formats.</summary>
+    CultureInfo Culture { get; }
+}
+
+public interface ILeaderboardReporter
+{
+    void AddScoreToLeaderboard(string leaderboardId, long score);
+}
+
+/// <summary>What the other areas of the game use of the game controller.</summary>
+public interface IGameControl
+{
+    int Coins { get; }
+    int GamePoints { get; }
+    int CoinCostPerHint { get; }
+    int LastCompletedLevelNumber { get; }
+    bool BtnPreviewResult { get; set; }
+    StateGame StateGame { get; set; }
+    bool StartTimer { get; }
+    int IndexLevelSelectSfida { get; }
+    ActiveLevel? CurrentActiveLevel { get; }
+    IReadOnlyList<PackInfo> PackInfos { get; }
+
+    void GiveCoins(int coins, bool applyMultiplier);
+    void GiveCoinsIAP(int coins);
+    void ResetTimer();
+    void StartLevel(int gameLevelNumber);
+    void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex);
+    void PlayNextLevelSfida60();
+    void LevelSelectSfida();
+    void ShowHint();
+    void FindSolution(ActiveLevel level);
+
+    bool IsLastLevelInGameCompleted();
+    bool IsLevelLocked(LevelData levelData);
+    bool IsLevelCompleted(LevelData levelData);
+    bool IsCategoryLocked(CategoryInfo categoryInfo);
+    bool IsCategoryCompleted(CategoryInfo categoryInfo);
+    bool IsPackLocked(PackInfo packInfo);
+    bool IsPackCompleted(PackInfo packInfo);
+}

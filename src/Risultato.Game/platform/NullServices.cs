@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>
+/// Stand-ins used until the real components register: each does nothing harmful, and the ones whose
+/// calls matter to tests remember them.
+/// </summary>
+public static class NullServices
+{
+    public static IScreenManager ScreenManager => new RecordingScreenManager();
+    public static IPopupManager PopupManager => new RecordingPopupManager();
+    public static ISoundPlayer SoundPlayer => new RecordingSoundPlayer();
+    public static IAdsService Ads => new NoAds();
+    public static IPurchasesService Purchases => new NoPurchases();
+    public static IGameServicesClient GameServicesClient => new OfflineGameServicesClient();
+    public static ISaveStore SaveStore => new MemorySaveStore();
+    public static ICoinCounter Coins => new RecordingCoinCounter();
+    public static IScreenController ScreenController => new RecordingScreenController();
+    public static IConfetti Confetti => new SimpleConfetti();
+    public static ILocalization Localization => new KeyLocalization();
+    public static ILeaderboardReporter Leaderboard => new RecordingLeaderboard();
+}
+
+public sealed class RecordingScreenManager : IScreenManager
+{
+    public readonly List<string> Calls = new();
+    public string HomeScreenId => "main";
+    public string? CurrentScreenId { get; private set; } = "main";
+    public void Show(string screenId) { Calls.Add("show " + screenId); CurrentScreenId = screenId; }
+    public void Back() => Calls.Add("back");
+    public void Home() { Calls.Add("home"); CurrentScreenId = "main"; }
+    public event Action<string, string>? SwitchingScreens { add { } remove { } }
+    public event Action<string>? ScreenShowing { add { } remove { } }
+}
+
+public sealed class RecordingPopupManager : IPopupManager
+{
+    public sealed record Request(string PopupId, object?[]? InData, PopupClosedHandler? OnClosed);
+
+    public readonly List<Request> Requests = new();
+    public void Show(string popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null) => Requests.Add(new Request(popupId, inData, onClosed));
+    public bool IsShowing(string popupId) => false;
+    public bool AnyPopupOpen => false;
+    public bool HandleBackKey() => false;
+}
+
+public sealed class RecordingSoundPlayer : ISoundPlayer
+{
+    public readonly List<string> Played = new();
+    public void Play(string soundId) => Played.Add(soundId);
+    public bool IsMusicOn { get; private set; } = true;
+    public bool IsSoundEffectsOn { get; private set; } = true;
+    public void SetSoundTypeOn(SoundType type, bool on) { if (type == SoundType.Music) IsMusicOn = on; else IsSoundEffectsOn = on; }
+}
+
+public sealed class NoAds : IAdsService
+{
+    public bool ShowInterstitial() => false;
+    public RewardAdState RewardAdState => RewardAdState.NotLoaded;
+    public event Action? RewardAdLoaded { add { } remove { } }
+    public void ShowRewardAd(Action onClosed, Action<string, int> onGranted) => onClosed();
+}
+
+public sealed class NoPurchases : IPurchasesService
+{
+    public IReadOnlyList<StoreProduct> Products => Array.Empty<StoreProduct>();
+    public event Action<string>? ProductPurchased { add { } remove { } }
+    public void Buy(string productId) { }
+}
+
+public sealed class OfflineGameServicesClient : IGameServicesClient
+{
+    public void Initialize() { }
+    public void SetDebugLogging(bool on) { }
+    public void Activate() { }
+    public bool IsSignedIn => false;
+    public void SignIn(Action<bool> callback) => callback(false);
+    public void SignOut() { }
+    public void ReportScore(long score, string leaderboardId, Action<bool> callback) => callback(false);
+    public void ShowLeaderboardUI() { }
+}
+
+/// <summary>A save store that keeps nothing on disk (records registered, nothing restored).</summary>
+public sealed class MemorySaveStore : ISaveStore
+{
+    public readonly List<ISaveable> Registered = new();
+    public void Register(ISaveable saveable) => Registered.Add(saveable);
+    public JsonObject? GetRecord(string saveId) => null;
+    public void Write() { }
+}
+
+public sealed class RecordingCoinCounter : ICoinCounter
+{
+    public int Shown = -1;
+    public readonly List<(int From, int To, int Count)> Bursts = new();
+    public void SetCoinsText(int coins) => Shown = coins;
+    public void AnimateCoins(int fromCoinAmount, int toCoinAmount, IReadOnlyList<RectTransform> fromRects) => Bursts.Add((fromCoinAmount, toCoinAmount, fromRects.Count));
+}
+
+public sealed class RecordingScreenController : IScreenController
+{
+    public int UpdateUICalls;
+    public int NewLevelCalls;
+    public void UpdateUI() => UpdateUICalls++;
+    public void OnNewLevelStarted() => NewLevelCalls++;
+}
+
+public sealed class SimpleConfetti : IConfetti
+{
+    public bool Play { get; set; }
+}
+
+/// <summary>Answers every key with the key itself, so captions stay readable before a table loads.</summary>
+public sealed class KeyLocalization : ILocalization
+{
+    public string GetLocalizedValue(string key) => key;
+    public bool IsReady => false;
+    public CultureInfo Culture => CultureInfo.GetCultureInfo("en-US");
+}
+
+public sealed class RecordingLeaderboard : ILeaderboardReporter
+{
+    public readonly List<(string Id, long Score)> Scores = new();
+    public void AddScoreToLeaderboard(string leaderboardId, long score) => Scores.Add((leaderboardId, score));
+}
