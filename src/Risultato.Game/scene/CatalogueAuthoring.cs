@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 
-namespace Risultato.Game.Scene;
+namespace Risultato.Game.SceneSetup;
 
 /// <summary>One category as authored: its title key, its coin reward and its level file.</summary>
 public sealed record CategoryAuthoring(string displayName, int coinsAwarded, string levelFile);

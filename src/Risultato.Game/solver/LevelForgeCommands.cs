@@ -1,7 +1,7 @@
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Scene;
+using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Solver;
 

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Risultato.Game.Game;
-using Risultato.Game.Scene;
+using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Solver;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Risultato.Game.Game;
-using Risultato.Game.Scene;
+using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Solver;
 

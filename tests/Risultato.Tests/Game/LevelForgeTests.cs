@@ -1,4 +1,4 @@
-using Risultato.Game.Scene;
+using Risultato.Game.SceneSetup;
 using Risultato.Game.Solver;
 
 namespace Risultato.Tests.Game;
