@@ -40,7 +40,7 @@ internal sealed class ControllerRig : IDisposable
 
     /// <param name="categorySizes">Quizzes per category, one array per pack (0 makes an empty category).</param>
     public ControllerRig(int[][]? categorySizes = null, bool realSaveStore = false, string? dataDirectory = null,
-        Action<GameController>? configure = null, SaveFileSystem? fileSystem = null, int seed = 12345)
+        Action<GameController>? configure = null, SaveFileSystem? fileSystem = null, int seed = 12345, bool zeroTargets = false)
     {
         categorySizes ??= new[] { new[] { 3 }, new[] { 2, 2 }, new[] { 2 } };
         Host = new HeadlessHost(services =>
@@ -61,7 +61,7 @@ internal sealed class ControllerRig : IDisposable
                 Store.fileSystem = fileSystem;
             }
             Game = scene.CreateObject("GameController", root, rect: false).AddComponent<GameController>();
-            Game.packInfos = BuildPacks(categorySizes);
+            Game.packInfos = BuildPacks(categorySizes, zeroTargets);
             Game.timerSfide = new int[categorySizes.Length];
             for (int i = 0; i < categorySizes.Length; i++) Game.timerSfide[i] = 60;
             configure?.Invoke(Game);
@@ -75,8 +75,12 @@ internal sealed class ControllerRig : IDisposable
 
     public object?[] LastLevelCompleteData => LevelCompleteRequests[^1].InData!;
 
-    /// <summary>Packs named p0, p1, …; categories c0, c1, … with coinsAwarded = 5 × (category + 1).</summary>
-    public static List<PackInfo> BuildPacks(int[][] categorySizes)
+    /// <summary>
+    /// Packs named p0, p1, …; categories c0, c1, … with coinsAwarded = 5 × (category + 1). With
+    /// <paramref name="zeroTargets"/> every target is 0, which an empty selection already reaches, so
+    /// a test can answer right without a wheel.
+    /// </summary>
+    public static List<PackInfo> BuildPacks(int[][] categorySizes, bool zeroTargets = false)
     {
         var packs = new List<PackInfo>();
         int level = 0;
@@ -91,7 +95,7 @@ internal sealed class ControllerRig : IDisposable
                     if (i > 0) text.Append(',');
                     level++;
                     // Quiz of level n: "n + 1" with target n + 1 and three number tokens; two hints.
-                    text.Append("{\"risultato\":").Append(level + 1)
+                    text.Append("{\"risultato\":").Append(zeroTargets ? 0 : level + 1)
                         .Append(",\"numbers\":\"").Append(level).Append(" 1 0\",\"operatori\":\"+\",\"hints\":[\"step ")
                         .Append(level).Append("\",\"").Append(level).Append("+1\"]}");
                 }
