@@ -9,12 +9,15 @@ namespace Risultato.Game.Platform;
 /// </summary>
 public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchasesService>, IPurchasesService
 {
-    public List<StoreProduct> products = new()
+    /// <summary>The coin packs on sale; the store's rows are built from these.</summary>
+    public static readonly IReadOnlyList<StoreProduct> DefaultProducts = new[]
     {
         new StoreProduct("coins_250", 250, "€0.99"),
         new StoreProduct("coins_700", 700, "€2.49"),
         new StoreProduct("coins_1600", 1600, "€4.99"),
     };
+
+    public List<StoreProduct> products = new(DefaultProducts);
 
     public IReadOnlyList<StoreProduct> Products => products;
 
