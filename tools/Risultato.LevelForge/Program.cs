@@ -1,6 +1,8 @@
+using Risultato.Game.Solver;
+
 namespace Risultato.LevelForge;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => LevelForgeCommands.Run(args, Console.Out, Console.Error);
 }

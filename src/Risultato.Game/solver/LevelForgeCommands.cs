@@ -1,0 +1,126 @@
+using System.Globalization;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.SceneSetup;
+
+namespace Risultato.Game.Solver;
+
+/// <summary>
+/// The level tool's commands (eval, solve, generate, validate), kept here so tests run them in
+/// process. Exit codes: 0 done, 1 validation found problems, 2 bad input.
+/// </summary>
+public static class LevelForgeCommands
+{
+    public const string Usage = "usage: levelforge eval TOKEN... | solve --numbers \"1 2 5\" --operatori \"+\" --risultato 17 | generate --seed S --out DIR | validate [DIR]";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0)
+            return Fail(stderr, "no command; " + Usage);
+        try
+        {
+            return args[0] switch
+            {
+                "eval" => Eval(args, stdout, stderr),
+                "solve" => Solve(args, stdout, stderr),
+                "generate" => Generate(args, stdout, stderr),
+                "validate" => Validate(args, stdout, stderr),
+                _ => Fail(stderr, $"unknown command \"{args[0]}\"; " + Usage),
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(stderr, e.Message);
+        }
+    }
+
+    private static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("error: " + message);
+        return 2;
+    }
+
+    private static int Eval(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        int start = args.Length > 1 && args[1] == "--" ? 2 : 1;
+        var tokens = new List<string>();
+        for (int i = start; i < args.Length; i++) tokens.Add(args[i]);
+        int value = Evaluator.Evaluate(tokens, new WriterLog(stderr));
+        stdout.WriteLine(value.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = Options(args, 1, stderr, "--numbers", "--operatori", "--risultato");
+        if (options == null) return 2;
+        if (!options.TryGetValue("--numbers", out var numbers) || !options.TryGetValue("--operatori", out var operatori) || !options.TryGetValue("--risultato", out var target))
+            return Fail(stderr, "solve needs --numbers, --operatori and --risultato");
+        if (!int.TryParse(target, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int risultato))
+            return Fail(stderr, $"--risultato \"{target}\" is not an integer");
+        var result = new Solver().Solve(numbers, operatori, risultato);
+        stdout.WriteLine($"{result.Count} solutions");
+        for (int i = 0; i < result.Count && i < 10; i++)
+            stdout.WriteLine(result.Solutions[i].ToString());
+        return 0;
+    }
+
+    private static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = Options(args, 1, stderr, "--seed", "--out");
+        if (options == null) return 2;
+        if (!options.TryGetValue("--seed", out var seedText) || !options.TryGetValue("--out", out var dir))
+            return Fail(stderr, "generate needs --seed and --out");
+        if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+            return Fail(stderr, $"--seed \"{seedText}\" is not a non-negative integer");
+        int levels = LevelGenerator.WriteAll(seed, dir);
+        stdout.WriteLine($"{levels} levels written to {dir}");
+        return 0;
+    }
+
+    private static int Validate(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length > 2)
+            return Fail(stderr, "validate takes at most one directory");
+        string dir = args.Length == 2 ? args[1] : CatalogueAuthoring.DefaultLevelsDirectory();
+        if (!Directory.Exists(dir))
+            return Fail(stderr, $"no directory \"{dir}\"");
+        var report = LevelValidator.Validate(dir);
+        foreach (var p in report.Problems) stdout.WriteLine(p);
+        stdout.WriteLine(report.Problems.Count == 0
+            ? $"ok: {report.Levels} levels in {report.Files} files"
+            : $"{report.Problems.Count} problems in {report.Levels} levels of {report.Files} files");
+        return report.Problems.Count == 0 ? 0 : 1;
+    }
+
+    private static Dictionary<string, string>? Options(string[] args, int start, TextWriter stderr, params string[] known)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = start; i < args.Length; i++)
+        {
+            if (Array.IndexOf(known, args[i]) < 0)
+            {
+                Fail(stderr, $"unknown option \"{args[i]}\"");
+                return null;
+            }
+            if (i + 1 >= args.Length)
+            {
+                Fail(stderr, $"option {args[i]} needs a value");
+                return null;
+            }
+            map[args[i]] = args[++i];
+        }
+        return map;
+    }
+
+    /// <summary>Sends the evaluator's diagnostics to stderr, where a script can tell them from the value.</summary>
+    private sealed class WriterLog(TextWriter writer) : ILog
+    {
+        public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level >= MinimumLevel) writer.WriteLine(message);
+        }
+    }
+}
