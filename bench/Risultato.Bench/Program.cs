@@ -11,7 +11,8 @@ public static class Program
     public const string Usage =
         "Usage: Risultato.Bench micro [BenchmarkDotNet options, e.g. --filter *Evaluator*]\n" +
         "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME]\n" +
-        "       Risultato.Bench empty-window [--frames N] [--size WxH]";
+        "       Risultato.Bench empty-window [--frames N] [--size WxH]\n" +
+        "       Risultato.Bench startup-profile";
 
     public static int Main(string[] args)
     {
@@ -23,6 +24,8 @@ public static class Program
                 return RunMicro(rest);
             case "frames":
                 return Frames.FrameHarness.Run(rest);
+            case "startup-profile":
+                return Baseline.StartupProfile.Run(rest);
             case "empty-window":
                 return Baseline.EmptyWindow.Run(rest);
             default:
