@@ -45,12 +45,12 @@ public static partial class GameSceneFactory
         var header = Ui.Rect(screen, "Header", GameHeaderOrigin, new Vector2(GameInfo.CanvasWidth, 0)).gameObject;
 
         var timerContainer = Ui.Rect(header, "TimerContainer", new Vector2(0, 600), new Vector2(400, 200)).gameObject;
-        var gauge = Ui.Rect(timerContainer, "ContainerImgCircleTimer", Vector2.Zero, new Vector2(320, 320)).gameObject;
-        Ui.Image(gauge, "GaugeTrack", art.GaugeRing, Color.White.WithAlpha(0.3f), Vector2.Zero, new Vector2(320, 320));
-        var gaugeFill = Ui.Image(gauge, "ImgCircleTimer", art.GaugeRing, GaugeColor, Vector2.Zero, new Vector2(320, 320));
+        var gauge = Ui.Rect(timerContainer, "ContainerImgCircleTimer", Vector2.Zero, new Vector2(380, 380)).gameObject;
+        Ui.Image(gauge, "GaugeTrack", art.GaugeRing, Color.White.WithAlpha(0.3f), Vector2.Zero, new Vector2(380, 380));
+        var gaugeFill = Ui.Image(gauge, "ImgCircleTimer", art.GaugeRing, GaugeColor, Vector2.Zero, new Vector2(380, 380));
         gaugeFill.type = ImageType.Filled;
         gaugeFill.fillAmount = 0f;
-        var txtSfida60 = Ui.Text(gauge, "TxtSfida60", "Quiz 0/20", 60, Color.White, new Vector2(0, -210), new Vector2(500, 90), bold: true);
+        var txtSfida60 = Ui.Text(gauge, "TxtSfida60", "Quiz 0/20", 60, Color.White, new Vector2(0, -240), new Vector2(500, 90), bold: true);
         gauge.SetActive(false);
         var txtTimer = Ui.Text(timerContainer, "TxtTimer", "", 80, Color.White, Vector2.Zero, new Vector2(400, 200), bold: true);
         txtTimer.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -69,18 +69,25 @@ public static partial class GameSceneFactory
         hintContainer.SetActive(false);
 
         // --- the help prompt slides out from behind the hint button ---
-        var helpArea = Ui.Rect(screen, "HelpArea", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, 0)).gameObject;
-        var helpBubble = Ui.Image(helpArea, "HelpBubble", ArtLibrary.WithBorderScale(art.Pill, 0.8f), Color.White, LetterWheel.HelpRestPosition, new Vector2(220, 90));
-        var txtHelp = Ui.Text(helpArea, "TxtHelpHints", "", 56, HintButtonColor, LetterWheel.HelpRestPosition, new Vector2(220, 90), bold: true);
+        // The area ends where the hint button starts, so the resting prompt is clipped away behind it.
+        const float helpAreaRight = 250f;
+        float helpAreaWidth = GameInfo.CanvasWidth / 2f + helpAreaRight;
+        var helpArea = Ui.Rect(screen, "HelpArea", new Vector2(helpAreaRight - helpAreaWidth / 2f, 0), new Vector2(helpAreaWidth, 240)).gameObject;
+        helpArea.AddComponent<RectMask>();
+        var screenCentre = new Vector2(GameInfo.CanvasWidth / 2f / helpAreaWidth, 0.5f);
+        var helpBubble = Ui.AddImage(Ui.Rect(helpArea, "HelpBubble", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).gameObject,
+            ArtLibrary.WithBorderScale(art.Pill, 0.8f), Color.White);
+        var txtHelp = Ui.AddText(Ui.Rect(helpArea, "TxtHelpHints", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).gameObject,
+            "", 56, HintButtonColor, bold: true);
         var follower = helpArea.AddComponent<HelpPromptBubble>();
         follower.label = txtHelp;
         follower.bubble = helpBubble;
 
         LetterWheel? wheelRef = null;
-        var btnPreview = Ui.Button(screen, "BtnPreview", art.Circle, Color.White, new Vector2(-420, 100), new Vector2(130, 130),
+        var btnPreview = Ui.Button(screen, "BtnPreview", art.Circle, Color.White, new Vector2(-405, 100), new Vector2(130, 130),
             () => wheelRef?.PreviewResultButton(), "=?", 56, Ui.Ink);
 
-        var hintButton = Ui.Button(screen, "BtnHint", art.Pill, HintButtonColor, new Vector2(400, 100), new Vector2(280, 130),
+        var hintButton = Ui.Button(screen, "BtnHint", art.Pill, HintButtonColor, new Vector2(385, 100), new Vector2(270, 130),
             () => GamePlatform.Game?.ShowHint());
         Ui.Icon(hintButton.gameObject, "Bulb", art.Bulb, Color.White, new Vector2(-85, 0), 80);
         Ui.Icon(hintButton.gameObject, "Coin", art.Coin, Color.White, new Vector2(5, 0), 60);
