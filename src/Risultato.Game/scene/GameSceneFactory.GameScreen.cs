@@ -28,8 +28,8 @@ public static partial class GameSceneFactory
     public const float WheelLineThickness = 16f;
     public const int WheelLineRoundness = 10;
 
-    /// <summary>Token labels are drawn at half their font size, so the font tables give the glyph sizes that suit the indicators.</summary>
-    public const float TokenLabelScale = 0.5f;
+    /// <summary>Token labels are drawn at a bit under half their font size, so the font tables give the glyph sizes that suit the indicators.</summary>
+    public const float TokenLabelScale = 0.45f;
 
     private static readonly Color HintButtonColor = Color.FromHex(0xFFA000);
     private static readonly Color GaugeColor = Color.FromHex(0xFFC107);
