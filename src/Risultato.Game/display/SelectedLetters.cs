@@ -70,7 +70,8 @@ public sealed class SelectedLetters : Component
         fade.Play();
 
         var rect = copy.rectTransform!;
-        var rise = UIAnimation.PositionY(rect, rect.anchoredPosition.Y + FlyUpDistance, FadeAnimDuration);
+        float y = rect.anchoredPosition.Y;
+        var rise = UIAnimation.PositionY(rect, y, y + FlyUpDistance, FadeAnimDuration);
         rise.style = UIAnimation.Style.EaseOut;
         rise.Play();
     }
