@@ -72,7 +72,7 @@ public static partial class GameSceneFactory
         // The area ends where the hint button starts, so the resting prompt is clipped away behind it.
         const float helpAreaRight = 250f;
         float helpAreaWidth = GameInfo.CanvasWidth / 2f + helpAreaRight;
-        var helpArea = Ui.Rect(screen, "HelpArea", new Vector2(helpAreaRight - helpAreaWidth / 2f, 0), new Vector2(helpAreaWidth, 240)).gameObject;
+        var helpArea = Ui.Rect(screen, "HelpArea", new Vector2(helpAreaRight - helpAreaWidth / 2f, 0), new Vector2(helpAreaWidth, 400)).gameObject;
         helpArea.AddComponent<RectMask>();
         var screenCentre = new Vector2(GameInfo.CanvasWidth / 2f / helpAreaWidth, 0.5f);
         var helpBubble = Ui.AddImage(Ui.Rect(helpArea, "HelpBubble", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).gameObject,
