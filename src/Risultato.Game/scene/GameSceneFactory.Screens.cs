@@ -4,7 +4,7 @@ using Risultato.Game.Art;
 using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.Screens;
-using Risultato.Game.Screens.Interim;
+using Risultato.Game.UIKit;
 
 namespace Risultato.Game.SceneSetup;
 

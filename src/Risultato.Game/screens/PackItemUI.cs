@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
-using Risultato.Game.Screens.Interim;
+using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Screens;
 
