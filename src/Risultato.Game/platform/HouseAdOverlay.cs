@@ -69,7 +69,7 @@ public sealed class HouseAdOverlay : Component
         shownDigit = -1;
         closable = rewardedAd || duration <= 0f;
         if (content != null) Apply(content);
-        if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("annuncio");
+        if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("pubblicita");
         if (progressContainer != null) progressContainer.SetActive(rewardedAd);
         if (progressText != null && rewardedAd) progressText.text = GamePlatform.Localization.GetLocalizedValue("guarda fino alla fine");
         gameObject.SetActive(true);
