@@ -27,9 +27,6 @@ public sealed partial class SceneRefs
     public RewardAdGrantedPopup? RewardAdGrantedPopup { get; set; }
     public ProductPurchasedPopup? ProductPurchasedPopup { get; set; }
 
-    /// <summary>An empty row at the bottom of the settings card, free for account controls. Filled by BuildPopups.</summary>
-    public GameObject? SettingsExtraRow { get; set; }
-
     /// <summary>The advert card in the overlay layer. Filled by BuildAdsOverlay.</summary>
     public HouseAdOverlay? HouseAdOverlay { get; set; }
 
