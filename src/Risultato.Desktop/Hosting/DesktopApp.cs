@@ -45,7 +45,7 @@ public sealed class DesktopApp
             log.Error("[DesktopApp] the window could not be created");
             return 1;
         }
-        if (options.Width == null) FitToMonitor();
+        if (options.Width == null && !RestorePlacement()) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -104,11 +104,32 @@ public sealed class DesktopApp
         log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame");
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();
+        RememberPlacement();
         renderer.Dispose();
         fonts.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return game.ExitCode;
+    }
+
+    /// <summary>Puts the window where the player left it last time; false when there is nothing to restore.</summary>
+    private bool RestorePlacement()
+    {
+        if (WindowMemory.Load(options.DataDir) is not WindowMemory.Placement p) return false;
+        int m = Raylib.GetCurrentMonitor();
+        p = WindowMemory.Clamp(p, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        return true;
+    }
+
+    private void RememberPlacement()
+    {
+        // A fullscreen or minimised window says nothing about where the player wants it next time;
+        // neither does a run with a size forced on the command line.
+        if (options.Width != null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var pos = Raylib.GetWindowPosition();
+        WindowMemory.Save(options.DataDir, new WindowMemory.Placement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log);
     }
 
     private void WriteShot(string path)

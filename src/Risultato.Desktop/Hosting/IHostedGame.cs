@@ -19,4 +19,7 @@ public interface IHostedGame
     void Shutdown();
 
     bool QuitRequested { get; }
+
+    /// <summary>The program's exit code once the game has stopped (0 unless the game refused to start).</summary>
+    int ExitCode => 0;
 }

@@ -4,6 +4,7 @@ namespace Risultato.Desktop;
 public static class WindowSizing
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 90, MinHeight = 160;
 
     /// <summary>Shrinks (never grows) the default size to fit 90 % of the monitor, keeping 9:16.</summary>
     public static (int Width, int Height) Fit(int monitorWidth, int monitorHeight)

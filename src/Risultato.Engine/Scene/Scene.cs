@@ -37,6 +37,8 @@ public sealed class Scene
     private readonly List<Graphic> dirtyGraphics = new();
     private readonly List<RectTransform> resized = new();
     private readonly List<Action> destroyHooks = new();
+    private readonly List<InputEvent> synthetic = new();
+    private readonly List<InputEvent> syntheticNow = new();
     private bool stepping;
 
     public Scene(SceneServices services)
@@ -92,6 +94,12 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Queues an input event made by the game itself (a demo player, a test driver); it is handled in the
+    /// next frame right after the host's own events, exactly as if the host had delivered it.
+    /// </summary>
+    public void QueueInput(in InputEvent e) => synthetic.Add(e);
+
     // ---------------------------------------------------------------- frame
 
     public void Step(float deltaTime, ReadOnlySpan<InputEvent> events)
@@ -104,6 +112,14 @@ public sealed class Scene
             Clock.Advance(deltaTime);
             Input.BeginFrame();
             for (int i = 0; i < events.Length; i++) Input.Handle(events[i]);
+            if (synthetic.Count > 0)
+            {
+                // Events queued by the game itself (autoplay, key-driven play) run after the host's, in order.
+                syntheticNow.AddRange(synthetic);
+                synthetic.Clear();
+                for (int i = 0; i < syntheticNow.Count; i++) Input.Handle(syntheticNow[i]);
+                syntheticNow.Clear();
+            }
             RunPendingStarts();
             CollectPerFrame();
             for (int i = 0; i < updateList.Count; i++)

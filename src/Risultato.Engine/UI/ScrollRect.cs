@@ -73,7 +73,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         var view = View;
         if (view == null || content == null) return;
         dragging = true;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.position, null, out pointerStartLocal);
+        // From the press point, so the content follows the finger exactly, threshold included.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.pressPosition, null, out pointerStartLocal);
         contentStartPosition = content.anchoredPosition;
         hasPrev = false;
     }

@@ -42,6 +42,7 @@ public sealed class SliderSwitch : Component, IPointerClickHandler
     {
         bool changed = on != isOn;
         isOn = on;
+        startOn = on; // a state set before the first activation survives Awake
         if (animate)
         {
             from = position;

@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.SceneSetup;
 
-namespace Risultato.Tests.Scene;
+namespace Risultato.Tests.SceneSetup;
 
 public class GameSceneSmokeTests
 {

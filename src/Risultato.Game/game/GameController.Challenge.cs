@@ -1,0 +1,181 @@
+using System.Globalization;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Game;
+
+// The timed challenge (quizzes drawn from one pack against a countdown) and the level stopwatch,
+// which share the wheel's timer label.
+public sealed partial class GameController
+{
+    public const string CountDownSfidaName = "CountDownSfida";
+
+    private Action? countDownSfidaCall;
+    private readonly char[] stopwatchBuffer = new char[64];
+    private string stopwatchText = "";
+
+    /// <summary>The challenge's pack selector: the next pack, back to the first after the last.</summary>
+    public void LevelSelectSfida()
+    {
+        indexLevelSelectSfida++;
+        if (indexLevelSelectSfida > packInfos.Count - 1) indexLevelSelectSfida = 0;
+        RefreshChallengeCaptions();
+    }
+
+    /// <summary>Chooses the challenge's pack directly (a pack index outside the list is ignored) and refreshes the captions.</summary>
+    public void SelectChallengePack(int packIndex)
+    {
+        if (packIndex < 0 || packIndex >= packInfos.Count) return;
+        indexLevelSelectSfida = packIndex;
+        RefreshChallengeCaptions();
+    }
+
+    /// <summary>The language changed: the two challenge captions are written again.</summary>
+    public void OnLanguageChanged(string msg)
+    {
+        RefreshChallengeCaptions();
+    }
+
+    private void RefreshChallengeCaptions()
+    {
+        var l10n = GamePlatform.Localization;
+        if (txtBtnSfida != null)
+        {
+            int seconds = ChallengeSeconds;
+            txtBtnSfida.text = l10n.GetLocalizedValue("sfida") + " 20x" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
+        }
+        if (txtBtnSelectLevelSfida != null && indexLevelSelectSfida >= 0 && indexLevelSelectSfida < packInfos.Count)
+            txtBtnSelectLevelSfida.text = l10n.GetLocalizedValue(packInfos[indexLevelSelectSfida].packName).ToUpper(l10n.Culture);
+    }
+
+    /// <summary>Run length of the chosen pack (0 when the authored list is too short).</summary>
+    private int ChallengeSeconds =>
+        indexLevelSelectSfida >= 0 && indexLevelSelectSfida < timerSfide.Length ? timerSfide[indexLevelSelectSfida] : 0;
+
+    /// <summary>Draws a quiz of the chosen pack (never its last level) and starts it.</summary>
+    public void PlayNextLevelSfida60()
+    {
+        if (indexLevelSelectSfida < 0 || indexLevelSelectSfida >= packInfos.Count) return;
+        string pack = packInfos[indexLevelSelectSfida].packName;
+        indexLevelForPack.TryGetValue(pack + Catalogue.FirstSuffix, out int first);
+        indexLevelForPack.TryGetValue(pack + Catalogue.LastSuffix, out int last);
+        int n = Scene.Random.Range(first, last);
+        Scene.Log.Info(first + "-" + last + " - " + n);
+        StartLevel(n);
+    }
+
+    /// <summary>The challenge branch of a quiz start: the first quiz of a run starts the countdown; every quiz counts.</summary>
+    private void StartChallengeQuiz()
+    {
+        if (!startTimer)
+        {
+            containerImgCircleTimer?.SetActive(true);
+            countDownTimerSfida = ChallengeSeconds;
+            startTimer = true;
+            CountDownSfida();
+            SetTimerLabel(ChallengeSecondsText(ChallengeSeconds));
+        }
+        quizWinSfida++;
+        if (txtSfida60 != null)
+            txtSfida60.text = string.Format(CultureInfo.InvariantCulture, "Quiz {0}/{1}", quizWinSfida, maxQuizSfida);
+    }
+
+    /// <summary>One second of the run: shows the seconds left and fills the gauge; the tick after 0 ends the run.</summary>
+    public void CountDownSfida()
+    {
+        Scene.Log.Debug("QUI SFIDA TIMER");
+        if (countDownTimerSfida < 0)
+        {
+            var level = CurrentActiveLevel;
+            if (level != null) CompleteLevelSfida60(level);
+            ResetTimer();
+            return;
+        }
+        SetTimerLabel(ChallengeSecondsText(countDownTimerSfida));
+        int total = ChallengeSeconds;
+        if (imgCircleTimer != null && total > 0)
+            imgCircleTimer.fillAmount = (total - countDownTimerSfida) / (float)total;
+        countDownTimerSfida--;
+        if (gameObject.ActiveInHierarchy)
+            Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
+    }
+
+    /// <summary>Ends a run: points for every quiz solved, the coin prize for a full run, then the popup.</summary>
+    public void CompleteLevelSfida60(ActiveLevel level)
+    {
+        int b = Rules.ChallengeBase(indexLevelSelectSfida);
+        int pointsBefore = GamePoints;
+        int points = b * quizWinSfida;
+        GamePoints += points;
+        int prize = 0, coinsBefore = 0, coinsAfter = 0;
+        if (quizWinSfida >= maxQuizSfida)
+        {
+            coinsBefore = Coins;
+            Coins += coinsMultiplier * b;
+            coinsAfter = Coins;
+            prize = b;
+        }
+        var inData = new object?[]
+        {
+            level, false, pointsBefore, points, prize, coinsBefore, coinsAfter,
+            quizWinSfida, maxQuizSfida, 0, TimerText, 0, false,
+        };
+        GamePlatform.SaveStore.Write();
+        ShowLevelCompletePopupAfterDelay(inData);
+    }
+
+    /// <summary>Stops every clock of play: the stopwatch, the run's countdown and the wheel's routines. The mode stays.</summary>
+    public void ResetTimer()
+    {
+        startTimer = false;
+        letterWheel?.StopAllRoutines();
+        countDownTimerSfida = 0;
+        timer = 0;
+        quizWinSfida = -1;
+        if (!IsDestroyed) CancelInvoke(CountDownSfidaName);
+    }
+
+    /// <summary>Writes the level stopwatch, after the localized "tempo", to the wheel's timer label.</summary>
+    public void UpdateTimer()
+    {
+        Scene.Log.Debug("QUI LIVELLO TIMER");
+        var label = letterWheel?.txtTimer;
+        if (label == null) return;
+        string word = GamePlatform.Localization.GetLocalizedValue("tempo");
+        Span<char> buffer = stopwatchBuffer;
+        int n = 0;
+        if (word.Length < buffer.Length - 24)
+        {
+            word.AsSpan().CopyTo(buffer);
+            n = word.Length;
+        }
+        n += Rules.WriteStopwatch(timer, buffer[n..]);
+        // Most frames end inside the same hundredth; only a changed text becomes a new string.
+        var current = buffer[..n];
+        if (!current.SequenceEqual(stopwatchText.AsSpan()))
+            stopwatchText = new string(current);
+        if (!ReferenceEquals(label.text, stopwatchText)) label.text = stopwatchText;
+    }
+
+    /// <summary>The current text of the wheel's timer label, or empty without one.</summary>
+    private string TimerText => letterWheel?.txtTimer?.text ?? "";
+
+    private void SetTimerLabel(string text)
+    {
+        var label = letterWheel?.txtTimer;
+        if (label != null) label.text = text;
+    }
+
+    // The countdown shows whole seconds; runs are at most a few minutes, so their texts are cached.
+    private static readonly string[] secondsTexts = BuildSecondsTexts();
+
+    private static string[] BuildSecondsTexts()
+    {
+        var texts = new string[601];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string ChallengeSecondsText(int seconds) =>
+        seconds >= 0 && seconds < secondsTexts.Length ? secondsTexts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+}

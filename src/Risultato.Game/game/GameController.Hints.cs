@@ -1,0 +1,49 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Game;
+
+// Hints bought with coins; the last one of a quiz completes the level.
+public sealed partial class GameController
+{
+    public const string NotEnoughCoinsPopupId = "not_enough_coins";
+    public static readonly Color HintPanelColor = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Copies the hints of the level's quiz; the wheel calls it at every set-up.</summary>
+    public void FindSolution(ActiveLevel level)
+    {
+        var hints = level.Quiz?.Hints;
+        int n = hints?.Count ?? 0;
+        var copy = n == 0 ? Array.Empty<string>() : new string[n];
+        for (int i = 0; i < n; i++) copy[i] = hints![i];
+        solutionQuiz = copy;
+    }
+
+    /// <summary>The hint button: charges the price and reveals the next hint. Too few coins opens the "not enough coins" popup first.</summary>
+    public void ShowHint()
+    {
+        var level = CurrentActiveLevel;
+        if (level == null) return;
+        if (Coins < coinCostPerHint)
+        {
+            GamePlatform.Popups.Show(NotEnoughCoinsPopupId);
+            return;
+        }
+        if (hintIndex >= solutionQuiz.Length) return;
+        Coins -= coinCostPerHint;
+        GamePlatform.Coins.SetCoinsText(Coins);
+        ShowHint(level);
+        GamePlatform.Sound.Play("hint-used");
+        GamePlatform.SaveStore.Write();
+    }
+
+    /// <summary>Reveals the next hint of <paramref name="level"/> without charging; after the last one the level is completed.</summary>
+    public void ShowHint(ActiveLevel level)
+    {
+        if (hintIndex < 0 || hintIndex >= solutionQuiz.Length) return;
+        selectedHintContainer?.SetActive(true);
+        selectedHintLetters?.SetSelectedLetters(solutionQuiz[hintIndex], HintPanelColor);
+        hintIndex++;
+        if (hintIndex == solutionQuiz.Length) CompleteLevel(level);
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Game;
+
+// The catalogue, its queries and the life of one level in the levels mode.
+public sealed partial class GameController
+{
+    public const string LevelCompletePopupId = "level_complete";
+    public const string PlayNextAction = "play_next";
+    public const string BackAction = "back";
+
+    /// <summary>Seconds between the end of a level (or run) and its popup.</summary>
+    public const float LevelCompletePopupDelay = 0.6f;
+
+    private PopupClosedHandler? levelCompleteClosed;
+
+    /// <summary>Builds and numbers every category's levels and the pack index; an unusable catalogue leaves the game empty but running.</summary>
+    public void CreateCategoryLevelDatas()
+    {
+        try
+        {
+            catalogue = Catalogue.Build(packInfos, Scene.Log);
+        }
+        catch (CatalogueException e)
+        {
+            Scene.Log.Error("[GameController] " + e.Message + " The game goes on without levels.");
+            packInfos = new List<PackInfo>();
+            catalogue = Catalogue.Build(packInfos, Scene.Log);
+        }
+        indexLevelForPack = catalogue.IndexLevelForPack;
+    }
+
+    // ---- queries ----
+
+    public LevelData? GetLevelData(int packIndex, int categoryIndex, int levelIndex) =>
+        catalogue.GetLevelData(packIndex, categoryIndex, levelIndex);
+
+    public bool GetNextLevel(ActiveLevel level, out int packIndex, out int categoryIndex, out int levelIndex) =>
+        catalogue.GetNextLevel(level, out packIndex, out categoryIndex, out levelIndex);
+
+    public bool IsLevelLocked(LevelData levelData) => Catalogue.IsLevelLocked(levelData, LastCompletedLevelNumber);
+    public bool IsLevelCompleted(LevelData levelData) => Catalogue.IsLevelCompleted(levelData, LastCompletedLevelNumber);
+    public bool IsCategoryLocked(CategoryInfo categoryInfo) => Catalogue.IsCategoryLocked(categoryInfo, LastCompletedLevelNumber);
+    public bool IsCategoryCompleted(CategoryInfo categoryInfo) => Catalogue.IsCategoryCompleted(categoryInfo, LastCompletedLevelNumber);
+    public bool IsPackLocked(PackInfo packInfo) => Catalogue.IsPackLocked(packInfo, LastCompletedLevelNumber);
+    public bool IsPackCompleted(PackInfo packInfo) => Catalogue.IsPackCompleted(packInfo, LastCompletedLevelNumber);
+    public bool IsLastLevel(LevelData levelData) => catalogue.IsLastLevel(levelData);
+    public bool IsLastLevelInGameCompleted() => catalogue.IsLastLevelInGameCompleted(LastCompletedLevelNumber);
+
+    // ---- starting a level ----
+
+    /// <summary>Starts the level with this game level number; nothing for a number outside the catalogue.</summary>
+    public void StartLevel(int gameLevelNumber)
+    {
+        timer = 0;
+        var level = catalogue.FindLevel(gameLevelNumber);
+        if (level != null) StartLevel(level.packInfo, level.categoryInfo, level.levelData);
+    }
+
+    /// <summary>Starts level <paramref name="levelIndex"/> of the category; nothing past its end.</summary>
+    public void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex)
+    {
+        if (levelIndex >= 0 && levelIndex < categoryInfo.LevelDatas.Count)
+            StartLevel(packInfo, categoryInfo, categoryInfo.LevelDatas[levelIndex]);
+    }
+
+    /// <summary>Makes the active level, counts down to the next interstitial (levels mode only) and starts it.</summary>
+    public void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, LevelData levelData)
+    {
+        var level = new ActiveLevel(packInfo, categoryInfo, levelData);
+        if (stateGame == StateGame.Livelli)
+        {
+            if (NumLevelsTillAdShows <= 0 && GamePlatform.Ads.ShowInterstitial())
+                NumLevelsTillAdShows = numLevelsTillAd;
+            NumLevelsTillAdShows--;
+        }
+        StartLevel(level);
+    }
+
+    /// <summary>Sets up the play of the level: the wheel, the clock or the run's countdown, the hint panel.</summary>
+    public void StartLevel(ActiveLevel level)
+    {
+        CurrentActiveLevel = level;
+        if (letterWheel != null) letterWheel.Setup(level);
+        else FindSolution(level); // without a wheel nobody else fetches the hints
+        if (stateGame == StateGame.Livelli)
+        {
+            hintIndex = 0;
+            containerImgCircleTimer?.SetActive(false);
+            startTimer = true;
+            timer = 0;
+        }
+        else
+        {
+            StartChallengeQuiz();
+        }
+        selectedHintContainer?.SetActive(false);
+        GamePlatform.ScreenController.OnNewLevelStarted();
+    }
+
+    // ---- completing a level ----
+
+    /// <summary>√(game level number) rounded, times the number tokens of the level's quiz.</summary>
+    public int CalculateGamePointsAwardedForLevel(ActiveLevel level) =>
+        Rules.BasePoints(level.levelData.GameLevelNumber, level.Quiz?.numbers ?? "");
+
+    /// <summary>Awards the level (points and time bonus once, the category's coins, the preview-off bonus) and opens the popup.</summary>
+    public void CompleteLevel(ActiveLevel level)
+    {
+        letterWheel?.StopAllRoutines();
+        startTimer = false;
+
+        int previous = LastCompletedLevelNumber;
+        int n = level.levelData.GameLevelNumber;
+        bool alreadyCompleted = n <= previous;
+        int pointsBefore = GamePoints;
+        LastCompletedLevelNumber = Math.Max(previous, n);
+
+        int awarded = 0, timeBonus = 0;
+        int categoryCoins = 0, coinsBeforeCategory = 0, coinsAfterCategory = 0;
+        int previewBonus = 0, coinsBeforePreview = 0, coinsAfterPreview = 0;
+        if (!alreadyCompleted)
+        {
+            int basePoints = CalculateGamePointsAwardedForLevel(level);
+            timeBonus = Rules.TimeBonus(timer);
+            awarded = basePoints + timeBonus;
+            GamePoints += awarded;
+            if (IsCategoryCompleted(level.categoryInfo))
+            {
+                categoryCoins = level.categoryInfo.coinsAwarded;
+                coinsBeforeCategory = Coins;
+                Coins += coinsMultiplier * categoryCoins;
+                coinsAfterCategory = Coins;
+            }
+            if (!BtnPreviewResult)
+            {
+                coinsBeforePreview = Coins;
+                Coins += 2;
+                coinsAfterPreview = Coins;
+                previewBonus = 2;
+            }
+        }
+        bool last = IsLastLevel(level.levelData);
+
+        var inData = new object?[]
+        {
+            level, alreadyCompleted, pointsBefore, awarded, categoryCoins, coinsBeforeCategory, coinsAfterCategory,
+            previewBonus, coinsBeforePreview, coinsAfterPreview, TimerText, timeBonus, last,
+        };
+        GamePlatform.SaveStore.Write();
+        ShowLevelCompletePopupAfterDelay(inData);
+    }
+
+    private void ShowLevelCompletePopupAfterDelay(object?[] inData)
+    {
+        if (gameObject.ActiveInHierarchy) StartRoutine(ShowLevelCompletePopup(inData));
+        else ShowLevelCompletePopupNow(inData);
+    }
+
+    /// <summary>Waits <see cref="LevelCompletePopupDelay"/> seconds of game time, then opens the level-complete popup.</summary>
+    public IEnumerator ShowLevelCompletePopup(object?[] popupInData)
+    {
+        yield return new WaitForSeconds(LevelCompletePopupDelay);
+        ShowLevelCompletePopupNow(popupInData);
+    }
+
+    private void ShowLevelCompletePopupNow(object?[] popupInData)
+    {
+        levelCompleteClosed ??= OnLevelCompletePopupClosed;
+        GamePlatform.Popups.Show(LevelCompletePopupId, popupInData, levelCompleteClosed);
+    }
+
+    /// <summary>The popup's choice: "play_next" continues, "back" goes home, a close without a usable action goes back.</summary>
+    public void OnLevelCompletePopupClosed(bool cancelled, object?[]? outData)
+    {
+        if (outData == null || cancelled || outData.Length != 1)
+        {
+            GamePlatform.Screens.Back();
+            return;
+        }
+        string? action = outData[0] as string;
+        if (action == PlayNextAction)
+        {
+            if (CurrentActiveLevel != null) PlayNextLevel(CurrentActiveLevel);
+        }
+        else if (action == BackAction)
+        {
+            GamePlatform.Screens.Home();
+            GamePlatform.ScreenController.UpdateUI();
+        }
+    }
+
+    /// <summary>Starts the level after <paramref name="level"/> in catalogue order, or goes home after the last one.</summary>
+    public void PlayNextLevel(ActiveLevel level)
+    {
+        if (GetNextLevel(level, out int p, out int c, out int i))
+        {
+            var pack = packInfos[p];
+            StartLevel(pack, pack.categoryInfos[c], i);
+        }
+        else
+        {
+            GamePlatform.Screens.Home();
+            GamePlatform.ScreenController.UpdateUI();
+        }
+    }
+
+    // ---- coins ----
+
+    /// <summary>Adds coins (times the multiplier when asked); the counter is left to the caller's animation.</summary>
+    public void GiveCoins(int coins, bool applyMultiplier)
+    {
+        Coins += applyMultiplier ? coins * coinsMultiplier : coins;
+        GamePlatform.SaveStore.Write();
+    }
+
+    /// <summary>Adds purchased coins and shows the new amount at once.</summary>
+    public void GiveCoinsIAP(int coins)
+    {
+        Coins += coins;
+        GamePlatform.Coins.SetCoinsText(Coins);
+        GamePlatform.SaveStore.Write();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Localization;
+
+/// <summary>
+/// Picks the language table, loads it from the asset directory and answers key lookups.
+///
+/// Lifecycle: Awake registers the "language" record, restores the saved choice (or takes the device's
+/// language on the first run) and loads that table. Start gathers the selector's labels under
+/// <see cref="containerLanguage"/> and applies the choice once more through <see cref="SetLanguage"/>, so
+/// the chosen label is highlighted. Every completed load raises <see cref="GamePlatform.LanguageChanged"/>
+/// and every label and list rewrites its texts.
+///
+/// The saved value names a file that is then opened, so only the five table names are ever opened; any
+/// other value means English. A load builds its table aside and swaps it in only when the file parsed,
+/// so a damaged file leaves the previous table on screen, and only the latest request may take effect.
+/// </summary>
+public sealed class LocalizationManager : SingletonComponent<LocalizationManager>, ISaveable, ILocalization
+{
+    public const string RecordId = "language";
+
+    /// <summary>The container of the language selector's labels.</summary>
+    public GameObject? containerLanguage;
+
+    /// <summary>File name of the chosen table; what the save store writes.</summary>
+    public string settingLanguage = "";
+
+    [NonCloned] public bool isReady;
+    [NonCloned] public Text[] txtAllLanguage = Array.Empty<Text>();
+
+    [NonCloned] private Dictionary<string, string> localizedText = new();
+    [NonCloned] private int loadGeneration;
+    [NonCloned] private CultureInfo culture = Languages.English.Culture;
+
+    /// <summary>The global language event: raised after every completed table load, always with the empty text.</summary>
+    public static event Action<string>? OnLanguageChanged
+    {
+        add => GamePlatform.LanguageChanged += value;
+        remove => GamePlatform.LanguageChanged -= value;
+    }
+
+    public string SaveId => RecordId;
+
+    public bool IsReady => isReady;
+
+    public CultureInfo Culture => culture;
+
+    /// <summary>Number of entries in the current table.</summary>
+    public int Count => localizedText.Count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.Localization = this;
+        var store = GamePlatform.SaveStore;
+        store.Register(this);
+        var record = store.GetRecord(RecordId);
+        if (record != null)
+            settingLanguage = Languages.ByFileName(Languages.Find(SaveRead.Text(record["language"]))?.FileName).FileName;
+        else
+            settingLanguage = Languages.ForDevice(Scene.Services.Platform.DeviceLanguage).FileName;
+        LoadSetLanguage(settingLanguage);
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        GatherLabels();
+        SetLanguage(settingLanguage);
+    }
+
+    /// <summary>Collects every active text label under the selector container, depth-first in hierarchy order.</summary>
+    public void GatherLabels()
+    {
+        if (containerLanguage == null) { txtAllLanguage = Array.Empty<Text>(); return; }
+        var found = new List<Text>();
+        Collect(containerLanguage, found);
+        txtAllLanguage = found.ToArray();
+    }
+
+    private static void Collect(GameObject go, List<Text> found)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var text = go.GetComponent<Text>();
+        if (text != null && text.enabled) found.Add(text);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], found);
+    }
+
+    /// <summary>Chooses a table by selector name ("Francese") or file name ("localizedText_fr.json"); anything else is English, unhighlighted.</summary>
+    public void SetLanguage(string lingua)
+    {
+        for (int i = 0; i < txtAllLanguage.Length; i++) txtAllLanguage[i].color = Color.Black;
+        var language = Languages.Find(lingua);
+        if (language != null && language.LabelPosition < txtAllLanguage.Length)
+            txtAllLanguage[language.LabelPosition].color = Color.White;
+        LoadSetLanguage((language ?? Languages.English).FileName);
+    }
+
+    public void LoadSetLanguage(string fileName)
+    {
+        var language = Languages.ByFileName(fileName);
+        settingLanguage = language.FileName;
+        culture = language.Culture;
+        int generation = ++loadGeneration;
+        string assets = Scene.Services.Platform.AssetDirectory;
+        if (assets.Contains("://", StringComparison.Ordinal))
+        {
+            // Packaged assets need a URL reader, which the desktop build does not have.
+            Scene.Log.Error("[LocalizationManager] cannot read packaged assets at " + assets);
+            localizedText = new Dictionary<string, string>();
+            return;
+        }
+        LoadLocalizedText(settingLanguage, generation);
+    }
+
+    private void LoadLocalizedText(string fileName, int generation)
+    {
+        string path = Scene.Services.Platform.AssetDirectory + "/" + fileName;
+        if (!File.Exists(path))
+        {
+            localizedText = new Dictionary<string, string>();
+            Scene.Log.Error("Cannot find file! named" + fileName);
+            return;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.Latin1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error("[LocalizationManager] could not read " + fileName + ": " + e.Message);
+            return;
+        }
+        LoadJsonData(text, fileName, generation);
+    }
+
+    /// <summary>Parses a table; a text that is not a table leaves the current one in place.</summary>
+    internal void LoadJsonData(string text, string fileName, int generation)
+    {
+        LocalizationData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<LocalizationData>(text);
+        }
+        catch (JsonException e)
+        {
+            Scene.Log.Error("[LocalizationManager] " + fileName + " is not a language table: " + e.Message);
+            return;
+        }
+        if (data?.items == null)
+        {
+            Scene.Log.Error("[LocalizationManager] " + fileName + " has no \"items\"");
+            return;
+        }
+        // A later request has been made meanwhile: its table is the one that must end up current.
+        if (generation != loadGeneration) return;
+        var table = new Dictionary<string, string>(data.items.Count);
+        foreach (var item in data.items)
+        {
+            if (item?.key == null) continue;
+            table[item.key] = item.value ?? "";
+        }
+        localizedText = table;
+        if (GamePlatform.HasLanguageListeners) GamePlatform.RaiseLanguageChanged("");
+        isReady = true;
+    }
+
+    public string GetLocalizedValue(string key) =>
+        key != null && localizedText.TryGetValue(key, out var value) ? value : "";
+
+    public bool GetIsReady() => isReady;
+
+    public SaveRecord Save() => new SaveRecord().Set("language", settingLanguage);
+}

@@ -1,0 +1,38 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Localization;
+
+/// <summary>
+/// Binds the text label on its object to one key. Before its first frame it subscribes to the language
+/// event and refreshes once; every later table load rewrites the label. A key the table lacks shows nothing.
+/// </summary>
+public sealed class LocalizedText : Component
+{
+    public string key = "";
+
+    [NonCloned] private Text? label;
+    [NonCloned] private Action<string>? handler;
+
+    protected override void Start()
+    {
+        label = GetComponent<Text>();
+        handler ??= OnLanguageChanged;
+        GamePlatform.LanguageChanged += handler;
+        Refresh();
+    }
+
+    private void OnLanguageChanged(string message) => Refresh();
+
+    public void Refresh()
+    {
+        label ??= GetComponent<Text>();
+        if (label == null) return;
+        label.text = GamePlatform.Localization.GetLocalizedValue(key);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (handler != null) GamePlatform.LanguageChanged -= handler;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Save;
+
+/// <summary>
+/// The save store component: the registry of saveable records and the owner of the one save file.
+/// Lifecycle: in Awake it becomes the store every component reaches through GamePlatform.SaveStore,
+/// so it must wake before any saveable (the scene adds it first). The file is read on the first
+/// <see cref="GetRecord"/> and kept in memory; it is written on pause, on shutdown and whenever the
+/// game asks through <see cref="Write"/>. Records are written in registration order, so a record
+/// whose id nobody registers this run is dropped at the next write.
+/// </summary>
+public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
+{
+    /// <summary>Where the file lives; empty means the platform's data directory. Set before the object wakes.</summary>
+    public string dataDirectory = "";
+
+    /// <summary>The file operations; tests put a failing one here before the object wakes.</summary>
+    public SaveFileSystem? fileSystem;
+
+    private readonly List<ISaveable> saveables = new();
+    private SaveFile? file;
+
+    public IReadOnlyList<ISaveable> Saveables => saveables;
+
+    public string FilePath => File.Path;
+
+    private SaveFile File => file ??= new SaveFile(ResolvePath(), Scene.Log, fileSystem);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.SaveStore = this;
+    }
+
+    public void Register(ISaveable saveable)
+    {
+        if (saveables.Contains(saveable)) return;
+        for (int i = 0; i < saveables.Count; i++)
+        {
+            if (saveables[i].SaveId == saveable.SaveId)
+            {
+                Scene.Log.Warning($"[SaveStore] two records claim the id \"{saveable.SaveId}\"; only the first is saved");
+                return;
+            }
+        }
+        saveables.Add(saveable);
+    }
+
+    public JsonObject? GetRecord(string saveId) => File.GetRecord(saveId);
+
+    public void Write()
+    {
+        var records = new List<(string id, SaveRecord record)>(saveables.Count);
+        foreach (var saveable in saveables)
+        {
+            try
+            {
+                records.Add((saveable.SaveId, saveable.Save()));
+            }
+            catch (Exception e)
+            {
+                // One broken record must not cost the player the others.
+                Scene.Log.Error($"[SaveStore] the record \"{saveable.SaveId}\" could not be built: {e.Message}");
+            }
+        }
+        // The file has to have been read before it is replaced, or a damaged file would be
+        // overwritten instead of kept aside.
+        File.Load();
+        File.Write(records);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Write();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Write();
+        base.OnDestroy();
+    }
+
+    private string ResolvePath()
+    {
+        string dir = dataDirectory.Length > 0 ? dataDirectory : Scene.Services.Platform.DataDirectory;
+        return dir.TrimEnd('/', '\\') + "/" + SaveFile.FileName;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// The four full-canvas screens and the back stack between them. Showing a screen pushes the current
+/// one; Back pops it; Home returns to the home screen and forgets the stack. Moving forward the new
+/// screen slides in from the right while the old one slides out to the left (backward the other way),
+/// both fading; touches on the screens are off until the slide ends. The notifications are sent at
+/// once, so listeners see the new state in the same frame as the call. The device back key is read
+/// every frame: an open popup gets it first, then it goes back, or on the home screen it quits.
+/// </summary>
+public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager
+{
+    public string homeScreenId = "main";
+    public float transitionDuration = 0.25f;
+
+    /// <summary>Screens by id, as the scene registered them.</summary>
+    [NonCloned] private readonly Dictionary<string, GameObject> screens = new();
+    [NonCloned] private readonly List<string> backStack = new();
+    [NonCloned] private string? current;
+
+    [NonCloned] private GameObject? incoming, outgoing;
+    [NonCloned] private float elapsed;
+    [NonCloned] private bool forward;
+    [NonCloned] private bool transitioning;
+
+    public event Action<string, string>? SwitchingScreens;
+    public event Action<string>? ScreenShowing;
+
+    public string HomeScreenId => homeScreenId;
+    public string? CurrentScreenId => current;
+    public IReadOnlyList<string> BackStack => backStack;
+    public bool IsTransitioning => transitioning;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.Screens = this;
+    }
+
+    /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
+    public void AddScreen(string id, GameObject screen)
+    {
+        screens[id] = screen;
+        if (screen.ActiveSelf && (current == null || id == homeScreenId)) current = id;
+    }
+
+    public GameObject? GetScreen(string id) => screens.TryGetValue(id, out var s) ? s : null;
+
+    public void Show(string screenId)
+    {
+        if (screenId == current) return;
+        if (!screens.ContainsKey(screenId))
+        {
+            Scene.Log.Error($"[ScreenManager] no screen with id '{screenId}'");
+            return;
+        }
+        if (current != null) backStack.Add(current);
+        Switch(screenId, forwardMove: true);
+    }
+
+    public void Back()
+    {
+        if (backStack.Count == 0)
+        {
+            Scene.Log.Warning("[ScreenManager] back with an empty back stack");
+            return;
+        }
+        GamePlatform.Game?.ResetTimer();
+        string id = backStack[^1];
+        backStack.RemoveAt(backStack.Count - 1);
+        Switch(id, forwardMove: false);
+    }
+
+    public void Home()
+    {
+        if (current == homeScreenId) return;
+        if (!screens.ContainsKey(homeScreenId))
+        {
+            Scene.Log.Error($"[ScreenManager] no home screen '{homeScreenId}'");
+            return;
+        }
+        backStack.Clear();
+        Switch(homeScreenId, forwardMove: false);
+    }
+
+    private void Switch(string to, bool forwardMove)
+    {
+        FinishTransition();
+        string from = current ?? "";
+        var oldScreen = current != null ? GetScreen(current) : null;
+        var newScreen = screens[to];
+        SwitchingScreens?.Invoke(from, to);
+        current = to;
+        newScreen.SetActive(true);
+        newScreen.SetAsLastSibling();
+        if (oldScreen != null && oldScreen != newScreen && transitionDuration > 0f)
+        {
+            incoming = newScreen;
+            outgoing = oldScreen;
+            forward = forwardMove;
+            elapsed = 0f;
+            transitioning = true;
+            SetBlocking(incoming, false);
+            SetBlocking(outgoing, false);
+            Place(0f);
+        }
+        else
+        {
+            if (oldScreen != null && oldScreen != newScreen) oldScreen.SetActive(false);
+            Settle(newScreen);
+        }
+        ScreenShowing?.Invoke(to);
+    }
+
+    protected override void Update()
+    {
+        if (transitioning)
+        {
+            elapsed += Scene.Clock.unscaledDeltaTime;
+            if (elapsed >= transitionDuration) FinishTransition();
+            else Place(elapsed / transitionDuration);
+        }
+        if (Scene.Input.GetKeyDown(Key.Escape)) OnBackKey();
+    }
+
+    private void OnBackKey()
+    {
+        if (GamePlatform.Popups.HandleBackKey()) return;
+        if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
+        else Back();
+    }
+
+    private void Place(float t)
+    {
+        if (incoming == null || outgoing == null) return;
+        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
+        float width = incoming.RectTransform?.rect.Width ?? 1080f;
+        float dir = forward ? 1f : -1f;
+        SetOffset(incoming, dir * width * (1f - eased), eased);
+        SetOffset(outgoing, -dir * width * eased, 1f - eased);
+    }
+
+    private void FinishTransition()
+    {
+        if (!transitioning) return;
+        transitioning = false;
+        if (outgoing != null && outgoing != incoming)
+        {
+            Settle(outgoing);
+            outgoing.SetActive(false);
+        }
+        if (incoming != null) Settle(incoming);
+        incoming = outgoing = null;
+    }
+
+    private static void Settle(GameObject screen)
+    {
+        SetOffset(screen, 0f, 1f);
+        SetBlocking(screen, true);
+    }
+
+    private static void SetOffset(GameObject screen, float x, float alpha)
+    {
+        var rt = screen.RectTransform;
+        if (rt != null) rt.anchoredPosition = new Vector2(x, 0f);
+        Group(screen).alpha = alpha;
+    }
+
+    private static void SetBlocking(GameObject screen, bool on) => Group(screen).blocksRaycasts = on;
+
+    private static CanvasGroup Group(GameObject screen) =>
+        screen.GetComponent<CanvasGroup>() ?? screen.AddComponent<CanvasGroup>();
+}

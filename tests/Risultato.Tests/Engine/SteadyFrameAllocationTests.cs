@@ -1,0 +1,44 @@
+using System.Numerics;
+using Risultato.Engine;
+
+namespace Risultato.Tests.Engine;
+
+public class SteadyFrameAllocationTests
+{
+    private sealed class Spinner : Component
+    {
+        protected override void Update() => transform.localRotationZ += 10f * Scene.Clock.deltaTime;
+    }
+
+    [Fact]
+    public void AnUnchangingSceneStepsAndRendersWithoutAllocating()
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var panel = TestScenes.Box(canvas, "panel", Vector2.Zero, new Vector2(900, 1500));
+        panel.AddComponent<CanvasGroup>().alpha = 0.9f;
+        panel.AddComponent<RectMask>();
+        var layout = panel.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 10;
+        for (int i = 0; i < 20; i++)
+        {
+            var row = TestScenes.Box(panel, "row" + i, Vector2.Zero, new Vector2(800, 60));
+            row.AddComponent<Button>();
+            var label = host.Scene.CreateObject("label", row);
+            label.RectTransform!.Stretch();
+            var text = label.AddComponent<Text>();
+            text.text = "Livello " + i;
+            text.fontSize = 40;
+        }
+        var fill = TestScenes.Box(canvas, "timer", new Vector2(0, 800), new Vector2(100, 100));
+        fill.GetComponent<Image>()!.type = ImageType.Filled;
+        fill.GetComponent<Image>()!.fillAmount = 0.3f;
+        fill.AddComponent<Spinner>();
+
+        for (int i = 0; i < 30; i++) { host.Step(); host.Render(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { host.Step(); host.Render(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(1 + 20 * 2 + 1, host.Renderer.DrawCount); // panel, rows with labels, timer
+    }
+}

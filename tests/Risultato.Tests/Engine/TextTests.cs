@@ -1,0 +1,112 @@
+using System.Numerics;
+using Risultato.Engine;
+
+namespace Risultato.Tests.Engine;
+
+public class TextTests
+{
+    private static Text NewText(HeadlessHost host, GameObject canvas, string s, Vector2 size, int fontSize = 100)
+    {
+        var go = host.Scene.CreateObject("text", canvas);
+        go.RectTransform!.sizeDelta = size;
+        var t = go.AddComponent<Text>();
+        t.fontSize = fontSize;
+        t.text = s;
+        return t;
+    }
+
+    [Fact]
+    public void EveryCharGetsOneQuadOfSixVerticesInReadingOrder()
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, "1 +2", new Vector2(1000, 200));
+        t.alignment = TextAnchor.UpperLeft;
+        t.Rebuild();
+        Assert.Equal(4 * 6, t.Mesh.VertexCount);
+        Assert.Equal(4 * 6, t.Mesh.IndexCount);
+
+        var v = t.Mesh.Vertices;
+        // Test font: advance 60, glyph 50 x 70 starting 5 right and 10 below the line top.
+        float left = -500 + 5, top = 100 - 10;
+        Assert.Equal(new Vector2(left, top), v[0].Position);           // top-left
+        Assert.Equal(new Vector2(left + 50, top), v[1].Position);      // top-right
+        Assert.Equal(new Vector2(left + 50, top - 70), v[2].Position); // bottom-right
+        Assert.Equal(v[2].Position, v[3].Position);
+        Assert.Equal(new Vector2(left, top - 70), v[4].Position);      // bottom-left
+        Assert.Equal(v[0].Position, v[5].Position);
+        for (int k = 7; k < 12; k++) Assert.Equal(v[6].Position, v[k].Position); // the space is a zero quad
+        Assert.Equal(left + 120, v[12].Position.X);                    // '+' after one advance of space
+    }
+
+    [Fact]
+    public void SubclassCanReadAndRewriteTheGlyphQuads()
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var go = host.Scene.CreateObject("shifted", canvas);
+        var t = go.AddComponent<ShiftedText>();
+        t.text = "abc";
+        t.Rebuild();
+        Assert.Equal(18, t.streamSeen);
+        Assert.Equal(18, t.Mesh.VertexCount);
+        Assert.Equal(new Color32(0, 255, 0, 255), t.Mesh.Vertices[6].Color);
+        Assert.Equal(new Color32(255, 255, 255, 255), t.Mesh.Vertices[0].Color);
+    }
+
+    private sealed class ShiftedText : Text
+    {
+        private readonly List<UIVertex> buffer = new();
+        public int streamSeen;
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            base.OnPopulateMesh(vh);
+            vh.GetUIVertexStream(buffer);
+            streamSeen = buffer.Count;
+            for (int i = 6; i < 12; i++)
+            {
+                var u = buffer[i];
+                u.Color = new Color32(0, 255, 0, 255);
+                buffer[i] = u;
+            }
+            vh.Clear();
+            vh.AddUIVertexTriangleStream(buffer);
+        }
+    }
+
+    [Theory]
+    [InlineData("aaa bbb", 400, 2)]        // 7 chars = 420 wide: wraps at the space
+    [InlineData("aaa bbb", 420, 1)]
+    [InlineData("aaaaaaaaaa", 300, 2)]     // one long word breaks anywhere
+    [InlineData("a\nb\nc", 1000, 3)]
+    public void WrappingAndPreferredSizes(string s, float width, int lines)
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, s, new Vector2(width, 1000));
+        t.Rebuild();
+        Assert.Equal(lines, t.LineCount);
+        Assert.Equal(120 * lines, t.preferredHeight, 2);
+        Assert.Equal(s.Length * 6, t.Mesh.VertexCount);
+    }
+
+    [Fact]
+    public void BestFitShrinksUntilTheTextFitsAndMissingGlyphsUseQuestionMark()
+    {
+        var font = new TestFont("partial", 100, new[] { (int)'x' });
+        using var host = new HeadlessHost(s => new Scene(s), new HeadlessOptions { Fonts = new TestFontSet(font, font) });
+        var canvas = host.Scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var t = NewText(host, canvas, "abcdefghij", new Vector2(300, 100));
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.bestFit = true;
+        t.minSize = 10;
+        t.Rebuild();
+        Assert.Equal(50, t.UsedFontSize);    // 10 chars x 0.6 x 50 = 300
+        Assert.Equal(600, t.preferredWidth, 2);
+
+        t.bestFit = false;
+        t.text = "x";
+        t.Rebuild();
+        Assert.Equal(6, t.Mesh.VertexCount);
+        Assert.NotEqual(t.Mesh.Vertices[0].Position, t.Mesh.Vertices[2].Position);
+    }
+}
