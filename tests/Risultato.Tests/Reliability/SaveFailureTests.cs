@@ -1,4 +1,5 @@
 using Risultato.Game.Save;
+using Risultato.Tests.Control;
 using Risultato.Tests.Game;
 
 namespace Risultato.Tests.Reliability;
@@ -38,6 +39,27 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Equal(2, log.Errors);
         Assert.Contains("previous save is kept", log.Lines[0].message);
         Assert.Equal(10, SaveRead.Int(SaveFile.Load(path, log).GetRecord("save")!["coins"]));
+    }
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void GameKeepsRunningWhenEveryPauseIsRefused(string refusal)
+    {
+        string path = Path.Combine(dir, SaveFile.FileName);
+        string before = "{\"save\":{\"game_points\":5,\"num_levels_till_ad_shown\":1,\"preview_result\":true,\"coins\":87,\"indexLevelSfida60\":0,\"last_completed_level_number\":2}}";
+        File.WriteAllText(path, before);
+        using (var rig = new ControllerRig(realSaveStore: true, dataDirectory: dir, fileSystem: new RefusingFileSystem(refusal)))
+        {
+            Assert.Equal(87, rig.Game.Coins);
+            rig.Game.GiveCoins(13, applyMultiplier: false);
+            rig.Host.Scene.Pause(true);
+            rig.Host.Scene.Pause(false);
+            rig.Host.Step();
+            Assert.Equal(100, rig.Game.Coins);
+            Assert.Contains(rig.Host.Log.Errors, e => e.Contains("previous save is kept"));
+        }
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal(new[] { SaveFile.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
     [Fact]
