@@ -27,6 +27,9 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     /// <summary>The container of the language selector's labels.</summary>
     public GameObject? containerLanguage;
 
+    /// <summary>The device language to use instead of the platform's (a launch option); null for the platform's.</summary>
+    public string? deviceLanguage;
+
     /// <summary>File name of the chosen table; what the save store writes.</summary>
     public string settingLanguage = "";
 
@@ -64,7 +67,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         if (record != null)
             settingLanguage = Languages.ByFileName(Languages.Find(SaveRead.Text(record["language"]))?.FileName).FileName;
         else
-            settingLanguage = Languages.ForDevice(Scene.Services.Platform.DeviceLanguage).FileName;
+            settingLanguage = Languages.ForDevice(deviceLanguage ?? Scene.Services.Platform.DeviceLanguage).FileName;
         LoadSetLanguage(settingLanguage);
     }
 

@@ -1,0 +1,29 @@
+using Risultato.Engine;
+
+namespace Risultato.Game.Localization;
+
+/// <summary>
+/// Dresses a pill button after its label's colour: the language manager and the sign-in toggle mark the
+/// current choice by turning its label white, and a white label needs a coloured pill to be read on.
+/// </summary>
+public sealed class HighlightChip : Component
+{
+    public Text? label;
+    public Image? pill;
+    public Color chosenColor = Color.FromHex(0x2F6FD0);
+    public Color otherColor = Color.White;
+
+    [NonCloned] private bool known;
+    [NonCloned] private Color seen;
+
+    protected override void LateUpdate()
+    {
+        if (label == null || pill == null) return;
+        var c = label.color;
+        if (known && c == seen) return;
+        known = true;
+        seen = c;
+        bool chosen = c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
+        pill.color = chosen ? chosenColor : otherColor;
+    }
+}

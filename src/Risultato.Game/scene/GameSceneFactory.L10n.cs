@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Reflection;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Localization;
+using Risultato.Game.Services;
+
+namespace Risultato.Game.SceneSetup;
+
+// The language selector, the sign-in toggle, the leaderboard button and the three services popups,
+// and the localization and game-services components wired to them.
+public static partial class GameSceneFactory
+{
+    private static readonly Color ChosenBlue = Color.FromHex(0x2F6FD0);
+    private static readonly Color TrophyGold = Color.FromHex(0xF2A91E);
+    private static readonly Color SoftGrey = Color.FromHex(0xECEFF1);
+    private static readonly Color MutedInk = Color.FromHex(0x546E7A);
+
+    static partial void BuildLanguageSelector(SceneContext ctx)
+    {
+        var row = SharedRow(ctx, "HomeLanguageRow") ?? FallbackHomeRow(ctx, "LanguageRow", 40, 230);
+        var selector = ctx.Scene.CreateObject("LanguageSelector", row);
+        selector.RectTransform!.Stretch();
+
+        // Label 0: the caption, never highlighted.
+        var caption = Anchored(selector, "Caption", new Vector2(0f, 0.64f), new Vector2(1f, 1f));
+        var captionText = Ui.AddText(caption.gameObject, "", 44, Color.Black, bold: true);
+        captionText.bestFit = true;
+        captionText.minSize = 24;
+        caption.gameObject.AddComponent<LocalizedText>().key = "lingua";
+        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(-170, 0), 56);
+
+        const float gap = 0.012f;
+        for (int i = 0; i < Languages.All.Length; i++)
+        {
+            var language = Languages.All[i];
+            string selectorName = language.SelectorName;
+            var cell = Anchored(selector, "Lang_" + selectorName, new Vector2(i / 5f + gap, 0f), new Vector2((i + 1) / 5f - gap, 0.58f));
+            var button = Ui.Button(cell.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
+                () => LocalizationManager.Instance?.SetLanguage(selectorName), language.OwnName, 42, Color.Black);
+            button.rectTransform!.Stretch();
+            FitCaption(button);
+            var chip = button.gameObject.AddComponent<HighlightChip>();
+            chip.label = Ui.CaptionOf(button);
+            chip.pill = button.targetGraphic as Image;
+            chip.chosenColor = ChosenBlue;
+        }
+        ctx.Refs.LanguageSelector = selector;
+    }
+
+    static partial void BuildServicesUi(SceneContext ctx)
+    {
+        BuildAccountToggle(ctx);
+        BuildLeaderboardButton(ctx);
+        BuildSignInPopup(ctx);
+        BuildNameEntryPopup(ctx);
+        BuildLeaderboardPopup(ctx);
+    }
+
+    static partial void AddLocalization(SceneContext ctx)
+    {
+        var manager = ctx.NewController("LocalizationManager").AddComponent<LocalizationManager>();
+        manager.containerLanguage = ctx.Refs.LanguageSelector;
+        manager.deviceLanguage = ctx.Options.Lang;
+    }
+
+    static partial void AddGameServices(SceneContext ctx)
+    {
+        ctx.NewController("GameServicesClient").AddComponent<DesktopGameServicesClient>();
+        var services = ctx.NewController("GameServices").AddComponent<GameServices>();
+        services.txtConnetti = ctx.Refs.TxtConnetti;
+        services.txtDisconnetti = ctx.Refs.TxtDisconnetti;
+    }
+
+    private static void BuildAccountToggle(SceneContext ctx)
+    {
+        var row = SharedRow(ctx, "HomeAccountRow") ?? FallbackHomeRow(ctx, "AccountRow", 300, 120);
+        var toggle = ctx.Scene.CreateObject("AccountToggle", row);
+        toggle.RectTransform!.Stretch();
+        Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-430, 0), 80);
+        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-175, 0),
+            () => GameServices.Instance?.GameServicesConnetti(GameServices.Connected));
+        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(175, 0),
+            () => GameServices.Instance?.GameServicesConnetti(GameServices.NotConnected));
+    }
+
+    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Action onClick)
+    {
+        var button = Ui.Button(parent, name, ctx.Art.Pill, Color.White, position, new Vector2(330, 120), onClick, "", 44, Color.Black);
+        FitCaption(button);
+        var label = Ui.CaptionOf(button)!;
+        label.gameObject.AddComponent<LocalizedText>().key = key;
+        var chip = button.gameObject.AddComponent<HighlightChip>();
+        chip.label = label;
+        chip.pill = button.targetGraphic as Image;
+        chip.chosenColor = ChosenBlue;
+        return label;
+    }
+
+    private static void BuildLeaderboardButton(SceneContext ctx)
+    {
+        var row = SharedRow(ctx, "HomeButtonsRow");
+        Vector2 position = Vector2.Zero;
+        if (row == null)
+        {
+            row = ctx.Screens["main"].FindChild("AccountRow") ?? FallbackHomeRow(ctx, "AccountRow", 300, 120);
+            position = new Vector2(440, 0);
+        }
+        var button = Ui.Button(row, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, position, new Vector2(140, 140),
+            () => GameServices.Instance?.ShowLeaderboardsUI());
+        var layout = button.gameObject.AddComponent<LayoutElement>();
+        layout.preferredWidth = 140;
+        layout.preferredHeight = 140;
+        Ui.Icon(button.gameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
+        ctx.Refs.BtnLeaderboard = button;
+    }
+
+    private static void BuildSignInPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_sign_in", new Vector2(900, 920));
+        var popup = root.AddComponent<SignInPopup>();
+        Ui.Icon(root, "Person", ctx.Art.Person, ChosenBlue, new Vector2(0, 330), 150);
+        Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 200), new Vector2(780, 100), bold: true);
+        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260));
+        var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChosenBlue, new Vector2(0, -220), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
+        LocalizeCaption(signIn, "accedi");
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -360), new Vector2(400, 120), popup.OnClosePressed, "", 46, Ui.Ink);
+        LocalizeCaption(close, "chiudi");
+        root.SetActive(false);
+    }
+
+    private static void BuildNameEntryPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_player_name", new Vector2(900, 820));
+        var popup = root.AddComponent<NameEntryPopup>();
+        popup.canCloseWithBackKey = true;
+        Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
+        Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
+        var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
+        popup.txtName = Ui.Text(field.gameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
+        popup.txtName.bestFit = true;
+        popup.txtName.minSize = 30;
+        popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
+        popup.txtMessage.bestFit = true;
+        popup.txtMessage.minSize = 24;
+        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
+        LocalizeCaption(cancel, "annulla");
+        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
+        LocalizeCaption(confirm, "conferma");
+        root.SetActive(false);
+    }
+
+    private static void BuildLeaderboardPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_leaderboard", new Vector2(940, 1500));
+        var popup = root.AddComponent<LeaderboardPopup>();
+        Ui.Icon(root, "Trophy", ctx.Art.Trophy, TrophyGold, new Vector2(-330, 650), 100);
+        Localized(root, "Title", "classifica", 68, Ui.Ink, new Vector2(40, 650), new Vector2(620, 100), bold: true);
+        int rows = LeaderboardPopup.Rows;
+        popup.imgRows = new Image[rows];
+        popup.txtRanks = new Text[rows];
+        popup.txtNames = new Text[rows];
+        popup.txtScores = new Text[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            var rowImage = Ui.Image(root, "Row" + i, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 520 - i * 100), new Vector2(860, 88));
+            var go = rowImage.gameObject;
+            popup.imgRows[i] = rowImage;
+            popup.txtRanks[i] = Ui.Text(go, "Rank", "", 44, MutedInk, new Vector2(-370, 0), new Vector2(90, 80), bold: true);
+            popup.txtNames[i] = Ui.Text(go, "Name", "", 44, Ui.Ink, new Vector2(-70, 0), new Vector2(500, 80), alignment: TextAnchor.MiddleLeft);
+            popup.txtScores[i] = Ui.Text(go, "Score", "", 44, Ui.Ink, new Vector2(285, 0), new Vector2(250, 80), bold: true, alignment: TextAnchor.MiddleRight);
+            popup.txtNames[i].bestFit = true;
+            popup.txtNames[i].minSize = 26;
+            popup.txtScores[i].bestFit = true;
+            popup.txtScores[i].minSize = 26;
+        }
+        popup.txtEmpty = Ui.Text(root, "Empty", "", 46, MutedInk, new Vector2(0, 300), new Vector2(800, 120));
+        popup.txtOwnRank = Ui.Text(root, "OwnRank", "", 44, Ui.Ink, new Vector2(0, -490), new Vector2(860, 90), bold: true);
+        popup.txtOwnRank.bestFit = true;
+        popup.txtOwnRank.minSize = 24;
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChosenBlue, new Vector2(0, -630), new Vector2(420, 120), popup.OnClosePressed, "", 46);
+        LocalizeCaption(close, "chiudi");
+        root.SetActive(false);
+    }
+
+    // ---- local helpers ----
+
+    /// <summary>A row another area made for us (a SceneRefs property of that name), or null while that area is not in the build.</summary>
+    private static GameObject? SharedRow(SceneContext ctx, string property) =>
+        typeof(SceneRefs).GetProperty(property, BindingFlags.Public | BindingFlags.Instance)?.GetValue(ctx.Refs) as GameObject;
+
+    /// <summary>A row of our own, centred at the bottom of the home screen.</summary>
+    private static GameObject FallbackHomeRow(SceneContext ctx, string name, float bottom, float height)
+    {
+        var main = ctx.Screens["main"];
+        var existing = main.FindChild(name);
+        if (existing != null) return existing;
+        return Ui.Rect(main, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, bottom), new Vector2(1040, height)).gameObject;
+    }
+
+    private static RectTransform Anchored(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax) =>
+        Ui.Rect(parent, name, anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+
+    private static GameObject PopupPanel(SceneContext ctx, string name, Vector2 size)
+    {
+        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).gameObject;
+        var shadow = Ui.Stretch(root, "Shadow");
+        float spread = ArtLibrary.PanelShadowSpread;
+        shadow.offsetMin = new Vector2(-spread, -spread - 8);
+        shadow.offsetMax = new Vector2(spread, spread - 8);
+        Ui.AddImage(shadow.gameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
+        Ui.AddImage(Ui.Stretch(root, "Panel").gameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
+        return root;
+    }
+
+    private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box, bool bold = false)
+    {
+        var text = Ui.Text(parent, name, "", size, color, position, box, bold);
+        text.bestFit = true;
+        text.minSize = Math.Min(size, 24);
+        text.gameObject.AddComponent<LocalizedText>().key = key;
+        return text;
+    }
+
+    private static void LocalizeCaption(Button button, string key)
+    {
+        FitCaption(button);
+        Ui.CaptionOf(button)!.gameObject.AddComponent<LocalizedText>().key = key;
+    }
+
+    /// <summary>Keeps a button's caption clear of the rounded ends and shrinks it to fit long words.</summary>
+    private static void FitCaption(Button button)
+    {
+        var caption = Ui.CaptionOf(button);
+        if (caption == null) return;
+        caption.bestFit = true;
+        caption.minSize = 22;
+        var rt = caption.rectTransform!;
+        rt.offsetMin = new Vector2(24, 6);
+        rt.offsetMax = new Vector2(-24, -6);
+    }
+}

@@ -1,0 +1,119 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Services;
+
+/// <summary>
+/// The game-services client of the desktop edition: local player profiles and a leaderboard kept in the
+/// data directory. Signing in with no remembered player asks for a name (popup "player_name"); the
+/// leaderboard screen is the popup "leaderboard".
+///
+/// Lifecycle: Awake puts it in <see cref="GamePlatform.GameServicesClient"/> (it must be added before
+/// <see cref="GameServices"/>, whose Start uses it) and reads the two files. Callbacks are never called
+/// from inside the request: they are queued and delivered at the start of the next frame, on the game
+/// thread, as a phone's client would.
+/// </summary>
+public sealed class DesktopGameServicesClient : Component, IGameServicesClient
+{
+    public const string NameEntryPopupId = "player_name";
+    public const string LeaderboardPopupId = "leaderboard";
+
+    [NonCloned] private readonly List<(Action<bool> callback, bool result)> pending = new();
+    [NonCloned] private readonly List<(Action<bool> callback, bool result)> delivering = new();
+    [NonCloned] private readonly List<Action<bool>> waitingForName = new();
+    [NonCloned] private PlayerProfile? profile;
+    [NonCloned] private LocalLeaderboard? leaderboard;
+    [NonCloned] private bool signedIn;
+    [NonCloned] private bool debugLogging;
+
+    public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+    public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+
+    public bool IsSignedIn => signedIn;
+
+    /// <summary>The signed-in player's name, empty when signed out.</summary>
+    public string PlayerName => signedIn ? Profile.Current : "";
+
+    protected override void Awake()
+    {
+        GamePlatform.GameServicesClient = this;
+    }
+
+    public void Initialize()
+    {
+        _ = Profile;
+        _ = Leaderboard;
+    }
+
+    public void SetDebugLogging(bool on) => debugLogging = on;
+
+    public void Activate() => Trace("active");
+
+    public void SignIn(Action<bool> callback)
+    {
+        if (signedIn) { Deliver(callback, true); return; }
+        if (Profile.Current.Length > 0)
+        {
+            signedIn = true;
+            Trace("signed in as " + Profile.Current);
+            Deliver(callback, true);
+            return;
+        }
+        waitingForName.Add(callback);
+        if (waitingForName.Count > 1) return;
+        GamePlatform.Popups.Show(NameEntryPopupId, new object?[] { Profile.Last }, OnNameEntered);
+    }
+
+    private void OnNameEntered(bool cancelled, object?[]? outData)
+    {
+        string? name = !cancelled && outData is { Length: > 0 } ? outData[0] as string : null;
+        bool ok = name != null && Profile.SignIn(name);
+        if (ok) { signedIn = true; Trace("signed in as " + name); }
+        for (int i = 0; i < waitingForName.Count; i++) Deliver(waitingForName[i], ok);
+        waitingForName.Clear();
+    }
+
+    public void SignOut()
+    {
+        if (signedIn) Trace("signed out");
+        signedIn = false;
+        Profile.SignOut();
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    {
+        if (!signedIn || leaderboardId != LeaderboardIds.Main)
+        {
+            Deliver(callback, false);
+            return;
+        }
+        var utc = DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds());
+        bool ok = Leaderboard.Submit(Profile.Current, score, utc);
+        Trace("score " + score + " for " + Profile.Current);
+        Deliver(callback, ok);
+    }
+
+    public void ShowLeaderboardUI()
+    {
+        var ranked = Leaderboard.Ranked();
+        string name = PlayerName;
+        GamePlatform.Popups.Show(LeaderboardPopupId, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
+    }
+
+    private void Deliver(Action<bool> callback, bool result) => pending.Add((callback, result));
+
+    protected override void Update()
+    {
+        if (pending.Count == 0) return;
+        // Callbacks may ask for more; those wait for the next frame.
+        delivering.AddRange(pending);
+        pending.Clear();
+        for (int i = 0; i < delivering.Count; i++) delivering[i].callback(delivering[i].result);
+        delivering.Clear();
+    }
+
+    private void Trace(string message)
+    {
+        if (debugLogging) Scene.Log.Debug("[DesktopGameServicesClient] " + message);
+    }
+}

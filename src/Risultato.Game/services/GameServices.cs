@@ -1,0 +1,110 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Services;
+
+/// <summary>
+/// The player's choice to be signed in to the game services, the connect/disconnect toggle that shows
+/// it, score submission and the leaderboard button.
+///
+/// Lifecycle: Awake registers the "game_services" record and restores the choice ("Non connesso" on the
+/// first run). Start sets up the client (initialise, debug logging, activate) and applies the choice,
+/// which signs in or out. The client reports back on the game thread; a successful sign-in confirms the
+/// choice, a failed one leaves it as it was.
+/// </summary>
+public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, ILeaderboardReporter
+{
+    public const string RecordId = "game_services";
+    public const string Connected = "Connesso";
+    public const string NotConnected = "Non connesso";
+
+    public string statusGameServices = NotConnected;
+    public Text? txtConnetti;
+    public Text? txtDisconnetti;
+
+    [NonCloned] private Action<bool>? onSignedIn;
+    [NonCloned] private Action<bool>? onScoreReported;
+
+    public string SaveId => RecordId;
+
+    private static IGameServicesClient Client => GamePlatform.GameServicesClient;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.Leaderboard = this;
+        GamePlatform.SaveStore.Register(this);
+        if (!LoadSave()) statusGameServices = NotConnected;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        var client = Client;
+        client.Initialize();
+        client.SetDebugLogging(true);
+        client.Activate();
+        GameServicesConnetti(statusGameServices);
+    }
+
+    public bool LoadSave()
+    {
+        var record = GamePlatform.SaveStore.GetRecord(RecordId);
+        if (record == null) return false;
+        statusGameServices = SaveRead.Text(record["connesso"]);
+        return true;
+    }
+
+    public SaveRecord Save() => new SaveRecord().Set("connesso", statusGameServices);
+
+    /// <summary>Applies a choice: "Connesso" signs in, anything else signs out. The white label marks the choice.</summary>
+    public void GameServicesConnetti(string cn)
+    {
+        if (cn == Connected)
+        {
+            if (txtConnetti != null) txtConnetti.color = Color.White;
+            if (txtDisconnetti != null) txtDisconnetti.color = Color.Black;
+            statusGameServices = Connected;
+            Login();
+        }
+        else
+        {
+            if (txtConnetti != null) txtConnetti.color = Color.Black;
+            if (txtDisconnetti != null) txtDisconnetti.color = Color.White;
+            statusGameServices = NotConnected;
+            Client.SignOut();
+        }
+    }
+
+    public void Login()
+    {
+        var client = Client;
+        if (client.IsSignedIn) return;
+        onSignedIn ??= OnSignedIn;
+        client.SignIn(onSignedIn);
+    }
+
+    private void OnSignedIn(bool success)
+    {
+        if (success) statusGameServices = Connected;
+    }
+
+    public void AddScoreToLeaderboard(string leaderboardId, long score)
+    {
+        var client = Client;
+        if (!client.IsSignedIn) return;
+        onScoreReported ??= OnScoreReported;
+        client.ReportScore(score, leaderboardId, onScoreReported);
+    }
+
+    private static void OnScoreReported(bool success) { }
+
+    public void ShowLeaderboardsUI()
+    {
+        var client = Client;
+        if (client.IsSignedIn) client.ShowLeaderboardUI();
+        else GamePlatform.Popups.Show("sign_in");
+    }
+}
