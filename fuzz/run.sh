@@ -37,8 +37,8 @@ cp "$here/seeds/$target/"* "$seeds/"
 case "$target" in
     level) cp "$root/src/Risultato.Game/content/levels/principiante_addizioni.json" "$seeds/" ;;
     language)
-        for f in "$root"/src/Risultato.Game/content/localization/localizedText_it.json \
-                 "$root"/src/Risultato.Game/content/localization/localizedText_de.json; do
+        for f in "$root"/src/Risultato.Game/content/localizedText_it.json \
+                 "$root"/src/Risultato.Game/content/localizedText_de.json; do
             [ -f "$f" ] && cp "$f" "$seeds/"
         done ;;
 esac
@@ -54,6 +54,6 @@ if [ ! -f "$stats" ]; then
     exit 1
 fi
 echo "== $target, $seconds s"
-grep -E '^(execs_done|execs_per_sec|corpus_count|bitmap_cvg|saved_crashes|saved_hangs)' "$stats"
+grep -E '^(execs_done|execs_per_sec|corpus_count|edges_found|bitmap_cvg|saved_crashes|saved_hangs)' "$stats"
 crashes="$(awk -F: '/^saved_crashes/ {gsub(/ /, "", $2); print $2}' "$stats")"
 [ "${crashes:-0}" = 0 ]

@@ -22,13 +22,14 @@ public interface IWriterKind
 
 public static class WriterKinds
 {
-    public const string Names = "save|inplace";
+    public const string Names = "save|leaderboard|inplace";
 
     public static bool TryGet(string name, out IWriterKind kind)
     {
         kind = name switch
         {
             "save" => new SaveKind(),
+            "leaderboard" => new LeaderboardKind(),
             "inplace" => new InPlaceKind(),
             _ => null!,
         };

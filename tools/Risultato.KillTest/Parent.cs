@@ -35,7 +35,7 @@ public static class Parent
                 continue;
             }
             if (result.Held == result.LastPrinted + 1) caughtBeforePrint++;
-            if (File.Exists(Path.Combine(options.Dir, Game.Save.SaveFile.FileName + ".tmp"))) leftovers++;
+            if (Directory.GetFiles(options.Dir, "*.tmp").Length > 0) leftovers++;
         }
         var summary = new KillSummary(options.Kills, failures, caughtBeforePrint, leftovers, writes, clock.Elapsed);
         output.WriteLine($"{summary.Kills} kills, {summary.Failures} failures, {summary.Writes} writes seen, " +

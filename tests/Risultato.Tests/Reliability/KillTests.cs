@@ -17,6 +17,7 @@ public sealed class KillTests : IDisposable
 
     [Theory]
     [InlineData("save")]
+    [InlineData("leaderboard")]
     public void WritesSurviveTwoHundredKills(string kind)
     {
         var options = Options.Parse(new[] { "parent", "--kills", "200", "--dir", dir, "--kind", kind, "--seed", "8101" })!;

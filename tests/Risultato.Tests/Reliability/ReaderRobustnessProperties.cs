@@ -3,6 +3,7 @@ using CsCheck;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Save;
+using Risultato.Game.Services;
 
 namespace Risultato.Tests.Reliability;
 
@@ -81,6 +82,35 @@ public sealed class ReaderRobustnessProperties
             // whatever was found, the next write goes through
             Assert.True(file.Write("{}"));
         }, iter: 5_000);
+    }
+
+    [Fact]
+    public void LeaderboardAndProfileLoadersNeverThrow()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "risultato-board-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var realBoard = Encoding.UTF8.GetBytes("{\"best\":[{\"name\":\"Ada\",\"score\":120,\"utc\":\"2030-01-01T00:00:00Z\"}]," +
+                "\"submissions\":[{\"name\":\"Ada\",\"score\":120,\"utc\":\"2030-01-01T00:00:00Z\"}]}");
+            var realProfile = Encoding.UTF8.GetBytes("{\"current\":\"Ada\",\"last\":\"Ada\",\"profiles\":[\"Ada\",\"Bo\"]}");
+            Gen.Select(AnyBytes(realBoard), AnyBytes(realProfile)).Sample((board, profile) =>
+            {
+                File.WriteAllBytes(Path.Combine(dir, LocalLeaderboard.FileName), board);
+                File.WriteAllBytes(Path.Combine(dir, PlayerProfile.FileName), profile);
+                var log = new NullLog();
+                var loadedBoard = LocalLeaderboard.Load(dir, log);
+                loadedBoard.Ranked();
+                Assert.True(loadedBoard.Submit("Ada", 130, new DateTime(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc)));
+                var loadedProfile = PlayerProfile.Load(dir, log);
+                Assert.True(PlayerProfile.IsValidName(loadedProfile.Current) || loadedProfile.Current == "");
+                Assert.True(loadedProfile.SignIn("Bo"));
+            }, iter: 1_000, threads: 1);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     /// <summary>What File.ReadAllText makes of the bytes.</summary>
