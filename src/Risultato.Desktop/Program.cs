@@ -34,6 +34,7 @@ public static class Program
             log.Write(LogLevel.Error, FontLocator.MissingMessage);
             return 1;
         }
+        StartupWarmer.Start(log, fonts.Value);
         return new DesktopApp(options, log, fonts.Value, CreateGame).Run();
     }
 

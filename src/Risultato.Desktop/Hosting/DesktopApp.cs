@@ -15,6 +15,9 @@ public sealed class DesktopApp
 {
     private const float MaxFrameTime = 0.25f;
 
+    /// <summary>Set to "1" to have the first presented frame's Stopwatch timestamp printed on stdout.</summary>
+    public const string FirstPresentStampVariable = "RISULTATO_PRESENT_STAMP";
+
     private readonly DesktopOptions options;
     private readonly ILog log;
     private readonly (string Regular, string Bold) fontPaths;
@@ -71,6 +74,8 @@ public sealed class DesktopApp
 
         int frame = 0;
         long busyTicks = 0;
+        // Start-up profiling: the moment the first frame reached the screen, on the machine-wide monotonic clock.
+        bool stampFirstPresent = Environment.GetEnvironmentVariable(FirstPresentStampVariable) == "1";
         string reason = "frame limit";
         while (true)
         {
@@ -98,6 +103,7 @@ public sealed class DesktopApp
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
             busyTicks += Stopwatch.GetTimestamp() - t0;
             Raylib.EndDrawing();
+            if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             if (last) break;
         }
 

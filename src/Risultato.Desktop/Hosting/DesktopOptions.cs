@@ -22,6 +22,7 @@ public sealed class DesktopOptions
         "  --capture DIR         write a numbered PNG every second of game time into DIR\n" +
         "  --no-ads              never show advertisements\n" +
         "  --log-level LEVEL     debug|info|warning|error (default info)\n" +
+        "  --open WHAT           open pack, level, game or popup:ID at start (for screenshots)\n" +
         "  --help                show this text";
 
     private static readonly string[] languages = { "it", "en", "fr", "es", "de" };
@@ -38,6 +39,7 @@ public sealed class DesktopOptions
     public int? StartLevel { get; private set; }
     public string? CaptureDir { get; private set; }
     public bool NoAds { get; private set; }
+    public string? Open { get; private set; }
     public Risultato.Engine.LogLevel LogLevel { get; private set; } = Risultato.Engine.LogLevel.Info;
     public bool ShowHelp { get; private set; }
 
@@ -81,7 +83,7 @@ public sealed class DesktopOptions
     }
 
     private static bool IsValueOption(string a) => a is "--data-dir" or "--frames" or "--screenshot" or "--size"
-        or "--font" or "--lang" or "--challenge" or "--autoplay" or "--start-level" or "--capture" or "--log-level";
+        or "--font" or "--lang" or "--challenge" or "--autoplay" or "--start-level" or "--capture" or "--log-level" or "--open";
 
     private string? Apply(string name, string v)
     {
@@ -127,6 +129,10 @@ public sealed class DesktopOptions
                 if (v.Length == 0) return "--capture needs a directory";
                 CaptureDir = Path.GetFullPath(v);
                 return null;
+            case "--open":
+                if (!IsOpenTarget(v)) return $"--open needs pack, level, game or popup:ID, not '{v}'";
+                Open = v;
+                return null;
             case "--log-level":
                 switch (v)
                 {
@@ -139,6 +145,9 @@ public sealed class DesktopOptions
         }
         return $"unknown option '{name}'";
     }
+
+    private static bool IsOpenTarget(string v) =>
+        v is "main" or "pack" or "level" or "game" || (v.StartsWith("popup:", StringComparison.Ordinal) && v.Length > 6);
 
     private static bool TryInt(string v, int min, out int value) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Desktop;
@@ -33,11 +35,25 @@ public sealed class EngineGame : IHostedGame
             StartLevel = o.StartLevel,
             CaptureDir = o.CaptureDir,
             NoAds = o.NoAds,
+            Open = o.Open,
         };
         host = new GameHost(services, s => GameSceneFactory.Build(s, launch));
+
+        // A level that the player cannot open yet is refused before the first frame.
+        if (o.StartLevel is int n && GameController.Instance is GameController game
+            && StartupDirector.CheckStartLevel(game, n) is string refusal)
+        {
+            Console.Error.WriteLine("Risultato: " + refusal);
+            desktop.Log.Error("[EngineGame] " + refusal);
+            refused = true;
+        }
     }
 
-    public bool QuitRequested => host.QuitRequested || (platform?.QuitRequested ?? false);
+    private readonly bool refused;
+
+    public bool QuitRequested => refused || host.QuitRequested || (platform?.QuitRequested ?? false);
+
+    public int ExitCode => refused ? 2 : 0;
 
     public void Step(float dt, ReadOnlySpan<InputEvent> events)
     {

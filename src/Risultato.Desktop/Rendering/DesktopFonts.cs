@@ -14,14 +14,39 @@ public sealed class DesktopFonts : IFontSet, IDisposable
     public IFont Regular => RegularFont;
     public IFont Bold => BoldFont;
 
-    public static DesktopFonts? Load(string regularPath, string boldPath, ILog log)
+    private static Task<RaylibFont.Prepared?>? preparingRegular, preparingBold;
+
+    /// <summary>
+    /// Starts rasterising both fonts on worker threads (no window needed), so <see cref="Load"/> after the
+    /// window opens only uploads the atlases. Optional: Load rasterises by itself when this was not called.
+    /// </summary>
+    public static void BeginPreparing(string regularPath, string boldPath)
     {
         int[] cps = FontCodepoints.All();
-        RaylibFont? regular = RaylibFont.Load(regularPath, AtlasSize, cps, log);
+        preparingRegular = Task.Run(() => RaylibFont.Prepare(regularPath, AtlasSize, cps));
+        preparingBold = boldPath == regularPath ? preparingRegular : Task.Run(() => RaylibFont.Prepare(boldPath, AtlasSize, cps));
+    }
+
+    public static DesktopFonts? Load(string regularPath, string boldPath, ILog log)
+    {
+        if (preparingRegular == null || preparingBold == null) BeginPreparing(regularPath, boldPath);
+        var r = Take(ref preparingRegular, regularPath);
+        var b = boldPath == regularPath ? r : Take(ref preparingBold, boldPath);
+        preparingRegular = preparingBold = null;
+        if (!File.Exists(regularPath)) { log.Error($"[RaylibFont] font file not found: {regularPath}"); return null; }
+        RaylibFont? regular = RaylibFont.Load(r, regularPath, log);
         if (regular == null) return null;
         if (boldPath == regularPath) return new DesktopFonts(regular, regular);
-        RaylibFont? bold = RaylibFont.Load(boldPath, AtlasSize, cps, log);
+        RaylibFont? bold = File.Exists(boldPath) ? RaylibFont.Load(b, boldPath, log) : null;
+        if (bold == null) log.Error($"[RaylibFont] could not load the font {boldPath}");
         return new DesktopFonts(regular, bold ?? regular);
+    }
+
+    // A preparation started for another file is not used (and its memory is left to the process).
+    private static RaylibFont.Prepared? Take(ref Task<RaylibFont.Prepared?>? task, string path)
+    {
+        var prepared = task?.GetAwaiter().GetResult();
+        return prepared != null && prepared.Path == path ? prepared : RaylibFont.Prepare(path, AtlasSize, FontCodepoints.All());
     }
 
     public void Dispose()

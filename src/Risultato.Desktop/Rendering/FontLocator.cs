@@ -15,8 +15,10 @@ public static class FontLocator
         fontconfig ??= AskFontconfig;
         if (!OperatingSystem.IsWindows())
         {
-            string? bold = fontconfig("DejaVu Sans:bold");
+            // Two fc-match processes side by side: each costs tens of milliseconds of start-up.
+            var askBold = Task.Run(() => fontconfig("DejaVu Sans:bold"));
             string? regular = fontconfig("DejaVu Sans:regular");
+            string? bold = askBold.GetAwaiter().GetResult();
             if (IsTrueType(bold) && IsTrueType(regular) && exists(bold!) && exists(regular!)) return (regular!, bold!);
         }
 

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Risultato.Engine;
 using EngineGlyph = Risultato.Engine.GlyphInfo;
 using Texture = Risultato.Engine.Texture;
+using Image = Raylib_cs.Image;
 
 namespace Risultato.Desktop;
 
@@ -39,11 +40,70 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
 
     public bool TryGetGlyph(int codepoint, out EngineGlyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
 
+    /// <summary>
+    /// The half of loading that needs no window: the file read and every glyph rasterised into an atlas image.
+    /// It touches no GPU state, so it may run on a worker thread while the window is being created.
+    /// </summary>
+    public sealed class Prepared
+    {
+        internal Prepared(string path, int size, int count, Raylib_cs.GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+        {
+            Path = path; Size = size; Count = count; Glyphs = glyphs; Recs = recs; Atlas = atlas;
+        }
+
+        public string Path { get; }
+        public int Size { get; }
+        internal int Count { get; }
+        internal Raylib_cs.GlyphInfo* Glyphs { get; }
+        internal Rectangle* Recs { get; }
+        internal Image Atlas { get; }
+    }
+
+    /// <summary>Rasterises a font file (as raylib's LoadFontEx does, without the texture); null when it cannot.</summary>
+    public static Prepared? Prepare(string path, int size, int[] codepoints)
+    {
+        if (!File.Exists(path) || codepoints.Length == 0) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            Raylib_cs.GlyphInfo* glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPx, 0);
+            return new Prepared(path, size, codepoints.Length, glyphs, recs, atlas);
+        }
+    }
+
+    // raylib's own padding for TrueType atlases (FONT_TTF_DEFAULT_CHARS_PADDING).
+    private const int GlyphPaddingPx = 4;
+
     /// <summary>Loads a font, or returns null (and says why in the log) when the file cannot be read.</summary>
     public static RaylibFont? Load(string path, int size, int[] codepoints, ILog log)
     {
         if (!File.Exists(path)) { log.Error($"[RaylibFont] font file not found: {path}"); return null; }
-        Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        return Load(Prepare(path, size, codepoints), path, log);
+    }
+
+    /// <summary>Uploads a prepared font's atlas (window thread, after the window exists).</summary>
+    public static RaylibFont? Load(Prepared? prepared, string path, ILog log)
+    {
+        Font f = default;
+        if (prepared != null)
+        {
+            f = new Font
+            {
+                BaseSize = prepared.Size,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPaddingPx,
+                Glyphs = prepared.Glyphs,
+                Recs = prepared.Recs,
+                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            };
+            Raylib.UnloadImage(prepared.Atlas);
+        }
         if (f.Texture.Id == 0 || f.GlyphCount <= 0 || f.Glyphs == null)
         {
             log.Error($"[RaylibFont] could not load the font {path}");
@@ -80,7 +140,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             if (g.Value == 'H') ascent = g.OffsetY + r.Height;
         }
         if (missing > 0) log.Info($"[RaylibFont] {Path.GetFileName(path)} lacks {missing} of the requested characters");
-        log.Info($"[RaylibFont] loaded {Path.GetFileName(path)} at {size} px: {map.Count} glyphs, atlas {f.Texture.Width}x{f.Texture.Height}");
+        log.Info($"[RaylibFont] loaded {Path.GetFileName(path)} at {f.BaseSize} px: {map.Count} glyphs, atlas {f.Texture.Width}x{f.Texture.Height}");
         return new RaylibFont(Path.GetFileNameWithoutExtension(path), f, map, ascent);
     }
 

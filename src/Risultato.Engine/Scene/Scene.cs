@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 
@@ -65,6 +66,15 @@ public sealed class Scene
 
     /// <summary>What the renderer clears the window to behind the canvas.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>
+    /// Off by default. When on, each <see cref="Step"/> times its mesh-rebuild step into
+    /// <see cref="LastMeshRebuildTicks"/> (Stopwatch ticks), so a profiler can split a frame's cost.
+    /// </summary>
+    public bool MeasureMeshStep { get; set; }
+
+    /// <summary>Stopwatch ticks spent rebuilding dirty meshes in the last step (0 unless <see cref="MeasureMeshStep"/>).</summary>
+    public long LastMeshRebuildTicks { get; private set; }
 
     internal RoutineScheduler Routines { get; }
     internal PointerRouter Pointer { get; }
@@ -134,7 +144,13 @@ public sealed class Scene
                 if (c.live) Call(c, Callback.LateUpdate);
             }
             RunLayout();
-            RebuildDirtyMeshes();
+            if (MeasureMeshStep)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                RebuildDirtyMeshes();
+                LastMeshRebuildTicks = Stopwatch.GetTimestamp() - t0;
+            }
+            else RebuildDirtyMeshes();
         }
         finally
         {

@@ -1,13 +1,122 @@
 using System.Collections;
 using Risultato.Engine;
+using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Display;
 
-// Placeholder for the expression display; the wheel area's SelectedLetters.cs replaces this file whole (take theirs on merge).
-public class SelectedLetters : Component
+/// <summary>
+/// A coloured panel with one line of text: the expression being built, its previewed value or a hint.
+/// It flies the text up on a right answer and shakes on a wrong one.
+///
+/// Lifecycle: set up in the scene with <see cref="container"/> (the whole display, carrying an opacity
+/// group), <see cref="backgroundImage"/> and <see cref="selectedLettersText"/>. Every
+/// <see cref="SetSelectedLetters"/> ends whatever feedback was running (routines started on this
+/// component, animations on the container and the panel) and shows the display again.
+/// </summary>
+public sealed class SelectedLetters : Component
 {
-    public void SetSelectedLetters(string text, Color color) { }
-    public void FadeOutBackground() { }
-    public void FadeUpText() { }
-    public IEnumerator Shake() { yield break; }
+    public const float ShakeAmount = 10f;
+    public const float ShakeAnimDuration = 0.05f;
+    public const float FadeAnimDuration = 0.25f;
+    public const float FlyUpDistance = 100f;
+
+    public GameObject? container;
+    public Image? backgroundImage;
+    public Text? selectedLettersText;
+
+    private static readonly WaitForSeconds waitShakeStep = new(ShakeAnimDuration);
+
+    [NonCloned] private Action<GameObject>? removeCopy;
+
+    public void SetSelectedLetters(string selectedLetters, Color packColor)
+    {
+        StopAllRoutines();
+        if (container != null)
+        {
+            UIAnimation.DestroyAllAnimations(container);
+            (container.GetComponent<CanvasGroup>() ?? container.AddComponent<CanvasGroup>()).alpha = 1f;
+            container.SetActive(true);
+        }
+        if (backgroundImage != null)
+        {
+            UIAnimation.DestroyAllAnimations(backgroundImage.gameObject);
+            backgroundImage.color = packColor;
+        }
+        if (selectedLettersText != null)
+        {
+            selectedLettersText.color = selectedLettersText.color.WithAlpha(1f);
+            selectedLettersText.text = selectedLetters;
+        }
+    }
+
+    public void FadeOutBackground()
+    {
+        if (backgroundImage == null) return;
+        var from = backgroundImage.color;
+        UIAnimation.Color(backgroundImage, from, from.WithAlpha(0f), FadeAnimDuration).Play();
+    }
+
+    public void FadeUpText()
+    {
+        if (selectedLettersText == null) return;
+        var copy = CopyTextComponent();
+        selectedLettersText.color = selectedLettersText.color.WithAlpha(0f);
+
+        var from = copy.color;
+        var fade = UIAnimation.Color(copy, from, from.WithAlpha(0f), FadeAnimDuration);
+        fade.style = UIAnimation.Style.EaseOut;
+        // Each right answer makes one copy; it goes once it has floated away.
+        fade.OnAnimationFinished += removeCopy ??= RemoveCopy;
+        fade.Play();
+
+        var rect = copy.rectTransform!;
+        float y = rect.anchoredPosition.Y;
+        var rise = UIAnimation.PositionY(rect, y, y + FlyUpDistance, FadeAnimDuration);
+        rise.style = UIAnimation.Style.EaseOut;
+        rise.Play();
+    }
+
+    private static void RemoveCopy(GameObject copy) => copy.Destroy();
+
+    /// <summary>A copy of the text label under this display's own object, at the same place on screen.</summary>
+    public Text CopyTextComponent()
+    {
+        var source = selectedLettersText!;
+        var clone = source.gameObject.Clone(source.gameObject.Parent, source.gameObject.Name + "_copy");
+        clone.SetParent(gameObject, worldPositionStays: true);
+        var fitter = clone.GetComponent<ContentSizeFitter>() ?? clone.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return clone.GetComponent<Text>()!;
+    }
+
+    public IEnumerator Shake()
+    {
+        ShakeLeft(ShakeAnimDuration);
+        yield return waitShakeStep;
+        ShakeRight(ShakeAnimDuration);
+        yield return waitShakeStep;
+        ShakeLeft(ShakeAnimDuration);
+        yield return waitShakeStep;
+        ShakeRight(ShakeAnimDuration);
+        yield return waitShakeStep;
+        if (container?.RectTransform is { } rect) UIAnimation.PositionX(rect, 0f, ShakeAnimDuration).Play();
+        yield return waitShakeStep;
+        FadeOutContainer();
+    }
+
+    public void ShakeLeft(float animDuration)
+    {
+        if (container?.RectTransform is { } rect) UIAnimation.PositionX(rect, -ShakeAmount, animDuration).Play();
+    }
+
+    public void ShakeRight(float animDuration)
+    {
+        if (container?.RectTransform is { } rect) UIAnimation.PositionX(rect, ShakeAmount, animDuration).Play();
+    }
+
+    public void FadeOutContainer()
+    {
+        if (container != null) UIAnimation.Alpha(container, 0f, FadeAnimDuration).Play();
+    }
 }

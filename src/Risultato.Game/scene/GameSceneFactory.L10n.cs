@@ -25,8 +25,7 @@ public static partial class GameSceneFactory
         // Label 0: the caption, never highlighted.
         var caption = Anchored(selector, "Caption", new Vector2(0f, 0.64f), new Vector2(1f, 1f));
         var captionText = Ui.AddText(caption.gameObject, "", 44, Color.Black, bold: true);
-        captionText.bestFit = true;
-        captionText.minSize = 24;
+        SingleLine(captionText, 24);
         caption.gameObject.AddComponent<LocalizedText>().key = "lingua";
         Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(-170, 0), 56);
 
@@ -121,7 +120,7 @@ public static partial class GameSceneFactory
         var popup = root.AddComponent<SignInPopup>();
         Ui.Icon(root, "Person", ctx.Art.Person, ChosenBlue, new Vector2(0, 330), 150);
         Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 200), new Vector2(780, 100), bold: true);
-        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260));
+        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260), singleLine: false);
         var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChosenBlue, new Vector2(0, -220), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
         LocalizeCaption(signIn, "accedi");
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -360), new Vector2(400, 120), popup.OnClosePressed, "", 46, Ui.Ink);
@@ -138,8 +137,7 @@ public static partial class GameSceneFactory
         Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
         popup.txtName = Ui.Text(field.gameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
-        popup.txtName.bestFit = true;
-        popup.txtName.minSize = 30;
+        SingleLine(popup.txtName, 30);
         popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
         popup.txtMessage.bestFit = true;
         popup.txtMessage.minSize = 24;
@@ -169,15 +167,12 @@ public static partial class GameSceneFactory
             popup.txtRanks[i] = Ui.Text(go, "Rank", "", 44, MutedInk, new Vector2(-370, 0), new Vector2(90, 80), bold: true);
             popup.txtNames[i] = Ui.Text(go, "Name", "", 44, Ui.Ink, new Vector2(-70, 0), new Vector2(500, 80), alignment: TextAnchor.MiddleLeft);
             popup.txtScores[i] = Ui.Text(go, "Score", "", 44, Ui.Ink, new Vector2(285, 0), new Vector2(250, 80), bold: true, alignment: TextAnchor.MiddleRight);
-            popup.txtNames[i].bestFit = true;
-            popup.txtNames[i].minSize = 26;
-            popup.txtScores[i].bestFit = true;
-            popup.txtScores[i].minSize = 26;
+            SingleLine(popup.txtNames[i], 26);
+            SingleLine(popup.txtScores[i], 26);
         }
         popup.txtEmpty = Ui.Text(root, "Empty", "", 46, MutedInk, new Vector2(0, 300), new Vector2(800, 120));
         popup.txtOwnRank = Ui.Text(root, "OwnRank", "", 44, Ui.Ink, new Vector2(0, -490), new Vector2(860, 90), bold: true);
-        popup.txtOwnRank.bestFit = true;
-        popup.txtOwnRank.minSize = 24;
+        SingleLine(popup.txtOwnRank, 24);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChosenBlue, new Vector2(0, -630), new Vector2(420, 120), popup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);
@@ -213,11 +208,13 @@ public static partial class GameSceneFactory
         return root;
     }
 
-    private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box, bool bold = false)
+    private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box,
+        bool bold = false, bool singleLine = true)
     {
         var text = Ui.Text(parent, name, "", size, color, position, box, bold);
         text.bestFit = true;
         text.minSize = Math.Min(size, 24);
+        if (singleLine) text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.gameObject.AddComponent<LocalizedText>().key = key;
         return text;
     }
@@ -228,13 +225,20 @@ public static partial class GameSceneFactory
         Ui.CaptionOf(button)!.gameObject.AddComponent<LocalizedText>().key = key;
     }
 
+    /// <summary>A one-line label that shrinks its font until it fits its box.</summary>
+    private static void SingleLine(Text text, int minSize)
+    {
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.bestFit = true;
+        text.minSize = minSize;
+    }
+
     /// <summary>Keeps a button's caption clear of the rounded ends and shrinks it to fit long words.</summary>
     private static void FitCaption(Button button)
     {
         var caption = Ui.CaptionOf(button);
         if (caption == null) return;
-        caption.bestFit = true;
-        caption.minSize = 22;
+        SingleLine(caption, 22);
         var rt = caption.rectTransform!;
         rt.offsetMin = new Vector2(24, 6);
         rt.offsetMax = new Vector2(-24, -6);

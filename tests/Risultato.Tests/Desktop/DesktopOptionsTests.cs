@@ -72,6 +72,8 @@ public class DesktopOptionsTests
     [InlineData("--autoplay", "0")]
     [InlineData("--start-level", "0")]
     [InlineData("--log-level", "verbose")]
+    [InlineData("--open", "settings")]
+    [InlineData("--open", "popup:")]
     [InlineData("--screenshot", "/tmp/a.png")]
     public void BadCommandLinesGiveOneLineErrors(params string[] args)
     {

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Risultato.Bench.Baseline;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.SceneSetup;
+using Risultato.Game.Solver;
+
+namespace Risultato.Bench.Frames;
+
+/// <summary>
+/// Plays every <see cref="Scenario"/> on the real scene, measures managed allocation, collections and CPU
+/// per frame, replays the same frames' draw list without the scene for the frame-cost floor, launches the
+/// game and an empty window for start-up and memory, and prints one JSON object on stdout (a table for
+/// people follows on stderr).
+/// </summary>
+public static class FrameHarness
+{
+    private const int TapeFrames = 60;
+
+    private sealed class Options
+    {
+        public bool Window;
+        public int Frames = 600;
+        public int Warmup = 180;
+        public bool Baseline = true;
+        public int Launches = 3;
+        public string? Only;
+        public int Width = 540, Height = 960;
+    }
+
+    public static int Run(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--window": o.Window = true; break;
+                case "--no-baseline": o.Baseline = false; break;
+                case "--frames" when i + 1 < args.Length: o.Frames = int.Parse(args[++i]); break;
+                case "--warmup" when i + 1 < args.Length: o.Warmup = int.Parse(args[++i]); break;
+                case "--launches" when i + 1 < args.Length: o.Launches = int.Parse(args[++i]); break;
+                case "--only" when i + 1 < args.Length: o.Only = args[++i]; break;
+                default:
+                    Console.Error.WriteLine("unknown option " + args[i] + "\n" + Program.Usage);
+                    return 2;
+            }
+        }
+
+        var report = new FramesReport
+        {
+            Mode = o.Window ? "window" : "headless",
+            WarmupFrames = o.Warmup,
+            MeasuredFrames = o.Frames,
+        };
+        var log = new MemoryLog();
+        BenchWindow? window = null;
+        if (o.Window)
+        {
+            window = BenchWindow.Open(o.Width, o.Height, log, out string? error);
+            if (window == null)
+            {
+                Console.Error.WriteLine("frames --window: " + error);
+                return 1;
+            }
+        }
+        report.Renderer = window != null ? "RaylibRenderer (uncapped)" : "WalkingRenderer (headless, walks every vertex)";
+
+        var catalogue = Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedContent.LevelsDirectory()));
+        double gameSum = 0, replaySum = 0;
+        try
+        {
+            foreach (var scenario in Scenario.All())
+            {
+                if (o.Only != null && !scenario.Name.Contains(o.Only, StringComparison.Ordinal)) continue;
+                var scene = RunScenario(scenario, catalogue, o, window);
+                report.Scenes.Add(scene);
+                report.Gen0Total += scene.Gen0;
+                report.ScriptedPlaySeconds += scene.Frames * GameDriver.FrameTime;
+                gameSum += scene.FrameCpuMsMedian;
+                replaySum += scene.ReplayCpuMsMedian;
+                if (scenario is ChallengeRun run) report.Notes.Add("challenge_run: " + run.Summary);
+            }
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+        report.GameFrameCpuMsMedianSum = Math.Round(gameSum, 4);
+        report.ReplayFrameCpuMsMedianSum = Math.Round(replaySum, 4);
+        report.FrameCpuRatio = replaySum > 0 ? Math.Round(gameSum / replaySum, 3) : null;
+
+        if (o.Baseline) MeasureLaunches(report, o);
+        report.LevelForgeValidateSeconds = TimeValidate(report.Notes);
+
+        var json = JsonSerializer.Serialize(report, new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            WriteIndented = true,
+            DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.Never,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        });
+        Console.Out.WriteLine(json);
+        Console.Error.WriteLine(Table(report));
+        return 0;
+    }
+
+    private static SceneReport RunScenario(Scenario scenario, Catalogue catalogue, Options o, BenchWindow? window)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "risultato-bench-" + scenario.Name + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        string? save = scenario.SeedSave(catalogue);
+        if (save != null) File.WriteAllText(Path.Combine(dataDir, "save.json"), save);
+
+        var walking = new WalkingRenderer();
+        var launch = scenario.Launch(catalogue);
+        using GameDriver driver = window != null
+            ? new WindowDriver(launch, window.Fonts, window.Renderer, dataDir)
+            : new GameDriver(launch, new TestFontSet(), walking, new System.Numerics.Vector2(o.Width, o.Height), dataDir);
+
+        var r = new SceneReport { Name = scenario.Name, Idle = scenario.Idle, GoalBytesPerFrame = scenario.GoalBytesPerFrame };
+        driver.Frames(2);
+        scenario.Prepare(driver, catalogue);
+
+        int frame = 0;
+        if (!scenario.MeasureFromStart)
+            for (; frame < o.Warmup; frame++) { scenario.BeforeFrame(driver, frame); driver.Frame(); }
+        else
+            driver.Frames(o.Warmup);
+
+        var total = new long[o.Frames];
+        var update = new long[o.Frames];
+        var mesh = new long[o.Frames];
+        var draw = new long[o.Frames];
+        long allocSum = 0, allocMax = 0;
+        int allocFrames = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        for (int i = 0; i < o.Frames; i++, frame++)
+        {
+            scenario.BeforeFrame(driver, frame);
+            var t = driver.Frame();
+            total[i] = t.TotalTicks; update[i] = t.UpdateTicks; mesh[i] = t.MeshTicks; draw[i] = t.DrawTicks;
+            allocSum += t.Allocated;
+            if (t.Allocated > allocMax) allocMax = t.Allocated;
+            if (t.Allocated > 0) allocFrames++;
+        }
+        r.Gen0 = GC.CollectionCount(0) - g0;
+        r.Gen1 = GC.CollectionCount(1) - g1;
+        r.Gen2 = GC.CollectionCount(2) - g2;
+        r.Frames = o.Frames;
+        r.AllocBytesPerFrameMean = Math.Round((double)allocSum / o.Frames, 2);
+        r.AllocBytesPerFrameMax = allocMax;
+        r.FramesThatAllocated = allocFrames;
+        if (scenario.GoalBytesPerFrame is int goal) r.AllocGoalMet = r.AllocBytesPerFrameMean <= goal && (goal > 0 || allocMax == 0);
+        r.FrameCpuMsMedian = Round(Percentiles.MedianMs(total, o.Frames));
+        r.FrameCpuMsP99 = Round(Percentiles.P99Ms(total, o.Frames));
+        r.UpdateMsMedian = Round(Percentiles.MedianMs(update, o.Frames));
+        r.UpdateMsP99 = Round(Percentiles.P99Ms(update, o.Frames));
+        r.MeshMsMedian = Round(Percentiles.MedianMs(mesh, o.Frames));
+        r.MeshMsP99 = Round(Percentiles.P99Ms(mesh, o.Frames));
+        r.DrawMsMedian = Round(Percentiles.MedianMs(draw, o.Frames));
+        r.DrawMsP99 = Round(Percentiles.P99Ms(draw, o.Frames));
+        r.MeshesPerFrame = window != null ? window.Renderer.MeshesThisFrame : walking.MeshesThisFrame;
+
+        // The same situation's draw list, taped and replayed straight into the renderer.
+        var tape = new DrawTape();
+        IRenderer real = driver.Renderer;
+        driver.Renderer = tape.Recorder();
+        for (int i = 0; i < TapeFrames; i++, frame++) { scenario.BeforeFrame(driver, frame); driver.Frame(); }
+        driver.Renderer = real;
+        var replay = new long[o.Frames];
+        for (int i = 0; i < o.Frames; i++)
+        {
+            if (window != null) replay[i] = window.Replay(tape, i % tape.FrameCount);
+            else
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                tape.ReplayFrame(i % tape.FrameCount, walking);
+                replay[i] = Stopwatch.GetTimestamp() - t0;
+            }
+        }
+        r.ReplayCpuMsMedian = Round(Percentiles.MedianMs(replay, o.Frames));
+        r.ReplayCpuMsP99 = Round(Percentiles.P99Ms(replay, o.Frames));
+        r.FrameCpuRatio = r.ReplayCpuMsMedian > 0 ? Math.Round(r.FrameCpuMsMedian / r.ReplayCpuMsMedian, 3) : null;
+
+        r.Note = scenario.Note;
+        r.Reached = scenario.Note == null;
+        r.LogErrors = driver.Log.Errors.Count;
+        if (driver.Log.Errors.Count > 0) r.FirstLogError = Shorten(driver.Log.Errors[0]);
+        return r;
+    }
+
+    private static string Shorten(string s) => s.Length <= 400 ? s : s[..400] + "...";
+
+    private static double Round(double v) => Math.Round(v, 4);
+
+    private static void MeasureLaunches(FramesReport report, Options o)
+    {
+        if (!Risultato.Desktop.NativeDisplay.CanOpen())
+        {
+            report.Notes.Add("start-up and memory not measured: no display (run under xvfb-run)");
+            return;
+        }
+        string? game = FindGameDll();
+        if (game == null) { report.Notes.Add("start-up not measured: Risultato.dll not found"); return; }
+        string size = o.Width + "x" + o.Height;
+        string data = Path.Combine(Path.GetTempPath(), "risultato-bench-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            report.EmptyWindowLaunch = LaunchProbe.Measure(Path.Combine(AppContext.BaseDirectory, "Risultato.Bench.dll"),
+                new[] { "empty-window", "--frames", "1", "--size", size }, o.Launches, null, report.Notes, "empty window");
+            report.GameLaunch = LaunchProbe.Measure(game,
+                new[] { "--frames", "1", "--size", size, "--data-dir", data, "--no-ads", "--log-level", "warning" }, o.Launches,
+                new Dictionary<string, string> { ["RISULTATO_PRESENT_STAMP"] = "1" }, report.Notes, "game");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (report.GameLaunch != null && report.EmptyWindowLaunch != null)
+        {
+            report.StartupRatio = Math.Round(report.GameLaunch.StartupMsMedian / report.EmptyWindowLaunch.StartupMsMedian, 3);
+            report.RssRatio = Math.Round(report.GameLaunch.PeakRssMibMedian / report.EmptyWindowLaunch.PeakRssMibMedian, 3);
+        }
+    }
+
+    /// <summary>The desktop program: beside the bench when the build copied it with its runtime config, else its own output.</summary>
+    private static string? FindGameDll()
+    {
+        string here = Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Risultato.runtimeconfig.json"))) return here;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        string tfm = dir.Name, config = dir.Parent?.Name ?? "Release";
+        for (var d = dir; d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "src", "Risultato.Desktop", "bin", config, tfm, "Risultato.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static double? TimeValidate(List<string> notes)
+    {
+        var sw = Stopwatch.StartNew();
+        var result = LevelValidator.Validate(ShippedContent.LevelsDirectory());
+        sw.Stop();
+        if (result.Problems.Count > 0) notes.Add($"LevelForge validate found {result.Problems.Count} problems");
+        return Math.Round(sw.Elapsed.TotalSeconds, 3);
+    }
+
+    private static string Table(FramesReport r)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine($"--- frames ({r.Mode}, {r.Renderer}), {r.MeasuredFrames} frames per scene after {r.WarmupFrames} warm-up ---");
+        sb.AppendLine($"{"scene",-22} {"B/frame mean",12} {"max",8} {"gen0",5} {"cpu med",8} {"p99",8} {"upd",7} {"mesh",7} {"draw",7} {"replay",7} {"ratio",6}  note");
+        foreach (var s in r.Scenes)
+            sb.AppendLine($"{s.Name,-22} {s.AllocBytesPerFrameMean,12:0.0} {s.AllocBytesPerFrameMax,8} {s.Gen0,5} {s.FrameCpuMsMedian,8:0.000} {s.FrameCpuMsP99,8:0.000} {s.UpdateMsMedian,7:0.000} {s.MeshMsMedian,7:0.000} {s.DrawMsMedian,7:0.000} {s.ReplayCpuMsMedian,7:0.000} {s.FrameCpuRatio,6:0.00}  {s.Note}");
+        sb.AppendLine($"gen0 total {r.Gen0Total} over {r.ScriptedPlaySeconds:0} s of play; frame CPU ratio {r.FrameCpuRatio}; start-up ratio {r.StartupRatio}; RSS ratio {r.RssRatio}; validate {r.LevelForgeValidateSeconds} s");
+        if (r.GameLaunch != null) sb.AppendLine($"game: start-up {r.GameLaunch.StartupMsMedian:0} ms, peak RSS {r.GameLaunch.PeakRssMibMedian:0.0} MiB");
+        if (r.EmptyWindowLaunch != null) sb.AppendLine($"empty window: start-up {r.EmptyWindowLaunch.StartupMsMedian:0} ms, peak RSS {r.EmptyWindowLaunch.PeakRssMibMedian:0.0} MiB");
+        foreach (var n in r.Notes) sb.AppendLine("note: " + n);
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
+namespace Risultato.Bench;
+
+public static class Program
+{
+    public const string Usage =
+        "Usage: Risultato.Bench micro [BenchmarkDotNet options, e.g. --filter *Evaluator*]\n" +
+        "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME]\n" +
+        "       Risultato.Bench empty-window [--frames N] [--size WxH]\n" +
+        "       Risultato.Bench startup-profile";
+
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        string[] rest = args.Length > 0 ? args[1..] : Array.Empty<string>();
+        switch (mode)
+        {
+            case "micro":
+                return RunMicro(rest);
+            case "frames":
+                return Frames.FrameHarness.Run(rest);
+            case "startup-profile":
+                return Baseline.StartupProfile.Run(rest);
+            case "empty-window":
+                return Baseline.EmptyWindow.Run(rest);
+            default:
+                Console.Error.WriteLine(Usage);
+                return mode is "--help" or "-h" ? 0 : 2;
+        }
+    }
+
+    // Kept out of Main so the empty-window baseline never loads BenchmarkDotNet.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunMicro(string[] args)
+    {
+        // In-process: the game's projects need no second build per benchmark.
+        var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+        return 0;
+    }
+}

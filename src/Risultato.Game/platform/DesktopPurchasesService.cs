@@ -1,0 +1,52 @@
+using Risultato.Engine;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>
+/// The coin shop of the desktop edition. There is no payment provider on the desktop, so a purchase
+/// completes at once: the product's own event adds its coins through the game controller, then every
+/// listener of <see cref="ProductPurchased"/> hears the product id. Awake takes the global accessor.
+/// </summary>
+public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchasesService>, IPurchasesService
+{
+    /// <summary>The coin packs on sale; the store's rows are built from these.</summary>
+    public static readonly IReadOnlyList<StoreProduct> DefaultProducts = new[]
+    {
+        new StoreProduct("coins_250", 250, "€0.99"),
+        new StoreProduct("coins_700", 700, "€2.49"),
+        new StoreProduct("coins_1600", 1600, "€4.99"),
+    };
+
+    public List<StoreProduct> products = new(DefaultProducts);
+
+    public IReadOnlyList<StoreProduct> Products => products;
+
+    public event Action<string>? ProductPurchased;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.Purchases = this;
+    }
+
+    public void Buy(string productId)
+    {
+        StoreProduct? product = null;
+        for (int i = 0; i < products.Count; i++)
+            if (products[i].Id == productId) { product = products[i]; break; }
+        if (product == null)
+        {
+            Scene.Log.Error($"[DesktopPurchasesService] no product with id '{productId}'");
+            return;
+        }
+        OnProductPurchased(product);
+        ProductPurchased?.Invoke(productId);
+    }
+
+    // The per-product event: a coin product hands its coins to the game controller.
+    private static void OnProductPurchased(StoreProduct product)
+    {
+        if (product.Coins > 0) GamePlatform.Game?.GiveCoinsIAP(product.Coins);
+    }
+}

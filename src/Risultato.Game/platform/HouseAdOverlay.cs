@@ -1,0 +1,153 @@
+using System.Numerics;
+using Risultato.Engine;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>
+/// The card a house advert is drawn on: a full-screen dim that takes every touch, a card with a
+/// coloured header, an icon, a title and a line of text, a close button, and for a rewarded advert a
+/// progress bar. Lifecycle: authored inactive in the overlay layer; each Show activates it with fresh
+/// content, Update runs the close countdown (interstitial) or the bar (rewarded) on unscaled time, and
+/// the close button or the end of the bar deactivates it and reports to the ads service.
+/// </summary>
+public sealed class HouseAdOverlay : Component
+{
+    public Image? header;
+    public Image? icon;
+    public Text? titleText;
+    public Text? bodyText;
+    public Text? tagText;
+    public Button? closeButton;
+    public Text? closeCountdownText;
+    public GameObject? closeIcon;
+    public GameObject? progressContainer;
+    public RectTransform? progressFill;
+    public Text? progressText;
+    public HouseAdContent[] interstitialContents = Array.Empty<HouseAdContent>();
+    public HouseAdContent? rewardedContent;
+
+    private static readonly string[] CountdownDigits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+
+    [NonCloned] private bool showing, rewarded, closable;
+    [NonCloned] private float elapsed, duration;
+    [NonCloned] private int shownDigit = -1;
+    [NonCloned] private Action<bool>? rewardedFinished;
+
+    public bool IsShowing => showing;
+    public bool IsRewarded => rewarded;
+
+    /// <summary>True once the close button works (an interstitial's countdown ran out, or any rewarded advert).</summary>
+    public bool IsClosable => closable;
+
+    /// <summary>The bar of a rewarded advert, 0..1.</summary>
+    public float Progress => duration <= 0 ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
+
+    protected override void Awake()
+    {
+        closeButton?.onClick.AddListener(OnCloseClicked);
+    }
+
+    public void ShowInterstitial(float closeDelay, int variant)
+    {
+        var contents = interstitialContents;
+        var content = contents.Length > 0 ? contents[((variant % contents.Length) + contents.Length) % contents.Length] : null;
+        Open(content, rewardedAd: false, closeDelay);
+    }
+
+    public void ShowRewarded(float barSeconds, Action<bool> finished)
+    {
+        rewardedFinished = finished;
+        Open(rewardedContent, rewardedAd: true, barSeconds);
+    }
+
+    private void Open(HouseAdContent? content, bool rewardedAd, float seconds)
+    {
+        showing = true;
+        rewarded = rewardedAd;
+        duration = MathF.Max(0f, seconds);
+        elapsed = 0f;
+        shownDigit = -1;
+        closable = rewardedAd || duration <= 0f;
+        if (content != null) Apply(content);
+        if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("annuncio");
+        if (progressContainer != null) progressContainer.SetActive(rewardedAd);
+        if (progressText != null && rewardedAd) progressText.text = GamePlatform.Localization.GetLocalizedValue("guarda fino alla fine");
+        gameObject.SetActive(true);
+        gameObject.SetAsLastSibling();
+        Refresh();
+    }
+
+    private void Apply(HouseAdContent content)
+    {
+        var l10n = GamePlatform.Localization;
+        if (titleText != null) titleText.text = l10n.GetLocalizedValue(content.titleKey);
+        if (bodyText != null) bodyText.text = l10n.GetLocalizedValue(content.bodyKey);
+        if (icon != null) icon.sprite = content.icon;
+        if (header != null) header.color = content.color;
+    }
+
+    protected override void Update()
+    {
+        if (!showing) return;
+        elapsed += Scene.Clock.unscaledDeltaTime;
+        if (rewarded && elapsed >= duration)
+        {
+            Close(completed: true);
+            return;
+        }
+        if (!rewarded && !closable && elapsed >= duration) closable = true;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (rewarded)
+        {
+            if (progressFill != null) progressFill.anchorMax = new Vector2(Progress, progressFill.anchorMax.Y);
+        }
+        if (closeButton != null) closeButton.interactable = closable;
+        bool counting = !closable;
+        if (closeIcon != null && closeIcon.ActiveSelf == counting) closeIcon.SetActive(!counting);
+        if (closeCountdownText != null)
+        {
+            int digit = counting ? Math.Clamp((int)MathF.Ceiling(duration - elapsed), 0, 9) : -1;
+            if (digit != shownDigit)
+            {
+                shownDigit = digit;
+                closeCountdownText.text = digit < 0 ? "" : CountdownDigits[digit];
+            }
+        }
+    }
+
+    public void OnCloseClicked()
+    {
+        if (!showing || !closable) return;
+        Close(completed: false);
+    }
+
+    private void Close(bool completed)
+    {
+        showing = false;
+        gameObject.SetActive(false);
+        var finished = rewardedFinished;
+        rewardedFinished = null;
+        if (rewarded) finished?.Invoke(completed);
+    }
+}
+
+/// <summary>One advert card's content: header colour, icon and two localization keys.</summary>
+public sealed class HouseAdContent
+{
+    public HouseAdContent(Color color, Sprite? icon, string titleKey, string bodyKey)
+    {
+        this.color = color;
+        this.icon = icon;
+        this.titleKey = titleKey;
+        this.bodyKey = bodyKey;
+    }
+
+    public Color color;
+    public Sprite? icon;
+    public string titleKey;
+    public string bodyKey;
+}

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>
+/// Plays the game's named sounds and its music loop through the host's audio, and keeps the two
+/// switches (music, sound effects) in its own record "sound_manager". Lifecycle: Awake takes the
+/// global accessor, registers with the save store and reads the switches back (both on in a fresh
+/// game); Start begins the music when it is on. Without an audio device every call is silent and the
+/// log says so once.
+/// </summary>
+public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer, ISaveable
+{
+    public const string SaveIdValue = "sound_manager";
+    public const string MusicClipId = "music";
+
+    public float soundEffectsVolume = 1f;
+    public float musicVolume = 0.45f;
+
+    // Synthesising the clips takes a moment; every scene of the process shares one set.
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> SharedClips = new(SoundSynth.CreateAll);
+
+    [NonCloned] private IReadOnlyDictionary<string, AudioClip> clips = new Dictionary<string, AudioClip>();
+    [NonCloned] private bool isMusicOn = true, isSoundEffectsOn = true;
+    [NonCloned] private bool silenceLogged, musicPlaying;
+
+    public string SaveId => SaveIdValue;
+    public bool IsMusicOn => isMusicOn;
+    public bool IsSoundEffectsOn => isSoundEffectsOn;
+    public bool IsMusicPlaying => musicPlaying;
+
+    private IAudioBackend Audio => Scene.Services.Audio;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.Sound = this;
+        clips = SharedClips.Value;
+        GamePlatform.SaveStore.Register(this);
+        var record = GamePlatform.SaveStore.GetRecord(SaveIdValue);
+        if (record != null) Load(record);
+    }
+
+    protected override void Start()
+    {
+        if (isMusicOn) StartMusic();
+    }
+
+    private void Load(JsonObject record)
+    {
+        isMusicOn = record["is_music_on"] == null || SaveRead.Bool(record["is_music_on"]);
+        isSoundEffectsOn = record["is_sound_effects_on"] == null || SaveRead.Bool(record["is_sound_effects_on"]);
+    }
+
+    public SaveRecord Save() => new SaveRecord()
+        .Set("is_music_on", isMusicOn)
+        .Set("is_sound_effects_on", isSoundEffectsOn);
+
+    public void Play(string soundId)
+    {
+        if (!isSoundEffectsOn || !CanPlay()) return;
+        if (!clips.TryGetValue(soundId, out var clip))
+        {
+            Scene.Log.Warning($"[SoundPlayer] no sound with id '{soundId}'");
+            return;
+        }
+        Audio.PlaySound(clip, soundEffectsVolume);
+    }
+
+    public void SetSoundTypeOn(SoundType type, bool on)
+    {
+        if (type == SoundType.Music)
+        {
+            if (isMusicOn == on) return;
+            isMusicOn = on;
+            if (on) StartMusic();
+            else StopMusic();
+        }
+        else
+        {
+            if (isSoundEffectsOn == on) return;
+            isSoundEffectsOn = on;
+        }
+        GamePlatform.SaveStore.Write();
+    }
+
+    private void StartMusic()
+    {
+        if (musicPlaying || !CanPlay() || !clips.TryGetValue(MusicClipId, out var clip)) return;
+        Audio.PlayMusic(clip, musicVolume);
+        musicPlaying = true;
+    }
+
+    private void StopMusic()
+    {
+        if (!musicPlaying) return;
+        musicPlaying = false;
+        if (Audio.IsAvailable) Audio.StopMusic();
+    }
+
+    private bool CanPlay()
+    {
+        if (Audio.IsAvailable) return true;
+        if (!silenceLogged)
+        {
+            silenceLogged = true;
+            Scene.Log.Info("[SoundPlayer] no audio device: the game runs silently");
+        }
+        return false;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopMusic();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// The coin counter and its flying coins. Lifecycle: Awake takes the global accessor (the game
+/// controller shows the saved coins from its own Awake, so this one wakes first); Start creates the
+/// pool of flying coins. A burst flies one pooled coin per source into the counter's icon; each coin
+/// raises the label through its own delayed routine as it lands, so overlapping bursts simply leave
+/// the label on the last landing.
+/// </summary>
+public sealed class CoinController : SingletonComponent<CoinController>, ICoinCounter
+{
+    public const string CoinsAwardedSound = "coins-awarded";
+
+    public Text? coinsText;
+    public RectTransform? animateTo;
+    public RectTransform? animationContainer;
+    public RectTransform? coinTemplate;
+    public float animationDuration = 0.6f;
+    public float delayBetweenCoins = 0.08f;
+
+    [NonCloned] public ObjectPool? coinPool;
+    [NonCloned] private Action<GameObject>? returnCoin;
+    [NonCloned] private int shownCoins = int.MinValue;
+
+    /// <summary>The number the label shows (int.MinValue before the first call).</summary>
+    public int ShownCoins => shownCoins;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.Coins = this;
+    }
+
+    protected override void Start()
+    {
+        if (coinTemplate != null && animationContainer != null)
+            coinPool = new ObjectPool(coinTemplate.gameObject, 1, animationContainer);
+    }
+
+    public void SetCoinsText(int coins)
+    {
+        shownCoins = coins;
+        if (coinsText != null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void AnimateCoins(int fromCoinAmount, int toCoinAmount, IReadOnlyList<RectTransform> fromRects)
+    {
+        GamePlatform.Sound.Play(CoinsAwardedSound);
+        int n = fromRects.Count;
+        for (int i = 0; i < n; i++)
+            AnimateCoin(fromRects[i], delayBetweenCoins * i, Rules.CoinAmount(fromCoinAmount, toCoinAmount, i, n));
+    }
+
+    private void AnimateCoin(RectTransform source, float delay, int amount)
+    {
+        if (coinPool == null && coinTemplate != null && animationContainer != null)
+            coinPool = new ObjectPool(coinTemplate.gameObject, 1, animationContainer);
+        if (coinPool == null || animationContainer == null || animateTo == null)
+        {
+            SetCoinsText(amount);
+            return;
+        }
+
+        var coinObject = coinPool.GetObject();
+        RemoveAnimations(coinObject);
+        var coin = coinObject.RectTransform!;
+
+        // Lay the coin exactly over the source, then carry it into the flight layer where it is on screen.
+        coinObject.SetParent(source.gameObject.Parent, worldPositionStays: false);
+        coin.anchorMin = source.anchorMin;
+        coin.anchorMax = source.anchorMax;
+        coin.pivot = source.pivot;
+        coin.sizeDelta = source.sizeDelta;
+        coin.localScale = source.localScale;
+        coin.anchoredPosition = source.anchoredPosition;
+        var size = source.Size;
+        coinObject.SetParent(animationContainer.gameObject, worldPositionStays: true);
+        var world = coin.Position;
+        coin.anchorMin = coin.anchorMax = coin.pivot = new Vector2(0.5f, 0.5f);
+        coin.sizeDelta = size;
+        coin.Position = world;
+        coinObject.SetAsLastSibling();
+
+        var target = coin.anchoredPosition
+                     + animationContainer.InverseTransformPoint(animateTo.Position)
+                     - animationContainer.InverseTransformPoint(coin.Position);
+        var targetSize = animateTo.Size;
+
+        returnCoin ??= ReturnCoin;
+        Fly(UIAnimation.PositionX(coin, target.X, animationDuration), delay);
+        Fly(UIAnimation.PositionY(coin, target.Y, animationDuration), delay);
+        Fly(UIAnimation.ScaleX(coin, 1f, animationDuration), delay);
+        Fly(UIAnimation.ScaleY(coin, 1f, animationDuration), delay);
+        Fly(UIAnimation.Width(coin, targetSize.X, animationDuration), delay);
+        Fly(UIAnimation.Height(coin, targetSize.Y, animationDuration), delay);
+
+        StartRoutine(SetCoinsTextOnLanding(delay + animationDuration, amount));
+    }
+
+    private void Fly(UIAnimation animation, float delay)
+    {
+        animation.style = UIAnimation.Style.EaseOut;
+        animation.startDelay = delay;
+        animation.startOnFirstFrame = true;
+        animation.OnAnimationFinished = returnCoin;
+        animation.Play();
+    }
+
+    private void ReturnCoin(GameObject coin)
+    {
+        if (coin.ActiveSelf) coinPool?.ReturnObjectToPool(coin);
+    }
+
+    // A coin that was called back mid-flight (its object hidden) still carries that flight's animations.
+    private static void RemoveAnimations(GameObject coin) => UIAnimation.DestroyAllAnimations(coin);
+
+    private IEnumerator SetCoinsTextOnLanding(float seconds, int amount)
+    {
+        yield return new WaitForSeconds(seconds);
+        SetCoinsText(amount);
+    }
+}

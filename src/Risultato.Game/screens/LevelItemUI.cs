@@ -1,0 +1,75 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// One level tile of the level screen: "Livello n", a lock or a play mark, and the preview laid out for
+/// the quiz's length. The next level to play runs the row's own animations named
+/// <see cref="currentLevelAnimationId"/>; every other row has them stopped and its scale back at 1.
+/// </summary>
+public sealed class LevelItemUI : ClickableListItem
+{
+    public bool initialized;
+    public float defaultRadius;
+    public int defaultFontSize;
+    public float defaultYPos;
+    public Text? displayNameText;
+    public GameObject? lockedIndicator;
+    public GameObject? playIndicator;
+    public LevelPreviewText? levelPreview;
+    public string currentLevelAnimationId = "";
+    public List<LevelPreviewSetting> letterPreviewSettings = new();
+    public List<Graphic> coloredGraphics = new();
+
+    public void Setup(LevelData levelData, Color packColor)
+    {
+        if (!initialized && levelPreview != null)
+        {
+            initialized = true;
+            defaultRadius = levelPreview.radius;
+            defaultFontSize = levelPreview.fontSize;
+            defaultYPos = levelPreview.rectTransform!.anchoredPosition.Y;
+        }
+        var game = GamePlatform.Game;
+        bool locked = game != null && game.IsLevelLocked(levelData);
+        Show(lockedIndicator, locked);
+        Show(playIndicator, !locked);
+        if (levelPreview != null) levelPreview.gameObject.SetActive(!locked);
+        var button = UIButton;
+        if (button != null) button.interactable = !locked;
+        if (displayNameText != null)
+            displayNameText.text = GamePlatform.Localization.GetLocalizedValue("livello") + " " + levelData.GameLevelNumber;
+        if (levelPreview != null)
+        {
+            levelPreview.text = "";
+            int n = levelData.OwnQuiz?.numbers.Length ?? 0;
+            var setting = FindSetting(n);
+            levelPreview.radius = setting?.radius ?? defaultRadius;
+            levelPreview.fontSize = setting?.fontSize ?? defaultFontSize;
+            var rt = levelPreview.rectTransform!;
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, setting?.yPos ?? defaultYPos);
+        }
+        Tint(coloredGraphics, packColor);
+        int last = game?.LastCompletedLevelNumber ?? 0;
+        if (!locked && levelData.GameLevelNumber > last)
+        {
+            UIAnimation.PlayAllById(gameObject, currentLevelAnimationId);
+        }
+        else
+        {
+            UIAnimation.StopAllById(gameObject, currentLevelAnimationId);
+            transform.localScale = Vector3.One;
+        }
+    }
+
+    private LevelPreviewSetting? FindSetting(int letterCount)
+    {
+        for (int i = 0; i < letterPreviewSettings.Count; i++)
+            if (letterPreviewSettings[i].letterCount == letterCount) return letterPreviewSettings[i];
+        return null;
+    }
+}

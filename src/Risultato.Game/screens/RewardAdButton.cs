@@ -1,0 +1,78 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// Offers coins for a rewarded advert. Hidden from creation until the ads service reports an advert
+/// ready (or at once in <see cref="testMode"/>, where a click grants the reward without an advert);
+/// hidden again when the advert closes or a click finds none ready. A granted reward adds the coins to
+/// the game controller and opens "reward_ad_granted", which flies them into the counter.
+/// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the scene sets
+/// <see cref="adsService"/> when the service wakes after this button.
+/// </summary>
+public sealed class RewardAdButton : Component
+{
+    public const string RewardPopupId = "reward_ad_granted";
+
+    public int coinsToReward = 25;
+    public bool testMode;
+    public Button? button;
+    public IAdsService? adsService;
+
+    [NonCloned] private IAdsService? subscribed;
+    [NonCloned] private Action? loaded;
+    [NonCloned] private Action? closed;
+    [NonCloned] private Action<string, int>? granted;
+
+    private IAdsService Ads => adsService ?? GamePlatform.Ads;
+
+    protected override void Awake()
+    {
+        button ??= GetComponent<Button>();
+        button?.onClick.AddListener(OnClick);
+        gameObject.SetActive(false);
+        loaded = OnRewardAdLoaded;
+        closed = OnAdClosed;
+        granted = OnRewardGranted;
+        subscribed = Ads;
+        subscribed.RewardAdLoaded += loaded;
+        if (testMode) gameObject.SetActive(true);
+    }
+
+    private void OnRewardAdLoaded() => gameObject.SetActive(true);
+
+    public void OnClick()
+    {
+        if (testMode)
+        {
+            GrantReward();
+            return;
+        }
+        if (Ads.RewardAdState != RewardAdState.Loaded)
+        {
+            gameObject.SetActive(false);
+            Scene.Log.Error("[RewardAdButton] The reward button was clicked but there is no ad loaded to show.");
+            return;
+        }
+        Ads.ShowRewardAd(closed!, granted!);
+    }
+
+    private void OnAdClosed() => gameObject.SetActive(false);
+
+    private void OnRewardGranted(string rewardId, int amount) => GrantReward();
+
+    private void GrantReward()
+    {
+        var game = GamePlatform.Game;
+        if (game == null) return;
+        int before = game.Coins;
+        game.GiveCoins(coinsToReward, false);
+        GamePlatform.Popups.Show(RewardPopupId, new object?[] { coinsToReward, before, game.Coins });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed != null && loaded != null) subscribed.RewardAdLoaded -= loaded;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// The one interface controller: what the home screen's play buttons, a category and a level do, and the
+/// parts that live outside the screens kept in step with the game: the top bar, the pack background,
+/// the points counter, the hint price, the play caption and the three pooled lists.
+/// </summary>
+public sealed class UIController : SingletonComponent<UIController>, IScreenController
+{
+    public Text? gamePointsText;
+    public GameObject? playButton;
+    public Text? playButtonText;
+    public Image? backgroundImage;
+    public Sprite? mainBackgroundSprite;
+    public float backgroundFadeDuration = 0.35f;
+    public PackItemUI? packItemTemplate;
+    public CategoryItemUI? categoryItemUI;
+    public Transform? packListContainer;
+    public LevelItemUI? levelItemTemplate;
+    public Transform? levelListContainer;
+    public Text? coinsPerHintText;
+    public GameObject? topBarBackButton;
+    public Text? topBarPackText;
+    public Text? topBarCategoryText;
+    public Text? topBarLevelText;
+    public float topBarAnimDuration = 0.35f;
+    public int numLevelsTillAdSfida60 = 4;
+
+    public int NumLevelsTillAdShowsSfida60 { get; private set; }
+
+    [NonCloned] private ObjectPool? packItemUIPool;
+    [NonCloned] private ObjectPool? categoryItemUIPool;
+    [NonCloned] private ObjectPool? levelItemUIPool;
+    [NonCloned] private PackInfo? selectedPackInfo;
+    [NonCloned] private CategoryInfo? selectedCategoryInfo;
+    [NonCloned] private Image? backgroundCopy;
+
+    [NonCloned] private Action<PackInfo, int>? categorySelected;
+    [NonCloned] private Action<int, object?>? levelSelected;
+    [NonCloned] private bool subscribed;
+
+    public PackInfo? SelectedPackInfo => selectedPackInfo;
+    public CategoryInfo? SelectedCategoryInfo => selectedCategoryInfo;
+    public Image? BackgroundCopy => backgroundCopy;
+
+    private static IGameControl? Game => GamePlatform.Game;
+    private static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        GamePlatform.ScreenController = this;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        GamePlatform.LanguageChanged += OnLanguageChanged;
+        categorySelected = OnCategorySelected;
+        levelSelected = OnLevelSelected;
+        if (packItemTemplate != null)
+            packItemUIPool = new ObjectPool(packItemTemplate.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "pack_item_pool_container"));
+        if (categoryItemUI != null)
+            categoryItemUIPool = new ObjectPool(categoryItemUI.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "category_item_pool_container"));
+        if (levelItemTemplate != null)
+            levelItemUIPool = new ObjectPool(levelItemTemplate.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "level_item_pool_container"));
+
+        var current = Game?.CurrentActiveLevel;
+        if (current != null)
+        {
+            selectedPackInfo = current.packInfo;
+            selectedCategoryInfo = current.categoryInfo;
+        }
+        RefreshPoints();
+        if (coinsPerHintText != null && Game != null) coinsPerHintText.text = Game.CoinCostPerHint.ToString(CultureInfo.InvariantCulture);
+        UpdateUI();
+        if (Game != null && Game.IsLastLevelInGameCompleted() && playButtonText != null) playButtonText.text = L("nuovi livelli");
+        GamePlatform.Screens.ScreenShowing += OnScreenShowing;
+        GamePlatform.Screens.SwitchingScreens += OnSwitchingScreens;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!subscribed) return;
+        GamePlatform.LanguageChanged -= OnLanguageChanged;
+        GamePlatform.Screens.ScreenShowing -= OnScreenShowing;
+        GamePlatform.Screens.SwitchingScreens -= OnSwitchingScreens;
+    }
+
+    public void UpdateUI()
+    {
+        if (playButtonText != null && Game != null)
+            playButtonText.text = Game.IsLastLevelInGameCompleted()
+                ? L("nuovi livelli")
+                : L("giocare") + " " + (Game.LastCompletedLevelNumber + 1).ToString(CultureInfo.InvariantCulture);
+        UpdatePackListItems();
+        UpdateLevelListItems();
+    }
+
+    public void UpdatePackListItems()
+    {
+        if (packItemUIPool == null || categoryItemUIPool == null) return;
+        packItemUIPool.ReturnAllObjectsToPool();
+        categoryItemUIPool.ReturnAllObjectsToPool();
+        var packs = Game?.PackInfos;
+        if (packs == null || packListContainer == null) return;
+        for (int i = 0; i < packs.Count; i++)
+        {
+            var item = packItemUIPool.GetObject<PackItemUI>(packListContainer);
+            item.Setup(packs[i], categoryItemUIPool);
+            item.OnCategorySelected = categorySelected;
+        }
+    }
+
+    public void UpdateLevelListItems()
+    {
+        if (levelItemUIPool == null) return;
+        levelItemUIPool.ReturnAllObjectsToPool();
+        if (selectedPackInfo == null || selectedCategoryInfo == null || levelListContainer == null) return;
+        var levels = selectedCategoryInfo.LevelDatas;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var item = levelItemUIPool.GetObject<LevelItemUI>(levelListContainer);
+            item.Setup(levels[i], selectedPackInfo.color);
+            item.Index = i;
+            item.OnListItemClicked = levelSelected;
+        }
+    }
+
+    /// <summary>The home screen's two buttons: false plays the next level, true starts the timed challenge.</summary>
+    public void OnMainScreenPlayClicked(bool game)
+    {
+        var control = Game;
+        if (control == null) return;
+        if (game)
+        {
+            if (NumLevelsTillAdShowsSfida60 <= 0 && GamePlatform.Ads.ShowInterstitial())
+                NumLevelsTillAdShowsSfida60 = numLevelsTillAdSfida60;
+            NumLevelsTillAdShowsSfida60--;
+            control.StateGame = StateGame.Sfida20x60s;
+            control.PlayNextLevelSfida60();
+            GamePlatform.Screens.Show("game");
+            return;
+        }
+        if (control.IsLastLevelInGameCompleted()) return;
+        control.StateGame = StateGame.Livelli;
+        control.StartLevel(control.LastCompletedLevelNumber + 1);
+        GamePlatform.Screens.Show("game");
+    }
+
+    public void OnCategorySelected(PackInfo packInfo, int categoryIndex)
+    {
+        if (categoryIndex < 0 || categoryIndex >= packInfo.categoryInfos.Count) return;
+        selectedPackInfo = packInfo;
+        selectedCategoryInfo = packInfo.categoryInfos[categoryIndex];
+        SetBackground(packInfo.background);
+        UpdateLevelListItems();
+        GamePlatform.Screens.Show("level");
+    }
+
+    public void OnLevelSelected(int index, object? data)
+    {
+        var control = Game;
+        if (control == null || selectedPackInfo == null || selectedCategoryInfo == null) return;
+        control.StateGame = StateGame.Livelli;
+        control.StartLevel(selectedPackInfo, selectedCategoryInfo, index);
+        GamePlatform.Screens.Show("game");
+    }
+
+    /// <summary>Cross-fades the full-screen background to the picture (nothing happens when it already shows it).</summary>
+    public void SetBackground(Sprite? sprite)
+    {
+        if (backgroundImage == null) return;
+        var top = backgroundCopy ?? backgroundImage;
+        if (top.sprite == sprite) return;
+        if (backgroundCopy == null)
+        {
+            var clone = backgroundImage.gameObject.Clone(backgroundImage.gameObject, backgroundImage.gameObject.Name + "_copy");
+            clone.RectTransform?.Stretch();
+            backgroundCopy = clone.GetComponent<Image>();
+            if (backgroundCopy == null) return;
+        }
+        else
+        {
+            backgroundImage.sprite = backgroundCopy.sprite;
+        }
+        backgroundCopy.sprite = sprite;
+        var fade = UIAnimation.Color(backgroundCopy, new Color(1, 1, 1, 0), Color.White, backgroundFadeDuration);
+        fade.startOnFirstFrame = true;
+        fade.Play();
+    }
+
+    public void OnScreenShowing(string screenId)
+    {
+        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == "pack")
+        {
+            SetBackground(mainBackgroundSprite);
+            RefreshPoints();
+        }
+    }
+
+    public void OnSwitchingScreens(string fromScreenId, string toScreenId)
+    {
+        string home = GamePlatform.Screens.HomeScreenId;
+        if (topBarBackButton != null)
+        {
+            if (toScreenId == home) { Fade(topBarBackButton, 1f, 0f); SetTouchable(topBarBackButton, false); }
+            else if (fromScreenId == home) { Fade(topBarBackButton, 0f, 1f); SetTouchable(topBarBackButton, true); }
+        }
+        if (toScreenId == "level")
+        {
+            if (selectedPackInfo != null && topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
+            if (selectedCategoryInfo != null && topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
+            FadeText(topBarPackText, 0f, 1f);
+            FadeText(topBarCategoryText, 0f, 1f);
+        }
+        else if (fromScreenId == "level")
+        {
+            FadeText(topBarPackText, 1f, 0f);
+            FadeText(topBarCategoryText, 1f, 0f);
+        }
+        if (toScreenId == "game")
+        {
+            WriteLevelCaption();
+            FadeText(topBarLevelText, 0f, 1f);
+        }
+        else if (fromScreenId == "game")
+        {
+            FadeText(topBarLevelText, 1f, 0f);
+        }
+    }
+
+    public void OnNewLevelStarted()
+    {
+        var current = Game?.CurrentActiveLevel;
+        if (current != null)
+        {
+            selectedPackInfo = current.packInfo;
+            selectedCategoryInfo = current.categoryInfo;
+        }
+        WriteLevelCaption();
+        if (current != null) SetBackground(current.packInfo.background);
+        UpdateUI();
+    }
+
+    public void OnLanguageChanged(string msg)
+    {
+        RefreshPoints();
+        UpdateUI();
+        if (selectedPackInfo == null) return;
+        if (topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
+        if (selectedCategoryInfo == null) return;
+        if (topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
+        WriteLevelCaption();
+    }
+
+    public void PlayTopBarAnimation(UIAnimation anim)
+    {
+        anim.startOnFirstFrame = true;
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.Play();
+    }
+
+    /// <summary>The level caption for the mode being played; left as it is in level mode without a current level.</summary>
+    private void WriteLevelCaption()
+    {
+        var control = Game;
+        if (topBarLevelText == null || control == null) return;
+        if (control.StateGame == StateGame.Sfida20x60s)
+        {
+            topBarLevelText.text = L("sfida");
+            return;
+        }
+        var current = control.CurrentActiveLevel;
+        if (current == null) return;
+        topBarLevelText.text = L("livello") + " " + current.levelData.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void RefreshPoints()
+    {
+        if (gamePointsText == null || Game == null) return;
+        gamePointsText.text = Game.GamePoints.ToString("n0", PointsCulture());
+    }
+
+    private static CultureInfo PointsCulture()
+    {
+        try
+        {
+            return GamePlatform.Localization.Culture ?? CultureInfo.CurrentCulture;
+        }
+        catch (Exception)
+        {
+            return CultureInfo.CurrentCulture;
+        }
+    }
+
+    private void Fade(GameObject target, float from, float to) =>
+        PlayTopBarAnimation(UIAnimation.Alpha(target, from, to, topBarAnimDuration));
+
+    private void FadeText(Text? label, float from, float to)
+    {
+        if (label != null) Fade(label.gameObject, from, to);
+    }
+
+    private static void SetTouchable(GameObject target, bool on)
+    {
+        var button = target.GetComponent<Button>();
+        if (button != null) button.interactable = on;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
+
+namespace Risultato.Game.Wheel;
+
+// The wheel over time: slides, the operator move, hidden numbers, the help prompt, the preview switch.
+public sealed partial class LetterWheel
+{
+    public const float SlideDuration = 0.35f;
+    public const float FadeDelay = 1.5f;
+    public const float HelpFirstDelay = 30f;
+    public const float HelpShownTime = 10f;
+    public const float HelpAwayTime = 30f;
+    public static readonly Vector2 HelpRestPosition = new(450, 100);
+    public static readonly Vector2 HelpShownPosition = new(-10, 100);
+    public const string HelpText = "HELP";
+
+    public const string HelpHintsRoutineName = "HelpHints";
+    public const string AnimatePositionsRoutineName = "AnimateNumbersToPositions";
+    public const string OperatorRoutineName = "AnimateOperatorToPositions";
+    public const string FadeRoutineName = "AnimateNumbersToFade";
+    public const string ScrambleInvokeName = "Scramble";
+
+    private static readonly WaitForSeconds waitSlide = new(SlideDuration);
+    private static readonly WaitForSeconds waitFade = new(FadeDelay);
+    private static readonly WaitForSeconds waitHelpFirst = new(HelpFirstDelay);
+    private static readonly WaitForSeconds waitHelpShown = new(HelpShownTime);
+    private static readonly WaitForSeconds waitHelpAway = new(HelpAwayTime);
+
+    [NonCloned] private readonly List<int> fadeChoice = new(8);
+
+    public void AnimationPlay(RectTransform numberUI, Vector2 position)
+    {
+        var x = UIAnimation.PositionX(numberUI, position.X, SlideDuration);
+        x.style = UIAnimation.Style.EaseOut;
+        x.Play();
+        var y = UIAnimation.PositionY(numberUI, position.Y, SlideDuration);
+        y.style = UIAnimation.Style.EaseOut;
+        y.Play();
+    }
+
+    public IEnumerator AnimateNumbersToPositions(List<Vector2> numberPositions)
+    {
+        isAnimatingLetters = true;
+        int n = NumberCount;
+        for (int i = 0; i < n && i < numberPositions.Count; i++) AnimationPlay(letterUIs[i].RectT, numberPositions[i]);
+        yield return waitSlide;
+        isAnimatingLetters = false;
+    }
+
+    public IEnumerator AnimateOperatorToPositions(Vector2 numberPositions, int n)
+    {
+        isAnimatingLetters = true;
+        var token = letterUIs[n];
+        if (token.letterText != null) token.letterText.color = Color.Black;
+        AnimationPlay(token.RectT, Vector2.Zero);
+        if (indexOperatoreScelto >= 0 && indexOperatoreScelto < letterUIs.Count)
+        {
+            var previous = letterUIs[indexOperatoreScelto];
+            if (previous.letterText != null) previous.letterText.color = Color.White;
+            AnimationPlay(previous.RectT, posizionOperatoreScelto);
+        }
+        indexOperatoreScelto = n;
+        posizionOperatoreScelto = numberPositions;
+        GamePlatform.Sound.Play("number-selected");
+        yield return waitSlide;
+        isAnimatingLetters = false;
+    }
+
+    public IEnumerator AnimateNumbersToFade(int num)
+    {
+        if (letterToFade) yield break;
+        letterToFade = true;
+        yield return waitFade;
+
+        isAnimatingLetters = true;
+        GamePlatform.Sound.Play("number-extra");
+
+        // Never ask for more distinct numbers than the wheel holds: the draw below would not end.
+        int n = NumberCount;
+        num = Math.Min(num, n);
+        fadeChoice.Clear();
+        var random = Scene.Random;
+        while (fadeChoice.Count < num)
+        {
+            int index = random.Range(0, n);
+            if (fadeChoice.Contains(index)) continue;
+            fadeChoice.Add(index);
+            UIAnimation.Alpha(letterUIs[index].gameObject, 0f, SlideDuration).Play();
+        }
+        yield return waitSlide;
+
+        for (int i = 0; i < fadeChoice.Count; i++)
+        {
+            int index = fadeChoice[i];
+            if (index < letterUIs.Count && letterUIs[index].letterText is { } label) label.enabled = false;
+        }
+        isAnimatingLetters = false;
+    }
+
+    public void NumbersToFadeIn()
+    {
+        for (int i = 0; i < letterUIs.Count; i++)
+        {
+            var token = letterUIs[i];
+            StopFade(token.gameObject);
+            if (token.letterText != null) token.letterText.enabled = true;
+            var group = token.GetComponent<CanvasGroup>();
+            if (group != null) group.alpha = 1f;
+        }
+    }
+
+    private static void StopFade(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIAnimation { type: UIAnimation.Type.Alpha } fade) fade.Stop();
+    }
+
+    public IEnumerator HelpHints()
+    {
+        if (txtHelpHints == null) yield break;
+        var rect = txtHelpHints.rectTransform!;
+        txtHelpHints.text = "";
+        rect.anchoredPosition = HelpRestPosition;
+        yield return waitHelpFirst;
+        while (true)
+        {
+            txtHelpHints.text = HelpText;
+            GamePlatform.Sound.Play("help-hint");
+            AnimationPlay(rect, HelpShownPosition);
+            yield return waitHelpShown;
+            AnimationPlay(rect, HelpRestPosition);
+            yield return waitHelpAway;
+        }
+    }
+
+    public void PreviewResultButton()
+    {
+        var game = GamePlatform.Game;
+        if (game != null) game.BtnPreviewResult = !game.BtnPreviewResult;
+        SetPreviewResultButton();
+    }
+
+    public void SetPreviewResultButton()
+    {
+        var image = btnPreview?.GetComponent<Image>();
+        if (image == null) return;
+        image.color = GamePlatform.Game?.BtnPreviewResult == true ? Color.Red : Color.White;
+    }
+
+    /// <summary>
+    /// Stops every routine of the wheel (the help prompt, slides, the hiding) and leaves the wheel ready
+    /// for input and placement: an animation cut short never gets to clear its own flag.
+    /// The delayed reshuffle of the advanced pack is a delayed call, not a routine, and keeps its date.
+    /// </summary>
+    public new void StopAllRoutines()
+    {
+        base.StopAllRoutines();
+        isAnimatingLetters = false;
+    }
+
+    /// <summary>The same as <see cref="StopAllRoutines"/>, for callers holding the wheel as a plain component.</summary>
+    public void StopAllWheelRoutines() => StopAllRoutines();
+
+    /// <summary>
+    /// The flag belongs to the three token animations; when none of them runs any more (stopped from
+    /// outside through the component), nothing is animating whatever the flag says.
+    /// </summary>
+    private void HealAnimationFlag()
+    {
+        if (!isAnimatingLetters) return;
+        if (IsRoutineRunning(AnimatePositionsRoutineName) || IsRoutineRunning(OperatorRoutineName) || IsRoutineRunning(FadeRoutineName)) return;
+        isAnimatingLetters = false;
+    }
+}

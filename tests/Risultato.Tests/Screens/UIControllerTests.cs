@@ -1,0 +1,155 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
+using Xunit;
+
+namespace Risultato.Tests.Screens;
+
+public class UIControllerTests
+{
+    [Fact]
+    public void FreshSaveInvitesToPlayLevelOne()
+    {
+        using var rig = new ScreensRig();
+        Assert.Equal(ScreensRig.L("giocare") + " 1", rig.Ui.playButtonText!.text);
+    }
+
+    [Fact]
+    public void WithEverythingCompletedPlayDoesNothingButTheChallengeStillStarts()
+    {
+        int total;
+        using (var probe = new ScreensRig()) total = probe.LevelCount;
+        using var rig = new ScreensRig(lastCompleted: total);
+        Assert.Equal(ScreensRig.L("nuovi livelli"), rig.Ui.playButtonText!.text);
+
+        rig.Host.Click(rig.Ui.playButton!);
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+
+        rig.Ui.OnMainScreenPlayClicked(true);
+        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(StateGame.Sfida20x60s, rig.Game.StateGame);
+    }
+
+    [Fact]
+    public void ChallengeInterstitialOnFirstAndFifthStart()
+    {
+        using var rig = new ScreensRig();
+        var ads = new AlwaysAds();
+        GamePlatform.Ads = ads;
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Ui.OnMainScreenPlayClicked(true);
+            rig.Host.Step();
+        }
+        Assert.Equal(new[] { 1, 2 }, ads.ShownAt);
+        Assert.Equal(2, ads.Requests);
+    }
+
+    [Fact]
+    public void ChoosingACategoryWhosePictureIsShownKeepsTheFadeStill()
+    {
+        using var rig = new ScreensRig();
+        var pack = rig.Packs[0];
+        rig.Ui.OnCategorySelected(pack, 0);
+        rig.Settle();
+        var copy = rig.Ui.BackgroundCopy!;
+        Assert.Same(pack.background, copy.sprite);
+        Assert.Null(copy.GetComponent<UIAnimation>());
+
+        rig.Ui.OnCategorySelected(pack, 1);
+        Assert.Null(copy.GetComponent<UIAnimation>());
+        Assert.Equal(Color.White, copy.color);
+    }
+
+    [Fact]
+    public void TopBarFollowsTheScreens()
+    {
+        using var rig = new ScreensRig();
+        var ui = rig.Ui;
+        rig.Screens.Show("pack");
+        rig.Settle();
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarBackButton!));
+
+        ui.OnCategorySelected(rig.Packs[0], 0);
+        rig.Settle();
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText!.gameObject));
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarCategoryText!.gameObject));
+        Assert.Equal(ScreensRig.L(rig.Packs[0].packName), ui.topBarPackText.text);
+
+        ui.OnLevelSelected(0, null);
+        rig.Settle();
+        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarCategoryText.gameObject));
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarLevelText!.gameObject));
+        Assert.Equal(ScreensRig.L("livello") + " 1", ui.topBarLevelText.text);
+
+        rig.Screens.Back();
+        rig.Settle();
+        Assert.Equal("level", rig.Screens.CurrentScreenId);
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarLevelText.gameObject));
+
+        rig.Screens.Home();
+        rig.Settle();
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarBackButton!));
+    }
+
+    [Fact]
+    public void LanguageChangeOnHomeLeavesTheTopBarAlone()
+    {
+        using var rig = new ScreensRig();
+        var ui = rig.Ui;
+        ui.playButtonText!.text = "stale";
+        GamePlatform.RaiseLanguageChanged("");
+        Assert.Equal(ScreensRig.L("giocare") + " 1", ui.playButtonText.text);
+        Assert.Equal("", ui.topBarPackText!.text);
+        Assert.Equal("", ui.topBarCategoryText!.text);
+        Assert.Equal("", ui.topBarLevelText!.text);
+    }
+
+    [Fact]
+    public void PointsShowTheLanguagesGroupSeparators()
+    {
+        using var rig = new ScreensRig(lastCompleted: 1, points: 1234567);
+        var culture = GamePlatform.Localization.Culture;
+        Assert.Equal(1234567.ToString("n0", culture), rig.Ui.gamePointsText!.text);
+        Assert.Equal(7 + 2, rig.Ui.gamePointsText.text.Length);
+    }
+
+    [Fact]
+    public void BackStackReturnsWhereTheGameCameFrom()
+    {
+        using var rig = new ScreensRig();
+        rig.Host.Click(rig.Ui.playButton!);
+        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        rig.Settle();
+        rig.Host.KeyDown(Key.Escape);
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+
+        rig.Screens.Show("pack");
+        rig.Ui.OnCategorySelected(rig.Packs[0], 0);
+        rig.Ui.OnLevelSelected(0, null);
+        rig.Screens.Back();
+        Assert.Equal("level", rig.Screens.CurrentScreenId);
+        rig.Screens.Back();
+        Assert.Equal("pack", rig.Screens.CurrentScreenId);
+        rig.Screens.Back();
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        rig.Screens.Back();
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+    }
+
+    [Fact]
+    public void LeavingTheGameMidRunAbandonsTheChallenge()
+    {
+        using var rig = new ScreensRig();
+        rig.Ui.OnMainScreenPlayClicked(true);
+        rig.Host.Advance(2f);
+        Assert.True(rig.Game.StartTimer);
+        rig.Screens.Back();
+        Assert.False(rig.Game.StartTimer);
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+    }
+}

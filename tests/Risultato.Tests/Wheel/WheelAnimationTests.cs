@@ -1,0 +1,179 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Wheel;
+
+namespace Risultato.Tests.Wheel;
+
+public class WheelAnimationTests
+{
+    private static List<Vector2> Places(LetterWheel wheel)
+    {
+        var list = new List<Vector2>();
+        foreach (var t in wheel.letterUIs) list.Add(t.RectT.anchoredPosition);
+        return list;
+    }
+
+    [Fact]
+    public void FirstLevelOfTheAdvancedPackReshufflesAfterSetUpAndAfterEachWrongAnswer()
+    {
+        using var rig = new WheelRig();
+        rig.Setup("1 5 3 7 2 4 6", "+ - X :", packName: "avanzato", category: "1livello");
+        var wheel = rig.Wheel;
+        var atSetUp = Places(wheel);
+
+        rig.Host.Advance(0.15f);
+        Assert.Equal(atSetUp, Places(wheel));
+        Assert.False(wheel.isAnimatingLetters);
+        rig.Host.Advance(0.1f);
+        Assert.True(wheel.isAnimatingLetters);
+        rig.Host.Advance(0.4f);
+        Assert.False(wheel.isAnimatingLetters);
+        var afterFirst = Places(wheel);
+        Assert.NotEqual(atSetUp.GetRange(0, 7), afterFirst.GetRange(0, 7));
+        Assert.Equal(atSetUp.GetRange(7, 4), afterFirst.GetRange(7, 4));   // operators stay
+
+        wheel.LevelHard();                       // what a wrong answer does
+        rig.Host.Advance(0.6f);
+        Assert.NotEqual(afterFirst.GetRange(0, 7), Places(wheel).GetRange(0, 7));
+        Assert.Equal(atSetUp.GetRange(7, 4), Places(wheel).GetRange(7, 4));
+    }
+
+    [Fact]
+    public void ThirdLevelHidesTwoNumbersOnceThatStaySelectableUntilTheNextQuizOrKeyA()
+    {
+        using var rig = new WheelRig();
+        rig.Setup("1 5 3 7 2", "+", risultato: 99, packName: "avanzato", category: "3livello");
+        var wheel = rig.Wheel;
+
+        rig.Host.Advance(1.4f);
+        Assert.DoesNotContain("number-extra", rig.Sound.Played);
+        rig.Host.Advance(0.2f);
+        Assert.True(wheel.isAnimatingLetters);
+        Assert.Single(rig.Sound.Played, s => s == "number-extra");
+        rig.Host.Advance(0.4f);
+        Assert.False(wheel.isAnimatingLetters);
+        var hidden = wheel.letterUIs.FindAll(t => !t.letterText!.enabled);
+        Assert.Equal(2, hidden.Count);
+        Assert.All(hidden, t => Assert.Equal(0f, t.GetComponent<CanvasGroup>()!.alpha, 3));
+
+        wheel.LevelHard();                       // later wrong answers hide nothing more
+        rig.Host.Advance(2f);
+        Assert.Equal(2, wheel.letterUIs.FindAll(t => !t.letterText!.enabled).Count);
+        Assert.Single(rig.Sound.Played, s => s == "number-extra");
+
+        rig.DragThrough(hidden[0], rig.Token("+"), hidden[1]);
+        Assert.Equal(hidden[0].Text + "+" + hidden[1].Text, rig.Finished[^1]);
+
+        rig.Host.KeyDown(Key.A);
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+        Assert.All(hidden, t => Assert.Equal(1f, t.GetComponent<CanvasGroup>()!.alpha));
+
+        // Hide again on a new quiz, then the next quiz shows every (reused) token.
+        rig.Setup("1 5 3 7 2", "+", risultato: 99, packName: "avanzato", category: "2livello");
+        rig.Host.Advance(2f);
+        Assert.Single(wheel.letterUIs, t => !t.letterText!.enabled);
+        rig.Setup("1 5 3 7 2", "+", risultato: 99);
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+        Assert.All(wheel.letterUIs, t => Assert.Equal(1f, t.GetComponent<CanvasGroup>()?.alpha ?? 1f));
+    }
+
+    [Fact]
+    public void HidingMoreNumbersThanTheWheelHoldsHidesThemAll()
+    {
+        using var rig = new WheelRig();
+        rig.Setup("4", "+");
+        rig.Wheel.StartRoutine(rig.Wheel.AnimateNumbersToFade(3));
+        rig.Host.Advance(2f);
+        Assert.False(rig.Token("4").letterText!.enabled);
+        Assert.True(rig.Token("+").letterText!.enabled);
+        Assert.False(rig.Wheel.isAnimatingLetters);
+    }
+
+    [Fact]
+    public void StoppingTheWheelsRoutinesMidMoveLeavesItReadyForInput()
+    {
+        using var rig = new WheelRig();
+        rig.Setup("1 5 3 7", "+ - X :", risultato: 99);
+        var wheel = rig.Wheel;
+
+        rig.Down(rig.Token("+"));
+        rig.Up(rig.Token("+"));
+        Assert.True(wheel.isAnimatingLetters);
+        wheel.StopAllRoutines();
+        Assert.False(wheel.isAnimatingLetters);
+
+        // Stopped through the plain component as well: the wheel notices nothing animates any more.
+        rig.Down(rig.Token("-"));
+        rig.Up(rig.Token("-"));
+        Assert.True(wheel.isAnimatingLetters);
+        ((Component)wheel).StopAllRoutines();
+        rig.DragThrough(rig.Token("1"), rig.Token("5"));
+        Assert.Equal(new[] { "15" }, rig.Finished);
+    }
+
+    [Fact]
+    public void TheChallengeMovesTheLabelsHidesTheButtonsAndSkipsPromptAndTricks()
+    {
+        using var rig = new WheelRig();
+        rig.Game.stateGame = StateGame.Sfida20x60s;
+        rig.Setup("1 5 3 7 2", "+", packName: "avanzato", category: "3livello");
+        var wheel = rig.Wheel;
+
+        Assert.Equal(new Vector3(0, 400, 0), wheel.timerContainer!.Transform.localPosition);
+        Assert.Equal(new Vector3(0, -230, 0), wheel.risultatoContainer!.Transform.localPosition);
+        Assert.Equal(160, wheel.txtTimer!.fontSize);
+        Assert.All(wheel.sfida60HideBtn, go => Assert.False(go.ActiveSelf));
+        Assert.False(wheel.IsRoutineRunning(LetterWheel.HelpHintsRoutineName));
+        rig.Host.Advance(2f);
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+
+        rig.Game.stateGame = StateGame.Livelli;
+        rig.Setup("1 5 3 7 2", "+");
+        Assert.Equal(new Vector3(0, 600, 0), wheel.timerContainer.Transform.localPosition);
+        Assert.Equal(new Vector3(0, 380, 0), wheel.risultatoContainer.Transform.localPosition);
+        Assert.Equal(80, wheel.txtTimer.fontSize);
+        Assert.All(wheel.sfida60HideBtn, go => Assert.True(go.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheHelpPromptSlidesInThirtySecondsAfterSetUpThenEveryFortySeconds()
+    {
+        using var rig = new WheelRig();
+        rig.Setup("1 5 3", "+");
+        var prompt = rig.Wheel.txtHelpHints!;
+        Assert.Equal("", prompt.text);
+        Assert.Equal(LetterWheel.HelpRestPosition, prompt.rectTransform!.anchoredPosition);
+
+        rig.Host.Advance(29.9f);
+        Assert.DoesNotContain("help-hint", rig.Sound.Played);
+        rig.Host.Advance(0.5f);
+        Assert.Equal("HELP", prompt.text);
+        Assert.Single(rig.Sound.Played, s => s == "help-hint");
+        Assert.Equal(LetterWheel.HelpShownPosition, prompt.rectTransform.anchoredPosition);
+
+        rig.Host.Advance(10f);
+        Assert.Equal(LetterWheel.HelpRestPosition, prompt.rectTransform.anchoredPosition);
+        rig.Host.Advance(29.5f);
+        Assert.Single(rig.Sound.Played, s => s == "help-hint");
+        rig.Host.Advance(0.5f);
+        Assert.Equal(2, rig.Sound.Played.FindAll(s => s == "help-hint").Count);
+    }
+
+    [Fact]
+    public void ThePreviewButtonIsRedWhileThePreviewIsOn()
+    {
+        using var rig = new WheelRig();
+        rig.Game.BtnPreviewResult = true;
+        rig.Setup("1 5 3", "+");
+        var image = rig.Wheel.btnPreview!.GetComponent<Image>()!;
+        Assert.Equal(Color.Red, image.color);
+
+        rig.Host.Click(rig.Wheel.btnPreview);
+        Assert.False(rig.Game.BtnPreviewResult);
+        Assert.Equal(Color.White, image.color);
+        rig.Wheel.PreviewResultButton();
+        Assert.True(rig.Game.BtnPreviewResult);
+        Assert.Equal(Color.Red, image.color);
+    }
+}
