@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Localization;
@@ -18,31 +17,29 @@ public static partial class GameSceneFactory
 
     static partial void BuildLanguageSelector(SceneContext ctx)
     {
-        var row = SharedRow(ctx, "HomeLanguageRow") ?? FallbackHomeRow(ctx, "LanguageRow", 40, 230);
+        var row = ctx.Refs.HomeLanguageRow ?? FallbackHomeRow(ctx, "LanguageRow", 40, 130);
         var selector = ctx.Scene.CreateObject("LanguageSelector", row);
         selector.RectTransform!.Stretch();
 
-        // Label 0: the caption, never highlighted.
-        var caption = Anchored(selector, "Caption", new Vector2(0f, 0.64f), new Vector2(1f, 1f));
-        var captionText = Ui.AddText(caption.gameObject, "", 44, Color.Black, bold: true);
-        SingleLine(captionText, 24);
-        caption.gameObject.AddComponent<LocalizedText>().key = "lingua";
-        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(-170, 0), 56);
+        // Label 0: the caption under a globe, never highlighted.
+        var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
+        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
+        var word = Anchored(caption.gameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
+        SingleLine(Ui.AddText(word.gameObject, "", 34, Color.Black, bold: true), 20);
+        word.gameObject.AddComponent<LocalizedText>().key = "lingua";
 
-        const float gap = 0.012f;
+        const float start = 0.155f, gap = 0.006f;
+        float cell = (1f - start) / Languages.All.Length;
         for (int i = 0; i < Languages.All.Length; i++)
         {
             var language = Languages.All[i];
             string selectorName = language.SelectorName;
-            var cell = Anchored(selector, "Lang_" + selectorName, new Vector2(i / 5f + gap, 0f), new Vector2((i + 1) / 5f - gap, 0.58f));
-            var button = Ui.Button(cell.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
-                () => LocalizationManager.Instance?.SetLanguage(selectorName), language.OwnName, 42, Color.Black);
+            var slot = Anchored(selector, "Lang_" + selectorName, new Vector2(start + i * cell + gap, 0.04f), new Vector2(start + (i + 1) * cell - gap, 0.96f));
+            var button = Ui.Button(slot.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
+                () => LocalizationManager.Instance?.SetLanguage(selectorName), language.OwnName, 40, Color.Black);
             button.rectTransform!.Stretch();
             FitCaption(button);
-            var chip = button.gameObject.AddComponent<HighlightChip>();
-            chip.label = Ui.CaptionOf(button);
-            chip.pill = button.targetGraphic as Image;
-            chip.chosenColor = ChosenBlue;
+            Chip(button, Color.White);
         }
         ctx.Refs.LanguageSelector = selector;
     }
@@ -73,32 +70,46 @@ public static partial class GameSceneFactory
 
     private static void BuildAccountToggle(SceneContext ctx)
     {
-        var row = SharedRow(ctx, "HomeAccountRow") ?? FallbackHomeRow(ctx, "AccountRow", 300, 120);
+        // In the settings card when there is one (its spare row), else on the home screen.
+        var row = ctx.Refs.SettingsExtraRow;
+        Color pill = SoftGrey;
+        if (row == null)
+        {
+            row = FallbackHomeRow(ctx, "AccountRow", 300, 120);
+            pill = Color.White;
+        }
         var toggle = ctx.Scene.CreateObject("AccountToggle", row);
         toggle.RectTransform!.Stretch();
-        Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-430, 0), 80);
-        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-175, 0),
+        Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
+        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-130, 0), pill,
             () => GameServices.Instance?.GameServicesConnetti(GameServices.Connected));
-        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(175, 0),
+        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(230, 0), pill,
             () => GameServices.Instance?.GameServicesConnetti(GameServices.NotConnected));
     }
 
-    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Action onClick)
+    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Color pill, Action onClick)
     {
-        var button = Ui.Button(parent, name, ctx.Art.Pill, Color.White, position, new Vector2(330, 120), onClick, "", 44, Color.Black);
+        var button = Ui.Button(parent, name, ctx.Art.Pill, pill, position, new Vector2(340, 120), onClick, "", 44, Color.Black);
         FitCaption(button);
         var label = Ui.CaptionOf(button)!;
         label.gameObject.AddComponent<LocalizedText>().key = key;
+        Chip(button, pill);
+        return label;
+    }
+
+    /// <summary>Colours the pill after its label: blue behind the white label of the current choice.</summary>
+    private static void Chip(Button button, Color other)
+    {
         var chip = button.gameObject.AddComponent<HighlightChip>();
-        chip.label = label;
+        chip.label = Ui.CaptionOf(button);
         chip.pill = button.targetGraphic as Image;
         chip.chosenColor = ChosenBlue;
-        return label;
+        chip.otherColor = other;
     }
 
     private static void BuildLeaderboardButton(SceneContext ctx)
     {
-        var row = SharedRow(ctx, "HomeButtonsRow");
+        var row = ctx.Refs.HomeButtonsRow;
         Vector2 position = Vector2.Zero;
         if (row == null)
         {
@@ -179,10 +190,6 @@ public static partial class GameSceneFactory
     }
 
     // ---- local helpers ----
-
-    /// <summary>A row another area made for us (a SceneRefs property of that name), or null while that area is not in the build.</summary>
-    private static GameObject? SharedRow(SceneContext ctx, string property) =>
-        typeof(SceneRefs).GetProperty(property, BindingFlags.Public | BindingFlags.Instance)?.GetValue(ctx.Refs) as GameObject;
 
     /// <summary>A row of our own, centred at the bottom of the home screen.</summary>
     private static GameObject FallbackHomeRow(SceneContext ctx, string name, float bottom, float height)

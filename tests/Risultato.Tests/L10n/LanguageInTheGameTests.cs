@@ -41,7 +41,6 @@ public class LanguageInTheGameTests : IDisposable
             host.Step();
             Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
             Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.text);
-            Assert.Equal("Verbinden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
             Assert.Equal(Color.Black, PillLabel(host, "Italiano").color);
             Assert.Equal("Deutsch", PillLabel(host, "Tedesco").text);
@@ -57,6 +56,7 @@ public class LanguageInTheGameTests : IDisposable
             host.Step();
             Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
+            Risultato.Tests.Services.ServicesInTheGameTests.OpenAccountControls(host);
             Assert.Equal("Verbinden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
             AssertEveryLabelShowsItsValue(host);
         }

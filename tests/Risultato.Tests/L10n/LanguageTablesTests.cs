@@ -12,6 +12,9 @@ public class LanguageTablesTests
     {
         "tempo", "sfida", "livello", "livelli", "giocare", "nuovi livelli", "completato", "punti",
         "regole nome", "nome non valido", "nessun punteggio", "la tua posizione", "non in classifica",
+        "annuncio", "guarda fino alla fine",
+        "annuncio aiuti", "annuncio aiuti testo", "annuncio sfida", "annuncio sfida testo", "annuncio classifica",
+        "annuncio classifica testo", "annuncio anteprima", "annuncio anteprima testo", "annuncio premio", "annuncio premio testo",
     };
 
     private static Dictionary<string, string> Read(string fileName)
@@ -51,7 +54,8 @@ public class LanguageTablesTests
         {
             var table = Read(language.FileName);
             Assert.Equal(english.Keys.Order(), table.Keys.Order());
-            foreach (var key in required) Assert.True(table.ContainsKey(key), $"{language.FileName} lacks '{key}'");
+            var missing = required.Where(k => !table.ContainsKey(k)).Order().ToList();
+            Assert.True(missing.Count == 0, $"{language.FileName} lacks " + string.Join(", ", missing.Select(k => "'" + k + "'")));
             foreach (var (key, value) in table)
             {
                 Assert.False(string.IsNullOrWhiteSpace(value), $"{language.FileName}: '{key}' is empty");

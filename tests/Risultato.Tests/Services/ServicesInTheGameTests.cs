@@ -1,6 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Screens;
 using Risultato.Game.Services;
 using Risultato.Tests.L10n;
 
@@ -26,8 +27,17 @@ public class ServicesInTheGameTests : IDisposable
         foreach (char c in text) host.TypeChar(c);
     }
 
+    /// <summary>Opens the settings card, where the connect and disconnect controls are.</summary>
+    internal static void OpenAccountControls(HeadlessHost host)
+    {
+        if (SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy) return;
+        GamePlatform.Popups.Show("settings");
+        host.Advance(0.4f);
+    }
+
     private static void SignInAs(HeadlessHost host, string name)
     {
+        OpenAccountControls(host);
         host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
         host.Advance(0.4f);
         Assert.True(NamePopup(host).IsShowing);
@@ -36,9 +46,14 @@ public class ServicesInTheGameTests : IDisposable
         host.Advance(0.5f);
     }
 
-    /// <summary>What the level-complete popup does once it has counted the points up.</summary>
-    private static void SubmitTotal(GameController game) =>
-        GamePlatform.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, game.GamePoints);
+    private static void CloseLevelCompleteAfterItsCountUp(HeadlessHost host)
+    {
+        host.Advance(8f);
+        var popup = SceneProbe.All<LevelCompletePopup>(host.Scene).Single();
+        Assert.True(popup.IsShowing);
+        popup.OnBackClicked();
+        host.Advance(0.5f);
+    }
 
     [Fact]
     public void ANameOutsideTheAllowedCharactersIsRefusedWithAMessageAndNothingIsWritten()
@@ -71,6 +86,7 @@ public class ServicesInTheGameTests : IDisposable
     {
         using var host = SceneProbe.Host("en", dataDir);
         host.Step();
+        OpenAccountControls(host);
         host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
         host.Advance(0.4f);
         host.KeyDown(Key.Escape);
@@ -112,9 +128,9 @@ public class ServicesInTheGameTests : IDisposable
                 game.StartLevel(level);
                 host.Advance(3f);
                 game.CompleteLevel(game.CurrentActiveLevel!);
-                host.Advance(1f);
-                SubmitTotal(game);
-                host.Step();
+                CloseLevelCompleteAfterItsCountUp(host);
+                // The popup submits the whole total after the award, not the level's points.
+                Assert.Equal(game.GamePoints, Client.Leaderboard.BestOf("Anna")!.Score);
             }
             int afterLevels = game.GamePoints;
             Assert.True(afterLevels > 0);
@@ -124,9 +140,8 @@ public class ServicesInTheGameTests : IDisposable
             game.quizWinSfida = 3;   // three quizzes solved in the run
             host.Advance(game.timerSfide[((IGameControl)game).IndexLevelSelectSfida] + 2f);
             Assert.False(game.startTimer);
+            CloseLevelCompleteAfterItsCountUp(host);
             Assert.True(game.GamePoints > afterLevels);
-            SubmitTotal(game);
-            host.Step();
             lastTotal = game.GamePoints;
             Assert.Equal(lastTotal, Client.Leaderboard.BestOf("Anna")!.Score);
             Assert.Equal(3, Client.Leaderboard.SubmissionCount);
