@@ -219,19 +219,23 @@ public static partial class GameSceneFactory
     private static void BuildSettingsPopup(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopCard(ctx, "Popup_settings", new Vector2(900, 1000));
+        var root = PopCard(ctx, "Popup_settings", new Vector2(900, 1160));
         var popup = root.AddComponent<SettingsPopup>();
         popup.closeOnBackdropTap = true;
         popup.privacyPolicyUrl = PrivacyPolicyUrl;
-        Ui.Icon(root, "Gear", art.Gear, PopSoftInk, new Vector2(-260, 390), 100);
-        PopLabel(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 390), new Vector2(460, 100), bold: true);
+        Ui.Icon(root, "Gear", art.Gear, PopSoftInk, new Vector2(-260, 470), 100);
+        PopLabel(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 470), new Vector2(460, 100), bold: true);
         PopCloseButton(ctx, root, popup.OnCloseClicked);
 
-        popup.musicToggle = PopSettingRow(ctx, root, "Music", art.MusicNote, PopPurple, "musica", 200);
-        popup.soundToggle = PopSettingRow(ctx, root, "Sound", art.SpeakerOn, PopBlue, "suoni", 30);
-        popup.adsToggle = PopSettingRow(ctx, root, "Ads", art.Video, PopOrange, "pubblicita", -140);
+        popup.musicToggle = PopSettingRow(ctx, root, "Music", art.MusicNote, PopPurple, "musica", 280);
+        popup.soundToggle = PopSettingRow(ctx, root, "Sound", art.SpeakerOn, PopBlue, "suoni", 110);
+        popup.adsToggle = PopSettingRow(ctx, root, "Ads", art.Video, PopOrange, "pubblicita", -60);
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -345), new Vector2(620, 110),
+        // A spare row for the account controls of the game-services area.
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
+        ctx.Refs.SettingsExtraRow = extra.gameObject;
+
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -420), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
         var link = PopLabel(privacy.gameObject, "Caption", "privacy", 42, PopBlue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;

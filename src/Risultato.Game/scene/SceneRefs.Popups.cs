@@ -27,6 +27,9 @@ public sealed partial class SceneRefs
     public RewardAdGrantedPopup? RewardAdGrantedPopup { get; set; }
     public ProductPurchasedPopup? ProductPurchasedPopup { get; set; }
 
+    /// <summary>A spare row in the settings card for the account controls. Filled by BuildPopups, read by BuildServicesUi.</summary>
+    public GameObject? SettingsExtraRow { get; set; }
+
     /// <summary>The advert card in the overlay layer. Filled by BuildAdsOverlay.</summary>
     public HouseAdOverlay? HouseAdOverlay { get; set; }
 
