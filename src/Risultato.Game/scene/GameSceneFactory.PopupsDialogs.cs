@@ -161,7 +161,7 @@ public static partial class GameSceneFactory
             int pile = Math.Min(3, i + 1);
             for (int c = 0; c < pile; c++)
                 Ui.Icon(row.gameObject, "Coin" + c, art.Coin, Color.White, new Vector2(-330 + c * 22, -10 + c * 14), 92);
-            var coins = Ui.Text(row.gameObject, "Coins", product.Coins.ToString("n0", CultureInfo.InvariantCulture), 66, Ui.Ink,
+            var coins = Ui.Text(row.gameObject, "Coins", product.Coins.ToString(CultureInfo.InvariantCulture), 66, Ui.Ink,
                 new Vector2(-60, 22), new Vector2(280, 80), bold: true, alignment: TextAnchor.MiddleLeft);
             coins.bestFit = true;
             coins.minSize = 30;
