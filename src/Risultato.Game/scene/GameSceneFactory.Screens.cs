@@ -22,10 +22,16 @@ public static partial class GameSceneFactory
 
     static partial void BuildBackground(SceneContext ctx)
     {
+        // Drawn first: the picture around the canvas when the window is wider or taller than 9:16.
+        var backdrop = Ui.Rect(ctx.BackgroundLayer, "WindowBackdrop", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, GameInfo.CanvasHeight));
+        Ui.AddImage(backdrop.gameObject, ctx.Art.HomeBackground, Color.White).type = ImageType.Simple;
+        var windowBackdrop = backdrop.gameObject.AddComponent<WindowBackdrop>();
+
         var rt = Ui.Stretch(ctx.BackgroundLayer, "BackgroundImage");
         var image = Ui.AddImage(rt.gameObject, ctx.Art.HomeBackground, Color.White);
         image.type = ImageType.Simple;
         ctx.Refs.BackgroundImage = image;
+        windowBackdrop.source = image;
         var packs = SceneCatalogue.PackInfosOf(ctx);
         for (int i = 0; i < packs.Count; i++)
             packs[i].background = ctx.Art.PackBackground(packs[i].color, packs[i].colorWheel, 101 + i);
