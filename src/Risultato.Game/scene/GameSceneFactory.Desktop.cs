@@ -6,6 +6,7 @@ public static partial class GameSceneFactory
 {
     static partial void AddDesktopExtras(SceneContext ctx)
     {
+        AddKeyboardAndGuide(ctx);
         if (ctx.Options.StartLevel != null || ctx.Options.Open != null)
         {
             var director = ctx.NewController("StartupDirector").AddComponent<StartupDirector>();
