@@ -52,17 +52,20 @@ public static partial class GameSceneFactory
         Ui.Image(handRect.gameObject, "Touch", art.SoftGlow, Color.White.WithAlpha(0.8f), Vector2.Zero, new Vector2(120, 120));
         // The fingertip sits at the top of the picture, a little left of centre.
         Ui.Image(handRect.gameObject, "Picture", art.Hand, GuideInk, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
-        var caption = Ui.Text(gameScreen, "GuideCaption", "", 52, Color.White, new Vector2(0, -45), new Vector2(1000, 90), bold: true);
+        var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -45), new Vector2(1000, 90), bold: true);
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.gameObject.SetActive(false);
 
         var ring = Ui.Rect(ctx.FxLayer, "FocusRing", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<FocusRing>();
 
-        var play = ctx.NewController("KeyboardPlay").AddComponent<KeyboardPlay>();
+        // Keys are handled at the very start of the frame's updates, where touches are handled too, so
+        // a level finished by Enter stops the clock on the same frame as one finished by lifting a finger.
+        var play = FirstInFrame(ctx, "KeyboardPlay").AddComponent<KeyboardPlay>();
         play.wheel = wheel;
         play.badgeContainer = badgeLayer;
         play.badges = badges;
 
-        var navigator = ctx.NewController("KeyboardNavigator").AddComponent<KeyboardNavigator>();
+        var navigator = FirstInFrame(ctx, "KeyboardNavigator").AddComponent<KeyboardNavigator>();
         navigator.ring = ring;
         navigator.topBar = ctx.TopBarLayer;
         navigator.hud = ctx.HudLayer;
@@ -86,6 +89,14 @@ public static partial class GameSceneFactory
         refs.KeyboardPlay = play;
         refs.KeyboardNavigator = navigator;
         refs.FirstLevelGuide = guide;
+    }
+
+    /// <summary>A non-visual object that comes before everything else in the scene (updates run in hierarchy order).</summary>
+    private static GameObject FirstInFrame(SceneContext ctx, string name)
+    {
+        var go = ctx.Scene.CreateObject(name, ctx.Root, rect: false);
+        go.SetAsFirstSibling();
+        return go;
     }
 
     /// <summary>A rect placed and scaled like the wheel, never catching touches.</summary>
