@@ -39,6 +39,11 @@ public sealed class KeyboardNavigator : Component
     [NonCloned] private bool pointerWasHeld;
     [NonCloned] private GameObject? scopeSeen;
     [NonCloned] private long enterUsedFrame = -1;
+    [NonCloned] private bool focusPending;
+    [NonCloned] private double pendingSince;
+
+    /// <summary>How long a new scope is watched for its first usable control.</summary>
+    public const float FocusWaitSeconds = 1.5f;
 
     public Component? Focused => focused;
     public bool RingVisible => ringVisible;
@@ -58,6 +63,7 @@ public sealed class KeyboardNavigator : Component
         if (held && !pointerWasHeld)
         {
             keyboardMode = false;
+            focusPending = false;
             SetRing(false);
         }
         pointerWasHeld = held;
@@ -68,10 +74,18 @@ public sealed class KeyboardNavigator : Component
             scopeSeen = scope;
             focused = null;
             // A keyboard player keeps the ring into a new menu; the wheel's screen starts without it.
-            if (keyboardMode && !gameScreen && scope != null) FocusFirst(forward: true);
-            else SetRing(false);
+            focusPending = keyboardMode && !gameScreen && scope != null;
+            pendingSince = Scene.Clock.unscaledTime;
+            SetRing(false);
         }
         if (scope == null) return;
+        // A popup fades in: its controls become usable a few frames after it opens.
+        if (focusPending && Scene.Clock.unscaledTime - pendingSince > FocusWaitSeconds) focusPending = false;
+        if (focusPending && keyboardMode && CollectCandidates().Count > 0)
+        {
+            focusPending = false;
+            Focus(candidates[0]);
+        }
 
         bool shift = input.GetKeyDownShifted(Key.Tab);
         if (input.GetKeyDown(Key.Tab)) Step(forward: !shift);
