@@ -15,10 +15,10 @@ public sealed class FocusRing : Graphic
     private const int CornerSteps = 6;
 
     /// <summary>Width of the outline, canvas units.</summary>
-    public float thickness = 8f;
+    public float thickness = 11f;
 
     /// <summary>How far the outline stands off the rect it surrounds.</summary>
-    public float margin = 10f;
+    public float margin = 12f;
 
     /// <summary>Corner radius of the outline's outer edge (clamped to half the short side).</summary>
     public float cornerRadius = 40f;

@@ -133,3 +133,45 @@ public class KeyboardNavigatorTests
         Assert.Single(finished);
     }
 }
+
+public class KeyboardNavigatorScrollTests
+{
+    [Fact]
+    public void FocusingARowBelowTheViewScrollsTheListToIt()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "risultato-scroll-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "save.json"),
+            "{\"save\":{\"game_points\":0,\"num_levels_till_ad_shown\":3,\"preview_result\":true,\"coins\":100,\"indexLevelSfida60\":0,\"last_completed_level_number\":300}}");
+        try
+        {
+            using var rig = new KeysRig(dir);
+            GamePlatform.Screens.Show("pack");
+            rig.Host.Advance(0.5f);
+            ScrollRect? scroll = null;
+            for (int i = 0; i < 5 && scroll == null; i++)
+            {
+                rig.Host.KeyDown(Key.Tab);
+                scroll = rig.Navigator.Focused!.gameObject.GetComponentInParent<ScrollRect>();
+            }
+            Assert.NotNull(scroll);
+            var view = (scroll!.viewport ?? scroll.rectTransform)!;
+            bool scrolled = false;
+            for (int i = 0; i < 40 && !scrolled; i++)
+            {
+                rig.Host.KeyDown(Key.Tab);
+                var focused = rig.Navigator.Focused!;
+                if (focused.gameObject.GetComponentInParent<ScrollRect>() != scroll) continue;
+                var v = view.WorldRect;
+                var r = focused.rectTransform!.WorldRect;
+                Assert.True(r.Y >= v.Y - 1 && r.Y + r.Height <= v.Y + v.Height + 1, "the focused row is outside the list's view");
+                scrolled = scroll.verticalNormalizedPosition < 0.99f;
+            }
+            Assert.True(scrolled, "walking down the list never scrolled it");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
