@@ -11,6 +11,7 @@ public sealed class HeadlessOptions
     /// <summary>The data directory; null makes a new temp directory (deleted on Dispose unless <see cref="KeepDataDirectory"/>).</summary>
     public string? DataDirectory { get; set; }
     public bool KeepDataDirectory { get; set; }
+    /// <summary>The read-only asset directory; null for <see cref="HeadlessHost.DefaultAssetDirectory"/>.</summary>
     public string? AssetDirectory { get; set; }
     public string DeviceLanguage { get; set; } = "en";
 
@@ -49,7 +50,7 @@ public sealed class HeadlessHost : IDisposable
         WallClock = new FakeWallClock(options.StartWallClockMilliseconds);
         var fonts = options.Fonts ?? new TestFontSet();
         Fonts = fonts;
-        Platform = new FakePlatform(dataDir, options.AssetDirectory ?? AppContext.BaseDirectory, options.DeviceLanguage);
+        Platform = new FakePlatform(dataDir, options.AssetDirectory ?? DefaultAssetDirectory(), options.DeviceLanguage);
         Services = new SceneServices
         {
             Log = Log,
@@ -63,6 +64,13 @@ public sealed class HeadlessHost : IDisposable
         var clock = WallClock;
         Services.WallClockMilliseconds = () => clock.Milliseconds;
         Scene = factory(Services);
+    }
+
+    /// <summary>The program's shipped files, laid out as the desktop program has them: a "content" folder beside it when there is one.</summary>
+    public static string DefaultAssetDirectory()
+    {
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        return Directory.Exists(content) ? content : AppContext.BaseDirectory;
     }
 
     public Scene Scene { get; }

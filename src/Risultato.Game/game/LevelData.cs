@@ -7,7 +7,8 @@ namespace Risultato.Game.Game;
 /// One level. Holds the whole text of its category's level file and parses it lazily, at most
 /// once, the first time <see cref="Quiz"/> is read. The six position fields are set by the
 /// catalogue builder and never change afterwards. A file that is not valid JSON, or whose
-/// "quiz" is not an array, logs one error (naming the file) and reads as an empty quiz list.
+/// "quiz" is not an array, or whose texts hold broken surrogate escapes, logs one error (naming
+/// the file) and reads as an empty quiz list.
 /// </summary>
 public sealed class LevelData
 {
@@ -84,6 +85,13 @@ public sealed class LevelData
         {
             parsed.Clear();
             Fail("it is not valid JSON: " + e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A "\ud800" escape is valid JSON but no text: the reader refuses it only when a name or
+            // value holding it is read, so a file can get this far before it turns out unusable.
+            parsed.Clear();
+            Fail("it holds text that is not valid Unicode: " + e.Message);
         }
     }
 

@@ -10,8 +10,9 @@ namespace Risultato.Game.Save;
 /// <list type="bullet">
 /// <item>Reading happens once: the first <see cref="GetRecord"/> (or <see cref="Load()"/>) reads and
 /// parses the file and keeps the object; later calls only look records up.</item>
-/// <item>A damaged file (not JSON, or not an object) is moved aside as
-/// save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing.</item>
+/// <item>A damaged file (not JSON, not an object, or holding broken surrogate escapes) is moved aside as
+/// save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing. A repeated
+/// key is not damage: its last value counts.</item>
 /// <item><see cref="Write(string)"/> never throws: it writes save.json.tmp beside the file, forces it to
 /// disk, then renames it over the file, so an interrupted write leaves the previous file whole.</item>
 /// <item><see cref="Serialize"/> gives the exact one-line layout: records in registration order,
@@ -71,10 +72,16 @@ public sealed class SaveFile
         string? problem = null;
         try
         {
-            parsed = JsonNode.Parse(text);
+            using var doc = JsonDocument.Parse(text);
+            parsed = ToNode(doc.RootElement);
         }
         catch (JsonException e)
         {
+            problem = e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A "\ud800" escape parses as JSON but is no text; the file cannot have come from the game.
             problem = e.Message;
         }
         if (parsed is JsonObject obj)
@@ -136,6 +143,34 @@ public sealed class SaveFile
         }
         sb.Append('}');
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Copies the parsed document into a node tree up front. The lazy tree of JsonNode.Parse would
+    /// throw later, inside whichever owner first touched a repeated key or a broken text; built
+    /// here, a repeated key keeps its last value and a broken text fails the load as a whole.
+    /// </summary>
+    private static JsonNode? ToNode(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var member in element.EnumerateObject())
+                    obj[member.Name] = ToNode(member.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (var item in element.EnumerateArray())
+                    array.Add(ToNode(item));
+                return array;
+            case JsonValueKind.String:
+                return JsonValue.Create(element.GetString());
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(element.Clone());
+        }
     }
 
     private void MoveAside(string why)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Localization;
@@ -18,32 +17,29 @@ public static partial class GameSceneFactory
 
     static partial void BuildLanguageSelector(SceneContext ctx)
     {
-        var row = SharedRow(ctx, "HomeLanguageRow") ?? FallbackHomeRow(ctx, "LanguageRow", 40, 230);
+        var row = ctx.Refs.HomeLanguageRow ?? FallbackHomeRow(ctx, "LanguageRow", 40, 130);
         var selector = ctx.Scene.CreateObject("LanguageSelector", row);
         selector.RectTransform!.Stretch();
 
-        // Label 0: the caption, never highlighted.
-        var caption = Anchored(selector, "Caption", new Vector2(0f, 0.64f), new Vector2(1f, 1f));
-        var captionText = Ui.AddText(caption.gameObject, "", 44, Color.Black, bold: true);
-        captionText.bestFit = true;
-        captionText.minSize = 24;
-        caption.gameObject.AddComponent<LocalizedText>().key = "lingua";
-        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(-170, 0), 56);
+        // Label 0: the caption under a globe, never highlighted.
+        var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
+        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
+        var word = Anchored(caption.gameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
+        SingleLine(Ui.AddText(word.gameObject, "", 34, Color.Black, bold: true), 20);
+        word.gameObject.AddComponent<LocalizedText>().key = "lingua";
 
-        const float gap = 0.012f;
+        const float start = 0.155f, gap = 0.006f;
+        float cell = (1f - start) / Languages.All.Length;
         for (int i = 0; i < Languages.All.Length; i++)
         {
             var language = Languages.All[i];
             string selectorName = language.SelectorName;
-            var cell = Anchored(selector, "Lang_" + selectorName, new Vector2(i / 5f + gap, 0f), new Vector2((i + 1) / 5f - gap, 0.58f));
-            var button = Ui.Button(cell.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
-                () => LocalizationManager.Instance?.SetLanguage(selectorName), language.OwnName, 42, Color.Black);
+            var slot = Anchored(selector, "Lang_" + selectorName, new Vector2(start + i * cell + gap, 0.04f), new Vector2(start + (i + 1) * cell - gap, 0.96f));
+            var button = Ui.Button(slot.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
+                () => LocalizationManager.Instance?.SetLanguage(selectorName), language.OwnName, 40, Color.Black);
             button.rectTransform!.Stretch();
             FitCaption(button);
-            var chip = button.gameObject.AddComponent<HighlightChip>();
-            chip.label = Ui.CaptionOf(button);
-            chip.pill = button.targetGraphic as Image;
-            chip.chosenColor = ChosenBlue;
+            Chip(button, Color.White);
         }
         ctx.Refs.LanguageSelector = selector;
     }
@@ -74,32 +70,46 @@ public static partial class GameSceneFactory
 
     private static void BuildAccountToggle(SceneContext ctx)
     {
-        var row = SharedRow(ctx, "HomeAccountRow") ?? FallbackHomeRow(ctx, "AccountRow", 300, 120);
+        // In the settings card when there is one (its spare row), else on the home screen.
+        var row = ctx.Refs.SettingsExtraRow;
+        Color pill = SoftGrey;
+        if (row == null)
+        {
+            row = FallbackHomeRow(ctx, "AccountRow", 300, 120);
+            pill = Color.White;
+        }
         var toggle = ctx.Scene.CreateObject("AccountToggle", row);
         toggle.RectTransform!.Stretch();
-        Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-430, 0), 80);
-        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-175, 0),
+        Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
+        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-130, 0), pill,
             () => GameServices.Instance?.GameServicesConnetti(GameServices.Connected));
-        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(175, 0),
+        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(230, 0), pill,
             () => GameServices.Instance?.GameServicesConnetti(GameServices.NotConnected));
     }
 
-    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Action onClick)
+    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Color pill, Action onClick)
     {
-        var button = Ui.Button(parent, name, ctx.Art.Pill, Color.White, position, new Vector2(330, 120), onClick, "", 44, Color.Black);
+        var button = Ui.Button(parent, name, ctx.Art.Pill, pill, position, new Vector2(340, 120), onClick, "", 44, Color.Black);
         FitCaption(button);
         var label = Ui.CaptionOf(button)!;
         label.gameObject.AddComponent<LocalizedText>().key = key;
+        Chip(button, pill);
+        return label;
+    }
+
+    /// <summary>Colours the pill after its label: blue behind the white label of the current choice.</summary>
+    private static void Chip(Button button, Color other)
+    {
         var chip = button.gameObject.AddComponent<HighlightChip>();
-        chip.label = label;
+        chip.label = Ui.CaptionOf(button);
         chip.pill = button.targetGraphic as Image;
         chip.chosenColor = ChosenBlue;
-        return label;
+        chip.otherColor = other;
     }
 
     private static void BuildLeaderboardButton(SceneContext ctx)
     {
-        var row = SharedRow(ctx, "HomeButtonsRow");
+        var row = ctx.Refs.HomeButtonsRow;
         Vector2 position = Vector2.Zero;
         if (row == null)
         {
@@ -121,7 +131,7 @@ public static partial class GameSceneFactory
         var popup = root.AddComponent<SignInPopup>();
         Ui.Icon(root, "Person", ctx.Art.Person, ChosenBlue, new Vector2(0, 330), 150);
         Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 200), new Vector2(780, 100), bold: true);
-        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260));
+        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260), singleLine: false);
         var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChosenBlue, new Vector2(0, -220), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
         LocalizeCaption(signIn, "accedi");
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -360), new Vector2(400, 120), popup.OnClosePressed, "", 46, Ui.Ink);
@@ -138,8 +148,7 @@ public static partial class GameSceneFactory
         Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
         popup.txtName = Ui.Text(field.gameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
-        popup.txtName.bestFit = true;
-        popup.txtName.minSize = 30;
+        SingleLine(popup.txtName, 30);
         popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
         popup.txtMessage.bestFit = true;
         popup.txtMessage.minSize = 24;
@@ -169,25 +178,18 @@ public static partial class GameSceneFactory
             popup.txtRanks[i] = Ui.Text(go, "Rank", "", 44, MutedInk, new Vector2(-370, 0), new Vector2(90, 80), bold: true);
             popup.txtNames[i] = Ui.Text(go, "Name", "", 44, Ui.Ink, new Vector2(-70, 0), new Vector2(500, 80), alignment: TextAnchor.MiddleLeft);
             popup.txtScores[i] = Ui.Text(go, "Score", "", 44, Ui.Ink, new Vector2(285, 0), new Vector2(250, 80), bold: true, alignment: TextAnchor.MiddleRight);
-            popup.txtNames[i].bestFit = true;
-            popup.txtNames[i].minSize = 26;
-            popup.txtScores[i].bestFit = true;
-            popup.txtScores[i].minSize = 26;
+            SingleLine(popup.txtNames[i], 26);
+            SingleLine(popup.txtScores[i], 26);
         }
         popup.txtEmpty = Ui.Text(root, "Empty", "", 46, MutedInk, new Vector2(0, 300), new Vector2(800, 120));
         popup.txtOwnRank = Ui.Text(root, "OwnRank", "", 44, Ui.Ink, new Vector2(0, -490), new Vector2(860, 90), bold: true);
-        popup.txtOwnRank.bestFit = true;
-        popup.txtOwnRank.minSize = 24;
+        SingleLine(popup.txtOwnRank, 24);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChosenBlue, new Vector2(0, -630), new Vector2(420, 120), popup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);
     }
 
     // ---- local helpers ----
-
-    /// <summary>A row another area made for us (a SceneRefs property of that name), or null while that area is not in the build.</summary>
-    private static GameObject? SharedRow(SceneContext ctx, string property) =>
-        typeof(SceneRefs).GetProperty(property, BindingFlags.Public | BindingFlags.Instance)?.GetValue(ctx.Refs) as GameObject;
 
     /// <summary>A row of our own, centred at the bottom of the home screen.</summary>
     private static GameObject FallbackHomeRow(SceneContext ctx, string name, float bottom, float height)
@@ -213,11 +215,13 @@ public static partial class GameSceneFactory
         return root;
     }
 
-    private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box, bool bold = false)
+    private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box,
+        bool bold = false, bool singleLine = true)
     {
         var text = Ui.Text(parent, name, "", size, color, position, box, bold);
         text.bestFit = true;
         text.minSize = Math.Min(size, 24);
+        if (singleLine) text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.gameObject.AddComponent<LocalizedText>().key = key;
         return text;
     }
@@ -228,13 +232,20 @@ public static partial class GameSceneFactory
         Ui.CaptionOf(button)!.gameObject.AddComponent<LocalizedText>().key = key;
     }
 
+    /// <summary>A one-line label that shrinks its font until it fits its box.</summary>
+    private static void SingleLine(Text text, int minSize)
+    {
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.bestFit = true;
+        text.minSize = minSize;
+    }
+
     /// <summary>Keeps a button's caption clear of the rounded ends and shrinks it to fit long words.</summary>
     private static void FitCaption(Button button)
     {
         var caption = Ui.CaptionOf(button);
         if (caption == null) return;
-        caption.bestFit = true;
-        caption.minSize = 22;
+        SingleLine(caption, 22);
         var rt = caption.rectTransform!;
         rt.offsetMin = new Vector2(24, 6);
         rt.offsetMax = new Vector2(-24, -6);

@@ -160,6 +160,7 @@ public sealed partial class LetterWheel
     public new void StopAllRoutines()
     {
         base.StopAllRoutines();
+        DropPendingRoutines();
         isAnimatingLetters = false;
     }
 

@@ -126,7 +126,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
             if (timerContainer != null) timerContainer.Transform.localPosition = new Vector3(0, 600, 0);
             if (txtTimer != null) txtTimer.fontSize = 80;
             if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, 380, 0);
-            StartRoutine(HelpHintsRoutineName, HelpHints());
+            StartWheelRoutine(HelpHintsRoutineName, HelpHints());
             SetAll(sfida60HideBtn, true);
         }
 
@@ -242,7 +242,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         var positions = PickRandomPositionsForNumbers();
         if (animate)
         {
-            StartRoutine(AnimatePositionsRoutineName, AnimateNumbersToPositions(positions));
+            StartWheelRoutine(AnimatePositionsRoutineName, AnimateNumbersToPositions(positions));
             return;
         }
 
@@ -274,13 +274,13 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         switch (CategoryName())
         {
             case "1livello":
-                Invoke(ScrambleInvokeName, 0.2f, scrambleAction ??= Scramble);
+                InvokeWheel(ScrambleInvokeName, 0.2f, scrambleAction ??= Scramble);
                 break;
             case "2livello":
-                StartRoutine(FadeRoutineName, AnimateNumbersToFade(1));
+                StartWheelRoutine(FadeRoutineName, AnimateNumbersToFade(1));
                 break;
             case "3livello":
-                StartRoutine(FadeRoutineName, AnimateNumbersToFade(2));
+                StartWheelRoutine(FadeRoutineName, AnimateNumbersToFade(2));
                 break;
         }
     }

@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.SceneSetup;
+using Risultato.Game.Solver;
+
+namespace Risultato.Tests.Autoplay;
+
+public class AutoPlayerTests
+{
+    private static bool RunUntil(HeadlessHost host, Func<bool> done, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += HeadlessHost.FrameTime)
+        {
+            if (done()) return true;
+            host.Step();
+        }
+        return done();
+    }
+
+    [Fact]
+    public void AutoplayDragsThreeLevelsToCompletionAndQuitsInOrder()
+    {
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Autoplay = 3 }));
+        var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
+
+        Assert.True(RunUntil(host, () => player.Finished, 90f), "autoplay did not finish");
+        Assert.True(host.Platform.QuitRequested);
+        Assert.Equal(3, GameController.Instance!.LastCompletedLevelNumber);
+        Assert.True(GameController.Instance.GamePoints > 0);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("[AutoPlayer] the solver found no answer"));
+
+        // The orderly shutdown writes the save file with the three levels and their points.
+        host.Scene.Pause(true);
+        var save = JsonNode.Parse(File.ReadAllText(Path.Combine(host.DataDirectory, "save.json")))!["save"]!;
+        Assert.Equal(3, (int)save["last_completed_level_number"]!);
+        Assert.Equal(GameController.Instance.GamePoints, (int)save["game_points"]!);
+    }
+
+    [Fact]
+    public void AutoplayInAChallengePlaysTheQuizzesThenWaitsForTheRunToEnd()
+    {
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Autoplay = 4, Challenge = 0 }));
+        var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
+
+        Assert.True(RunUntil(host, () => player.Finished, 120f), "autoplay did not finish");
+        Assert.Equal(4, player.Played);
+        Assert.Equal(0, GameController.Instance!.LastCompletedLevelNumber);
+        Assert.Equal(4 * 10, GameController.Instance.GamePoints);
+    }
+}

@@ -1,0 +1,76 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Localization;
+using Risultato.Game.Platform;
+
+namespace Risultato.Tests.L10n;
+
+/// <summary>The language selector of the real home screen, and the labels that follow it.</summary>
+public class LanguageInTheGameTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "risultato-lang-" + Guid.NewGuid().ToString("N"));
+
+    public LanguageInTheGameTests() => Directory.CreateDirectory(dataDir);
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    private static void AssertEveryLabelShowsItsValue(HeadlessHost host)
+    {
+        var l10n = GamePlatform.Localization;
+        foreach (var label in SceneProbe.All<LocalizedText>(host.Scene))
+        {
+            if (!label.IsActiveAndEnabled) continue;
+            Assert.Equal(l10n.GetLocalizedValue(label.key), label.GetComponent<Text>()!.text);
+        }
+    }
+
+    private static Text PillLabel(HeadlessHost host, string selectorName) =>
+        SceneProbe.Get(host.Scene, "Lang_" + selectorName).GetComponentInChildren<Text>()!;
+
+    [Fact]
+    public void PickingALanguageRewritesEveryLabelAndTheChoiceSurvivesARestart()
+    {
+        using (var host = SceneProbe.Host("it", dataDir))
+        {
+            host.Step();
+            Assert.Equal("Lingua", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.text);
+            Assert.Equal(Color.White, PillLabel(host, "Italiano").color);
+            AssertEveryLabelShowsItsValue(host);
+
+            host.Click(SceneProbe.Get(host.Scene, "Lang_Tedesco").FindChild("Button")!);
+            host.Step();
+            Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
+            Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.text);
+            Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
+            Assert.Equal(Color.Black, PillLabel(host, "Italiano").color);
+            Assert.Equal("Deutsch", PillLabel(host, "Tedesco").text);
+            AssertEveryLabelShowsItsValue(host);
+
+            var challenge = GameController.Instance!.txtBtnSfida;
+            if (challenge != null) Assert.StartsWith("Challenge 20x", challenge.text);
+            Assert.Empty(host.Log.Errors);
+        }
+
+        using (var host = SceneProbe.Host("it", dataDir))
+        {
+            host.Step();
+            Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
+            Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
+            Risultato.Tests.Services.ServicesInTheGameTests.OpenAccountControls(host);
+            Assert.Equal("Verbinden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
+            AssertEveryLabelShowsItsValue(host);
+        }
+    }
+
+    [Fact]
+    public void PopupLabelsShowTheLanguageChosenBeforeTheyFirstOpen()
+    {
+        using var host = SceneProbe.Host("en", dataDir);
+        host.Step();
+        LocalizationManager.Instance!.SetLanguage("Spagnolo");
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        host.Advance(0.5f);
+        Assert.Equal("Inicio de sesión", SceneProbe.Get(host.Scene, "Popup_sign_in").FindChild("Title")!.GetComponent<Text>()!.text);
+        AssertEveryLabelShowsItsValue(host);
+    }
+}

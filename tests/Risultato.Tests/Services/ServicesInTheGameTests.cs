@@ -1,0 +1,181 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+using Risultato.Game.Services;
+using Risultato.Tests.L10n;
+
+namespace Risultato.Tests.Services;
+
+/// <summary>The sign-in, the name entry and the leaderboard in the real scene, on the desktop client.</summary>
+public class ServicesInTheGameTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "risultato-services-" + Guid.NewGuid().ToString("N"));
+
+    public ServicesInTheGameTests() => Directory.CreateDirectory(dataDir);
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    private string ProfilePath => Path.Combine(dataDir, PlayerProfile.FileName);
+
+    private static DesktopGameServicesClient Client => (DesktopGameServicesClient)GamePlatform.GameServicesClient;
+
+    private static NameEntryPopup NamePopup(HeadlessHost host) => SceneProbe.All<NameEntryPopup>(host.Scene).Single();
+
+    private static void Type(HeadlessHost host, string text)
+    {
+        foreach (char c in text) host.TypeChar(c);
+    }
+
+    /// <summary>Opens the settings card, where the connect and disconnect controls are.</summary>
+    internal static void OpenAccountControls(HeadlessHost host)
+    {
+        if (SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy) return;
+        GamePlatform.Popups.Show("settings");
+        host.Advance(0.4f);
+    }
+
+    private static void SignInAs(HeadlessHost host, string name)
+    {
+        OpenAccountControls(host);
+        host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
+        host.Advance(0.4f);
+        Assert.True(NamePopup(host).IsShowing);
+        Type(host, name);
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+    }
+
+    private static void CloseLevelCompleteAfterItsCountUp(HeadlessHost host)
+    {
+        host.Advance(8f);
+        var popup = SceneProbe.All<LevelCompletePopup>(host.Scene).Single();
+        Assert.True(popup.IsShowing);
+        popup.OnBackClicked();
+        host.Advance(0.5f);
+    }
+
+    [Fact]
+    public void ANameOutsideTheAllowedCharactersIsRefusedWithAMessageAndNothingIsWritten()
+    {
+        using var host = SceneProbe.Host("en", dataDir);
+        host.Step();
+        SignInAs(host, "bad/name!");
+        var popup = NamePopup(host);
+        Assert.True(popup.IsShowing);
+        Assert.True(popup.Refused);
+        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("nome non valido"), popup.txtMessage!.text);
+        Assert.StartsWith("Invalid name", popup.txtMessage.text);
+        Assert.False(File.Exists(ProfilePath));
+        Assert.False(Client.IsSignedIn);
+
+        for (int i = 0; i < 9; i++) host.KeyDown(Key.Backspace);
+        Type(host, "Anna");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        Assert.False(popup.IsShowing);
+        Assert.True(Client.IsSignedIn);
+        Assert.Equal("Anna", Client.PlayerName);
+        Assert.True(File.Exists(ProfilePath));
+        Assert.Equal("Connesso", GameServices.Instance!.statusGameServices);
+        Assert.Equal(Color.White, GameServices.Instance.txtConnetti!.color);
+    }
+
+    [Fact]
+    public void CancellingTheNameLeavesThePlayerSignedOutWithTheChoiceStillConnected()
+    {
+        using var host = SceneProbe.Host("en", dataDir);
+        host.Step();
+        OpenAccountControls(host);
+        host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
+        host.Advance(0.4f);
+        host.KeyDown(Key.Escape);
+        host.Advance(0.5f);
+        Assert.False(NamePopup(host).IsShowing);
+        Assert.False(Client.IsSignedIn);
+        Assert.Equal("Connesso", GameServices.Instance!.statusGameServices);
+        Assert.False(File.Exists(ProfilePath));
+    }
+
+    [Fact]
+    public void TheLeaderboardButtonAsksASignedOutPlayerToSignIn()
+    {
+        using var host = SceneProbe.Host("it", dataDir);
+        host.Step();
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        host.Advance(0.4f);
+        var signIn = SceneProbe.All<SignInPopup>(host.Scene).Single();
+        Assert.True(signIn.IsShowing);
+        host.Click(SceneProbe.Find(signIn.gameObject, "BtnSignIn")!);
+        host.Advance(0.6f);
+        Assert.False(signIn.IsShowing);
+        Assert.True(NamePopup(host).IsShowing);
+    }
+
+    [Fact]
+    public void SignedInPlayThenARestartFindsTheLastTotalAsThePlayersBest()
+    {
+        long lastTotal;
+        using (var host = SceneProbe.Host("en", dataDir))
+        {
+            host.Step();
+            SignInAs(host, "Anna");
+            Assert.True(Client.IsSignedIn);
+            var game = GameController.Instance!;
+
+            for (int level = 1; level <= 2; level++)
+            {
+                game.StartLevel(level);
+                host.Advance(3f);
+                game.CompleteLevel(game.CurrentActiveLevel!);
+                CloseLevelCompleteAfterItsCountUp(host);
+                // The popup submits the whole total after the award, not the level's points.
+                Assert.Equal(game.GamePoints, Client.Leaderboard.BestOf("Anna")!.Score);
+            }
+            int afterLevels = game.GamePoints;
+            Assert.True(afterLevels > 0);
+
+            game.stateGame = StateGame.Sfida20x60s;
+            game.PlayNextLevelSfida60();
+            game.quizWinSfida = 3;   // three quizzes solved in the run
+            host.Advance(game.timerSfide[((IGameControl)game).IndexLevelSelectSfida] + 2f);
+            Assert.False(game.startTimer);
+            CloseLevelCompleteAfterItsCountUp(host);
+            Assert.True(game.GamePoints > afterLevels);
+            lastTotal = game.GamePoints;
+            Assert.Equal(lastTotal, Client.Leaderboard.BestOf("Anna")!.Score);
+            Assert.Equal(3, Client.Leaderboard.SubmissionCount);
+        }
+
+        using (var host = SceneProbe.Host("en", dataDir))
+        {
+            host.AdvanceFrames(3);
+            Assert.True(Client.IsSignedIn);              // the remembered choice signs in without asking again
+            Assert.False(NamePopup(host).IsShowing);
+            Assert.Equal(lastTotal, GameController.Instance!.GamePoints);
+            Assert.Equal(lastTotal, Client.Leaderboard.BestOf("Anna")!.Score);
+            Assert.Equal(1, Client.Leaderboard.RankOf("Anna"));
+        }
+    }
+
+    [Fact]
+    public void TheLeaderboardShowsTheTopTenInTheLanguagesNumberFormatAndThePlayersRank()
+    {
+        var board = LocalLeaderboard.Load(dataDir, new MemoryLog());
+        for (int i = 0; i < 12; i++) board.Submit("Player" + i, 1000 + i * 1500, new DateTime(2025, 1, 1, 0, i, 0, DateTimeKind.Utc));
+        board.Submit("Anna", 3000, new DateTime(2025, 1, 2, 0, 0, 0, DateTimeKind.Utc));
+
+        using var host = SceneProbe.Host("de", dataDir);
+        host.Step();
+        SignInAs(host, "Anna");
+        GameServices.Instance!.ShowLeaderboardsUI();
+        host.Advance(0.5f);
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Assert.True(popup.IsShowing);
+        Assert.Equal("Player11", popup.txtNames[0].text);
+        Assert.Equal("17.500", popup.txtScores[0].text);
+        Assert.Equal("10", popup.txtRanks[9].text);
+        Assert.All(popup.imgRows, row => Assert.True(row.gameObject.ActiveSelf));
+        Assert.Equal("Dein Platz: 11  (Anna, 3.000)", popup.txtOwnRank!.text);
+    }
+}
