@@ -94,8 +94,10 @@ public sealed class KeyboardNavigator : Component
         else if (input.GetKeyDown(Key.Left)) Jump(new Vector2(-1, 0));
         else if (input.GetKeyDown(Key.Right)) Jump(new Vector2(1, 0));
 
-        bool enter = input.GetKeyDown(Key.Enter);
-        bool space = input.GetKeyDown(Key.Space);
+        // A popup that takes typing owns Enter and Space; the ring still moves with Tab and the arrows.
+        bool typing = PopupManager.Instance?.ActivePopup is Services.NameEntryPopup;
+        bool enter = !typing && input.GetKeyDown(Key.Enter);
+        bool space = !typing && input.GetKeyDown(Key.Space);
         if (enter || space)
         {
             if (ringVisible && IsUsable(focused))

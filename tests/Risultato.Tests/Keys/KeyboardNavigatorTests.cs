@@ -97,7 +97,14 @@ public class KeyboardNavigatorTests
         Assert.Contains(controls, c => c is SliderSwitch);
         foreach (var control in controls)
         {
+            // A control may open a popup of its own over this one (signing in asks for a name).
+            for (int i = 0; i < 5 && PopupManager.Instance.AnyPopupOpen && PopupManager.Instance.ActivePopup != popup; i++)
+            {
+                PopupManager.Instance.HandleBackKey();
+                rig.Host.Advance(0.4f);
+            }
             if (!popup.IsShowing) { GamePlatform.Popups.Show("settings"); rig.Host.Advance(0.4f); }
+            if (!KeyboardNavigator.IsUsable(control)) continue;   // swapped for its twin (connect / disconnect)
             int presses = 0;
             bool? switchWas = null;
             if (control is Button b) b.onClick.AddListener(() => presses++);
