@@ -76,7 +76,12 @@ public sealed class AutoPlayer : Component
                 yield return null;
             }
 
+            lastExpression = null;
+            wheel.OnNumberSelected += recordExpression ??= (text, _) => lastExpression = text;
             yield return Drag(wheel);
+            wheel.OnNumberSelected -= recordExpression;
+            if (lastExpression != solution.Text)
+                Scene.Log.Warning($"[AutoPlayer] meant {solution.Text} but the wheel read {lastExpression ?? "nothing"}");
             Played++;
             Scene.Log.Info($"[AutoPlayer] answered {solution.Text} = {solution.Value} ({Played}/{levelsToPlay})");
 
@@ -148,24 +153,91 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator Drag(LetterWheel wheel)
     {
-        Vector2 from = ScreenOf(path[0]);
-        Scene.QueueInput(InputEvent.Down(from));
+        var local = LocalOf(path[0]);
+        Scene.QueueInput(InputEvent.Down(WheelToScreen(wheel, local)));
         yield return null;
         int frames = Math.Max(2, (int)MathF.Round(SecondsPerToken * 60f));
         for (int k = 1; k < path.Count; k++)
         {
-            // The centre operator may still be sliding: aim at where each token is now.
-            Vector2 to = ScreenOf(path[k]);
-            for (int f = 1; f <= frames; f++)
+            // The centre operator may still be sliding: aim at where each token is now, and go round the
+            // tokens in between, as a finger would: crossing one would select it (or take back the last).
+            var target = LocalOf(path[k]);
+            avoid.Clear();
+            float ring = 0f;
+            for (int i = 0; i < wheel.letterUIs.Count; i++)
             {
-                Scene.QueueInput(InputEvent.Move(Vector2.Lerp(from, to, f / (float)frames)));
-                yield return null;
+                var t = wheel.letterUIs[i];
+                var p = LocalOf(t);
+                ring = MathF.Max(ring, p.Length());
+                if (t != path[k] && t != path[k - 1]) avoid.Add(p);
             }
-            from = to;
+            Route(local, target, avoid, wheel.selectThreshold * 1.25f, ring, legs);
+            float total = 0f;
+            var at = local;
+            for (int l = 0; l < legs.Count; l++) { total += Vector2.Distance(at, legs[l]); at = legs[l]; }
+            at = local;
+            for (int l = 0; l < legs.Count; l++)
+            {
+                float share = total <= 0f ? 1f : Vector2.Distance(at, legs[l]) / total;
+                int n = Math.Max(2, (int)MathF.Round(frames * share * legs.Count));
+                for (int f = 1; f <= n; f++)
+                {
+                    Scene.QueueInput(InputEvent.Move(WheelToScreen(wheel, Vector2.Lerp(at, legs[l], f / (float)n))));
+                    yield return null;
+                }
+                at = legs[l];
+            }
+            local = target;
         }
-        Scene.QueueInput(InputEvent.Up(from));
+        Scene.QueueInput(InputEvent.Up(WheelToScreen(wheel, local)));
         yield return null;
     }
+
+    private readonly List<Vector2> avoid = new();
+    private string? lastExpression;
+    private Action<string, int>? recordExpression;
+    private readonly List<Vector2> legs = new();
+
+    /// <summary>
+    /// The finger's way from one token to the next in wheel units: straight when no other token lies within
+    /// <paramref name="clearance"/> of the line, else through one point just outside the ring of numbers,
+    /// the shortest such way that is clear. The result (without the start, ending at the target) goes in
+    /// <paramref name="result"/>.
+    /// </summary>
+    public static void Route(Vector2 from, Vector2 to, IReadOnlyList<Vector2> avoid, float clearance, float ringRadius, List<Vector2> result)
+    {
+        result.Clear();
+        if (IsClear(from, to, avoid, clearance)) { result.Add(to); return; }
+        float best = float.MaxValue;
+        Vector2 via = default;
+        float radius = ringRadius + clearance * 1.3f;
+        for (int a = 0; a < 32; a++)
+        {
+            float angle = a * MathF.PI / 16f;
+            var w = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            float length = Vector2.Distance(from, w) + Vector2.Distance(w, to);
+            if (length < best && IsClear(from, w, avoid, clearance) && IsClear(w, to, avoid, clearance)) { best = length; via = w; }
+        }
+        if (best < float.MaxValue) result.Add(via);
+        result.Add(to);
+    }
+
+    private static bool IsClear(Vector2 a, Vector2 b, IReadOnlyList<Vector2> avoid, float clearance)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        for (int i = 0; i < avoid.Count; i++)
+        {
+            float t = len2 <= 0f ? 0f : Math.Clamp(Vector2.Dot(avoid[i] - a, ab) / len2, 0f, 1f);
+            if (Vector2.Distance(a + ab * t, avoid[i]) <= clearance) return false;
+        }
+        return true;
+    }
+
+    private static Vector2 LocalOf(LetterUI token) => new(token.transform.localPosition.X, token.transform.localPosition.Y);
+
+    private static Vector2 WheelToScreen(LetterWheel wheel, Vector2 local) =>
+        RectTransformUtility.WorldToScreenPoint(null, wheel.transform.TransformPoint(local));
 
     private void Tap(Component token)
     {
