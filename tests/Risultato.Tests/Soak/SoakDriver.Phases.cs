@@ -83,7 +83,8 @@ internal sealed partial class SoakDriver
                 if (!game.startTimer) break;
                 continue;
             }
-            if (r < 0.13)
+            // A new player spends the first-run coins on hints and soon meets the "not enough coins" popup.
+            if (r < (target <= 8 ? 0.6 : 0.13))
             {
                 BuyHint();
                 if (!game.startTimer) break;
@@ -129,7 +130,7 @@ internal sealed partial class SoakDriver
     // ---------------------------------------------------------------- phase 2: timed runs
 
     /// <summary>Starts runs from the home screen's challenge button until <paramref name="runs"/> have been started.</summary>
-    public void PlayRuns(int runs, int[] runSeconds)
+    public void PlayRuns(int runs, int[] runSeconds, Action<int>? afterRun = null)
     {
         FindButtons();
         var game = Game;
@@ -143,6 +144,7 @@ internal sealed partial class SoakDriver
             Tap(challengeButton!);
             Counts.Runs++;
             PlayRun(runs);
+            afterRun?.Invoke(Counts.Runs);
         }
     }
 

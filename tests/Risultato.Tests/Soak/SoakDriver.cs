@@ -265,8 +265,34 @@ internal sealed partial class SoakDriver : IDisposable
         Counts.Answers++;
     }
 
+    /// <summary>
+    /// Errors the game is meant to log: a guess that does not fold into number, operator, number (an
+    /// operator or a negative number in third place) makes the evaluator write "Error" and judge 0.
+    /// </summary>
+    private readonly HashSet<int> explainedErrors = new();
+
+    public int ExplainedErrorCount => explainedErrors.Count;
+
+    public List<string> UnexplainedErrors()
+    {
+        var errors = Host.Log.Errors;
+        var left = new List<string>();
+        for (int i = 0; i < errors.Count; i++)
+            if (!explainedErrors.Contains(i)) left.Add(errors[i]);
+        return left;
+    }
+
     /// <summary>A drag through a few random tokens, as a player trying things out.</summary>
     public void DragWrongGuess()
+    {
+        int errorsBefore = Host.Log.Errors.Count;
+        DragRandomTokens();
+        var errors = Host.Log.Errors;
+        for (int i = errorsBefore; i < errors.Count; i++)
+            if (errors[i] == Evaluator.ErrorMessage) explainedErrors.Add(i);
+    }
+
+    private void DragRandomTokens()
     {
         var wheel = Wheel;
         Selectable(wheel, candidates);
