@@ -55,6 +55,17 @@ internal sealed class PoolWatch
         return -1;
     }
 
+    /// <summary>Scene objects that belong to pooled copies (each copy with everything under it).</summary>
+    public int PooledObjectCount()
+    {
+        int n = 0;
+        void Count(GameObject go) { n++; foreach (var child in go.Children) Count(child); }
+        for (int i = 0; i < pools.Count; i++)
+            foreach (var go in pools[i].Pool.instantiatedObjects)
+                if (!go.IsDestroyed) Count(go);
+        return n;
+    }
+
     public override string ToString()
     {
         var parts = new List<string>();

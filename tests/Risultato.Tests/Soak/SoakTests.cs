@@ -55,7 +55,13 @@ public class SoakTests
                 long parsedCatalogue = Heap() - heapBeforeParse;
                 soak.ToggleSignIn("Soak");
 
-                soak.PlayLevels(levels, n => { if (n == HeapReferenceLevel) heapReference = Heap(); });
+                int objectsReference = 0;
+                soak.PlayLevels(levels, n =>
+                {
+                    if (n != HeapReferenceLevel) return;
+                    heapReference = Heap();
+                    objectsReference = ObjectCount(soak.Host.Scene) - soak.Pools.PooledObjectCount();
+                });
                 catalogueSeconds = clock.Elapsed.TotalSeconds;
                 Assert.True(heapReference > 0, "the session did not reach level " + HeapReferenceLevel);
                 if (Full)
@@ -71,21 +77,26 @@ public class SoakTests
                 output.WriteLine("heap by runs (KiB): " + string.Join(" ", heapTrace));
                 soak.GoHome();
                 heapEnd = Heap();
-
                 soak.Pools.Discover(soak.Host.Scene);
+                int objectsEnd = ObjectCount(soak.Host.Scene) - soak.Pools.PooledObjectCount();
                 soak.Pools.Sample();
                 pools = soak.Pools.ToString();
-                counts = soak.Counts.ToString() + $", parsed catalogue {parsedCatalogue / 1024} KiB, evaluator errors from malformed guesses {soak.ExplainedErrorCount}";
+                counts = soak.Counts.ToString() + $", scene objects outside the pools {objectsReference} after level {HeapReferenceLevel} and {objectsEnd} at the end, parsed catalogue {parsedCatalogue / 1024} KiB, evaluator errors from malformed guesses {soak.ExplainedErrorCount}";
                 output.WriteLine($"frames {soak.Frames}, catalogue {catalogueSeconds:F0} s, total {clock.Elapsed.TotalSeconds:F0} s");
                 output.WriteLine($"parsed catalogue {parsedCatalogue / 1024} KiB; evaluator errors from malformed guesses {soak.ExplainedErrorCount}");
                 output.WriteLine($"heap after level {HeapReferenceLevel}: {heapReference / 1024} KiB, at the end: {heapEnd / 1024} KiB");
+                output.WriteLine($"scene objects outside the pools after level {HeapReferenceLevel}: {objectsReference}, at the end: {objectsEnd}");
                 output.WriteLine("pools: " + pools);
                 output.WriteLine(counts);
+                foreach (var warning in DistinctWithCounts(soak.Host.Log.Warnings)) output.WriteLine("warning: " + warning);
 
                 Assert.Empty(soak.UnexplainedErrors());
                 AssertPoolsBounded(soak.Pools, game);
                 Assert.True(heapEnd <= heapReference * 1.10,
                     $"the heap grew from {heapReference / 1024} KiB after level {HeapReferenceLevel} to {heapEnd / 1024} KiB");
+                // Outside the pools the scene only gains a few objects once (a backdrop per popup stacked, the
+                // background's copy, the confetti); objects made and never gone show here before the heap notices.
+                Assert.True(objectsEnd <= objectsReference + 32, $"outside the pools the scene grew from {objectsReference} objects to {objectsEnd}");
                 Assert.True(soak.Counts.Runs >= runs);
                 Assert.True(soak.Counts.RunsEnded > 0 && soak.Counts.RunsAbandoned > 0, counts);
 
@@ -133,6 +144,21 @@ public class SoakTests
             Assert.True(largest <= bound, $"{pool} grew to {largest} (bound {bound})");
         }
         foreach (var pair in pools.Largest) Assert.True(pair.Value <= 64, $"{pair.Key} grew to {pair.Value}");
+    }
+
+    private static IEnumerable<string> DistinctWithCounts(IReadOnlyList<string> lines)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var line in lines) counts[line] = counts.GetValueOrDefault(line) + 1;
+        foreach (var pair in counts) yield return pair.Value + " x " + pair.Key;
+    }
+
+    private static int ObjectCount(Scene scene)
+    {
+        int n = 0;
+        void Count(GameObject go) { n++; foreach (var child in go.Children) Count(child); }
+        foreach (var root in scene.RootObjects) Count(root);
+        return n;
     }
 
     private static long Heap()
