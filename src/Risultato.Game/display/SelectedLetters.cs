@@ -59,6 +59,13 @@ public sealed class SelectedLetters : Component
     public void FadeUpText()
     {
         if (selectedLettersText == null) return;
+        if (!gameObject.ActiveInHierarchy)
+        {
+            // A hidden display (the challenge hides it) runs no animations: a copy made now would never
+            // float away and go, and one would pile up for every right answer of every run.
+            selectedLettersText.color = selectedLettersText.color.WithAlpha(0f);
+            return;
+        }
         var copy = CopyTextComponent();
         selectedLettersText.color = selectedLettersText.color.WithAlpha(0f);
 

@@ -1,0 +1,399 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Localization;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+using Risultato.Game.SceneSetup;
+using Risultato.Game.Services;
+using Risultato.Game.Wheel;
+using GameSolver = Risultato.Game.Solver.Solver;
+
+namespace Risultato.Tests.Soak;
+
+/// <summary>
+/// A player for long sessions: the real scene in a headless host with fixed 1/60 s frames, driven only
+/// through pointer and key events at the places a finger would touch, plus the few calls a list row or
+/// the application itself would make. It renders every few frames, samples the object pools, and keeps
+/// the recorded sounds from piling up, so that the process heap reflects the game and not the harness.
+/// </summary>
+internal sealed partial class SoakDriver : IDisposable
+{
+    public const float MaxWaitSeconds = 20f;
+
+    public readonly HeadlessHost Host;
+    public readonly Random Rng;
+    public readonly PoolWatch Pools = new();
+    public readonly SoakCounts Counts = new();
+    public long Frames;
+
+    private readonly GameSolver solver = new();
+    private readonly List<LetterUI> path = new();
+    private readonly List<LetterUI> candidates = new();
+    private readonly GameObject canvas;
+
+    public SoakDriver(string dataDirectory, int seed)
+    {
+        Host = new HeadlessHost(s => GameSceneFactory.Build(s),
+            new HeadlessOptions { DataDirectory = dataDirectory, Seed = seed, KeepDataDirectory = true });
+        // Information lines would pile up in the memory log for the whole session; warnings and errors stay.
+        Host.Log.MinimumLevel = LogLevel.Warning;
+        Rng = new Random(seed);
+        canvas = Host.Scene.Find("Canvas")!;
+        Step();
+        Pools.Discover(Host.Scene);
+    }
+
+    public static GameController Game => GameController.Instance!;
+    public static LetterWheel Wheel => Game.letterWheel!;
+    public static ScreenManager Screens => ScreenManager.Instance!;
+    public static PopupManager Popups => PopupManager.Instance!;
+    public static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+
+    // ---------------------------------------------------------------- frames
+
+    public void Step()
+    {
+        Host.Step();
+        Frames++;
+        if (Frames % 6 == 0) Host.Render();
+        if (Frames % 30 == 0) Pools.Sample();
+        if (Frames % 600 == 0) Host.Audio.Clear();
+    }
+
+    public void Advance(float seconds)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds * 60f));
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    public bool RunUntil(Func<bool> done, float maxSeconds = MaxWaitSeconds)
+    {
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
+    public void Require(bool condition, string what)
+    {
+        if (!condition)
+            throw new InvalidOperationException($"soak stuck at frame {Frames}: {what} (screen {Screens.CurrentScreenId}, " +
+                $"popup {Popups.ActivePopup?.popupId ?? "none"}, level {Game.CurrentActiveLevel?.levelData.GameLevelNumber}, " +
+                $"state {Game.stateGame}, timer {Game.startTimer})");
+    }
+
+    // ---------------------------------------------------------------- fingers and keys
+
+    public Vector2 ScreenOf(GameObject go) => Host.ScreenPositionOf(go);
+
+    public void Tap(GameObject go)
+    {
+        var p = ScreenOf(go);
+        Host.Queue(InputEvent.Down(p));
+        Step();
+        Host.Queue(InputEvent.Up(p));
+        Step();
+    }
+
+    public void Press(Key key)
+    {
+        Host.Queue(InputEvent.KeyPress(key));
+        Step();
+    }
+
+    public void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            Host.Queue(InputEvent.Character(c));
+            Step();
+        }
+    }
+
+    /// <summary>The application goes to the background for a while and comes back (the wall clock moves on, the frames do not).</summary>
+    public void PauseAndResume()
+    {
+        Host.Scene.Pause(true);
+        Host.WallClock.Advance(Rng.Next(1_000, 90_000));
+        Host.Scene.Pause(false);
+        Counts.Pauses++;
+        Step();
+    }
+
+    /// <summary>The first object named <paramref name="name"/> under <paramref name="root"/> (inactive ones too).</summary>
+    public static GameObject? Named(GameObject root, string name)
+    {
+        if (root.Name == name) return root;
+        foreach (var child in root.Children)
+        {
+            var found = Named(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public GameObject Find(string name) => Named(canvas, name) ?? throw new InvalidOperationException("no object " + name);
+
+    public GameObject FindIn(GameObject root, string name) => Named(root, name) ?? throw new InvalidOperationException($"no object {name} under {root.Name}");
+
+    // ---------------------------------------------------------------- adverts and popups
+
+    public static bool AdShowing => HouseAdsService.Instance?.IsShowingAd ?? false;
+
+    /// <summary>Closes an interstitial as a player does: waits for its close button, then taps it.</summary>
+    public void DismissAds()
+    {
+        var ads = HouseAdsService.Instance;
+        if (ads?.overlay == null || !ads.IsShowingAd) return;
+        Require(RunUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable, 10f), "the advert never became closable");
+        if (!ads.IsShowingAd) return;
+        Advance(0.1f + (float)Rng.NextDouble() * 0.5f);
+        if (ads.overlay.IsRewarded) { Require(RunUntil(() => !ads.IsShowingAd, 10f), "the rewarded advert never ended"); return; }
+        Tap(ads.overlay.closeButton!.gameObject);
+        Require(RunUntil(() => !ads.IsShowingAd, 2f), "the advert did not close");
+        Counts.AdvertsClosed++;
+    }
+
+    /// <summary>Back to the home screen with nothing open, by back presses only.</summary>
+    public void GoHome()
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            DismissAds();
+            // A level-complete popup may still be on its way (it opens a moment after the answer).
+            Advance(0.7f);
+            if (AdShowing) continue;
+            if (Popups.AnyPopupOpen || Screens.CurrentScreenId != Screens.HomeScreenId)
+            {
+                Press(Key.Escape);
+                Counts.BackPresses++;
+                Advance(0.4f);
+                continue;
+            }
+            if (!Screens.IsTransitioning) return;
+        }
+        Require(false, "could not get back to the home screen");
+    }
+
+    // ---------------------------------------------------------------- the wheel
+
+    private static bool WheelReady()
+    {
+        var game = Game;
+        var wheel = game.letterWheel;
+        return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
+            && Screens.CurrentScreenId == "game" && !Screens.IsTransitioning && !Popups.AnyPopupOpen && !AdShowing;
+    }
+
+    /// <summary>Waits until the wheel takes a drag, settling a little so the advanced pack's reshuffle has started and ended.</summary>
+    public bool WaitForWheel(float settle, float maxSeconds = MaxWaitSeconds)
+    {
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            DismissAds();
+            if (WheelReady())
+            {
+                Advance(settle);
+                if (WheelReady()) return true;
+            }
+            if (!Game.startTimer && Game.stateGame == StateGame.Sfida20x60s) return false;
+            Step();
+        }
+        return false;
+    }
+
+    /// <summary>The tokens of the quiz's shortest answer, each wheel token used once; false when the wheel cannot play it.</summary>
+    public bool PlanAnswer()
+    {
+        path.Clear();
+        var quiz = Game.CurrentActiveLevel?.Quiz;
+        if (quiz == null) return false;
+        var result = solver.Solve(quiz.numbers, quiz.operatori, quiz.risultato);
+        var solution = result.ShortestClean ?? result.Shortest;
+        if (solution == null) return false;
+        var tokens = Wheel.letterUIs;
+        foreach (var text in solution.Tokens)
+        {
+            LetterUI? found = null;
+            for (int i = 0; i < tokens.Count && found == null; i++)
+                if (tokens[i].Text == text && !path.Contains(tokens[i])) found = tokens[i];
+            if (found == null) return false;
+            path.Add(found);
+        }
+        return path.Count > 0;
+    }
+
+    /// <summary>Drags the planned answer; with a take-back, strays onto a token that is not in it and comes back first.</summary>
+    public void DragAnswer(bool takeBack)
+    {
+        var wheel = Wheel;
+        BringOperatorToCentre(wheel);
+        if (!WheelReady()) return;
+
+        LetterUI? stray = null;
+        int strayAfter = -1;
+        if (takeBack && path.Count >= 2)
+        {
+            Selectable(wheel, candidates);
+            candidates.RemoveAll(path.Contains);
+            if (candidates.Count > 0)
+            {
+                stray = candidates[Rng.Next(candidates.Count)];
+                strayAfter = Rng.Next(1, path.Count);
+            }
+        }
+
+        Host.Queue(InputEvent.Down(ScreenOf(path[0].gameObject)));
+        Step();
+        for (int k = 1; k < path.Count; k++)
+        {
+            if (k == strayAfter && stray != null)
+            {
+                MoveTo(stray);
+                MoveTo(path[k - 1]);
+                Counts.TakeBacks++;
+            }
+            MoveTo(path[k]);
+        }
+        Host.Queue(InputEvent.Up(ScreenOf(path[^1].gameObject)));
+        Step();
+        Counts.Answers++;
+    }
+
+    /// <summary>
+    /// Errors the game is meant to log: a guess that does not fold into number, operator, number (an
+    /// operator or a negative number in third place) makes the evaluator write "Error" and judge 0.
+    /// </summary>
+    private readonly HashSet<int> explainedErrors = new();
+
+    public int ExplainedErrorCount => explainedErrors.Count;
+
+    public List<string> UnexplainedErrors()
+    {
+        var errors = Host.Log.Errors;
+        var left = new List<string>();
+        for (int i = 0; i < errors.Count; i++)
+            if (!explainedErrors.Contains(i)) left.Add(errors[i]);
+        return left;
+    }
+
+    /// <summary>A drag through a few random tokens, as a player trying things out.</summary>
+    public void DragWrongGuess()
+    {
+        int errorsBefore = Host.Log.Errors.Count;
+        DragRandomTokens();
+        var errors = Host.Log.Errors;
+        for (int i = errorsBefore; i < errors.Count; i++)
+            if (errors[i] == Evaluator.ErrorMessage) explainedErrors.Add(i);
+    }
+
+    private void DragRandomTokens()
+    {
+        var wheel = Wheel;
+        Selectable(wheel, candidates);
+        if (candidates.Count < 2) return;
+        int n = Rng.Next(2, Math.Min(5, candidates.Count) + 1);
+        for (int i = candidates.Count - 1; i > 0; i--)
+        {
+            int j = Rng.Next(i + 1);
+            (candidates[i], candidates[j]) = (candidates[j], candidates[i]);
+        }
+        Host.Queue(InputEvent.Down(ScreenOf(candidates[0].gameObject)));
+        Step();
+        for (int k = 1; k < n; k++) MoveTo(candidates[k]);
+        Host.Queue(InputEvent.Up(ScreenOf(candidates[n - 1].gameObject)));
+        Step();
+        Counts.WrongGuesses++;
+    }
+
+    private void MoveTo(LetterUI token)
+    {
+        Host.Queue(InputEvent.Move(ScreenOf(token.gameObject)));
+        Step();
+    }
+
+    /// <summary>The tokens a drag can pick up now: every number and the operator in the centre.</summary>
+    private static void Selectable(LetterWheel wheel, List<LetterUI> into)
+    {
+        into.Clear();
+        int numbers = wheel.NumberCount;
+        for (int i = 0; i < numbers; i++) into.Add(wheel.letterUIs[i]);
+        if (wheel.OperatorCount == 1 && numbers < wheel.letterUIs.Count) into.Add(wheel.letterUIs[numbers]);
+        else if (wheel.indexOperatoreScelto >= 0 && wheel.indexOperatoreScelto < wheel.letterUIs.Count) into.Add(wheel.letterUIs[wheel.indexOperatoreScelto]);
+    }
+
+    /// <summary>An operator of the row has to be tapped into the centre before the drag, as a player would.</summary>
+    private void BringOperatorToCentre(LetterWheel wheel)
+    {
+        if (wheel.OperatorCount < 2) return;
+        int numbers = wheel.NumberCount;
+        for (int i = 0; i < path.Count; i++)
+        {
+            int index = wheel.letterUIs.IndexOf(path[i]);
+            if (index < numbers || index == wheel.indexOperatoreScelto) continue;
+            Tap(path[i].gameObject);
+            RunUntil(() => !wheel.isAnimatingLetters, 2f);
+            Step();
+            Counts.OperatorMoves++;
+            return;
+        }
+    }
+
+    // ---------------------------------------------------------------- home screen
+
+    public void SwitchLanguage()
+    {
+        var languages = Languages.All;
+        var language = languages[Rng.Next(languages.Length)];
+        Tap(FindIn(Find("Lang_" + language.SelectorName), "Button"));
+        Require(RunUntil(() => LocalizationManager.Instance!.settingLanguage == language.FileName && LocalizationManager.Instance.isReady, 5f),
+            "the language " + language.FileName + " did not load");
+        Counts.LanguageSwitches++;
+    }
+
+    /// <summary>Signs in by typing a name into the name popup, or signs out; the choice is the one the save keeps.</summary>
+    public void ToggleSignIn(string name)
+    {
+        var services = GameServices.Instance!;
+        if (services.statusGameServices == GameServices.Connected)
+        {
+            services.GameServicesConnetti(GameServices.NotConnected);
+            Step();
+        }
+        else
+        {
+            services.GameServicesConnetti(GameServices.Connected);
+            Advance(0.5f);
+            if (Popups.IsShowing("player_name"))
+            {
+                var entry = Popups.ActivePopup as NameEntryPopup;
+                if (entry != null && entry.Name.Length == 0) Type(name);
+                Press(Key.Enter);
+                Require(RunUntil(() => !Popups.AnyPopupOpen, 3f), "the name popup did not close");
+            }
+            Require(RunUntil(() => GamePlatform.GameServicesClient.IsSignedIn, 3f), "sign-in did not complete");
+        }
+        Counts.SignInToggles++;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>What the soak did, for the report.</summary>
+internal sealed class SoakCounts
+{
+    public int LevelsCompleted, CompletedByHints, Runs, RunsEnded, RunsWon, RunsAbandoned, Answers, WrongGuesses, TakeBacks,
+        OperatorMoves, HintsBought, NotEnoughCoins, BackPresses, Pauses, LanguageSwitches, PackSwitches, AdvertsClosed,
+        Replays, RewardAds, SignInToggles;
+
+    public override string ToString() =>
+        $"levels {LevelsCompleted} (by hints {CompletedByHints}), runs {Runs} (ended {RunsEnded}, won {RunsWon}, abandoned {RunsAbandoned}), " +
+        $"answers {Answers}, wrong {WrongGuesses}, take-backs {TakeBacks}, operator moves {OperatorMoves}, hints {HintsBought}, " +
+        $"not-enough-coins {NotEnoughCoins}, back presses {BackPresses}, pauses {Pauses}, languages {LanguageSwitches}, " +
+        $"pack switches {PackSwitches}, adverts closed {AdvertsClosed}, replays {Replays}, reward adverts {RewardAds}, sign-in toggles {SignInToggles}";
+}
