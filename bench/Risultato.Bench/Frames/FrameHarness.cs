@@ -151,6 +151,7 @@ public static class FrameHarness
         r.Gen0 = GC.CollectionCount(0) - g0;
         r.Gen1 = GC.CollectionCount(1) - g1;
         r.Gen2 = GC.CollectionCount(2) - g2;
+        scenario.Verify(driver);
         r.Frames = o.Frames;
         r.AllocBytesPerFrameMean = Math.Round((double)allocSum / o.Frames, 2);
         r.AllocBytesPerFrameMax = allocMax;
