@@ -48,6 +48,9 @@ public abstract class Scenario
         if (!condition) Note ??= problem;
     }
 
+    /// <summary>Measured frames the script needs at least to show its whole situation.</summary>
+    public virtual int MinimumFrames => 0;
+
     /// <summary>Frames the first measured frame must wait for (one-shot scripts measure from their event on).</summary>
     public virtual bool MeasureFromStart => false;
 
@@ -228,6 +231,9 @@ public sealed class LevelCompleteScene : Scenario
     private static int LastOfFirstCategory(Catalogue c) => c.PackInfos[0].categoryInfos[0].LevelDatas[^1].GameLevelNumber;
 
     public override bool MeasureFromStart => true;
+
+    // The popup waits, counts up the points and the category bar, and only then sends the coins flying.
+    public override int MinimumFrames => 540;
 
     public override string? SeedSave(Catalogue c) => Save(LastOfFirstCategory(c) - 1);
 
