@@ -22,6 +22,8 @@ public static class StartupProfile
             Directory.CreateDirectory(d);
             var services = new SceneServices { Platform = new FakePlatform(d, AppContext.BaseDirectory, "it"), Fonts = new TestFontSet(), RethrowExceptions = false };
             Step("art atlas", () => ArtCache.Get());
+            var atlas = ArtCache.Get().Atlas;
+            Console.Out.WriteLine($"art atlas texture {atlas.Width}x{atlas.Height}, home picture {ArtCache.Get().HomeBackground.Texture.Width}x{ArtCache.Get().HomeBackground.Texture.Height}");
             BuildSplit.Run(services, Step);
             return 0;
         }

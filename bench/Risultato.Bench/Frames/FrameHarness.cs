@@ -211,6 +211,7 @@ public static class FrameHarness
         }
         string? game = o.Game ?? FindGameDll();
         if (game == null) { report.Notes.Add("start-up not measured: Risultato.dll not found"); return; }
+        report.Notes.Add("game launched from " + game);
         string size = o.Width + "x" + o.Height;
         string data = Path.Combine(Path.GetTempPath(), "risultato-bench-launch-" + Guid.NewGuid().ToString("N"));
         try
@@ -232,9 +233,17 @@ public static class FrameHarness
         }
     }
 
-    /// <summary>The desktop program: beside the bench when the build copied it with its runtime config, else its own output.</summary>
+    /// <summary>
+    /// The desktop program: its published (precompiled) build when there is one, as players get it; else the
+    /// copy beside the bench when the build copied it with its runtime config; else its own build output.
+    /// </summary>
     private static string? FindGameDll()
     {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string published = Path.Combine(d.FullName, "src", "Risultato.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "Risultato.dll");
+            if (File.Exists(published)) return published;
+        }
         string here = Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
         if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Risultato.runtimeconfig.json"))) return here;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

@@ -62,6 +62,7 @@ public sealed class DesktopApp
         }
         StartupTrace.Mark("fonts uploaded");
         var audio = new RaylibAudio(log);
+        StartupTrace.Mark("audio opened");
         var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
         var services = new DesktopServices(log, fonts, audio, platform,
             new Vector2(Risultato.Game.GameInfo.CanvasWidth, Risultato.Game.GameInfo.CanvasHeight), options);

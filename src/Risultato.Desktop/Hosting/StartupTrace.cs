@@ -17,6 +17,18 @@ public static class StartupTrace
     {
         if (!enabled) return;
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        Console.Error.WriteLine($"startup {since.TotalMilliseconds,7:0.0} ms  {milestone}");
+        Console.Error.WriteLine($"startup {since.TotalMilliseconds,7:0.0} ms  {Resident(),6} MiB resident, managed {GC.GetTotalMemory(false) >> 20} MiB  {milestone}");
+    }
+
+    private static long Resident()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) >> 10;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return -1;
     }
 }
