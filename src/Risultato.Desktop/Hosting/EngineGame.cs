@@ -39,9 +39,15 @@ public sealed class EngineGame : IHostedGame
         };
         host = new GameHost(services, s => GameSceneFactory.Build(s, launch));
 
-        // A level that the player cannot open yet is refused before the first frame.
-        if (o.StartLevel is int n && GameController.Instance is GameController game
-            && StartupDirector.CheckStartLevel(game, n) is string refusal)
+        // A level that the player cannot open yet, or a pack the catalogue lacks, is refused before the first frame.
+        string? refusal = null;
+        if (GameController.Instance is GameController game)
+        {
+            if (o.StartLevel is int n) refusal = StartupDirector.CheckStartLevel(game, n);
+            if (refusal == null && o.Challenge is int k && k >= game.packInfos.Count)
+                refusal = $"there is no pack {k} for the challenge: the packs are 0 to {game.packInfos.Count - 1}";
+        }
+        if (refusal != null)
         {
             Console.Error.WriteLine("Risultato: " + refusal);
             desktop.Log.Error("[EngineGame] " + refusal);

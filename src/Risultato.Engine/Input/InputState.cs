@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly Scene scene;
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly bool[] keysDownShifted = new bool[Enum.GetValues<Key>().Length + 1];
     private readonly List<int> chars = new();
 
     internal InputState(Scene scene) { this.scene = scene; }
@@ -18,6 +19,13 @@ public sealed class InputState
     {
         int k = (int)key;
         return k >= 0 && k < keysDown.Length && keysDown[k];
+    }
+
+    /// <summary>The key went down this frame while Shift was held (Shift+Tab walks backwards).</summary>
+    public bool GetKeyDownShifted(Key key)
+    {
+        int k = (int)key;
+        return k >= 0 && k < keysDownShifted.Length && keysDownShifted[k];
     }
 
     /// <summary>Characters typed this frame (codepoints).</summary>
@@ -34,6 +42,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Clear(keysDown);
+        Array.Clear(keysDownShifted);
         chars.Clear();
     }
 
@@ -44,7 +53,11 @@ public sealed class InputState
             case InputEventKind.KeyDown:
             {
                 int k = (int)e.Key;
-                if (k >= 0 && k < keysDown.Length) keysDown[k] = true;
+                if (k >= 0 && k < keysDown.Length)
+                {
+                    keysDown[k] = true;
+                    if (e.Shift) keysDownShifted[k] = true;
+                }
                 break;
             }
             case InputEventKind.Char:

@@ -50,7 +50,16 @@ public static class Rules
         n <= 0 ? to : (int)(from + (to - (double)from) * (i + 1) / n);
 
     /// <summary>The points shown at fraction <paramref name="t"/> (0..1) of the popup's count-up.</summary>
-    public static int CountUp(int old, int awarded, float t) => old + (int)(1 + (awarded - 1) * t);
+    /// <remarks>
+    /// The count starts at old + 1 so that a level's first point shows at once; with nothing awarded
+    /// (a replayed level) that first step would show a point the player never got, so the count never
+    /// passes old + awarded.
+    /// </remarks>
+    public static int CountUp(int old, int awarded, float t)
+    {
+        int step = (int)(1 + (awarded - 1) * t);
+        return old + (awarded >= 0 ? Math.Min(step, awarded) : step);
+    }
 
     /// <summary>The level stopwatch: "ss:hh" under a minute, "0m:ss:hh" under ten minutes, "mm:ss:hh" after.</summary>
     public static string StopwatchText(float timer)

@@ -13,6 +13,9 @@ namespace Risultato.Game.Platform;
 public sealed class HouseAdOverlay : Component
 {
     public Image? header;
+
+    /// <summary>Squares off the header's lower corners where it meets the white of the card.</summary>
+    public Image? headerBase;
     public Image? icon;
     public Text? titleText;
     public Text? bodyText;
@@ -69,7 +72,7 @@ public sealed class HouseAdOverlay : Component
         shownDigit = -1;
         closable = rewardedAd || duration <= 0f;
         if (content != null) Apply(content);
-        if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("annuncio");
+        if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("pubblicita");
         if (progressContainer != null) progressContainer.SetActive(rewardedAd);
         if (progressText != null && rewardedAd) progressText.text = GamePlatform.Localization.GetLocalizedValue("guarda fino alla fine");
         gameObject.SetActive(true);
@@ -84,6 +87,7 @@ public sealed class HouseAdOverlay : Component
         if (bodyText != null) bodyText.text = l10n.GetLocalizedValue(content.bodyKey);
         if (icon != null) icon.sprite = content.icon;
         if (header != null) header.color = content.color;
+        if (headerBase != null) headerBase.color = content.color;
     }
 
     protected override void Update()

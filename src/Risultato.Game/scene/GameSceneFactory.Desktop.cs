@@ -7,6 +7,7 @@ public static partial class GameSceneFactory
 {
     static partial void AddDesktopExtras(SceneContext ctx)
     {
+        AddKeyboardAndGuide(ctx);
         if (ctx.Options.Autoplay is int n && n > 0)
         {
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();

@@ -27,6 +27,8 @@ public static partial class GameSceneFactory
 
         var header = Ui.Rect(card, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 560));
         overlay.header = Ui.AddImage(header.gameObject, art.RoundedPanel, PopTeal);
+        var headerBase = Ui.Rect(header.gameObject, "Base", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 48));
+        overlay.headerBase = Ui.AddImage(headerBase.gameObject, null, PopTeal);
         var glow = Ui.Image(header.gameObject, "Glow", art.SoftGlow, new Color(1, 1, 1, 0.35f), new Vector2(0, -10), new Vector2(520, 520));
         glow.type = ImageType.Simple;
         overlay.icon = Ui.Icon(header.gameObject, "Icon", art.Bulb, Color.White, new Vector2(0, -10), 260);
@@ -64,12 +66,12 @@ public static partial class GameSceneFactory
 
         overlay.interstitialContents = new[]
         {
-            new HouseAdContent(PopTeal, art.Bulb, "annuncio aiuti", "annuncio aiuti testo"),
-            new HouseAdContent(PopOrange, art.Timer, "annuncio sfida", "annuncio sfida testo"),
-            new HouseAdContent(PopPurple, art.Trophy, "annuncio classifica", "annuncio classifica testo"),
-            new HouseAdContent(PopBlue, art.Star, "annuncio anteprima", "annuncio anteprima testo"),
+            new HouseAdContent(PopTeal, art.Bulb, "aiuto", "annuncio aiuti testo"),
+            new HouseAdContent(PopOrange, art.Timer, "sfida", "annuncio sfida testo"),
+            new HouseAdContent(PopPurple, art.Trophy, "classifica", "accesso testo"),
+            new HouseAdContent(PopBlue, art.Star, "anteprima", "annuncio anteprima testo"),
         };
-        overlay.rewardedContent = new HouseAdContent(PopGreen, art.Gift, "annuncio premio", "annuncio premio testo");
+        overlay.rewardedContent = new HouseAdContent(PopGreen, art.Gift, "monete gratis", "annuncio premio testo");
 
         root.SetActive(false);
         ctx.Refs.HouseAdOverlay = overlay;

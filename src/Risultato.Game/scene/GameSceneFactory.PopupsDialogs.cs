@@ -34,8 +34,9 @@ public static partial class GameSceneFactory
         popup.canCloseWithBackKey = true;
         popup.animationTime = 0.3f;
 
-        // The pack's picture fills the screen behind the card.
-        var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, Vector2.Zero, new Vector2(1240, 2200));
+        // The pack's picture fills the screen behind the card, all but the top strip where the coin
+        // counter stays in sight (dimmed) to receive the flying coins.
+        var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, new Vector2(0, -165), new Vector2(1240, 1870));
         picture.type = ImageType.Simple;
         popup.backgroundImage = picture;
 
@@ -105,7 +106,7 @@ public static partial class GameSceneFactory
         popup.nextLevelButtonText = Ui.CaptionOf(next);
         Ui.Icon(next.gameObject, "PlayIcon", art.Play, Color.White, new Vector2(-300, 0), 64);
         var back = PopPillButton(ctx, card, "BtnBack", PopTrack, new Vector2(0, -575), new Vector2(760, 120),
-            popup.OnBackClicked, "menu", 50, Ui.Ink);
+            popup.OnBackClicked, "home", 50, Ui.Ink);
         Ui.Icon(back.gameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-300, 0), 56);
 
         root.SetActive(false);
@@ -130,12 +131,12 @@ public static partial class GameSceneFactory
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.55f), new Vector2(0, 190), new Vector2(460, 460));
         glow.type = ImageType.Simple;
         Ui.Icon(root, "Gift", art.Gift, PopPurple, new Vector2(0, 210), 220);
-        PopLabel(root, "Title", "premio ottenuto", 62, Ui.Ink, new Vector2(0, 10), new Vector2(680, 90), bold: true);
+        PopLabel(root, "Title", "ricompensa", 62, Ui.Ink, new Vector2(0, 10), new Vector2(680, 90), bold: true);
         var coin = Ui.Icon(root, "CoinMarker", art.Coin, Color.White, new Vector2(-110, -120), 120);
         popup.coinMarker = coin.rectTransform;
         var amount = Ui.Text(root, "CoinsRewarded", "x 0", 90, PopOrange, new Vector2(70, -120), new Vector2(260, 120), bold: true);
         popup.coinsRewardedText = amount;
-        PopPillButton(ctx, root, "BtnClaim", PopGreen, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "riscuoti", 58);
+        PopPillButton(ctx, root, "BtnClaim", PopGreen, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "ok", 58);
         root.SetActive(false);
         ctx.Refs.RewardAdGrantedPopup = popup;
     }
@@ -143,15 +144,15 @@ public static partial class GameSceneFactory
     private static void BuildStorePopup(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopCard(ctx, "Popup_store", new Vector2(920, 1260));
+        var root = PopCard(ctx, "Popup_store", new Vector2(920, 1120));
         var popup = root.AddComponent<StorePopup>();
         popup.closeOnBackdropTap = true;
-        Ui.Icon(root, "Cart", art.Cart, PopBlue, new Vector2(-250, 520), 100);
-        PopLabel(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 520), new Vector2(420, 100), bold: true);
+        Ui.Icon(root, "Cart", art.Cart, PopBlue, new Vector2(-250, 450), 100);
+        PopLabel(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 450), new Vector2(420, 100), bold: true);
         PopCloseButton(ctx, root, popup.OnCloseClicked);
 
         var products = DesktopPurchasesService.DefaultProducts;
-        float y = 300;
+        float y = 240;
         for (int i = 0; i < products.Count; i++, y -= 250)
         {
             var product = products[i];
@@ -159,19 +160,19 @@ public static partial class GameSceneFactory
             // A small pile of coins grows with the pack.
             int pile = Math.Min(3, i + 1);
             for (int c = 0; c < pile; c++)
-                Ui.Icon(row.gameObject, "Coin" + c, art.Coin, Color.White, new Vector2(-320 + c * 26, -8 + c * 16), 96);
-            var coins = Ui.Text(row.gameObject, "Coins", product.Coins.ToString("n0", CultureInfo.InvariantCulture), 66, Ui.Ink,
-                new Vector2(-80, 22), new Vector2(280, 80), bold: true, alignment: TextAnchor.MiddleLeft);
+                Ui.Icon(row.gameObject, "Coin" + c, art.Coin, Color.White, new Vector2(-330 + c * 22, -10 + c * 14), 92);
+            var coins = Ui.Text(row.gameObject, "Coins", product.Coins.ToString(CultureInfo.InvariantCulture), 66, Ui.Ink,
+                new Vector2(-60, 22), new Vector2(280, 80), bold: true, alignment: TextAnchor.MiddleLeft);
             coins.bestFit = true;
             coins.minSize = 30;
-            PopLabel(row.gameObject, "CoinsCaption", "monete", 36, PopSoftInk, new Vector2(-80, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
+            PopLabel(row.gameObject, "CoinsCaption", "monete", 36, PopSoftInk, new Vector2(-60, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
             string id = product.Id;
             var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), PopGreen, new Vector2(240, 0), new Vector2(250, 120),
                 () => popup.Buy(id), product.Price, 50);
             Ui.CaptionOf(buy)!.bestFit = true;
         }
 
-        var note = PopLabel(root, "OfflineNote", "acquisti offline", 36, PopSoftInk, new Vector2(0, -500), new Vector2(800, 110));
+        var note = PopLabel(root, "OfflineNote", "acquisti offline", 36, PopSoftInk, new Vector2(0, -460), new Vector2(800, 110));
         note.horizontalOverflow = HorizontalWrapMode.Wrap;
         root.SetActive(false);
         ctx.Refs.StorePopup = popup;
@@ -186,7 +187,7 @@ public static partial class GameSceneFactory
         var circle = Ui.Image(root, "CheckCircle", art.Circle, PopGreen, new Vector2(0, 200), new Vector2(200, 200));
         Ui.Icon(circle.gameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
         PopLabel(root, "Title", "acquisto completato", 60, Ui.Ink, new Vector2(0, 20), new Vector2(660, 90), bold: true);
-        PopLabel(root, "Message", "monete aggiunte", 42, PopSoftInk, new Vector2(0, -80), new Vector2(660, 70));
+        PopLabel(root, "Message", "grazie acquisto", 42, PopSoftInk, new Vector2(0, -80), new Vector2(660, 70));
         PopPillButton(ctx, root, "BtnOk", PopGreen, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
         root.SetActive(false);
         ctx.Refs.ProductPurchasedPopup = popup;
@@ -203,7 +204,7 @@ public static partial class GameSceneFactory
         glow.type = ImageType.Simple;
         Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 290), 180);
         PopLabel(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 120), new Vector2(740, 90), bold: true);
-        var message = PopLabel(root, "Message", "servono monete", 42, PopSoftInk, new Vector2(0, 10), new Vector2(720, 120));
+        var message = PopLabel(root, "Message", "monete insufficienti testo", 42, PopSoftInk, new Vector2(0, 10), new Vector2(720, 120));
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         var store = PopPillButton(ctx, root, "BtnStore", PopBlue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
         Ui.Icon(store.gameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
@@ -218,24 +219,25 @@ public static partial class GameSceneFactory
     private static void BuildSettingsPopup(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopCard(ctx, "Popup_settings", new Vector2(900, 1200));
+        var root = PopCard(ctx, "Popup_settings", new Vector2(900, 1160));
         var popup = root.AddComponent<SettingsPopup>();
         popup.closeOnBackdropTap = true;
         popup.privacyPolicyUrl = PrivacyPolicyUrl;
-        Ui.Icon(root, "Gear", art.Gear, PopSoftInk, new Vector2(-260, 490), 100);
-        PopLabel(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 490), new Vector2(460, 100), bold: true);
+        Ui.Icon(root, "Gear", art.Gear, PopSoftInk, new Vector2(-260, 470), 100);
+        PopLabel(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 470), new Vector2(460, 100), bold: true);
         PopCloseButton(ctx, root, popup.OnCloseClicked);
 
         popup.musicToggle = PopSettingRow(ctx, root, "Music", art.MusicNote, PopPurple, "musica", 280);
-        popup.soundToggle = PopSettingRow(ctx, root, "Sound", art.SpeakerOn, PopBlue, "effetti sonori", 110);
+        popup.soundToggle = PopSettingRow(ctx, root, "Sound", art.SpeakerOn, PopBlue, "suoni", 110);
         popup.adsToggle = PopSettingRow(ctx, root, "Ads", art.Video, PopOrange, "pubblicita", -60);
 
-        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -240), new Vector2(820, 140));
+        // A spare row for the account controls of the game-services area.
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
         ctx.Refs.SettingsExtraRow = extra.gameObject;
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -440), new Vector2(620, 110),
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -420), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
-        var link = PopLabel(privacy.gameObject, "Caption", "privacy policy", 42, PopBlue, Vector2.Zero, new Vector2(540, 90));
+        var link = PopLabel(privacy.gameObject, "Caption", "privacy", 42, PopBlue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
         root.SetActive(false);
         ctx.Refs.SettingsPopup = popup;

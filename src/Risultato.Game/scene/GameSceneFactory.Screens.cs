@@ -12,6 +12,7 @@ namespace Risultato.Game.SceneSetup;
 public static partial class GameSceneFactory
 {
     private const float TopBarHeight = 200f;
+    private const float CaptionX = -25f, CaptionWidth = 440f;
     private const string CurrentLevelAnimationId = "current_level";
 
     private static readonly Color PlayGreen = Color.FromHex(0x43A047);
@@ -21,10 +22,16 @@ public static partial class GameSceneFactory
 
     static partial void BuildBackground(SceneContext ctx)
     {
+        // Drawn first: the picture around the canvas when the window is wider or taller than 9:16.
+        var backdrop = Ui.Rect(ctx.BackgroundLayer, "WindowBackdrop", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, GameInfo.CanvasHeight));
+        Ui.AddImage(backdrop.gameObject, ctx.Art.HomeBackground, Color.White).type = ImageType.Simple;
+        var windowBackdrop = backdrop.gameObject.AddComponent<WindowBackdrop>();
+
         var rt = Ui.Stretch(ctx.BackgroundLayer, "BackgroundImage");
         var image = Ui.AddImage(rt.gameObject, ctx.Art.HomeBackground, Color.White);
         image.type = ImageType.Simple;
         ctx.Refs.BackgroundImage = image;
+        windowBackdrop.source = image;
         var packs = SceneCatalogue.PackInfosOf(ctx);
         for (int i = 0; i < packs.Count; i++)
             packs[i].background = ctx.Art.PackBackground(packs[i].color, packs[i].colorWheel, 101 + i);
@@ -233,15 +240,16 @@ public static partial class GameSceneFactory
         Hidden(back.gameObject);
         back.interactable = false;
 
-        var packText = Ui.Text(bar.gameObject, "PackName", "", 58, Color.White, new Vector2(40, 28), new Vector2(640, 76), bold: true);
+        // The captions keep clear of the back control on the left and of the coin counter on the right.
+        var packText = Ui.Text(bar.gameObject, "PackName", "", 58, Color.White, new Vector2(CaptionX, 28), new Vector2(CaptionWidth, 76), bold: true);
         packText.bestFit = true;
         packText.minSize = 30;
         packText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var categoryText = Ui.Text(bar.gameObject, "CategoryName", "", 42, new Color(1, 1, 1, 0.9f), new Vector2(40, -40), new Vector2(640, 56));
+        var categoryText = Ui.Text(bar.gameObject, "CategoryName", "", 42, new Color(1, 1, 1, 0.9f), new Vector2(CaptionX, -40), new Vector2(CaptionWidth, 56));
         categoryText.bestFit = true;
         categoryText.minSize = 24;
         categoryText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var levelText = Ui.Text(bar.gameObject, "LevelCaption", "", 64, Color.White, new Vector2(40, 0), new Vector2(640, 90), bold: true);
+        var levelText = Ui.Text(bar.gameObject, "LevelCaption", "", 64, Color.White, new Vector2(CaptionX, 0), new Vector2(CaptionWidth, 90), bold: true);
         levelText.bestFit = true;
         levelText.minSize = 30;
         levelText.horizontalOverflow = HorizontalWrapMode.Overflow;

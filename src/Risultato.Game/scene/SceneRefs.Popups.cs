@@ -27,7 +27,7 @@ public sealed partial class SceneRefs
     public RewardAdGrantedPopup? RewardAdGrantedPopup { get; set; }
     public ProductPurchasedPopup? ProductPurchasedPopup { get; set; }
 
-    /// <summary>An empty row at the bottom of the settings card, free for account controls. Filled by BuildPopups.</summary>
+    /// <summary>A spare row in the settings card for the account controls. Filled by BuildPopups, read by BuildServicesUi.</summary>
     public GameObject? SettingsExtraRow { get; set; }
 
     /// <summary>The advert card in the overlay layer. Filled by BuildAdsOverlay.</summary>

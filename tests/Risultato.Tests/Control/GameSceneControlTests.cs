@@ -10,28 +10,45 @@ public class GameSceneControlTests
     [Fact]
     public void TheRealSceneCompletesLevelOneAndPlayNextStartsLevelTwo()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }));
         var game = GameController.Instance!;
         Assert.Same(game, GamePlatform.Game);
         Assert.True(game.Catalogue.LevelCount > 100);
         Assert.Same(GamePlatform.SaveStore, Risultato.Game.Save.SaveStore.Instance);
-        var popups = new RecordingPopupManager();
-        GamePlatform.Popups = popups;
         host.Step();
 
-        game.StartLevel(1);
-        Assert.True(game.startTimer);
+        // The play button's path: start level 1 and show the game screen.
+        Risultato.Game.Screens.UIController.Instance!.OnMainScreenPlayClicked(false);
+        var popups = new RecordingPopupManager();
+        GamePlatform.Popups = popups;
         host.Advance(2f);
-        game.CompleteLevel(game.CurrentActiveLevel!);
-        host.Advance(0.6f);
+        Assert.True(game.startTimer);
+
+        // Drag the level's answer across the real wheel; the wheel's finished-selection event judges it.
+        var quiz = game.CurrentActiveLevel!.Quiz!;
+        var answer = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
+        var tokens = new List<GameObject>();
+        foreach (var text in answer.Tokens)
+            tokens.Add(game.letterWheel!.letterUIs.First(t => t.Text == text && !tokens.Contains(t.gameObject)).gameObject);
+        string? finished = null;
+        game.letterWheel!.OnNumberSelected += (expression, _) => finished = expression;
+        host.DragThrough(tokens.ToArray());
+        Assert.Equal(string.Concat(answer.Tokens), finished);
+        Assert.False(game.startTimer);
+
+        host.Advance(0.55f);
+        Assert.Empty(popups.Requests);
+        host.Advance(0.1f);
         var request = Assert.Single(popups.Requests);
         Assert.Equal("level_complete", request.PopupId);
         var cells = request.InData!;
         Assert.Equal(13, cells.Length);
         Assert.Equal(1, ((ActiveLevel)cells[0]!).levelData.GameLevelNumber);
         Assert.Equal(false, cells[1]);
-        Assert.Equal(20, cells[11]);                 // 40 ÷ 2 s
+        Assert.Equal(0, cells[2]);
         Assert.Equal(game.GamePoints, (int)cells[3]!);
+        Assert.Equal(0, cells[4]);
+        Assert.Equal(false, cells[12]);
 
         request.OnClosed!(false, new object?[] { "play_next" });
         Assert.Equal(2, game.CurrentActiveLevel!.levelData.GameLevelNumber);

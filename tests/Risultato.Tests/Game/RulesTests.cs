@@ -64,5 +64,7 @@ public class RulesTests
     [InlineData(1000, 12, 1f, 1012)]
     [InlineData(1000, 12, 0.5f, 1006)]
     [InlineData(1000, 0, 1f, 1000)]
+    [InlineData(1000, 0, 0f, 1000)]
+    [InlineData(1000, 0, 0.4f, 1000)]
     public void CountUp(int old, int awarded, float t, int expected) => Assert.Equal(expected, Rules.CountUp(old, awarded, t));
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Risultato.Engine;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// The keyboard's focus mark: a rounded outline drawn just outside its own rect, breathing gently so it
+/// catches the eye without shouting. It never catches touches.
+///
+/// Lifecycle: whoever owns it sizes and places its rect every frame (<see cref="Surround"/>); the mesh
+/// is rebuilt only when the rect's size or the corner radius changes, the pulse only changes the tint.
+/// </summary>
+public sealed class FocusRing : Graphic
+{
+    private const int CornerSteps = 6;
+
+    /// <summary>Width of the outline, canvas units.</summary>
+    public float thickness = 11f;
+
+    /// <summary>How far the outline stands off the rect it surrounds.</summary>
+    public float margin = 12f;
+
+    /// <summary>Corner radius of the outline's outer edge (clamped to half the short side).</summary>
+    public float cornerRadius = 40f;
+
+    /// <summary>Seconds for one breath of the pulse.</summary>
+    public float pulsePeriod = 1.2f;
+
+    public Color ringColor = Color.FromHex(0xFFC107);
+
+    [NonCloned] private float phase;
+    [NonCloned] private CanvasGroup? group;
+    [NonCloned] private Vector2 builtSize = new(-1, -1);
+
+    public FocusRing()
+    {
+        raycastTarget = false;
+    }
+
+    /// <summary>Places the ring around a canvas-space rectangle; its parent must be a full-canvas layer.</summary>
+    public void Surround(Rect worldRect)
+    {
+        var rt = rectTransform!;
+        var parent = rt.parentTransform;
+        var centre = new Vector2(worldRect.X + worldRect.Width / 2f, worldRect.Y + worldRect.Height / 2f);
+        var local = parent != null ? parent.InverseTransformPoint(centre) : centre;
+        var scale = parent != null ? parent.InverseTransformVector(Vector2.One) : Vector2.One;
+        rt.anchoredPosition = local;
+        var size = new Vector2((worldRect.Width + 2 * margin) * MathF.Abs(scale.X), (worldRect.Height + 2 * margin) * MathF.Abs(scale.Y));
+        rt.sizeDelta = size;
+        if (size != builtSize)
+        {
+            builtSize = size;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Starts the pulse from its brightest point (a fresh focus should be seen at once).</summary>
+    public void RestartPulse() => phase = 0f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The pulse goes through the group's alpha, which the renderer applies: the mesh stays as built.
+        group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        color = ringColor;
+    }
+
+    protected override void Update()
+    {
+        phase += Scene.Clock.unscaledDeltaTime;
+        if (pulsePeriod > 0 && phase > pulsePeriod) phase %= pulsePeriod;
+        float t = pulsePeriod > 0 ? 0.5f + 0.5f * MathF.Cos(phase / pulsePeriod * MathF.PI * 2f) : 1f;
+        if (group != null) group.alpha = 0.55f + 0.45f * t;
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var r = rectTransform!.rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float outer = MathF.Min(cornerRadius, MathF.Min(r.Width, r.Height) / 2f);
+        float width = MathF.Min(thickness, outer);
+        float inner = MathF.Max(0f, outer - width);
+        var col = color.ToColor32();
+
+        // Corners counter-clockwise from the top-right; each adds an arc of outer and inner points.
+        Span<Vector2> centres = stackalloc Vector2[4];
+        centres[0] = new Vector2(r.XMax - outer, r.YMax - outer);
+        centres[1] = new Vector2(r.XMin + outer, r.YMax - outer);
+        centres[2] = new Vector2(r.XMin + outer, r.YMin + outer);
+        centres[3] = new Vector2(r.XMax - outer, r.YMin + outer);
+        int first = vh.currentVertCount;
+        int points = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            for (int s = 0; s <= CornerSteps; s++)
+            {
+                float angle = (c * 90f + s * 90f / CornerSteps) * MathF.PI / 180f;
+                var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                vh.AddVert(centres[c] + dir * outer, col, Vector2.Zero);
+                vh.AddVert(centres[c] + dir * inner, col, Vector2.Zero);
+                points++;
+            }
+        }
+        for (int i = 0; i < points; i++)
+        {
+            int a = first + 2 * i, b = first + 2 * ((i + 1) % points);
+            vh.AddTriangle(a, b, b + 1);
+            vh.AddTriangle(b + 1, a + 1, a);
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Risultato.Engine;
+
+namespace Risultato.Game.Screens;
+
+/// <summary>
+/// Fills the window around the portrait canvas: in a wide or square window the bars beside the canvas show
+/// the current background picture, scaled to cover the whole window and dimmed, instead of black. Follows
+/// window resizes and the background the interface controller shows. Lives on an image drawn before
+/// everything else.
+/// </summary>
+public sealed class WindowBackdrop : Component
+{
+    /// <summary>The image whose picture the backdrop repeats (the full-screen background).</summary>
+    public Image? source;
+
+    /// <summary>How much darker than the canvas the surroundings are.</summary>
+    public float dim = 0.55f;
+
+    private Image? image;
+    private Vector2 lastScreen;
+    private Sprite? lastSprite;
+
+    protected override void Awake()
+    {
+        image = GetComponent<Image>();
+        if (image != null) image.color = new Color(dim, dim, dim, 1f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (image == null) return;
+        var sprite = source?.sprite;
+        var screen = Scene.Services.ScreenSize;
+        if (sprite == lastSprite && screen == lastScreen) return;
+        lastSprite = sprite;
+        lastScreen = screen;
+        image.sprite = sprite;
+        var area = screen * RectTransformUtility.CanvasUnitsPerPixel(Scene);
+        rectTransform!.sizeDelta = Cover(sprite, area);
+        // In a 9:16 window the canvas covers everything: drawing the backdrop would only cost fill rate.
+        var canvas = rectTransform.parentTransform is RectTransform p ? p.Size : area;
+        image.enabled = area.X > canvas.X + 1f || area.Y > canvas.Y + 1f;
+    }
+
+    /// <summary>The size that covers <paramref name="area"/> with the picture's proportions (never smaller than the area).</summary>
+    public static Vector2 Cover(Sprite? sprite, Vector2 area)
+    {
+        if (sprite == null || sprite.Rect.Width <= 0 || sprite.Rect.Height <= 0) return area;
+        float aspect = sprite.Rect.Width / sprite.Rect.Height;
+        return area.X / area.Y > aspect ? new Vector2(area.X, area.X / aspect) : new Vector2(area.Y * aspect, area.Y);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Wheel;
+
+// Entry points for playing without a finger: every one of them runs the finger's own selection steps,
+// so the line, the events, the sounds and the judging stay exactly those of a drag.
+public sealed partial class LetterWheel
+{
+    [NonCloned] private readonly PointerEventData keyboardLift = new();
+
+    /// <summary>False while the wheel ignores a moving finger: the level is not running or tokens are moving.</summary>
+    public bool AcceptsSelection
+    {
+        get
+        {
+            HealAnimationFlag();
+            return GamePlatform.Game is { StartTimer: true } && !isAnimatingLetters;
+        }
+    }
+
+    /// <summary>
+    /// As if the finger had moved onto this point of the wheel: takes back, selects, or brings a row
+    /// operator to the centre, by the same rules as a drag. The first point starts a selection.
+    /// </summary>
+    public void ReachPoint(Vector2 localPosition)
+    {
+        if (!AcceptsSelection) return;
+        if (selectedLetterUIs.Count == 0) state = State.Selecting;
+        UpdateSelectedNumbers(localPosition);
+        UpdateLine();
+    }
+
+    /// <summary>Takes the last selected token back, with the same effects as dragging back over the one before it.</summary>
+    public void TakeBackLast()
+    {
+        if (!AcceptsSelection) return;
+        int selected = selectedLetterUIs.Count;
+        if (selected == 0) return;
+        if (selected >= 2)
+        {
+            UpdateSelectedNumbers(selectedLetterUIs[selected - 2].RectT.anchoredPosition);
+            return;
+        }
+        // A lone token has no token before it to drag back over; it goes the same way all the same.
+        Deselect(selectedLetterUIs[0]);
+        selectedLetterUIs.RemoveAt(0);
+        expressionDirty = true;
+        UpdateLine();
+        OnSelectedNumbersUpdated?.Invoke(GetSelectedNumber(), risultato);
+        GamePlatform.Sound.Play("number-deselected");
+        state = State.Idle;
+    }
+
+    /// <summary>Ends the selection exactly as lifting the finger does.</summary>
+    public void FinishSelection() => OnPointerUp(keyboardLift);
+}

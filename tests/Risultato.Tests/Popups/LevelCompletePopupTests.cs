@@ -1,0 +1,223 @@
+using System.Globalization;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+using Risultato.Game.Services;
+
+namespace Risultato.Tests.Popups;
+
+public class LevelCompletePopupTests
+{
+    private static string Save(int lastCompleted, int points = 500, int coins = 100) =>
+        "{\"save\":{\"game_points\":" + points + ",\"num_levels_till_ad_shown\":100,\"preview_result\":true,\"coins\":" + coins +
+        ",\"indexLevelSfida60\":0,\"last_completed_level_number\":" + lastCompleted + "}}";
+
+    // Starting a level counts down to an interstitial; these tests want the popup alone on top.
+    private static readonly Risultato.Game.SceneSetup.GameLaunchOptions NoAds = new() { NoAds = true };
+
+    private static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+
+    private static string Points(int n) => n.ToString("n0", GamePlatform.Localization.Culture);
+
+    private static object?[] Cells(ActiveLevel level, bool replay = false, int oldPoints = 1000, int awarded = 120, int prize = 0,
+        int prizeFrom = 0, int prizeTo = 0, int c7 = 0, int c8 = 0, int c9 = 0, string timer = "Tempo 12:34", int timeBonus = 20, bool last = false) =>
+        new object?[] { level, replay, oldPoints, awarded, prize, prizeFrom, prizeTo, c7, c8, c9, timer, timeBonus, last };
+
+    private static ActiveLevel LevelOf(PopupsRig rig, int gameLevelNumber)
+    {
+        rig.Game.StartLevel(gameLevelNumber);
+        return rig.Game.CurrentActiveLevel!;
+    }
+
+    private static bool Active(Component? c) => c != null && c.gameObject.ActiveSelf;
+
+    [Fact]
+    public void AReplayedLevelShowsNoProgressNorBonusAndStillSubmitsTheScore()
+    {
+        using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 5));
+        var board = new RecordingLeaderboard();
+        GamePlatform.Leaderboard = board;
+        var game = rig.Game;
+        game.StartLevel(2);
+        rig.Host.Advance(1f);
+        game.CompleteLevel(game.CurrentActiveLevel!);
+        string timer = game.letterWheel?.txtTimer?.text ?? "";
+        rig.Host.Advance(0.65f);
+        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        Assert.True(popup.IsShowing);
+
+        Assert.False(Active(popup.categoryText));
+        Assert.False(Active(popup.extraWordsText));
+        Assert.False(Active(popup.categoryProgressSlider));
+        Assert.False(Active(popup.imgStageCompleted));
+        Assert.Equal(timer, popup.timerText!.text);
+        Assert.Equal(L("livello") + " 2 " + L("completato"), popup.levelText!.text);
+        Assert.Equal(L("giocare") + " 3", popup.nextLevelButtonText!.text);
+        Assert.Equal(Points(500), popup.gamePointsText!.text);
+
+        rig.Host.Advance(2f);
+        Assert.Null(popup.animationEnumerator);
+        Assert.Equal(Points(500), popup.gamePointsText.text);
+        Assert.Equal(new[] { (LeaderboardIds.Main, 500L) }, board.Scores);
+    }
+
+    [Fact]
+    public void TheLastLevelOfACategoryCelebratesThenCountsAndFliesItsCoins()
+    {
+        using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 24));
+        var board = new RecordingLeaderboard();
+        GamePlatform.Leaderboard = board;
+        var game = rig.Game;
+        game.StartLevel(25);
+        var category = game.CurrentActiveLevel!.categoryInfo;
+        Assert.Equal(25, category.LevelDatas.Count);
+        rig.Host.Advance(2f);
+        rig.Audio.Clear();
+        game.CompleteLevel(game.CurrentActiveLevel!);
+        int finalCoins = game.Coins;
+        int finalPoints = game.GamePoints;
+        Assert.Equal(100 + 10 * category.coinsAwarded, finalCoins);
+        rig.Host.Advance(0.62f);
+        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+
+        Assert.True(Active(popup.imgStageCompleted));
+        Assert.False(Active(popup.imgChallengeWon));
+        Assert.True(GamePlatform.Confetti.Play || Confetti2Cycler.Instance!.instantiatedEffect1 != null);
+        Assert.Contains("firework", rig.Audio.Played);
+        Assert.Equal(L(category.displayName) + " (25 / 25)", popup.categoryText!.text);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.value);
+        Assert.Equal(game.CurrentActiveLevel!.packInfo.color, popup.categoryProgressBar!.color);
+
+        // The 3.5 s pause, then the show time and a quarter second, then 500 ms of counting.
+        rig.Host.Advance(3.9f);
+        Assert.Equal(Points(500), popup.gamePointsText!.text);
+        Assert.Empty(board.Scores);
+        rig.Host.Advance(0.75f);
+        Assert.Equal(Points(finalPoints), popup.gamePointsText.text);
+        Assert.Equal(new[] { (LeaderboardIds.Main, (long)finalPoints) }, board.Scores);
+
+        rig.Host.Advance(0.55f);
+        Assert.Equal(1f, popup.categoryProgressSlider.value);
+        Assert.Equal(category.coinsAwarded, rig.CoinsInFlight);
+        Assert.False(Active(popup.categoryCoinPrizeIcon));
+        Assert.Equal("100", rig.CoinsLabel);
+        rig.Host.Advance(0.6f + 0.08f * category.coinsAwarded);
+        Assert.Equal(finalCoins.ToString(), rig.CoinsLabel);
+    }
+
+    [Fact]
+    public void TheLastLevelOfTheGameReadsGameCompleted()
+    {
+        using var rig = new PopupsRig(NoAds);
+        rig.Show("level_complete", Cells(LevelOf(rig, 7), last: true));
+        Assert.Equal("GAME COMPLETED", rig.Popup<LevelCompletePopup>("level_complete").nextLevelButtonText!.text);
+    }
+
+    [Fact]
+    public void TheThirdLevelOfTenFillsTheBarFromTwoTenthsToThreeTenths()
+    {
+        using var rig = new PopupsRig(NoAds);
+        var pack = new PackInfo { packName = "prova", color = Color.FromHex(0xAA3377) };
+        var category = new CategoryInfo { displayName = "dieci" };
+        for (int i = 0; i < 10; i++)
+            category.LevelDatas.Add(new LevelData("") { CategoryLevelNumber = i + 1, GameLevelNumber = 40 + i, LevelIndex = i });
+        pack.categoryInfos.Add(category);
+        var level = new ActiveLevel(pack, category, category.LevelDatas[2]);
+
+        rig.Popups.Show("level_complete", Cells(level, c7: 2, c8: 100, c9: 102));
+        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        Assert.Equal(L("dieci") + " (3 / 10)", popup.categoryText!.text);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.value);
+        Assert.Equal(pack.color, popup.categoryProgressBar!.color);
+        Assert.True(Active(popup.extraWordsText));
+        Assert.Equal("+ 2 Preview OFF", popup.extraWordsText!.text);
+        Assert.Equal("Tempo 12:34 +20 " + L("punti"), popup.timerText!.text);
+        Assert.Equal(L("giocare") + " 43", popup.nextLevelButtonText!.text);
+
+        rig.Host.Advance(0.3f + 0.25f + 0.55f);
+        Assert.Equal(Points(1120), popup.gamePointsText!.text);
+        rig.Host.Advance(0.55f);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.3f), popup.categoryProgressSlider.value);
+
+        // The preview-off coins follow half a second later, from the marker beside the bonus line.
+        rig.Host.Advance(0.55f);
+        Assert.Equal(2, rig.CoinsInFlight);
+        Assert.False(Active(popup.extraWordsCoinMarker));
+        rig.Host.Advance(1f);
+        Assert.Equal("102", rig.CoinsLabel);
+    }
+
+    [Theory]
+    [InlineData(20, 30, true)]
+    [InlineData(7, 0, false)]
+    public void AChallengeRunShowsItsScoreLineBadgeAndPrize(int solved, int prize, bool won)
+    {
+        using var rig = new PopupsRig(NoAds);
+        var counter = new RecordingCoinCounter();
+        var board = new RecordingLeaderboard();
+        var level = LevelOf(rig, 30);
+        rig.Game.stateGame = StateGame.Sfida20x60s;
+        GamePlatform.Coins = counter;
+        GamePlatform.Leaderboard = board;
+        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        popup.gamePointsText!.text = "earlier";
+
+        rig.Popups.Show("level_complete", Cells(level, awarded: solved * 10, prize: prize, prizeFrom: won ? 100 : 0, prizeTo: won ? 130 : 0,
+            c7: solved, c8: 20, c9: 0, timeBonus: 0));
+        Assert.Equal(won, Active(popup.imgChallengeWon));
+        Assert.False(Active(popup.imgStageCompleted));
+        Assert.False(Active(popup.extraWordsText));
+        Assert.Equal($"Quiz ({solved} / 20)", popup.categoryText!.text);
+        Assert.Equal(L("sfida"), popup.levelText!.text);
+        Assert.Equal(L("sfida"), popup.nextLevelButtonText!.text);
+        Assert.Equal("", popup.timerText!.text);
+        Assert.Equal("earlier", popup.gamePointsText.text);
+        Assert.Equal(won, GamePlatform.Confetti.Play);
+
+        rig.Host.Advance(won ? 6f : 2.5f);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.value);
+        Assert.Equal(Points(1000 + solved * 10), popup.gamePointsText.text);
+        Assert.Equal(new[] { (LeaderboardIds.Main, 1000L + solved * 10) }, board.Scores);
+        if (won) Assert.Equal(new[] { (100, 130, 30) }, counter.Bursts);
+        else Assert.Empty(counter.Bursts);
+    }
+
+    [Fact]
+    public void PlayNextDuringTheCelebrationStopsTheCountSetsTheCounterAndSubmitsNothing()
+    {
+        using var rig = new PopupsRig(NoAds);
+        var board = new RecordingLeaderboard();
+        GamePlatform.Leaderboard = board;
+        var level = LevelOf(rig, 25);
+        rig.Coins.SetCoinsText(70);
+        (bool cancelled, object?[]? outData)? closed = null;
+        rig.Popups.Show("level_complete", Cells(level, prize: 3, prizeFrom: 70, prizeTo: 100), (c, d) => closed = (c, d));
+        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        rig.Host.Advance(1f);
+        Assert.NotNull(popup.animationEnumerator);
+
+        rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_level_complete/Card/BtnPlayNext")!.GetComponent<Button>()!);
+        Assert.Null(popup.animationEnumerator);
+        Assert.Equal(rig.Game.Coins.ToString(), rig.CoinsLabel);
+        rig.Host.Advance(0.5f);
+        Assert.NotNull(closed);
+        Assert.False(closed!.Value.cancelled);
+        Assert.Equal(new object?[] { "play_next" }, closed.Value.outData);
+
+        rig.Host.Advance(6f);
+        Assert.Empty(board.Scores);
+        Assert.Equal(0, rig.CoinsInFlight);
+    }
+
+    [Fact]
+    public void BackClosesWithTheBackAction()
+    {
+        using var rig = new PopupsRig(NoAds);
+        object?[]? outData = null;
+        rig.Show("level_complete", Cells(LevelOf(rig, 3)), (_, d) => outData = d);
+        rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_level_complete/Card/BtnBack")!.GetComponent<Button>()!);
+        rig.Host.Advance(0.5f);
+        Assert.Equal(new object?[] { "back" }, outData);
+    }
+}

@@ -1,0 +1,73 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.SceneSetup;
+using Risultato.Game.Screens;
+
+namespace Risultato.Tests.Popups;
+
+/// <summary>The real game scene on the headless host, one frame in, with shortcuts to the popups area's parts.</summary>
+internal sealed class PopupsRig : IDisposable
+{
+    public readonly HeadlessHost Host;
+
+    public PopupsRig(GameLaunchOptions? options = null, string? saveJson = null, Action<SceneServices>? services = null, string? dataDirectory = null)
+    {
+        HeadlessOptions headless = new();
+        if (saveJson != null || dataDirectory != null)
+        {
+            dataDirectory ??= Path.Combine(Path.GetTempPath(), "risultato-popups-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dataDirectory);
+            if (saveJson != null) File.WriteAllText(Path.Combine(dataDirectory, "save.json"), saveJson);
+            headless.DataDirectory = dataDirectory;
+        }
+        Host = new HeadlessHost(s =>
+        {
+            services?.Invoke(s);
+            return GameSceneFactory.Build(s, options);
+        }, headless);
+        Host.Step();
+    }
+
+    public GameController Game => GameController.Instance!;
+    public PopupManager Popups => PopupManager.Instance!;
+    public CoinController Coins => CoinController.Instance!;
+    public HouseAdsService Ads => HouseAdsService.Instance!;
+    public HouseAdOverlay Overlay => Ads.overlay!;
+    public SoundPlayer Sound => SoundPlayer.Instance!;
+    public RecordingAudio Audio => Host.Audio;
+
+    public string CoinsLabel => Coins.coinsText!.text;
+
+    /// <summary>Flying coins now out of the pool.</summary>
+    public int CoinsInFlight
+    {
+        get
+        {
+            int n = 0;
+            var pool = Coins.coinPool;
+            if (pool == null) return 0;
+            foreach (var go in pool.instantiatedObjects) if (go.ActiveSelf) n++;
+            return n;
+        }
+    }
+
+    public T Popup<T>(string id) where T : Popup
+    {
+        var layer = Popups.popupContainer!;
+        var list = new List<T>();
+        layer.GetComponentsInChildren(list, includeInactive: true);
+        return list.Single(p => p.popupId == id);
+    }
+
+    /// <summary>Shows a popup and lets its show animation finish.</summary>
+    public void Show(string id, object?[]? inData = null, PopupClosedHandler? onClosed = null)
+    {
+        Popups.Show(id, inData, onClosed);
+        Host.Advance(0.4f);
+    }
+
+    public void Press(Button button) => Host.Click(button.gameObject);
+
+    public void Dispose() => Host.Dispose();
+}

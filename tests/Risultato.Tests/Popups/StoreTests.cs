@@ -1,0 +1,60 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+
+namespace Risultato.Tests.Popups;
+
+public class StoreTests
+{
+    [Fact]
+    public void BuyingAPackAddsItsCoinsClosesTheStoreAndThanksThePlayer()
+    {
+        using var rig = new PopupsRig();
+        rig.Show("store");
+        int before = rig.Game.Coins;
+        var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
+        Assert.Equal("€2.49", row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
+        rig.Press(row.FindChild("BtnBuy")!.GetComponent<Button>()!);
+
+        Assert.Equal(before + 700, rig.Game.Coins);
+        Assert.Equal((before + 700).ToString(), rig.CoinsLabel);
+        rig.Host.Advance(0.4f);
+        Assert.False(rig.Popups.IsShowing("store"));
+        Assert.True(rig.Popups.IsShowing("product_purchased"));
+
+        // Closed, the store no longer listens: a purchase from elsewhere opens nothing.
+        rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
+        rig.Host.Advance(0.4f);
+        GamePlatform.Purchases.Buy("coins_250");
+        rig.Host.Advance(0.4f);
+        Assert.False(rig.Popups.AnyPopupOpen);
+        Assert.Equal(before + 950, rig.Game.Coins);
+    }
+
+    [Fact]
+    public void NotEnoughCoinsOffersTheStoreAndTheAdvertOnlyWhenOneIsReady()
+    {
+        using var rig = new PopupsRig();
+        var popup = rig.Popup<NotEnoughCoinsPopup>("not_enough_coins");
+        rig.Show("not_enough_coins");
+        Assert.False(popup.watchAdButton!.ActiveSelf);
+        popup.OnCloseClicked();
+        rig.Host.Advance(3.2f);
+
+        rig.Show("not_enough_coins");
+        Assert.True(popup.watchAdButton.ActiveSelf);
+        rig.Press(popup.watchAdButton.GetComponent<Button>()!);
+        Assert.True(rig.Overlay.IsShowing);
+        rig.Host.Advance(5.2f);
+        Assert.True(rig.Popups.IsShowing("reward_ad_granted"));
+        rig.Host.Advance(0.4f);
+        rig.Popups.HandleBackKey();
+        rig.Host.Advance(0.4f);
+
+        rig.Show("not_enough_coins");
+        rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_not_enough_coins/BtnStore")!.GetComponent<Button>()!);
+        rig.Host.Advance(0.4f);
+        Assert.True(rig.Popups.IsShowing("store"));
+        Assert.False(rig.Popups.IsShowing("not_enough_coins"));
+    }
+}
