@@ -10,9 +10,10 @@ public static class Program
 {
     public const string Usage =
         "Usage: Risultato.Bench micro [BenchmarkDotNet options, e.g. --filter *Evaluator*]\n" +
-        "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME]\n" +
+        "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME] [--launches N] [--game PATH/Risultato.dll]\n" +
         "       Risultato.Bench empty-window [--frames N] [--size WxH]\n" +
-        "       Risultato.Bench startup-profile";
+        "       Risultato.Bench startup-profile\n" +
+        "       Risultato.Bench alloc-trace NAME [--frames N]";
 
     public static int Main(string[] args)
     {
@@ -24,6 +25,8 @@ public static class Program
                 return RunMicro(rest);
             case "frames":
                 return Frames.FrameHarness.Run(rest);
+            case "alloc-trace":
+                return Frames.AllocationTrace.Run(rest);
             case "startup-profile":
                 return Baseline.StartupProfile.Run(rest);
             case "empty-window":

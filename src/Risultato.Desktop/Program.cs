@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         DesktopOptions? options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -34,6 +35,7 @@ public static class Program
             log.Write(LogLevel.Error, FontLocator.MissingMessage);
             return 1;
         }
+        StartupTrace.Mark("fonts found");
         StartupWarmer.Start(log, fonts.Value);
         return new DesktopApp(options, log, fonts.Value, CreateGame).Run();
     }

@@ -16,6 +16,17 @@ public static class StartupProfile
     public static int Run(string[] args)
     {
         var total = Stopwatch.StartNew();
+        if (args.Length > 0 && args[0] == "--split")
+        {
+            string d = Path.Combine(Path.GetTempPath(), "risultato-bench-split-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(d);
+            var services = new SceneServices { Platform = new FakePlatform(d, AppContext.BaseDirectory, "it"), Fonts = new TestFontSet(), RethrowExceptions = false };
+            Step("art atlas", () => ArtCache.Get());
+            var atlas = ArtCache.Get().Atlas;
+            Console.Out.WriteLine($"art atlas texture {atlas.Width}x{atlas.Height}, home picture {ArtCache.Get().HomeBackground.Texture.Width}x{ArtCache.Get().HomeBackground.Texture.Height}");
+            BuildSplit.Run(services, Step);
+            return 0;
+        }
         Step("art atlas (ArtLibrary.Create via ArtCache)", () => ArtCache.Get());
         Step("sounds (SoundSynth.CreateAll)", () => SoundSynth.CreateAll());
         Step("catalogue (BuildPackInfos + Catalogue.Build)", () => Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedContent.LevelsDirectory())));
@@ -27,14 +38,25 @@ public static class StartupProfile
         Step("second frame", () => { host!.Step(); host.Render(); });
         Console.Out.WriteLine($"{"total",-50} {total.Elapsed.TotalMilliseconds,8:0.0} ms");
         host!.Dispose();
+        // Again, warm: what is left is the work itself, the rest of the cold figures was compiling it.
+        HeadlessHost? again = null;
+        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }),
+            new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
+        Step("first frame again (warm)", () => { again!.Step(); again.Render(); });
+        again!.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
 
     private static void Step(string name, Action action)
     {
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime();
+        long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var sw = Stopwatch.StartNew();
         action();
-        Console.Out.WriteLine($"{name,-50} {sw.Elapsed.TotalMilliseconds,8:0.0} ms");
+        double ms = sw.Elapsed.TotalMilliseconds;
+        var jit = System.Runtime.JitInfo.GetCompilationTime() - jit0;
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount() - methods0;
+        Console.Out.WriteLine($"{name,-50} {ms,8:0.0} ms  (JIT {jit.TotalMilliseconds,6:0.0} ms, {methods,5} methods)");
     }
 }

@@ -26,6 +26,7 @@ public static class FrameHarness
         public bool Baseline = true;
         public int Launches = 3;
         public string? Only;
+        public string? Game;
         public int Width = 540, Height = 960;
     }
 
@@ -42,6 +43,7 @@ public static class FrameHarness
                 case "--warmup" when i + 1 < args.Length: o.Warmup = int.Parse(args[++i]); break;
                 case "--launches" when i + 1 < args.Length: o.Launches = int.Parse(args[++i]); break;
                 case "--only" when i + 1 < args.Length: o.Only = args[++i]; break;
+                case "--game" when i + 1 < args.Length: o.Game = args[++i]; break;
                 default:
                     Console.Error.WriteLine("unknown option " + args[i] + "\n" + Program.Usage);
                     return 2;
@@ -119,6 +121,7 @@ public static class FrameHarness
             ? new WindowDriver(launch, window.Fonts, window.Renderer, dataDir)
             : new GameDriver(launch, new TestFontSet(), walking, new System.Numerics.Vector2(o.Width, o.Height), dataDir);
 
+        int frames = Math.Max(o.Frames, scenario.MinimumFrames);
         var r = new SceneReport { Name = scenario.Name, Idle = scenario.Idle, GoalBytesPerFrame = scenario.GoalBytesPerFrame };
         driver.Frames(2);
         scenario.Prepare(driver, catalogue);
@@ -129,17 +132,17 @@ public static class FrameHarness
         else
             driver.Frames(o.Warmup);
 
-        var total = new long[o.Frames];
-        var update = new long[o.Frames];
-        var mesh = new long[o.Frames];
-        var draw = new long[o.Frames];
+        var total = new long[frames];
+        var update = new long[frames];
+        var mesh = new long[frames];
+        var draw = new long[frames];
         long allocSum = 0, allocMax = 0;
         int allocFrames = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        for (int i = 0; i < o.Frames; i++, frame++)
+        for (int i = 0; i < frames; i++, frame++)
         {
             scenario.BeforeFrame(driver, frame);
             var t = driver.Frame();
@@ -151,19 +154,20 @@ public static class FrameHarness
         r.Gen0 = GC.CollectionCount(0) - g0;
         r.Gen1 = GC.CollectionCount(1) - g1;
         r.Gen2 = GC.CollectionCount(2) - g2;
-        r.Frames = o.Frames;
-        r.AllocBytesPerFrameMean = Math.Round((double)allocSum / o.Frames, 2);
+        scenario.Verify(driver);
+        r.Frames = frames;
+        r.AllocBytesPerFrameMean = Math.Round((double)allocSum / frames, 2);
         r.AllocBytesPerFrameMax = allocMax;
         r.FramesThatAllocated = allocFrames;
         if (scenario.GoalBytesPerFrame is int goal) r.AllocGoalMet = r.AllocBytesPerFrameMean <= goal && (goal > 0 || allocMax == 0);
-        r.FrameCpuMsMedian = Round(Percentiles.MedianMs(total, o.Frames));
-        r.FrameCpuMsP99 = Round(Percentiles.P99Ms(total, o.Frames));
-        r.UpdateMsMedian = Round(Percentiles.MedianMs(update, o.Frames));
-        r.UpdateMsP99 = Round(Percentiles.P99Ms(update, o.Frames));
-        r.MeshMsMedian = Round(Percentiles.MedianMs(mesh, o.Frames));
-        r.MeshMsP99 = Round(Percentiles.P99Ms(mesh, o.Frames));
-        r.DrawMsMedian = Round(Percentiles.MedianMs(draw, o.Frames));
-        r.DrawMsP99 = Round(Percentiles.P99Ms(draw, o.Frames));
+        r.FrameCpuMsMedian = Round(Percentiles.MedianMs(total, frames));
+        r.FrameCpuMsP99 = Round(Percentiles.P99Ms(total, frames));
+        r.UpdateMsMedian = Round(Percentiles.MedianMs(update, frames));
+        r.UpdateMsP99 = Round(Percentiles.P99Ms(update, frames));
+        r.MeshMsMedian = Round(Percentiles.MedianMs(mesh, frames));
+        r.MeshMsP99 = Round(Percentiles.P99Ms(mesh, frames));
+        r.DrawMsMedian = Round(Percentiles.MedianMs(draw, frames));
+        r.DrawMsP99 = Round(Percentiles.P99Ms(draw, frames));
         r.MeshesPerFrame = window != null ? window.Renderer.MeshesThisFrame : walking.MeshesThisFrame;
 
         // The same situation's draw list, taped and replayed straight into the renderer.
@@ -172,8 +176,8 @@ public static class FrameHarness
         driver.Renderer = tape.Recorder();
         for (int i = 0; i < TapeFrames; i++, frame++) { scenario.BeforeFrame(driver, frame); driver.Frame(); }
         driver.Renderer = real;
-        var replay = new long[o.Frames];
-        for (int i = 0; i < o.Frames; i++)
+        var replay = new long[frames];
+        for (int i = 0; i < frames; i++)
         {
             if (window != null) replay[i] = window.Replay(tape, i % tape.FrameCount);
             else
@@ -183,8 +187,8 @@ public static class FrameHarness
                 replay[i] = Stopwatch.GetTimestamp() - t0;
             }
         }
-        r.ReplayCpuMsMedian = Round(Percentiles.MedianMs(replay, o.Frames));
-        r.ReplayCpuMsP99 = Round(Percentiles.P99Ms(replay, o.Frames));
+        r.ReplayCpuMsMedian = Round(Percentiles.MedianMs(replay, frames));
+        r.ReplayCpuMsP99 = Round(Percentiles.P99Ms(replay, frames));
         r.FrameCpuRatio = r.ReplayCpuMsMedian > 0 ? Math.Round(r.FrameCpuMsMedian / r.ReplayCpuMsMedian, 3) : null;
 
         r.Note = scenario.Note;
@@ -205,8 +209,9 @@ public static class FrameHarness
             report.Notes.Add("start-up and memory not measured: no display (run under xvfb-run)");
             return;
         }
-        string? game = FindGameDll();
+        string? game = o.Game ?? FindGameDll();
         if (game == null) { report.Notes.Add("start-up not measured: Risultato.dll not found"); return; }
+        report.Notes.Add("game launched from " + game);
         string size = o.Width + "x" + o.Height;
         string data = Path.Combine(Path.GetTempPath(), "risultato-bench-launch-" + Guid.NewGuid().ToString("N"));
         try
@@ -228,9 +233,17 @@ public static class FrameHarness
         }
     }
 
-    /// <summary>The desktop program: beside the bench when the build copied it with its runtime config, else its own output.</summary>
+    /// <summary>
+    /// The desktop program: its published (precompiled) build when there is one, as players get it; else the
+    /// copy beside the bench when the build copied it with its runtime config; else its own build output.
+    /// </summary>
     private static string? FindGameDll()
     {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string published = Path.Combine(d.FullName, "src", "Risultato.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "Risultato.dll");
+            if (File.Exists(published)) return published;
+        }
         string here = Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
         if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Risultato.runtimeconfig.json"))) return here;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

@@ -1,88 +1,94 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Screens;
 using Risultato.Game.Solver;
+using Risultato.Game.Wheel;
 
 namespace Risultato.Bench.Frames;
 
 /// <summary>
-/// Finds what a script needs in the running scene by component type name and field name, so the harness
-/// follows the game as it grows without depending on any one screen's classes: the number wheel and its
-/// tokens, list rows, scroll views. Lookups walk the hierarchy and may allocate; they run between
-/// measured frames, never inside one.
+/// Finds what a script needs in the running game through its own components: the screen controller's
+/// lists, the scroll views that hold them, the game controller's wheel. Lookups may allocate; they run
+/// between measured frames, never inside one.
 /// </summary>
-public sealed class GameProbe
+public static class GameProbe
 {
-    private readonly Scene scene;
+    public static UIController? Ui => UIController.Instance;
 
-    public GameProbe(Scene scene) { this.scene = scene; }
+    public static GameController? Game => GameController.Instance;
 
-    public Component? FindActive(string typeName)
+    /// <summary>The scroll view a list container scrolls in (its nearest ancestor with one).</summary>
+    public static ScrollRect? ScrollOf(Transform? container)
     {
-        for (int i = 0; i < scene.RootObjects.Count; i++)
+        for (var go = container?.gameObject; go != null; go = go.Parent)
         {
-            var found = FindActive(scene.RootObjects[i], typeName);
-            if (found != null) return found;
+            var s = go.GetComponent<ScrollRect>();
+            if (s != null) return s;
         }
         return null;
     }
 
-    private static Component? FindActive(GameObject go, string typeName)
+    /// <summary>The first active component of type T under a container, in list order.</summary>
+    public static T? FirstActive<T>(Transform? container) where T : Component
     {
-        if (!go.ActiveInHierarchy) return null;
-        foreach (var c in go.Components)
-            if (c.GetType().Name == typeName) return c;
-        foreach (var child in go.Children)
-        {
-            var found = FindActive(child, typeName);
-            if (found != null) return found;
-        }
+        if (container == null) return null;
+        var found = new List<T>();
+        container.gameObject.GetComponentsInChildren(found);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].gameObject.ActiveInHierarchy) return found[i];
         return null;
     }
 
-    public static int? FieldInt(object target, string name) => Field(target, name) is int v ? v : null;
-
-    public static object? Field(object target, string name)
+    public static int ActiveChildren(Transform? container)
     {
-        for (var t = target.GetType(); t != null; t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            if (f != null) return f.GetValue(target);
-            var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(target);
-        }
-        return null;
+        if (container == null) return 0;
+        int n = 0;
+        var children = container.gameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) n++;
+        return n;
+    }
+
+    /// <summary>Presses and lifts a finger on the centre of an object, one frame each, then lets the game settle.</summary>
+    public static void Tap(GameDriver d, GameObject go, int settleFrames = 45)
+    {
+        var p = d.ScreenOf(go);
+        d.Queue(InputEvent.Down(p)); d.Frame();
+        d.Queue(InputEvent.Up(p)); d.Frame();
+        d.Frames(settleFrames);
     }
 }
 
 /// <summary>
-/// Plays the wheel like a finger: taps a row operator into the centre when the answer needs it, then
-/// drags from token to token (one move event per token, so nothing in between is touched) and lifts.
-/// Solutions of every quiz a script may meet are found before measuring, so planning a drag inside
-/// the measured frames allocates nothing.
+/// Plays the game's wheel like a finger: taps a row operator into the centre when the answer needs it,
+/// waits for it to arrive, then drags from token to token (one move event per token, so nothing in
+/// between is touched) and lifts. Solutions of every quiz a script may meet are found before measuring,
+/// so planning and playing an answer inside the measured frames allocates nothing.
 /// </summary>
 public sealed class WheelPlayer
 {
+    private const int MaxPath = 32;
+
     private readonly GameDriver driver;
     private readonly Dictionary<QuizData, Solution[]> solutions = new(ReferenceEqualityComparer.Instance);
-    private readonly Vector2[] path = new Vector2[32];
-    private readonly bool[] used = new bool[32];
-    private Component? wheel;
-    private IList? letters;
-    private readonly List<Text?> labels = new();
+    private readonly LetterUI?[] path = new LetterUI?[MaxPath];
+    private LetterWheel? wheel;
+    private LetterUI? tapped;
     private int pathLength, pathStep = -1, tapWait;
-    private Vector2 tapAt;
 
     public WheelPlayer(GameDriver driver) { this.driver = driver; }
 
     public bool Busy => pathStep >= 0 || tapWait > 0;
 
-    /// <summary>Solves every quiz of the given packs (all packs when null) ahead of time.</summary>
-    public void Learn(IReadOnlyList<PackInfo> packs, int? onlyPack = null)
+    public int PathLength => pathLength;
+
+    /// <summary>Solves every quiz the running game holds (one pack, or all when null) ahead of time.</summary>
+    public void Learn(int? onlyPack = null)
     {
+        var packs = GameProbe.Game?.PackInfos;
+        if (packs == null) return;
         var solver = new Solver();
         for (int p = 0; p < packs.Count; p++)
         {
@@ -100,54 +106,39 @@ public sealed class WheelPlayer
         }
     }
 
-    /// <summary>Finds the wheel and caches its token labels; false when the game screen has no wheel yet.</summary>
+    /// <summary>Finds the game's wheel; false when there is none or it holds no tokens.</summary>
     public bool Attach()
     {
-        wheel = new GameProbe(driver.Scene).FindActive("LetterWheel");
-        letters = wheel != null ? GameProbe.Field(wheel, "letterUIs") as IList : null;
-        return letters != null;
+        wheel = GameProbe.Game?.letterWheel;
+        return wheel != null && wheel.letterUIs.Count > 0;
     }
 
-    private Text? LabelOf(int index)
+    /// <summary>The wheel takes a finger: the level runs, nothing moves, no popup or advert covers it.</summary>
+    public bool Ready =>
+        wheel != null && GameProbe.Game is { startTimer: true } && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
+        && GamePlatform.Screens.CurrentScreenId == "game" && !GamePlatform.Popups.AnyPopupOpen;
+
+    private bool InRow(int index)
     {
-        while (labels.Count <= index) labels.Add(null);
-        var c = (Component)letters![index]!;
-        var t = labels[index];
-        if (t == null || t.gameObject != c.gameObject && !t.gameObject.IsChildOf(c.gameObject))
-            labels[index] = t = c.gameObject.GetComponentInChildren<Text>();
-        return t;
+        int count = wheel!.letterUIs.Count;
+        return wheel.OperatorCount >= 2 && index >= count - 4 && index != wheel.indexOperatoreScelto;
     }
-
-    private int TokenCount()
-    {
-        int n = 0;
-        for (int i = 0; i < letters!.Count; i++)
-            if (((Component)letters[i]!).gameObject.ActiveInHierarchy) n = i + 1;
-        return n;
-    }
-
-    private Vector2 ScreenOfToken(int index) => driver.ScreenOf(((Component)letters![index]!).gameObject);
-
-    private int CentreOperator() => wheel != null && GameProbe.FieldInt(wheel, "indexOperatoreScelto") is int k ? k : -1;
 
     /// <summary>Starts answering the current quiz; false when it cannot (no wheel, no known solution).</summary>
     public bool StartAnswer()
     {
-        if (letters == null && !Attach()) return false;
-        var quiz = GamePlatform.Game?.CurrentActiveLevel?.Quiz;
+        if (wheel == null && !Attach()) return false;
+        var quiz = GameProbe.Game?.CurrentActiveLevel?.Quiz;
         if (quiz == null || !solutions.TryGetValue(quiz, out var known) || known.Length == 0) return false;
-        int count = TokenCount();
-        int centre = CentreOperator();
-        bool row = count >= 4 && IsOperatorRow(count);
         // Prefer an answer that uses the operator already in the centre: no tap needed.
         for (int pass = 0; pass < 2; pass++)
             for (int s = 0; s < known.Length; s++)
             {
-                if (!PlanPath(known[s], count, row, centre, pass == 1, out int rowOperator)) continue;
-                if (rowOperator >= 0)
+                if (!PlanPath(known[s], allowTap: pass == 1, out var rowOperator)) continue;
+                if (rowOperator != null)
                 {
-                    tapAt = ScreenOfToken(rowOperator);
-                    driver.Queue(InputEvent.Down(tapAt));
+                    tapped = rowOperator;
+                    driver.Queue(InputEvent.Down(driver.ScreenOf(rowOperator.gameObject)));
                     tapWait = 1;
                     return true;
                 }
@@ -157,44 +148,30 @@ public sealed class WheelPlayer
         return false;
     }
 
-    private bool IsOperatorRow(int count)
+    private bool PlanPath(Solution solution, bool allowTap, out LetterUI? rowOperator)
     {
-        int ops = 0;
-        for (int i = count - 4; i < count; i++)
-        {
-            var t = LabelOf(i)?.text;
-            if (t != null && t.Length == 1 && Evaluator.IsOperatorChar(t[0])) ops++;
-        }
-        return ops == 4;
-    }
-
-    private bool PlanPath(Solution solution, int count, bool row, int centre, bool allowTap, out int rowOperator)
-    {
-        rowOperator = -1;
-        Array.Clear(used);
+        rowOperator = null;
         pathLength = 0;
+        var letters = wheel!.letterUIs;
         var tokens = solution.Tokens;
+        if (tokens.Count > MaxPath) return false;
         for (int k = 0; k < tokens.Count; k++)
         {
-            int found = -1;
-            for (int i = 0; i < count && found < 0; i++)
+            LetterUI? found = null;
+            for (int i = 0; i < letters.Count && found == null; i++)
             {
-                if (used[i]) continue;
-                var label = LabelOf(i)?.text;
-                if (!string.Equals(label, tokens[k], StringComparison.Ordinal)) continue;
-                bool inRow = row && i >= count - 4 && i != centre;
-                if (inRow)
+                var token = letters[i];
+                if (!token.gameObject.ActiveInHierarchy || !string.Equals(token.Text, tokens[k], StringComparison.Ordinal)) continue;
+                if (Array.IndexOf(path, token, 0, pathLength) >= 0) continue;
+                if (InRow(i))
                 {
-                    if (!allowTap || rowOperator >= 0) continue;
-                    // The tapped operator moves to the centre: the drag then touches the centre slot.
-                    rowOperator = i;
-                    found = centre >= 0 ? centre : i;
+                    if (!allowTap || rowOperator != null) continue;
+                    rowOperator = token;
                 }
-                else found = i;
+                found = token;
             }
-            if (found < 0) return false;
-            used[found] = true;
-            path[pathLength++] = ScreenOfToken(found);
+            if (found == null) return false;
+            path[pathLength++] = found;
         }
         return pathLength > 0;
     }
@@ -205,21 +182,22 @@ public sealed class WheelPlayer
         if (tapWait > 0)
         {
             // Up on the row operator, then wait for it to travel into the centre before dragging.
-            if (tapWait == 1) driver.Queue(InputEvent.Up(tapAt));
-            if (++tapWait > 36)
+            if (tapWait == 1) driver.Queue(InputEvent.Up(driver.ScreenOf(tapped!.gameObject)));
+            tapWait++;
+            if (tapWait > 3 && !wheel!.isAnimatingLetters || tapWait > 120)
             {
                 tapWait = 0;
-                // Positions changed with the move: the centre slot now holds the chosen operator.
                 pathStep = 0;
             }
             return;
         }
         if (pathStep < 0) return;
-        if (pathStep == 0) driver.Queue(InputEvent.Down(path[0]));
-        else if (pathStep < pathLength) driver.Queue(InputEvent.Move(path[pathStep]));
+        // Aim at where each token is now: the centre operator may have just slid in.
+        if (pathStep == 0) driver.Queue(InputEvent.Down(driver.ScreenOf(path[0]!.gameObject)));
+        else if (pathStep < pathLength) driver.Queue(InputEvent.Move(driver.ScreenOf(path[pathStep]!.gameObject)));
         else
         {
-            driver.Queue(InputEvent.Up(path[pathLength - 1]));
+            driver.Queue(InputEvent.Up(driver.ScreenOf(path[pathLength - 1]!.gameObject)));
             pathStep = -1;
             return;
         }
@@ -229,15 +207,13 @@ public sealed class WheelPlayer
     /// <summary>A drag over the first <paramref name="n"/> selectable tokens and back, for the drag scene.</summary>
     public bool PlanThereAndBack(int n)
     {
-        if (letters == null && !Attach()) return false;
-        int count = TokenCount();
-        bool row = count >= 4 && IsOperatorRow(count);
-        int centre = CentreOperator();
+        if (wheel == null && !Attach()) return false;
+        var letters = wheel!.letterUIs;
         pathLength = 0;
-        for (int i = 0; i < count && pathLength < n; i++)
+        for (int i = 0; i < letters.Count && pathLength < n; i++)
         {
-            if (row && i >= count - 4 && i != centre) continue;
-            path[pathLength++] = ScreenOfToken(i);
+            if (InRow(i) || !letters[i].gameObject.ActiveInHierarchy) continue;
+            path[pathLength++] = letters[i];
         }
         if (pathLength < 2) return false;
         for (int i = pathLength - 2; i >= 0; i--) path[pathLength++] = path[i];
@@ -247,5 +223,6 @@ public sealed class WheelPlayer
     /// <summary>Restarts the planned path (the drag scene loops it).</summary>
     public void Replay() => pathStep = 0;
 
-    public int PathLength => pathLength;
+    /// <summary>Tokens selected on the wheel right now.</summary>
+    public int SelectedCount => wheel?.selectedLetterUIs.Count ?? 0;
 }

@@ -3,6 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
+using Risultato.Game.Screens;
 
 namespace Risultato.Bench.Frames;
 
@@ -39,6 +40,17 @@ public abstract class Scenario
     /// <summary>Input for frame <paramref name="frame"/> (counting from the first warm-up frame).</summary>
     public virtual void BeforeFrame(GameDriver driver, int frame) { }
 
+    /// <summary>After the measured frames: sets <see cref="Note"/> when the situation was not what the script meant.</summary>
+    public virtual void Verify(GameDriver driver) { }
+
+    protected void Expect(bool condition, string problem)
+    {
+        if (!condition) Note ??= problem;
+    }
+
+    /// <summary>Measured frames the script needs at least to show its whole situation.</summary>
+    public virtual int MinimumFrames => 0;
+
     /// <summary>Frames the first measured frame must wait for (one-shot scripts measure from their event on).</summary>
     public virtual bool MeasureFromStart => false;
 
@@ -55,7 +67,7 @@ public abstract class Scenario
         new LevelList(),
         new GameIdle(),
         new DragFiveTokens(),
-        new LevelCompletePopup(),
+        new LevelCompleteScene(),
         new ChallengeRun(),
     };
 }
@@ -65,12 +77,19 @@ public sealed class HomeIdle : Scenario
     public HomeIdle() : base("home_idle", idle: true, goalBytesPerFrame: 0) { }
 
     public override string? SeedSave(Catalogue c) => Save(12);
+
+    public override void Prepare(GameDriver d, Catalogue c) => Settle(d);
+
+    public override void Verify(GameDriver d) =>
+        Expect(GamePlatform.Screens.CurrentScreenId == "main" && !GamePlatform.Popups.AnyPopupOpen, "the home screen was not showing on its own");
 }
 
-/// <summary>The pack list, scrolled up and down by a finger over and over.</summary>
+/// <summary>The pack list, opened from the home screen's levels button, scrolled up and down by a finger over and over.</summary>
 public sealed class PackListScroll : Scenario
 {
     private Vector2 top, bottom;
+    private ScrollRect? scroll;
+    private float lowest = float.MaxValue, highest = float.MinValue;
 
     public PackListScroll() : base("pack_list_scroll", idle: false, goalBytesPerFrame: null) { }
 
@@ -78,12 +97,13 @@ public sealed class PackListScroll : Scenario
 
     public override void Prepare(GameDriver d, Catalogue c)
     {
-        GamePlatform.Screens.Show("pack");
         Settle(d);
-        if (GamePlatform.Screens.CurrentScreenId != "pack") Note = "no screen manager: the pack screen did not open";
-        var scroll = new GameProbe(d.Scene).FindActive("ScrollRect");
+        var levels = ScreenManager.Instance?.GetScreen("main")?.FindChild("LevelsButton");
+        if (levels != null) GameProbe.Tap(d, levels);
+        Expect(GamePlatform.Screens.CurrentScreenId == "pack", "the levels button did not open the pack screen");
+        scroll = GameProbe.ScrollOf(GameProbe.Ui?.packListContainer);
+        Expect(scroll?.content != null, "the pack list has no scroll view");
         Vector2 centre = scroll != null ? d.ScreenOf(scroll.gameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
-        if (scroll == null) Note ??= "no scroll view on the pack screen";
         float span = d.Services.ScreenSize.Y * 0.2f;
         top = centre - new Vector2(0, span);
         bottom = centre + new Vector2(0, span);
@@ -99,10 +119,18 @@ public sealed class PackListScroll : Scenario
         else if (f == 60) d.Queue(InputEvent.Down(top));
         else if (f > 60 && f < 100) d.Queue(InputEvent.Move(Vector2.Lerp(top, bottom, (f - 60) / 40f)));
         else if (f == 100) d.Queue(InputEvent.Up(bottom));
+        if (scroll?.content is { } content)
+        {
+            float y = content.anchoredPosition.Y;
+            if (y < lowest) lowest = y;
+            if (y > highest) highest = y;
+        }
     }
+
+    public override void Verify(GameDriver d) => Expect(highest - lowest > 50f, "the pack list did not move under the finger");
 }
 
-/// <summary>The level list of the first category, left alone.</summary>
+/// <summary>The level list of the first category, opened by pressing its row on the pack screen, left alone.</summary>
 public sealed class LevelList : Scenario
 {
     public LevelList() : base("level_list", idle: true, goalBytesPerFrame: 0) { }
@@ -113,26 +141,21 @@ public sealed class LevelList : Scenario
     {
         GamePlatform.Screens.Show("pack");
         Settle(d);
-        var row = new GameProbe(d.Scene).FindActive("CategoryItemUI");
-        if (row != null)
-        {
-            var p = d.ScreenOf(row.gameObject);
-            d.Queue(InputEvent.Down(p)); d.Frame();
-            d.Queue(InputEvent.Up(p)); d.Frame();
-            Settle(d);
-        }
-        if (GamePlatform.Screens.CurrentScreenId != "level")
-        {
-            GamePlatform.Screens.Show("level");
-            Settle(d);
-            Note = row == null ? "no category row to press; the level screen was shown directly" : "the category row did not open the level list";
-        }
+        var row = GameProbe.FirstActive<CategoryItemUI>(GameProbe.Ui?.packListContainer);
+        Expect(row != null, "no category row on the pack screen");
+        if (row != null) GameProbe.Tap(d, row.gameObject);
+        Expect(GamePlatform.Screens.CurrentScreenId == "level", "the category row did not open the level list");
+        Expect(GameProbe.ActiveChildren(GameProbe.Ui?.levelListContainer) > 0, "the level list is empty");
     }
+
+    public override void Verify(GameDriver d) => Expect(GamePlatform.Screens.CurrentScreenId == "level", "the level list closed");
 }
 
 /// <summary>A level open and untouched: only the stopwatch moves.</summary>
 public sealed class GameIdle : Scenario
 {
+    private string? firstTimer;
+
     public GameIdle() : base("game_idle_stopwatch", idle: false, goalBytesPerFrame: 64) { }
 
     public override string? SeedSave(Catalogue c) => Save(40);
@@ -142,14 +165,20 @@ public sealed class GameIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d, 90);
-        if (GamePlatform.Screens.CurrentScreenId != "game") Note = "the game screen did not open on the start level";
+        Expect(GamePlatform.Screens.CurrentScreenId == "game", "the game screen did not open on the start level");
+        Expect(GameProbe.Game is { startTimer: true }, "the stopwatch is not running");
+        firstTimer = GameProbe.Game?.letterWheel?.txtTimer?.text;
     }
+
+    public override void Verify(GameDriver d) =>
+        Expect(firstTimer != null && GameProbe.Game?.letterWheel?.txtTimer?.text != firstTimer, "the stopwatch text did not change");
 }
 
 /// <summary>A finger over five tokens and back over them (each step back takes one token off), looped.</summary>
 public sealed class DragFiveTokens : Scenario
 {
     private WheelPlayer? player;
+    private int mostSelected;
 
     public DragFiveTokens() : base("drag_five_tokens", idle: false, goalBytesPerFrame: null) { }
 
@@ -174,7 +203,7 @@ public sealed class DragFiveTokens : Scenario
     {
         Settle(d, 90);
         player = new WheelPlayer(d);
-        if (!player.Attach()) { Note = "no number wheel on the game screen"; player = null; return; }
+        if (!player.Attach() || !player.Ready) { Note = "no number wheel ready on the game screen"; player = null; return; }
         if (!player.PlanThereAndBack(5)) { Note = "fewer than two selectable tokens"; player = null; }
     }
 
@@ -182,23 +211,29 @@ public sealed class DragFiveTokens : Scenario
     public override void BeforeFrame(GameDriver d, int frame)
     {
         if (player == null) return;
+        if (player.SelectedCount > mostSelected) mostSelected = player.SelectedCount;
         int cycle = player.PathLength + 1 + 30;
         if (frame % cycle == 0) player.Replay();
         player.Tick();
     }
+
+    public override void Verify(GameDriver d) => Expect(mostSelected >= 5, "the drag never held five tokens (at most " + mostSelected + ")");
 }
 
 /// <summary>The last level of the first category answered right: the popup, counted-up points, flying coins, confetti.</summary>
-public sealed class LevelCompletePopup : Scenario
+public sealed class LevelCompleteScene : Scenario
 {
     private WheelPlayer? player;
-    private bool started;
+    private bool started, sawPopup, sawCoins, sawConfetti;
 
-    public LevelCompletePopup() : base("level_complete_popup", idle: false, goalBytesPerFrame: null) { }
+    public LevelCompleteScene() : base("level_complete_popup", idle: false, goalBytesPerFrame: null) { }
 
     private static int LastOfFirstCategory(Catalogue c) => c.PackInfos[0].categoryInfos[0].LevelDatas[^1].GameLevelNumber;
 
     public override bool MeasureFromStart => true;
+
+    // The popup waits, counts up the points and the category bar, and only then sends the coins flying.
+    public override int MinimumFrames => 540;
 
     public override string? SeedSave(Catalogue c) => Save(LastOfFirstCategory(c) - 1);
 
@@ -208,8 +243,8 @@ public sealed class LevelCompletePopup : Scenario
     {
         Settle(d, 90);
         player = new WheelPlayer(d);
-        player.Learn(c.PackInfos, onlyPack: 0);
-        if (!player.Attach()) { Note = "no number wheel on the game screen"; player = null; }
+        player.Learn(onlyPack: 0);
+        if (!player.Attach() || !player.Ready) { Note = "no number wheel ready on the game screen"; player = null; }
     }
 
     public override void BeforeFrame(GameDriver d, int frame)
@@ -221,6 +256,16 @@ public sealed class LevelCompletePopup : Scenario
             if (!player.StartAnswer()) { Note = "the current quiz could not be answered on the wheel"; player = null; return; }
         }
         player.Tick();
+        sawPopup |= GamePlatform.Popups.IsShowing("level_complete");
+        sawCoins |= GameProbe.ActiveChildren(CoinController.Instance?.animationContainer) > 0;
+        sawConfetti |= Confetti2Cycler.Instance is { play: true };
+    }
+
+    public override void Verify(GameDriver d)
+    {
+        Expect(sawPopup, "the level-complete popup never showed");
+        Expect(sawCoins, "no coins flew");
+        Expect(sawConfetti, "no confetti played");
     }
 }
 
@@ -239,8 +284,9 @@ public sealed class ChallengeRun : Scenario
 
     public override void Prepare(GameDriver d, Catalogue c)
     {
+        Settle(d, 30);
         player = new WheelPlayer(d);
-        player.Learn(c.PackInfos, onlyPack: 0);
+        player.Learn(onlyPack: 0);
         Settle(d, 30);
         if (GamePlatform.Game?.StateGame != StateGame.Sfida20x60s) Note = "the timed run did not start";
         if (!player.Attach()) { Note = "no number wheel on the game screen"; player = null; }
@@ -250,11 +296,13 @@ public sealed class ChallengeRun : Scenario
     {
         if (player == null) return;
         if (player.Busy) { player.Tick(); return; }
-        if (++idleFrames < 30) return;
+        if (!player.Ready || ++idleFrames < 30) return;
         idleFrames = 0;
         if (player.StartAnswer()) { answered++; player.Tick(); }
         else failed++;
     }
+
+    public override void Verify(GameDriver d) => Expect(answered > 3 && failed == 0, "the run was not played: " + Summary);
 
     public string Summary => $"{answered} answers started, {failed} times no answer could be planned";
 }

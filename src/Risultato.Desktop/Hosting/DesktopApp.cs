@@ -48,6 +48,7 @@ public sealed class DesktopApp
             log.Error("[DesktopApp] the window could not be created");
             return 1;
         }
+        StartupTrace.Mark("window ready");
         if (options.Width == null && !RestorePlacement()) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -59,7 +60,9 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
             return 1;
         }
+        StartupTrace.Mark("fonts uploaded");
         var audio = new RaylibAudio(log);
+        StartupTrace.Mark("audio opened");
         var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
         var services = new DesktopServices(log, fonts, audio, platform,
             new Vector2(Risultato.Game.GameInfo.CanvasWidth, Risultato.Game.GameInfo.CanvasHeight), options);
@@ -69,7 +72,9 @@ public sealed class DesktopApp
         CaptureSchedule? capture = options.CaptureDir != null ? new CaptureSchedule() : null;
         if (options.CaptureDir != null) Directory.CreateDirectory(options.CaptureDir);
 
+        StartupTrace.Mark("audio and renderer ready");
         IHostedGame game = createGame(services);
+        StartupTrace.Mark("scene built");
         log.Info($"[DesktopApp] window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, data in {options.DataDir}");
 
         int frame = 0;
@@ -92,10 +97,12 @@ public sealed class DesktopApp
 
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!minimised) game.Step(dt, input.Events);
+            if (frame == 0) StartupTrace.Mark("first step");
             audio.Update();
 
             Raylib.BeginDrawing();
             if (!minimised) game.Render(renderer);
+            if (frame == 0) StartupTrace.Mark("first render submitted");
             frame++;
             if (capture != null && !minimised && capture.Advance(dt))
                 WriteShot(Path.Combine(options.CaptureDir!, CaptureSchedule.FileName(capture.Taken)));
@@ -103,6 +110,7 @@ public sealed class DesktopApp
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
             busyTicks += Stopwatch.GetTimestamp() - t0;
             Raylib.EndDrawing();
+            if (frame == 1) StartupTrace.Mark("first present");
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             if (last) break;
         }

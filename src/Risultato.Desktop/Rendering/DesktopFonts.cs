@@ -33,6 +33,7 @@ public sealed class DesktopFonts : IFontSet, IDisposable
         var r = Take(ref preparingRegular, regularPath);
         var b = boldPath == regularPath ? r : Take(ref preparingBold, boldPath);
         preparingRegular = preparingBold = null;
+        StartupTrace.Mark("font atlases rasterised");
         if (!File.Exists(regularPath)) { log.Error($"[RaylibFont] font file not found: {regularPath}"); return null; }
         RaylibFont? regular = RaylibFont.Load(r, regularPath, log);
         if (regular == null) return null;

@@ -73,6 +73,12 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPx, 0);
+            // The mipmaps are made here too, off the window thread.
+            if (MipChain.Build(atlas) is Image withLevels)
+            {
+                Raylib.UnloadImage(atlas);
+                atlas = withLevels;
+            }
             return new Prepared(path, size, codepoints.Length, glyphs, recs, atlas);
         }
     }
@@ -110,8 +116,9 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             if (f.Texture.Id != 0) Raylib.UnloadFont(f);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        if (f.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        StartupTrace.Mark("font atlas uploaded");
 
         float p = f.GlyphPadding, tw = f.Texture.Width, th = f.Texture.Height;
         var map = new Dictionary<int, EngineGlyph>(f.GlyphCount);

@@ -145,6 +145,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private GpuTexture Upload(Texture texture)
     {
         Texture2D tex;
+        bool mip = texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
         fixed (byte* p = texture.Pixels)
         {
             var img = new Image
@@ -155,10 +156,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(img);
+            // Levels made on the CPU upload with the picture; software GL's own mipmap path is slow to start.
+            if (mip && MipChain.Build(img) is Image withLevels)
+            {
+                tex = Raylib.LoadTextureFromImage(withLevels);
+                Raylib.UnloadImage(withLevels);
+            }
+            else tex = Raylib.LoadTextureFromImage(img);
         }
-        bool mip = texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
-        if (mip) Raylib.GenTextureMipmaps(ref tex);
+        if (mip && tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, !texture.Smooth ? TextureFilter.Point : mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var gpu = new GpuTexture(tex, texture.Version, true);

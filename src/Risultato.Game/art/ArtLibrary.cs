@@ -143,11 +143,15 @@ public sealed class ArtLibrary
     public Sprite PackBackground(Color main, Color secondary, int seed)
     {
         var key = (main, secondary, seed);
-        if (packBackgrounds.TryGetValue(key, out var sprite)) return sprite;
-        string name = "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        sprite = new Sprite(name, Backgrounds.Pack(main, secondary, seed).ToTexture(name));
-        packBackgrounds.Add(key, sprite);
-        return sprite;
+        // Start-up may paint these on a worker while the scene is being built.
+        lock (packBackgrounds)
+        {
+            if (packBackgrounds.TryGetValue(key, out var sprite)) return sprite;
+            string name = "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            sprite = new Sprite(name, Backgrounds.Pack(main, secondary, seed).ToTexture(name));
+            packBackgrounds.Add(key, sprite);
+            return sprite;
+        }
     }
 
     /// <summary>The same picture and slices with another border scale (a pill for a taller or shorter button).</summary>

@@ -23,6 +23,9 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     // Synthesising the clips takes a moment; every scene of the process shares one set.
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> SharedClips = new(SoundSynth.CreateAll);
 
+    /// <summary>Synthesises the shared clips now (any thread), so the first sound player's Awake finds them made.</summary>
+    public static void PrepareClips() => _ = SharedClips.Value;
+
     [NonCloned] private IReadOnlyDictionary<string, AudioClip> clips = new Dictionary<string, AudioClip>();
     [NonCloned] private bool isMusicOn = true, isSoundEffectsOn = true;
     [NonCloned] private bool silenceLogged, musicPlaying;

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.Performance;
@@ -10,14 +11,28 @@ public class IdleFrameAllocationTests
     public void TheHomeScreenLeftAloneStepsAndDrawsWithoutAllocating()
     {
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3 }));
-        // Long enough for every opening animation and first-frame cache to settle.
-        for (int i = 0; i < 180; i++) { host.Step(); host.Render(); }
+        Assert.Equal(0, AllocatedWhileIdle(host));
+        Assert.True(host.Renderer.DrawCount > 0);
+    }
 
+    // The lists are the other screens a player leaves open while deciding; their rows must not rebuild anything.
+    [Theory]
+    [InlineData("pack")]
+    [InlineData("level")]
+    public void AListScreenLeftAloneStepsAndDrawsWithoutAllocating(string screen)
+    {
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3, Open = screen }));
+        long allocated = AllocatedWhileIdle(host);
+        Assert.Equal(screen, GamePlatform.Screens.CurrentScreenId);
+        Assert.Equal(0, allocated);
+    }
+
+    private static long AllocatedWhileIdle(HeadlessHost host)
+    {
+        // Long enough for every opening animation, screen transition and first-frame cache to settle.
+        for (int i = 0; i < 180; i++) { host.Step(); host.Render(); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) { host.Step(); host.Render(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.True(host.Renderer.DrawCount > 0);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
