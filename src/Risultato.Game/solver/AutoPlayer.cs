@@ -22,6 +22,9 @@ public sealed class AutoPlayer : Component
 
     public int levelsToPlay = 1;
 
+    /// <summary>Play the longest answer the solver knows instead of the shortest (long drags across the wheel).</summary>
+    public bool longestAnswers;
+
     /// <summary>True when a timed run is being played (the run is started by the challenge launcher).</summary>
     public bool challenge;
 
@@ -33,6 +36,7 @@ public sealed class AutoPlayer : Component
     private readonly Solver solver = new();
     private readonly List<LetterUI> path = new();
     private readonly WaitForSeconds settle = new(0.4f);
+    private readonly WaitForSeconds advancedSettle = new(1.6f);
 
     protected override void Start() => StartRoutine("AutoPlay", Play());
 
@@ -56,10 +60,18 @@ public sealed class AutoPlayer : Component
             yield return DismissAdvert();
             yield return new WaitUntil(() => WheelReady(game));
             yield return settle;
+            // The advanced pack reshuffles 0.2 s after set-up and hides numbers 1.5 s after it; while those
+            // animations run the wheel ignores the finger, so a player waits for them, and so do we.
+            if (game.letterWheel!.PackName() == "avanzato")
+            {
+                yield return advancedSettle;
+                yield return new WaitUntil(() => WheelReady(game));
+            }
             var wheel = game.letterWheel!;
             var quiz = game.CurrentActiveLevel?.Quiz;
-            var solution = quiz == null ? null : solver.Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean
-                ?? solver.Solve(quiz.numbers, quiz.operatori, quiz.risultato).Shortest;
+            var solved = quiz == null ? null : solver.Solve(quiz.numbers, quiz.operatori, quiz.risultato);
+            var solution = solved == null ? null
+                : longestAnswers && solved.Solutions.Count > 0 ? solved.Solutions[^1] : solved.ShortestClean ?? solved.Shortest;
             if (solution == null || !MapTokens(wheel, solution.Tokens))
             {
                 Finish("the solver found no answer the wheel can play for level " + game.CurrentActiveLevel?.levelData.GameLevelNumber);
@@ -80,7 +92,7 @@ public sealed class AutoPlayer : Component
             wheel.OnNumberSelected += recordExpression ??= (text, _) => lastExpression = text;
             yield return Drag(wheel);
             wheel.OnNumberSelected -= recordExpression;
-            if (lastExpression != solution.Text)
+            if (lastExpression != string.Concat(solution.Tokens))
                 Scene.Log.Warning($"[AutoPlayer] meant {solution.Text} but the wheel read {lastExpression ?? "nothing"}");
             Played++;
             Scene.Log.Info($"[AutoPlayer] answered {solution.Text} = {solution.Value} ({Played}/{levelsToPlay})");
@@ -164,8 +176,11 @@ public sealed class AutoPlayer : Component
             var target = LocalOf(path[k]);
             avoid.Clear();
             float ring = 0f;
+            int rowStart = wheel.operatori.Count > 1 ? wheel.letterUIs.Count - 4 : wheel.letterUIs.Count;
             for (int i = 0; i < wheel.letterUIs.Count; i++)
             {
+                // The row operators may be crossed: during a selection touching one does nothing.
+                if (i >= rowStart && i != wheel.indexOperatoreScelto) continue;
                 var t = wheel.letterUIs[i];
                 var p = LocalOf(t);
                 ring = MathF.Max(ring, p.Length());
@@ -179,7 +194,8 @@ public sealed class AutoPlayer : Component
             for (int l = 0; l < legs.Count; l++)
             {
                 float share = total <= 0f ? 1f : Vector2.Distance(at, legs[l]) / total;
-                int n = Math.Max(2, (int)MathF.Round(frames * share * legs.Count));
+                // A way round takes about twice as long as a straight move.
+                int n = Math.Max(2, (int)MathF.Round(frames * share * (legs.Count > 1 ? 2 : 1)));
                 for (int f = 1; f <= n; f++)
                 {
                     Scene.QueueInput(InputEvent.Move(WheelToScreen(wheel, Vector2.Lerp(at, legs[l], f / (float)n))));
@@ -213,13 +229,52 @@ public sealed class AutoPlayer : Component
         float radius = ringRadius + clearance * 1.3f;
         for (int a = 0; a < 32; a++)
         {
-            float angle = a * MathF.PI / 16f;
-            var w = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            var w = OnCircle(a * MathF.PI / 16f, radius);
             float length = Vector2.Distance(from, w) + Vector2.Distance(w, to);
             if (length < best && IsClear(from, w, avoid, clearance) && IsClear(w, to, avoid, clearance)) { best = length; via = w; }
         }
-        if (best < float.MaxValue) result.Add(via);
+        if (best < float.MaxValue) { result.Add(via); result.Add(to); return; }
+
+        // Out past the ring, round it the shorter clear way, and back in: the way a careful finger goes.
+        float a0 = ExitAngle(from, to, avoid, clearance, radius), a1 = ExitAngle(to, from, avoid, clearance, radius);
+        for (int turn = 0; turn < 2; turn++)
+        {
+            float sweep = a1 - a0;
+            while (sweep <= -MathF.PI) sweep += 2 * MathF.PI;
+            while (sweep > MathF.PI) sweep -= 2 * MathF.PI;
+            if (turn == 1) sweep = sweep > 0 ? sweep - 2 * MathF.PI : sweep + 2 * MathF.PI;
+            int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / (MathF.PI / 12f)));
+            var previous = from;
+            bool clear = true;
+            int start = result.Count;
+            for (int i = 0; i <= steps && clear; i++)
+            {
+                var w = OnCircle(a0 + sweep * i / steps, radius);
+                clear = IsClear(previous, w, avoid, clearance);
+                result.Add(w);
+                previous = w;
+            }
+            if (clear && IsClear(previous, to, avoid, clearance)) { result.Add(to); return; }
+            result.RemoveRange(start, result.Count - start);
+        }
         result.Add(to);
+    }
+
+    private static Vector2 OnCircle(float angle, float radius) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+
+    /// <summary>The angle at which to leave a point for the outside of the ring: straight out, or, from the centre, the clear direction nearest the target.</summary>
+    private static float ExitAngle(Vector2 p, Vector2 towards, IReadOnlyList<Vector2> avoid, float clearance, float radius)
+    {
+        if (p.Length() > 1f) return MathF.Atan2(p.Y, p.X);
+        float wanted = MathF.Atan2(towards.Y, towards.X), best = wanted, bestGap = float.MaxValue;
+        for (int a = 0; a < 64; a++)
+        {
+            float angle = a * MathF.PI / 32f;
+            if (!IsClear(p, OnCircle(angle, radius), avoid, clearance)) continue;
+            float gap = MathF.Abs(MathF.IEEERemainder(angle - wanted, 2 * MathF.PI));
+            if (gap < bestGap) { bestGap = gap; best = angle; }
+        }
+        return best;
     }
 
     private static bool IsClear(Vector2 a, Vector2 b, IReadOnlyList<Vector2> avoid, float clearance)
