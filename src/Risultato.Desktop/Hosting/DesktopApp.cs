@@ -39,7 +39,7 @@ public sealed class DesktopApp
     private int RunWindow()
     {
         RaylibLogBridge.Install(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         int w = options.Width ?? WindowSizing.DefaultWidth, h = options.Height ?? WindowSizing.DefaultHeight;
         Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())

@@ -64,6 +64,36 @@ public class DesktopProgramTests : IDisposable
         Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
     }
 
+    [Fact]
+    public void AutoplayFiveLevelsInTheWindowRecordsThemInTheSaveFile()
+    {
+        if (!OperatingSystem.IsLinux() || !HasDisplay)
+        {
+            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
+            return;
+        }
+        string data = Path.Combine(temp, "autoplay");
+        var (code, _, _) = Run(null, "--autoplay", "5", "--data-dir", data, "--no-ads");
+
+        Assert.Equal(0, code);
+        var save = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["save"]!;
+        Assert.Equal(5, (int)save["last_completed_level_number"]!);
+        Assert.True((int)save["game_points"]! >= 5);
+    }
+
+    [Fact]
+    public void ALockedStartLevelIsRefusedWithCodeTwo()
+    {
+        if (!OperatingSystem.IsLinux() || !HasDisplay)
+        {
+            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
+            return;
+        }
+        var (code, _, err) = Run(null, "--start-level", "3", "--frames", "5", "--data-dir", Path.Combine(temp, "locked"));
+        Assert.Equal(2, code);
+        Assert.Contains("level 3 is locked", err);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
