@@ -84,6 +84,12 @@ public sealed partial class GameController
     public void CountDownSfida()
     {
         Scene.Log.Debug("QUI SFIDA TIMER");
+        // After the run's first second, an advert covering the game holds the countdown until it closes.
+        if (GamePlatform.Ads.IsShowingAd && countDownTimerSfida >= 0 && countDownTimerSfida < ChallengeSeconds)
+        {
+            if (gameObject.ActiveInHierarchy) Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
+            return;
+        }
         if (countDownTimerSfida < 0)
         {
             var level = CurrentActiveLevel;

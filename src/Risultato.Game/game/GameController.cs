@@ -107,7 +107,8 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     {
         if (startTimer && stateGame == StateGame.Livelli)
         {
-            timer += Scene.Clock.deltaTime;
+            // An advert covers the game the way another app would: the stopwatch holds behind it.
+            if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
             UpdateTimer();
         }
         var input = Scene.Input;

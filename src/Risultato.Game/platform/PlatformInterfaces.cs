@@ -48,6 +48,9 @@ public interface IAdsService
     /// <summary>Shows an interstitial if one can be shown; true when it was shown.</summary>
     bool ShowInterstitial();
 
+    /// <summary>True while an advert covers the game (the game's clocks hold still behind it).</summary>
+    bool IsShowingAd => false;
+
     RewardAdState RewardAdState { get; }
 
     event Action? RewardAdLoaded;

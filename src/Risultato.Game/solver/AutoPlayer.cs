@@ -124,7 +124,8 @@ public sealed class AutoPlayer : Component
         var ads = HouseAdsService.Instance;
         if (ads?.overlay == null || !ads.IsShowingAd) yield break;
         yield return new WaitUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable);
-        yield return new WaitForSeconds(0.3f);
+        // The game's time stands still behind an advert: wait in real time.
+        yield return new WaitForSecondsRealtime(0.3f);
         if (ads.IsShowingAd && ads.overlay.closeButton != null) Tap(ads.overlay.closeButton);
         yield return new WaitUntil(() => !ads.IsShowingAd);
     }

@@ -141,6 +141,42 @@ public class RewardAndAdsTests
     }
 
     [Fact]
+    public void TheGamesTimeStandsStillBehindAnAdvert()
+    {
+        using var rig = new PopupsRig();
+        var game = Risultato.Game.Game.GameController.Instance!;
+        game.stateGame = Risultato.Game.Game.StateGame.Livelli;
+        game.StartLevel(1);                       // a first run's first level opens with an interstitial
+        Assert.True(rig.Overlay.IsShowing);
+        rig.Host.Advance(3f);
+        Assert.Equal(0f, game.timer, 3);          // the stopwatch did not run behind the card
+        rig.Press(rig.Overlay.closeButton!);
+        Assert.False(rig.Overlay.IsShowing);
+
+        rig.Host.Advance(1f);
+        Assert.InRange(game.timer, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void TheChallengeCountdownHoldsWhileAnAdvertCoversTheGame()
+    {
+        using var rig = new PopupsRig();
+        var game = Risultato.Game.Game.GameController.Instance!;
+        game.stateGame = Risultato.Game.Game.StateGame.Sfida20x60s;
+        game.PlayNextLevelSfida60();
+        int seconds = game.countDownTimerSfida;
+        rig.Host.Advance(2.5f);
+        Assert.Equal(seconds - 2, game.countDownTimerSfida);
+
+        Assert.True(rig.Ads.ShowInterstitial());
+        rig.Host.Advance(5f);
+        Assert.Equal(seconds - 2, game.countDownTimerSfida);
+        rig.Press(rig.Overlay.closeButton!);
+        rig.Host.Advance(2f);
+        Assert.Equal(seconds - 4, game.countDownTimerSfida);
+    }
+
+    [Fact]
     public void TheNoAdsOptionShowsNothingAndTheRewardNeverLoads()
     {
         using var rig = new PopupsRig(new GameLaunchOptions { NoAds = true });

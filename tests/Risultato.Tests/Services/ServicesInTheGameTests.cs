@@ -135,6 +135,10 @@ public class ServicesInTheGameTests : IDisposable
             int afterLevels = game.GamePoints;
             Assert.True(afterLevels > 0);
 
+            // The first level opened with an interstitial; close it as a player would (the countdown holds behind it).
+            var ads = Risultato.Game.Platform.HouseAdsService.Instance!;
+            if (ads.IsShowingAd) ads.overlay!.OnCloseClicked();
+            Assert.False(ads.IsShowingAd);
             game.stateGame = StateGame.Sfida20x60s;
             game.PlayNextLevelSfida60();
             game.quizWinSfida = 3;   // three quizzes solved in the run
