@@ -25,6 +25,9 @@ public sealed class StorePopup : Popup
         subscribed.ProductPurchased += purchased;
     }
 
+    // Deaf from the moment it starts to close: a second purchase during the hide would thank the player twice.
+    public override void OnHiding() => Unsubscribe();
+
     public override void OnHidden() => Unsubscribe();
 
     public void Buy(string productId) => GamePlatform.Purchases.Buy(productId);

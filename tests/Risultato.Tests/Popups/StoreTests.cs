@@ -32,6 +32,23 @@ public class StoreTests
     }
 
     [Fact]
+    public void TwoPurchasesInOneFrameThankThePlayerOnce()
+    {
+        using var rig = new PopupsRig();
+        rig.Show("store");
+        int before = rig.Game.Coins;
+        GamePlatform.Purchases.Buy("coins_700");
+        GamePlatform.Purchases.Buy("coins_250");
+        Assert.Equal(before + 950, rig.Game.Coins);
+        rig.Host.Advance(0.4f);
+        Assert.True(rig.Popups.IsShowing("product_purchased"));
+
+        rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
+        rig.Host.Advance(0.4f);
+        Assert.False(rig.Popups.AnyPopupOpen);
+    }
+
+    [Fact]
     public void NotEnoughCoinsOffersTheStoreAndTheAdvertOnlyWhenOneIsReady()
     {
         using var rig = new PopupsRig();
