@@ -9,7 +9,8 @@ namespace Risultato.Game.SceneSetup;
 /// Builds the one scene that holds every screen and component of the game. The scene is put together
 /// under an inactive root: first the layers and screens, then each area's builder (in draw order),
 /// then the central components in the order they must wake up (the save store first, so everyone can
-/// register; the coin counter before the game controller, which shows the coins at creation). Turning
+/// register; the coin counter before the game controller, which shows the coins at creation; the game
+/// controller, the language manager and the game services before the platform's own records). Turning
 /// the root on runs every Awake in hierarchy order; Start follows before the first frame.
 /// Each area implements its own partial methods in its own file; one not yet written compiles away.
 /// </summary>
@@ -61,15 +62,17 @@ public static partial class GameSceneFactory
         BuildAdsOverlay(ctx);
         BuildFx(ctx);
 
+        // The game's records register in this order (the save file lists them so): the controller's,
+        // the language, the sign-in choice, then the platform's own (sound, adverts, the guide).
         AddSaveStore(ctx);
-        AddSoundPlayer(ctx);
-        AddAdsAndPurchases(ctx);
         AddCoinController(ctx);
         AddConfetti(ctx);
         AddScreenAndPopupManagers(ctx);
-        AddLocalization(ctx);
         AddGameController(ctx);
+        AddLocalization(ctx);
         AddGameServices(ctx);
+        AddSoundPlayer(ctx);
+        AddAdsAndPurchases(ctx);
         AddUIController(ctx);
         AddDesktopExtras(ctx);
 
