@@ -47,8 +47,6 @@ public static partial class GameSceneFactory
         ctx.FxLayer = Layer(scene, root, "Fx");
         ctx.Controllers = scene.CreateObject("Controllers", root, rect: false);
 
-        // Until an area paints over it, the home picture is the backdrop of every screen.
-        if (!HasBackgroundBuilder) Ui.AddImage(Ui.Stretch(ctx.BackgroundLayer, "Backdrop").gameObject, ctx.Art.HomeBackground, Color.White);
         BuildBackground(ctx);
         BuildHomeScreen(ctx);
         BuildPackScreen(ctx);
@@ -86,9 +84,6 @@ public static partial class GameSceneFactory
         layer.RectTransform!.Stretch();
         return layer;
     }
-
-    /// <summary>True once an area builds the background itself.</summary>
-    private static bool HasBackgroundBuilder => typeof(GameSceneFactory).GetMethod("BuildBackground", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetMethodBody() != null;
 
     static partial void BuildBackground(SceneContext ctx);
     static partial void BuildHomeScreen(SceneContext ctx);
