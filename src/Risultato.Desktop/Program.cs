@@ -27,17 +27,18 @@ public static class Program
             log.Write(LogLevel.Error, NativeDisplay.MissingMessage);
             return 1;
         }
-        var fonts = FontLocator.Find(options.FontPath);
-        if (fonts == null)
+        // The fonts are looked up (fontconfig takes a while) and rasterised on worker threads while the
+        // window opens; the art, sounds and readers warm up beside them.
+        StartupWarmer.Start(log);
+        string? fontPath = options.FontPath;
+        var fonts = Task.Run(() =>
         {
-            Console.Error.WriteLine(FontLocator.MissingMessage);
-            log.EchoToConsole = false;
-            log.Write(LogLevel.Error, FontLocator.MissingMessage);
-            return 1;
-        }
-        StartupTrace.Mark("fonts found");
-        StartupWarmer.Start(log, fonts.Value);
-        return new DesktopApp(options, log, fonts.Value, CreateGame).Run();
+            var found = FontLocator.Find(fontPath);
+            StartupTrace.Mark("fonts found");
+            if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold);
+            return found;
+        });
+        return new DesktopApp(options, log, fonts, CreateGame).Run();
     }
 
     /// <summary>The one place that decides which game the window runs.</summary>

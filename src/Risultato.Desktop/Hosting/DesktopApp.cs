@@ -20,11 +20,11 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions options;
     private readonly ILog log;
-    private readonly (string Regular, string Bold) fontPaths;
+    private readonly Task<(string Regular, string Bold)?> fontPaths;
     private readonly Func<DesktopServices, IHostedGame> createGame;
     private volatile bool signalled;
 
-    public DesktopApp(DesktopOptions options, ILog log, (string Regular, string Bold) fontPaths, Func<DesktopServices, IHostedGame> createGame)
+    public DesktopApp(DesktopOptions options, ILog log, Task<(string Regular, string Bold)?> fontPaths, Func<DesktopServices, IHostedGame> createGame)
     {
         this.options = options; this.log = log; this.fontPaths = fontPaths; this.createGame = createGame;
     }
@@ -53,7 +53,15 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        DesktopFonts? fonts = DesktopFonts.Load(fontPaths.Regular, fontPaths.Bold, log);
+        var paths = fontPaths.GetAwaiter().GetResult();
+        if (paths == null)
+        {
+            Console.Error.WriteLine(FontLocator.MissingMessage);
+            log.Error(FontLocator.MissingMessage);
+            Raylib.CloseWindow();
+            return 1;
+        }
+        DesktopFonts? fonts = DesktopFonts.Load(paths.Value.Regular, paths.Value.Bold, log);
         if (fonts == null)
         {
             Console.Error.WriteLine(FontLocator.MissingMessage);

@@ -9,7 +9,7 @@ namespace Risultato.Desktop;
 
 /// <summary>
 /// Does the start-up work that needs no window on worker threads while the window is being created, so
-/// that the scene build and the first frame find it done: the fonts are rasterised, the art and the pack
+/// that the scene build and the first frame find it done: the art and the pack
 /// backgrounds painted, the sounds synthesised, and the catalogue and language-file readers run once so
 /// their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
 /// something first, it waits for the work in progress instead of doing it twice.
@@ -19,9 +19,8 @@ public static class StartupWarmer
     // The pack screen paints pack i's background with seed 101 + i; other seeds would only waste a worker.
     private const int PackBackgroundSeedBase = 101;
 
-    public static void Start(ILog log, (string Regular, string Bold) fonts)
+    public static void Start(ILog log)
     {
-        DesktopFonts.BeginPreparing(fonts.Regular, fonts.Bold);
         Queue(log, "painting the art", static () =>
         {
             var art = ArtCache.Get();
