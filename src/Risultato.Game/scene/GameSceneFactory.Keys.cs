@@ -16,7 +16,6 @@ public sealed partial class SceneRefs
 public static partial class GameSceneFactory
 {
     private static readonly Color BadgeColor = Color.FromHex(0x263238, 0.8f);
-    private static readonly Color GuideInk = Color.FromHex(0x263238);
     public const float KeyBadgeSize = 64f;
     public const float GuideHandSize = 190f;
 
@@ -51,7 +50,7 @@ public static partial class GameSceneFactory
         handGroup.blocksRaycasts = false;
         Ui.Image(handRect.gameObject, "Touch", art.SoftGlow, Color.White.WithAlpha(0.8f), Vector2.Zero, new Vector2(120, 120));
         // The fingertip sits at the top of the picture, a little left of centre.
-        Ui.Image(handRect.gameObject, "Picture", art.Hand, GuideInk, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
+        Ui.Image(handRect.gameObject, "Picture", art.Hand, Ui.Ink, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
         var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -45), new Vector2(1000, 90), bold: true);
         caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.gameObject.SetActive(false);

@@ -12,13 +12,9 @@ namespace Risultato.Game.SceneSetup;
 // GameSceneFactory.PopupsAds.cs.
 public static partial class GameSceneFactory
 {
-    private static readonly Color PopGreen = Color.FromHex(0x43A047);
-    private static readonly Color PopBlue = Color.FromHex(0x1E88E5);
     private static readonly Color PopPurple = Color.FromHex(0x8E24AA);
-    private static readonly Color PopOrange = Color.FromHex(0xFB8C00);
     private static readonly Color PopTeal = Color.FromHex(0x00897B);
     private static readonly Color PopGold = Color.FromHex(0xFFB300);
-    private static readonly Color PopSoftInk = Color.FromHex(0x607D8B);
     private static readonly Color PopTrack = Color.FromHex(0xE3E8EC);
     private const int RewardCoins = 25;
 
@@ -41,9 +37,9 @@ public static partial class GameSceneFactory
 
         // The home buttons: settings, store and the rewarded advert (the leaderboard joins them later).
         var row = ctx.Refs.HomeButtonsRow ?? PopFallbackRow(ctx);
-        ctx.Refs.BtnSettings = PopRoundButton(row, "BtnSettings", art.Circle, PopSoftInk, art.Gear,
+        ctx.Refs.BtnSettings = PopRoundButton(row, "BtnSettings", art.Circle, Palette.SoftInk, art.Gear,
             () => GamePlatform.Popups.Show("settings"));
-        ctx.Refs.BtnStore = PopRoundButton(row, "BtnStore", art.Circle, PopBlue, art.Cart,
+        ctx.Refs.BtnStore = PopRoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
             () => GamePlatform.Popups.Show("store"));
         var reward = PopRoundButton(row, "BtnRewardAd", art.Circle, PopPurple, art.Video, null);
         var badge = Ui.Image(reward.gameObject, "Badge", ArtLibrary.WithBorderScale(art.Pill, 0.5f), PopGold, new Vector2(44, -52), new Vector2(96, 50));
@@ -219,7 +215,7 @@ public static partial class GameSceneFactory
     {
         var rt = card.RectTransform!.rect;
         var button = Ui.Button(card, "BtnClose", ctx.Art.Circle, PopTrack, new Vector2(rt.Width / 2 - 80, rt.Height / 2 - 80), new Vector2(120, 120), onClick);
-        Ui.Icon(button.gameObject, "Icon", ctx.Art.Close, PopSoftInk, Vector2.Zero, 56);
+        Ui.Icon(button.gameObject, "Icon", ctx.Art.Close, Palette.SoftInk, Vector2.Zero, 56);
         return button;
     }
 
@@ -231,7 +227,7 @@ public static partial class GameSceneFactory
         var sw = track.gameObject.AddComponent<SliderSwitch>();
         sw.knob = knob.rectTransform;
         sw.background = track;
-        sw.onColor = PopGreen;
+        sw.onColor = Palette.Green;
         sw.offColor = Color.FromHex(0xB0BEC5);
         sw.startOn = true;
         return sw;

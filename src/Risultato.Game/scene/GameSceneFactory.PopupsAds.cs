@@ -48,7 +48,7 @@ public static partial class GameSceneFactory
         overlay.titleText = Ui.Text(card, "Title", "", 66, Ui.Ink, new Vector2(0, -20), new Vector2(800, 100), bold: true);
         overlay.titleText.bestFit = true;
         overlay.titleText.minSize = 34;
-        overlay.bodyText = Ui.Text(card, "Body", "", 46, PopSoftInk, new Vector2(0, -200), new Vector2(780, 240));
+        overlay.bodyText = Ui.Text(card, "Body", "", 46, Palette.SoftInk, new Vector2(0, -200), new Vector2(780, 240));
         overlay.bodyText.bestFit = true;
         overlay.bodyText.minSize = 28;
 
@@ -56,22 +56,22 @@ public static partial class GameSceneFactory
 
         var progress = Ui.Rect(card, "Progress", new Vector2(0, -540), new Vector2(780, 140)).gameObject;
         overlay.progressContainer = progress;
-        overlay.progressText = Ui.Text(progress, "Caption", "", 38, PopSoftInk, new Vector2(0, 36), new Vector2(760, 56));
+        overlay.progressText = Ui.Text(progress, "Caption", "", 38, Palette.SoftInk, new Vector2(0, 36), new Vector2(760, 56));
         overlay.progressText.bestFit = true;
         overlay.progressText.minSize = 22;
         var track = Ui.Image(progress, "Track", ArtLibrary.WithBorderScale(art.Pill, 0.5f), PopTrack, new Vector2(0, -30), new Vector2(760, 50));
         var fill = Ui.Rect(track.gameObject, "Fill", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        Ui.AddImage(fill.gameObject, ArtLibrary.WithBorderScale(art.Pill, 0.5f), PopGreen);
+        Ui.AddImage(fill.gameObject, ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Green);
         overlay.progressFill = fill;
 
         overlay.interstitialContents = new[]
         {
             new HouseAdContent(PopTeal, art.Bulb, "aiuto", "annuncio aiuti testo"),
-            new HouseAdContent(PopOrange, art.Timer, "sfida", "annuncio sfida testo"),
+            new HouseAdContent(Palette.Orange, art.Timer, "sfida", "annuncio sfida testo"),
             new HouseAdContent(PopPurple, art.Trophy, "classifica", "accesso testo"),
-            new HouseAdContent(PopBlue, art.Star, "anteprima", "annuncio anteprima testo"),
+            new HouseAdContent(Palette.Blue, art.Star, "anteprima", "annuncio anteprima testo"),
         };
-        overlay.rewardedContent = new HouseAdContent(PopGreen, art.Gift, "monete gratis", "annuncio premio testo");
+        overlay.rewardedContent = new HouseAdContent(Palette.Green, art.Gift, "monete gratis", "annuncio premio testo");
 
         root.SetActive(false);
         ctx.Refs.HouseAdOverlay = overlay;

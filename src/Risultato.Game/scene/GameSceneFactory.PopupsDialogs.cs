@@ -55,7 +55,7 @@ public static partial class GameSceneFactory
         popup.imgStageCompleted = PopBadge(card, "ImgStageCompleted", art.BadgeCompleted);
         popup.imgChallengeWon = PopBadge(card, "ImgChallengeWon", art.BadgeChallengeWon);
 
-        var packName = Ui.Text(card, "PackName", "", 50, PopSoftInk, new Vector2(0, 520), new Vector2(800, 70), bold: true);
+        var packName = Ui.Text(card, "PackName", "", 50, Palette.SoftInk, new Vector2(0, 520), new Vector2(800, 70), bold: true);
         packName.bestFit = true;
         packName.minSize = 28;
         popup.packNameText = packName;
@@ -71,9 +71,9 @@ public static partial class GameSceneFactory
         points.bestFit = true;
         points.minSize = 60;
         popup.gamePointsText = points;
-        PopLabel(band.gameObject, "PointsCaption", "punti", 40, PopSoftInk, new Vector2(40, -82), new Vector2(500, 56));
+        PopLabel(band.gameObject, "PointsCaption", "punti", 40, Palette.SoftInk, new Vector2(40, -82), new Vector2(500, 56));
 
-        var timer = Ui.Text(card, "TimerText", "", 46, PopSoftInk, new Vector2(0, 70), new Vector2(820, 64));
+        var timer = Ui.Text(card, "TimerText", "", 46, Palette.SoftInk, new Vector2(0, 70), new Vector2(820, 64));
         timer.bestFit = true;
         timer.minSize = 26;
         popup.timerText = timer;
@@ -86,7 +86,7 @@ public static partial class GameSceneFactory
         // The progress bar in the pack colour, with the prize coin at its end.
         var track = Ui.Image(card, "CategoryProgress", ArtLibrary.WithBorderScale(art.Pill, 0.6f), PopTrack, new Vector2(-40, -120), new Vector2(680, 60));
         var fill = Ui.Rect(track.gameObject, "Fill", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        var fillImage = Ui.AddImage(fill.gameObject, ArtLibrary.WithBorderScale(art.Pill, 0.6f), PopGreen);
+        var fillImage = Ui.AddImage(fill.gameObject, ArtLibrary.WithBorderScale(art.Pill, 0.6f), Palette.Green);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         popup.categoryProgressSlider = slider;
@@ -94,14 +94,14 @@ public static partial class GameSceneFactory
         var prize = Ui.Icon(card, "CategoryCoinPrize", art.Coin, Color.White, new Vector2(360, -120), 110);
         popup.categoryCoinPrizeIcon = prize.rectTransform;
 
-        var bonus = Ui.Text(card, "ExtraWordsText", "", 42, PopOrange, new Vector2(-30, -215), new Vector2(560, 60), bold: true);
+        var bonus = Ui.Text(card, "ExtraWordsText", "", 42, Palette.Orange, new Vector2(-30, -215), new Vector2(560, 60), bold: true);
         bonus.bestFit = true;
         bonus.minSize = 24;
         popup.extraWordsText = bonus;
         var marker = Ui.Icon(bonus.gameObject, "CoinMarker", art.Coin, Color.White, new Vector2(320, 0), 70);
         popup.extraWordsCoinMarker = marker.rectTransform;
 
-        var next = PopPillButton(ctx, card, "BtnPlayNext", PopGreen, new Vector2(0, -400), new Vector2(760, 150),
+        var next = PopPillButton(ctx, card, "BtnPlayNext", Palette.Green, new Vector2(0, -400), new Vector2(760, 150),
             popup.OnPlayNextClicked, "", 60);
         popup.nextLevelButtonText = Ui.CaptionOf(next);
         Ui.Icon(next.gameObject, "PlayIcon", art.Play, Color.White, new Vector2(-300, 0), 64);
@@ -134,9 +134,9 @@ public static partial class GameSceneFactory
         PopLabel(root, "Title", "ricompensa", 62, Ui.Ink, new Vector2(0, 10), new Vector2(680, 90), bold: true);
         var coin = Ui.Icon(root, "CoinMarker", art.Coin, Color.White, new Vector2(-110, -120), 120);
         popup.coinMarker = coin.rectTransform;
-        var amount = Ui.Text(root, "CoinsRewarded", "x 0", 90, PopOrange, new Vector2(70, -120), new Vector2(260, 120), bold: true);
+        var amount = Ui.Text(root, "CoinsRewarded", "x 0", 90, Palette.Orange, new Vector2(70, -120), new Vector2(260, 120), bold: true);
         popup.coinsRewardedText = amount;
-        PopPillButton(ctx, root, "BtnClaim", PopGreen, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "ok", 58);
+        PopPillButton(ctx, root, "BtnClaim", Palette.Green, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "ok", 58);
         root.SetActive(false);
         ctx.Refs.RewardAdGrantedPopup = popup;
     }
@@ -147,7 +147,7 @@ public static partial class GameSceneFactory
         var root = PopCard(ctx, "Popup_store", new Vector2(920, 1120));
         var popup = root.AddComponent<StorePopup>();
         popup.closeOnBackdropTap = true;
-        Ui.Icon(root, "Cart", art.Cart, PopBlue, new Vector2(-250, 450), 100);
+        Ui.Icon(root, "Cart", art.Cart, Palette.Blue, new Vector2(-250, 450), 100);
         PopLabel(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 450), new Vector2(420, 100), bold: true);
         PopCloseButton(ctx, root, popup.OnCloseClicked);
 
@@ -165,14 +165,14 @@ public static partial class GameSceneFactory
                 new Vector2(-60, 22), new Vector2(280, 80), bold: true, alignment: TextAnchor.MiddleLeft);
             coins.bestFit = true;
             coins.minSize = 30;
-            PopLabel(row.gameObject, "CoinsCaption", "monete", 36, PopSoftInk, new Vector2(-60, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
+            PopLabel(row.gameObject, "CoinsCaption", "monete", 36, Palette.SoftInk, new Vector2(-60, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
             string id = product.Id;
-            var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), PopGreen, new Vector2(240, 0), new Vector2(250, 120),
+            var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
                 () => popup.Buy(id), product.Price, 50);
             Ui.CaptionOf(buy)!.bestFit = true;
         }
 
-        var note = PopLabel(root, "OfflineNote", "acquisti offline", 36, PopSoftInk, new Vector2(0, -460), new Vector2(800, 110));
+        var note = PopLabel(root, "OfflineNote", "acquisti offline", 36, Palette.SoftInk, new Vector2(0, -460), new Vector2(800, 110));
         note.horizontalOverflow = HorizontalWrapMode.Wrap;
         root.SetActive(false);
         ctx.Refs.StorePopup = popup;
@@ -184,11 +184,11 @@ public static partial class GameSceneFactory
         var root = PopCard(ctx, "Popup_product_purchased", new Vector2(760, 760));
         var popup = root.AddComponent<ProductPurchasedPopup>();
         popup.closeOnBackdropTap = true;
-        var circle = Ui.Image(root, "CheckCircle", art.Circle, PopGreen, new Vector2(0, 200), new Vector2(200, 200));
+        var circle = Ui.Image(root, "CheckCircle", art.Circle, Palette.Green, new Vector2(0, 200), new Vector2(200, 200));
         Ui.Icon(circle.gameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
         PopLabel(root, "Title", "acquisto completato", 60, Ui.Ink, new Vector2(0, 20), new Vector2(660, 90), bold: true);
-        PopLabel(root, "Message", "grazie acquisto", 42, PopSoftInk, new Vector2(0, -80), new Vector2(660, 70));
-        PopPillButton(ctx, root, "BtnOk", PopGreen, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
+        PopLabel(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -80), new Vector2(660, 70));
+        PopPillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
         root.SetActive(false);
         ctx.Refs.ProductPurchasedPopup = popup;
     }
@@ -204,9 +204,9 @@ public static partial class GameSceneFactory
         glow.type = ImageType.Simple;
         Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 290), 180);
         PopLabel(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 120), new Vector2(740, 90), bold: true);
-        var message = PopLabel(root, "Message", "monete insufficienti testo", 42, PopSoftInk, new Vector2(0, 10), new Vector2(720, 120));
+        var message = PopLabel(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 10), new Vector2(720, 120));
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var store = PopPillButton(ctx, root, "BtnStore", PopBlue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
+        var store = PopPillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
         Ui.Icon(store.gameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
         var watch = PopPillButton(ctx, root, "BtnWatchAd", PopPurple, new Vector2(0, -340), new Vector2(640, 140), popup.OnWatchAdClicked, "guarda video", 54);
         Ui.Icon(watch.gameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
@@ -223,13 +223,13 @@ public static partial class GameSceneFactory
         var popup = root.AddComponent<SettingsPopup>();
         popup.closeOnBackdropTap = true;
         popup.privacyPolicyUrl = PrivacyPolicyUrl;
-        Ui.Icon(root, "Gear", art.Gear, PopSoftInk, new Vector2(-260, 470), 100);
+        Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 470), 100);
         PopLabel(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 470), new Vector2(460, 100), bold: true);
         PopCloseButton(ctx, root, popup.OnCloseClicked);
 
         popup.musicToggle = PopSettingRow(ctx, root, "Music", art.MusicNote, PopPurple, "musica", 280);
-        popup.soundToggle = PopSettingRow(ctx, root, "Sound", art.SpeakerOn, PopBlue, "suoni", 110);
-        popup.adsToggle = PopSettingRow(ctx, root, "Ads", art.Video, PopOrange, "pubblicita", -60);
+        popup.soundToggle = PopSettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 110);
+        popup.adsToggle = PopSettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", -60);
 
         // A spare row for the account controls of the game-services area.
         var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
@@ -237,7 +237,7 @@ public static partial class GameSceneFactory
 
         var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -420), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
-        var link = PopLabel(privacy.gameObject, "Caption", "privacy", 42, PopBlue, Vector2.Zero, new Vector2(540, 90));
+        var link = PopLabel(privacy.gameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
         root.SetActive(false);
         ctx.Refs.SettingsPopup = popup;

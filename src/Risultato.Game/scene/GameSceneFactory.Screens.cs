@@ -15,10 +15,6 @@ public static partial class GameSceneFactory
     private const float CaptionX = -25f, CaptionWidth = 440f;
     private const string CurrentLevelAnimationId = "current_level";
 
-    private static readonly Color PlayGreen = Color.FromHex(0x43A047);
-    private static readonly Color ChallengeOrange = Color.FromHex(0xFB8C00);
-    private static readonly Color LevelsBlue = Color.FromHex(0x1E88E5);
-    private static readonly Color SoftInk = Color.FromHex(0x607D8B);
 
     static partial void BuildBackground(SceneContext ctx)
     {
@@ -49,28 +45,28 @@ public static partial class GameSceneFactory
 
         // Points: a white pill with a trophy, the total and its caption.
         var points = Ui.Image(screen, "Points", Pill(art, 120), new Color(1, 1, 1, 0.92f), new Vector2(0, 400), new Vector2(560, 120));
-        Ui.Icon(points.gameObject, "Trophy", art.Trophy, ChallengeOrange, new Vector2(-200, 0), 80);
+        Ui.Icon(points.gameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-200, 0), 80);
         var pointsText = Ui.Text(points.gameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(10, 0), new Vector2(260, 100), bold: true);
         pointsText.bestFit = true;
         pointsText.minSize = 30;
-        var pointsCaption = Ui.Text(points.gameObject, "PointsCaption", "", 36, SoftInk, new Vector2(200, 0), new Vector2(150, 100));
+        var pointsCaption = Ui.Text(points.gameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(200, 0), new Vector2(150, 100));
         Localize(pointsCaption, "punti");
         ctx.Refs.GamePointsText = pointsText;
 
-        var play = HomeButton(ctx, screen, "PlayButton", PlayGreen, new Vector2(0, 130), 180, art.Play, 68,
+        var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 130), 180, art.Play, 68,
             () => UIController.Instance?.OnMainScreenPlayClicked(false));
         ctx.Refs.PlayButton = play.gameObject;
         ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
-        var challenge = HomeButton(ctx, screen, "ChallengeButton", ChallengeOrange, new Vector2(0, -80), 150, art.Timer, 56,
+        var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, -80), 150, art.Timer, 56,
             () => UIController.Instance?.OnMainScreenPlayClicked(true));
         ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
         var selector = Ui.Button(screen, "ChallengePackButton", Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -235), new Vector2(560, 100),
-            () => GamePlatform.Game?.LevelSelectSfida(), "", 42, ChallengeOrange);
+            () => GamePlatform.Game?.LevelSelectSfida(), "", 42, Palette.Orange);
         ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
-        var levels = HomeButton(ctx, screen, "LevelsButton", LevelsBlue, new Vector2(0, -400), 140, art.Star, 56,
+        var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -400), 140, art.Star, 56,
             () => GamePlatform.Screens.Show("pack"));
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
@@ -139,7 +135,7 @@ public static partial class GameSceneFactory
         catName.bestFit = true;
         catName.minSize = 30;
         catName.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var levelRange = Ui.Text(row.gameObject, "NumberOfLevels", "", 36, SoftInk, new Vector2(-60, -34), new Vector2(720, 50), alignment: TextAnchor.MiddleLeft);
+        var levelRange = Ui.Text(row.gameObject, "NumberOfLevels", "", 36, Palette.SoftInk, new Vector2(-60, -34), new Vector2(720, 50), alignment: TextAnchor.MiddleLeft);
         levelRange.bestFit = true;
         levelRange.minSize = 20;
         levelRange.horizontalOverflow = HorizontalWrapMode.Overflow;
