@@ -31,7 +31,7 @@ public sealed class LocalLeaderboard
         try
         {
             if (File.Exists(board.path))
-                board.data = JsonSerializer.Deserialize<BoardFile>(File.ReadAllText(board.path)) ?? new BoardFile();
+                board.data = JsonSerializer.Deserialize<BoardFile>(DataFiles.ReadText(board.path)) ?? new BoardFile();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -31,7 +31,7 @@ public sealed class PlayerProfile
         try
         {
             if (File.Exists(profile.path))
-                profile.data = JsonSerializer.Deserialize<ProfileFile>(File.ReadAllText(profile.path)) ?? new ProfileFile();
+                profile.data = JsonSerializer.Deserialize<ProfileFile>(DataFiles.ReadText(profile.path)) ?? new ProfileFile();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
