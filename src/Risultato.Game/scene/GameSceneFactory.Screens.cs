@@ -93,10 +93,16 @@ public static partial class GameSceneFactory
         ctx.Refs.PackListContainer = content;
         ctx.Refs.PackScroll = scroll;
 
-        var templates = Templates(screen);
-
         // A pack: a white card with a coloured header and its category rows.
-        var pack = Ui.Rect(templates, "PackItem", new Vector2(0, 0), new Vector2(1000, 400));
+        ctx.Refs.PackItemTemplate = new Template("PackItem", go => BuildPackItem(go, art));
+        // A category row: a tinted badge with its state icon, the name and the level range.
+        ctx.Refs.CategoryItemTemplate = new Template("CategoryItem", go => BuildCategoryItem(go, art));
+    }
+
+    private static void BuildPackItem(GameObject go, ArtLibrary art)
+    {
+        var pack = go.RectTransform!;
+        pack.sizeDelta = new Vector2(1000, 400);
         Ui.AddImage(pack.gameObject, art.RoundedPanel, new Color(1, 1, 1, 0.94f));
         var packLayout = pack.gameObject.AddComponent<VerticalLayoutGroup>();
         packLayout.padding = new RectOffset(0, 0, 0, 28);
@@ -116,11 +122,12 @@ public static partial class GameSceneFactory
         packItem.displayNameText = packName;
         packItem.categoryListContainer = categories;
         packItem.coloredGraphics.Add(headerImage);
-        pack.gameObject.SetActive(false);
-        ctx.Refs.PackItemTemplate = packItem;
+    }
 
-        // A category row: a tinted badge with its state icon, the name and the level range.
-        var row = Ui.Rect(templates, "CategoryItem", Vector2.Zero, new Vector2(944, 160));
+    private static void BuildCategoryItem(GameObject go, ArtLibrary art)
+    {
+        var row = go.RectTransform!;
+        row.sizeDelta = new Vector2(944, 160);
         var rowImage = Ui.AddImage(row.gameObject, art.RoundedPanelSmall, new Color(0.96f, 0.97f, 0.98f, 1f), raycast: true);
         var rowButton = row.gameObject.AddComponent<Button>();
         rowButton.targetGraphic = rowImage;
@@ -148,8 +155,6 @@ public static partial class GameSceneFactory
         catItem.completedIcon = doneIcon.gameObject;
         catItem.coloredGraphics.Add(stripeImage);
         catItem.coloredGraphics.Add(badgeImage);
-        row.gameObject.SetActive(false);
-        ctx.Refs.CategoryItemTemplate = catItem;
     }
 
     static partial void BuildLevelScreen(SceneContext ctx)
@@ -167,8 +172,13 @@ public static partial class GameSceneFactory
         ctx.Refs.LevelListContainer = content;
         ctx.Refs.LevelScroll = scroll;
 
-        var templates = Templates(screen);
-        var tile = Ui.Rect(templates, "LevelItem", Vector2.Zero, new Vector2(300, 300));
+        ctx.Refs.LevelItemTemplate = new Template("LevelItem", go => BuildLevelItem(go, art));
+    }
+
+    private static void BuildLevelItem(GameObject go, ArtLibrary art)
+    {
+        var tile = go.RectTransform!;
+        tile.sizeDelta = new Vector2(300, 300);
         var tileImage = Ui.AddImage(tile.gameObject, art.RoundedPanel, Color.White, raycast: true);
         var button = tile.gameObject.AddComponent<Button>();
         button.targetGraphic = tileImage;
@@ -184,7 +194,7 @@ public static partial class GameSceneFactory
 
         var previewRt = Ui.Rect(tile.gameObject, "Preview", new Vector2(0, -28), new Vector2(60, 60));
         var preview = previewRt.gameObject.AddComponent<LevelPreviewText>();
-        preview.font = ctx.Fonts.Bold;
+        preview.font = go.Scene.Services.Fonts?.Bold;
         preview.fontSize = 32;
         preview.color = Color.White;
         preview.raycastTarget = false;
@@ -218,8 +228,6 @@ public static partial class GameSceneFactory
             pulse.fromValue = 1f;
             pulse.toValue = 1.06f;
         }
-        tile.gameObject.SetActive(false);
-        ctx.Refs.LevelItemTemplate = item;
     }
 
     static partial void BuildTopBar(SceneContext ctx)
@@ -320,13 +328,6 @@ public static partial class GameSceneFactory
     {
         var group = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
         group.alpha = 0f;
-    }
-
-    private static GameObject Templates(GameObject screen)
-    {
-        var t = Ui.Stretch(screen, "Templates").gameObject;
-        t.SetActive(false);
-        return t;
     }
 
     /// <summary>A clipped vertical scroll view under the top bar; returns its content, anchored at the top and as wide as the view.</summary>

@@ -35,9 +35,9 @@ public sealed partial class SceneRefs
 
     /// <summary>Parent of the flying coins, the coin template, and the confetti origin. Filled by BuildFx.</summary>
     public RectTransform? CoinFlightContainer { get; set; }
-    public RectTransform? CoinTemplate { get; set; }
+    public Template? CoinTemplate { get; set; }
     public GameObject? ConfettiOrigin { get; set; }
-    public List<GameObject> ConfettiLayer1 { get; } = new();
-    public List<GameObject> ConfettiLayer2 { get; } = new();
-    public List<GameObject> ConfettiLayer3 { get; } = new();
+    public List<Template> ConfettiLayer1 { get; } = new();
+    public List<Template> ConfettiLayer2 { get; } = new();
+    public List<Template> ConfettiLayer3 { get; } = new();
 }

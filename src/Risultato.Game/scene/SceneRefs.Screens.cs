@@ -19,10 +19,10 @@ public sealed partial class SceneRefs
     /// <summary>A row of round icon buttons on the home screen (settings, store, leaderboard, reward advert); it lays its children out by itself.</summary>
     public GameObject? HomeButtonsRow { get; set; }
 
-    public PackItemUI? PackItemTemplate { get; set; }
-    public CategoryItemUI? CategoryItemTemplate { get; set; }
+    public Template? PackItemTemplate { get; set; }
+    public Template? CategoryItemTemplate { get; set; }
     public Transform? PackListContainer { get; set; }
-    public LevelItemUI? LevelItemTemplate { get; set; }
+    public Template? LevelItemTemplate { get; set; }
     public Transform? LevelListContainer { get; set; }
     public ScrollRect? PackScroll { get; set; }
     public ScrollRect? LevelScroll { get; set; }
