@@ -6,7 +6,7 @@ using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
 using Risultato.Game.Wheel;
 
-namespace Risultato.Game.Solver;
+namespace Risultato.Game.Launch;
 
 /// <summary>
 /// Plays the game by itself for demos and checks: it asks the solver for an answer to the quiz on the
@@ -33,7 +33,7 @@ public sealed class AutoPlayer : Component
 
     public bool Finished { get; private set; }
 
-    private readonly Solver solver = new();
+    private readonly Solver.Solver solver = new();
     private readonly List<LetterUI> path = new();
     private readonly WaitForSeconds settle = new(0.4f);
     private readonly WaitForSeconds advancedSettle = new(1.6f);

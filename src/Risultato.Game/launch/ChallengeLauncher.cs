@@ -1,7 +1,8 @@
 using Risultato.Engine;
+using Risultato.Game.Game;
 using Risultato.Game.Platform;
 
-namespace Risultato.Game.Game;
+namespace Risultato.Game.Launch;
 
 /// <summary>
 /// Starts a timed run on one pack after the first frame, as the home screen's challenge button

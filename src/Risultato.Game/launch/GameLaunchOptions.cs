@@ -1,4 +1,4 @@
-namespace Risultato.Game.SceneSetup;
+namespace Risultato.Game.Launch;
 
 /// <summary>What the player or a script asked for on the command line, beyond the window itself.</summary>
 public sealed class GameLaunchOptions

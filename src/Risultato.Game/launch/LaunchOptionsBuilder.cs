@@ -1,24 +1,30 @@
-using Risultato.Game.Screens;
-using Risultato.Game.Solver;
+using Risultato.Game.SceneSetup;
 
-namespace Risultato.Game.SceneSetup;
+namespace Risultato.Game.Launch;
 
-public static partial class GameSceneFactory
+/// <summary>
+/// Adds what the command line asked for, last, once every screen and controller exists: the timed run
+/// on a pack (on the game controller's object), the solver playing by itself, the level or screen to
+/// open at start. Nothing is added when nothing was asked.
+/// </summary>
+public static class LaunchOptionsBuilder
 {
-    static partial void AddDesktopExtras(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
-        AddKeyboardAndGuide(ctx);
-        if (ctx.Options.Autoplay is int n && n > 0)
+        var options = ctx.Options;
+        if (options.Challenge is int pack)
+            ctx.Refs.GameController.gameObject.AddComponent<ChallengeLauncher>().packIndex = pack;
+        if (options.Autoplay is int n && n > 0)
         {
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();
             player.levelsToPlay = n;
-            player.challenge = ctx.Options.Challenge != null;
+            player.challenge = options.Challenge != null;
         }
-        if (ctx.Options.StartLevel != null || ctx.Options.Open != null)
+        if (options.StartLevel != null || options.Open != null)
         {
             var director = ctx.NewController("StartupDirector").AddComponent<StartupDirector>();
-            director.startLevel = ctx.Options.StartLevel;
-            director.open = ctx.Options.Open;
+            director.startLevel = options.StartLevel;
+            director.open = options.Open;
         }
     }
 }

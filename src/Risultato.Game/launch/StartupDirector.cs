@@ -1,8 +1,9 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Screens;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Launch;
 
 /// <summary>
 /// Carries out what the command line asked for once the scene is up: open a level as if it had been

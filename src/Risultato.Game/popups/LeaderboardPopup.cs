@@ -1,8 +1,9 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
 using Risultato.Game.Screens;
+using Risultato.Game.Services;
 
-namespace Risultato.Game.Services;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// "leaderboard": the top ten with names and scores in the chosen language's number format, and the

@@ -5,7 +5,7 @@ using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// The dialog that closes every finished level and every finished challenge run. Its showing fills the

@@ -1,8 +1,9 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
 using Risultato.Game.Screens;
+using Risultato.Game.Services;
 
-namespace Risultato.Game.Services;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// "player_name": the desktop sign-in's name field. It takes typed characters and Backspace from the

@@ -1,7 +1,8 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Screens;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// Shown when a hint costs more coins than the player has: a short message and two ways to get coins,

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// Base of every popup (level complete, store, settings, sign-in...). Put it on the popup's root object,

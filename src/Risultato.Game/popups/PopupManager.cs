@@ -2,7 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Platform;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// Shows the registered popups by id. Every open popup gets its own dimmed backdrop right behind it (it

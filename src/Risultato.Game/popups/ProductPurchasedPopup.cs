@@ -1,4 +1,4 @@
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>Thanks the player for a purchase; its one button closes it.</summary>
 public sealed class ProductPurchasedPopup : Popup

@@ -2,7 +2,7 @@ using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Platform;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// Confirms a granted reward: "x N" beside a coin. Whichever way it closes (its claim button, the back

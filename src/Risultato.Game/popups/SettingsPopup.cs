@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// The settings: music, sound effects and adverts switches and the privacy-policy link. The switches

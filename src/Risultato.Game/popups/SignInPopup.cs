@@ -1,6 +1,7 @@
 using Risultato.Game.Screens;
+using Risultato.Game.Services;
 
-namespace Risultato.Game.Services;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// "sign_in": shown to a player who is not signed in and asks for the leaderboard. It says why to sign

@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// The coin shop. While it is open it listens for completed purchases; the first one closes it and

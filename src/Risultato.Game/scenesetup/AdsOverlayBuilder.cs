@@ -5,10 +5,10 @@ using Risultato.Game.Platform;
 
 namespace Risultato.Game.SceneSetup;
 
-// The house advert card: one card in the overlay layer, filled with a tip or a feature of the game.
-public static partial class GameSceneFactory
+/// <summary>The house advert card: one card in the overlay layer, filled with a tip or a feature of the game.</summary>
+public static class AdsOverlayBuilder
 {
-    static partial void BuildAdsOverlay(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var art = ctx.Art;
         var root = Ui.Stretch(ctx.OverlayLayer, "HouseAd").gameObject;
@@ -26,9 +26,9 @@ public static partial class GameSceneFactory
         Ui.AddImage(Ui.Stretch(card, "Panel").gameObject, art.RoundedPanel, Color.White, raycast: true);
 
         var header = Ui.Rect(card, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 560));
-        overlay.header = Ui.AddImage(header.gameObject, art.RoundedPanel, PopTeal);
+        overlay.header = Ui.AddImage(header.gameObject, art.RoundedPanel, Palette.Teal);
         var headerBase = Ui.Rect(header.gameObject, "Base", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 48));
-        overlay.headerBase = Ui.AddImage(headerBase.gameObject, null, PopTeal);
+        overlay.headerBase = Ui.AddImage(headerBase.gameObject, null, Palette.Teal);
         var glow = Ui.Image(header.gameObject, "Glow", art.SoftGlow, new Color(1, 1, 1, 0.35f), new Vector2(0, -10), new Vector2(520, 520));
         glow.type = ImageType.Simple;
         overlay.icon = Ui.Icon(header.gameObject, "Icon", art.Bulb, Color.White, new Vector2(0, -10), 260);
@@ -59,16 +59,16 @@ public static partial class GameSceneFactory
         overlay.progressText = Ui.Text(progress, "Caption", "", 38, Palette.SoftInk, new Vector2(0, 36), new Vector2(760, 56));
         overlay.progressText.bestFit = true;
         overlay.progressText.minSize = 22;
-        var track = Ui.Image(progress, "Track", ArtLibrary.WithBorderScale(art.Pill, 0.5f), PopTrack, new Vector2(0, -30), new Vector2(760, 50));
+        var track = Ui.Image(progress, "Track", ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Track, new Vector2(0, -30), new Vector2(760, 50));
         var fill = Ui.Rect(track.gameObject, "Fill", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Ui.AddImage(fill.gameObject, ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Green);
         overlay.progressFill = fill;
 
         overlay.interstitialContents = new[]
         {
-            new HouseAdContent(PopTeal, art.Bulb, "aiuto", "annuncio aiuti testo"),
+            new HouseAdContent(Palette.Teal, art.Bulb, "aiuto", "annuncio aiuti testo"),
             new HouseAdContent(Palette.Orange, art.Timer, "sfida", "annuncio sfida testo"),
-            new HouseAdContent(PopPurple, art.Trophy, "classifica", "accesso testo"),
+            new HouseAdContent(Palette.Purple, art.Trophy, "classifica", "accesso testo"),
             new HouseAdContent(Palette.Blue, art.Star, "anteprima", "annuncio anteprima testo"),
         };
         overlay.rewardedContent = new HouseAdContent(Palette.Green, art.Gift, "monete gratis", "annuncio premio testo");

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Art;
+using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 
 namespace Risultato.Game.SceneSetup;
@@ -8,19 +8,49 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>
 /// Builds the one scene that holds every screen and component of the game. The scene is put together
 /// under an inactive root: first the layers and screens, then each area's builder (in draw order),
-/// then the central components in the order they must wake up (the save store first, so everyone can
-/// register; the coin counter before the game controller, which shows the coins at creation; the game
-/// controller, the language manager and the game services before the platform's own records). Turning
-/// the root on runs every Awake in hierarchy order; Start follows before the first frame.
-/// Each area implements its own partial methods in its own file; one not yet written compiles away.
+/// then the central components in the order they must wake up, then what the command line asked for.
+/// Turning the root on runs every Awake in hierarchy order; Start follows before the first frame.
 /// </summary>
-public static partial class GameSceneFactory
+public static class GameSceneFactory
 {
-    public static readonly string[] ScreenIds = { "main", "pack", "level", "game" };
+    /// <summary>
+    /// The builders in the order they run. Objects are drawn and updated in the order they were made,
+    /// so the order is part of the scene: the background first, then the screens, the top bar, the
+    /// coin counter, the dialogs, the advert card and the effects; then the controllers (the save
+    /// store first, so everyone can register; see <see cref="ControllersBuilder"/>).
+    /// </summary>
+    public static readonly (string Name, Action<SceneContext> Build)[] Steps =
+    {
+        ("background", BackgroundBuilder.Build),
+        ("home screen", HomeScreenBuilder.Build),
+        ("pack list", PackListBuilder.Build),
+        ("level list", LevelListBuilder.Build),
+        ("game screen", GameScreenBuilder.Build),
+        ("top bar", TopBarBuilder.Build),
+        ("coin counter and home buttons", HudBuilder.Build),
+        ("level complete popup", LevelCompletePopupBuilder.Build),
+        ("coin popups", CoinPopupsBuilder.Build),
+        ("settings popup", SettingsPopupBuilder.Build),
+        ("game services", GameServicesBuilder.Build),
+        ("language selector", LanguageSelectorBuilder.Build),
+        ("advert overlay", AdsOverlayBuilder.Build),
+        ("effects", FxBuilder.Build),
+        ("controllers", ControllersBuilder.Build),
+        ("keyboard and guide", KeyboardBuilder.Build),
+        ("launch options", LaunchOptionsBuilder.Build),
+    };
 
     public static Scene Build(SceneServices services, GameLaunchOptions? options = null)
     {
-        options ??= new GameLaunchOptions();
+        var ctx = CreateContext(services, options ?? new GameLaunchOptions());
+        foreach (var (_, build) in Steps) build(ctx);
+        ctx.Root.SetActive(true);
+        return ctx.Scene;
+    }
+
+    /// <summary>A new scene with its inactive root, the layers and the four screens, ready for the <see cref="Steps"/>.</summary>
+    public static SceneContext CreateContext(SceneServices services, GameLaunchOptions options)
+    {
         GamePlatform.Reset();
         var scene = new Scene(services);
         var ctx = new SceneContext(scene, services, options, ArtCache.Get());
@@ -46,37 +76,10 @@ public static partial class GameSceneFactory
         ctx.OverlayLayer = Layer(scene, root, "Overlay");
         ctx.FxLayer = Layer(scene, root, "Fx");
         ctx.Controllers = scene.CreateObject("Controllers", root, rect: false);
-
-        BuildBackground(ctx);
-        BuildHomeScreen(ctx);
-        BuildPackScreen(ctx);
-        BuildLevelScreen(ctx);
-        BuildGameScreen(ctx);
-        BuildTopBar(ctx);
-        BuildHud(ctx);
-        BuildPopups(ctx);
-        BuildServicesUi(ctx);
-        BuildLanguageSelector(ctx);
-        BuildAdsOverlay(ctx);
-        BuildFx(ctx);
-
-        // The game's records register in this order (the save file lists them so): the controller's,
-        // the language, the sign-in choice, then the platform's own (sound, adverts, the guide).
-        AddSaveStore(ctx);
-        AddCoinController(ctx);
-        AddConfetti(ctx);
-        AddScreenAndPopupManagers(ctx);
-        AddGameController(ctx);
-        AddLocalization(ctx);
-        AddGameServices(ctx);
-        AddSoundPlayer(ctx);
-        AddAdsAndPurchases(ctx);
-        AddUIController(ctx);
-        AddDesktopExtras(ctx);
-
-        root.SetActive(true);
-        return scene;
+        return ctx;
     }
+
+    public static readonly string[] ScreenIds = { "main", "pack", "level", "game" };
 
     private static GameObject Layer(Scene scene, GameObject parent, string name)
     {
@@ -84,29 +87,4 @@ public static partial class GameSceneFactory
         layer.RectTransform!.Stretch();
         return layer;
     }
-
-    static partial void BuildBackground(SceneContext ctx);
-    static partial void BuildHomeScreen(SceneContext ctx);
-    static partial void BuildPackScreen(SceneContext ctx);
-    static partial void BuildLevelScreen(SceneContext ctx);
-    static partial void BuildGameScreen(SceneContext ctx);
-    static partial void BuildTopBar(SceneContext ctx);
-    static partial void BuildHud(SceneContext ctx);
-    static partial void BuildPopups(SceneContext ctx);
-    static partial void BuildServicesUi(SceneContext ctx);
-    static partial void BuildLanguageSelector(SceneContext ctx);
-    static partial void BuildAdsOverlay(SceneContext ctx);
-    static partial void BuildFx(SceneContext ctx);
-
-    static partial void AddSaveStore(SceneContext ctx);
-    static partial void AddSoundPlayer(SceneContext ctx);
-    static partial void AddAdsAndPurchases(SceneContext ctx);
-    static partial void AddCoinController(SceneContext ctx);
-    static partial void AddConfetti(SceneContext ctx);
-    static partial void AddScreenAndPopupManagers(SceneContext ctx);
-    static partial void AddLocalization(SceneContext ctx);
-    static partial void AddGameController(SceneContext ctx);
-    static partial void AddGameServices(SceneContext ctx);
-    static partial void AddUIController(SceneContext ctx);
-    static partial void AddDesktopExtras(SceneContext ctx);
 }

@@ -8,10 +8,12 @@ using Risultato.Game.Wheel;
 
 namespace Risultato.Game.SceneSetup;
 
-// The game screen: target and timer at the top, the expression panels and the hint and preview
-// buttons in the middle, the wheel with its operator row at the bottom. In the challenge the wheel
-// moves the target down to just above the circle and the countdown gauge takes the top.
-public static partial class GameSceneFactory
+/// <summary>
+/// The game screen: target and timer at the top, the expression panels and the hint and preview
+/// buttons in the middle, the wheel with its operator row at the bottom. In the challenge the wheel
+/// moves the target down to just above the circle and the countdown gauge takes the top.
+/// </summary>
+public static class GameScreenBuilder
 {
     /// <summary>Where the target and timer containers measure their places from (canvas units from the centre).</summary>
     public static readonly Vector2 GameHeaderOrigin = new(0, 160);
@@ -36,7 +38,7 @@ public static partial class GameSceneFactory
     private static readonly Color OperatorRowColor = Color.FromHex(0x263238, 0.85f);
     private static readonly Color Shadow = new(0, 0, 0, 0.25f);
 
-    static partial void BuildGameScreen(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var screen = ctx.Screens["game"];
         var art = ctx.Art;

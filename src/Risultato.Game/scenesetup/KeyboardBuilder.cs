@@ -5,28 +5,19 @@ using Risultato.Game.Wheel;
 
 namespace Risultato.Game.SceneSetup;
 
-/// <summary>The desktop player's extras: keys on the wheel, keys in the menus, and the first level's guide.</summary>
-public sealed partial class SceneRefs
-{
-    public KeyboardPlay? KeyboardPlay { get; set; }
-    public KeyboardNavigator? KeyboardNavigator { get; set; }
-    public FirstLevelGuide? FirstLevelGuide { get; set; }
-}
-
-public static partial class GameSceneFactory
+/// <summary>
+/// Keyboard play on the wheel, keyboard navigation of the menus with its focus ring, and the first
+/// level's guide. Runs once the game screen, the top bar, the coin bar and the controllers exist.
+/// </summary>
+public static class KeyboardBuilder
 {
     private static readonly Color BadgeColor = Color.FromHex(0x263238, 0.8f);
     public const float KeyBadgeSize = 64f;
     public const float GuideHandSize = 190f;
 
-    /// <summary>
-    /// Adds keyboard play, keyboard menu navigation and the first-level guide. Called once the
-    /// game screen, the top bar, the coin bar and the save store exist; calling it again does nothing.
-    /// </summary>
-    public static void AddKeyboardAndGuide(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var refs = ctx.Refs;
-        if (refs.KeyboardPlay != null) return;
         var art = ctx.Art;
         var gameScreen = ctx.Screens["game"];
         var wheel = refs.LetterWheel;
@@ -69,12 +60,9 @@ public static partial class GameSceneFactory
         navigator.topBar = ctx.TopBarLayer;
         navigator.hud = ctx.HudLayer;
         var overlay = refs.HouseAdOverlay;
-        if (overlay != null)
-        {
-            navigator.overlay = overlay.gameObject;
-            navigator.overlayShowing = () => overlay.IsShowing;
-            play.coveredElsewhere = navigator.overlayShowing;
-        }
+        navigator.overlay = overlay.gameObject;
+        navigator.overlayShowing = () => overlay.IsShowing;
+        play.coveredElsewhere = navigator.overlayShowing;
         play.enterClaimedElsewhere = () => navigator.ClaimsEnter;
 
         var guide = ctx.NewController("FirstLevelGuide").AddComponent<FirstLevelGuide>();
@@ -99,11 +87,11 @@ public static partial class GameSceneFactory
     }
 
     /// <summary>A rect placed and scaled like the wheel, never catching touches.</summary>
-    private static RectTransform WheelOverlay(GameObject parent, string name, LetterWheel? wheel)
+    private static RectTransform WheelOverlay(GameObject parent, string name, LetterWheel wheel)
     {
-        var wheelRect = wheel?.rectTransform;
-        var rect = Ui.Rect(parent, name, wheelRect?.anchoredPosition ?? Vector2.Zero, wheelRect?.sizeDelta ?? Vector2.Zero);
-        if (wheelRect != null) rect.localScale = wheelRect.localScale;
+        var wheelRect = wheel.rectTransform!;
+        var rect = Ui.Rect(parent, name, wheelRect.anchoredPosition, wheelRect.sizeDelta);
+        rect.localScale = wheelRect.localScale;
         rect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         return rect;
     }

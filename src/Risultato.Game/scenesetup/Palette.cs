@@ -16,4 +16,16 @@ public static class Palette
 
     /// <summary>Secondary text on white panels.</summary>
     public static readonly Color SoftInk = Color.FromHex(0x607D8B);
+
+    /// <summary>Rewards and adverts.</summary>
+    public static readonly Color Purple = Color.FromHex(0x8E24AA);
+
+    /// <summary>The house advert's tips.</summary>
+    public static readonly Color Teal = Color.FromHex(0x00897B);
+
+    /// <summary>Stars and coin badges.</summary>
+    public static readonly Color Gold = Color.FromHex(0xFFB300);
+
+    /// <summary>Empty progress tracks and quiet buttons.</summary>
+    public static readonly Color Track = Color.FromHex(0xE3E8EC);
 }

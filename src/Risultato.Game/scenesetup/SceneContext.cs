@@ -1,5 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Art;
+using Risultato.Game.Launch;
 
 namespace Risultato.Game.SceneSetup;
 

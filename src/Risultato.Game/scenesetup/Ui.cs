@@ -1,5 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
+using Risultato.Game.Art;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -84,6 +85,9 @@ public static class Ui
         }
         return button;
     }
+
+    /// <summary>The pill picture with its rounded ends scaled for a pill of this height.</summary>
+    public static Sprite Pill(ArtLibrary art, float height) => ArtLibrary.WithBorderScale(art.Pill, height / 100f);
 
     /// <summary>An icon centred in its parent.</summary>
     public static Image Icon(GameObject parent, string name, Sprite sprite, Color color, Vector2 position, float size) =>
