@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
-using Risultato.Game.Solver;
 
 namespace Risultato.Tests.Reliability;
 
