@@ -52,7 +52,7 @@ public sealed class AutoPlayer : Component
             if (game.IsLastLevelInGameCompleted()) { Finish("every level is already completed"); yield break; }
             game.stateGame = StateGame.Livelli;
             game.StartLevel(game.LastCompletedLevelNumber + 1);
-            GamePlatform.Screens.Show("game");
+            GamePlatform.Screens.Show(ScreenId.Game);
         }
 
         while (Played < levelsToPlay)
@@ -102,17 +102,17 @@ public sealed class AutoPlayer : Component
                 yield return null;
                 continue;
             }
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
             PressPlayNext();
-            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
         }
 
         if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(2f);
         }
         Finish(null);
@@ -134,7 +134,7 @@ public sealed class AutoPlayer : Component
     {
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && GamePlatform.Screens.CurrentScreenId == "game" && !GamePlatform.Popups.AnyPopupOpen
+            && GamePlatform.Screens.CurrentScreenId == ScreenId.Game && !GamePlatform.Popups.AnyPopupOpen
             && !(HouseAdsService.Instance?.IsShowingAd ?? false);
     }
 

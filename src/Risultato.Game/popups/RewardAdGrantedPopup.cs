@@ -19,7 +19,7 @@ public sealed class RewardAdGrantedPopup : Popup
     [NonCloned] public int coinsRewarded, animateFromCoins, animateToCoins;
     [NonCloned] private readonly List<RectTransform> sources = new();
 
-    public RewardAdGrantedPopup() { popupId = "reward_ad_granted"; }
+    public RewardAdGrantedPopup() { popupId = PopupId.RewardAdGranted; }
 
     public override void OnShowing(object?[]? inData)
     {
