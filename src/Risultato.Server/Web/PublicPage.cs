@@ -15,6 +15,8 @@ namespace Risultato.Server.Web;
 public static class PublicPage
 {
     private const int Shown = 100;
+    // Encodes what HTML needs (< > & quotes) but leaves letters such as é or · as they are.
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(System.Text.Unicode.UnicodeRanges.All);
 
     public static void Map(WebApplication app) => app.MapGet("/", async (HttpContext http, BoardIndex index, IStore store, ServiceState state, TimeProvider clock, CancellationToken ct) =>
     {
@@ -27,7 +29,7 @@ public static class PublicPage
         var now = clock.GetUtcNow();
 
         var h = new StringBuilder(32 * 1024);
-        var e = HtmlEncoder.Default;
+        var e = Encoder;
         h.Append("<!DOCTYPE html><html lang=\"").Append(t.Code).Append("\"><head><meta charset=\"utf-8\">")
          .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>").Append(e.Encode(t.Title)).Append("</title><style>")
          .Append(Css).Append("</style></head><body><header><h1>").Append(e.Encode(t.Title)).Append("</h1><p>").Append(e.Encode(t.Subtitle)).Append("</p></header>");
