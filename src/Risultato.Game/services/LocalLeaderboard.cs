@@ -31,7 +31,7 @@ public sealed partial class LocalLeaderboard
         try
         {
             if (File.Exists(board.path))
-                board.data = JsonSerializer.Deserialize(File.ReadAllText(board.path), BoardJson.Default.BoardFile) ?? new BoardFile();
+                board.data = JsonSerializer.Deserialize(DataFiles.ReadText(board.path), BoardJson.Default.BoardFile) ?? new BoardFile();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -31,7 +31,7 @@ public sealed partial class PlayerProfile
         try
         {
             if (File.Exists(profile.path))
-                profile.data = JsonSerializer.Deserialize(File.ReadAllText(profile.path), ProfileJson.Default.ProfileFile) ?? new ProfileFile();
+                profile.data = JsonSerializer.Deserialize(DataFiles.ReadText(profile.path), ProfileJson.Default.ProfileFile) ?? new ProfileFile();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
