@@ -11,8 +11,8 @@ namespace Risultato.Game.Popups;
 public sealed class StorePopup : Popup
 {
 
-    [NonCloned] private Action<string>? purchased;
-    [NonCloned] private IPurchasesService? subscribed;
+    private Action<string>? purchased;
+    private IPurchasesService? subscribed;
 
     public StorePopup() { popupId = PopupId.Store; }
 
