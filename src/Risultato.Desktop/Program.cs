@@ -29,10 +29,12 @@ public static class Program
         }
         // The fonts are looked up (fontconfig takes a while) and rasterised on worker threads while the
         // window opens; the art, sounds and readers warm up beside them.
-        StartupWarmer.Start(log);
+        bool exp = Environment.GetEnvironmentVariable("EXP_NOWARM") == "1";
+        if (!exp) StartupWarmer.Start(log);
         string? fontPath = options.FontPath;
         var fonts = Task.Run(() =>
         {
+            if (exp) return FontLocator.Find(fontPath);
             var found = FontLocator.Find(fontPath);
             StartupTrace.Mark("fonts found");
             if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold);
