@@ -58,6 +58,21 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         internal Raylib_cs.GlyphInfo* Glyphs { get; }
         internal Rectangle* Recs { get; }
         internal Image Atlas { get; }
+
+        /// <summary>Each glyph's code point, offsets, advance and atlas rectangle (for checks).</summary>
+        internal (int Value, int OffsetX, int OffsetY, int AdvanceX, Rectangle Rect)[] Metrics()
+        {
+            var list = new (int, int, int, int, Rectangle)[Count];
+            for (int i = 0; i < Count; i++) list[i] = (Glyphs[i].Value, Glyphs[i].OffsetX, Glyphs[i].OffsetY, Glyphs[i].AdvanceX, Recs[i]);
+            return list;
+        }
+
+        /// <summary>The atlas with its mipmaps as bytes, with its size and level count (for checks).</summary>
+        internal (int Width, int Height, int Mipmaps, byte[] Bytes) AtlasCopy()
+        {
+            long n = AtlasBytes(Atlas.Width, Atlas.Height, Atlas.Mipmaps);
+            return (Atlas.Width, Atlas.Height, Atlas.Mipmaps, new ReadOnlySpan<byte>(Atlas.Data, (int)n).ToArray());
+        }
     }
 
     /// <summary>Rasterises a font file (as raylib's LoadFontEx does, without the texture); null when it cannot.</summary>
