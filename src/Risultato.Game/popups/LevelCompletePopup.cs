@@ -40,9 +40,9 @@ public sealed class LevelCompletePopup : Popup
     /// <summary>The leaderboard the new points total goes to.</summary>
     public string leaderboardId = "leaderboard_leaderboards";
 
-    [NonCloned] public Routine? animationEnumerator;
-    [NonCloned] private readonly List<RectTransform> coinSources = new();
-    [NonCloned] private int shownPoints = int.MinValue;
+    public Routine? animationEnumerator;
+    private readonly List<RectTransform> coinSources = new();
+    private int shownPoints = int.MinValue;
 
     public LevelCompletePopup() { popupId = "level_complete"; }
 
