@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
 
@@ -18,7 +19,8 @@ public sealed class LevelCompletePopup : Popup
 {
     public const string PlayNextAction = "play_next";
     public const string BackAction = "back";
-    public const string GameCompletedText = "GAME COMPLETED";
+    /// <summary>Table key of the play-next caption after the catalogue's last level ("GAME COMPLETED" in English).</summary>
+    public const string GameCompletedKey = "gioco completato";
     public const float CelebrationPause = 3.5f;
     public const double CountUpMilliseconds = 500;
 
@@ -70,8 +72,9 @@ public sealed class LevelCompletePopup : Popup
             SetText(levelText, l10n.GetLocalizedValue("livello") + " " + Number(gameLevelNumber) + " " + l10n.GetLocalizedValue("completato"));
             SetPoints(Int(d, 2));
             string timer = Str(d, 10);
-            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(Int(d, 11)) + " " + l10n.GetLocalizedValue("punti"));
-            SetText(nextLevelButtonText, Bool(d, 12) ? GameCompletedText : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
+            int timeBonus = Int(d, 11);
+            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(timeBonus) + " " + NumberWords.Points(l10n, timeBonus));
+            SetText(nextLevelButtonText, Bool(d, 12) ? l10n.GetLocalizedValue(GameCompletedKey) : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
             SetActive(extraWordsCoinMarker, true);
             SetActive(imgStageCompleted, Int(d, 4) > 0);
             SetActive(imgChallengeWon, false);
@@ -109,7 +112,7 @@ public sealed class LevelCompletePopup : Popup
                 int n = level?.categoryInfo.LevelDatas.Count ?? 0;
                 string category = level != null ? l10n.GetLocalizedValue(level.categoryInfo.displayName) : "";
                 SetText(categoryText, category + " (" + Number(c) + " / " + Number(n) + ")");
-                SetText(extraWordsText, "+ " + Number(bonus) + " Preview OFF");
+                SetText(extraWordsText, l10n.GetLocalizedValue("bonus anteprima off").Replace("{0}", Number(bonus), StringComparison.Ordinal));
                 from = n > 0 ? Rules.ProgressMapping((c - 1) / (float)n) : Rules.ProgressMapping(0f);
                 to = n > 0 ? Rules.ProgressMapping(c / (float)n) : Rules.ProgressMapping(0f);
             }
