@@ -68,6 +68,7 @@ public sealed class KeyboardNavigator : Component
             SetRing(false);
         }
         pointerWasHeld = held;
+        if (input.KeyboardCaptured) return;
 
         var scope = CurrentScope(out bool gameScreen);
         if (scope != scopeSeen)

@@ -60,6 +60,14 @@ public sealed class RewardAdButton : Component
 
     private void OnAdClosed() => gameObject.SetActive(false);
 
+    // Adverts switched off (or an advert that is no longer ready) take the offer away with them.
+    protected override void Update()
+    {
+        if (testMode) return;
+        var state = Ads.RewardAdState;
+        if (state == RewardAdState.NotLoaded || state == RewardAdState.Loading) gameObject.SetActive(false);
+    }
+
     private void OnRewardGranted(string rewardId, int amount) => GrantReward();
 
     private void GrantReward()

@@ -53,7 +53,7 @@ public sealed class KeyboardPlay : Component
             quizSeen = wheel.levelActive;
             ShowBadges(false);
         }
-        if (GamePlatform.Screens.CurrentScreenId != GameScreenId || GamePlatform.Popups.AnyPopupOpen) return;
+        if (GamePlatform.Screens.CurrentScreenId != GameScreenId || GamePlatform.Popups.AnyPopupOpen || Scene.Input.KeyboardCaptured) return;
         if (coveredElsewhere != null && coveredElsewhere()) return;
 
         var input = Scene.Input;
@@ -84,7 +84,7 @@ public sealed class KeyboardPlay : Component
             case Command.Operator:
                 var operatorToken = OperatorToken((char)argument);
                 if (operatorToken == null) return;
-                w.ReachPoint(operatorToken.RectT.anchoredPosition);
+                if (!w.UseOperatorMidExpression(operatorToken)) w.ReachPoint(operatorToken.RectT.anchoredPosition);
                 break;
             case Command.TakeBack:
                 w.TakeBackLast();
