@@ -111,23 +111,31 @@ public sealed partial class GameController
     {
         int b = Rules.ChallengeBase(indexLevelSelectSfida);
         int pointsBefore = GamePoints;
-        int points = b * quizWinSfida;
-        GamePoints += points;
+        int points = Rules.AddSaturated(0, (long)b * quizWinSfida);
+        GamePoints = Rules.AddSaturated(GamePoints, points);
         int prize = 0, coinsBefore = 0, coinsAfter = 0;
         if (quizWinSfida >= maxQuizSfida)
         {
             coinsBefore = Coins;
-            Coins += coinsMultiplier * b;
+            Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * b);
             coinsAfter = Coins;
             prize = b;
         }
-        var inData = new object?[]
+        var cells = new LevelCompleteCells
         {
-            level, false, pointsBefore, points, prize, coinsBefore, coinsAfter,
-            quizWinSfida, maxQuizSfida, 0, TimerText, 0, false,
+            Challenge = true,
+            Level = level,
+            PointsBefore = pointsBefore,
+            PointsAwarded = points,
+            PrizeCoins = prize,
+            CoinsBeforePrize = coinsBefore,
+            CoinsAfterPrize = coinsAfter,
+            QuizzesSolved = quizWinSfida,
+            QuizzesNeeded = maxQuizSfida,
+            TimerText = TimerText,
         };
         GamePlatform.SaveStore.Write();
-        ShowLevelCompletePopupAfterDelay(inData);
+        ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
     /// <summary>Stops every clock of play: the stopwatch, the run's countdown and the wheel's routines. The mode stays.</summary>

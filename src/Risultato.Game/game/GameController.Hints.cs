@@ -6,7 +6,6 @@ namespace Risultato.Game.Game;
 // Hints bought with coins; the last one of a quiz completes the level.
 public sealed partial class GameController
 {
-    public const string NotEnoughCoinsPopupId = "not_enough_coins";
     public static readonly Color HintPanelColor = new(0f, 0f, 1f, 1f);
 
     /// <summary>Copies the hints of the level's quiz; the wheel calls it at every set-up.</summary>
@@ -26,13 +25,13 @@ public sealed partial class GameController
         if (level == null) return;
         if (Coins < coinCostPerHint)
         {
-            GamePlatform.Popups.Show(NotEnoughCoinsPopupId);
+            GamePlatform.Popups.Show(PopupId.NotEnoughCoins);
             return;
         }
         // Solved already (the popup is on its way): nothing to reveal, nothing to charge.
         if (ReferenceEquals(level, solvedLevel)) return;
         if (hintIndex >= solutionQuiz.Length) return;
-        Coins -= coinCostPerHint;
+        Coins = Rules.AddSaturated(Coins, -(long)coinCostPerHint);
         GamePlatform.Coins.SetCoinsText(Coins);
         ShowHint(level);
         GamePlatform.Sound.Play("hint-used");

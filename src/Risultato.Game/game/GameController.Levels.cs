@@ -7,10 +7,6 @@ namespace Risultato.Game.Game;
 // The catalogue, its queries and the life of one level in the levels mode.
 public sealed partial class GameController
 {
-    public const string LevelCompletePopupId = "level_complete";
-    public const string PlayNextAction = "play_next";
-    public const string BackAction = "back";
-
     /// <summary>Seconds between the end of a level (or run) and its popup.</summary>
     public const float LevelCompletePopupDelay = 0.6f;
 
@@ -139,31 +135,42 @@ public sealed partial class GameController
             int basePoints = CalculateGamePointsAwardedForLevel(level);
             timeBonus = Rules.TimeBonus(timer);
             awarded = basePoints + timeBonus;
-            GamePoints += awarded;
+            GamePoints = Rules.AddSaturated(GamePoints, awarded);
             if (IsCategoryCompleted(level.categoryInfo))
             {
                 categoryCoins = level.categoryInfo.coinsAwarded;
                 coinsBeforeCategory = Coins;
-                Coins += coinsMultiplier * categoryCoins;
+                Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * categoryCoins);
                 coinsAfterCategory = Coins;
             }
             if (!BtnPreviewResult)
             {
                 coinsBeforePreview = Coins;
-                Coins += 2;
+                Coins = Rules.AddSaturated(Coins, 2);
                 coinsAfterPreview = Coins;
                 previewBonus = 2;
             }
         }
         bool last = IsLastLevel(level.levelData);
 
-        var inData = new object?[]
+        var cells = new LevelCompleteCells
         {
-            level, alreadyCompleted, pointsBefore, awarded, categoryCoins, coinsBeforeCategory, coinsAfterCategory,
-            previewBonus, coinsBeforePreview, coinsAfterPreview, TimerText, timeBonus, last,
+            Level = level,
+            AlreadyCompleted = alreadyCompleted,
+            PointsBefore = pointsBefore,
+            PointsAwarded = awarded,
+            PrizeCoins = categoryCoins,
+            CoinsBeforePrize = coinsBeforeCategory,
+            CoinsAfterPrize = coinsAfterCategory,
+            PreviewBonus = previewBonus,
+            CoinsBeforeBonus = coinsBeforePreview,
+            CoinsAfterBonus = coinsAfterPreview,
+            TimerText = TimerText,
+            TimeBonus = timeBonus,
+            IsLastLevel = last,
         };
         GamePlatform.SaveStore.Write();
-        ShowLevelCompletePopupAfterDelay(inData);
+        ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
     private void ShowLevelCompletePopupAfterDelay(object?[] inData)
@@ -184,7 +191,7 @@ public sealed partial class GameController
     {
         handingOver = false;
         levelCompleteClosed ??= OnLevelCompletePopupClosed;
-        GamePlatform.Popups.Show(LevelCompletePopupId, popupInData, levelCompleteClosed);
+        GamePlatform.Popups.Show(PopupId.LevelComplete, popupInData, levelCompleteClosed);
     }
 
     /// <summary>The popup's choice: "play_next" continues, "back" goes home, a close without a usable action goes back.</summary>
@@ -197,12 +204,12 @@ public sealed partial class GameController
             GamePlatform.ScreenController.UpdateUI();
             return;
         }
-        string? action = outData[0] as string;
-        if (action == PlayNextAction)
+        var action = PopupAction.FromOutData(outData);
+        if (action == PopupAction.PlayNext)
         {
             if (CurrentActiveLevel != null) PlayNextLevel(CurrentActiveLevel);
         }
-        else if (action == BackAction)
+        else if (action == PopupAction.Back)
         {
             GamePlatform.Screens.Home();
             GamePlatform.ScreenController.UpdateUI();
@@ -230,14 +237,14 @@ public sealed partial class GameController
     /// <summary>Adds coins (times the multiplier when asked); the counter is left to the caller's animation.</summary>
     public void GiveCoins(int coins, bool applyMultiplier)
     {
-        Coins += applyMultiplier ? coins * coinsMultiplier : coins;
+        Coins = Rules.AddSaturated(Coins, applyMultiplier ? (long)coins * coinsMultiplier : coins);
         GamePlatform.SaveStore.Write();
     }
 
     /// <summary>Adds purchased coins and shows the new amount at once.</summary>
     public void GiveCoinsIAP(int coins)
     {
-        Coins += coins;
+        Coins = Rules.AddSaturated(Coins, coins);
         GamePlatform.Coins.SetCoinsText(Coins);
         GamePlatform.SaveStore.Write();
     }

@@ -33,6 +33,12 @@ public sealed class AutoPlayer : Component
 
     public bool Finished { get; private set; }
 
+    /// <summary>Why the player stopped before it had played every level asked for; null when it played them all.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Game seconds the player waits for a level to be playable before it gives up saying why.</summary>
+    public const float LevelWaitSeconds = 30f;
+
     private readonly Solver.Solver solver = new();
     private readonly List<LetterUI> path = new();
     private readonly WaitForSeconds settle = new(0.4f);
@@ -52,13 +58,26 @@ public sealed class AutoPlayer : Component
             if (game.IsLastLevelInGameCompleted()) { Finish("every level is already completed"); yield break; }
             game.stateGame = StateGame.Livelli;
             game.StartLevel(game.LastCompletedLevelNumber + 1);
-            GamePlatform.Screens.Show("game");
+            if (game.CurrentActiveLevel == null)
+            {
+                Finish(game.packInfos.Count == 0 ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
+                yield break;
+            }
+            GamePlatform.Screens.Show(ScreenId.Game);
         }
 
         while (Played < levelsToPlay)
         {
             yield return DismissAdvert();
-            yield return new WaitUntil(() => WheelReady(game));
+            for (float waited = 0; !WheelReady(game); waited += Scene.Clock.deltaTime)
+            {
+                if (waited > LevelWaitSeconds)
+                {
+                    Finish($"no level was ready to play after {LevelWaitSeconds:0} s (screen {GamePlatform.Screens.CurrentScreenId}, level {game.CurrentActiveLevel?.levelData.GameLevelNumber.ToString() ?? "none"})");
+                    yield break;
+                }
+                yield return null;
+            }
             yield return settle;
             // The advanced pack reshuffles 0.2 s after set-up and hides numbers 1.5 s after it; while those
             // animations run the wheel ignores the finger, so a player waits for them, and so do we.
@@ -102,17 +121,22 @@ public sealed class AutoPlayer : Component
                 yield return null;
                 continue;
             }
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
+            if (game.CurrentActiveLevel != null && game.IsLastLevel(game.CurrentActiveLevel.levelData))
+            {
+                Finish($"the catalogue ends after level {game.CurrentActiveLevel.levelData.GameLevelNumber}");
+                yield break;
+            }
             PressPlayNext();
-            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
         }
 
         if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(2f);
         }
         Finish(null);
@@ -134,7 +158,7 @@ public sealed class AutoPlayer : Component
     {
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && GamePlatform.Screens.CurrentScreenId == "game" && !GamePlatform.Popups.AnyPopupOpen
+            && GamePlatform.Screens.CurrentScreenId == ScreenId.Game && !GamePlatform.Popups.AnyPopupOpen
             && !(HouseAdsService.Instance?.IsShowingAd ?? false);
     }
 
@@ -334,7 +358,8 @@ public sealed class AutoPlayer : Component
 
     private void Finish(string? problem)
     {
-        if (problem != null) Scene.Log.Error("[AutoPlayer] " + problem);
+        if (problem != null) Scene.Log.Error("[AutoPlayer] cannot go on: " + problem);
+        Problem = problem;
         Finished = true;
         Scene.Log.Info($"[AutoPlayer] done after {Played} of {levelsToPlay}");
         Scene.Services.Platform.RequestQuit();

@@ -10,11 +10,9 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class PrivacyPopup : Popup
 {
-    public const string Id = "privacy";
-
     public Text? bodyText;
 
-    public PrivacyPopup() { popupId = Id; }
+    public PrivacyPopup() { popupId = PopupId.Privacy; }
 
     public override void OnShowing(object?[]? inData)
     {

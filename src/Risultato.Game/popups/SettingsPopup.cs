@@ -11,7 +11,7 @@ namespace Risultato.Game.Popups;
 /// <see cref="privacyPolicyUrl"/>, which opens only a web address (http or https): anything else is logged
 /// and left alone.
 /// </summary>
-public sealed class SettingsPopup : Popup
+public sealed class SettingsPopup : Popup, IUpdatable
 {
     public SliderSwitch? musicToggle;
     public SliderSwitch? soundToggle;
@@ -21,12 +21,12 @@ public sealed class SettingsPopup : Popup
     /// <summary>"Signed in as NAME" or "Not signed in".</summary>
     public Text? txtSignedInAs;
 
-    [NonCloned] private bool subscribed;
-    [NonCloned] private bool shownSignedIn;
-    [NonCloned] private string? shownName;
-    [NonCloned] private string? shownLanguage;
+    private bool subscribed;
+    private bool shownSignedIn;
+    private string? shownName;
+    private string? shownLanguage;
 
-    public SettingsPopup() { popupId = "settings"; }
+    public SettingsPopup() { popupId = PopupId.Settings; }
 
     protected override void Start()
     {
@@ -46,7 +46,7 @@ public sealed class SettingsPopup : Popup
     }
 
     // The sign-in finishes in a popup over this one: the line follows without waiting for the next showing.
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (IsShowing) ShowSignedIn();
     }
@@ -88,7 +88,7 @@ public sealed class SettingsPopup : Popup
     {
         if (string.IsNullOrWhiteSpace(privacyPolicyUrl))
         {
-            GamePlatform.Popups.Show(PrivacyPopup.Id);
+            GamePlatform.Popups.Show(PopupId.Privacy);
             return;
         }
         if (!IsWebAddress(privacyPolicyUrl))

@@ -11,19 +11,17 @@ namespace Risultato.Game.Screens;
 /// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the scene sets
 /// <see cref="adsService"/> when the service wakes after this button.
 /// </summary>
-public sealed class RewardAdButton : Component
+public sealed class RewardAdButton : Component, IUpdatable
 {
-    public const string RewardPopupId = "reward_ad_granted";
-
     public int coinsToReward = 25;
     public bool testMode;
     public Button? button;
     public IAdsService? adsService;
 
-    [NonCloned] private IAdsService? subscribed;
-    [NonCloned] private Action? loaded;
-    [NonCloned] private Action? closed;
-    [NonCloned] private Action<string, int>? granted;
+    private IAdsService? subscribed;
+    private Action? loaded;
+    private Action? closed;
+    private Action<string, int>? granted;
 
     private IAdsService Ads => adsService ?? GamePlatform.Ads;
 
@@ -61,7 +59,7 @@ public sealed class RewardAdButton : Component
     private void OnAdClosed() => gameObject.SetActive(false);
 
     // Adverts switched off (or an advert that is no longer ready) take the offer away with them.
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (testMode) return;
         var state = Ads.RewardAdState;
@@ -76,7 +74,7 @@ public sealed class RewardAdButton : Component
         if (game == null) return;
         int before = game.Coins;
         game.GiveCoins(coinsToReward, false);
-        GamePlatform.Popups.Show(RewardPopupId, new object?[] { coinsToReward, before, game.Coins });
+        GamePlatform.Popups.Show(PopupId.RewardAdGranted, new object?[] { coinsToReward, before, game.Coins });
     }
 
     protected override void OnDestroy()

@@ -19,10 +19,10 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     public Image? backgroundImage;
     public Sprite? mainBackgroundSprite;
     public float backgroundFadeDuration = 0.35f;
-    public PackItemUI? packItemTemplate;
-    public CategoryItemUI? categoryItemUI;
+    public Template? packItemTemplate;
+    public Template? categoryItemUI;
     public Transform? packListContainer;
-    public LevelItemUI? levelItemTemplate;
+    public Template? levelItemTemplate;
     public Transform? levelListContainer;
     public Text? coinsPerHintText;
     public GameObject? topBarBackButton;
@@ -34,16 +34,16 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     public int NumLevelsTillAdShowsSfida60 { get; private set; }
 
-    [NonCloned] private ObjectPool? packItemUIPool;
-    [NonCloned] private ObjectPool? categoryItemUIPool;
-    [NonCloned] private ObjectPool? levelItemUIPool;
-    [NonCloned] private PackInfo? selectedPackInfo;
-    [NonCloned] private CategoryInfo? selectedCategoryInfo;
-    [NonCloned] private Image? backgroundCopy;
+    private ObjectPool? packItemUIPool;
+    private ObjectPool? categoryItemUIPool;
+    private ObjectPool? levelItemUIPool;
+    private PackInfo? selectedPackInfo;
+    private CategoryInfo? selectedCategoryInfo;
+    private Image? backgroundCopy;
 
-    [NonCloned] private Action<PackInfo, int>? categorySelected;
-    [NonCloned] private Action<int, object?>? levelSelected;
-    [NonCloned] private bool subscribed;
+    private Action<PackInfo, int>? categorySelected;
+    private Action<int, object?>? levelSelected;
+    private bool subscribed;
 
     public PackInfo? SelectedPackInfo => selectedPackInfo;
     public CategoryInfo? SelectedCategoryInfo => selectedCategoryInfo;
@@ -66,11 +66,11 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         categorySelected = OnCategorySelected;
         levelSelected = OnLevelSelected;
         if (packItemTemplate != null)
-            packItemUIPool = new ObjectPool(packItemTemplate.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "pack_item_pool_container"));
+            packItemUIPool = new ObjectPool(packItemTemplate, 1, ObjectPool.CreatePoolContainer(transform, "pack_item_pool_container"));
         if (categoryItemUI != null)
-            categoryItemUIPool = new ObjectPool(categoryItemUI.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "category_item_pool_container"));
+            categoryItemUIPool = new ObjectPool(categoryItemUI, 1, ObjectPool.CreatePoolContainer(transform, "category_item_pool_container"));
         if (levelItemTemplate != null)
-            levelItemUIPool = new ObjectPool(levelItemTemplate.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "level_item_pool_container"));
+            levelItemUIPool = new ObjectPool(levelItemTemplate, 1, ObjectPool.CreatePoolContainer(transform, "level_item_pool_container"));
 
         var current = Game?.CurrentActiveLevel;
         if (current != null)
@@ -148,13 +148,13 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             NumLevelsTillAdShowsSfida60--;
             control.StateGame = StateGame.Sfida20x60s;
             control.PlayNextLevelSfida60();
-            GamePlatform.Screens.Show("game");
+            GamePlatform.Screens.Show(ScreenId.Game);
             return;
         }
         if (control.IsLastLevelInGameCompleted()) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(control.LastCompletedLevelNumber + 1);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 
     public void OnCategorySelected(PackInfo packInfo, int categoryIndex)
@@ -164,7 +164,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         selectedCategoryInfo = packInfo.categoryInfos[categoryIndex];
         SetBackground(packInfo.background);
         UpdateLevelListItems();
-        GamePlatform.Screens.Show("level");
+        GamePlatform.Screens.Show(ScreenId.Level);
     }
 
     public void OnLevelSelected(int index, object? data)
@@ -173,7 +173,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (control == null || selectedPackInfo == null || selectedCategoryInfo == null) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(selectedPackInfo, selectedCategoryInfo, index);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>Cross-fades the full-screen background to the picture (nothing happens when it already shows it).</summary>
@@ -184,10 +184,11 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (top.sprite == sprite) return;
         if (backgroundCopy == null)
         {
-            var clone = backgroundImage.gameObject.Clone(backgroundImage.gameObject, backgroundImage.gameObject.Name + "_copy");
-            clone.RectTransform?.Stretch();
-            backgroundCopy = clone.GetComponent<Image>();
-            if (backgroundCopy == null) return;
+            var source = backgroundImage.gameObject;
+            var copyObject = Scene.CreateObject(source.Name + "_copy", source);
+            copyObject.RectTransform?.Stretch();
+            backgroundCopy = copyObject.AddComponent<Image>();
+            backgroundCopy.CopyFrom(backgroundImage);
         }
         else
         {
@@ -199,41 +200,41 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         fade.Play();
     }
 
-    public void OnScreenShowing(string screenId)
+    public void OnScreenShowing(ScreenId screenId)
     {
-        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == "pack")
+        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == ScreenId.Pack)
         {
             SetBackground(mainBackgroundSprite);
             RefreshPoints();
         }
     }
 
-    public void OnSwitchingScreens(string fromScreenId, string toScreenId)
+    public void OnSwitchingScreens(ScreenId fromScreenId, ScreenId toScreenId)
     {
-        string home = GamePlatform.Screens.HomeScreenId;
+        var home = GamePlatform.Screens.HomeScreenId;
         if (topBarBackButton != null)
         {
             if (toScreenId == home) { Fade(topBarBackButton, 1f, 0f); SetTouchable(topBarBackButton, false); }
             else if (fromScreenId == home) { Fade(topBarBackButton, 0f, 1f); SetTouchable(topBarBackButton, true); }
         }
-        if (toScreenId == "level")
+        if (toScreenId == ScreenId.Level)
         {
             if (selectedPackInfo != null && topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
             if (selectedCategoryInfo != null && topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
             FadeText(topBarPackText, 0f, 1f);
             FadeText(topBarCategoryText, 0f, 1f);
         }
-        else if (fromScreenId == "level")
+        else if (fromScreenId == ScreenId.Level)
         {
             FadeText(topBarPackText, 1f, 0f);
             FadeText(topBarCategoryText, 1f, 0f);
         }
-        if (toScreenId == "game")
+        if (toScreenId == ScreenId.Game)
         {
             WriteLevelCaption();
             FadeText(topBarLevelText, 0f, 1f);
         }
-        else if (fromScreenId == "game")
+        else if (fromScreenId == ScreenId.Game)
         {
             FadeText(topBarLevelText, 1f, 0f);
         }

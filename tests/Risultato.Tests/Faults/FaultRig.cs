@@ -55,7 +55,7 @@ internal sealed class FaultRig : IDisposable
     {
         Game.stateGame = StateGame.Livelli;
         Game.StartLevel(gameLevelNumber);
-        Screens.Show("game");
+        Screens.Show(ScreenId.Game);
         Host.Advance(0.5f);
     }
 

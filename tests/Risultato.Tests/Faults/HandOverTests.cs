@@ -40,7 +40,7 @@ public class HandOverTests
         rig.Game.PlayNextLevel(second);
         rig.Host.Advance(0.5f);
         Assert.Equal(1, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
     }
 
     [Theory]
@@ -54,13 +54,13 @@ public class HandOverTests
         if (escape) rig.Host.KeyDown(Key.Escape);
         else rig.Host.Click(rig.Get("BackButton"));
         rig.Host.Advance(0.1f);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Host.Advance(1f);
         Assert.True(rig.LevelComplete.IsShowing);
 
         rig.LevelComplete.OnPlayNextClicked();
         rig.Host.Advance(1f);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         Assert.Equal(2, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
         Assert.True(rig.Game.startTimer);
     }
@@ -76,7 +76,7 @@ public class HandOverTests
         rig.Host.KeyDown(Key.Escape);
         rig.Host.Advance(1f);
 
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
         Assert.Equal(L("giocare") + " 2", rig.Get("PlayButton").GetComponentInChildren<Text>()!.text);
     }
 }

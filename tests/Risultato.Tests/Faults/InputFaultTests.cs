@@ -33,7 +33,7 @@ public class InputFaultTests
             else rig.Host.Click(rig.Get("BackButton"));
         }
         rig.Host.Advance(0.5f);
-        Assert.NotEqual("game", rig.Screens.CurrentScreenId);
+        Assert.NotEqual(ScreenId.Game, rig.Screens.CurrentScreenId);
 
         rig.StartLevel(3);
         var wheel = rig.Wheel;
@@ -67,7 +67,7 @@ public class InputFaultTests
         Assert.True(host.Log.Lines.Count < lines + 10, "the catalogue went to the log at info level");
 
         host.Log.MinimumLevel = LogLevel.Debug;
-        GamePlatform.Popups.Show("player_name");
+        GamePlatform.Popups.Show(PopupId.PlayerName);
         host.Advance(0.4f);
         lines = host.Log.Lines.Count(l => l.Contains("GameLevel "));
         Type(host, Key.A, 'a');

@@ -21,13 +21,13 @@ public class PopupFaultTests
         rig.Host.KeyDown(Key.Escape);
         rig.Host.Advance(0.3f);
         Assert.True(ads.IsShowingAd);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
 
         rig.Host.Advance(ads.interstitialCloseDelay);
         rig.Host.KeyDown(Key.Escape);
         rig.Host.Advance(0.3f);
         Assert.False(ads.IsShowingAd);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         Assert.False(rig.Host.Platform.QuitRequested);
     }
 
@@ -73,7 +73,7 @@ public class PopupFaultTests
     {
         using var rig = new FaultRig(lastCompleted: 3, points: 321);
         var host = rig.Host;
-        GamePlatform.Popups.Show("settings");
+        GamePlatform.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
         var status = rig.Get("SignedInAs").GetComponent<Text>()!;
         Assert.Equal(GamePlatform.Localization.GetLocalizedValue("non connesso"), status.text);
@@ -100,7 +100,7 @@ public class PopupFaultTests
     {
         using var rig = new FaultRig();
         Risultato.Game.Localization.LocalizationManager.Instance!.SetLanguage(language);
-        GamePlatform.Popups.Show("settings");
+        GamePlatform.Popups.Show(PopupId.Settings);
         rig.Host.Advance(0.4f);
         rig.Host.Click(rig.Get("BtnPrivacy"));
         rig.Host.Advance(0.4f);
