@@ -41,6 +41,13 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
 
     public bool TryGetGlyph(int codepoint, out EngineGlyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
 
+    /// <summary>The advance of a glyph, with blank characters that raylib left at 0 given the space's (narrow ones 3/5 of it).</summary>
+    public static int BlankAdvance(int codepoint, int advance, int spaceAdvance)
+    {
+        if (advance > 0 || codepoint == ' ' || codepoint > 0xFFFF || !char.IsWhiteSpace((char)codepoint)) return advance;
+        return codepoint is 0x202F or 0x2009 or 0x200A ? (spaceAdvance * 3 + 3) / 5 : spaceAdvance;
+    }
+
     /// <summary>
     /// The half of loading that needs no window: the file read and every glyph rasterised into an atlas image.
     /// It touches no GPU state, so it may run on a worker thread while the window is being created.
@@ -235,12 +242,18 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         var map = new Dictionary<int, EngineGlyph>(f.GlyphCount);
         float ascent = f.BaseSize * 0.8f;
         int missing = 0;
+        int spaceAdvance = 0;
+        for (int i = 0; i < f.GlyphCount; i++)
+            if (f.Glyphs[i].Value == ' ') spaceAdvance = f.Glyphs[i].AdvanceX;
         for (int i = 0; i < f.GlyphCount; i++)
         {
             Raylib_cs.GlyphInfo g = f.Glyphs[i];
             Rectangle r = f.Recs[i];
             if (map.ContainsKey(g.Value)) continue;
-            if (g.Value != ' ' && (r.Width <= 0 || r.Height <= 0) && g.Value != 0xA0) missing++;
+            // raylib leaves blank characters other than the space without an advance: French digit groups
+            // (U+202F) would run together. They take the space's width, the narrow ones about half of it.
+            g.AdvanceX = BlankAdvance(g.Value, g.AdvanceX, spaceAdvance);
+            if ((r.Width <= 0 || r.Height <= 0) && !char.IsWhiteSpace((char)g.Value)) missing++;
             bool empty = r.Width <= 0 || r.Height <= 0;
             map[g.Value] = new EngineGlyph
             {

@@ -47,6 +47,9 @@ public static class HudBuilder
         rewardButton.button = reward;
         rewardButton.coinsToReward = RewardCoins;
         ctx.Refs.RewardAdButton = rewardButton;
+        var keeper = slot.gameObject.AddComponent<RewardAdSlot>();
+        keeper.layout = slotLayout;
+        keeper.button = rewardButton;
     }
 
     private static Button RoundButton(GameObject row, string name, Sprite circle, Color color, Sprite icon, Action? onClick)

@@ -9,8 +9,8 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The level-complete dialog: the pack's picture behind a card with the badges, the points, the time, the category's progress and the next/home buttons.</summary>
 public static class LevelCompletePopupBuilder
 {
-    /// <summary>How far the pack's picture reaches past the card on each side, canvas units.</summary>
-    public const float PictureMargin = 50f;
+    /// <summary>How far the pack's picture reaches past the card at its sides and at its top and bottom, canvas units.</summary>
+    public const float PictureMarginX = 40f, PictureMarginY = 24f;
 
     public static void Build(SceneContext ctx)
     {
@@ -23,7 +23,7 @@ public static class LevelCompletePopupBuilder
 
         // The pack's picture frames the card: a margin round it, inside the game's column in every window
         // shape, clear of the top bar and of the game screen's labels above the card.
-        var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, Vector2.Zero, new Vector2(920 + 2 * PictureMargin, 1400 + 2 * PictureMargin));
+        var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, Vector2.Zero, new Vector2(920 + 2 * PictureMarginX, 1400 + 2 * PictureMarginY));
         picture.type = ImageType.Simple;
         popup.backgroundImage = picture;
 
