@@ -22,7 +22,7 @@ public sealed class DesktopOptions
         "  --capture DIR         write a numbered PNG every second of game time into DIR\n" +
         "  --no-ads              never show advertisements\n" +
         "  --log-level LEVEL     debug|info|warning|error (default info)\n" +
-        "  --open WHAT           open pack, level, game or popup:ID at start (for screenshots)\n" +
+        "  --open WHAT           open pack, level, game, daily or popup:ID at start (for screenshots)\n" +
         "  --help                show this text";
 
     private static readonly string[] languages = { "it", "en", "fr", "es", "de" };
@@ -130,7 +130,7 @@ public sealed class DesktopOptions
                 CaptureDir = Path.GetFullPath(v);
                 return null;
             case "--open":
-                if (!IsOpenTarget(v)) return $"--open needs pack, level, game or popup:ID, not '{v}'";
+                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, daily or popup:ID, not '{v}'";
                 Open = v;
                 return null;
             case "--log-level":
@@ -147,7 +147,7 @@ public sealed class DesktopOptions
     }
 
     private static bool IsOpenTarget(string v) =>
-        v is "main" or "pack" or "level" or "game" || (v.StartsWith("popup:", StringComparison.Ordinal) && v.Length > 6);
+        v is "main" or "pack" or "level" or "game" or "daily" || (v.StartsWith("popup:", StringComparison.Ordinal) && v.Length > 6);
 
     private static bool TryInt(string v, int min, out int value) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;

@@ -138,6 +138,7 @@ public sealed partial class GameController
         countDownTimerSfida = 0;
         timer = 0;
         quizWinSfida = -1;
+        StopDaily();
         if (!IsDestroyed) CancelInvoke(CountDownSfidaName);
     }
 

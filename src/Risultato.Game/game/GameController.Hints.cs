@@ -3,7 +3,7 @@ using Risultato.Game.Platform;
 
 namespace Risultato.Game.Game;
 
-// Hints bought with coins; the last one of a quiz completes the level.
+// Hints bought with coins; the last one of a quiz completes the level (in the daily puzzle: solves the quiz, 10 s added).
 public sealed partial class GameController
 {
     public const string NotEnoughCoinsPopupId = "not_enough_coins";
@@ -44,6 +44,16 @@ public sealed partial class GameController
         selectedHintContainer?.SetActive(true);
         selectedHintLetters?.SetSelectedLetters(solutionQuiz[hintIndex], HintPanelColor);
         hintIndex++;
-        if (hintIndex == solutionQuiz.Length) CompleteLevel(level);
+        if (stateGame == StateGame.Daily)
+        {
+            dailyHints++;
+            if (hintIndex == solutionQuiz.Length) DailyQuizSolved();
+            return;
+        }
+        if (hintIndex == solutionQuiz.Length)
+        {
+            RememberAnswerByHint();
+            CompleteLevel(level);
+        }
     }
 }

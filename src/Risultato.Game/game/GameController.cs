@@ -79,6 +79,8 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         countDownSfidaCall = CountDownSfida;
 
         GamePlatform.SaveStore.Register(this);
+        GamePlatform.SaveStore.Register(dailyHistory);
+        dailyHistory.Load(GamePlatform.SaveStore.GetRecord(DailyHistory.RecordId));
         if (letterWheel != null)
         {
             letterWheel.Initialize();
@@ -105,7 +107,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
 
     protected override void Update()
     {
-        if (startTimer && stateGame == StateGame.Livelli)
+        if (startTimer && (stateGame == StateGame.Livelli || stateGame == StateGame.Daily))
         {
             // An advert covers the game the way another app would: the stopwatch holds behind it.
             if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;

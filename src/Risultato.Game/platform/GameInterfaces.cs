@@ -57,6 +57,9 @@ public interface ILocalization
 public interface ILeaderboardReporter
 {
     void AddScoreToLeaderboard(string leaderboardId, long score);
+
+    /// <summary>Sends the day's counted daily result ("2026-12-24", milliseconds) to the game services; skipped when signed out.</summary>
+    void SubmitDailyResult(string date, long milliseconds) { }
 }
 
 /// <summary>What the other areas of the game use of the game controller.</summary>
@@ -79,6 +82,7 @@ public interface IGameControl
     void StartLevel(int gameLevelNumber);
     void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex);
     void PlayNextLevelSfida60();
+    void OpenDailyPuzzle();
     void LevelSelectSfida();
     void ShowHint();
     void FindSolution(ActiveLevel level);

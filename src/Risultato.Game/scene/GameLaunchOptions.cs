@@ -21,7 +21,7 @@ public sealed class GameLaunchOptions
     /// <summary>Turn the house adverts off.</summary>
     public bool NoAds { get; init; }
 
-    /// <summary>A screen ("pack", "level", "game") or "popup:ID" to open once the scene is up (screenshots, demos).</summary>
+    /// <summary>A screen ("pack", "level", "game"), "daily" (today's puzzle) or "popup:ID" to open once the scene is up (screenshots, demos).</summary>
     public string? Open { get; init; }
 
     /// <summary>Seed of the scene's random source; null for a fresh one each run.</summary>

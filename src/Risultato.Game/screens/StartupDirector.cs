@@ -6,7 +6,7 @@ namespace Risultato.Game.Screens;
 
 /// <summary>
 /// Carries out what the command line asked for once the scene is up: open a level as if it had been
-/// chosen from the level list (--start-level), or open a screen or a popup (--open, for screenshots and
+/// chosen from the level list (--start-level), or open a screen, the daily puzzle or a popup (--open, for screenshots and
 /// demos). Acts once, on the second frame, so that every screen has finished its own start-up.
 /// </summary>
 public sealed class StartupDirector : Component
@@ -65,6 +65,7 @@ public sealed class StartupDirector : Component
                 }
                 return;
             case "game": ui.OnMainScreenPlayClicked(false); return;
+            case "daily": game.OpenDailyPuzzle(); return;
         }
         if (open.StartsWith("popup:", StringComparison.Ordinal)) GamePlatform.Popups.Show(open.Substring(6));
     }
