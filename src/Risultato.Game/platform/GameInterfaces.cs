@@ -76,6 +76,15 @@ public interface IGameControl
     ActiveLevel? CurrentActiveLevel { get; }
     IReadOnlyList<PackInfo> PackInfos { get; }
 
+    /// <summary>The ways to the current level's target; null until the worker that finds them has answered.</summary>
+    Solver.LevelWays? CurrentLevelWays { get; }
+
+    /// <summary>The way the player's answer took in <see cref="CurrentLevelWays"/>; -1 when unknown.</summary>
+    int PlayerWayIndex { get; }
+
+    /// <summary>True when the last hint, not the player, completed the current level.</summary>
+    bool SolvedByLastHint { get; }
+
     void GiveCoins(int coins, bool applyMultiplier);
     void GiveCoinsIAP(int coins);
     void ResetTimer();
