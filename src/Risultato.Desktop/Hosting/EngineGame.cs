@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 
 namespace Risultato.Game.Screens;
 
@@ -95,7 +96,7 @@ public sealed class KeyboardNavigator : Component
         else if (input.GetKeyDown(Key.Right)) Jump(new Vector2(1, 0));
 
         // A popup that takes typing owns Enter and Space; the ring still moves with Tab and the arrows.
-        bool typing = PopupManager.Instance?.ActivePopup is Services.NameEntryPopup;
+        bool typing = PopupManager.Instance?.ActivePopup is NameEntryPopup;
         bool enter = !typing && input.GetKeyDown(Key.Enter);
         bool space = !typing && input.GetKeyDown(Key.Space);
         if (enter || space)
