@@ -213,20 +213,18 @@ public sealed class LevelCompletePopup : Popup
         if (level == null || game == null) return;
         waysTarget = level.Quiz?.risultato ?? 0;
         var l10n = GamePlatform.Localization;
-        if (game.SolvedByLastHint)
-        {
-            SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
-            return;
-        }
         var ways = game.CurrentLevelWays;
+        if (game.SolvedByLastHint) SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
         if (ways == null)
         {
             waitingForWays = true;
             return;
         }
-        SetText(waysText, ways.Count <= 1
-            ? l10n.GetLocalizedValue("unico modo")
-            : string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi"), ways.Count));
+        if (!game.SolvedByLastHint)
+            SetText(waysText, ways.Count <= 1
+                ? l10n.GetLocalizedValue("unico modo")
+                : string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi"), ways.Count));
+        // The list is offered after the hints too: there is nothing of the player's to mark then.
         SetActive(seeWaysButton, ways.Count > 0);
     }
 

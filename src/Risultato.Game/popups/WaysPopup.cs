@@ -3,7 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// "ways": every way to the level's target, one per row in a scrolling list, the player's own marked.

@@ -4,7 +4,7 @@ using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.Solver;
 
-namespace Risultato.Game.Screens;
+namespace Risultato.Game.Popups;
 
 /// <summary>
 /// "daily_result": the end of a daily puzzle. It shows the result (the time plus 10 s per hint), how it
