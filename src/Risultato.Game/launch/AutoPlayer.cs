@@ -36,6 +36,12 @@ public sealed class AutoPlayer : Component
 
     public bool Finished { get; private set; }
 
+    /// <summary>Why the player stopped before it had played every level asked for; null when it played them all.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Game seconds the player waits for a level to be playable before it gives up saying why.</summary>
+    public const float LevelWaitSeconds = 30f;
+
     private readonly Solver.Solver solver = new();
     private readonly List<LetterUI> path = new();
     private readonly WaitForSeconds settle = new(0.4f);
@@ -58,13 +64,26 @@ public sealed class AutoPlayer : Component
             if (game.IsLastLevelInGameCompleted()) { Finish("every level is already completed"); yield break; }
             game.stateGame = StateGame.Livelli;
             game.StartLevel(game.LastCompletedLevelNumber + 1);
+            if (game.CurrentActiveLevel == null)
+            {
+                Finish(game.packInfos.Count == 0 ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
+                yield break;
+            }
             GamePlatform.Screens.Show("game");
         }
 
         while (Played < levelsToPlay)
         {
             yield return DismissAdvert();
-            yield return new WaitUntil(() => WheelReady(game));
+            for (float waited = 0; !WheelReady(game); waited += Scene.Clock.deltaTime)
+            {
+                if (waited > LevelWaitSeconds)
+                {
+                    Finish($"no level was ready to play after {LevelWaitSeconds:0} s (screen {GamePlatform.Screens.CurrentScreenId}, level {game.CurrentActiveLevel?.levelData.GameLevelNumber.ToString() ?? "none"})");
+                    yield break;
+                }
+                yield return null;
+            }
             yield return settle;
             // The advanced pack reshuffles 0.2 s after set-up and hides numbers 1.5 s after it; while those
             // animations run the wheel ignores the finger, so a player waits for them, and so do we.
@@ -111,6 +130,11 @@ public sealed class AutoPlayer : Component
             yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
+            if (game.CurrentActiveLevel != null && game.IsLastLevel(game.CurrentActiveLevel.levelData))
+            {
+                Finish($"the catalogue ends after level {game.CurrentActiveLevel.levelData.GameLevelNumber}");
+                yield break;
+            }
             PressPlayNext();
             yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing("level_complete"));
         }
@@ -345,7 +369,8 @@ public sealed class AutoPlayer : Component
 
     private void Finish(string? problem)
     {
-        if (problem != null) Scene.Log.Error("[AutoPlayer] " + problem);
+        if (problem != null) Scene.Log.Error("[AutoPlayer] cannot go on: " + problem);
+        Problem = problem;
         Finished = true;
         Scene.Log.Info($"[AutoPlayer] done after {Played} of {levelsToPlay}");
         Scene.Services.Platform.RequestQuit();

@@ -9,13 +9,13 @@ namespace Risultato.Game.Launch;
 /// would (used by the desktop's --challenge option). Lifecycle: set <see cref="packIndex"/> before
 /// the scene wakes; the first Update acts once and the component then switches itself off.
 /// </summary>
-public sealed class ChallengeLauncher : Component
+public sealed class ChallengeLauncher : Component, IUpdatable
 {
     public int packIndex;
 
     private int frames;
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         // Start runs before the first frame; waiting one frame lets every screen finish its own set-up.
         if (++frames < 2) return;

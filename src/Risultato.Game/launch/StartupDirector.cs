@@ -10,7 +10,7 @@ namespace Risultato.Game.Launch;
 /// chosen from the level list (--start-level), or open a screen, the daily puzzle or a popup (--open, for screenshots and
 /// demos). Acts once, on the second frame, so that every screen has finished its own start-up.
 /// </summary>
-public sealed class StartupDirector : Component
+public sealed class StartupDirector : Component, IUpdatable
 {
     public int? startLevel;
     public string? open;
@@ -29,7 +29,7 @@ public sealed class StartupDirector : Component
         return null;
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (++frames < 2) return;
         enabled = false;

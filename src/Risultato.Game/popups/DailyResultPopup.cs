@@ -26,7 +26,7 @@ public sealed class DailyResultPopup : Popup
     public Text? copiedText;
     public Button? copyButton;
 
-    [NonCloned] private string shareText = "";
+    private string shareText = "";
 
     public DailyResultPopup() { popupId = PopupId; }
 

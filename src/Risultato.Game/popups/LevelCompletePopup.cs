@@ -14,7 +14,7 @@ namespace Risultato.Game.Popups;
 /// leaderboard, the progress bar filled the same way, then the won coins flown into the counter. The two
 /// buttons stop the count-up, set the counter straight and close with "play_next" or "back".
 /// </summary>
-public sealed class LevelCompletePopup : Popup
+public sealed class LevelCompletePopup : Popup, IUpdatable
 {
     public const string PlayNextAction = "play_next";
     public const string BackAction = "back";
@@ -44,11 +44,11 @@ public sealed class LevelCompletePopup : Popup
     /// <summary>The leaderboard the new points total goes to.</summary>
     public string leaderboardId = "leaderboard_leaderboards";
 
-    [NonCloned] public Routine? animationEnumerator;
-    [NonCloned] private readonly List<RectTransform> coinSources = new();
-    [NonCloned] private int shownPoints = int.MinValue;
-    [NonCloned] private bool waitingForWays;
-    [NonCloned] private int waysTarget;
+    public Routine? animationEnumerator;
+    private readonly List<RectTransform> coinSources = new();
+    private int shownPoints = int.MinValue;
+    private bool waitingForWays;
+    private int waysTarget;
 
     public LevelCompletePopup() { popupId = "level_complete"; }
 
@@ -228,7 +228,7 @@ public sealed class LevelCompletePopup : Popup
         SetActive(seeWaysButton, ways.Count > 0);
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (!waitingForWays) return;
         var game = GamePlatform.Game;

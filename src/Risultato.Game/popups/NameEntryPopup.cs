@@ -11,7 +11,7 @@ namespace Risultato.Game.Popups;
 /// and the popup stays open; a good one closes it with the name as out-data cell 0. In-data cell 0 is
 /// the name to start from.
 /// </summary>
-public sealed class NameEntryPopup : Popup
+public sealed class NameEntryPopup : Popup, IUpdatable
 {
     /// <summary>How many characters the field takes, beyond the longest name allowed, so a wrong name can still be seen and refused.</summary>
     public const int FieldLimit = 24;
@@ -21,8 +21,8 @@ public sealed class NameEntryPopup : Popup
     public Color messageColor = new(0.33f, 0.40f, 0.45f, 1f);
     public Color errorColor = new(0.85f, 0.20f, 0.20f, 1f);
 
-    [NonCloned] private string name = "";
-    [NonCloned] private bool refused;
+    private string name = "";
+    private bool refused;
 
     public NameEntryPopup() { popupId = "player_name"; }
 
@@ -37,7 +37,7 @@ public sealed class NameEntryPopup : Popup
         ShowName();
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (!IsShowing) return;
         var input = Scene.Input;

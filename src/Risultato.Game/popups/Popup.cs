@@ -35,7 +35,7 @@ public class Popup : Component
     /// <summary>Seconds of the show and of the hide animation.</summary>
     public float animationTime = 0.25f;
 
-    [NonCloned] internal PopupManager? manager;
+    internal PopupManager? manager;
 
     /// <summary>True from the show until the hide animation has finished.</summary>
     public bool IsShowing => manager != null && manager.IsOpen(this);

@@ -9,7 +9,7 @@ namespace Risultato.Game.Popups;
 /// swallows touches meant for what lies below), so popups opened on top of each other stack, each with
 /// its own callback. See <see cref="Popup"/> for the order of the calls.
 /// </summary>
-public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManager
+public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManager, IUpdatable
 {
     private const float HiddenScale = 0.85f;
 
@@ -18,11 +18,11 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
 
     public Color backdropColor = new(0f, 0f, 0f, 0.6f);
 
-    [NonCloned] private readonly Dictionary<string, Popup> popups = new();
-    [NonCloned] private readonly List<Entry> open = new();
-    [NonCloned] private readonly List<Entry> freeEntries = new();
-    [NonCloned] private readonly List<Request> waiting = new();
-    [NonCloned] private readonly List<Popup> scratch = new();
+    private readonly Dictionary<string, Popup> popups = new();
+    private readonly List<Entry> open = new();
+    private readonly List<Entry> freeEntries = new();
+    private readonly List<Request> waiting = new();
+    private readonly List<Popup> scratch = new();
 
     private sealed class Entry
     {
@@ -163,7 +163,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         if (popup.animationTime <= 0f) Finish(entry);
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (open.Count == 0) return;
         float dt = Scene.Clock.unscaledDeltaTime;
@@ -275,8 +275,8 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
 /// <summary>The dimmed layer behind an open popup: it takes every touch, and closes the popup when the popup says so.</summary>
 public sealed class PopupBackdrop : Component, IPointerClickHandler
 {
-    [NonCloned] internal PopupManager? manager;
-    [NonCloned] internal Popup? owner;
+    internal PopupManager? manager;
+    internal Popup? owner;
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -16,8 +16,8 @@ public sealed class RewardAdGrantedPopup : Popup
     public Text? coinsRewardedText;
     public RectTransform? coinMarker;
 
-    [NonCloned] public int coinsRewarded, animateFromCoins, animateToCoins;
-    [NonCloned] private readonly List<RectTransform> sources = new();
+    public int coinsRewarded, animateFromCoins, animateToCoins;
+    private readonly List<RectTransform> sources = new();
 
     public RewardAdGrantedPopup() { popupId = "reward_ad_granted"; }
 

@@ -16,7 +16,7 @@ public sealed class SettingsPopup : Popup
     public SliderSwitch? adsToggle;
     public string privacyPolicyUrl = "";
 
-    [NonCloned] private bool subscribed;
+    private bool subscribed;
 
     public SettingsPopup() { popupId = "settings"; }
 

@@ -12,8 +12,8 @@ public sealed class StorePopup : Popup
 {
     public const string ProductPurchasedPopupId = "product_purchased";
 
-    [NonCloned] private Action<string>? purchased;
-    [NonCloned] private IPurchasesService? subscribed;
+    private Action<string>? purchased;
+    private IPurchasesService? subscribed;
 
     public StorePopup() { popupId = "store"; }
 

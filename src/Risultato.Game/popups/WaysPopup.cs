@@ -11,7 +11,7 @@ namespace Risultato.Game.Popups;
 /// cell 2 the index of the player's way (-1 for none). Rows are made the first time a list needs them
 /// and kept for the next showing. Page Up and Page Down scroll the list from the keyboard.
 /// </summary>
-public sealed class WaysPopup : Popup
+public sealed class WaysPopup : Popup, IUpdatable
 {
     public const string PopupId = "ways";
     public const float RowHeight = 78f;
@@ -24,8 +24,8 @@ public sealed class WaysPopup : Popup
     public Color ownRowColor = new(1f, 0.93f, 0.70f, 1f);
     public Color textColor = Ui.Ink;
 
-    [NonCloned] private readonly List<Image> rowImages = new();
-    [NonCloned] private readonly List<Text> rowTexts = new();
+    private readonly List<Image> rowImages = new();
+    private readonly List<Text> rowTexts = new();
 
     public WaysPopup() { popupId = PopupId; closeOnBackdropTap = true; }
 
@@ -78,7 +78,7 @@ public sealed class WaysPopup : Popup
         rowTexts.Add(text);
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (scroll == null || ShownRows == 0) return;
         var input = Scene.Input;

@@ -115,12 +115,11 @@ public static class GameScreenBuilder
         line.lineRoundness = WheelLineRoundness;
         line.raycastTarget = false;
 
-        var template = BuildToken(screen, art, ctx);
 
         var wheel = wheelGo.AddComponent<LetterWheel>();
         wheelRef = wheel;
         wheel.uiLine = line;
-        wheel.letterUITemplate = template;
+        wheel.letterUITemplate = new Template("LetterUITemplate", go => BuildToken(go, art));
         wheel.letterWheelContainer = discImage;
         wheel.timerContainer = timerContainer;
         wheel.risultatoContainer = risultatoContainer;
@@ -152,11 +151,10 @@ public static class GameScreenBuilder
         refs.CoinsPerHintText = price;
     }
 
-    /// <summary>A token: the selection square behind a bold label. Kept inactive; the wheel's pool clones it.</summary>
-    private static LetterUI BuildToken(GameObject parent, ArtLibrary art, SceneContext ctx)
+    /// <summary>A token: the selection square behind a bold label. The wheel's pool builds as many as a quiz needs.</summary>
+    private static void BuildToken(GameObject token, ArtLibrary art)
     {
-        var token = Ui.Rect(parent, "LetterUITemplate", Vector2.Zero, new Vector2(200, 200)).gameObject;
-        token.SetActive(false);
+        token.RectTransform!.sizeDelta = new Vector2(200, 200);
         var indicator = Ui.Image(token, "SelectedIndicator", art.TokenIndicator, Color.White, Vector2.Zero, new Vector2(140, 140));
         indicator.gameObject.SetActive(false);
         var label = Ui.Text(token, "LetterText", "", 200, Color.Black, Vector2.Zero, new Vector2(600, 360), bold: true);
@@ -166,7 +164,6 @@ public static class GameScreenBuilder
         var letter = token.AddComponent<LetterUI>();
         letter.letterText = label;
         letter.selectedIndicator = indicator;
-        return letter;
     }
 
     /// <summary>A panel with one line of text that starts transparent; the controller fills it.</summary>

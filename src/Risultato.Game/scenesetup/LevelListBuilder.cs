@@ -1,11 +1,12 @@
 using System.Numerics;
 using Risultato.Engine;
+using Risultato.Game.Art;
 using Risultato.Game.Screens;
 using Risultato.Game.UIKit;
 
 namespace Risultato.Game.SceneSetup;
 
-/// <summary>The level list: a scroll view with a grid of level tiles (one kept as a template).</summary>
+/// <summary>The level list: a scroll view with a grid of level tiles (made from a template).</summary>
 public static class LevelListBuilder
 {
     private const string CurrentLevelAnimationId = "current_level";
@@ -25,8 +26,13 @@ public static class LevelListBuilder
         ctx.Refs.LevelListContainer = content;
         ctx.Refs.LevelScroll = scroll;
 
-        var templates = ListScreenParts.Templates(screen);
-        var tile = Ui.Rect(templates, "LevelItem", Vector2.Zero, new Vector2(300, 300));
+        ctx.Refs.LevelItemTemplate = new Template("LevelItem", go => BuildLevelItem(go, art));
+    }
+
+    private static void BuildLevelItem(GameObject go, ArtLibrary art)
+    {
+        var tile = go.RectTransform!;
+        tile.sizeDelta = new Vector2(300, 300);
         var tileImage = Ui.AddImage(tile.gameObject, art.RoundedPanel, Color.White, raycast: true);
         var button = tile.gameObject.AddComponent<Button>();
         button.targetGraphic = tileImage;
@@ -42,7 +48,7 @@ public static class LevelListBuilder
 
         var previewRt = Ui.Rect(tile.gameObject, "Preview", new Vector2(0, -28), new Vector2(60, 60));
         var preview = previewRt.gameObject.AddComponent<LevelPreviewText>();
-        preview.font = ctx.Fonts.Bold;
+        preview.font = go.Scene.Services.Fonts?.Bold;
         preview.fontSize = 32;
         preview.color = Color.White;
         preview.raycastTarget = false;
@@ -76,7 +82,5 @@ public static class LevelListBuilder
             pulse.fromValue = 1f;
             pulse.toValue = 1.06f;
         }
-        tile.gameObject.SetActive(false);
-        ctx.Refs.LevelItemTemplate = item;
     }
 }

@@ -3,16 +3,9 @@ using Risultato.Engine;
 
 namespace Risultato.Game.SceneSetup;
 
-/// <summary>What the pack list and the level list share: the hidden templates holder and the clipped scroll view under the top bar.</summary>
+/// <summary>What the pack list and the level list share: the clipped scroll view under the top bar.</summary>
 public static class ListScreenParts
 {
-    public static GameObject Templates(GameObject screen)
-    {
-        var t = Ui.Stretch(screen, "Templates").gameObject;
-        t.SetActive(false);
-        return t;
-    }
-
     /// <summary>A clipped vertical scroll view under the top bar; returns its content, anchored at the top and as wide as the view.</summary>
     public static RectTransform ScrollList(SceneContext ctx, GameObject screen, string name, out ScrollRect scroll)
     {

@@ -5,7 +5,7 @@ using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
 
-/// <summary>The pack list: a scroll view of pack cards, each with its category rows (both kept as templates).</summary>
+/// <summary>The pack list: a scroll view of pack cards, each with its category rows (both made from templates).</summary>
 public static class PackListBuilder
 {
     public static void Build(SceneContext ctx)
@@ -21,10 +21,16 @@ public static class PackListBuilder
         ctx.Refs.PackListContainer = content;
         ctx.Refs.PackScroll = scroll;
 
-        var templates = ListScreenParts.Templates(screen);
-
         // A pack: a white card with a coloured header and its category rows.
-        var pack = Ui.Rect(templates, "PackItem", new Vector2(0, 0), new Vector2(1000, 400));
+        ctx.Refs.PackItemTemplate = new Template("PackItem", go => BuildPackItem(go, art));
+        // A category row: a tinted badge with its state icon, the name and the level range.
+        ctx.Refs.CategoryItemTemplate = new Template("CategoryItem", go => BuildCategoryItem(go, art));
+    }
+
+    private static void BuildPackItem(GameObject go, ArtLibrary art)
+    {
+        var pack = go.RectTransform!;
+        pack.sizeDelta = new Vector2(1000, 400);
         Ui.AddImage(pack.gameObject, art.RoundedPanel, new Color(1, 1, 1, 0.94f));
         var packLayout = pack.gameObject.AddComponent<VerticalLayoutGroup>();
         packLayout.padding = new RectOffset(0, 0, 0, 28);
@@ -44,11 +50,12 @@ public static class PackListBuilder
         packItem.displayNameText = packName;
         packItem.categoryListContainer = categories;
         packItem.coloredGraphics.Add(headerImage);
-        pack.gameObject.SetActive(false);
-        ctx.Refs.PackItemTemplate = packItem;
+    }
 
-        // A category row: a tinted badge with its state icon, the name and the level range.
-        var row = Ui.Rect(templates, "CategoryItem", Vector2.Zero, new Vector2(944, 160));
+    private static void BuildCategoryItem(GameObject go, ArtLibrary art)
+    {
+        var row = go.RectTransform!;
+        row.sizeDelta = new Vector2(944, 160);
         var rowImage = Ui.AddImage(row.gameObject, art.RoundedPanelSmall, new Color(0.96f, 0.97f, 0.98f, 1f), raycast: true);
         var rowButton = row.gameObject.AddComponent<Button>();
         rowButton.targetGraphic = rowImage;
@@ -76,7 +83,5 @@ public static class PackListBuilder
         catItem.completedIcon = doneIcon.gameObject;
         catItem.coloredGraphics.Add(stripeImage);
         catItem.coloredGraphics.Add(badgeImage);
-        row.gameObject.SetActive(false);
-        ctx.Refs.CategoryItemTemplate = catItem;
     }
 }

@@ -39,11 +39,11 @@ public sealed class SceneRefs
 
     // ---- PackListBuilder, LevelListBuilder ----
 
-    public PackItemUI PackItemTemplate { get; set; } = null!;
-    public CategoryItemUI CategoryItemTemplate { get; set; } = null!;
+    public Template PackItemTemplate { get; set; } = null!;
+    public Template CategoryItemTemplate { get; set; } = null!;
     public Transform PackListContainer { get; set; } = null!;
     public ScrollRect PackScroll { get; set; } = null!;
-    public LevelItemUI LevelItemTemplate { get; set; } = null!;
+    public Template LevelItemTemplate { get; set; } = null!;
     public Transform LevelListContainer { get; set; } = null!;
     public ScrollRect LevelScroll { get; set; } = null!;
 
@@ -134,11 +134,11 @@ public sealed class SceneRefs
 
     /// <summary>Parent of the flying coins, the coin template, and the confetti origin.</summary>
     public RectTransform CoinFlightContainer { get; set; } = null!;
-    public RectTransform? CoinTemplate { get; set; }
+    public Template? CoinTemplate { get; set; }
     public GameObject ConfettiOrigin { get; set; } = null!;
-    public List<GameObject> ConfettiLayer1 { get; } = new();
-    public List<GameObject> ConfettiLayer2 { get; } = new();
-    public List<GameObject> ConfettiLayer3 { get; } = new();
+    public List<Template> ConfettiLayer1 { get; } = new();
+    public List<Template> ConfettiLayer2 { get; } = new();
+    public List<Template> ConfettiLayer3 { get; } = new();
 
     // ---- ControllersBuilder ----
 
