@@ -12,6 +12,7 @@ public sealed partial class GameController
     private readonly DailyHistory dailyHistory = new();
     private DailyPuzzle? dailyPuzzle;
     private DateOnly? dailyRequested;
+    private bool dailyStartWhenReady;
     private int dailyQuizIndex;
     private int dailyHints;
 
@@ -28,7 +29,10 @@ public sealed partial class GameController
     /// <summary>Today in UTC, from the scene's wall clock.</summary>
     public DateOnly TodayUtc => Solver.DailyPuzzle.UtcDate(Scene.Services.WallClockMilliseconds());
 
-    /// <summary>The home screen's daily button: today's puzzle (UTC), made on a worker the first time, then played from its first quiz.</summary>
+    /// <summary>Makes today's puzzle on a worker at start-up, so the daily button starts it at once.</summary>
+    private void PrepareDailyPuzzle() => RequestDailyPuzzle(TodayUtc, startWhenReady: false);
+
+    /// <summary>The home screen's daily button: today's puzzle (UTC), played from its first quiz; made on a worker first when the day has changed since it was made.</summary>
     public void OpenDailyPuzzle()
     {
         var today = TodayUtc;
@@ -37,13 +41,21 @@ public sealed partial class GameController
             StartDaily(dailyPuzzle);
             return;
         }
-        if (dailyRequested == today) return; // already being made: one press is enough
-        dailyRequested = today;
-        Scene.RunInBackground(() => Solver.DailyPuzzle.ForDate(today), puzzle =>
+        RequestDailyPuzzle(today, startWhenReady: true);
+    }
+
+    private void RequestDailyPuzzle(DateOnly day, bool startWhenReady)
+    {
+        if (startWhenReady) dailyStartWhenReady = true;
+        if (dailyRequested == day) return; // already being made: it starts when it arrives
+        dailyRequested = day;
+        Scene.RunInBackground(() => Solver.DailyPuzzle.ForDate(day), puzzle =>
         {
             if (dailyRequested != puzzle.Date) return;
             dailyRequested = null;
             dailyPuzzle = puzzle;
+            if (!dailyStartWhenReady) return;
+            dailyStartWhenReady = false;
             StartDaily(puzzle);
         });
     }
@@ -103,6 +115,7 @@ public sealed partial class GameController
         var outcome = dailyHistory.Record(puzzle.Date, ms, dailyHints);
         if (outcome.Counted)
         {
+            GamePlatform.SaveStore.Register(dailyHistory); // once; a second call is ignored
             GamePlatform.SaveStore.Write();
             GamePlatform.Leaderboard.SubmitDailyResult(puzzle.DateText, ms);
         }

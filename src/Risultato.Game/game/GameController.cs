@@ -79,8 +79,10 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         countDownSfidaCall = CountDownSfida;
 
         GamePlatform.SaveStore.Register(this);
-        GamePlatform.SaveStore.Register(dailyHistory);
-        dailyHistory.Load(GamePlatform.SaveStore.GetRecord(DailyHistory.RecordId));
+        // The daily record joins the file with the first daily result; a player who never plays it keeps the file as it was.
+        var daily = GamePlatform.SaveStore.GetRecord(DailyHistory.RecordId);
+        dailyHistory.Load(daily);
+        if (daily != null) GamePlatform.SaveStore.Register(dailyHistory);
         if (letterWheel != null)
         {
             letterWheel.Initialize();
@@ -103,6 +105,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         GamePlatform.LanguageChanged += languageHandler;
         // Until the first language table arrives the captions show the keys rather than nothing.
         OnLanguageChanged("");
+        PrepareDailyPuzzle();
     }
 
     void IUpdatable.Update()
