@@ -7,8 +7,6 @@ namespace Risultato.Game.Game;
 // 10 s per hint. The quizzes are made on a worker when the player opens the puzzle.
 public sealed partial class GameController
 {
-    public const string DailyResultPopupId = "daily_result";
-
     private readonly DailyHistory dailyHistory = new();
     private DailyPuzzle? dailyPuzzle;
     private DateOnly? dailyRequested;
@@ -70,7 +68,7 @@ public sealed partial class GameController
         dailyQuizIndex = 0;
         dailyHints = 0;
         StartDailyQuiz();
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>The daily quiz at <see cref="DailyQuizIndex"/> on the wheel of its own pack and category.</summary>
@@ -131,7 +129,7 @@ public sealed partial class GameController
     }
 
     private void ShowDailyResult(object?[] inData) =>
-        GamePlatform.Popups.Show(DailyResultPopupId, inData, OnDailyResultClosed);
+        GamePlatform.Popups.Show(PopupId.DailyResult, inData, OnDailyResultClosed);
 
     private void OnDailyResultClosed(bool cancelled, object?[]? outData)
     {

@@ -15,8 +15,6 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class DailyResultPopup : Popup
 {
-    public const string PopupId = GameController.DailyResultPopupId;
-
     public Text? titleText;
     public Text? resultText;
     public Text? detailText;
@@ -28,7 +26,7 @@ public sealed class DailyResultPopup : Popup
 
     private string shareText = "";
 
-    public DailyResultPopup() { popupId = PopupId; }
+    public DailyResultPopup() { popupId = Platform.PopupId.DailyResult; }
 
     /// <summary>The line "Copy result" puts on the clipboard.</summary>
     public string ShareText => shareText;

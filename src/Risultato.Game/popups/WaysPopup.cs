@@ -13,7 +13,6 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class WaysPopup : Popup, IUpdatable
 {
-    public const string PopupId = "ways";
     public const float RowHeight = 78f;
     public const int RowFontSize = 46;
 
@@ -27,7 +26,7 @@ public sealed class WaysPopup : Popup, IUpdatable
     private readonly List<Image> rowImages = new();
     private readonly List<Text> rowTexts = new();
 
-    public WaysPopup() { popupId = PopupId; closeOnBackdropTap = true; }
+    public WaysPopup() { popupId = Platform.PopupId.Ways; closeOnBackdropTap = true; }
 
     /// <summary>Rows showing a way in the current list.</summary>
     public int ShownRows { get; private set; }

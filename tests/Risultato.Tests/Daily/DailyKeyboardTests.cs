@@ -36,7 +36,7 @@ public sealed class DailyKeyboardTests
         TabTo(rig, rig.FindIn(popup, "BtnHome"));
         rig.Host.KeyDown(Key.Enter);
         rig.Host.Advance(0.5f);
-        Assert.Equal("main", ScreenManager.Instance!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, ScreenManager.Instance!.CurrentScreenId);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class DailyPlayTests
         rig.Host.Click(rig.Find("DailyButton"));
         rig.Host.Step(); // the quizzes come back from the worker
         Assert.Equal(StateGame.Daily, rig.Game.stateGame);
-        Assert.Equal("game", ScreenManager.Instance!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Platform.ScreenId.Game, ScreenManager.Instance!.CurrentScreenId);
         Assert.Equal(new DateOnly(2026, 12, 24), rig.Game.DailyPuzzle!.Date);
         Assert.Equal("Daily puzzle 1/5", UIController.Instance!.topBarLevelText!.text);
 
@@ -58,7 +58,7 @@ public sealed class DailyPlayTests
         Assert.True(popup.copiedText!.gameObject.ActiveSelf);
         rig.Host.Click(rig.FindIn(popup, "BtnHome"));
         rig.Host.Advance(0.5f);
-        Assert.Equal("main", ScreenManager.Instance!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, ScreenManager.Instance!.CurrentScreenId);
 
         // Opened again, it is now the 25th: a new puzzle, and the streak goes on.
         rig.Host.Click(rig.Find("DailyButton"));
