@@ -47,13 +47,17 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
             {
                 if (earlier.Board != board || earlier.Score != score)
                     return Refusals.Conflict("This submission id was used for another score.");
+                // A retry after an answer that never arrived: the first attempt may have committed without
+                // reaching this instance's index (the connection broke after the commit). Bring it in now.
+                if (await write.EntryAsync(board) is { } stored) applied.Add(stored);
+                if (kind == BoardKind.Points && await write.EntryAsync(Weeks.Board(now)) is { } week) applied.Add(week);
             }
             else
             {
                 if (kind == BoardKind.Points)
                 {
                     var p = write.Player;
-                    refusal = Plausibility.CheckTotal(score, p.BestTotal, p.BestAt, nowMs);
+                    (refusal, long? pace) = Plausibility.CheckTotal(score, p.BestTotal, p.Pace, nowMs);
                     if (refusal is not null) return Implausible(playerId, board, score, refusal);
                     long best = p.BestTotal is long b ? Math.Max(b, score) : score;
                     long bestAt = p.BestTotal is long b2 && b2 >= score ? p.BestAt : nowMs;
@@ -65,7 +69,7 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
                     string weekly = Weeks.Board(now);
                     long earned = best - weekBase;
                     if (earned > 0 && earned > (await write.ScoreAsync(weekly) ?? 0)) applied.Add(await write.PutScoreAsync(weekly, earned, nowMs));
-                    await write.UpdateTotalsAsync(best, bestAt, week, weekBase);
+                    await write.UpdateTotalsAsync(best, bestAt, week, weekBase, pace);
                 }
                 else
                 {

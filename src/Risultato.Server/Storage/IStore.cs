@@ -3,7 +3,7 @@ using Risultato.Server.Ranking;
 namespace Risultato.Server.Storage;
 
 /// <summary>What the service keeps about a player while it holds that player's write lock.</summary>
-public sealed record PlayerRow(long Id, string Name, long? BestTotal, long BestAt, string? Week, long WeekBase);
+public sealed record PlayerRow(long Id, string Name, long? BestTotal, long BestAt, string? Week, long WeekBase, long? Pace);
 
 public sealed record SubmissionRow(string Board, long Score);
 
@@ -50,9 +50,11 @@ public interface IPlayerWrite : IAsyncDisposable
     PlayerRow Player { get; }
     Task<SubmissionRow?> FindSubmissionAsync(string submissionId);
     Task<long?> ScoreAsync(string board);
+    /// <summary>The player's stored entry on <paramref name="board"/> as the change that wrote it, or null.</summary>
+    Task<Change?> EntryAsync(string board);
     /// <summary>Writes the entry and its change-log row; returns the change.</summary>
     Task<Change> PutScoreAsync(string board, long score, long reachedAtMs);
-    Task UpdateTotalsAsync(long bestTotal, long bestAt, string week, long weekBase);
+    Task UpdateTotalsAsync(long bestTotal, long bestAt, string week, long weekBase, long? pace);
     Task RecordSubmissionAsync(string submissionId, string board, long score, long nowMs);
     Task<Change> RenameAsync(string name, long nowMs);
     Task<Change> DeleteAsync(long nowMs);

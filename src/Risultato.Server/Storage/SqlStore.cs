@@ -115,10 +115,10 @@ public abstract class SqlStore : IStore
         try
         {
             PlayerRow? row = null;
-            await using (var read = Command(c, t, "SELECT name, best_total, best_at, week, week_base FROM players WHERE id = @id" + LockClause, ("@id", id)))
+            await using (var read = Command(c, t, "SELECT name, best_total, best_at, week, week_base, pace FROM players WHERE id = @id" + LockClause, ("@id", id)))
             await using (var r = await read.ExecuteReaderAsync(ct))
                 if (await r.ReadAsync(ct))
-                    row = new PlayerRow(id, r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
+                    row = new PlayerRow(id, r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4), r.IsDBNull(5) ? null : r.GetInt64(5));
             if (row is null)
             {
                 await t.DisposeAsync(); await c.DisposeAsync(); gate?.Dispose();
@@ -217,6 +217,13 @@ public abstract class SqlStore : IStore
             return v is null or DBNull ? null : Convert.ToInt64(v);
         }
 
+        public async Task<Change?> EntryAsync(string board)
+        {
+            await using var cmd = Command(c, t, "SELECT score, reached_at, change_seq FROM scores WHERE board = @b AND player_id = @p", ("@b", board), ("@p", player.Id));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            return await r.ReadAsync(ct) ? new Change(r.GetInt64(2), ChangeKind.Score, board, player.Id, r.GetInt64(0), r.GetInt64(1), null) : null;
+        }
+
         public async Task<Change> PutScoreAsync(string board, long score, long reachedAtMs)
         {
             var change = await InsertChangeAsync(c, t, ChangeKind.Score, board, player.Id, score, reachedAtMs, null, reachedAtMs, ct);
@@ -228,10 +235,10 @@ public abstract class SqlStore : IStore
             return change;
         }
 
-        public async Task UpdateTotalsAsync(long bestTotal, long bestAt, string week, long weekBase)
+        public async Task UpdateTotalsAsync(long bestTotal, long bestAt, string week, long weekBase, long? pace)
         {
-            await using var cmd = Command(c, t, "UPDATE players SET best_total = @b, best_at = @a, week = @w, week_base = @wb WHERE id = @p",
-                ("@b", bestTotal), ("@a", bestAt), ("@w", week), ("@wb", weekBase), ("@p", player.Id));
+            await using var cmd = Command(c, t, "UPDATE players SET best_total = @b, best_at = @a, week = @w, week_base = @wb, pace = @pace WHERE id = @p",
+                ("@b", bestTotal), ("@a", bestAt), ("@w", week), ("@wb", weekBase), ("@pace", pace), ("@p", player.Id));
             await cmd.ExecuteNonQueryAsync(ct);
         }
 
