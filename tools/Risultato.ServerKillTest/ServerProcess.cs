@@ -9,6 +9,20 @@ public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process process;
     public Uri Address { get; }
+    public int Id => process.Id;
+
+    /// <summary>Resident memory in MiB (Linux), or 0 when it cannot be read.</summary>
+    public long ResidentMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
     public int Port { get; }
 
     private ServerProcess(Process process, int port)

@@ -25,6 +25,21 @@ public static class ServerLoadBench
 
     public static int Run(string[] args)
     {
+        // The clients run in a process of their own with the server collector: the bench's workstation
+        // collector would stop all 256 clients at once and its pauses would show up as server latency.
+        if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable("RISULTATO_LOAD_CHILD") is null)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+            psi.ArgumentList.Add(typeof(ServerLoadBench).Assembly.Location);
+            psi.ArgumentList.Add("server-load");
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DOTNET_gcServer"] = "1";
+            psi.Environment["DOTNET_gcConcurrent"] = "1";
+            psi.Environment["RISULTATO_LOAD_CHILD"] = "1";
+            using var child = Process.Start(psi)!;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
         var s = new Settings();
         for (int i = 0; i < args.Length; i++)
         {
@@ -219,6 +234,7 @@ public static class ServerLoadBench
             await Task.WhenAll(tasks);
             await probe;
 
+            long rss = servers.Max(sv => sv.ResidentMiB());
             var all = samples.SelectMany(x => x).ToList();
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             string P(IEnumerable<long> ticks, double q)
@@ -231,7 +247,7 @@ public static class ServerLoadBench
             Console.Error.WriteLine($"{engine} x{instances}, {seeded.Ids.Length:n0} players: {rps:n0} requests/s, {errors} errors");
             return string.Create(CultureInfo.InvariantCulture,
                 $"{{\"engine\":\"{engine}\",\"instances\":{instances},\"players\":{seeded.Ids.Length},\"requestsPerSecond\":{rps:F0},") +
-                $"\"p50Ms\":{P(all.Select(a => a.Item2), 0.50)},\"p99Ms\":{P(all.Select(a => a.Item2), 0.99)},\"errors\":{errors}," +
+                $"\"p50Ms\":{P(all.Select(a => a.Item2), 0.50)},\"p99Ms\":{P(all.Select(a => a.Item2), 0.99)},\"errors\":{errors},\"serverRssMiB\":{rss}," +
                 (lags.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"\"agreeP50Ms\":{Quantile(lags, 0.5):F1},\"agreeP99Ms\":{Quantile(lags, 0.99):F1},\"agreeMaxMs\":{lags.Max():F1},")) +
                 $"\"endpoints\":{{{Endpoint(Op.Top, "top")},{Endpoint(Op.Rank, "rank")},{Endpoint(Op.Around, "around")},{Endpoint(Op.Submit, "submit")}}}}}";
         }
