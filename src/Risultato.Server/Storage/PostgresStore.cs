@@ -28,13 +28,13 @@ public sealed class PostgresStore : SqlStore
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 
-    protected override async Task<(DbConnection, DbTransaction, IDisposable?)> BeginWriteAsync(CancellationToken ct)
+    protected override async Task<WriteSession> BeginWriteAsync(CancellationToken ct)
     {
         var c = await dataSource.OpenConnectionAsync(ct);
         try
         {
             var t = await c.BeginTransactionAsync(ct);
-            return (c, t, null);
+            return new PlainSession(c, t);
         }
         catch
         {

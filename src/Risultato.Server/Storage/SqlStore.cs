@@ -17,7 +17,32 @@ public abstract class SqlStore : IStore
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
     /// <summary>Starts a write transaction; <see cref="LockClause"/> is added to the query that reads the player.</summary>
-    protected abstract Task<(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate)> BeginWriteAsync(CancellationToken ct);
+    protected abstract Task<WriteSession> BeginWriteAsync(CancellationToken ct);
+
+    /// <summary>
+    /// A write transaction as the engine runs it. <see cref="CommitAsync"/> returns once the writes are durable;
+    /// disposing without a commit undoes them.
+    /// </summary>
+    protected abstract class WriteSession : IAsyncDisposable
+    {
+        public abstract DbConnection Connection { get; }
+        public abstract DbTransaction Transaction { get; }
+        public abstract Task CommitAsync(CancellationToken ct);
+        public abstract ValueTask DisposeAsync();
+    }
+
+    /// <summary>A connection and its own transaction.</summary>
+    protected sealed class PlainSession(DbConnection connection, DbTransaction transaction) : WriteSession
+    {
+        public override DbConnection Connection => connection;
+        public override DbTransaction Transaction => transaction;
+        public override Task CommitAsync(CancellationToken ct) => transaction.CommitAsync(ct);
+        public override async ValueTask DisposeAsync()
+        {
+            await transaction.DisposeAsync();
+            await connection.DisposeAsync();
+        }
+    }
 
     protected abstract string LockClause { get; }
 
@@ -81,8 +106,8 @@ public abstract class SqlStore : IStore
 
     public async Task<Change?> CreatePlayerAsync(long id, string name, byte[] secretHash, long nowMs, CancellationToken ct)
     {
-        var (c, t, gate) = await BeginWriteAsync(ct);
-        try
+        await using var session = await BeginWriteAsync(ct);
+        var (c, t) = (session.Connection, session.Transaction);
         {
             await using (var exists = Command(c, t, "SELECT 1 FROM players WHERE id = @id", ("@id", id)))
                 if (await exists.ExecuteScalarAsync(ct) is not null) return null;
@@ -91,14 +116,8 @@ public abstract class SqlStore : IStore
                 "INSERT INTO players (id, name, name_key, name_seq, secret_hash, created_at, best_at, week_base) VALUES (@id, @name, @key, @seq, @hash, @now, 0, 0)",
                 ("@id", id), ("@name", name), ("@key", Contract.PlayerNames.SearchKey(name)), ("@seq", change.Seq), ("@hash", secretHash), ("@now", nowMs)))
                 await add.ExecuteNonQueryAsync(ct);
-            await t.CommitAsync(ct);
+            await session.CommitAsync(ct);
             return change;
-        }
-        finally
-        {
-            await t.DisposeAsync();
-            await c.DisposeAsync();
-            gate?.Dispose();
         }
     }
 
@@ -111,7 +130,8 @@ public abstract class SqlStore : IStore
 
     public async Task<IPlayerWrite?> BeginPlayerWriteAsync(long id, string? submissionId, IReadOnlyList<string> boards, CancellationToken ct)
     {
-        var (c, t, gate) = await BeginWriteAsync(ct);
+        var session = await BeginWriteAsync(ct);
+        var (c, t) = (session.Connection, session.Transaction);
         try
         {
             // One round trip: the locked player row, the submission record and the entries.
@@ -141,14 +161,14 @@ public abstract class SqlStore : IStore
             }
             if (row is null)
             {
-                await t.DisposeAsync(); await c.DisposeAsync(); gate?.Dispose();
+                await session.DisposeAsync();
                 return null;
             }
-            return new PlayerWrite(this, c, t, gate, row, submission, entries, ct);
+            return new PlayerWrite(this, session, row, submission, entries, ct);
         }
         catch
         {
-            await t.DisposeAsync(); await c.DisposeAsync(); gate?.Dispose();
+            await session.DisposeAsync();
             throw;
         }
     }
@@ -256,9 +276,11 @@ public abstract class SqlStore : IStore
         return new Change(seq, kind, board, player, score, reachedAt, name);
     }
 
-    private sealed class PlayerWrite(SqlStore store, DbConnection c, DbTransaction t, IDisposable? gate, PlayerRow player,
+    private sealed class PlayerWrite(SqlStore store, WriteSession session, PlayerRow player,
         SubmissionRow? submission, Dictionary<string, Change> entries, CancellationToken ct) : IPlayerWrite
     {
+        private readonly DbConnection c = session.Connection;
+        private readonly DbTransaction t = session.Transaction;
         private readonly List<PendingScore> scores = new(2);
         private PendingTotals? totals;
         private PendingSubmission? record;
@@ -296,7 +318,7 @@ public abstract class SqlStore : IStore
             var changes = scores.Count > 0 || totals is not null || record is not null
                 ? await store.WritePendingAsync(c, t, player.Id, scores, totals, record, ct)
                 : [];
-            await t.CommitAsync(ct);
+            await session.CommitAsync(ct);
             return changes;
         }
 
@@ -304,9 +326,7 @@ public abstract class SqlStore : IStore
         {
             if (disposed) return;
             disposed = true;
-            await t.DisposeAsync();
-            await c.DisposeAsync();
-            gate?.Dispose();
+            await session.DisposeAsync();
         }
     }
 }
