@@ -68,8 +68,7 @@ public sealed class StartupCache
             w.Commit();
             return true;
         }
-        // A full disk or a file size limit shows as an ArgumentOutOfRangeException from the final flush.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             log.Warning($"[StartupCache] could not write {Path.GetFileName(path)}: {e.Message}");
             return false;
