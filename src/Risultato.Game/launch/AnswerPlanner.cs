@@ -19,9 +19,9 @@ public sealed class AnswerPlanner
     public const int MaxTokens = 32;
 
     private readonly LetterUI[] path = new LetterUI[MaxTokens];
-    private readonly List<Vector2> avoid = new();
-    private readonly List<Vector2> legs = new();
-    private readonly List<int> legFrames = new();
+    private readonly List<Vector2> avoid = new(16);
+    private readonly List<Vector2> legs = new(64);
+    private readonly List<int> legFrames = new(64);
     private LetterWheel? wheel;
     private int count;
 
