@@ -63,6 +63,7 @@ public sealed class HeadlessHost : IDisposable
             Fonts = fonts,
             Audio = options.SilentAudio ? new SilentAudio() : Audio,
             Platform = Platform,
+            Work = new InlineWorkRunner(),
             ScreenSize = options.ScreenSize,
             RethrowExceptions = options.RethrowExceptions,
         };
