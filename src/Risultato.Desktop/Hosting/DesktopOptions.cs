@@ -1,4 +1,6 @@
 using System.Globalization;
+using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 
 namespace Risultato.Desktop;
 
@@ -22,7 +24,7 @@ public sealed class DesktopOptions
         "  --capture DIR         write a numbered PNG every second of game time into DIR\n" +
         "  --no-ads              never show advertisements\n" +
         "  --log-level LEVEL     debug|info|warning|error (default info)\n" +
-        "  --open WHAT           open pack, level, game or popup:ID at start (for screenshots)\n" +
+        "  --open WHAT           open pack, level, game, daily or popup:ID at start (for screenshots)\n" +
         "  --help                show this text";
 
     private static readonly string[] languages = { "it", "en", "fr", "es", "de" };
@@ -130,7 +132,7 @@ public sealed class DesktopOptions
                 CaptureDir = Path.GetFullPath(v);
                 return null;
             case "--open":
-                if (!IsOpenTarget(v)) return $"--open needs pack, level, game or popup:ID, not '{v}'";
+                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, daily or popup:ID, not '{v}'";
                 Open = v;
                 return null;
             case "--log-level":
@@ -147,7 +149,8 @@ public sealed class DesktopOptions
     }
 
     private static bool IsOpenTarget(string v) =>
-        v is "main" or "pack" or "level" or "game" || (v.StartsWith("popup:", StringComparison.Ordinal) && v.Length > 6);
+        ScreenId.Find(v) != null || v == GameLaunchOptions.DailyTarget
+        || (v.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal) && v.Length > GameLaunchOptions.PopupPrefix.Length);
 
     private static bool TryInt(string v, int min, out int value) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
@@ -163,10 +166,12 @@ public sealed class DesktopOptions
     /// <summary>The per-user data directory of the current operating system.</summary>
     public static string DefaultDataDir(Func<string, string?> env)
     {
-        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // An empty or relative variable counts as unset: it would put the player's files under the current folder.
+        static string? Rooted(string? v) => !string.IsNullOrEmpty(v) && Path.IsPathRooted(v) ? v : null;
+        string home = Rooted(env("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {
-            string appData = env("APPDATA") ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            string appData = Rooted(env("APPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
             return Path.Combine(appData, "Risultato");
         }
         if (OperatingSystem.IsMacOS())

@@ -3,10 +3,9 @@ using Risultato.Game.Platform;
 
 namespace Risultato.Game.Game;
 
-// Hints bought with coins; the last one of a quiz completes the level.
+// Hints bought with coins; the last one of a quiz completes the level (in the daily puzzle: solves the quiz, 10 s added).
 public sealed partial class GameController
 {
-    public const string NotEnoughCoinsPopupId = "not_enough_coins";
     public static readonly Color HintPanelColor = new(0f, 0f, 1f, 1f);
 
     /// <summary>Copies the hints of the level's quiz; the wheel calls it at every set-up.</summary>
@@ -26,9 +25,11 @@ public sealed partial class GameController
         if (level == null) return;
         if (Coins < coinCostPerHint)
         {
-            GamePlatform.Popups.Show(NotEnoughCoinsPopupId);
+            GamePlatform.Popups.Show(PopupId.NotEnoughCoins);
             return;
         }
+        // Solved already (the popup is on its way): nothing to reveal, nothing to charge.
+        if (ReferenceEquals(level, solvedLevel)) return;
         if (hintIndex >= solutionQuiz.Length) return;
         Coins = Rules.AddSaturated(Coins, -(long)coinCostPerHint);
         GamePlatform.Coins.SetCoinsText(Coins);
@@ -40,10 +41,20 @@ public sealed partial class GameController
     /// <summary>Reveals the next hint of <paramref name="level"/> without charging; after the last one the level is completed.</summary>
     public void ShowHint(ActiveLevel level)
     {
-        if (hintIndex < 0 || hintIndex >= solutionQuiz.Length) return;
+        if (hintIndex < 0 || hintIndex >= solutionQuiz.Length || ReferenceEquals(level, solvedLevel)) return;
         selectedHintContainer?.SetActive(true);
         selectedHintLetters?.SetSelectedLetters(solutionQuiz[hintIndex], HintPanelColor);
         hintIndex++;
-        if (hintIndex == solutionQuiz.Length) CompleteLevel(level);
+        if (stateGame == StateGame.Daily)
+        {
+            dailyHints++;
+            if (hintIndex == solutionQuiz.Length) DailyQuizSolved();
+            return;
+        }
+        if (hintIndex == solutionQuiz.Length)
+        {
+            RememberAnswerByHint();
+            CompleteLevel(level);
+        }
     }
 }

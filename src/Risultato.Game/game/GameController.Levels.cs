@@ -7,14 +7,17 @@ namespace Risultato.Game.Game;
 // The catalogue, its queries and the life of one level in the levels mode.
 public sealed partial class GameController
 {
-    public const string LevelCompletePopupId = "level_complete";
-    public const string PlayNextAction = "play_next";
-    public const string BackAction = "back";
-
     /// <summary>Seconds between the end of a level (or run) and its popup.</summary>
     public const float LevelCompletePopupDelay = 0.6f;
 
     private PopupClosedHandler? levelCompleteClosed;
+
+    // The level whose completion was awarded last: hints, answers and back never complete it again.
+    private ActiveLevel? solvedLevel;
+    private bool handingOver;
+
+    /// <summary>True from a completion until its popup opens (0.6 s): going back waits for the popup.</summary>
+    public bool IsHandingOver => handingOver;
 
     /// <summary>Builds and numbers every category's levels and the pack index; an unusable catalogue leaves the game empty but running.</summary>
     public void CreateCategoryLevelDatas()
@@ -82,7 +85,11 @@ public sealed partial class GameController
     /// <summary>Sets up the play of the level: the wheel, the clock or the run's countdown, the hint panel.</summary>
     public void StartLevel(ActiveLevel level)
     {
+        if (ReferenceEquals(level, solvedLevel)) solvedLevel = null;
         CurrentActiveLevel = level;
+        // A selection cut off by leaving the screen never reached its end: its texts go with it.
+        selectedLetters?.Clear();
+        resultNumber?.Clear();
         if (letterWheel != null) letterWheel.Setup(level);
         else FindSolution(level); // without a wheel nobody else fetches the hints
         if (stateGame == StateGame.Livelli)
@@ -91,6 +98,14 @@ public sealed partial class GameController
             containerImgCircleTimer?.SetActive(false);
             startTimer = true;
             timer = 0;
+            FindWays(level);
+        }
+        else if (stateGame == StateGame.Daily)
+        {
+            // One stopwatch runs across the day's five quizzes; each quiz has its own hints.
+            hintIndex = 0;
+            containerImgCircleTimer?.SetActive(false);
+            startTimer = true;
         }
         else
         {
@@ -109,6 +124,8 @@ public sealed partial class GameController
     /// <summary>Awards the level (points and time bonus once, the category's coins, the preview-off bonus) and opens the popup.</summary>
     public void CompleteLevel(ActiveLevel level)
     {
+        if (ReferenceEquals(level, solvedLevel)) return;
+        solvedLevel = level;
         letterWheel?.StopAllRoutines();
         startTimer = false;
 
@@ -144,17 +161,29 @@ public sealed partial class GameController
         }
         bool last = IsLastLevel(level.levelData);
 
-        var inData = new object?[]
+        var cells = new LevelCompleteCells
         {
-            level, alreadyCompleted, pointsBefore, awarded, categoryCoins, coinsBeforeCategory, coinsAfterCategory,
-            previewBonus, coinsBeforePreview, coinsAfterPreview, TimerText, timeBonus, last,
+            Level = level,
+            AlreadyCompleted = alreadyCompleted,
+            PointsBefore = pointsBefore,
+            PointsAwarded = awarded,
+            PrizeCoins = categoryCoins,
+            CoinsBeforePrize = coinsBeforeCategory,
+            CoinsAfterPrize = coinsAfterCategory,
+            PreviewBonus = previewBonus,
+            CoinsBeforeBonus = coinsBeforePreview,
+            CoinsAfterBonus = coinsAfterPreview,
+            TimerText = TimerText,
+            TimeBonus = timeBonus,
+            IsLastLevel = last,
         };
         GamePlatform.SaveStore.Write();
-        ShowLevelCompletePopupAfterDelay(inData);
+        ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
     private void ShowLevelCompletePopupAfterDelay(object?[] inData)
     {
+        handingOver = true;
         if (gameObject.ActiveInHierarchy) StartRoutine(ShowLevelCompletePopup(inData));
         else ShowLevelCompletePopupNow(inData);
     }
@@ -168,8 +197,9 @@ public sealed partial class GameController
 
     private void ShowLevelCompletePopupNow(object?[] popupInData)
     {
+        handingOver = false;
         levelCompleteClosed ??= OnLevelCompletePopupClosed;
-        GamePlatform.Popups.Show(LevelCompletePopupId, popupInData, levelCompleteClosed);
+        GamePlatform.Popups.Show(PopupId.LevelComplete, popupInData, levelCompleteClosed);
     }
 
     /// <summary>The popup's choice: "play_next" continues, "back" goes home, a close without a usable action goes back.</summary>
@@ -177,15 +207,17 @@ public sealed partial class GameController
     {
         if (outData == null || cancelled || outData.Length != 1)
         {
+            // Closed with the back key: the lists and captions follow the new progress as after "back".
             GamePlatform.Screens.Back();
+            GamePlatform.ScreenController.UpdateUI();
             return;
         }
-        string? action = outData[0] as string;
-        if (action == PlayNextAction)
+        var action = PopupAction.FromOutData(outData);
+        if (action == PopupAction.PlayNext)
         {
             if (CurrentActiveLevel != null) PlayNextLevel(CurrentActiveLevel);
         }
-        else if (action == BackAction)
+        else if (action == PopupAction.Back)
         {
             GamePlatform.Screens.Home();
             GamePlatform.ScreenController.UpdateUI();
@@ -195,7 +227,8 @@ public sealed partial class GameController
     /// <summary>Starts the level after <paramref name="level"/> in catalogue order, or goes home after the last one.</summary>
     public void PlayNextLevel(ActiveLevel level)
     {
-        if (GetNextLevel(level, out int p, out int c, out int i))
+        if (GetNextLevel(level, out int p, out int c, out int i)
+            && (stateGame != StateGame.Livelli || !IsLevelLocked(packInfos[p].categoryInfos[c].LevelDatas[i])))
         {
             var pack = packInfos[p];
             StartLevel(pack, pack.categoryInfos[c], i);

@@ -10,7 +10,7 @@ namespace Risultato.Game.Game;
 /// a level and of a timed run. Lifecycle: configure the scene fields while the object is inactive;
 /// Awake builds and numbers the catalogue, restores the saved record (or gives the first-run coins)
 /// and hooks the wheel; Start follows the language; Update runs the level stopwatch and the two
-/// diagnostic keys. The concerns live in the partial files beside this one (levels, evaluation,
+/// diagnostic keys (debug log level only). The concerns live in the partial files beside this one (levels, evaluation,
 /// hints, challenge, save).
 /// </summary>
 public sealed partial class GameController : SingletonComponent<GameController>, ISaveable, IGameControl, IUpdatable
@@ -79,6 +79,10 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         countDownSfidaCall = CountDownSfida;
 
         GamePlatform.SaveStore.Register(this);
+        // The daily record joins the file with the first daily result; a player who never plays it keeps the file as it was.
+        var daily = GamePlatform.SaveStore.GetRecord(DailyHistory.RecordId);
+        dailyHistory.Load(daily);
+        if (daily != null) GamePlatform.SaveStore.Register(dailyHistory);
         if (letterWheel != null)
         {
             letterWheel.Initialize();
@@ -101,17 +105,20 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         GamePlatform.LanguageChanged += languageHandler;
         // Until the first language table arrives the captions show the keys rather than nothing.
         OnLanguageChanged("");
+        PrepareDailyPuzzle();
     }
 
     void IUpdatable.Update()
     {
-        if (startTimer && stateGame == StateGame.Livelli)
+        if (startTimer && (stateGame == StateGame.Livelli || stateGame == StateGame.Daily))
         {
             // An advert covers the game the way another app would: the stopwatch holds behind it.
             if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
             UpdateTimer();
         }
+        // The two diagnostic keys belong to a debug session and never to someone typing a name.
         var input = Scene.Input;
+        if (input.KeyboardCaptured || !Scene.Log.IsEnabled(LogLevel.Debug)) return;
         if (input.GetKeyDown(Key.A)) LogCatalogue();
         if (input.GetKeyDown(Key.S)) GamePlatform.Confetti.Play = true;
     }

@@ -3,27 +3,27 @@ namespace Risultato.Game.Platform;
 /// <summary>Called when a popup closes: cancelled is true for a close by the back key or the backdrop.</summary>
 public delegate void PopupClosedHandler(bool cancelled, object?[]? outData);
 
-/// <summary>Named screens with a back stack (home screen "main").</summary>
+/// <summary>Named screens with a back stack.</summary>
 public interface IScreenManager
 {
-    string HomeScreenId { get; }
-    string? CurrentScreenId { get; }
-    void Show(string screenId);
+    ScreenId HomeScreenId { get; }
+    ScreenId? CurrentScreenId { get; }
+    void Show(ScreenId screenId);
     void Back();
     void Home();
 
     /// <summary>(from id, to id), raised before the new screen shows.</summary>
-    event Action<string, string>? SwitchingScreens;
+    event Action<ScreenId, ScreenId>? SwitchingScreens;
 
     /// <summary>(new id), raised once the new screen is current.</summary>
-    event Action<string>? ScreenShowing;
+    event Action<ScreenId>? ScreenShowing;
 }
 
 /// <summary>Named popups shown with an in-data array and a closed callback.</summary>
 public interface IPopupManager
 {
-    void Show(string popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null);
-    bool IsShowing(string popupId);
+    void Show(PopupId popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null);
+    bool IsShowing(PopupId popupId);
     bool AnyPopupOpen { get; }
 
     /// <summary>Offers the device back key to the active popup; true when it consumed it.</summary>
@@ -50,6 +50,12 @@ public interface IAdsService
 
     /// <summary>True while an advert covers the game (the game's clocks hold still behind it).</summary>
     bool IsShowingAd => false;
+
+    /// <summary>
+    /// The device back key while an advert covers the game: it closes the advert once the advert can be
+    /// closed and does nothing before. True when the key was the advert's (nothing behind it may react).
+    /// </summary>
+    bool HandleBackKey() => IsShowingAd;
 
     RewardAdState RewardAdState { get; }
 
@@ -78,8 +84,17 @@ public interface IGameServicesClient
     void SetDebugLogging(bool on);
     void Activate();
     bool IsSignedIn { get; }
+
+    /// <summary>The signed-in player's name as the services know it, empty when signed out or unknown.</summary>
+    string PlayerName => "";
     void SignIn(Action<bool> callback);
     void SignOut();
     void ReportScore(long score, string leaderboardId, Action<bool> callback);
     void ShowLeaderboardUI();
+
+    /// <summary>
+    /// A counted daily-puzzle result: the puzzle's date ("2026-12-24") and the result in milliseconds
+    /// (lower is better). A client without a daily board answers false.
+    /// </summary>
+    void ReportDailyResult(string date, long milliseconds, Action<bool> callback) => callback(false);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
 
@@ -14,11 +15,10 @@ namespace Risultato.Game.Popups;
 /// leaderboard, the progress bar filled the same way, then the won coins flown into the counter. The two
 /// buttons stop the count-up, set the counter straight and close with "play_next" or "back".
 /// </summary>
-public sealed class LevelCompletePopup : Popup
+public sealed class LevelCompletePopup : Popup, IUpdatable
 {
-    public const string PlayNextAction = "play_next";
-    public const string BackAction = "back";
-    public const string GameCompletedText = "GAME COMPLETED";
+    /// <summary>Table key of the play-next caption after the catalogue's last level ("GAME COMPLETED" in English).</summary>
+    public const string GameCompletedKey = "gioco completato";
     public const float CelebrationPause = 3.5f;
     public const double CountUpMilliseconds = 500;
 
@@ -37,22 +37,28 @@ public sealed class LevelCompletePopup : Popup
     public Image? imgChallengeWon;
     public RectTransform? categoryCoinPrizeIcon;
 
+    /// <summary>"1 of N ways" (or how the level was solved) and the button that lists the ways.</summary>
+    public Text? waysText;
+    public Button? seeWaysButton;
+
     /// <summary>The leaderboard the new points total goes to.</summary>
     public string leaderboardId = "leaderboard_leaderboards";
 
     public Routine? animationEnumerator;
     private readonly List<RectTransform> coinSources = new();
     private int shownPoints = int.MinValue;
+    private bool waitingForWays;
+    private int waysTarget;
 
-    public LevelCompletePopup() { popupId = "level_complete"; }
+    public LevelCompletePopup() { popupId = PopupId.LevelComplete; }
 
     public override void OnShowing(object?[]? inData)
     {
-        var d = inData ?? Array.Empty<object?>();
-        var level = d.Length > 0 ? d[0] as ActiveLevel : null;
-        bool alreadyCompleted = Bool(d, 1);
-        var l10n = GamePlatform.Localization;
         bool challenge = GamePlatform.Game?.StateGame == StateGame.Sfida20x60s;
+        var cells = LevelCompleteCells.FromCells(inData, challenge);
+        var level = cells.Level;
+        bool alreadyCompleted = cells.AlreadyCompleted;
+        var l10n = GamePlatform.Localization;
         shownPoints = int.MinValue;
 
         // 1. The pack.
@@ -68,12 +74,12 @@ public sealed class LevelCompletePopup : Popup
         {
             // 2. Level mode.
             SetText(levelText, l10n.GetLocalizedValue("livello") + " " + Number(gameLevelNumber) + " " + l10n.GetLocalizedValue("completato"));
-            SetPoints(Int(d, 2));
-            string timer = Str(d, 10);
-            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(Int(d, 11)) + " " + l10n.GetLocalizedValue("punti"));
-            SetText(nextLevelButtonText, Bool(d, 12) ? GameCompletedText : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
+            SetPoints(cells.PointsBefore);
+            string timer = cells.TimerText;
+            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(cells.TimeBonus) + " " + NumberWords.Points(l10n, cells.TimeBonus));
+            SetText(nextLevelButtonText, cells.IsLastLevel ? l10n.GetLocalizedValue(GameCompletedKey) : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
             SetActive(extraWordsCoinMarker, true);
-            SetActive(imgStageCompleted, Int(d, 4) > 0);
+            SetActive(imgStageCompleted, cells.PrizeCoins > 0);
             SetActive(imgChallengeWon, false);
         }
         else
@@ -84,8 +90,10 @@ public sealed class LevelCompletePopup : Popup
             SetText(nextLevelButtonText, sfida);
             SetText(timerText, "");
             SetActive(imgStageCompleted, false);
-            SetActive(imgChallengeWon, Int(d, 4) > 0);
+            SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }
+
+        ShowWays(challenge ? null : level);
 
         // 4. The progress line.
         float from, to;
@@ -103,20 +111,20 @@ public sealed class LevelCompletePopup : Popup
             SetActive(categoryProgressSlider, true);
             if (!challenge)
             {
-                int bonus = Int(d, 7);
+                int bonus = cells.PreviewBonus;
                 SetActive(extraWordsText, bonus > 0);
                 int c = level?.levelData.CategoryLevelNumber ?? 0;
                 int n = level?.categoryInfo.LevelDatas.Count ?? 0;
                 string category = level != null ? l10n.GetLocalizedValue(level.categoryInfo.displayName) : "";
                 SetText(categoryText, category + " (" + Number(c) + " / " + Number(n) + ")");
-                SetText(extraWordsText, "+ " + Number(bonus) + " Preview OFF");
+                SetText(extraWordsText, l10n.GetLocalizedValue("bonus anteprima off").Replace("{0}", Number(bonus), StringComparison.Ordinal));
                 from = n > 0 ? Rules.ProgressMapping((c - 1) / (float)n) : Rules.ProgressMapping(0f);
                 to = n > 0 ? Rules.ProgressMapping(c / (float)n) : Rules.ProgressMapping(0f);
             }
             else
             {
                 SetActive(extraWordsText, false);
-                int solved = Int(d, 7), needed = Int(d, 8);
+                int solved = cells.QuizzesSolved, needed = cells.QuizzesNeeded;
                 SetText(categoryText, "Quiz (" + Number(solved) + " / " + Number(needed) + ")");
                 from = Rules.ProgressMapping(0f);
                 to = Rules.ProgressMapping(needed != 0 ? solved / (float)needed : 0f);
@@ -125,13 +133,10 @@ public sealed class LevelCompletePopup : Popup
             if (categoryProgressBar != null && level != null) categoryProgressBar.color = level.packInfo.color;
         }
 
-        // 5. The count-up.
+        // 5. The count-up (no bonus coins in the challenge: its cells 7 and 8 are the quiz counts).
         StopCountUp();
-        int bonusCoins = challenge ? 0 : Int(d, 7);
-        int bonusFrom = challenge ? 0 : Int(d, 8);
-        int bonusTo = Int(d, 9);
-        animationEnumerator = StartRoutine(AnimateLevelComplete(Int(d, 2), Int(d, 3), from, to,
-            Int(d, 4), Int(d, 5), Int(d, 6), bonusCoins, bonusFrom, bonusTo));
+        animationEnumerator = StartRoutine(AnimateLevelComplete(cells.PointsBefore, cells.PointsAwarded, from, to,
+            cells.PrizeCoins, cells.CoinsBeforePrize, cells.CoinsAfterPrize, cells.PreviewBonus, cells.CoinsBeforeBonus, cells.CoinsAfterBonus));
     }
 
     private IEnumerator AnimateLevelComplete(int oldPoints, int awardedPoints, float fromProgress, float toProgress,
@@ -191,6 +196,51 @@ public sealed class LevelCompletePopup : Popup
         animationEnumerator = null;
     }
 
+    /// <summary>
+    /// The ways line of a level: "1 of N ways" when the player found one of several, "The only way" when
+    /// there is one, "Solved by the last hint" when the hints gave it away. The worker that counts them
+    /// may still be busy when the popup opens: then the line stays empty and fills in when they arrive.
+    /// </summary>
+    private void ShowWays(ActiveLevel? level)
+    {
+        waitingForWays = false;
+        SetActive(seeWaysButton, false);
+        SetText(waysText, "");
+        var game = GamePlatform.Game;
+        if (level == null || game == null) return;
+        waysTarget = level.Quiz?.risultato ?? 0;
+        var l10n = GamePlatform.Localization;
+        var ways = game.CurrentLevelWays;
+        if (game.SolvedByLastHint) SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
+        if (ways == null)
+        {
+            waitingForWays = true;
+            return;
+        }
+        if (!game.SolvedByLastHint)
+            SetText(waysText, ways.Count <= 1
+                ? l10n.GetLocalizedValue("unico modo")
+                : string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi"), ways.Count));
+        // The list is offered after the hints too: there is nothing of the player's to mark then.
+        SetActive(seeWaysButton, ways.Count > 0);
+    }
+
+    void IUpdatable.Update()
+    {
+        if (!waitingForWays) return;
+        var game = GamePlatform.Game;
+        if (game?.CurrentLevelWays != null) ShowWays(game.CurrentActiveLevel);
+    }
+
+    /// <summary>The "See all ways" button: the list over this popup, the player's way marked.</summary>
+    public void OnSeeWaysClicked()
+    {
+        var game = GamePlatform.Game;
+        var ways = game?.CurrentLevelWays;
+        if (game == null || ways == null) return;
+        GamePlatform.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex });
+    }
+
     private static float Fraction(double end, double now) =>
         Math.Clamp((float)(1.0 - (end - now) / CountUpMilliseconds), 0f, 1f);
 
@@ -201,15 +251,15 @@ public sealed class LevelCompletePopup : Popup
         return coinSources;
     }
 
-    public void OnPlayNextClicked() => Close(PlayNextAction);
+    public void OnPlayNextClicked() => Close(PopupAction.PlayNext);
 
-    public void OnBackClicked() => Close(BackAction);
+    public void OnBackClicked() => Close(PopupAction.Back);
 
-    private void Close(string action)
+    private void Close(PopupAction action)
     {
         StopCountUp();
         if (GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
-        Hide(false, new object?[] { action });
+        Hide(false, action.ToOutData());
     }
 
     public override void OnHidden()
@@ -244,10 +294,4 @@ public sealed class LevelCompletePopup : Popup
     {
         if (c != null && c.gameObject.ActiveSelf != on) c.gameObject.SetActive(on);
     }
-
-    private static int Int(object?[] d, int i) => i < d.Length && d[i] is int v ? v : 0;
-
-    private static bool Bool(object?[] d, int i) => i < d.Length && d[i] is bool v && v;
-
-    private static string Str(object?[] d, int i) => i < d.Length && d[i] is string v ? v : "";
 }

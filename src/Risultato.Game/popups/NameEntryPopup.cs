@@ -24,7 +24,7 @@ public sealed class NameEntryPopup : Popup, IUpdatable
     private string name = "";
     private bool refused;
 
-    public NameEntryPopup() { popupId = "player_name"; }
+    public NameEntryPopup() { popupId = PopupId.PlayerName; }
 
     public string Name => name;
     public bool Refused => refused;
@@ -35,7 +35,12 @@ public sealed class NameEntryPopup : Popup, IUpdatable
         refused = false;
         ShowMessage();
         ShowName();
+        Scene.Input.CaptureKeyboard(this);
     }
+
+    public override void OnHiding() => Scene.Input.ReleaseKeyboard(this);
+
+    protected override void OnDisable() => Scene.Input.ReleaseKeyboard(this);
 
     void IUpdatable.Update()
     {

@@ -18,8 +18,6 @@ namespace Risultato.Game.Screens;
 /// </summary>
 public sealed class KeyboardNavigator : Component, IUpdatable
 {
-    public const string GameScreenId = "game";
-
     /// <summary>Controls whose centres lie closer than this vertically share a row.</summary>
     public const float RowTolerance = 24f;
 
@@ -68,6 +66,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
             SetRing(false);
         }
         pointerWasHeld = held;
+        if (input.KeyboardCaptured) return;
 
         var scope = CurrentScope(out bool gameScreen);
         if (scope != scopeSeen)
@@ -130,8 +129,8 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         var screens = ScreenManager.Instance;
         var id = screens?.CurrentScreenId;
         if (screens == null || id == null) return null;
-        gameScreen = id == GameScreenId;
-        return screens.GetScreen(id);
+        gameScreen = id == ScreenId.Game;
+        return screens.GetScreen(id.Value);
     }
 
     /// <summary>The focusable controls in front, in reading order: top to bottom, then left to right.</summary>

@@ -11,10 +11,8 @@ namespace Risultato.Game.Screens;
 /// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the scene sets
 /// <see cref="adsService"/> when the service wakes after this button.
 /// </summary>
-public sealed class RewardAdButton : Component
+public sealed class RewardAdButton : Component, IUpdatable
 {
-    public const string RewardPopupId = "reward_ad_granted";
-
     public int coinsToReward = 25;
     public bool testMode;
     public Button? button;
@@ -60,6 +58,14 @@ public sealed class RewardAdButton : Component
 
     private void OnAdClosed() => gameObject.SetActive(false);
 
+    // Adverts switched off (or an advert that is no longer ready) take the offer away with them.
+    void IUpdatable.Update()
+    {
+        if (testMode) return;
+        var state = Ads.RewardAdState;
+        if (state == RewardAdState.NotLoaded || state == RewardAdState.Loading) gameObject.SetActive(false);
+    }
+
     private void OnRewardGranted(string rewardId, int amount) => GrantReward();
 
     private void GrantReward()
@@ -68,7 +74,7 @@ public sealed class RewardAdButton : Component
         if (game == null) return;
         int before = game.Coins;
         game.GiveCoins(coinsToReward, false);
-        GamePlatform.Popups.Show(RewardPopupId, new object?[] { coinsToReward, before, game.Coins });
+        GamePlatform.Popups.Show(PopupId.RewardAdGranted, new object?[] { coinsToReward, before, game.Coins });
     }
 
     protected override void OnDestroy()

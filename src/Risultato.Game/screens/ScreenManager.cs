@@ -10,29 +10,30 @@ namespace Risultato.Game.Screens;
 /// screen slides in from the right while the old one slides out to the left (backward the other way),
 /// both fading; touches on the screens are off until the slide ends. The notifications are sent at
 /// once, so listeners see the new state in the same frame as the call. The device back key is read
-/// every frame: an open popup gets it first, then it goes back, or on the home screen it quits.
+/// every frame: an advert covering the game gets it first, then an open popup, then it goes back, or on
+/// the home screen it quits.
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager, IUpdatable
 {
-    public string homeScreenId = "main";
+    public ScreenId homeScreenId = ScreenId.Main;
     public float transitionDuration = 0.25f;
 
     /// <summary>Screens by id, as the scene registered them.</summary>
-    private readonly Dictionary<string, GameObject> screens = new();
-    private readonly List<string> backStack = new();
-    private string? current;
+    private readonly Dictionary<ScreenId, GameObject> screens = new();
+    private readonly List<ScreenId> backStack = new();
+    private ScreenId? current;
 
     private GameObject? incoming, outgoing;
-    private float elapsed;
+    private Tween transition;
     private bool forward;
     private bool transitioning;
 
-    public event Action<string, string>? SwitchingScreens;
-    public event Action<string>? ScreenShowing;
+    public event Action<ScreenId, ScreenId>? SwitchingScreens;
+    public event Action<ScreenId>? ScreenShowing;
 
-    public string HomeScreenId => homeScreenId;
-    public string? CurrentScreenId => current;
-    public IReadOnlyList<string> BackStack => backStack;
+    public ScreenId HomeScreenId => homeScreenId;
+    public ScreenId? CurrentScreenId => current;
+    public IReadOnlyList<ScreenId> BackStack => backStack;
     public bool IsTransitioning => transitioning;
 
     protected override void Awake()
@@ -43,15 +44,15 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     }
 
     /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
-    public void AddScreen(string id, GameObject screen)
+    public void AddScreen(ScreenId id, GameObject screen)
     {
         screens[id] = screen;
         if (screen.ActiveSelf && (current == null || id == homeScreenId)) current = id;
     }
 
-    public GameObject? GetScreen(string id) => screens.TryGetValue(id, out var s) ? s : null;
+    public GameObject? GetScreen(ScreenId id) => screens.TryGetValue(id, out var s) ? s : null;
 
-    public void Show(string screenId)
+    public void Show(ScreenId screenId)
     {
         if (screenId == current) return;
         if (!screens.ContainsKey(screenId))
@@ -59,19 +60,22 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             Scene.Log.Error($"[ScreenManager] no screen with id '{screenId}'");
             return;
         }
-        if (current != null) backStack.Add(current);
+        if (current is ScreenId now) backStack.Add(now);
         Switch(screenId, forwardMove: true);
     }
 
     public void Back()
     {
+        // Between a right answer and its popup the level is over but not yet shown as such: leaving then
+        // would open the popup over another screen. Back waits for the popup, which offers the way out.
+        if (GamePlatform.Game is { IsHandingOver: true }) return;
         if (backStack.Count == 0)
         {
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
             return;
         }
         GamePlatform.Game?.ResetTimer();
-        string id = backStack[^1];
+        var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);
     }
@@ -88,11 +92,11 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
         Switch(homeScreenId, forwardMove: false);
     }
 
-    private void Switch(string to, bool forwardMove)
+    private void Switch(ScreenId to, bool forwardMove)
     {
         FinishTransition();
-        string from = current ?? "";
-        var oldScreen = current != null ? GetScreen(current) : null;
+        var from = current ?? default;
+        var oldScreen = current is ScreenId now ? GetScreen(now) : null;
         var newScreen = screens[to];
         SwitchingScreens?.Invoke(from, to);
         current = to;
@@ -103,7 +107,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             incoming = newScreen;
             outgoing = oldScreen;
             forward = forwardMove;
-            elapsed = 0f;
+            transition = Tween.Start(Scene.Clock, transitionDuration, Easing.OutCubic, unscaled: true);
             transitioning = true;
             SetBlocking(incoming, false);
             SetBlocking(outgoing, false);
@@ -121,24 +125,24 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     {
         if (transitioning)
         {
-            elapsed += Scene.Clock.unscaledDeltaTime;
-            if (elapsed >= transitionDuration) FinishTransition();
-            else Place(elapsed / transitionDuration);
+            if (transition.IsDone(Scene.Clock)) FinishTransition();
+            else Place(transition.Value(Scene.Clock));
         }
         if (Scene.Input.GetKeyDown(Key.Escape)) OnBackKey();
     }
 
     private void OnBackKey()
     {
+        if (GamePlatform.Ads.HandleBackKey()) return;
         if (GamePlatform.Popups.HandleBackKey()) return;
         if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
         else Back();
     }
 
-    private void Place(float t)
+    /// <summary>Places both screens at an eased point of the slide (0 start, 1 end).</summary>
+    private void Place(float eased)
     {
         if (incoming == null || outgoing == null) return;
-        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
         float width = incoming.RectTransform?.rect.Width ?? 1080f;
         float dir = forward ? 1f : -1f;
         SetOffset(incoming, dir * width * (1f - eased), eased);

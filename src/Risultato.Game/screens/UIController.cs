@@ -148,14 +148,17 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             NumLevelsTillAdShowsSfida60--;
             control.StateGame = StateGame.Sfida20x60s;
             control.PlayNextLevelSfida60();
-            GamePlatform.Screens.Show("game");
+            GamePlatform.Screens.Show(ScreenId.Game);
             return;
         }
         if (control.IsLastLevelInGameCompleted()) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(control.LastCompletedLevelNumber + 1);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
+
+    /// <summary>The home screen's daily button: today's puzzle (the game screen opens once its quizzes are made).</summary>
+    public void OnMainScreenDailyClicked() => Game?.OpenDailyPuzzle();
 
     public void OnCategorySelected(PackInfo packInfo, int categoryIndex)
     {
@@ -164,7 +167,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         selectedCategoryInfo = packInfo.categoryInfos[categoryIndex];
         SetBackground(packInfo.background);
         UpdateLevelListItems();
-        GamePlatform.Screens.Show("level");
+        GamePlatform.Screens.Show(ScreenId.Level);
     }
 
     public void OnLevelSelected(int index, object? data)
@@ -173,7 +176,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (control == null || selectedPackInfo == null || selectedCategoryInfo == null) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(selectedPackInfo, selectedCategoryInfo, index);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>Cross-fades the full-screen background to the picture (nothing happens when it already shows it).</summary>
@@ -200,41 +203,41 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         fade.Play();
     }
 
-    public void OnScreenShowing(string screenId)
+    public void OnScreenShowing(ScreenId screenId)
     {
-        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == "pack")
+        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == ScreenId.Pack)
         {
             SetBackground(mainBackgroundSprite);
             RefreshPoints();
         }
     }
 
-    public void OnSwitchingScreens(string fromScreenId, string toScreenId)
+    public void OnSwitchingScreens(ScreenId fromScreenId, ScreenId toScreenId)
     {
-        string home = GamePlatform.Screens.HomeScreenId;
+        var home = GamePlatform.Screens.HomeScreenId;
         if (topBarBackButton != null)
         {
             if (toScreenId == home) { Fade(topBarBackButton, 1f, 0f); SetTouchable(topBarBackButton, false); }
             else if (fromScreenId == home) { Fade(topBarBackButton, 0f, 1f); SetTouchable(topBarBackButton, true); }
         }
-        if (toScreenId == "level")
+        if (toScreenId == ScreenId.Level)
         {
             if (selectedPackInfo != null && topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
             if (selectedCategoryInfo != null && topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
             FadeText(topBarPackText, 0f, 1f);
             FadeText(topBarCategoryText, 0f, 1f);
         }
-        else if (fromScreenId == "level")
+        else if (fromScreenId == ScreenId.Level)
         {
             FadeText(topBarPackText, 1f, 0f);
             FadeText(topBarCategoryText, 1f, 0f);
         }
-        if (toScreenId == "game")
+        if (toScreenId == ScreenId.Game)
         {
             WriteLevelCaption();
             FadeText(topBarLevelText, 0f, 1f);
         }
-        else if (fromScreenId == "game")
+        else if (fromScreenId == ScreenId.Game)
         {
             FadeText(topBarLevelText, 1f, 0f);
         }
@@ -282,6 +285,13 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             return;
         }
         var current = control.CurrentActiveLevel;
+        if (control.StateGame == StateGame.Daily)
+        {
+            // The daily quizzes are numbered 1 to 5 in their own level records.
+            int n = current?.levelData.GameLevelNumber ?? 1;
+            topBarLevelText.text = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Solver.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
         if (current == null) return;
         topBarLevelText.text = L("livello") + " " + current.levelData.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
     }

@@ -86,6 +86,8 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
         client.SignIn(onSignedIn);
     }
 
+    // The points already earned reach the board at sign-in through the client (the desktop's brings its
+    // board up to the saved total), so nothing is sent twice here.
     private void OnSignedIn(bool success)
     {
         if (success) statusGameServices = Connected;
@@ -101,10 +103,19 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
 
     private static void OnScoreReported(bool success) { }
 
+    /// <summary>The day's counted daily result goes to the client's daily board ("daily-" + date online), signed in only.</summary>
+    public void SubmitDailyResult(string date, long milliseconds)
+    {
+        var client = Client;
+        if (!client.IsSignedIn) return;
+        onScoreReported ??= OnScoreReported;
+        client.ReportDailyResult(date, milliseconds, onScoreReported);
+    }
+
     public void ShowLeaderboardsUI()
     {
         var client = Client;
         if (client.IsSignedIn) client.ShowLeaderboardUI();
-        else GamePlatform.Popups.Show("sign_in");
+        else GamePlatform.Popups.Show(PopupId.SignIn);
     }
 }
