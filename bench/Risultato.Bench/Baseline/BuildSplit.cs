@@ -27,8 +27,8 @@ public static class BuildSplit
     {
         var f = typeof(GameSceneFactory);
         const BindingFlags any = BindingFlags.NonPublic | BindingFlags.Static;
-        GamePlatform.Reset();
         var scene = new Scene(services);
+        scene.Register(new GameContext(scene));
         SceneContext ctx = null!;
         step("  context + art", () => ctx = new SceneContext(scene, services, new GameLaunchOptions { NoAds = true }, ArtCache.Get()));
         var root = scene.CreateObject("Canvas");

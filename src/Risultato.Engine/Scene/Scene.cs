@@ -24,10 +24,8 @@ namespace Risultato.Engine;
 /// woken at once but first updated in the next frame; the per-frame lists are snapshots, so changes made
 /// by callbacks never disturb a list being walked. Destroy disables at once and removes at step 9.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
-    [ThreadStatic] private static Scene? active;
-
     private readonly List<GameObject> roots = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> updateList = new();
@@ -49,11 +47,7 @@ public sealed class Scene
         Input = new InputState(this);
         Routines = new RoutineScheduler(this);
         Pointer = new PointerRouter(this);
-        active = this;
     }
-
-    /// <summary>The scene last stepped or created on this thread (for the camera-less static conversions).</summary>
-    internal static Scene? Active => active;
 
     public SceneServices Services { get; }
     public GameClock Clock { get; }
@@ -115,7 +109,6 @@ public sealed class Scene
     public void Step(float deltaTime, ReadOnlySpan<InputEvent> events)
     {
         if (IsDestroyed) return;
-        active = this;
         stepping = true;
         try
         {
@@ -163,7 +156,6 @@ public sealed class Scene
 
     public void Render(IRenderer renderer)
     {
-        active = this;
         var size = MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
         renderer.BeginFrame(size, BackgroundColor);
         for (int i = 0; i < roots.Count; i++) Draw(renderer, roots[i], 1f, default, false);
@@ -212,7 +204,7 @@ public sealed class Scene
         scratch.Clear();
     }
 
-    /// <summary>Tears the scene down: OnDisable and OnDestroy of every component, children first; singletons cleared.</summary>
+    /// <summary>Tears the scene down: OnDisable and OnDestroy of every component, children first; single-instance components unregistered.</summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
@@ -224,7 +216,6 @@ public sealed class Scene
         for (int i = 0; i < destroyHooks.Count; i++) destroyHooks[i]();
         destroyHooks.Clear();
         MainCanvas = null;
-        if (active == this) active = null;
     }
 
     internal void AddDestroyHook(Action hook) => destroyHooks.Add(hook);

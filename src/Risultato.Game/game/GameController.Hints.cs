@@ -26,15 +26,15 @@ public sealed partial class GameController
         if (level == null) return;
         if (Coins < coinCostPerHint)
         {
-            GamePlatform.Popups.Show(NotEnoughCoinsPopupId);
+            Scene.Game.Popups.Show(NotEnoughCoinsPopupId);
             return;
         }
         if (hintIndex >= solutionQuiz.Length) return;
         Coins -= coinCostPerHint;
-        GamePlatform.Coins.SetCoinsText(Coins);
+        Scene.Game.Coins.SetCoinsText(Coins);
         ShowHint(level);
-        GamePlatform.Sound.Play("hint-used");
-        GamePlatform.SaveStore.Write();
+        Scene.Game.Sound.Play("hint-used");
+        Scene.Game.SaveStore.Write();
     }
 
     /// <summary>Reveals the next hint of <paramref name="level"/> without charging; after the last one the level is completed.</summary>

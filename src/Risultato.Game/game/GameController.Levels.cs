@@ -72,7 +72,7 @@ public sealed partial class GameController
         var level = new ActiveLevel(packInfo, categoryInfo, levelData);
         if (stateGame == StateGame.Livelli)
         {
-            if (NumLevelsTillAdShows <= 0 && GamePlatform.Ads.ShowInterstitial())
+            if (NumLevelsTillAdShows <= 0 && Scene.Game.Ads.ShowInterstitial())
                 NumLevelsTillAdShows = numLevelsTillAd;
             NumLevelsTillAdShows--;
         }
@@ -97,7 +97,7 @@ public sealed partial class GameController
             StartChallengeQuiz();
         }
         selectedHintContainer?.SetActive(false);
-        GamePlatform.ScreenController.OnNewLevelStarted();
+        Scene.Game.ScreenController.OnNewLevelStarted();
     }
 
     // ---- completing a level ----
@@ -149,7 +149,7 @@ public sealed partial class GameController
             level, alreadyCompleted, pointsBefore, awarded, categoryCoins, coinsBeforeCategory, coinsAfterCategory,
             previewBonus, coinsBeforePreview, coinsAfterPreview, TimerText, timeBonus, last,
         };
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
         ShowLevelCompletePopupAfterDelay(inData);
     }
 
@@ -169,7 +169,7 @@ public sealed partial class GameController
     private void ShowLevelCompletePopupNow(object?[] popupInData)
     {
         levelCompleteClosed ??= OnLevelCompletePopupClosed;
-        GamePlatform.Popups.Show(LevelCompletePopupId, popupInData, levelCompleteClosed);
+        Scene.Game.Popups.Show(LevelCompletePopupId, popupInData, levelCompleteClosed);
     }
 
     /// <summary>The popup's choice: "play_next" continues, "back" goes home, a close without a usable action goes back.</summary>
@@ -177,7 +177,7 @@ public sealed partial class GameController
     {
         if (outData == null || cancelled || outData.Length != 1)
         {
-            GamePlatform.Screens.Back();
+            Scene.Game.Screens.Back();
             return;
         }
         string? action = outData[0] as string;
@@ -187,8 +187,8 @@ public sealed partial class GameController
         }
         else if (action == BackAction)
         {
-            GamePlatform.Screens.Home();
-            GamePlatform.ScreenController.UpdateUI();
+            Scene.Game.Screens.Home();
+            Scene.Game.ScreenController.UpdateUI();
         }
     }
 
@@ -202,8 +202,8 @@ public sealed partial class GameController
         }
         else
         {
-            GamePlatform.Screens.Home();
-            GamePlatform.ScreenController.UpdateUI();
+            Scene.Game.Screens.Home();
+            Scene.Game.ScreenController.UpdateUI();
         }
     }
 
@@ -213,14 +213,14 @@ public sealed partial class GameController
     public void GiveCoins(int coins, bool applyMultiplier)
     {
         Coins += applyMultiplier ? coins * coinsMultiplier : coins;
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
     }
 
     /// <summary>Adds purchased coins and shows the new amount at once.</summary>
     public void GiveCoinsIAP(int coins)
     {
         Coins += coins;
-        GamePlatform.Coins.SetCoinsText(Coins);
-        GamePlatform.SaveStore.Write();
+        Scene.Game.Coins.SetCoinsText(Coins);
+        Scene.Game.SaveStore.Write();
     }
 }

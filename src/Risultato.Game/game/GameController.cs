@@ -74,11 +74,11 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Game = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Controller = this;
         countDownSfidaCall = CountDownSfida;
 
-        GamePlatform.SaveStore.Register(this);
+        Scene.Game.SaveStore.Register(this);
         if (letterWheel != null)
         {
             letterWheel.Initialize();
@@ -92,13 +92,13 @@ public sealed partial class GameController : SingletonComponent<GameController>,
             BtnPreviewResult = true;
             Coins = coinsToStart;
         }
-        GamePlatform.Coins.SetCoinsText(Coins);
+        Scene.Game.Coins.SetCoinsText(Coins);
     }
 
     protected override void Start()
     {
         languageHandler ??= OnLanguageChanged;
-        GamePlatform.LanguageChanged += languageHandler;
+        Scene.Game.LanguageChanged += languageHandler;
         // Until the first language table arrives the captions show the keys rather than nothing.
         OnLanguageChanged("");
     }
@@ -108,23 +108,23 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         if (startTimer && stateGame == StateGame.Livelli)
         {
             // An advert covers the game the way another app would: the stopwatch holds behind it.
-            if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
+            if (!Scene.Game.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
             UpdateTimer();
         }
         var input = Scene.Input;
         if (input.GetKeyDown(Key.A)) LogCatalogue();
-        if (input.GetKeyDown(Key.S)) GamePlatform.Confetti.Play = true;
+        if (input.GetKeyDown(Key.S)) Scene.Game.Confetti.Play = true;
     }
 
     protected override void OnDestroy()
     {
-        if (languageHandler != null) GamePlatform.LanguageChanged -= languageHandler;
+        if (languageHandler != null) Scene.Game.LanguageChanged -= languageHandler;
         if (letterWheel != null)
         {
             letterWheel.OnNumberSelected -= OnNumberSelected;
             letterWheel.OnSelectedNumbersUpdated -= OnSelectedNumbersUpdated;
         }
-        if (GamePlatform.Game == this) GamePlatform.Game = null;
+        if (Scene.Game.Controller == this) Scene.Game.Controller = null;
         base.OnDestroy();
     }
 

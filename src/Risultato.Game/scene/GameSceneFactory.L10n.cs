@@ -36,7 +36,7 @@ public static partial class GameSceneFactory
             string selectorName = language.SelectorName;
             var slot = Anchored(selector, "Lang_" + selectorName, new Vector2(start + i * cell + gap, 0.04f), new Vector2(start + (i + 1) * cell - gap, 0.96f));
             var button = Ui.Button(slot.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
-                () => LocalizationManager.Instance?.SetLanguage(selectorName), language.OwnName, 40, Color.Black);
+                () => LocalizationManager.In(ctx.Scene)?.SetLanguage(selectorName), language.OwnName, 40, Color.Black);
             button.rectTransform!.Stretch();
             FitCaption(button);
             Chip(button, Color.White);
@@ -82,9 +82,9 @@ public static partial class GameSceneFactory
         toggle.RectTransform!.Stretch();
         Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
         ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-130, 0), pill,
-            () => GameServices.Instance?.GameServicesConnetti(GameServices.Connected));
+            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.Connected));
         ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(230, 0), pill,
-            () => GameServices.Instance?.GameServicesConnetti(GameServices.NotConnected));
+            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.NotConnected));
     }
 
     private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Color pill, Action onClick)
@@ -117,7 +117,7 @@ public static partial class GameSceneFactory
             position = new Vector2(440, 0);
         }
         var button = Ui.Button(row, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, position, new Vector2(140, 140),
-            () => GameServices.Instance?.ShowLeaderboardsUI());
+            () => GameServices.In(ctx.Scene)?.ShowLeaderboardsUI());
         var layout = button.gameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;

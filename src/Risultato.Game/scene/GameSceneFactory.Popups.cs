@@ -38,9 +38,9 @@ public static partial class GameSceneFactory
         // The home buttons: settings, store and the rewarded advert (the leaderboard joins them later).
         var row = ctx.Refs.HomeButtonsRow ?? PopFallbackRow(ctx);
         ctx.Refs.BtnSettings = PopRoundButton(row, "BtnSettings", art.Circle, Palette.SoftInk, art.Gear,
-            () => GamePlatform.Popups.Show("settings"));
+            () => ctx.Scene.Game.Popups.Show("settings"));
         ctx.Refs.BtnStore = PopRoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
-            () => GamePlatform.Popups.Show("store"));
+            () => ctx.Scene.Game.Popups.Show("store"));
         var reward = PopRoundButton(row, "BtnRewardAd", art.Circle, PopPurple, art.Video, null);
         var badge = Ui.Image(reward.gameObject, "Badge", ArtLibrary.WithBorderScale(art.Pill, 0.5f), PopGold, new Vector2(44, -52), new Vector2(96, 50));
         Ui.Text(badge.gameObject, "Amount", "+" + RewardCoins, 34, Color.White, Vector2.Zero, new Vector2(90, 48), bold: true);

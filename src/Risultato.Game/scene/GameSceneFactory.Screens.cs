@@ -54,20 +54,20 @@ public static partial class GameSceneFactory
         ctx.Refs.GamePointsText = pointsText;
 
         var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 130), 180, art.Play, 68,
-            () => UIController.Instance?.OnMainScreenPlayClicked(false));
+            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(false));
         ctx.Refs.PlayButton = play.gameObject;
         ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
         var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, -80), 150, art.Timer, 56,
-            () => UIController.Instance?.OnMainScreenPlayClicked(true));
+            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(true));
         ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
         var selector = Ui.Button(screen, "ChallengePackButton", Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -235), new Vector2(560, 100),
-            () => GamePlatform.Game?.LevelSelectSfida(), "", 42, Palette.Orange);
+            () => ctx.Scene.Game.Controller?.LevelSelectSfida(), "", 42, Palette.Orange);
         ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -400), 140, art.Star, 56,
-            () => GamePlatform.Screens.Show("pack"));
+            () => ctx.Scene.Game.Screens.Show("pack"));
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
         var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -600), new Vector2(1000, 150));
@@ -228,7 +228,7 @@ public static partial class GameSceneFactory
         var art = ctx.Art;
 
         var back = Ui.Button(bar.gameObject, "BackButton", art.Circle, new Color(1, 1, 1, 0.95f), Vector2.Zero, new Vector2(130, 130),
-            () => GamePlatform.Screens.Back());
+            () => ctx.Scene.Game.Screens.Back());
         var backRt = back.rectTransform!;
         backRt.anchorMin = backRt.anchorMax = new Vector2(0, 0.5f);
         backRt.anchoredPosition = new Vector2(105, 0);

@@ -21,8 +21,8 @@ public static partial class GameSceneFactory
     public static Scene Build(SceneServices services, GameLaunchOptions? options = null)
     {
         options ??= new GameLaunchOptions();
-        GamePlatform.Reset();
         var scene = new Scene(services);
+        scene.Register(new GameContext(scene));
         var ctx = new SceneContext(scene, services, options, ArtCache.Get());
 
         var root = scene.CreateObject("Canvas");

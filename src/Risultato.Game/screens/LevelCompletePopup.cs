@@ -51,8 +51,8 @@ public sealed class LevelCompletePopup : Popup
         var d = inData ?? Array.Empty<object?>();
         var level = d.Length > 0 ? d[0] as ActiveLevel : null;
         bool alreadyCompleted = Bool(d, 1);
-        var l10n = GamePlatform.Localization;
-        bool challenge = GamePlatform.Game?.StateGame == StateGame.Sfida20x60s;
+        var l10n = Scene.Game.Localization;
+        bool challenge = Scene.Game.Controller?.StateGame == StateGame.Sfida20x60s;
         shownPoints = int.MinValue;
 
         // 1. The pack.
@@ -139,8 +139,8 @@ public sealed class LevelCompletePopup : Popup
     {
         if (prizeCoins >= 1)
         {
-            GamePlatform.Confetti.Play = true;
-            GamePlatform.Sound.Play("firework");
+            Scene.Game.Confetti.Play = true;
+            Scene.Game.Sound.Play("firework");
             yield return new WaitForSeconds(CelebrationPause);
         }
         yield return new WaitForSeconds(animationTime + 0.25f);
@@ -158,7 +158,7 @@ public sealed class LevelCompletePopup : Popup
             yield return null;
         }
 
-        GamePlatform.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
+        Scene.Game.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
 
         end = UIUtils.SystemTimeInMilliseconds(this) + CountUpMilliseconds;
         while (true)
@@ -176,7 +176,7 @@ public sealed class LevelCompletePopup : Popup
 
         if (prizeCoins >= 1 && categoryCoinPrizeIcon != null)
         {
-            GamePlatform.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
+            Scene.Game.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
             categoryCoinPrizeIcon.gameObject.SetActive(false);
         }
 
@@ -184,7 +184,7 @@ public sealed class LevelCompletePopup : Popup
 
         if (bonusCoins >= 1 && extraWordsCoinMarker != null)
         {
-            GamePlatform.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
+            Scene.Game.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
             extraWordsCoinMarker.gameObject.SetActive(false);
         }
 
@@ -208,14 +208,14 @@ public sealed class LevelCompletePopup : Popup
     private void Close(string action)
     {
         StopCountUp();
-        if (GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
+        if (Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
         Hide(false, new object?[] { action });
     }
 
     public override void OnHidden()
     {
         // Closed by the back key mid-count: the coins are already the controller's, so show them.
-        if (animationEnumerator != null && GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
+        if (animationEnumerator != null && Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
         StopCountUp();
     }
 
@@ -230,7 +230,7 @@ public sealed class LevelCompletePopup : Popup
     {
         if (gamePointsText == null || points == shownPoints) return;
         shownPoints = points;
-        gamePointsText.text = points.ToString("n0", GamePlatform.Localization.Culture);
+        gamePointsText.text = points.ToString("n0", Scene.Game.Localization.Culture);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

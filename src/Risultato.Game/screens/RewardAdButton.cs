@@ -25,7 +25,7 @@ public sealed class RewardAdButton : Component
     [NonCloned] private Action? closed;
     [NonCloned] private Action<string, int>? granted;
 
-    private IAdsService Ads => adsService ?? GamePlatform.Ads;
+    private IAdsService Ads => adsService ?? Scene.Game.Ads;
 
     protected override void Awake()
     {
@@ -64,11 +64,11 @@ public sealed class RewardAdButton : Component
 
     private void GrantReward()
     {
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (game == null) return;
         int before = game.Coins;
         game.GiveCoins(coinsToReward, false);
-        GamePlatform.Popups.Show(RewardPopupId, new object?[] { coinsToReward, before, game.Coins });
+        Scene.Game.Popups.Show(RewardPopupId, new object?[] { coinsToReward, before, game.Coins });
     }
 
     protected override void OnDestroy()

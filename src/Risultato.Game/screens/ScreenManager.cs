@@ -38,8 +38,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Screens = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Screens = this;
     }
 
     /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
@@ -70,7 +70,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
             return;
         }
-        GamePlatform.Game?.ResetTimer();
+        Scene.Game.Controller?.ResetTimer();
         string id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);
@@ -130,7 +130,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
 
     private void OnBackKey()
     {
-        if (GamePlatform.Popups.HandleBackKey()) return;
+        if (Scene.Game.Popups.HandleBackKey()) return;
         if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
         else Back();
     }

@@ -34,19 +34,19 @@ public sealed class SettingsPopup : Popup
 
     private void SyncSwitches()
     {
-        var sound = GamePlatform.Sound;
+        var sound = Scene.Game.Sound;
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
-        if (adsToggle != null && GamePlatform.Ads is HouseAdsService ads) adsToggle.SetState(ads.AdsEnabled, animate: false);
+        if (adsToggle != null && Scene.Game.Ads is HouseAdsService ads) adsToggle.SetState(ads.AdsEnabled, animate: false);
     }
 
-    private void OnMusicChanged(bool on) => GamePlatform.Sound.SetSoundTypeOn(SoundType.Music, on);
+    private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
 
-    private void OnSoundChanged(bool on) => GamePlatform.Sound.SetSoundTypeOn(SoundType.SoundEffects, on);
+    private void OnSoundChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.SoundEffects, on);
 
     private void OnAdsChanged(bool on)
     {
-        if (GamePlatform.Ads is HouseAdsService ads) ads.SetAdsEnabled(on);
+        if (Scene.Game.Ads is HouseAdsService ads) ads.SetAdsEnabled(on);
     }
 
     public void OnPrivacyPolicyClicked()

@@ -32,8 +32,8 @@ public sealed class StartupDirector : Component
     {
         if (++frames < 2) return;
         enabled = false;
-        var game = GameController.Instance;
-        var ui = UIController.Instance;
+        var game = GameController.In(Scene);
+        var ui = UIController.In(Scene);
         if (game == null || ui == null) return;
 
         if (startLevel is int n)
@@ -46,7 +46,7 @@ public sealed class StartupDirector : Component
             }
             var level = game.Catalogue.FindLevel(n)!;
             // The way a player gets there: pack list, the category's levels, then the level.
-            GamePlatform.Screens.Show("pack");
+            Scene.Game.Screens.Show("pack");
             ui.OnCategorySelected(level.packInfo, level.levelData.CategoryIndex);
             ui.OnLevelSelected(level.levelData.LevelIndex, null);
             return;
@@ -56,16 +56,16 @@ public sealed class StartupDirector : Component
         {
             case null: return;
             case "main": return;
-            case "pack": GamePlatform.Screens.Show("pack"); return;
+            case "pack": Scene.Game.Screens.Show("pack"); return;
             case "level":
                 if (game.packInfos.Count > 0)
                 {
-                    GamePlatform.Screens.Show("pack");
+                    Scene.Game.Screens.Show("pack");
                     ui.OnCategorySelected(game.packInfos[0], 0);
                 }
                 return;
             case "game": ui.OnMainScreenPlayClicked(false); return;
         }
-        if (open.StartsWith("popup:", StringComparison.Ordinal)) GamePlatform.Popups.Show(open.Substring(6));
+        if (open.StartsWith("popup:", StringComparison.Ordinal)) Scene.Game.Popups.Show(open.Substring(6));
     }
 }

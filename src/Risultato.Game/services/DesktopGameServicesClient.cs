@@ -8,7 +8,7 @@ namespace Risultato.Game.Services;
 /// data directory. Signing in with no remembered player asks for a name (popup "player_name"); the
 /// leaderboard screen is the popup "leaderboard".
 ///
-/// Lifecycle: Awake puts it in <see cref="GamePlatform.GameServicesClient"/> (it must be added before
+/// Lifecycle: Awake puts it in <see cref="GameContext.GameServicesClient"/> (it must be added before
 /// <see cref="GameServices"/>, whose Start uses it) and reads the two files. Callbacks are never called
 /// from inside the request: they are queued and delivered at the start of the next frame, on the game
 /// thread, as a phone's client would.
@@ -36,7 +36,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient
 
     protected override void Awake()
     {
-        GamePlatform.GameServicesClient = this;
+        Scene.Game.GameServicesClient = this;
     }
 
     public void Initialize()
@@ -61,7 +61,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient
         }
         waitingForName.Add(callback);
         if (waitingForName.Count > 1) return;
-        GamePlatform.Popups.Show(NameEntryPopupId, new object?[] { Profile.Last }, OnNameEntered);
+        Scene.Game.Popups.Show(NameEntryPopupId, new object?[] { Profile.Last }, OnNameEntered);
     }
 
     private void OnNameEntered(bool cancelled, object?[]? outData)
@@ -97,7 +97,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient
     {
         var ranked = Leaderboard.Ranked();
         string name = PlayerName;
-        GamePlatform.Popups.Show(LeaderboardPopupId, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
+        Scene.Game.Popups.Show(LeaderboardPopupId, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
     }
 
     private void Deliver(Action<bool> callback, bool result) => pending.Add((callback, result));

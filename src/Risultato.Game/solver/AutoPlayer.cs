@@ -44,7 +44,7 @@ public sealed class AutoPlayer : Component
     {
         // A few frames, so that a level asked for on the command line (started on the second frame) comes first.
         for (int i = 0; i < 4; i++) yield return null;
-        var game = GameController.Instance;
+        var game = GameController.In(Scene);
         if (game == null) { Finish("there is no game controller"); yield break; }
 
         if (!challenge && game.CurrentActiveLevel == null)
@@ -52,7 +52,7 @@ public sealed class AutoPlayer : Component
             if (game.IsLastLevelInGameCompleted()) { Finish("every level is already completed"); yield break; }
             game.stateGame = StateGame.Livelli;
             game.StartLevel(game.LastCompletedLevelNumber + 1);
-            GamePlatform.Screens.Show("game");
+            Scene.Game.Screens.Show("game");
         }
 
         while (Played < levelsToPlay)
@@ -102,17 +102,17 @@ public sealed class AutoPlayer : Component
                 yield return null;
                 continue;
             }
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing("level_complete"));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
             PressPlayNext();
-            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => !Scene.Game.Popups.IsShowing("level_complete"));
         }
 
         if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing("level_complete"));
             yield return new WaitForSeconds(2f);
         }
         Finish(null);
@@ -121,7 +121,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Closes an interstitial the way a player does: waits for its close button, then taps it.</summary>
     private IEnumerator DismissAdvert()
     {
-        var ads = HouseAdsService.Instance;
+        var ads = HouseAdsService.In(Scene);
         if (ads?.overlay == null || !ads.IsShowingAd) yield break;
         yield return new WaitUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable);
         // The game's time stands still behind an advert: wait in real time.
@@ -130,12 +130,12 @@ public sealed class AutoPlayer : Component
         yield return new WaitUntil(() => !ads.IsShowingAd);
     }
 
-    private static bool WheelReady(GameController game)
+    private bool WheelReady(GameController game)
     {
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && GamePlatform.Screens.CurrentScreenId == "game" && !GamePlatform.Popups.AnyPopupOpen
-            && !(HouseAdsService.Instance?.IsShowingAd ?? false);
+            && Scene.Game.Screens.CurrentScreenId == "game" && !Scene.Game.Popups.AnyPopupOpen
+            && !Scene.Game.Ads.IsShowingAd;
     }
 
     /// <summary>Finds a token of the wheel for every token text of the answer, each token used once.</summary>
@@ -293,7 +293,7 @@ public sealed class AutoPlayer : Component
     private static Vector2 LocalOf(LetterUI token) => new(token.transform.localPosition.X, token.transform.localPosition.Y);
 
     private static Vector2 WheelToScreen(LetterWheel wheel, Vector2 local) =>
-        RectTransformUtility.WorldToScreenPoint(null, wheel.transform.TransformPoint(local));
+        RectTransformUtility.WorldToScreenPoint(wheel.Scene, wheel.transform.TransformPoint(local));
 
     private void Tap(Component token)
     {
@@ -302,7 +302,7 @@ public sealed class AutoPlayer : Component
         Scene.QueueInput(InputEvent.Up(p));
     }
 
-    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(null, c.transform.Position);
+    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(c.Scene, c.transform.Position);
 
     private void PressPlayNext()
     {
@@ -316,7 +316,7 @@ public sealed class AutoPlayer : Component
         else
         {
             Scene.Log.Warning("[AutoPlayer] the level-complete popup has no play-next button; continuing through the controller");
-            GameController.Instance?.PlayNextLevel(GameController.Instance.CurrentActiveLevel!);
+            GameController.In(Scene)?.PlayNextLevel(GameController.In(Scene)!.CurrentActiveLevel!);
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class KeyboardPlay : Component
             quizSeen = wheel.levelActive;
             ShowBadges(false);
         }
-        if (GamePlatform.Screens.CurrentScreenId != GameScreenId || GamePlatform.Popups.AnyPopupOpen) return;
+        if (Scene.Game.Screens.CurrentScreenId != GameScreenId || Scene.Game.Popups.AnyPopupOpen) return;
         if (coveredElsewhere != null && coveredElsewhere()) return;
 
         var input = Scene.Input;

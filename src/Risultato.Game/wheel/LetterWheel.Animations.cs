@@ -65,7 +65,7 @@ public sealed partial class LetterWheel
         }
         indexOperatoreScelto = n;
         posizionOperatoreScelto = numberPositions;
-        GamePlatform.Sound.Play("number-selected");
+        Scene.Game.Sound.Play("number-selected");
         yield return waitSlide;
         isAnimatingLetters = false;
     }
@@ -77,7 +77,7 @@ public sealed partial class LetterWheel
         yield return waitFade;
 
         isAnimatingLetters = true;
-        GamePlatform.Sound.Play("number-extra");
+        Scene.Game.Sound.Play("number-extra");
 
         // Never ask for more distinct numbers than the wheel holds: the draw below would not end.
         int n = NumberCount;
@@ -130,7 +130,7 @@ public sealed partial class LetterWheel
         while (true)
         {
             txtHelpHints.text = HelpText;
-            GamePlatform.Sound.Play("help-hint");
+            Scene.Game.Sound.Play("help-hint");
             AnimationPlay(rect, HelpShownPosition);
             yield return waitHelpShown;
             AnimationPlay(rect, HelpRestPosition);
@@ -140,7 +140,7 @@ public sealed partial class LetterWheel
 
     public void PreviewResultButton()
     {
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (game != null) game.BtnPreviewResult = !game.BtnPreviewResult;
         SetPreviewResultButton();
     }
@@ -149,7 +149,7 @@ public sealed partial class LetterWheel
     {
         var image = btnPreview?.GetComponent<Image>();
         if (image == null) return;
-        image.color = GamePlatform.Game?.BtnPreviewResult == true ? Color.Red : Color.White;
+        image.color = Scene.Game.Controller?.BtnPreviewResult == true ? Color.Red : Color.White;
     }
 
     /// <summary>
