@@ -12,8 +12,9 @@ namespace Risultato.Tests.Soak;
 /// A whole session of play in one scene: the catalogue from its first level (all of it when
 /// RISULTATO_FULL_SOAK=1, else the first levels), then timed runs full of mistakes, back presses,
 /// language switches and pauses. Nothing may fail or log an error, the pools and the heap must stay
-/// put, and the save must bring the same player back.
+/// put, and the save must bring the same player back. The heap is the whole process's, so this runs alone.
 /// </summary>
+[Collection(WholeProcessHeap.Name)]
 public class SoakTests
 {
     private const int Seed = 20250101;
