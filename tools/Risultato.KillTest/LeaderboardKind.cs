@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Risultato.Engine;
+using Risultato.Game.Save;
 using Risultato.Game.Services;
 
 namespace Risultato.KillTest;
@@ -47,7 +48,7 @@ public sealed class LeaderboardKind : IWriterKind
         foreach (var name in Directory.GetFiles(dir))
         {
             string leaf = Path.GetFileName(name);
-            if (leaf != LocalLeaderboard.FileName && leaf != LocalLeaderboard.FileName + ".tmp")
+            if (leaf != LocalLeaderboard.FileName && !DataFiles.IsTemporaryOf(leaf, LocalLeaderboard.FileName))
             {
                 problem = "unexpected file " + leaf;
                 return null;

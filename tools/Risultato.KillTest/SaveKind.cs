@@ -39,7 +39,7 @@ public sealed class SaveKind : IWriterKind
         foreach (var name in Directory.GetFiles(dir))
         {
             string leaf = Path.GetFileName(name);
-            if (leaf != SaveFile.FileName && leaf != SaveFile.FileName + ".tmp")
+            if (leaf != SaveFile.FileName && !DataFiles.IsTemporaryOf(leaf, SaveFile.FileName))
             {
                 problem = "unexpected file " + leaf;
                 return null;

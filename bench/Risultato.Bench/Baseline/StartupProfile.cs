@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Bench.Baseline;

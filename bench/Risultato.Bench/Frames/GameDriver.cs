@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Risultato.Engine;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Bench.Frames;

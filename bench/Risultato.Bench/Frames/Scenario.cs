@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;

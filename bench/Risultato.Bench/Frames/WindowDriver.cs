@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Risultato.Desktop;
 using Risultato.Engine;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Bench.Frames;

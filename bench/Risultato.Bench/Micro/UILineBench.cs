@@ -28,8 +28,8 @@ public class UILineBench
         var go = scene.CreateObject("Line", root);
         go.RectTransform!.sizeDelta = new Vector2(900, 900);
         line = go.AddComponent<UILine>();
-        line.thickness = Risultato.Game.SceneSetup.GameSceneFactory.WheelLineThickness;
-        line.lineRoundness = Risultato.Game.SceneSetup.GameSceneFactory.WheelLineRoundness;
+        line.thickness = Risultato.Game.SceneSetup.GameScreenBuilder.WheelLineThickness;
+        line.lineRoundness = Risultato.Game.SceneSetup.GameScreenBuilder.WheelLineRoundness;
         // Tokens on a circle of radius 330, as the wheel lays them out, visited in a zig-zag.
         for (int i = 0; i < Tokens; i++)
         {

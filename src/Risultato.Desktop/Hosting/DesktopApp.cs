@@ -40,7 +40,7 @@ public sealed class DesktopApp
     {
         RaylibLogBridge.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        int w = options.Width ?? WindowSizing.DefaultWidth, h = options.Height ?? WindowSizing.DefaultHeight;
+        var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
         Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -49,6 +49,7 @@ public sealed class DesktopApp
             return 1;
         }
         StartupTrace.Mark("window ready");
+        Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
         if (options.Width == null && !RestorePlacement()) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -75,7 +76,8 @@ public sealed class DesktopApp
         var services = new DesktopServices(log, fonts, audio, platform,
             new Vector2(Risultato.Game.GameInfo.CanvasWidth, Risultato.Game.GameInfo.CanvasHeight), options);
         var renderer = new RaylibRenderer(log);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
+        input.UseButtonEvents(WindowButtonEvents());
         var pause = new PauseTracker();
         CaptureSchedule? capture = options.CaptureDir != null ? new CaptureSchedule() : null;
         if (options.CaptureDir != null) Directory.CreateDirectory(options.CaptureDir);
@@ -133,6 +135,8 @@ public sealed class DesktopApp
         Raylib.CloseWindow();
         return game.ExitCode;
     }
+
+    private unsafe IButtonEventSource? WindowButtonEvents() => ButtonEventSources.ForWindow((IntPtr)Raylib.GetWindowHandle(), Risultato.Game.GameInfo.Title, log);
 
     /// <summary>Puts the window where the player left it last time; false when there is nothing to restore.</summary>
     private bool RestorePlacement()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 
@@ -39,6 +40,8 @@ public sealed class EngineGame : IHostedGame
         };
         host = new GameHost(services, s => GameSceneFactory.Build(s, launch));
 
+        autoPlayer = host.Scene.Find("Canvas")?.GetComponentInChildren<AutoPlayer>(includeInactive: true);
+
         // A level that the player cannot open yet, or a pack the catalogue lacks, is refused before the first frame.
         string? refusal = null;
         if (GameController.In(host.Scene) is GameController game)
@@ -59,7 +62,12 @@ public sealed class EngineGame : IHostedGame
 
     public bool QuitRequested => refused || host.QuitRequested || (platform?.QuitRequested ?? false);
 
-    public int ExitCode => refused ? 2 : 0;
+    /// <summary>2 for a refused start, 1 when the autoplayer could not play every level asked for, else 0.</summary>
+    public int ExitCode => refused ? 2 : AutoPlayerProblem != null ? 1 : 0;
+
+    private string? AutoPlayerProblem => autoPlayer?.Problem;
+
+    private readonly AutoPlayer? autoPlayer;
 
     public void Step(float dt, ReadOnlySpan<InputEvent> events)
     {

@@ -32,7 +32,7 @@ public static class StartupWarmer
         Queue(log, "reading the catalogue", static () =>
         {
             Catalogue.Build(CatalogueAuthoring.BuildPackInfos(CatalogueAuthoring.DefaultLevelsDirectory()));
-            JsonSerializer.Deserialize<LocalizationData>("{\"items\":[{\"key\":\"k\",\"value\":\"v\"}]}");
+            LocalizationData.Parse("{\"items\":[{\"key\":\"k\",\"value\":\"v\"}]}");
         });
     }
 

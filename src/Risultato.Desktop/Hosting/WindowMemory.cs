@@ -21,7 +21,7 @@ public static class WindowMemory
         {
             string path = Path.Combine(dataDir, FileName);
             if (!File.Exists(path)) return null;
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o) return null;
+            if (JsonNode.Parse(DataFiles.ReadText(path)) is not JsonObject o) return null;
             int x = SaveRead.Int(o["x"]), y = SaveRead.Int(o["y"]), w = SaveRead.Int(o["width"]), h = SaveRead.Int(o["height"]);
             if (w < WindowSizing.MinWidth || h < WindowSizing.MinHeight || w > 16384 || h > 16384) return null;
             return new Placement(x, y, w, h);

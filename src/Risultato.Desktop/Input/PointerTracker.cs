@@ -46,6 +46,16 @@ public sealed class PointerTracker
         wasDown = down;
     }
 
+    /// <summary>
+    /// A press or release the window system delivered, applied in the order it happened: a click shorter than a
+    /// frame still gives its down and its up. Then <see cref="Update"/> with <see cref="IsDown"/> adds the moves.
+    /// </summary>
+    public void Button(bool pressed, Vector2 topLeftPosition, float windowWidth, float windowHeight, InputQueue queue)
+    {
+        if (pressed == wasDown) return;
+        Update(pressed, topLeftPosition, windowWidth, windowHeight, queue);
+    }
+
     public static Vector2 ToYUp(Vector2 topLeft, float windowWidth, float windowHeight) =>
         new(Math.Clamp(topLeft.X, 0, windowWidth), Math.Clamp(windowHeight - topLeft.Y, 0, windowHeight));
 }

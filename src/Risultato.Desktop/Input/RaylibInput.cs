@@ -7,12 +7,25 @@ namespace Risultato.Desktop;
 /// <summary>
 /// Polls raylib once per frame into game events. raylib polls inside EndDrawing, so what is read here
 /// happened during the previous frame. A click shorter than one frame is lost to polling (libraylib does
-/// not export GLFW, so no callback can be chained in); key presses survive through the key queue.
+/// not export GLFW, so no callback can be chained in): where the window system's own button events can be
+/// read (<see cref="IButtonEventSource"/>), presses and releases come from them and polling adds only the
+/// pointer's moves. Key presses survive through the key queue.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private readonly PointerTracker pointer = new();
     private readonly InputQueue queue = new();
+    private readonly List<ButtonEvent> buttons = new();
+    private IButtonEventSource? buttonSource;
+
+    /// <summary>Takes presses and releases from <paramref name="source"/> from now on (null: keep polling).</summary>
+    public void UseButtonEvents(IButtonEventSource? source)
+    {
+        buttonSource?.Dispose();
+        buttonSource = source;
+    }
+
+    public void Dispose() => UseButtonEvents(null);
 
     public ReadOnlySpan<InputEvent> Events => queue.Events;
 
@@ -28,7 +41,14 @@ public sealed class RaylibInput
         bool touching = Raylib.GetTouchPointCount() > 0;
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         Vector2 pos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        pointer.Update(down, pos, w, h, queue);
+        if (buttonSource != null && !touching)
+        {
+            buttons.Clear();
+            buttonSource.Read(buttons);
+            foreach (var b in buttons) pointer.Button(b.Pressed, b.Position, w, h, queue);
+            pointer.Update(pointer.IsDown, pos, w, h, queue);
+        }
+        else pointer.Update(down, pos, w, h, queue);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(pos, w, h), wheel));

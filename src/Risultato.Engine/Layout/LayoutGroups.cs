@@ -32,7 +32,7 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     public RectOffset padding;
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    [NonCloned] protected readonly List<RectTransform> rectChildren = new();
+    protected readonly List<RectTransform> rectChildren = new();
 
     public int LayoutPhase => 1;
 

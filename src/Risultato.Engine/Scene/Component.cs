@@ -8,25 +8,23 @@ namespace Risultato.Engine;
 /// Lifecycle: <see cref="Awake"/> once, when the component is added to an object that is active in the
 /// hierarchy, or at the object's first activation; <see cref="OnEnable"/> each time it becomes live
 /// (object active in hierarchy and <see cref="enabled"/>); <see cref="Start"/> once, before its first
-/// <see cref="Update"/>, in the frame after it first became live (or the first frame for components
-/// built before the scene runs); <see cref="Update"/> and <see cref="LateUpdate"/> every frame while live;
+/// update, in the frame after it first became live (or the first frame for components
+/// built before the scene runs); <see cref="IUpdatable.Update"/> and <see cref="ILateUpdatable.LateUpdate"/> every frame while live;
 /// <see cref="OnDisable"/> when it stops being live; <see cref="OnDestroy"/> once when it or its object is
 /// destroyed (after OnDisable). Routines and delayed calls belong to the component and stop when its
 /// object is deactivated or destroyed.
 ///
-/// Cloning: <see cref="GameObject.Clone"/> creates a fresh instance (parameterless constructor) and calls
-/// <see cref="CopyFrom"/>. The default copies every instance field declared below <see cref="Component"/>:
-/// references to objects and components inside the cloned subtree are remapped, lists, arrays and
-/// dictionaries are copied (their elements remapped), <see cref="UIEvent"/>s and delegates start empty,
-/// <see cref="Mesh"/>es and fields marked <see cref="NonClonedAttribute"/> keep the fresh instance's value,
-/// and any other reference is shared. A component holding other mutable state overrides CopyFrom.
+/// Per-frame work: a component that implements <see cref="IUpdatable"/> or <see cref="ILateUpdatable"/>
+/// is called every frame while live, after its Start; no other component is visited per frame.
+///
+/// Copies: there is no cloning. Something made many times is made by a <see cref="Template"/>, which keeps
+/// the builder that makes it; a one-off copy copies what it needs explicitly.
 /// </summary>
 public abstract class Component
 {
     internal GameObject owner = null!;
     internal bool awoken, started, live, destroyed, queuedForStart;
     private bool enabledSelf = true;
-    internal ComponentTraits traits = null!;
 
     public GameObject gameObject => owner;
     public GameObject GameObject => owner;
@@ -55,8 +53,6 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnDestroy() { }
@@ -67,8 +63,6 @@ public abstract class Component
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnDestroy() => OnDestroy();
@@ -85,9 +79,6 @@ public abstract class Component
         if (this is Transform || destroyed) return;
         owner.Scene.DestroyComponent(this);
     }
-
-    /// <summary>Copies the state of <paramref name="source"/> (same type) into this fresh clone. See the class notes.</summary>
-    protected internal virtual void CopyFrom(Component source, CloneMap map) => map.CopyFields(source, this);
 
     // ---- routines ----
 
@@ -127,7 +118,3 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on {owner?.Name}";
 }
-
-/// <summary>Marks a component field that a clone must not copy (caches, runtime state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonClonedAttribute : Attribute { }

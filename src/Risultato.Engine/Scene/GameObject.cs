@@ -25,7 +25,6 @@ public sealed class GameObject
         Name = name;
         Transform t = rect ? new RectTransform() : new Transform();
         t.owner = this;
-        t.traits = ComponentTraits.Of(t.GetType());
         t.awoken = true;
         components.Add(t);
         Transform = t;
@@ -166,13 +165,6 @@ public sealed class GameObject
             if (go == ancestor) return true;
         return false;
     }
-
-    /// <summary>
-    /// Deep copy of this object, its children and their components' state (see <see cref="Component"/> on
-    /// what is copied). The copy keeps this object's active flag and joins <paramref name="parent"/> (the
-    /// scene root when null) as its last child; it wakes at once when it ends up active.
-    /// </summary>
-    public GameObject Clone(GameObject? parent = null, string? name = null) => Scene.CloneObject(this, parent, name);
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy() => Scene.DestroyObject(this);

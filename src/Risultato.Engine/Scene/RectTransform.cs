@@ -154,11 +154,12 @@ public sealed class RectTransform : Transform
         }
     }
 
-    protected internal override void CopyFrom(Component source, CloneMap map)
+    /// <summary>Takes another transform's placement; from a rect transform also its anchors, pivot, position and size.</summary>
+    public override void CopyPlacementFrom(Transform other)
     {
-        base.CopyFrom(source, map);
-        var s = (RectTransform)source;
-        aMin = s.aMin; aMax = s.aMax; piv = s.piv; anchored = s.anchored; z = s.z; size = s.size;
+        base.CopyPlacementFrom(other);
+        if (other is not RectTransform r) return;
+        aMin = r.aMin; aMax = r.aMax; piv = r.piv; anchored = r.anchored; z = r.z; size = r.size;
         MarkDirty();
     }
 }

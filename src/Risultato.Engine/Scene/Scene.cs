@@ -233,8 +233,8 @@ public sealed partial class Scene
                 case Callback.Awake: c.CallAwake(); break;
                 case Callback.OnEnable: c.CallOnEnable(); break;
                 case Callback.Start: c.CallStart(); break;
-                case Callback.Update: c.CallUpdate(); break;
-                case Callback.LateUpdate: c.CallLateUpdate(); break;
+                case Callback.Update: ((IUpdatable)c).Update(); break;
+                case Callback.LateUpdate: ((ILateUpdatable)c).LateUpdate(); break;
                 case Callback.OnDisable: c.CallOnDisable(); break;
                 case Callback.Pause: c.CallOnPause(true); break;
                 case Callback.Resume: c.CallOnPause(false); break;
@@ -257,7 +257,6 @@ public sealed partial class Scene
     internal void AttachComponent(GameObject go, Component c, bool runLifecycle)
     {
         c.owner = go;
-        c.traits = ComponentTraits.Of(c.GetType());
         go.components.Add(c);
         go.RefreshCaches();
         if (runLifecycle && go.activeInHierarchy)
@@ -345,8 +344,8 @@ public sealed partial class Scene
         {
             var c = comps[i];
             if (!c.live || !c.started) continue;
-            if (c.traits.HasUpdate) updateList.Add(c);
-            if (c.traits.HasLateUpdate) lateUpdateList.Add(c);
+            if (c is IUpdatable) updateList.Add(c);
+            if (c is ILateUpdatable) lateUpdateList.Add(c);
         }
         var kids = go.children;
         for (int i = 0; i < kids.Count; i++) CollectPerFrame(kids[i]);
@@ -381,64 +380,6 @@ public sealed partial class Scene
         go.Transform.MarkDirty();
         if (worldPositionStays) go.Transform.Position = world;
         RefreshActive(go);
-    }
-
-    internal GameObject CloneObject(GameObject source, GameObject? parent, string? name)
-    {
-        var map = new CloneMap();
-        var root = BuildCloneTree(source, map);
-        CopyCloneState(source, root, map);
-        root.Name = name ?? source.Name;
-        root.parent = parent;
-        (parent?.children ?? roots).Add(root);
-        root.Transform.MarkDirty();
-        RefreshActive(root);
-        return root;
-    }
-
-    private GameObject BuildCloneTree(GameObject src, CloneMap map)
-    {
-        var copy = new GameObject(this, src.Name, src.RectTransform != null);
-        copy.Transform.started = true;
-        copy.activeSelf = src.activeSelf;
-        map.Add(src, copy);
-        map.Add(src.Transform, copy.Transform);
-        for (int i = 1; i < src.components.Count; i++)
-        {
-            var sc = src.components[i];
-            if (sc.destroyed) continue;
-            var cc = (Component)Activator.CreateInstance(sc.GetType())!;
-            AttachComponent(copy, cc, runLifecycle: false);
-            map.Add(sc, cc);
-        }
-        for (int i = 0; i < src.children.Count; i++)
-        {
-            var child = src.children[i];
-            if (child.destroyed) continue;
-            var cc = BuildCloneTree(child, map);
-            cc.parent = copy;
-            copy.children.Add(cc);
-        }
-        return copy;
-    }
-
-    private static void CopyCloneState(GameObject src, GameObject copy, CloneMap map)
-    {
-        int k = 0;
-        for (int i = 0; i < src.components.Count; i++)
-        {
-            var sc = src.components[i];
-            if (sc.destroyed) continue;
-            var cc = copy.components[k++];
-            cc.enabled = sc.enabled;
-            cc.CopyFrom(sc, map);
-        }
-        int j = 0;
-        for (int i = 0; i < src.children.Count; i++)
-        {
-            if (src.children[i].destroyed) continue;
-            CopyCloneState(src.children[i], copy.children[j++], map);
-        }
     }
 
     internal void DestroyObject(GameObject go)

@@ -107,12 +107,12 @@ public class Transform : Component
         matrixDirty = false;
     }
 
-    protected internal override void CopyFrom(Component source, CloneMap map)
+    /// <summary>Takes another transform's placement: position, scale and rotation.</summary>
+    public virtual void CopyPlacementFrom(Transform other)
     {
-        var s = (Transform)source;
-        localPos = s.localPos;
-        scale = s.scale;
-        rotationZ = s.rotationZ;
+        localPos = other.localPos;
+        scale = other.scale;
+        rotationZ = other.rotationZ;
         MarkDirty();
     }
 }

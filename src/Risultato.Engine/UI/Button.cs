@@ -11,7 +11,7 @@ namespace Risultato.Engine;
 public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private bool interactableValue = true;
-    [NonCloned] private bool pressed;
+    private bool pressed;
 
     public Graphic? targetGraphic;
     public Color normalColor = Color.White;

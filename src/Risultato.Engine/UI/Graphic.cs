@@ -17,9 +17,9 @@ public abstract class Graphic : Component
 
     private Color baseColor = Color.White;
     private Color tintColor = Color.White;
-    [NonCloned] private Mesh mesh = new();
-    [NonCloned] private bool dirty = true;
-    [NonCloned] internal bool queued;
+    private Mesh mesh = new();
+    private bool dirty = true;
+    internal bool queued;
 
     /// <summary>Whether pointer raycasts can hit it.</summary>
     public bool raycastTarget = true;
@@ -104,9 +104,12 @@ public abstract class Graphic : Component
         }
     }
 
-    protected internal override void CopyFrom(Component source, CloneMap map)
+    /// <summary>Takes the colour, tint and raycast flag of another graphic (the subclasses copy the rest of their look).</summary>
+    protected void CopyGraphicFrom(Graphic other)
     {
-        base.CopyFrom(source, map);
-        dirty = true;
+        baseColor = other.baseColor;
+        tintColor = other.tintColor;
+        raycastTarget = other.raycastTarget;
+        SetVerticesDirty();
     }
 }

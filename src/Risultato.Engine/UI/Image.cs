@@ -140,4 +140,16 @@ public class Image : Graphic
         float fx = (p.X - r.X) / r.Width, fy = (p.Y - r.Y) / r.Height;
         return new Vector2(uvMin.X + (uvMax.X - uvMin.X) * fx, uvMax.Y + (uvMin.Y - uvMax.Y) * fy);
     }
+
+    /// <summary>Takes everything another image shows: its sprite, kind, fill and colours.</summary>
+    public void CopyFrom(Image other)
+    {
+        CopyGraphicFrom(other);
+        spriteValue = other.spriteValue;
+        typeValue = other.typeValue;
+        fill = other.fill;
+        clockwise = other.clockwise;
+        keepAspect = other.keepAspect;
+        SetVerticesDirty();
+    }
 }

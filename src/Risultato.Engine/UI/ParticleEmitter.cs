@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Risultato.Engine;
 
 /// <summary>
-/// A burst of paper confetti. Keep one in the scene as an inactive template and clone it to play: every
+/// A burst of paper confetti. Make a fresh one from a <see cref="Template"/> to play (the scene keeps none): every
 /// time it becomes live it emits <see cref="burstCount"/> pieces from its pivot with a random speed and
 /// direction in the cone (degrees, 90 = up), under gravity, spinning, fluttering (width scaled by |cos| of
 /// a phase) and fading out over the last <see cref="fadeOutTime"/> seconds of their life. The pieces are
 /// rotated quads in one mesh, rebuilt each frame while alive without allocating. Uses the scene's random source.
 /// </summary>
-public sealed class ParticleEmitter : Graphic
+public sealed class ParticleEmitter : Graphic, IUpdatable
 {
     public int burstCount = 60;
     public float speedMin = 600, speedMax = 1400;
@@ -23,9 +23,9 @@ public sealed class ParticleEmitter : Graphic
     public float flutterSpeedMin = 4f, flutterSpeedMax = 10f;
     public Color[] palette = { Color.FromHex(0xF94144), Color.FromHex(0xF9C74F), Color.FromHex(0x90BE6D), Color.FromHex(0x577590), Color.FromHex(0xF3722C) };
 
-    [NonCloned] private Particle[] particles = Array.Empty<Particle>();
-    [NonCloned] private int count;
-    [NonCloned] private float age;
+    private Particle[] particles = Array.Empty<Particle>();
+    private int count;
+    private float age;
 
     public ParticleEmitter() { raycastTarget = false; }
 
@@ -61,7 +61,7 @@ public sealed class ParticleEmitter : Graphic
         SetVerticesDirty();
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (count == 0) return;
         float dt = Scene.Clock.deltaTime;

@@ -9,7 +9,7 @@ namespace Risultato.Engine;
 /// decelerating inertia after a flick, and springs back elastically when dragged past the content's ends.
 /// Motion is applied in LateUpdate with unscaled time.
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILateUpdatable
 {
     public RectTransform? viewport;
     public RectTransform? content;
@@ -20,10 +20,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public float elasticity = 0.1f;
     public float scrollSensitivity = 120f;
 
-    [NonCloned] private Vector2 velocity;
-    [NonCloned] private bool dragging;
-    [NonCloned] private Vector2 pointerStartLocal, contentStartPosition, prevPosition;
-    [NonCloned] private bool hasPrev;
+    private Vector2 velocity;
+    private bool dragging;
+    private Vector2 pointerStartLocal, contentStartPosition, prevPosition;
+    private bool hasPrev;
 
     public Vector2 Velocity { get => velocity; set => velocity = value; }
     public bool IsDragging => dragging;
@@ -107,7 +107,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         velocity = Vector2.Zero;
     }
 
-    protected override void LateUpdate()
+    void ILateUpdatable.LateUpdate()
     {
         if (content == null || View == null) return;
         float dt = Scene.Clock.unscaledDeltaTime;

@@ -7,13 +7,13 @@ namespace Risultato.Engine;
 /// it with the slide animation and raises <see cref="onValueChanged"/>; <see cref="SetState"/> raises it too,
 /// but only when the state actually changes. The knob travels between the two ends of the switch's rect.
 /// </summary>
-public sealed class SliderSwitch : Component, IPointerClickHandler
+public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
 {
     public const float SlideDuration = 0.2f;
 
-    [NonCloned] private bool isOn;
-    [NonCloned] private float position; // 0 off .. 1 on
-    [NonCloned] private float from, to, elapsed = SlideDuration;
+    private bool isOn;
+    private float position; // 0 off .. 1 on
+    private float from, to, elapsed = SlideDuration;
 
     public RectTransform? knob;
     public Image? background;
@@ -66,7 +66,7 @@ public sealed class SliderSwitch : Component, IPointerClickHandler
         Toggle();
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (elapsed >= SlideDuration) return;
         elapsed += Scene.Clock.deltaTime;

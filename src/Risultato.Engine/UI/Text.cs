@@ -25,21 +25,21 @@ public class Text : Graphic, ILayoutElement
     private bool fit;
     private int minFitSize = 10;
 
-    [NonCloned] private float[] charX = Array.Empty<float>();
-    [NonCloned] private float[] charAdvance = Array.Empty<float>();
-    [NonCloned] private int[] charLine = Array.Empty<int>();
-    [NonCloned] private GlyphInfo[] glyphs = Array.Empty<GlyphInfo>();
-    [NonCloned] private bool[] visibleGlyph = Array.Empty<bool>();
-    [NonCloned] private float[] lineWidths = new float[4];
-    [NonCloned] private readonly List<UIVertex> stream = new();
-    [NonCloned] private int lineCount;
+    private float[] charX = Array.Empty<float>();
+    private float[] charAdvance = Array.Empty<float>();
+    private int[] charLine = Array.Empty<int>();
+    private GlyphInfo[] glyphs = Array.Empty<GlyphInfo>();
+    private bool[] visibleGlyph = Array.Empty<bool>();
+    private float[] lineWidths = new float[4];
+    private readonly List<UIVertex> stream = new();
+    private int lineCount;
 
     // Preferred-size cache.
-    [NonCloned] private string? prefText;
-    [NonCloned] private IFont? prefFont;
-    [NonCloned] private int prefSize = -1;
-    [NonCloned] private float prefWrapWidth = float.NaN;
-    [NonCloned] private float prefWidth, prefHeight;
+    private string? prefText;
+    private IFont? prefFont;
+    private int prefSize = -1;
+    private float prefWrapWidth = float.NaN;
+    private float prefWidth, prefHeight;
 
     public string text
     {
@@ -217,5 +217,21 @@ public class Text : Graphic, ILayoutElement
             if (!char.IsWhiteSpace(s[i]) && charAdvance[i] > 0)
                 lineWidths[charLine[i]] = MathF.Max(lineWidths[charLine[i]], charX[i] + charAdvance[i]);
         return lines;
+    }
+
+    /// <summary>Takes everything another text shows: its string, font, size, alignment, wrapping, fitting and colours.</summary>
+    public void CopyFrom(Text other)
+    {
+        CopyGraphicFrom(other);
+        textValue = other.textValue;
+        fontValue = other.fontValue;
+        size = other.size;
+        align = other.align;
+        hWrap = other.hWrap;
+        vWrap = other.vWrap;
+        spacing = other.spacing;
+        fit = other.fit;
+        minFitSize = other.minFitSize;
+        SetVerticesDirty();
     }
 }

@@ -1,16 +1,10 @@
 namespace Risultato.Engine;
 
-/// <summary>What clones ask of an event: a fresh one without listeners.</summary>
-public interface IUIEvent
-{
-    object CreateEmpty();
-}
-
 /// <summary>
 /// A list of listeners called in the order they were added. Listeners added or removed while the event is
 /// being raised take effect from the next raise. Raising allocates nothing once the listeners are set.
 /// </summary>
-public sealed class UIEvent : IUIEvent
+public sealed class UIEvent
 {
     private readonly List<Action> listeners = new();
     private Action[] snapshot = Array.Empty<Action>();
@@ -28,12 +22,10 @@ public sealed class UIEvent : IUIEvent
         var s = snapshot;
         for (int i = 0; i < s.Length; i++) s[i]();
     }
-
-    object IUIEvent.CreateEmpty() => new UIEvent();
 }
 
 /// <summary>A list of listeners taking one argument; see <see cref="UIEvent"/>.</summary>
-public sealed class UIEvent<T> : IUIEvent
+public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
     private Action<T>[] snapshot = Array.Empty<Action<T>>();
@@ -51,6 +43,4 @@ public sealed class UIEvent<T> : IUIEvent
         var s = snapshot;
         for (int i = 0; i < s.Length; i++) s[i](value);
     }
-
-    object IUIEvent.CreateEmpty() => new UIEvent<T>();
 }

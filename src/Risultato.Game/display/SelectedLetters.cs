@@ -26,7 +26,7 @@ public sealed class SelectedLetters : Component
 
     private static readonly WaitForSeconds waitShakeStep = new(ShakeAnimDuration);
 
-    [NonCloned] private Action<GameObject>? removeCopy;
+    private Action<GameObject>? removeCopy;
 
     public void SetSelectedLetters(string selectedLetters, Color packColor)
     {
@@ -89,12 +89,16 @@ public sealed class SelectedLetters : Component
     public Text CopyTextComponent()
     {
         var source = selectedLettersText!;
-        var clone = source.gameObject.Clone(source.gameObject.Parent, source.gameObject.Name + "_copy");
-        clone.SetParent(gameObject, worldPositionStays: true);
-        var fitter = clone.GetComponent<ContentSizeFitter>() ?? clone.AddComponent<ContentSizeFitter>();
+        var label = source.gameObject;
+        var copyObject = Scene.CreateObject(label.Name + "_copy", label.Parent);
+        copyObject.Transform.CopyPlacementFrom(label.Transform);
+        var copy = copyObject.AddComponent<Text>();
+        copy.CopyFrom(source);
+        copyObject.SetParent(gameObject, worldPositionStays: true);
+        var fitter = copyObject.AddComponent<ContentSizeFitter>();
         fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        return clone.GetComponent<Text>()!;
+        return copy;
     }
 
     public IEnumerator Shake()

@@ -111,13 +111,13 @@ public sealed partial class GameController
     {
         int b = Rules.ChallengeBase(indexLevelSelectSfida);
         int pointsBefore = GamePoints;
-        int points = b * quizWinSfida;
-        GamePoints += points;
+        int points = Rules.AddSaturated(0, (long)b * quizWinSfida);
+        GamePoints = Rules.AddSaturated(GamePoints, points);
         int prize = 0, coinsBefore = 0, coinsAfter = 0;
         if (quizWinSfida >= maxQuizSfida)
         {
             coinsBefore = Coins;
-            Coins += coinsMultiplier * b;
+            Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * b);
             coinsAfter = Coins;
             prize = b;
         }

@@ -30,7 +30,7 @@ public sealed partial class GameController
             return;
         }
         if (hintIndex >= solutionQuiz.Length) return;
-        Coins -= coinCostPerHint;
+        Coins = Rules.AddSaturated(Coins, -(long)coinCostPerHint);
         Scene.Game.Coins.SetCoinsText(Coins);
         ShowHint(level);
         Scene.Game.Sound.Play("hint-used");

@@ -126,18 +126,18 @@ public sealed partial class GameController
             int basePoints = CalculateGamePointsAwardedForLevel(level);
             timeBonus = Rules.TimeBonus(timer);
             awarded = basePoints + timeBonus;
-            GamePoints += awarded;
+            GamePoints = Rules.AddSaturated(GamePoints, awarded);
             if (IsCategoryCompleted(level.categoryInfo))
             {
                 categoryCoins = level.categoryInfo.coinsAwarded;
                 coinsBeforeCategory = Coins;
-                Coins += coinsMultiplier * categoryCoins;
+                Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * categoryCoins);
                 coinsAfterCategory = Coins;
             }
             if (!BtnPreviewResult)
             {
                 coinsBeforePreview = Coins;
-                Coins += 2;
+                Coins = Rules.AddSaturated(Coins, 2);
                 coinsAfterPreview = Coins;
                 previewBonus = 2;
             }
@@ -212,14 +212,14 @@ public sealed partial class GameController
     /// <summary>Adds coins (times the multiplier when asked); the counter is left to the caller's animation.</summary>
     public void GiveCoins(int coins, bool applyMultiplier)
     {
-        Coins += applyMultiplier ? coins * coinsMultiplier : coins;
+        Coins = Rules.AddSaturated(Coins, applyMultiplier ? (long)coins * coinsMultiplier : coins);
         Scene.Game.SaveStore.Write();
     }
 
     /// <summary>Adds purchased coins and shows the new amount at once.</summary>
     public void GiveCoinsIAP(int coins)
     {
-        Coins += coins;
+        Coins = Rules.AddSaturated(Coins, coins);
         Scene.Game.Coins.SetCoinsText(Coins);
         Scene.Game.SaveStore.Write();
     }

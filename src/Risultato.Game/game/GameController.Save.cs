@@ -32,7 +32,8 @@ public sealed partial class GameController
         BtnPreviewResult = SaveRead.Bool(record["preview_result"]);
         Coins = SaveRead.Int(record["coins"]);
         indexLevelSelectSfida = SaveRead.Int(record["indexLevelSfida60"]);
-        LastCompletedLevelNumber = SaveRead.Int(record["last_completed_level_number"]);
+        // A hand-edited file may say -4: no level is below the first, and "Play -4" would start nothing.
+        LastCompletedLevelNumber = Math.Max(0, SaveRead.Int(record["last_completed_level_number"]));
         // A file from a build with more packs (or edited by hand) must not leave the challenge pointing nowhere.
         if (indexLevelSelectSfida < 0 || indexLevelSelectSfida >= packInfos.Count)
             indexLevelSelectSfida = 0;

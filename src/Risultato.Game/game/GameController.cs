@@ -13,7 +13,7 @@ namespace Risultato.Game.Game;
 /// diagnostic keys. The concerns live in the partial files beside this one (levels, evaluation,
 /// hints, challenge, save).
 /// </summary>
-public sealed partial class GameController : SingletonComponent<GameController>, ISaveable, IGameControl
+public sealed partial class GameController : SingletonComponent<GameController>, ISaveable, IGameControl, IUpdatable
 {
     // ---- scene references ----
     public LetterWheel? letterWheel;
@@ -103,7 +103,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         OnLanguageChanged("");
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (startTimer && stateGame == StateGame.Livelli)
         {

@@ -2,7 +2,7 @@ using Risultato.Engine;
 
 namespace Risultato.Game.Game;
 
-/// <summary>One pack of the catalogue. Authored once (see scene/CatalogueAuthoring) and never changed while the game runs.</summary>
+/// <summary>One pack of the catalogue. Authored once (see scenesetup/CatalogueAuthoring) and never changed while the game runs.</summary>
 public sealed class PackInfo
 {
     /// <summary>Identity of the pack, its title's localization key and the prefix of its two level-index entries.</summary>

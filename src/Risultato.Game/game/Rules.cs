@@ -13,6 +13,16 @@ public static class Rules
     /// </summary>
     public const float MinimumTimer = 1f / 60f;
 
+    /// <summary>
+    /// <paramref name="total"/> + <paramref name="amount"/>, held at the ends of the 32-bit range instead of wrapping
+    /// round (the same bound the save's reader puts on a saved number).
+    /// </summary>
+    public static int AddSaturated(int total, long amount)
+    {
+        long sum = total + amount;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
     /// <summary>√(game level number) in single precision rounded half to even, times the pieces of <paramref name="numbers"/> split on single spaces.</summary>
     public static int BasePoints(int gameLevelNumber, string numbers) =>
         RoundToInt(MathF.Sqrt(gameLevelNumber)) * CountPieces(numbers);

@@ -6,17 +6,17 @@ namespace Risultato.Game.Localization;
 /// Dresses a pill button after its label's colour: the language manager and the sign-in toggle mark the
 /// current choice by turning its label white, and a white label needs a coloured pill to be read on.
 /// </summary>
-public sealed class HighlightChip : Component
+public sealed class HighlightChip : Component, ILateUpdatable
 {
     public Text? label;
     public Image? pill;
     public Color chosenColor = Color.FromHex(0x2F6FD0);
     public Color otherColor = Color.White;
 
-    [NonCloned] private bool known;
-    [NonCloned] private Color seen;
+    private bool known;
+    private Color seen;
 
-    protected override void LateUpdate()
+    void ILateUpdatable.LateUpdate()
     {
         if (label == null || pill == null) return;
         var c = label.color;

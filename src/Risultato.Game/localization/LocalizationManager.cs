@@ -33,12 +33,12 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     /// <summary>File name of the chosen table; what the save store writes.</summary>
     public string settingLanguage = "";
 
-    [NonCloned] public bool isReady;
-    [NonCloned] public Text[] txtAllLanguage = Array.Empty<Text>();
+    public bool isReady;
+    public Text[] txtAllLanguage = Array.Empty<Text>();
 
-    [NonCloned] private Dictionary<string, string> localizedText = new();
-    [NonCloned] private int loadGeneration;
-    [NonCloned] private CultureInfo culture = Languages.English.Culture;
+    private Dictionary<string, string> localizedText = new();
+    private int loadGeneration;
+    private CultureInfo culture = Languages.English.Culture;
 
     public string SaveId => RecordId;
 
@@ -144,7 +144,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         LocalizationData? data;
         try
         {
-            data = JsonSerializer.Deserialize<LocalizationData>(text);
+            data = LocalizationData.Parse(text);
         }
         catch (JsonException e)
         {

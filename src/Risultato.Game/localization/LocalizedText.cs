@@ -11,8 +11,8 @@ public sealed class LocalizedText : Component
 {
     public string key = "";
 
-    [NonCloned] private Text? label;
-    [NonCloned] private Action<string>? handler;
+    private Text? label;
+    private Action<string>? handler;
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Risultato.Game.Platform;
 /// content, Update runs the close countdown (interstitial) or the bar (rewarded) on unscaled time, and
 /// the close button or the end of the bar deactivates it and reports to the ads service.
 /// </summary>
-public sealed class HouseAdOverlay : Component
+public sealed class HouseAdOverlay : Component, IUpdatable
 {
     public Image? header;
 
@@ -31,10 +31,10 @@ public sealed class HouseAdOverlay : Component
 
     private static readonly string[] CountdownDigits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    [NonCloned] private bool showing, rewarded, closable;
-    [NonCloned] private float elapsed, duration;
-    [NonCloned] private int shownDigit = -1;
-    [NonCloned] private Action<bool>? rewardedFinished;
+    private bool showing, rewarded, closable;
+    private float elapsed, duration;
+    private int shownDigit = -1;
+    private Action<bool>? rewardedFinished;
 
     public bool IsShowing => showing;
     public bool IsRewarded => rewarded;
@@ -90,7 +90,7 @@ public sealed class HouseAdOverlay : Component
         if (headerBase != null) headerBase.color = content.color;
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (!showing) return;
         elapsed += Scene.Clock.unscaledDeltaTime;

@@ -30,11 +30,11 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
     /// <summary>Set by the launch option: adverts are off for the whole run, whatever the setting says.</summary>
     public bool forcedOff;
 
-    [NonCloned] private bool adsEnabled = true;
-    [NonCloned] private RewardAdState rewardState = RewardAdState.NotLoaded;
-    [NonCloned] private int interstitialsShown;
-    [NonCloned] private Action? rewardClosed;
-    [NonCloned] private Action<string, int>? rewardGranted;
+    private bool adsEnabled = true;
+    private RewardAdState rewardState = RewardAdState.NotLoaded;
+    private int interstitialsShown;
+    private Action? rewardClosed;
+    private Action<string, int>? rewardGranted;
 
     public string SaveId => SaveIdValue;
     public RewardAdState RewardAdState => rewardState;

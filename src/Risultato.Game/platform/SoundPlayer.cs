@@ -26,9 +26,9 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     /// <summary>Synthesises the shared clips now (any thread), so the first sound player's Awake finds them made.</summary>
     public static void PrepareClips() => _ = SharedClips.Value;
 
-    [NonCloned] private IReadOnlyDictionary<string, AudioClip> clips = new Dictionary<string, AudioClip>();
-    [NonCloned] private bool isMusicOn = true, isSoundEffectsOn = true;
-    [NonCloned] private bool silenceLogged, musicPlaying;
+    private IReadOnlyDictionary<string, AudioClip> clips = new Dictionary<string, AudioClip>();
+    private bool isMusicOn = true, isSoundEffectsOn = true;
+    private bool silenceLogged, musicPlaying;
 
     public string SaveId => SaveIdValue;
     public bool IsMusicOn => isMusicOn;

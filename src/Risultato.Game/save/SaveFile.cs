@@ -13,8 +13,12 @@ namespace Risultato.Game.Save;
 /// <item>A damaged file (not JSON, not an object, or holding broken surrogate escapes) is moved aside as
 /// save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing. A repeated
 /// key is not damage: its last value counts.</item>
-/// <item><see cref="Write(string)"/> never throws: it writes save.json.tmp beside the file, forces it to
-/// disk, then renames it over the file, so an interrupted write leaves the previous file whole.</item>
+/// <item>Only a regular file of at most 16 MiB is read; anything else in its place (a FIFO, a device, a
+/// folder, a huge file) is moved aside like a damaged file. A value nested deeper than
+/// <see cref="MaxNesting"/> levels reads as absent and the rest of the file is kept.</item>
+/// <item><see cref="Write(string)"/> never throws: it writes a temporary file created new beside the file
+/// (save.json.&lt;8 hex digits&gt;.tmp), forces it to disk, then renames it over the file, so an interrupted
+/// write leaves the previous file whole and a planted file or link is never written through.</item>
 /// <item><see cref="Serialize"/> gives the exact one-line layout: records in registration order,
 /// members in set order, texts unescaped.</item>
 /// </list>
@@ -49,8 +53,6 @@ public sealed class SaveFile
     /// <summary>The path of the file a damaged save was moved to this run, if any.</summary>
     public string? CorruptCopyPath { get; private set; }
 
-    public string TempPath => Path + ".tmp";
-
     /// <summary>Reads the file if it has not been read yet.</summary>
     public void Load()
     {
@@ -60,8 +62,20 @@ public sealed class SaveFile
         string text;
         try
         {
-            if (!fileSystem.Exists(Path)) return;
+            switch (fileSystem.KindOf(Path))
+            {
+                case DataFileKind.Missing:
+                    return;
+                case DataFileKind.Other:
+                    MoveAside("it is not a regular file");
+                    return;
+            }
             text = fileSystem.ReadAllText(Path);
+        }
+        catch (DataFileRefusedException e)
+        {
+            MoveAside(e.Message);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,10 +84,11 @@ public sealed class SaveFile
         }
         JsonNode? parsed = null;
         string? problem = null;
+        int tooDeep = 0;
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            parsed = ToNode(doc.RootElement);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = ReaderDepth });
+            parsed = ToNode(doc.RootElement, 0, ref tooDeep);
         }
         catch (JsonException e)
         {
@@ -87,6 +102,8 @@ public sealed class SaveFile
         if (parsed is JsonObject obj)
         {
             root = obj;
+            if (tooDeep > 0)
+                log.Warning($"[SaveFile] {Path}: {tooDeep} value(s) nested deeper than {MaxNesting} levels were ignored; the rest of the file is read");
             return;
         }
         MoveAside(problem ?? "the file is not a JSON object");
@@ -102,14 +119,28 @@ public sealed class SaveFile
     /// <summary>Serialises <paramref name="records"/> and writes them; false (logged) when the disk refused.</summary>
     public bool Write(IEnumerable<(string id, SaveRecord record)> records) => Write(Serialize(records));
 
-    /// <summary>Replaces the file's content crash-safely; false (logged) on failure, the previous file kept.</summary>
+    /// <summary>
+    /// Replaces the file's content crash-safely; false (logged) on failure, the previous file kept. The content goes
+    /// to a temporary file created new under a fresh name beside the file, is forced to the disk, then renamed over
+    /// the file; what earlier interrupted writes left is removed first.
+    /// </summary>
     public bool Write(string content)
     {
-        string tmp = TempPath;
+        string? tmp = null;
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            foreach (var (stale, why) in fileSystem.RemoveStaleTemporaries(Path))
+                log.Warning($"[SaveFile] Could not remove {stale}: {why}");
+            for (int attempt = 0; ; attempt++)
+            {
+                string candidate = fileSystem.NewTemporaryPath(Path);
+                // Something already bearing the new name is somebody else's: pick another name, never open it.
+                if (attempt < 3 && (fileSystem.Exists(candidate) || Directory.Exists(candidate) || new FileInfo(candidate).LinkTarget != null)) continue;
+                tmp = candidate;
+                break;
+            }
             fileSystem.WriteDurably(tmp, content);
             fileSystem.Move(tmp, Path, overwrite: true);
             return true;
@@ -117,7 +148,7 @@ public sealed class SaveFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Error($"[SaveFile] Could not write {Path}: {e.Message}; the previous save is kept");
-            TryDelete(tmp);
+            if (tmp != null) TryDelete(tmp);
             return false;
         }
     }
@@ -145,24 +176,32 @@ public sealed class SaveFile
         return sb.ToString();
     }
 
+    /// <summary>Values nested deeper than this are junk no owner reads: they read as absent, the rest of the file stays.</summary>
+    public const int MaxNesting = 64;
+
+    // The parser itself accepts any depth the size cap allows (its stack is a bit per level); the copy stops at MaxNesting.
+    private const int ReaderDepth = (int)DataFiles.MaxBytes;
+
     /// <summary>
     /// Copies the parsed document into a node tree up front. The lazy tree of JsonNode.Parse would
     /// throw later, inside whichever owner first touched a repeated key or a broken text; built
     /// here, a repeated key keeps its last value and a broken text fails the load as a whole.
     /// </summary>
-    private static JsonNode? ToNode(JsonElement element)
+    private static JsonNode? ToNode(JsonElement element, int depth, ref int tooDeep)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
+                if (depth >= MaxNesting) { tooDeep++; return null; }
                 var obj = new JsonObject();
                 foreach (var member in element.EnumerateObject())
-                    obj[member.Name] = ToNode(member.Value);
+                    obj[member.Name] = ToNode(member.Value, depth + 1, ref tooDeep);
                 return obj;
             case JsonValueKind.Array:
+                if (depth >= MaxNesting) { tooDeep++; return null; }
                 var array = new JsonArray();
                 foreach (var item in element.EnumerateArray())
-                    array.Add(ToNode(item));
+                    array.Add(ToNode(item, depth + 1, ref tooDeep));
                 return array;
             case JsonValueKind.String:
                 return JsonValue.Create(element.GetString());

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Risultato.Game.Save;
 
 /// <summary>
@@ -8,24 +6,33 @@ namespace Risultato.Game.Save;
 /// </summary>
 public class SaveFileSystem
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
-
     public virtual bool Exists(string path) => File.Exists(path);
 
-    public virtual string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
+    /// <summary>What the path names; a test's file system in memory only ever holds regular files.</summary>
+    public virtual DataFileKind KindOf(string path) =>
+        Directory.Exists(path) ? DataFileKind.Other
+        : !Exists(path) ? DataFileKind.Missing
+        : DataFiles.KindOf(path) is DataFileKind.Other ? DataFileKind.Other : DataFileKind.Regular;
 
-    /// <summary>Writes the whole content and forces it to the disk before returning.</summary>
-    public virtual void WriteDurably(string path, string content)
+    /// <summary>The text of a regular file of bounded size (<see cref="DataFiles.ReadText"/>).</summary>
+    public virtual string ReadAllText(string path) => DataFiles.ReadText(path);
+
+    /// <summary>Creates the file (failing when anything already has its name), writes the whole content and forces it to the disk.</summary>
+    public virtual void WriteDurably(string path, string content) => DataFiles.WriteNew(path, content);
+
+    /// <summary>Renames a file, or the entry itself when it is a link, a FIFO, a device or a folder in a file's place.</summary>
+    public virtual void Move(string from, string to, bool overwrite)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        byte[] bytes = Utf8NoBom.GetBytes(content);
-        stream.Write(bytes, 0, bytes.Length);
-        stream.Flush(true);
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to, overwrite);
     }
 
-    public virtual void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
-
     public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>Removes what interrupted writes of <paramref name="path"/> left behind; the entries that would not go.</summary>
+    public virtual List<(string Path, string Why)> RemoveStaleTemporaries(string path) => DataFiles.RemoveStaleTemporaries(path);
+
+    public virtual string NewTemporaryPath(string path) => DataFiles.NewTemporaryPath(path);
 
     public virtual DateTime UtcNow => DateTime.UtcNow;
 }

@@ -13,7 +13,7 @@ public class ClickableListItem : Component
 {
     public Button? uiButton;
 
-    [NonCloned] private bool listening;
+    private bool listening;
 
     public int Index { get; set; }
     public object? Data { get; set; }

@@ -22,13 +22,13 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     public Text? coinsText;
     public RectTransform? animateTo;
     public RectTransform? animationContainer;
-    public RectTransform? coinTemplate;
+    public Template? coinTemplate;
     public float animationDuration = 0.6f;
     public float delayBetweenCoins = 0.08f;
 
-    [NonCloned] public ObjectPool? coinPool;
-    [NonCloned] private Action<GameObject>? returnCoin;
-    [NonCloned] private int shownCoins = int.MinValue;
+    public ObjectPool? coinPool;
+    private Action<GameObject>? returnCoin;
+    private int shownCoins = int.MinValue;
 
     /// <summary>The number the label shows (int.MinValue before the first call).</summary>
     public int ShownCoins => shownCoins;
@@ -43,7 +43,7 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     protected override void Start()
     {
         if (coinTemplate != null && animationContainer != null)
-            coinPool = new ObjectPool(coinTemplate.gameObject, 1, animationContainer);
+            coinPool = new ObjectPool(coinTemplate, 1, animationContainer);
     }
 
     public void SetCoinsText(int coins)
@@ -63,7 +63,7 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     private void AnimateCoin(RectTransform source, float delay, int amount)
     {
         if (coinPool == null && coinTemplate != null && animationContainer != null)
-            coinPool = new ObjectPool(coinTemplate.gameObject, 1, animationContainer);
+            coinPool = new ObjectPool(coinTemplate, 1, animationContainer);
         if (coinPool == null || animationContainer == null || animateTo == null)
         {
             SetCoinsText(amount);

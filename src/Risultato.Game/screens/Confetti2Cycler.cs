@@ -4,28 +4,28 @@ using Risultato.Game.Platform;
 namespace Risultato.Game.Screens;
 
 /// <summary>
-/// The celebration: a short sequence of confetti bursts, each made of three layers cloned from the
+/// The celebration: a short sequence of confetti bursts, each made of three layers built from the
 /// templates at the same index of the three lists. Setting <see cref="play"/> starts a sequence; every
 /// frame while it is set, a new burst replaces the previous one once <see cref="loopTimeLength"/>
 /// seconds of game time have passed since the last burst (of any sequence), and after the last burst
 /// the flag drops and that burst is removed 3 s later. Awake takes the global accessor.
 /// </summary>
-public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConfetti
+public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConfetti, IUpdatable
 {
     public const float LastBurstLifetime = 3f;
     private const string RemoveLastBurstInvoke = "RemoveLastBurst";
 
-    public List<GameObject> listOfEffects1 = new();
-    public List<GameObject> listOfEffects2 = new();
-    public List<GameObject> listOfEffects3 = new();
+    public List<Template> listOfEffects1 = new();
+    public List<Template> listOfEffects2 = new();
+    public List<Template> listOfEffects3 = new();
     public float loopTimeLength = 5f;
     public bool play;
 
-    [NonCloned] public float timeOfLastInstantiate;
-    [NonCloned] public GameObject? instantiatedEffect1, instantiatedEffect2, instantiatedEffect3;
-    [NonCloned] public int effectIndex;
-    [NonCloned] private GameObject? lingering1, lingering2, lingering3;
-    [NonCloned] private Action? removeLastBurst;
+    public float timeOfLastInstantiate;
+    public GameObject? instantiatedEffect1, instantiatedEffect2, instantiatedEffect3;
+    public int effectIndex;
+    private GameObject? lingering1, lingering2, lingering3;
+    private Action? removeLastBurst;
 
     public bool Play { get => play; set => play = value; }
 
@@ -36,7 +36,7 @@ public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConf
         Scene.Game.Confetti = this;
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (!play) return;
         float now = (float)Scene.Clock.time;
@@ -69,15 +69,14 @@ public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConf
         Invoke(RemoveLastBurstInvoke, LastBurstLifetime, removeLastBurst);
     }
 
-    private GameObject? Instantiate(List<GameObject> templates, int index)
+    private GameObject? Instantiate(List<Template> templates, int index)
     {
-        if (index >= templates.Count || templates[index] == null) return null;
-        var template = templates[index];
-        var clone = template.Clone(gameObject.Parent);
-        clone.Transform.Position = transform.Position;
-        clone.Transform.localRotationZ = transform.localRotationZ;
-        clone.SetActive(true);
-        return clone;
+        if (index >= templates.Count || templates[index] == null || gameObject.Parent == null) return null;
+        var burst = templates[index].Instantiate(gameObject.Parent);
+        burst.Transform.Position = transform.Position;
+        burst.Transform.localRotationZ = transform.localRotationZ;
+        burst.SetActive(true);
+        return burst;
     }
 
     private void DestroyLive()

@@ -10,7 +10,7 @@ namespace Risultato.Game.Screens;
 /// Lifecycle: whoever owns it sizes and places its rect every frame (<see cref="Surround"/>); the mesh
 /// is rebuilt only when the rect's size or the corner radius changes, the pulse only changes the tint.
 /// </summary>
-public sealed class FocusRing : Graphic
+public sealed class FocusRing : Graphic, IUpdatable
 {
     private const int CornerSteps = 6;
 
@@ -28,9 +28,9 @@ public sealed class FocusRing : Graphic
 
     public Color ringColor = Color.FromHex(0xFFC107);
 
-    [NonCloned] private float phase;
-    [NonCloned] private CanvasGroup? group;
-    [NonCloned] private Vector2 builtSize = new(-1, -1);
+    private float phase;
+    private CanvasGroup? group;
+    private Vector2 builtSize = new(-1, -1);
 
     public FocusRing()
     {
@@ -67,7 +67,7 @@ public sealed class FocusRing : Graphic
         color = ringColor;
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         phase += Scene.Clock.unscaledDeltaTime;
         if (pulsePeriod > 0 && phase > pulsePeriod) phase %= pulsePeriod;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 
 namespace Risultato.Game.Screens;
 
@@ -15,7 +16,7 @@ namespace Risultato.Game.Screens;
 ///
 /// Lifecycle: the scene sets the fields; everything happens in Update, after the frame's input is in.
 /// </summary>
-public sealed class KeyboardNavigator : Component
+public sealed class KeyboardNavigator : Component, IUpdatable
 {
     public const string GameScreenId = "game";
 
@@ -30,17 +31,17 @@ public sealed class KeyboardNavigator : Component
     public GameObject? overlay;
     public Func<bool>? overlayShowing;
 
-    [NonCloned] private readonly List<Component> candidates = new(64);
-    [NonCloned] private readonly List<Button> buttonScratch = new(64);
-    [NonCloned] private readonly List<SliderSwitch> switchScratch = new(8);
-    [NonCloned] private Component? focused;
-    [NonCloned] private bool ringVisible;
-    [NonCloned] private bool keyboardMode;
-    [NonCloned] private bool pointerWasHeld;
-    [NonCloned] private GameObject? scopeSeen;
-    [NonCloned] private long enterUsedFrame = -1;
-    [NonCloned] private bool focusPending;
-    [NonCloned] private double pendingSince;
+    private readonly List<Component> candidates = new(64);
+    private readonly List<Button> buttonScratch = new(64);
+    private readonly List<SliderSwitch> switchScratch = new(8);
+    private Component? focused;
+    private bool ringVisible;
+    private bool keyboardMode;
+    private bool pointerWasHeld;
+    private GameObject? scopeSeen;
+    private long enterUsedFrame = -1;
+    private bool focusPending;
+    private double pendingSince;
 
     /// <summary>How long a new scope is watched for its first usable control.</summary>
     public const float FocusWaitSeconds = 1.5f;
@@ -56,7 +57,7 @@ public sealed class KeyboardNavigator : Component
         ring?.gameObject.SetActive(false);
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         var input = Scene.Input;
         bool held = input.PointerHeld;
@@ -95,7 +96,7 @@ public sealed class KeyboardNavigator : Component
         else if (input.GetKeyDown(Key.Right)) Jump(new Vector2(1, 0));
 
         // A popup that takes typing owns Enter and Space; the ring still moves with Tab and the arrows.
-        bool typing = PopupManager.In(Scene)?.ActivePopup is Services.NameEntryPopup;
+        bool typing = PopupManager.In(Scene)?.ActivePopup is NameEntryPopup;
         bool enter = !typing && input.GetKeyDown(Key.Enter);
         bool space = !typing && input.GetKeyDown(Key.Space);
         if (enter || space)

@@ -12,7 +12,7 @@ public sealed class LevelPreviewText : Text
 {
     private float radiusValue;
 
-    [NonCloned] private readonly List<UIVertex> quads = new();
+    private readonly List<UIVertex> quads = new();
 
     public float radius
     {

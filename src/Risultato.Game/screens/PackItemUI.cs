@@ -14,7 +14,7 @@ public sealed class PackItemUI : Component
 
     public Action<PackInfo, int>? OnCategorySelected { get; set; }
 
-    [NonCloned] private Action<int, object?>? categoryClicked;
+    private Action<int, object?>? categoryClicked;
 
     public void Setup(PackInfo packInfo, ObjectPool categoryItemPool)
     {

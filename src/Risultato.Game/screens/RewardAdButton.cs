@@ -20,10 +20,10 @@ public sealed class RewardAdButton : Component
     public Button? button;
     public IAdsService? adsService;
 
-    [NonCloned] private IAdsService? subscribed;
-    [NonCloned] private Action? loaded;
-    [NonCloned] private Action? closed;
-    [NonCloned] private Action<string, int>? granted;
+    private IAdsService? subscribed;
+    private Action? loaded;
+    private Action? closed;
+    private Action<string, int>? granted;
 
     private IAdsService Ads => adsService ?? Scene.Game.Ads;
 

@@ -12,20 +12,20 @@ namespace Risultato.Game.Screens;
 /// once, so listeners see the new state in the same frame as the call. The device back key is read
 /// every frame: an open popup gets it first, then it goes back, or on the home screen it quits.
 /// </summary>
-public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager
+public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager, IUpdatable
 {
     public string homeScreenId = "main";
     public float transitionDuration = 0.25f;
 
     /// <summary>Screens by id, as the scene registered them.</summary>
-    [NonCloned] private readonly Dictionary<string, GameObject> screens = new();
-    [NonCloned] private readonly List<string> backStack = new();
-    [NonCloned] private string? current;
+    private readonly Dictionary<string, GameObject> screens = new();
+    private readonly List<string> backStack = new();
+    private string? current;
 
-    [NonCloned] private GameObject? incoming, outgoing;
-    [NonCloned] private float elapsed;
-    [NonCloned] private bool forward;
-    [NonCloned] private bool transitioning;
+    private GameObject? incoming, outgoing;
+    private float elapsed;
+    private bool forward;
+    private bool transitioning;
 
     public event Action<string, string>? SwitchingScreens;
     public event Action<string>? ScreenShowing;
@@ -117,7 +117,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
         ScreenShowing?.Invoke(to);
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (transitioning)
         {

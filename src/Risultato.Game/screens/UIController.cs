@@ -19,10 +19,10 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     public Image? backgroundImage;
     public Sprite? mainBackgroundSprite;
     public float backgroundFadeDuration = 0.35f;
-    public PackItemUI? packItemTemplate;
-    public CategoryItemUI? categoryItemUI;
+    public Template? packItemTemplate;
+    public Template? categoryItemUI;
     public Transform? packListContainer;
-    public LevelItemUI? levelItemTemplate;
+    public Template? levelItemTemplate;
     public Transform? levelListContainer;
     public Text? coinsPerHintText;
     public GameObject? topBarBackButton;
@@ -34,16 +34,16 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     public int NumLevelsTillAdShowsSfida60 { get; private set; }
 
-    [NonCloned] private ObjectPool? packItemUIPool;
-    [NonCloned] private ObjectPool? categoryItemUIPool;
-    [NonCloned] private ObjectPool? levelItemUIPool;
-    [NonCloned] private PackInfo? selectedPackInfo;
-    [NonCloned] private CategoryInfo? selectedCategoryInfo;
-    [NonCloned] private Image? backgroundCopy;
+    private ObjectPool? packItemUIPool;
+    private ObjectPool? categoryItemUIPool;
+    private ObjectPool? levelItemUIPool;
+    private PackInfo? selectedPackInfo;
+    private CategoryInfo? selectedCategoryInfo;
+    private Image? backgroundCopy;
 
-    [NonCloned] private Action<PackInfo, int>? categorySelected;
-    [NonCloned] private Action<int, object?>? levelSelected;
-    [NonCloned] private bool subscribed;
+    private Action<PackInfo, int>? categorySelected;
+    private Action<int, object?>? levelSelected;
+    private bool subscribed;
 
     public PackInfo? SelectedPackInfo => selectedPackInfo;
     public CategoryInfo? SelectedCategoryInfo => selectedCategoryInfo;
@@ -66,11 +66,11 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         categorySelected = OnCategorySelected;
         levelSelected = OnLevelSelected;
         if (packItemTemplate != null)
-            packItemUIPool = new ObjectPool(packItemTemplate.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "pack_item_pool_container"));
+            packItemUIPool = new ObjectPool(packItemTemplate, 1, ObjectPool.CreatePoolContainer(transform, "pack_item_pool_container"));
         if (categoryItemUI != null)
-            categoryItemUIPool = new ObjectPool(categoryItemUI.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "category_item_pool_container"));
+            categoryItemUIPool = new ObjectPool(categoryItemUI, 1, ObjectPool.CreatePoolContainer(transform, "category_item_pool_container"));
         if (levelItemTemplate != null)
-            levelItemUIPool = new ObjectPool(levelItemTemplate.gameObject, 1, ObjectPool.CreatePoolContainer(transform, "level_item_pool_container"));
+            levelItemUIPool = new ObjectPool(levelItemTemplate, 1, ObjectPool.CreatePoolContainer(transform, "level_item_pool_container"));
 
         var current = Game?.CurrentActiveLevel;
         if (current != null)
@@ -184,10 +184,11 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (top.sprite == sprite) return;
         if (backgroundCopy == null)
         {
-            var clone = backgroundImage.gameObject.Clone(backgroundImage.gameObject, backgroundImage.gameObject.Name + "_copy");
-            clone.RectTransform?.Stretch();
-            backgroundCopy = clone.GetComponent<Image>();
-            if (backgroundCopy == null) return;
+            var source = backgroundImage.gameObject;
+            var copyObject = Scene.CreateObject(source.Name + "_copy", source);
+            copyObject.RectTransform?.Stretch();
+            backgroundCopy = copyObject.AddComponent<Image>();
+            backgroundCopy.CopyFrom(backgroundImage);
         }
         else
         {

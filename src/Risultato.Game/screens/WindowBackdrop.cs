@@ -9,7 +9,7 @@ namespace Risultato.Game.Screens;
 /// window resizes and the background the interface controller shows. Lives on an image drawn before
 /// everything else.
 /// </summary>
-public sealed class WindowBackdrop : Component
+public sealed class WindowBackdrop : Component, ILateUpdatable
 {
     /// <summary>The image whose picture the backdrop repeats (the full-screen background).</summary>
     public Image? source;
@@ -27,7 +27,7 @@ public sealed class WindowBackdrop : Component
         if (image != null) image.color = new Color(dim, dim, dim, 1f);
     }
 
-    protected override void LateUpdate()
+    void ILateUpdatable.LateUpdate()
     {
         if (image == null) return;
         var sprite = source?.sprite;

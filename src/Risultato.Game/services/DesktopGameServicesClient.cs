@@ -13,18 +13,18 @@ namespace Risultato.Game.Services;
 /// from inside the request: they are queued and delivered at the start of the next frame, on the game
 /// thread, as a phone's client would.
 /// </summary>
-public sealed class DesktopGameServicesClient : Component, IGameServicesClient
+public sealed class DesktopGameServicesClient : Component, IGameServicesClient, IUpdatable
 {
     public const string NameEntryPopupId = "player_name";
     public const string LeaderboardPopupId = "leaderboard";
 
-    [NonCloned] private readonly List<(Action<bool> callback, bool result)> pending = new();
-    [NonCloned] private readonly List<(Action<bool> callback, bool result)> delivering = new();
-    [NonCloned] private readonly List<Action<bool>> waitingForName = new();
-    [NonCloned] private PlayerProfile? profile;
-    [NonCloned] private LocalLeaderboard? leaderboard;
-    [NonCloned] private bool signedIn;
-    [NonCloned] private bool debugLogging;
+    private readonly List<(Action<bool> callback, bool result)> pending = new();
+    private readonly List<(Action<bool> callback, bool result)> delivering = new();
+    private readonly List<Action<bool>> waitingForName = new();
+    private PlayerProfile? profile;
+    private LocalLeaderboard? leaderboard;
+    private bool signedIn;
+    private bool debugLogging;
 
     public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
     public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
@@ -102,7 +102,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient
 
     private void Deliver(Action<bool> callback, bool result) => pending.Add((callback, result));
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (pending.Count == 0) return;
         // Callbacks may ask for more; those wait for the next frame.

@@ -23,8 +23,8 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     public Text? txtConnetti;
     public Text? txtDisconnetti;
 
-    [NonCloned] private Action<bool>? onSignedIn;
-    [NonCloned] private Action<bool>? onScoreReported;
+    private Action<bool>? onSignedIn;
+    private Action<bool>? onScoreReported;
 
     public string SaveId => RecordId;
 

@@ -12,7 +12,7 @@ public sealed record LeaderboardEntry(string Name, long Score, DateTime Utc);
 /// UTC time, and each player's best. Ranks order by score, higher first; an equal score ranks the one
 /// reached first higher.
 /// </summary>
-public sealed class LocalLeaderboard
+public sealed partial class LocalLeaderboard
 {
     public const string FileName = "leaderboard.json";
 
@@ -31,7 +31,7 @@ public sealed class LocalLeaderboard
         try
         {
             if (File.Exists(board.path))
-                board.data = JsonSerializer.Deserialize<BoardFile>(File.ReadAllText(board.path)) ?? new BoardFile();
+                board.data = JsonSerializer.Deserialize(DataFiles.ReadText(board.path), BoardJson.Default.BoardFile) ?? new BoardFile();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -78,7 +78,7 @@ public sealed class LocalLeaderboard
         var best = Find(name);
         if (best == null) data.best!.Add(new Row { name = name, score = score, utc = utc });
         else if (score > best.score) { best.score = score; best.utc = utc; }
-        return new SaveFile(path, log).Write(JsonSerializer.Serialize(data));
+        return new SaveFile(path, log).Write(JsonSerializer.Serialize(data, BoardJson.Default.BoardFile));
     }
 
     private Row? Find(string name)
@@ -87,6 +87,9 @@ public sealed class LocalLeaderboard
             if (row.name == name) return row;
         return null;
     }
+
+    [JsonSerializable(typeof(BoardFile))]
+    private sealed partial class BoardJson : JsonSerializerContext;
 
     private sealed class BoardFile
     {

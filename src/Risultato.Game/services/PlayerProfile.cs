@@ -9,7 +9,7 @@ namespace Risultato.Game.Services;
 /// The players known on this machine (profile.json in the data directory): every name that ever signed
 /// in, the one signed in now (empty when signed out) and the last one, offered again at the next sign-in.
 /// </summary>
-public sealed class PlayerProfile
+public sealed partial class PlayerProfile
 {
     public const string FileName = "profile.json";
     public const int MaxNameLength = 16;
@@ -31,7 +31,7 @@ public sealed class PlayerProfile
         try
         {
             if (File.Exists(profile.path))
-                profile.data = JsonSerializer.Deserialize<ProfileFile>(File.ReadAllText(profile.path)) ?? new ProfileFile();
+                profile.data = JsonSerializer.Deserialize(DataFiles.ReadText(profile.path), ProfileJson.Default.ProfileFile) ?? new ProfileFile();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -77,7 +77,10 @@ public sealed class PlayerProfile
         Write();
     }
 
-    private bool Write() => new SaveFile(path, log).Write(JsonSerializer.Serialize(data));
+    private bool Write() => new SaveFile(path, log).Write(JsonSerializer.Serialize(data, ProfileJson.Default.ProfileFile));
+
+    [JsonSerializable(typeof(ProfileFile))]
+    private sealed partial class ProfileJson : JsonSerializerContext;
 
     private sealed class ProfileFile
     {

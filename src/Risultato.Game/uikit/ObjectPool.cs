@@ -11,22 +11,19 @@ namespace Risultato.Game.UIKit;
 /// </summary>
 public sealed class ObjectPool
 {
-    public GameObject objectTemplate;
+    public Template objectTemplate;
     public List<GameObject> instantiatedObjects = new();
     public Transform parent;
 
-    public ObjectPool(GameObject objectTemplate, int initialSize, Transform parent)
+    public ObjectPool(Template objectTemplate, int initialSize, Transform parent)
     {
         this.objectTemplate = objectTemplate;
         this.parent = parent;
-        for (int i = 0; i < initialSize; i++) CreateObject().SetActive(false);
+        for (int i = 0; i < initialSize; i++) CreateObject();
     }
 
-    public ObjectPool(GameObject objectTemplate, int initialSize, GameObject parent)
+    public ObjectPool(Template objectTemplate, int initialSize, GameObject parent)
         : this(objectTemplate, initialSize, parent.Transform) { }
-
-    public ObjectPool(Component objectTemplate, int initialSize, Transform parent)
-        : this(objectTemplate.gameObject, initialSize, parent) { }
 
     /// <summary>A new empty object named <paramref name="poolContainerName"/> under <paramref name="containerParent"/>, keeping its world placement.</summary>
     public static RectTransform CreatePoolContainer(Transform containerParent, string poolContainerName)
@@ -90,7 +87,7 @@ public sealed class ObjectPool
 
     private GameObject CreateObject()
     {
-        var go = objectTemplate.Clone(parent.gameObject);
+        var go = objectTemplate.Instantiate(parent.gameObject);
         instantiatedObjects.Add(go);
         return go;
     }

@@ -15,7 +15,7 @@ namespace Risultato.Game.UIKit;
 /// Code gets animations from the static creators, which hand out the element's live animation of that
 /// type, so asking again retargets rather than stacking a second animation on the same property.
 /// </summary>
-public sealed partial class UIAnimation : Component
+public sealed partial class UIAnimation : Component, IUpdatable
 {
     public enum Type
     {
@@ -48,20 +48,20 @@ public sealed partial class UIAnimation : Component
     public float toValue;
     public EngineColor fromColor = EngineColor.White;
     public EngineColor toColor = EngineColor.White;
-    [NonCloned] public bool isPlaying;
-    [NonCloned] public float elapsedTime;
+    public bool isPlaying;
+    public float elapsedTime;
     public bool destroyOnFinish;
-    [NonCloned] public bool isDestroyed;
-    [NonCloned] public RectTransform? rectT;
-    [NonCloned] public Graphic? graphic;
-    [NonCloned] public CanvasGroup? canvasGroup;
-    [NonCloned] public bool canvasGroupAdded;
+    public bool isDestroyed;
+    public RectTransform? rectT;
+    public Graphic? graphic;
+    public CanvasGroup? canvasGroup;
+    public bool canvasGroupAdded;
 
     /// <summary>Raised with the element when a run ends without looping (after the removal, for code-made animations).</summary>
     public Action<GameObject>? OnAnimationFinished;
 
-    [NonCloned] private Routine? delayRoutine;
-    [NonCloned] private WaitForSeconds? delayWait;
+    private Routine? delayRoutine;
+    private WaitForSeconds? delayWait;
 
     public bool IsPlaying => isPlaying;
 
@@ -95,7 +95,7 @@ public sealed partial class UIAnimation : Component
         isPlaying = false;
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (!isPlaying) return;
         elapsedTime += Scene.Clock.deltaTime;

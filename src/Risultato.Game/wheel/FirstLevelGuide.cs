@@ -15,7 +15,7 @@ namespace Risultato.Game.Wheel;
 /// Lifecycle: Awake registers the record and reads the flag; the scene sets the visuals, which sit
 /// over the wheel on the game screen. Update decides each frame whether the guide belongs on screen.
 /// </summary>
-public sealed class FirstLevelGuide : Component, ISaveable
+public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
 {
     public const string SaveIdGuide = "guide";
     public const string ShownKey = "shown";
@@ -39,13 +39,13 @@ public sealed class FirstLevelGuide : Component, ISaveable
     public CanvasGroup? handGroup;
     public Text? caption;
 
-    [NonCloned] private bool shown;
-    [NonCloned] private bool visible;
-    [NonCloned] private float clock;
-    [NonCloned] private object? pathLevel;
-    [NonCloned] private readonly List<LetterUI> path = new(8);
-    [NonCloned] private Action<string>? languageListener;
-    [NonCloned] private Action? keyListener;
+    private bool shown;
+    private bool visible;
+    private float clock;
+    private object? pathLevel;
+    private readonly List<LetterUI> path = new(8);
+    private Action<string>? languageListener;
+    private Action? keyListener;
 
     public string SaveId => SaveIdGuide;
     public bool Shown => shown;
@@ -75,7 +75,7 @@ public sealed class FirstLevelGuide : Component, ISaveable
         if (keyboardPlay != null && keyListener != null) keyboardPlay.KeyUsed -= keyListener;
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (shown || wheel == null) return;
         if (visible && wheel.state == LetterWheel.State.Selecting)

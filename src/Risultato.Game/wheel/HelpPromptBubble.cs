@@ -7,12 +7,12 @@ namespace Risultato.Game.Wheel;
 /// the bubble is a sibling drawn before it that takes the label's place every frame and shows only
 /// while the label has something to say.
 /// </summary>
-public sealed class HelpPromptBubble : Component
+public sealed class HelpPromptBubble : Component, ILateUpdatable
 {
     public Text? label;
     public Image? bubble;
 
-    protected override void LateUpdate()
+    void ILateUpdatable.LateUpdate()
     {
         if (label == null || bubble == null) return;
         bool shown = label.text.Length > 0;

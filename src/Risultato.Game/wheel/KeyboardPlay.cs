@@ -15,7 +15,7 @@ namespace Risultato.Game.Wheel;
 /// while the game screen is current and no popup is open. <see cref="KeyUsed"/> tells others (the first
 /// level's guide) that the player has started with the keys.
 /// </summary>
-public sealed class KeyboardPlay : Component
+public sealed class KeyboardPlay : Component, IUpdatable
 {
     public const string GameScreenId = "game";
 
@@ -38,14 +38,14 @@ public sealed class KeyboardPlay : Component
 
     public event Action? KeyUsed;
 
-    [NonCloned] private object? quizSeen;
-    [NonCloned] private bool badgesShown;
-    [NonCloned] private int badgeLayoutCount = -1;
-    [NonCloned] private Vector2 badgeLayoutSize;
+    private object? quizSeen;
+    private bool badgesShown;
+    private int badgeLayoutCount = -1;
+    private Vector2 badgeLayoutSize;
 
     public bool BadgesShown => badgesShown;
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (wheel == null) return;
         if (!ReferenceEquals(quizSeen, wheel.levelActive))

@@ -30,7 +30,7 @@ public sealed partial class LetterWheel
     private static readonly WaitForSeconds waitHelpShown = new(HelpShownTime);
     private static readonly WaitForSeconds waitHelpAway = new(HelpAwayTime);
 
-    [NonCloned] private readonly List<int> fadeChoice = new(8);
+    private readonly List<int> fadeChoice = new(8);
 
     public void AnimationPlay(RectTransform numberUI, Vector2 position)
     {

@@ -8,7 +8,7 @@ namespace Risultato.Game.Wheel;
 // so the line, the events, the sounds and the judging stay exactly those of a drag.
 public sealed partial class LetterWheel
 {
-    [NonCloned] private readonly PointerEventData keyboardLift = new();
+    private readonly PointerEventData keyboardLift = new();
 
     /// <summary>False while the wheel ignores a moving finger: the level is not running or tokens are moving.</summary>
     public bool AcceptsSelection

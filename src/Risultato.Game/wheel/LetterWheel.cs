@@ -18,7 +18,7 @@ namespace Risultato.Game.Wheel;
 /// until they end or until the controller stops them (<see cref="StopAllRoutines"/>).
 /// Token positions are anchored positions in the wheel's own frame: origin at its centre, y up.
 /// </summary>
-public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IUpdatable
 {
     public enum State { Idle = 0, Selecting = 1 }
 
@@ -28,7 +28,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     public static readonly float[] OperatorRowX = { -170f, -50f, 70f, 190f };
 
     public UILine? uiLine;
-    public LetterUI? letterUITemplate;
+    public Template? letterUITemplate;
     public Image? letterWheelContainer;
     public GameObject? timerContainer;
     public GameObject? risultatoContainer;
@@ -64,10 +64,10 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     public event Action<string, int>? OnSelectedNumbersUpdated;
 
     // Reused so that a drag step allocates nothing.
-    [NonCloned] private readonly List<Vector2> selectedPositions = new(16);
-    [NonCloned] private readonly StringBuilder expressionBuilder = new(32);
-    [NonCloned] private string expressionText = "";
-    [NonCloned] private bool expressionDirty;
+    private readonly List<Vector2> selectedPositions = new(16);
+    private readonly StringBuilder expressionBuilder = new(32);
+    private string expressionText = "";
+    private bool expressionDirty;
 
     /// <summary>Number of operator tokens of the current quiz.</summary>
     public int OperatorCount => operatori.Count;
@@ -83,7 +83,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
             return;
         }
         var container = ObjectPool.CreatePoolContainer(transform, "pool_container");
-        letterUIPool = new ObjectPool(letterUITemplate.gameObject, 3, container);
+        letterUIPool = new ObjectPool(letterUITemplate, 3, container);
         letterUIs.Clear();
         selectedLetterUIs.Clear();
 
@@ -285,7 +285,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         }
     }
 
-    [NonCloned] private Action? scrambleAction;
+    private Action? scrambleAction;
 
     public void ResetNumberWheel()
     {
@@ -305,7 +305,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         return index >= 0 && index < categories.Count ? categories[index].displayName : "";
     }
 
-    protected override void Update()
+    void IUpdatable.Update()
     {
         if (Scene.Input.GetKeyDown(Key.A)) NumbersToFadeIn();
     }

@@ -1,5 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 

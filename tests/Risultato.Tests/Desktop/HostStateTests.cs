@@ -121,6 +121,7 @@ public class WindowSizingTests
     [InlineData(1280, 1024, 518, 921)]
     [InlineData(1366, 768, 389, 691)]
     [InlineData(0, 0, 540, 960)]         // monitor unknown
+    [InlineData(400, 300, 288, 512)]     // a tiny screen still gets a readable window
     public void DefaultShrinksToTheMonitorKeepingPortrait(int mw, int mh, int w, int h)
     {
         Assert.Equal((w, h), WindowSizing.Fit(mw, mh));

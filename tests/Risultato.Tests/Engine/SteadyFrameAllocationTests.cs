@@ -5,9 +5,9 @@ namespace Risultato.Tests.Engine;
 
 public class SteadyFrameAllocationTests
 {
-    private sealed class Spinner : Component
+    private sealed class Spinner : Component, IUpdatable
     {
-        protected override void Update() => transform.localRotationZ += 10f * Scene.Clock.deltaTime;
+        void IUpdatable.Update() => transform.localRotationZ += 10f * Scene.Clock.deltaTime;
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Risultato.Engine;
 namespace Risultato.Tests.Engine;
 
 /// <summary>Writes every lifecycle call into a shared journal as "name.Callback".</summary>
-internal sealed class Probe : Component
+internal sealed class Probe : Component, IUpdatable
 {
     public List<string>? journal;
     public string label = "";
@@ -16,7 +16,7 @@ internal sealed class Probe : Component
     protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");
     protected override void Start() => Note("Start");
-    protected override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+    void IUpdatable.Update() { Note("Update"); onUpdate?.Invoke(this); }
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
     protected override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");

@@ -35,20 +35,22 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ClonedEmitterBurstsFallsAndDies()
+    public void EmitterFromATemplateBurstsFallsAndDies()
     {
         using var host = TestScenes.WithCanvas(out var canvas);
-        var template = host.Scene.CreateObject("confetti", canvas);
-        template.SetActive(false);
-        var emitter = template.AddComponent<ParticleEmitter>();
-        emitter.burstCount = 12;
-        emitter.lifetime = 1f;
+        var template = new Template("confetti", go =>
+        {
+            var emitter = go.AddComponent<ParticleEmitter>();
+            emitter.burstCount = 12;
+            emitter.lifetime = 1f;
+        });
 
-        var play = template.Clone(canvas);
+        var waiting = template.Instantiate(canvas);
+        var play = template.Instantiate(canvas);
         play.SetActive(true);
         var live = play.GetComponent<ParticleEmitter>()!;
         Assert.True(live.IsAlive);
-        Assert.False(emitter.IsAlive);
+        Assert.False(waiting.GetComponent<ParticleEmitter>()!.IsAlive);
         host.Step();
         Assert.Equal(12 * 4, live.Mesh.VertexCount);
         host.Advance(1f);

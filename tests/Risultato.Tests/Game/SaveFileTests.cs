@@ -30,7 +30,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(file.Write(new[] { ("save", Progress(1234, 0, false, 87, 3, 42)) }));
         Assert.Equal("{\"save\":{\"game_points\":1234,\"num_levels_till_ad_shown\":0,\"preview_result\":false,\"coins\":87,\"indexLevelSfida60\":3,\"last_completed_level_number\":42}}",
             File.ReadAllText(SavePath));
-        Assert.False(File.Exists(file.TempPath));
+        Assert.Empty(Temporaries());
 
         var record = SaveFile.Load(SavePath, log).GetRecord("save")!;
         Assert.Equal((1234, 0, false, 87, 3, 42), (SaveRead.Int(record["game_points"]), SaveRead.Int(record["num_levels_till_ad_shown"]),
@@ -117,13 +117,16 @@ public sealed class SaveFileTests : IDisposable
         var crashing = new SaveFile(SavePath, log, new FailingFileSystem { FailOnMove = true });
         Assert.False(crashing.Write(new[] { ("save", Progress(99, 0, true, 0, 3, 50)) }));
         Assert.Equal(before, File.ReadAllText(SavePath));
-        Assert.False(File.Exists(crashing.TempPath));
+        Assert.Empty(Temporaries());
 
         var diskFull = new SaveFile(SavePath, log, new FailingFileSystem { FailOnWrite = true });
         Assert.False(diskFull.Write("{}"));
         Assert.Equal(before, File.ReadAllText(SavePath));
         Assert.Equal(2, log.Errors);
     }
+
+    private string[] Temporaries() =>
+        Directory.GetFiles(dir).Where(f => DataFiles.IsTemporaryOf(Path.GetFileName(f), SaveFile.FileName)).ToArray();
 
     private sealed class FixedClockFileSystem(DateTime now) : SaveFileSystem
     {

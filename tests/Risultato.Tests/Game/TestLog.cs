@@ -11,4 +11,6 @@ internal sealed class TestLog : ILog
     public void Write(LogLevel level, string message) => Lines.Add((level, message));
 
     public int Errors => Lines.Count(l => l.level == LogLevel.Error);
+
+    public int Warnings => Lines.Count(l => l.level == LogLevel.Warning);
 }

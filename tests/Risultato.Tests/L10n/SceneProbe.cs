@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.L10n;

@@ -12,18 +12,11 @@ public class ConfettiTests
         var rig = new PopupsRig();
         var cycler = Confetti2Cycler.In(rig.Host.Scene)!;
         Assert.Same(cycler, rig.Host.Scene.Game.Confetti);
-        var holder = rig.Host.Scene.CreateObject("MarkerTemplates", cycler.gameObject.Parent);
-        holder.SetActive(false);
         var lists = new[] { cycler.listOfEffects1, cycler.listOfEffects2, cycler.listOfEffects3 };
         for (int l = 0; l < 3; l++)
         {
             lists[l].Clear();
-            for (int i = 0; i < templatesPerList; i++)
-            {
-                var t = rig.Host.Scene.CreateObject($"Burst{i}_Layer{l + 1}", holder);
-                t.SetActive(false);
-                lists[l].Add(t);
-            }
+            for (int i = 0; i < templatesPerList; i++) lists[l].Add(new Template($"Burst{i}_Layer{l + 1}", _ => { }));
         }
         rig.Host.Advance(5.5f);
         return (rig, cycler);

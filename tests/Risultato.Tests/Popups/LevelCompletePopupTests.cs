@@ -2,6 +2,7 @@ using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
 
@@ -14,7 +15,7 @@ public class LevelCompletePopupTests
         ",\"indexLevelSfida60\":0,\"last_completed_level_number\":" + lastCompleted + "}}";
 
     // Starting a level counts down to an interstitial; these tests want the popup alone on top.
-    private static readonly Risultato.Game.SceneSetup.GameLaunchOptions NoAds = new() { NoAds = true };
+    private static readonly Risultato.Game.Launch.GameLaunchOptions NoAds = new() { NoAds = true };
 
     private static string L(PopupsRig rig, string key) => rig.Host.Scene.Game.Localization.GetLocalizedValue(key);
 

@@ -1,6 +1,8 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;
 

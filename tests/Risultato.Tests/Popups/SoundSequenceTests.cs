@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;
 using Risultato.Game.Wheel;

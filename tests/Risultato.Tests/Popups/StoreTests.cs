@@ -1,5 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 
 namespace Risultato.Tests.Popups;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Xunit;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 

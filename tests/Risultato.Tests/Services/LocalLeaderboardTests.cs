@@ -31,7 +31,7 @@ public class LocalLeaderboardTests : IDisposable
         Assert.Equal(At(1), again.BestOf("Anna")!.Utc);
         Assert.Equal(2, again.RankOf("Anna"));
         Assert.Equal(0, again.RankOf("Nobody"));
-        Assert.False(File.Exists(Path.Combine(dir, "leaderboard.json.tmp")));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         Assert.Empty(log.Errors);
     }
 

@@ -1,6 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
 using Risultato.Tests.L10n;

@@ -8,27 +8,29 @@ public class ObjectPoolTests
 {
     private sealed class Marker : Component { public int value; }
 
-    private static (UIKitScene scene, ObjectPool pool, GameObject template) MakePool(int initialSize)
+    private static (UIKitScene scene, ObjectPool pool, Template template) MakePool(int initialSize)
     {
         var scene = new UIKitScene();
-        var template = scene.Element("token", new Vector2(80, 80)).gameObject;
-        template.AddComponent<Marker>().value = 7;
-        template.SetActive(false);
+        var template = new Template("token", go =>
+        {
+            go.RectTransform!.sizeDelta = new Vector2(80, 80);
+            go.AddComponent<Marker>().value = 7;
+        });
         var container = ObjectPool.CreatePoolContainer(scene.Root, "pool_container");
         return (scene, new ObjectPool(template, initialSize, container), template);
     }
 
     [Fact]
-    public void ConstructionMakesInactiveClonesUnderTheContainer()
+    public void ConstructionMakesInactiveCopiesUnderTheContainer()
     {
         var (scene, pool, template) = MakePool(3);
         using var _ = scene;
         var container = scene.Root.FindChild("pool_container")!;
         Assert.Same(container.Transform, pool.parent);
-        Assert.Equal(3, pool.instantiatedObjects.Count);
+        Assert.Equal(3, pool.instantiatedObjects.Distinct().Count());
         foreach (var go in pool.instantiatedObjects)
         {
-            Assert.NotSame(template, go);
+            Assert.Equal(template.Name, go.Name);
             Assert.Same(container, go.Parent);
             Assert.False(go.ActiveSelf);
             Assert.Equal(7, go.GetComponent<Marker>()!.value);

@@ -1,0 +1,29 @@
+namespace Risultato.Game.Launch;
+
+/// <summary>What the player or a script asked for on the command line, beyond the window itself.</summary>
+public sealed class GameLaunchOptions
+{
+    /// <summary>Two-letter language taken as the device's ("it", "en", "fr", "es", "de").</summary>
+    public string? Lang { get; init; }
+
+    /// <summary>Start a timed run on this pack index at once.</summary>
+    public int? Challenge { get; init; }
+
+    /// <summary>Let the solver play this many levels (or quizzes of a run), then quit.</summary>
+    public int? Autoplay { get; init; }
+
+    /// <summary>Open the game screen on this level as if chosen from the level list.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>Write a picture of the window here once a second of game time.</summary>
+    public string? CaptureDir { get; init; }
+
+    /// <summary>Turn the house adverts off.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>A screen ("pack", "level", "game") or "popup:ID" to open once the scene is up (screenshots, demos).</summary>
+    public string? Open { get; init; }
+
+    /// <summary>Seed of the scene's random source; null for a fresh one each run.</summary>
+    public int? Seed { get; init; }
+}

@@ -1,0 +1,72 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+
+namespace Risultato.Game.Launch;
+
+/// <summary>
+/// Carries out what the command line asked for once the scene is up: open a level as if it had been
+/// chosen from the level list (--start-level), or open a screen or a popup (--open, for screenshots and
+/// demos). Acts once, on the second frame, so that every screen has finished its own start-up.
+/// </summary>
+public sealed class StartupDirector : Component, IUpdatable
+{
+    public int? startLevel;
+    public string? open;
+
+    private int frames;
+
+    /// <summary>Why a requested start could not be honoured (null when it was, or when nothing was asked).</summary>
+    public string? Refusal { get; private set; }
+
+    /// <summary>Checks a level number against the catalogue and the player's progress.</summary>
+    public static string? CheckStartLevel(GameController game, int number)
+    {
+        var level = game.Catalogue.FindLevel(number);
+        if (level == null) return $"there is no level {number}: the catalogue has {game.Catalogue.LevelCount} levels";
+        if (game.IsLevelLocked(level.levelData)) return $"level {number} is locked: complete level {game.LastCompletedLevelNumber + 1} first";
+        return null;
+    }
+
+    void IUpdatable.Update()
+    {
+        if (++frames < 2) return;
+        enabled = false;
+        var game = GameController.In(Scene);
+        var ui = UIController.In(Scene);
+        if (game == null || ui == null) return;
+
+        if (startLevel is int n)
+        {
+            Refusal = CheckStartLevel(game, n);
+            if (Refusal != null)
+            {
+                Scene.Log.Error("[StartupDirector] " + Refusal);
+                return;
+            }
+            var level = game.Catalogue.FindLevel(n)!;
+            // The way a player gets there: pack list, the category's levels, then the level.
+            Scene.Game.Screens.Show("pack");
+            ui.OnCategorySelected(level.packInfo, level.levelData.CategoryIndex);
+            ui.OnLevelSelected(level.levelData.LevelIndex, null);
+            return;
+        }
+
+        switch (open)
+        {
+            case null: return;
+            case "main": return;
+            case "pack": Scene.Game.Screens.Show("pack"); return;
+            case "level":
+                if (game.packInfos.Count > 0)
+                {
+                    Scene.Game.Screens.Show("pack");
+                    ui.OnCategorySelected(game.packInfos[0], 0);
+                }
+                return;
+            case "game": ui.OnMainScreenPlayClicked(false); return;
+        }
+        if (open.StartsWith("popup:", StringComparison.Ordinal)) Scene.Game.Popups.Show(open.Substring(6));
+    }
+}

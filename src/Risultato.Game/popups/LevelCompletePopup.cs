@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Globalization;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
+
+namespace Risultato.Game.Popups;
+
+/// <summary>
+/// The dialog that closes every finished level and every finished challenge run. Its showing fills the
+/// captions from the 13 cells the game controller hands over and starts the count-up: the celebration
+/// when coins were won, the points counted up over 500 ms of wall-clock time, the new total sent to the
+/// leaderboard, the progress bar filled the same way, then the won coins flown into the counter. The two
+/// buttons stop the count-up, set the counter straight and close with "play_next" or "back".
+/// </summary>
+public sealed class LevelCompletePopup : Popup
+{
+    public const string PlayNextAction = "play_next";
+    public const string BackAction = "back";
+    public const string GameCompletedText = "GAME COMPLETED";
+    public const float CelebrationPause = 3.5f;
+    public const double CountUpMilliseconds = 500;
+
+    public Image? backgroundImage;
+    public Text? packNameText;
+    public Text? levelText;
+    public Text? categoryText;
+    public Text? extraWordsText;
+    public RectTransform? extraWordsCoinMarker;
+    public Text? nextLevelButtonText;
+    public Text? gamePointsText;
+    public Text? timerText;
+    public Slider? categoryProgressSlider;
+    public Image? categoryProgressBar;
+    public Image? imgStageCompleted;
+    public Image? imgChallengeWon;
+    public RectTransform? categoryCoinPrizeIcon;
+
+    /// <summary>The leaderboard the new points total goes to.</summary>
+    public string leaderboardId = "leaderboard_leaderboards";
+
+    public Routine? animationEnumerator;
+    private readonly List<RectTransform> coinSources = new();
+    private int shownPoints = int.MinValue;
+
+    public LevelCompletePopup() { popupId = "level_complete"; }
+
+    public override void OnShowing(object?[]? inData)
+    {
+        var d = inData ?? Array.Empty<object?>();
+        var level = d.Length > 0 ? d[0] as ActiveLevel : null;
+        bool alreadyCompleted = Bool(d, 1);
+        var l10n = Scene.Game.Localization;
+        bool challenge = Scene.Game.Controller?.StateGame == StateGame.Sfida20x60s;
+        shownPoints = int.MinValue;
+
+        // 1. The pack.
+        if (level != null)
+        {
+            if (backgroundImage != null) backgroundImage.sprite = level.packInfo.background;
+            if (packNameText != null) packNameText.text = l10n.GetLocalizedValue(level.packInfo.packName);
+        }
+        SetActive(categoryCoinPrizeIcon, true);
+
+        int gameLevelNumber = level?.levelData.GameLevelNumber ?? 0;
+        if (!challenge)
+        {
+            // 2. Level mode.
+            SetText(levelText, l10n.GetLocalizedValue("livello") + " " + Number(gameLevelNumber) + " " + l10n.GetLocalizedValue("completato"));
+            SetPoints(Int(d, 2));
+            string timer = Str(d, 10);
+            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(Int(d, 11)) + " " + l10n.GetLocalizedValue("punti"));
+            SetText(nextLevelButtonText, Bool(d, 12) ? GameCompletedText : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
+            SetActive(extraWordsCoinMarker, true);
+            SetActive(imgStageCompleted, Int(d, 4) > 0);
+            SetActive(imgChallengeWon, false);
+        }
+        else
+        {
+            // 3. Challenge mode: the points label keeps its text until the count-up writes it.
+            string sfida = l10n.GetLocalizedValue("sfida");
+            SetText(levelText, sfida);
+            SetText(nextLevelButtonText, sfida);
+            SetText(timerText, "");
+            SetActive(imgStageCompleted, false);
+            SetActive(imgChallengeWon, Int(d, 4) > 0);
+        }
+
+        // 4. The progress line.
+        float from, to;
+        if (alreadyCompleted)
+        {
+            SetActive(categoryText, false);
+            SetActive(extraWordsText, false);
+            SetActive(categoryProgressSlider, false);
+            from = 0f;
+            to = 0f;
+        }
+        else
+        {
+            SetActive(categoryText, true);
+            SetActive(categoryProgressSlider, true);
+            if (!challenge)
+            {
+                int bonus = Int(d, 7);
+                SetActive(extraWordsText, bonus > 0);
+                int c = level?.levelData.CategoryLevelNumber ?? 0;
+                int n = level?.categoryInfo.LevelDatas.Count ?? 0;
+                string category = level != null ? l10n.GetLocalizedValue(level.categoryInfo.displayName) : "";
+                SetText(categoryText, category + " (" + Number(c) + " / " + Number(n) + ")");
+                SetText(extraWordsText, "+ " + Number(bonus) + " Preview OFF");
+                from = n > 0 ? Rules.ProgressMapping((c - 1) / (float)n) : Rules.ProgressMapping(0f);
+                to = n > 0 ? Rules.ProgressMapping(c / (float)n) : Rules.ProgressMapping(0f);
+            }
+            else
+            {
+                SetActive(extraWordsText, false);
+                int solved = Int(d, 7), needed = Int(d, 8);
+                SetText(categoryText, "Quiz (" + Number(solved) + " / " + Number(needed) + ")");
+                from = Rules.ProgressMapping(0f);
+                to = Rules.ProgressMapping(needed != 0 ? solved / (float)needed : 0f);
+            }
+            if (categoryProgressSlider != null) categoryProgressSlider.value = from;
+            if (categoryProgressBar != null && level != null) categoryProgressBar.color = level.packInfo.color;
+        }
+
+        // 5. The count-up.
+        StopCountUp();
+        int bonusCoins = challenge ? 0 : Int(d, 7);
+        int bonusFrom = challenge ? 0 : Int(d, 8);
+        int bonusTo = Int(d, 9);
+        animationEnumerator = StartRoutine(AnimateLevelComplete(Int(d, 2), Int(d, 3), from, to,
+            Int(d, 4), Int(d, 5), Int(d, 6), bonusCoins, bonusFrom, bonusTo));
+    }
+
+    private IEnumerator AnimateLevelComplete(int oldPoints, int awardedPoints, float fromProgress, float toProgress,
+        int prizeCoins, int prizeFrom, int prizeTo, int bonusCoins, int bonusFrom, int bonusTo)
+    {
+        if (prizeCoins >= 1)
+        {
+            Scene.Game.Confetti.Play = true;
+            Scene.Game.Sound.Play("firework");
+            yield return new WaitForSeconds(CelebrationPause);
+        }
+        yield return new WaitForSeconds(animationTime + 0.25f);
+
+        double end = UIUtils.SystemTimeInMilliseconds(this) + CountUpMilliseconds;
+        while (true)
+        {
+            double now = UIUtils.SystemTimeInMilliseconds(this);
+            if (now >= end)
+            {
+                SetPoints(oldPoints + awardedPoints);
+                break;
+            }
+            SetPoints(Rules.CountUp(oldPoints, awardedPoints, Fraction(end, now)));
+            yield return null;
+        }
+
+        Scene.Game.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
+
+        end = UIUtils.SystemTimeInMilliseconds(this) + CountUpMilliseconds;
+        while (true)
+        {
+            double now = UIUtils.SystemTimeInMilliseconds(this);
+            if (now >= end)
+            {
+                if (categoryProgressSlider != null) categoryProgressSlider.value = toProgress;
+                break;
+            }
+            if (categoryProgressSlider != null)
+                categoryProgressSlider.value = fromProgress + (toProgress - fromProgress) * Fraction(end, now);
+            yield return null;
+        }
+
+        if (prizeCoins >= 1 && categoryCoinPrizeIcon != null)
+        {
+            Scene.Game.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
+            categoryCoinPrizeIcon.gameObject.SetActive(false);
+        }
+
+        yield return new WaitForSeconds(0.5f);
+
+        if (bonusCoins >= 1 && extraWordsCoinMarker != null)
+        {
+            Scene.Game.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
+            extraWordsCoinMarker.gameObject.SetActive(false);
+        }
+
+        animationEnumerator = null;
+    }
+
+    private static float Fraction(double end, double now) =>
+        Math.Clamp((float)(1.0 - (end - now) / CountUpMilliseconds), 0f, 1f);
+
+    private List<RectTransform> Repeat(RectTransform source, int count)
+    {
+        coinSources.Clear();
+        for (int i = 0; i < count; i++) coinSources.Add(source);
+        return coinSources;
+    }
+
+    public void OnPlayNextClicked() => Close(PlayNextAction);
+
+    public void OnBackClicked() => Close(BackAction);
+
+    private void Close(string action)
+    {
+        StopCountUp();
+        if (Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
+        Hide(false, new object?[] { action });
+    }
+
+    public override void OnHidden()
+    {
+        // Closed by the back key mid-count: the coins are already the controller's, so show them.
+        if (animationEnumerator != null && Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
+        StopCountUp();
+    }
+
+    private void StopCountUp()
+    {
+        if (animationEnumerator != null) StopRoutine(animationEnumerator);
+        animationEnumerator = null;
+    }
+
+    // The points label changes only when the number does, so the count-up formats once per new value.
+    private void SetPoints(int points)
+    {
+        if (gamePointsText == null || points == shownPoints) return;
+        shownPoints = points;
+        gamePointsText.text = points.ToString("n0", Scene.Game.Localization.Culture);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label != null) label.text = value;
+    }
+
+    private static void SetActive(Component? c, bool on)
+    {
+        if (c != null && c.gameObject.ActiveSelf != on) c.gameObject.SetActive(on);
+    }
+
+    private static int Int(object?[] d, int i) => i < d.Length && d[i] is int v ? v : 0;
+
+    private static bool Bool(object?[] d, int i) => i < d.Length && d[i] is bool v && v;
+
+    private static string Str(object?[] d, int i) => i < d.Length && d[i] is string v ? v : "";
+}

@@ -1,0 +1,9 @@
+namespace Risultato.Game.Popups;
+
+/// <summary>Thanks the player for a purchase; its one button closes it.</summary>
+public sealed class ProductPurchasedPopup : Popup
+{
+    public ProductPurchasedPopup() { popupId = "product_purchased"; }
+
+    public void OnOkClicked() => Hide(false, null);
+}

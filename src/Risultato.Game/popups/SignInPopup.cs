@@ -1,0 +1,21 @@
+using Risultato.Game.Screens;
+using Risultato.Game.Services;
+
+namespace Risultato.Game.Popups;
+
+/// <summary>
+/// "sign_in": shown to a player who is not signed in and asks for the leaderboard. It says why to sign
+/// in; its sign-in button closes it and applies the connected choice (which may ask for a name).
+/// </summary>
+public sealed class SignInPopup : Popup
+{
+    public SignInPopup() { popupId = "sign_in"; closeOnBackdropTap = true; }
+
+    public void OnSignInPressed()
+    {
+        Hide(false);
+        GameServices.In(Scene)?.GameServicesConnetti(GameServices.Connected);
+    }
+
+    public void OnClosePressed() => Hide(true);
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Screens;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The full-screen background picture, the backdrop around the canvas, and each pack's own picture.</summary>
+public static class BackgroundBuilder
+{
+    public static void Build(SceneContext ctx)
+    {
+        // Drawn first: the picture around the canvas when the window is wider or taller than 9:16.
+        var backdrop = Ui.Rect(ctx.BackgroundLayer, "WindowBackdrop", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, GameInfo.CanvasHeight));
+        Ui.AddImage(backdrop.gameObject, ctx.Art.HomeBackground, Color.White).type = ImageType.Simple;
+        var windowBackdrop = backdrop.gameObject.AddComponent<WindowBackdrop>();
+
+        var rt = Ui.Stretch(ctx.BackgroundLayer, "BackgroundImage");
+        var image = Ui.AddImage(rt.gameObject, ctx.Art.HomeBackground, Color.White);
+        image.type = ImageType.Simple;
+        ctx.Refs.BackgroundImage = image;
+        windowBackdrop.source = image;
+        var packs = SceneCatalogue.PackInfosOf(ctx);
+        for (int i = 0; i < packs.Count; i++)
+            packs[i].background = ctx.Art.PackBackground(packs[i].color, packs[i].colorWheel, 101 + i);
+    }
+}

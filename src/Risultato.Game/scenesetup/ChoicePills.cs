@@ -1,0 +1,40 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Localization;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>Pill buttons for a choice (a language, signed in or not): one-line captions that shrink to fit, blue behind the current choice.</summary>
+public static class ChoicePills
+{
+    public static readonly Color ChosenBlue = Color.FromHex(0x2F6FD0);
+
+    /// <summary>Colours the pill after its label: blue behind the white label of the current choice.</summary>
+    public static void Chip(Button button, Color other)
+    {
+        var chip = button.gameObject.AddComponent<HighlightChip>();
+        chip.label = Ui.CaptionOf(button);
+        chip.pill = button.targetGraphic as Image;
+        chip.chosenColor = ChosenBlue;
+        chip.otherColor = other;
+    }
+
+    /// <summary>A one-line label that shrinks its font until it fits its box.</summary>
+    public static void SingleLine(Text text, int minSize)
+    {
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.bestFit = true;
+        text.minSize = minSize;
+    }
+
+    /// <summary>Keeps a button's caption clear of the rounded ends and shrinks it to fit long words.</summary>
+    public static void FitCaption(Button button)
+    {
+        var caption = Ui.CaptionOf(button);
+        if (caption == null) return;
+        SingleLine(caption, 22);
+        var rt = caption.rectTransform!;
+        rt.offsetMin = new Vector2(24, 6);
+        rt.offsetMax = new Vector2(-24, -6);
+    }
+}

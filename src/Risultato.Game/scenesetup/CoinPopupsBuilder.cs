@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Platform;
+using Risultato.Game.Popups;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The dialogs about coins: reward granted, the store, product purchased and not enough coins.</summary>
+public static class CoinPopupsBuilder
+{
+    public static void Build(SceneContext ctx)
+    {
+        BuildRewardAdGrantedPopup(ctx);
+        BuildStorePopup(ctx);
+        BuildProductPurchasedPopup(ctx);
+        BuildNotEnoughCoinsPopup(ctx);
+    }
+
+    private static void BuildRewardAdGrantedPopup(SceneContext ctx)
+    {
+        var art = ctx.Art;
+        var root = PopupParts.Card(ctx, "Popup_reward_ad_granted", new Vector2(780, 860));
+        var popup = root.AddComponent<RewardAdGrantedPopup>();
+        popup.closeOnBackdropTap = true;
+        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.55f), new Vector2(0, 190), new Vector2(460, 460));
+        glow.type = ImageType.Simple;
+        Ui.Icon(root, "Gift", art.Gift, Palette.Purple, new Vector2(0, 210), 220);
+        PopupParts.Label(root, "Title", "ricompensa", 62, Ui.Ink, new Vector2(0, 10), new Vector2(680, 90), bold: true);
+        var coin = Ui.Icon(root, "CoinMarker", art.Coin, Color.White, new Vector2(-110, -120), 120);
+        popup.coinMarker = coin.rectTransform;
+        var amount = Ui.Text(root, "CoinsRewarded", "x 0", 90, Palette.Orange, new Vector2(70, -120), new Vector2(260, 120), bold: true);
+        popup.coinsRewardedText = amount;
+        PopupParts.PillButton(ctx, root, "BtnClaim", Palette.Green, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "ok", 58);
+        root.SetActive(false);
+        ctx.Refs.RewardAdGrantedPopup = popup;
+    }
+
+    private static void BuildStorePopup(SceneContext ctx)
+    {
+        var art = ctx.Art;
+        var root = PopupParts.Card(ctx, "Popup_store", new Vector2(920, 1120));
+        var popup = root.AddComponent<StorePopup>();
+        popup.closeOnBackdropTap = true;
+        Ui.Icon(root, "Cart", art.Cart, Palette.Blue, new Vector2(-250, 450), 100);
+        PopupParts.Label(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 450), new Vector2(420, 100), bold: true);
+        PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
+
+        var products = DesktopPurchasesService.DefaultProducts;
+        float y = 240;
+        for (int i = 0; i < products.Count; i++, y -= 250)
+        {
+            var product = products[i];
+            var row = Ui.Image(root, "Product_" + product.Id, art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 210));
+            // A small pile of coins grows with the pack.
+            int pile = Math.Min(3, i + 1);
+            for (int c = 0; c < pile; c++)
+                Ui.Icon(row.gameObject, "Coin" + c, art.Coin, Color.White, new Vector2(-330 + c * 22, -10 + c * 14), 92);
+            var coins = Ui.Text(row.gameObject, "Coins", product.Coins.ToString(CultureInfo.InvariantCulture), 66, Ui.Ink,
+                new Vector2(-60, 22), new Vector2(280, 80), bold: true, alignment: TextAnchor.MiddleLeft);
+            coins.bestFit = true;
+            coins.minSize = 30;
+            PopupParts.Label(row.gameObject, "CoinsCaption", "monete", 36, Palette.SoftInk, new Vector2(-60, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
+            string id = product.Id;
+            var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
+                () => popup.Buy(id), product.Price, 50);
+            Ui.CaptionOf(buy)!.bestFit = true;
+        }
+
+        var note = PopupParts.Label(root, "OfflineNote", "acquisti offline", 36, Palette.SoftInk, new Vector2(0, -460), new Vector2(800, 110));
+        note.horizontalOverflow = HorizontalWrapMode.Wrap;
+        root.SetActive(false);
+        ctx.Refs.StorePopup = popup;
+    }
+
+    private static void BuildProductPurchasedPopup(SceneContext ctx)
+    {
+        var art = ctx.Art;
+        var root = PopupParts.Card(ctx, "Popup_product_purchased", new Vector2(760, 760));
+        var popup = root.AddComponent<ProductPurchasedPopup>();
+        popup.closeOnBackdropTap = true;
+        var circle = Ui.Image(root, "CheckCircle", art.Circle, Palette.Green, new Vector2(0, 200), new Vector2(200, 200));
+        Ui.Icon(circle.gameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
+        PopupParts.Label(root, "Title", "acquisto completato", 60, Ui.Ink, new Vector2(0, 20), new Vector2(660, 90), bold: true);
+        PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -80), new Vector2(660, 70));
+        PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
+        root.SetActive(false);
+        ctx.Refs.ProductPurchasedPopup = popup;
+    }
+
+    private static void BuildNotEnoughCoinsPopup(SceneContext ctx)
+    {
+        var art = ctx.Art;
+        var root = PopupParts.Card(ctx, "Popup_not_enough_coins", new Vector2(840, 980));
+        var popup = root.AddComponent<NotEnoughCoinsPopup>();
+        popup.closeOnBackdropTap = true;
+        PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
+        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.45f), new Vector2(0, 280), new Vector2(380, 380));
+        glow.type = ImageType.Simple;
+        Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 290), 180);
+        PopupParts.Label(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 120), new Vector2(740, 90), bold: true);
+        var message = PopupParts.Label(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 10), new Vector2(720, 120));
+        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var store = PopupParts.PillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
+        Ui.Icon(store.gameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
+        var watch = PopupParts.PillButton(ctx, root, "BtnWatchAd", Palette.Purple, new Vector2(0, -340), new Vector2(640, 140), popup.OnWatchAdClicked, "guarda video", 54);
+        Ui.Icon(watch.gameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
+        popup.watchAdButton = watch.gameObject;
+        popup.rewardAdButton = ctx.Refs.RewardAdButton;
+        root.SetActive(false);
+        ctx.Refs.NotEnoughCoinsPopup = popup;
+    }
+}

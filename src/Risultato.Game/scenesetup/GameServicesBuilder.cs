@@ -1,0 +1,153 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Localization;
+using Risultato.Game.Popups;
+using Risultato.Game.Services;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The game services' controls: the sign-in toggle in the settings card, the leaderboard button, and the sign-in, player-name and leaderboard dialogs.</summary>
+public static class GameServicesBuilder
+{
+    private static readonly Color TrophyGold = Color.FromHex(0xF2A91E);
+    private static readonly Color SoftGrey = Color.FromHex(0xECEFF1);
+    private static readonly Color MutedInk = Color.FromHex(0x546E7A);
+
+    public static void Build(SceneContext ctx)
+    {
+        BuildAccountToggle(ctx);
+        BuildLeaderboardButton(ctx);
+        BuildSignInPopup(ctx);
+        BuildNameEntryPopup(ctx);
+        BuildLeaderboardPopup(ctx);
+    }
+
+    private static void BuildAccountToggle(SceneContext ctx)
+    {
+        // In the settings card's spare row.
+        Color pill = SoftGrey;
+        var toggle = ctx.Scene.CreateObject("AccountToggle", ctx.Refs.SettingsExtraRow);
+        toggle.RectTransform!.Stretch();
+        Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
+        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-130, 0), pill,
+            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.Connected));
+        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(230, 0), pill,
+            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.NotConnected));
+    }
+
+    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Color pill, Action onClick)
+    {
+        var button = Ui.Button(parent, name, ctx.Art.Pill, pill, position, new Vector2(340, 120), onClick, "", 44, Color.Black);
+        ChoicePills.FitCaption(button);
+        var label = Ui.CaptionOf(button)!;
+        label.gameObject.AddComponent<LocalizedText>().key = key;
+        ChoicePills.Chip(button, pill);
+        return label;
+    }
+
+    private static void BuildLeaderboardButton(SceneContext ctx)
+    {
+        // The last of the home screen's round buttons; the row lays it out.
+        var button = Ui.Button(ctx.Refs.HomeButtonsRow, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
+            () => GameServices.In(ctx.Scene)?.ShowLeaderboardsUI());
+        var layout = button.gameObject.AddComponent<LayoutElement>();
+        layout.preferredWidth = 140;
+        layout.preferredHeight = 140;
+        Ui.Icon(button.gameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
+        ctx.Refs.BtnLeaderboard = button;
+    }
+
+    private static void BuildSignInPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_sign_in", new Vector2(900, 920));
+        var popup = root.AddComponent<SignInPopup>();
+        Ui.Icon(root, "Person", ctx.Art.Person, ChoicePills.ChosenBlue, new Vector2(0, 330), 150);
+        Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 200), new Vector2(780, 100), bold: true);
+        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260), singleLine: false);
+        var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -220), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
+        LocalizeCaption(signIn, "accedi");
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -360), new Vector2(400, 120), popup.OnClosePressed, "", 46, Ui.Ink);
+        LocalizeCaption(close, "chiudi");
+        root.SetActive(false);
+    }
+
+    private static void BuildNameEntryPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_player_name", new Vector2(900, 820));
+        var popup = root.AddComponent<NameEntryPopup>();
+        popup.canCloseWithBackKey = true;
+        Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
+        Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
+        var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
+        popup.txtName = Ui.Text(field.gameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
+        ChoicePills.SingleLine(popup.txtName, 30);
+        popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
+        popup.txtMessage.bestFit = true;
+        popup.txtMessage.minSize = 24;
+        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
+        LocalizeCaption(cancel, "annulla");
+        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
+        LocalizeCaption(confirm, "conferma");
+        root.SetActive(false);
+    }
+
+    private static void BuildLeaderboardPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_leaderboard", new Vector2(940, 1500));
+        var popup = root.AddComponent<LeaderboardPopup>();
+        Ui.Icon(root, "Trophy", ctx.Art.Trophy, TrophyGold, new Vector2(-330, 650), 100);
+        Localized(root, "Title", "classifica", 68, Ui.Ink, new Vector2(40, 650), new Vector2(620, 100), bold: true);
+        int rows = LeaderboardPopup.Rows;
+        popup.imgRows = new Image[rows];
+        popup.txtRanks = new Text[rows];
+        popup.txtNames = new Text[rows];
+        popup.txtScores = new Text[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            var rowImage = Ui.Image(root, "Row" + i, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 520 - i * 100), new Vector2(860, 88));
+            var go = rowImage.gameObject;
+            popup.imgRows[i] = rowImage;
+            popup.txtRanks[i] = Ui.Text(go, "Rank", "", 44, MutedInk, new Vector2(-370, 0), new Vector2(90, 80), bold: true);
+            popup.txtNames[i] = Ui.Text(go, "Name", "", 44, Ui.Ink, new Vector2(-70, 0), new Vector2(500, 80), alignment: TextAnchor.MiddleLeft);
+            popup.txtScores[i] = Ui.Text(go, "Score", "", 44, Ui.Ink, new Vector2(285, 0), new Vector2(250, 80), bold: true, alignment: TextAnchor.MiddleRight);
+            ChoicePills.SingleLine(popup.txtNames[i], 26);
+            ChoicePills.SingleLine(popup.txtScores[i], 26);
+        }
+        popup.txtEmpty = Ui.Text(root, "Empty", "", 46, MutedInk, new Vector2(0, 300), new Vector2(800, 120));
+        popup.txtOwnRank = Ui.Text(root, "OwnRank", "", 44, Ui.Ink, new Vector2(0, -490), new Vector2(860, 90), bold: true);
+        ChoicePills.SingleLine(popup.txtOwnRank, 24);
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -630), new Vector2(420, 120), popup.OnClosePressed, "", 46);
+        LocalizeCaption(close, "chiudi");
+        root.SetActive(false);
+    }
+
+    private static GameObject PopupPanel(SceneContext ctx, string name, Vector2 size)
+    {
+        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).gameObject;
+        var shadow = Ui.Stretch(root, "Shadow");
+        float spread = ArtLibrary.PanelShadowSpread;
+        shadow.offsetMin = new Vector2(-spread, -spread - 8);
+        shadow.offsetMax = new Vector2(spread, spread - 8);
+        Ui.AddImage(shadow.gameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
+        Ui.AddImage(Ui.Stretch(root, "Panel").gameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
+        return root;
+    }
+
+    private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box,
+        bool bold = false, bool singleLine = true)
+    {
+        var text = Ui.Text(parent, name, "", size, color, position, box, bold);
+        text.bestFit = true;
+        text.minSize = Math.Min(size, 24);
+        if (singleLine) text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.gameObject.AddComponent<LocalizedText>().key = key;
+        return text;
+    }
+
+    private static void LocalizeCaption(Button button, string key)
+    {
+        ChoicePills.FitCaption(button);
+        Ui.CaptionOf(button)!.gameObject.AddComponent<LocalizedText>().key = key;
+    }
+}

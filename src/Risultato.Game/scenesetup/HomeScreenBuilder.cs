@@ -1,0 +1,83 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Localization;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The home screen: title, points, the play, challenge and levels buttons, and the rows the other builders fill.</summary>
+public static class HomeScreenBuilder
+{
+    public static void Build(SceneContext ctx)
+    {
+        var screen = ctx.Screens["main"];
+        var art = ctx.Art;
+
+        var glow = Ui.Image(screen, "TitleGlow", art.SoftGlow, new Color(1, 1, 1, 0.55f), new Vector2(0, 600), new Vector2(980, 420));
+        glow.type = ImageType.Simple;
+        Ui.Text(screen, "TitleShadow", "Risultato", 170, new Color(0, 0, 0, 0.28f), new Vector2(6, 592), new Vector2(1000, 230), bold: true);
+        Ui.Text(screen, "Title", "Risultato", 170, Color.White, new Vector2(0, 600), new Vector2(1000, 230), bold: true);
+
+        // Points: a white pill with a trophy, the total and its caption.
+        var points = Ui.Image(screen, "Points", Ui.Pill(art, 120), new Color(1, 1, 1, 0.92f), new Vector2(0, 400), new Vector2(560, 120));
+        Ui.Icon(points.gameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-200, 0), 80);
+        var pointsText = Ui.Text(points.gameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(10, 0), new Vector2(260, 100), bold: true);
+        pointsText.bestFit = true;
+        pointsText.minSize = 30;
+        var pointsCaption = Ui.Text(points.gameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(200, 0), new Vector2(150, 100));
+        Localize(pointsCaption, "punti");
+        ctx.Refs.GamePointsText = pointsText;
+
+        var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 130), 180, art.Play, 68,
+            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(false));
+        ctx.Refs.PlayButton = play.gameObject;
+        ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
+
+        var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, -80), 150, art.Timer, 56,
+            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(true));
+        ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
+
+        var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -235), new Vector2(560, 100),
+            () => ctx.Scene.Game.Controller?.LevelSelectSfida(), "", 42, Palette.Orange);
+        ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
+
+        var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -400), 140, art.Star, 56,
+            () => ctx.Scene.Game.Screens.Show("pack"));
+        Localize(Ui.CaptionOf(levels)!, "livelli");
+
+        var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -600), new Vector2(1000, 150));
+        var hl = buttonsRow.gameObject.AddComponent<HorizontalLayoutGroup>();
+        hl.spacing = 40;
+        hl.childAlignment = TextAnchor.MiddleCenter;
+        ctx.Refs.HomeButtonsRow = buttonsRow.gameObject;
+
+        var languageRow = Ui.Rect(screen, "HomeLanguageRow", new Vector2(0, -790), new Vector2(1040, 130));
+        ctx.Refs.HomeLanguageRow = languageRow.gameObject;
+    }
+
+    /// <summary>A big coloured pill with an icon on the left and a bold white caption.</summary>
+    private static Button HomeButton(SceneContext ctx, GameObject parent, string name, Color color, Vector2 position, float height, Sprite icon,
+        int captionSize, Action onClick)
+    {
+        var art = ctx.Art;
+        var shadow = Ui.Image(parent, name + "Shadow", art.PanelShadow, new Color(0, 0, 0, 0.25f), position + new Vector2(0, -8),
+            new Vector2(680 + 2 * ArtLibrary.PanelShadowSpread, height + 2 * ArtLibrary.PanelShadowSpread));
+        shadow.raycastTarget = false;
+        var button = Ui.Button(parent, name, Ui.Pill(art, height), color, position, new Vector2(680, height), onClick, "", captionSize);
+        var caption = Ui.CaptionOf(button)!;
+        var captionRt = caption.rectTransform!;
+        captionRt.offsetMin = new Vector2(height * 0.9f, 0);
+        captionRt.offsetMax = new Vector2(-height * 0.5f, 0);
+        caption.bestFit = true;
+        caption.minSize = 28;
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var iconRt = Ui.Rect(button.gameObject, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(height * 0.55f, 0),
+            new Vector2(height * 0.48f, height * 0.48f));
+        Ui.AddImage(iconRt.gameObject, icon, Color.White);
+        return button;
+    }
+
+    private static void Localize(Text label, string key) => label.gameObject.AddComponent<LocalizedText>().key = key;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Localization;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The row of language buttons on the home screen: a globe with its caption, then one pill per language.</summary>
+public static class LanguageSelectorBuilder
+{
+    public static void Build(SceneContext ctx)
+    {
+        var row = ctx.Refs.HomeLanguageRow!;
+        var selector = ctx.Scene.CreateObject("LanguageSelector", row);
+        selector.RectTransform!.Stretch();
+
+        // Label 0: the caption under a globe, never highlighted.
+        var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
+        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
+        var word = Anchored(caption.gameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
+        ChoicePills.SingleLine(Ui.AddText(word.gameObject, "", 34, Color.Black, bold: true), 20);
+        word.gameObject.AddComponent<LocalizedText>().key = "lingua";
+
+        const float start = 0.155f, gap = 0.006f;
+        float cell = (1f - start) / Languages.All.Length;
+        for (int i = 0; i < Languages.All.Length; i++)
+        {
+            var language = Languages.All[i];
+            string selectorName = language.SelectorName;
+            var slot = Anchored(selector, "Lang_" + selectorName, new Vector2(start + i * cell + gap, 0.04f), new Vector2(start + (i + 1) * cell - gap, 0.96f));
+            var button = Ui.Button(slot.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
+                () => LocalizationManager.In(ctx.Scene)?.SetLanguage(selectorName), language.OwnName, 40, Color.Black);
+            button.rectTransform!.Stretch();
+            ChoicePills.FitCaption(button);
+            ChoicePills.Chip(button, Color.White);
+        }
+        ctx.Refs.LanguageSelector = selector;
+    }
+
+    private static RectTransform Anchored(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax) =>
+        Ui.Rect(parent, name, anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Screens;
+using Risultato.Game.UIKit;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The level list: a scroll view with a grid of level tiles (made from a template).</summary>
+public static class LevelListBuilder
+{
+    private const string CurrentLevelAnimationId = "current_level";
+
+    public static void Build(SceneContext ctx)
+    {
+        var screen = ctx.Screens["level"];
+        var art = ctx.Art;
+        var content = ListScreenParts.ScrollList(ctx, screen, "LevelList", out var scroll);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(300, 300);
+        grid.spacing = new Vector2(40, 40);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.padding = new RectOffset(30, 30, 40, 60);
+        grid.childAlignment = TextAnchor.UpperCenter;
+        ctx.Refs.LevelListContainer = content;
+        ctx.Refs.LevelScroll = scroll;
+
+        ctx.Refs.LevelItemTemplate = new Template("LevelItem", go => BuildLevelItem(go, art));
+    }
+
+    private static void BuildLevelItem(GameObject go, ArtLibrary art)
+    {
+        var tile = go.RectTransform!;
+        tile.sizeDelta = new Vector2(300, 300);
+        var tileImage = Ui.AddImage(tile.gameObject, art.RoundedPanel, Color.White, raycast: true);
+        var button = tile.gameObject.AddComponent<Button>();
+        button.targetGraphic = tileImage;
+        var caption = Ui.Text(tile.gameObject, "LevelName", "", 44, Color.White, new Vector2(0, 108), new Vector2(270, 60), bold: true);
+        caption.bestFit = true;
+        caption.minSize = 24;
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        var play = Ui.Rect(tile.gameObject, "PlayIndicator", new Vector2(0, -28), new Vector2(190, 190));
+        Ui.AddImage(play.gameObject, art.Ring, new Color(1, 1, 1, 0.55f));
+        Ui.Icon(play.gameObject, "PlayDisc", art.Circle, new Color(1, 1, 1, 0.95f), Vector2.Zero, 96);
+        var playGlyph = Ui.Icon(play.gameObject, "PlayIcon", art.Play, Color.White, new Vector2(4, 0), 50);
+
+        var previewRt = Ui.Rect(tile.gameObject, "Preview", new Vector2(0, -28), new Vector2(60, 60));
+        var preview = previewRt.gameObject.AddComponent<LevelPreviewText>();
+        preview.font = go.Scene.Services.Fonts?.Bold;
+        preview.fontSize = 32;
+        preview.color = Color.White;
+        preview.raycastTarget = false;
+        preview.horizontalOverflow = HorizontalWrapMode.Overflow;
+        preview.radius = 70;
+
+        var locked = Ui.Rect(tile.gameObject, "LockedIndicator", new Vector2(0, -28), new Vector2(150, 150));
+        Ui.AddImage(locked.gameObject, art.Circle, new Color(0, 0, 0, 0.22f));
+        Ui.Icon(locked.gameObject, "LockIcon", art.Lock, Color.White, Vector2.Zero, 78);
+
+        var item = tile.gameObject.AddComponent<LevelItemUI>();
+        item.uiButton = button;
+        item.displayNameText = caption;
+        item.playIndicator = play.gameObject;
+        item.lockedIndicator = locked.gameObject;
+        item.levelPreview = preview;
+        item.currentLevelAnimationId = CurrentLevelAnimationId;
+        item.coloredGraphics.Add(tileImage);
+        item.coloredGraphics.Add(playGlyph);
+        item.letterPreviewSettings.Add(new LevelPreviewSetting(7, 62, 30, -28));
+        item.letterPreviewSettings.Add(new LevelPreviewSetting(9, 70, 28, -28));
+        item.letterPreviewSettings.Add(new LevelPreviewSetting(11, 76, 26, -28));
+        foreach (var type in new[] { UIAnimation.Type.ScaleX, UIAnimation.Type.ScaleY })
+        {
+            var pulse = tile.gameObject.AddComponent<UIAnimation>();
+            pulse.id = CurrentLevelAnimationId;
+            pulse.type = type;
+            pulse.loopType = UIAnimation.LoopType.Reverse;
+            pulse.style = UIAnimation.Style.Linear;
+            pulse.duration = 0.7f;
+            pulse.fromValue = 1f;
+            pulse.toValue = 1.06f;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Launch;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>Everything the scene builders share while the scene is being put together.</summary>
+public sealed class SceneContext
+{
+    public SceneContext(Scene scene, SceneServices services, GameLaunchOptions options, ArtLibrary art)
+    {
+        Scene = scene;
+        Services = services;
+        Options = options;
+        Art = art;
+    }
+
+    public Scene Scene { get; }
+    public SceneServices Services { get; }
+    public GameLaunchOptions Options { get; }
+    public ArtLibrary Art { get; }
+    public IFontSet Fonts => Services.Fonts;
+    public ILog Log => Services.Log;
+
+    public GameObject Root { get; internal set; } = null!;
+    public RectTransform CanvasRect { get; internal set; } = null!;
+    public GameObject BackgroundLayer { get; internal set; } = null!;
+    public GameObject ScreensLayer { get; internal set; } = null!;
+    public GameObject TopBarLayer { get; internal set; } = null!;
+    public GameObject HudLayer { get; internal set; } = null!;
+    public GameObject PopupLayer { get; internal set; } = null!;
+    public GameObject OverlayLayer { get; internal set; } = null!;
+    public GameObject FxLayer { get; internal set; } = null!;
+    public GameObject Controllers { get; internal set; } = null!;
+
+    /// <summary>The four screens by id: "main", "pack", "level", "game".</summary>
+    public Dictionary<string, GameObject> Screens { get; } = new();
+
+    public SceneRefs Refs { get; } = new();
+
+    /// <summary>A new non-visual object under <see cref="Controllers"/>, in the order controllers are added.</summary>
+    public GameObject NewController(string name) => Scene.CreateObject(name, Controllers, rect: false);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Popups;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The settings dialog: music, sounds and adverts switches, a spare row for the account controls, the privacy link.</summary>
+public static class SettingsPopupBuilder
+{
+    public const string PrivacyPolicyUrl = "https://risultato.example.org/privacy";
+
+    public static void Build(SceneContext ctx)
+    {
+        var art = ctx.Art;
+        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1160));
+        var popup = root.AddComponent<SettingsPopup>();
+        popup.closeOnBackdropTap = true;
+        popup.privacyPolicyUrl = PrivacyPolicyUrl;
+        Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 470), 100);
+        PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 470), new Vector2(460, 100), bold: true);
+        PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
+
+        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 280);
+        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 110);
+        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", -60);
+
+        // A spare row for the account controls of the game-services area.
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
+        ctx.Refs.SettingsExtraRow = extra.gameObject;
+
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -420), new Vector2(620, 110),
+            popup.OnPrivacyPolicyClicked);
+        var link = PopupParts.Label(privacy.gameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
+        link.raycastTarget = false;
+        root.SetActive(false);
+        ctx.Refs.SettingsPopup = popup;
+    }
+
+    private static SliderSwitch SettingRow(SceneContext ctx, GameObject card, string name, Sprite icon, Color color, string key, float y)
+    {
+        var row = Ui.Image(card, name + "Row", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 150));
+        var badge = Ui.Image(row.gameObject, "IconCircle", ctx.Art.Circle, color, new Vector2(-320, 0), new Vector2(104, 104));
+        Ui.Icon(badge.gameObject, "Icon", icon, Color.White, Vector2.Zero, 64);
+        var label = PopupParts.Label(row.gameObject, "Label", key, 50, Ui.Ink, new Vector2(-40, 0), new Vector2(420, 80), bold: true);
+        label.alignment = TextAnchor.MiddleLeft;
+        return PopupParts.Switch(ctx, row.gameObject, name + "Toggle", new Vector2(290, 0));
+    }
+}

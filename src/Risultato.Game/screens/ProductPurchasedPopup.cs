@@ -1,9 +1,0 @@
-namespace Risultato.Game.Screens;
-
-/// <summary>Thanks the player for a purchase; its one button closes it.</summary>
-public sealed class ProductPurchasedPopup : Popup
-{
-    public ProductPurchasedPopup() { popupId = "product_purchased"; }
-
-    public void OnOkClicked() => Hide(false, null);
-}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Risultato.Desktop;
+using Risultato.Engine;
+
+namespace Risultato.Tests.Desktop;
+
+public class ButtonEventTests
+{
+    [Fact]
+    public void PressesAndReleasesOfOneFrameBecomeDownAndUpInOrderOnceEach()
+    {
+        // One instant click reported by the master pointer and by the device behind it, then a second click.
+        var reported = new[]
+        {
+            new ButtonEvent(true, new Vector2(100, 200), 2, 50), new ButtonEvent(true, new Vector2(100, 200), 4, 50),
+            new ButtonEvent(false, new Vector2(101, 200), 2, 52), new ButtonEvent(false, new Vector2(101, 200), 4, 52),
+            new ButtonEvent(true, new Vector2(300, 10), 2, 60), new ButtonEvent(false, new Vector2(300, 10), 2, 61),
+        };
+        var filter = new ButtonEventFilter();
+        var tracker = new PointerTracker();
+        var queue = new InputQueue();
+        foreach (var e in reported)
+            if (filter.Accept(e)) tracker.Button(e.Pressed, e.Position, 400, 800, queue);
+        tracker.Update(tracker.IsDown, new Vector2(300, 10), 400, 800, queue);
+
+        var kinds = queue.Events.ToArray().Select(e => (e.Kind, e.Position)).ToArray();
+        Assert.Equal(new[]
+        {
+            (InputEventKind.PointerDown, new Vector2(100, 600)),
+            (InputEventKind.PointerMove, new Vector2(101, 600)),
+            (InputEventKind.PointerUp, new Vector2(101, 600)),
+            (InputEventKind.PointerDown, new Vector2(300, 790)),
+            (InputEventKind.PointerUp, new Vector2(300, 790)),
+        }, kinds);
+    }
+}
+
+public class FontCodepointTests
+{
+    [Fact]
+    public void EveryCharacterOfTheLanguagesNumberFormatsIsInTheAtlas()
+    {
+        var atlas = new HashSet<int>(FontCodepoints.All());
+        Assert.Contains(0x202F, atlas);
+        foreach (var language in Risultato.Game.Localization.Languages.All)
+            foreach (var rune in FontCodepoints.NumberSamples(language.Culture).EnumerateRunes())
+                Assert.True(atlas.Contains(rune.Value), $"{language.OwnName}: U+{rune.Value:X4} is missing");
+    }
+}

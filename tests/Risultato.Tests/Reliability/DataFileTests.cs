@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Risultato.Game.Save;
+using Risultato.Game.Services;
+using Risultato.Tests.Game;
+
+namespace Risultato.Tests.Reliability;
+
+/// <summary>
+/// What is in the data folder besides the game's own files: links and folders planted where the temporary
+/// files go, FIFOs, devices and huge files where the game reads, junk nested deep inside a good save.
+/// </summary>
+public sealed class DataFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "risultato-datafile-" + Guid.NewGuid().ToString("N"));
+    private readonly string outside = Path.Combine(Path.GetTempPath(), "risultato-outside-" + Guid.NewGuid().ToString("N"));
+    private readonly TestLog log = new();
+
+    public DataFileTests()
+    {
+        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(outside);
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(dir, true);
+        Directory.Delete(outside, true);
+    }
+
+    private string SavePath => Path.Combine(dir, SaveFile.FileName);
+
+    private static (string, SaveRecord)[] Progress(int coins) => new[] { ("save", new SaveRecord().Set("coins", coins)) };
+
+    private static string[] Temporaries(string folder, string name) =>
+        Directory.GetFileSystemEntries(folder).Where(f => DataFiles.IsTemporaryOf(Path.GetFileName(f), name)).ToArray();
+
+    [Theory]
+    [InlineData("save.json.tmp")]
+    [InlineData("save.json.0badc0de.tmp")]
+    public void ALinkPlantedWhereTheTemporaryFileGoesIsNeverWrittenThrough(string planted)
+    {
+        string target = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(target, "precious");
+        File.CreateSymbolicLink(Path.Combine(dir, planted), target);
+        string dangling = Path.Combine(dir, "save.json.00000001.tmp");
+        File.CreateSymbolicLink(dangling, Path.Combine(outside, "not-there"));
+
+        Assert.True(new SaveFile(SavePath, log).Write(Progress(7)));
+
+        Assert.Equal("precious", File.ReadAllText(target));
+        Assert.False(File.Exists(Path.Combine(outside, "not-there")));
+        Assert.Equal(7, SaveRead.Int(SaveFile.Load(SavePath, log).GetRecord("save")!["coins"]));
+        // The stale links are gone (the links, not what they point to), and so is every temporary file.
+        Assert.Empty(Temporaries(dir, SaveFile.FileName));
+        Assert.Equal(0, log.Errors);
+    }
+
+    [Fact]
+    public void AFolderWhereTheTemporaryFileWentDoesNotBlockLaterSaves()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "save.json.tmp"));
+        Directory.CreateDirectory(Path.Combine(dir, "leaderboard.json.tmp"));
+        File.WriteAllText(Path.Combine(dir, "save.json.1234abcd.tmp"), "{\"half");
+
+        for (int coins = 1; coins <= 3; coins++)
+            Assert.True(new SaveFile(SavePath, log).Write(Progress(coins)));
+        Assert.True(LocalLeaderboard.Load(dir, log).Submit("Anna", 10, DateTime.UnixEpoch));
+
+        Assert.Equal(3, SaveRead.Int(SaveFile.Load(SavePath, log).GetRecord("save")!["coins"]));
+        Assert.Equal(10, LocalLeaderboard.Load(dir, log).BestOf("Anna")!.Score);
+        // The folders are somebody's: left alone. The half-written file of an interrupted write is removed.
+        Assert.Equal(new[] { Path.Combine(dir, "save.json.tmp") }, Temporaries(dir, SaveFile.FileName));
+        Assert.Equal(0, log.Errors);
+    }
+
+    public static TheoryData<string> SpecialSaves => new() { "fifo", "device", "oversized", "folder" };
+
+    [Theory]
+    [MemberData(nameof(SpecialSaves))]
+    public void ASaveThatIsNoRegularFileOrTooLargeIsKeptAsideUnread(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        switch (kind)
+        {
+            case "fifo": Process.Start("mkfifo", SavePath)!.WaitForExit(); break;
+            case "device": File.CreateSymbolicLink(SavePath, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(SavePath); break;
+            case "oversized":
+                using (var f = File.Create(SavePath))
+                {
+                    f.Write("{\"save\":{\"coins\":5},\"x\":\""u8);
+                    f.SetLength(DataFiles.MaxBytes + 10);
+                }
+                break;
+        }
+
+        // A FIFO would block here for ever and /dev/zero would fill the memory: neither is opened.
+        var file = SaveFile.Load(SavePath, log);
+
+        Assert.Null(file.GetRecord("save"));
+        Assert.NotNull(file.CorruptCopyPath);
+        Assert.Equal(1, log.Errors);
+        Assert.True(file.Write(Progress(100)));
+        Assert.Equal(100, SaveRead.Int(SaveFile.Load(SavePath, log).GetRecord("save")!["coins"]));
+        Assert.True(File.Exists("/dev/zero"));
+    }
+
+    [Fact]
+    public void AMemberNestedBeyondTheLimitIsIgnoredAndTheRestOfTheSaveReads()
+    {
+        string junk = new string('[', 5000) + new string(']', 5000);
+        File.WriteAllText(SavePath, "{\"save\":{\"game_points\":1481,\"junk\":" + junk + ",\"coins\":87,\"last_completed_level_number\":45}," +
+            "\"language\":{\"language\":\"localizedText_de.json\"},\"deep\":" + junk + "}");
+
+        var file = SaveFile.Load(SavePath, log);
+
+        var save = file.GetRecord("save")!;
+        Assert.Equal((1481, 87, 45), (SaveRead.Int(save["game_points"]), SaveRead.Int(save["coins"]), SaveRead.Int(save["last_completed_level_number"])));
+        Assert.Equal("localizedText_de.json", SaveRead.Text(file.GetRecord("language")!["language"]));
+        Assert.Null(file.CorruptCopyPath);
+        Assert.Equal(0, log.Errors);
+        Assert.Equal(1, log.Warnings);
+    }
+
+    [Fact]
+    public void HandEditedBoardAndProfileFilesOfTheWrongKindReadAsEmpty()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.CreateSymbolicLink(Path.Combine(dir, LocalLeaderboard.FileName), "/dev/zero");
+        Process.Start("mkfifo", Path.Combine(dir, PlayerProfile.FileName))!.WaitForExit();
+
+        Assert.Empty(LocalLeaderboard.Load(dir, log).Ranked());
+        Assert.Empty(PlayerProfile.Load(dir, log).Names);
+        Assert.Equal(2, log.Errors);
+    }
+}
