@@ -28,17 +28,19 @@ public static class Program
             return 1;
         }
         // The fonts are looked up (fontconfig takes a while) and rasterised on worker threads while the
-        // window opens; the art, sounds and readers warm up beside them.
-        StartupWarmer.Start(log);
+        // window opens; the art, sounds and readers warm up beside them. What a first start made is kept
+        // in the data folder's cache, so later starts read it instead.
+        var cache = new StartupCache(options.DataDir, log);
+        StartupWarmer.Start(log, cache);
         string? fontPath = options.FontPath;
         var fonts = Task.Run(() =>
         {
             var found = FontLocator.Find(fontPath);
             StartupTrace.Mark("fonts found");
-            if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold);
+            if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold, cache);
             return found;
         });
-        return new DesktopApp(options, log, fonts, CreateGame).Run();
+        return new DesktopApp(options, log, fonts, CreateGame) { Cache = cache }.Run();
     }
 
     /// <summary>The one place that decides which game the window runs.</summary>

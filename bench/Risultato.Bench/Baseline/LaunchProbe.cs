@@ -11,42 +11,49 @@ namespace Risultato.Bench.Baseline;
 /// </summary>
 public static class LaunchProbe
 {
-    public static LaunchFigures? Measure(string dll, string[] args, int runs, Dictionary<string, string>? env, List<string> notes, string label)
+    /// <summary>One launch; false (and a note) when it timed out or printed no first-present stamp.</summary>
+    public static bool LaunchOnce(LaunchTarget target, string[] args, Dictionary<string, string>? env, LaunchFigures into, List<string> notes, string label)
     {
-        var figures = new LaunchFigures();
-        string dotnet = Environment.ProcessPath ?? "dotnet";
         bool haveTime = File.Exists("/usr/bin/time");
-        for (int r = 0; r < runs; r++)
+        var psi = new ProcessStartInfo(haveTime ? "/usr/bin/time" : target.FileName)
         {
-            var psi = new ProcessStartInfo(haveTime ? "/usr/bin/time" : dotnet)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            if (haveTime) { psi.ArgumentList.Add("-v"); psi.ArgumentList.Add(dotnet); }
-            psi.ArgumentList.Add(dll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
-            long launched = Stopwatch.GetTimestamp();
-            using var p = Process.Start(psi)!;
-            var stdoutTask = p.StandardOutput.ReadToEndAsync();
-            var stderrTask = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(60000)) { try { p.Kill(true); } catch (InvalidOperationException) { } notes.Add($"{label}: launch {r + 1} timed out"); return null; }
-            string stdout = stdoutTask.Result, stderr = stderrTask.Result;
-            long? stamp = ReadLong(stdout, EmptyWindow.PresentStampPrefix);
-            if (stamp == null)
-            {
-                notes.Add($"{label}: launch {r + 1} printed no first-present stamp (exit {p.ExitCode}): {Tail(stderr)}");
-                return null;
-            }
-            figures.StartupMs.Add((stamp.Value - launched) * 1000.0 / Stopwatch.Frequency);
-            long? rssKib = haveTime ? ReadLong(stderr, "Maximum resident set size (kbytes): ") : ReadLong(stdout, "peak-rss-kib ");
-            figures.PeakRssMib.Add(rssKib is long k ? k / 1024.0 : double.NaN);
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (haveTime) { psi.ArgumentList.Add("-v"); psi.ArgumentList.Add(target.FileName); }
+        target.AddTo(psi);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        long launched = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi)!;
+        var stdoutTask = p.StandardOutput.ReadToEndAsync();
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60000))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            notes.Add($"{label}: launch {into.StartupMs.Count + 1} timed out");
+            return false;
         }
-        figures.StartupMsMedian = Median(figures.StartupMs);
-        figures.PeakRssMibMedian = Median(figures.PeakRssMib);
-        return figures;
+        string stdout = stdoutTask.Result, stderr = stderrTask.Result;
+        long? stamp = ReadLong(stdout, EmptyWindow.PresentStampPrefix);
+        if (stamp == null)
+        {
+            notes.Add($"{label}: launch {into.StartupMs.Count + 1} printed no first-present stamp (exit {p.ExitCode}): {Tail(stderr)}");
+            return false;
+        }
+        into.StartupMs.Add(Math.Round((stamp.Value - launched) * 1000.0 / Stopwatch.Frequency, 1));
+        long? rssKib = haveTime ? ReadLong(stderr, "Maximum resident set size (kbytes): ") : ReadLong(stdout, "peak-rss-kib ");
+        into.PeakRssMib.Add(rssKib is long k ? Math.Round(k / 1024.0, 1) : double.NaN);
+        return true;
+    }
+
+    /// <summary>Fills in the medians of the launches made so far.</summary>
+    public static LaunchFigures Finish(LaunchFigures f)
+    {
+        f.StartupMsMedian = Math.Round(Median(f.StartupMs), 1);
+        f.PeakRssMibMedian = Math.Round(Median(f.PeakRssMib), 1);
+        return f;
     }
 
     private static long? ReadLong(string text, string prefix)

@@ -24,7 +24,7 @@ public static class FrameHarness
         public int Frames = 600;
         public int Warmup = 180;
         public bool Baseline = true;
-        public int Launches = 3;
+        public int Launches = 5;
         public string? Only;
         public string? Game;
         public int Width = 540, Height = 960;
@@ -209,52 +209,53 @@ public static class FrameHarness
             report.Notes.Add("start-up and memory not measured: no display (run under xvfb-run)");
             return;
         }
-        string? game = o.Game ?? FindGameDll();
-        if (game == null) { report.Notes.Add("start-up not measured: Risultato.dll not found"); return; }
-        report.Notes.Add("game launched from " + game);
+        LaunchTarget? game = o.Game != null ? LaunchTarget.For(o.Game) : LaunchTarget.FindGame();
+        if (game == null || !File.Exists(game.Path)) { report.Notes.Add("start-up not measured: the game was not found (Risultato.dll or a published build)"); return; }
+        report.GameBuild = game.Build;
+        report.GameProgram = game.Path;
+        LaunchTarget? empty = LaunchTarget.EmptyWindow(game.Build, report.Notes);
+        if (empty == null) return;
+        report.EmptyWindowBuild = empty.Build;
         string size = o.Width + "x" + o.Height;
-        string data = Path.Combine(Path.GetTempPath(), "risultato-bench-launch-" + Guid.NewGuid().ToString("N"));
+        var stamp = new Dictionary<string, string> { ["RISULTATO_PRESENT_STAMP"] = "1" };
+        string[] GameArgs(string data) => new[] { "--frames", "1", "--size", size, "--data-dir", data, "--no-ads", "--log-level", "warning" };
+        var dirs = new List<string>();
+        string NewDataDir()
+        {
+            string d = Path.Combine(Path.GetTempPath(), "risultato-bench-launch-" + Guid.NewGuid().ToString("N"));
+            dirs.Add(d);
+            return d;
+        }
+        var emptyFigures = new LaunchFigures();
+        var first = new LaunchFigures();
+        var later = new LaunchFigures();
+        string kept = NewDataDir();
         try
         {
-            report.EmptyWindowLaunch = LaunchProbe.Measure(Path.Combine(AppContext.BaseDirectory, "Risultato.Bench.dll"),
-                new[] { "empty-window", "--frames", "1", "--size", size }, o.Launches, null, report.Notes, "empty window");
-            report.GameLaunch = LaunchProbe.Measure(game,
-                new[] { "--frames", "1", "--size", size, "--data-dir", data, "--no-ads", "--log-level", "warning" }, o.Launches,
-                new Dictionary<string, string> { ["RISULTATO_PRESENT_STAMP"] = "1" }, report.Notes, "game");
+            // Interleaved, so a machine that slows down during the run slows all three alike. A first launch
+            // gets a data folder of its own (nothing cached); the later launches share one the first round made.
+            for (int r = 0; r < o.Launches; r++)
+            {
+                if (!LaunchProbe.LaunchOnce(empty, new[] { "--frames", "1", "--size", size }, null, emptyFigures, report.Notes, "empty window")) return;
+                if (!LaunchProbe.LaunchOnce(game, GameArgs(r == 0 ? kept : NewDataDir()), stamp, first, report.Notes, "game, first launch")) return;
+                if (!LaunchProbe.LaunchOnce(game, GameArgs(kept), stamp, later, report.Notes, "game")) return;
+            }
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            foreach (var d in dirs)
+                try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        if (report.GameLaunch != null && report.EmptyWindowLaunch != null)
-        {
-            report.StartupRatio = Math.Round(report.GameLaunch.StartupMsMedian / report.EmptyWindowLaunch.StartupMsMedian, 3);
-            report.RssRatio = Math.Round(report.GameLaunch.PeakRssMibMedian / report.EmptyWindowLaunch.PeakRssMibMedian, 3);
-        }
+        report.EmptyWindowLaunch = LaunchProbe.Finish(emptyFigures);
+        report.GameFirstLaunch = LaunchProbe.Finish(first);
+        report.GameLaunch = LaunchProbe.Finish(later);
+        report.StartupRatio = Ratio(report.GameLaunch.StartupMsMedian, report.EmptyWindowLaunch.StartupMsMedian);
+        report.RssRatio = Ratio(report.GameLaunch.PeakRssMibMedian, report.EmptyWindowLaunch.PeakRssMibMedian);
+        report.FirstStartupRatio = Ratio(report.GameFirstLaunch.StartupMsMedian, report.EmptyWindowLaunch.StartupMsMedian);
+        report.FirstRssRatio = Ratio(report.GameFirstLaunch.PeakRssMibMedian, report.EmptyWindowLaunch.PeakRssMibMedian);
     }
 
-    /// <summary>
-    /// The desktop program: its published (precompiled) build when there is one, as players get it; else the
-    /// copy beside the bench when the build copied it with its runtime config; else its own build output.
-    /// </summary>
-    private static string? FindGameDll()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            string published = Path.Combine(d.FullName, "src", "Risultato.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "Risultato.dll");
-            if (File.Exists(published)) return published;
-        }
-        string here = Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
-        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Risultato.runtimeconfig.json"))) return here;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string tfm = dir.Name, config = dir.Parent?.Name ?? "Release";
-        for (var d = dir; d != null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "src", "Risultato.Desktop", "bin", config, tfm, "Risultato.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    private static double? Ratio(double a, double b) => b > 0 && !double.IsNaN(a) ? Math.Round(a / b, 3) : null;
 
     private static double? TimeValidate(List<string> notes)
     {
@@ -272,8 +273,10 @@ public static class FrameHarness
         sb.AppendLine($"{"scene",-22} {"B/frame mean",12} {"max",8} {"gen0",5} {"cpu med",8} {"p99",8} {"upd",7} {"mesh",7} {"draw",7} {"replay",7} {"ratio",6}  note");
         foreach (var s in r.Scenes)
             sb.AppendLine($"{s.Name,-22} {s.AllocBytesPerFrameMean,12:0.0} {s.AllocBytesPerFrameMax,8} {s.Gen0,5} {s.FrameCpuMsMedian,8:0.000} {s.FrameCpuMsP99,8:0.000} {s.UpdateMsMedian,7:0.000} {s.MeshMsMedian,7:0.000} {s.DrawMsMedian,7:0.000} {s.ReplayCpuMsMedian,7:0.000} {s.FrameCpuRatio,6:0.00}  {s.Note}");
-        sb.AppendLine($"gen0 total {r.Gen0Total} over {r.ScriptedPlaySeconds:0} s of play; frame CPU ratio {r.FrameCpuRatio}; start-up ratio {r.StartupRatio}; RSS ratio {r.RssRatio}; validate {r.LevelForgeValidateSeconds} s");
-        if (r.GameLaunch != null) sb.AppendLine($"game: start-up {r.GameLaunch.StartupMsMedian:0} ms, peak RSS {r.GameLaunch.PeakRssMibMedian:0.0} MiB");
+        sb.AppendLine($"gen0 total {r.Gen0Total} over {r.ScriptedPlaySeconds:0} s of play; frame CPU ratio {r.FrameCpuRatio}; start-up ratio {r.StartupRatio} (first launch {r.FirstStartupRatio}); RSS ratio {r.RssRatio} (first launch {r.FirstRssRatio}); validate {r.LevelForgeValidateSeconds} s");
+        if (r.GameBuild != null) sb.AppendLine($"game build: {r.GameBuild} ({r.GameProgram}); empty window: {r.EmptyWindowBuild}");
+        if (r.GameFirstLaunch != null) sb.AppendLine($"game, first launch (nothing cached): start-up {r.GameFirstLaunch.StartupMsMedian:0} ms, peak RSS {r.GameFirstLaunch.PeakRssMibMedian:0.0} MiB");
+        if (r.GameLaunch != null) sb.AppendLine($"game, later launches: start-up {r.GameLaunch.StartupMsMedian:0} ms, peak RSS {r.GameLaunch.PeakRssMibMedian:0.0} MiB");
         if (r.EmptyWindowLaunch != null) sb.AppendLine($"empty window: start-up {r.EmptyWindowLaunch.StartupMsMedian:0} ms, peak RSS {r.EmptyWindowLaunch.PeakRssMibMedian:0.0} MiB");
         foreach (var n in r.Notes) sb.AppendLine("note: " + n);
         return sb.ToString();

@@ -116,7 +116,7 @@ public sealed class WheelPlayer
     /// <summary>The wheel takes a finger: the level runs, nothing moves, no popup or advert covers it.</summary>
     public bool Ready =>
         wheel != null && GameProbe.Game(driver.Scene) is { startTimer: true } && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-        && driver.Scene.Game.Screens.CurrentScreenId == "game" && !driver.Scene.Game.Popups.AnyPopupOpen;
+        && driver.Scene.Game.Screens.CurrentScreenId == ScreenId.Game && !driver.Scene.Game.Popups.AnyPopupOpen;
 
     private bool InRow(int index)
     {

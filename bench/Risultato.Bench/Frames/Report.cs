@@ -54,8 +54,17 @@ public sealed class FramesReport
     public double ScriptedPlaySeconds { get; set; }
     public double? StartupRatio { get; set; }
     public double? RssRatio { get; set; }
+    public double? FirstStartupRatio { get; set; }
+    public double? FirstRssRatio { get; set; }
     public double? FrameCpuRatio { get; set; }
+    /// <summary>"native" (NativeAOT) or "jit" (the dotnet host, ReadyToRun when published).</summary>
+    public string? GameBuild { get; set; }
+    public string? EmptyWindowBuild { get; set; }
+    public string? GameProgram { get; set; }
+    /// <summary>Later launches: the data folder already holds what a first launch cached.</summary>
     public LaunchFigures? GameLaunch { get; set; }
+    /// <summary>First launches: a fresh data folder each, nothing cached.</summary>
+    public LaunchFigures? GameFirstLaunch { get; set; }
     public LaunchFigures? EmptyWindowLaunch { get; set; }
     public double GameFrameCpuMsMedianSum { get; set; }
     public double ReplayFrameCpuMsMedianSum { get; set; }

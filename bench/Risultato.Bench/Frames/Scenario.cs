@@ -82,7 +82,7 @@ public sealed class HomeIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c) => Settle(d);
 
     public override void Verify(GameDriver d) =>
-        Expect(d.Scene.Game.Screens.CurrentScreenId == "main" && !d.Scene.Game.Popups.AnyPopupOpen, "the home screen was not showing on its own");
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Main && !d.Scene.Game.Popups.AnyPopupOpen, "the home screen was not showing on its own");
 }
 
 /// <summary>The pack list, opened from the home screen's levels button, scrolled up and down by a finger over and over.</summary>
@@ -99,9 +99,9 @@ public sealed class PackListScroll : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d);
-        var levels = ScreenManager.In(d.Scene)?.GetScreen("main")?.FindChild("LevelsButton");
+        var levels = ScreenManager.In(d.Scene)?.GetScreen(ScreenId.Main)?.FindChild("LevelsButton");
         if (levels != null) GameProbe.Tap(d, levels);
-        Expect(d.Scene.Game.Screens.CurrentScreenId == "pack", "the levels button did not open the pack screen");
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Pack, "the levels button did not open the pack screen");
         scroll = GameProbe.ScrollOf(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(scroll?.content != null, "the pack list has no scroll view");
         Vector2 centre = scroll != null ? d.ScreenOf(scroll.gameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
@@ -140,16 +140,16 @@ public sealed class LevelList : Scenario
 
     public override void Prepare(GameDriver d, Catalogue c)
     {
-        d.Scene.Game.Screens.Show("pack");
+        d.Scene.Game.Screens.Show(ScreenId.Pack);
         Settle(d);
         var row = GameProbe.FirstActive<CategoryItemUI>(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(row != null, "no category row on the pack screen");
         if (row != null) GameProbe.Tap(d, row.gameObject);
-        Expect(d.Scene.Game.Screens.CurrentScreenId == "level", "the category row did not open the level list");
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Level, "the category row did not open the level list");
         Expect(GameProbe.ActiveChildren(GameProbe.Ui(d.Scene)?.levelListContainer) > 0, "the level list is empty");
     }
 
-    public override void Verify(GameDriver d) => Expect(d.Scene.Game.Screens.CurrentScreenId == "level", "the level list closed");
+    public override void Verify(GameDriver d) => Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Level, "the level list closed");
 }
 
 /// <summary>A level open and untouched: only the stopwatch moves.</summary>
@@ -166,7 +166,7 @@ public sealed class GameIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d, 90);
-        Expect(d.Scene.Game.Screens.CurrentScreenId == "game", "the game screen did not open on the start level");
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Game, "the game screen did not open on the start level");
         Expect(GameProbe.Game(d.Scene) is { startTimer: true }, "the stopwatch is not running");
         firstTimer = GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.text;
     }
@@ -257,7 +257,7 @@ public sealed class LevelCompleteScene : Scenario
             if (!player.StartAnswer()) { Note = "the current quiz could not be answered on the wheel"; player = null; return; }
         }
         player.Tick();
-        sawPopup |= d.Scene.Game.Popups.IsShowing("level_complete");
+        sawPopup |= d.Scene.Game.Popups.IsShowing(PopupId.LevelComplete);
         sawCoins |= GameProbe.ActiveChildren(CoinController.In(d.Scene)?.animationContainer) > 0;
         sawConfetti |= Confetti2Cycler.In(d.Scene) is { play: true };
     }

@@ -29,6 +29,9 @@ public sealed class DesktopApp
         this.options = options; this.log = log; this.fontPaths = fontPaths; this.createGame = createGame;
     }
 
+    /// <summary>The start-up cache whose writes shutdown waits for.</summary>
+    public StartupCache? Cache { get; init; }
+
     public int Run()
     {
         var signals = RegisterSignals();
@@ -85,6 +88,7 @@ public sealed class DesktopApp
         StartupTrace.Mark("audio and renderer ready");
         IHostedGame game = createGame(services);
         StartupTrace.Mark("scene built");
+        SetWindowIcon();
         log.Info($"[DesktopApp] window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, data in {options.DataDir}");
 
         int frame = 0;
@@ -133,10 +137,29 @@ public sealed class DesktopApp
         fonts.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
+        Cache?.WaitForWrites(TimeSpan.FromSeconds(3));
         return game.ExitCode;
     }
 
     private unsafe IButtonEventSource? WindowButtonEvents() => ButtonEventSources.ForWindow((IntPtr)Raylib.GetWindowHandle(), Risultato.Game.GameInfo.Title, log);
+
+    /// <summary>The game's own icon on the window (the title bar and the task switcher; macOS shows none).</summary>
+    private unsafe void SetWindowIcon()
+    {
+        var pixels = StartupWarmer.WindowIcon.Wait(TimeSpan.FromSeconds(2)) ? StartupWarmer.WindowIcon.Result : null;
+        if (pixels == null) { log.Warning("[DesktopApp] no window icon: the art was not ready"); return; }
+        fixed (byte* p = pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = p,
+                Width = StartupWarmer.WindowIconSize,
+                Height = StartupWarmer.WindowIconSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
 
     /// <summary>Puts the window where the player left it last time; false when there is nothing to restore.</summary>
     private bool RestorePlacement()

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 
 namespace Risultato.Desktop;
 
@@ -147,7 +149,8 @@ public sealed class DesktopOptions
     }
 
     private static bool IsOpenTarget(string v) =>
-        v is "main" or "pack" or "level" or "game" || (v.StartsWith("popup:", StringComparison.Ordinal) && v.Length > 6);
+        ScreenId.Find(v) != null
+        || (v.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal) && v.Length > GameLaunchOptions.PopupPrefix.Length);
 
     private static bool TryInt(string v, int min, out int value) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;

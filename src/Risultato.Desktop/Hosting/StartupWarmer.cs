@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Risultato.Engine;
+using Risultato.Game.Art;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
 using Risultato.Game.Platform;
@@ -19,14 +20,20 @@ public static class StartupWarmer
     // The pack screen paints pack i's background with seed 101 + i; other seeds would only waste a worker.
     private const int PackBackgroundSeedBase = 101;
 
-    public static void Start(ILog log)
+    public const int WindowIconSize = 64;
+    private const string WindowIconSection = "window-icon/64";
+
+    private static readonly TaskCompletionSource<byte[]?> windowIcon = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The window icon's RGBA8 pixels (<see cref="WindowIconSize"/> square), once the art is read or painted; null if that failed.</summary>
+    public static Task<byte[]?> WindowIcon => windowIcon.Task;
+
+    public static void Start(ILog log, StartupCache? cache = null)
     {
-        Queue(log, "painting the art", static () =>
+        Queue(log, "painting the art", () =>
         {
-            var art = ArtCache.Get();
-            var packs = CatalogueAuthoring.Packs;
-            for (int i = 0; i < packs.Count; i++)
-                art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
+            try { PrepareArt(cache); }
+            finally { windowIcon.TrySetResult(null); }
         });
         Queue(log, "synthesising the sounds", static () => SoundPlayer.PrepareClips());
         Queue(log, "reading the catalogue", static () =>
@@ -35,6 +42,41 @@ public static class StartupWarmer
             LocalizationData.Parse("{\"items\":[{\"key\":\"k\",\"value\":\"v\"}]}");
         });
     }
+
+    // The art from the cache when this build wrote one, its textures left on disk until first drawn;
+    // otherwise painted (with every pack background) and written to the cache for the next start.
+    private static void PrepareArt(StartupCache? cache)
+    {
+        CacheFile? stored = cache?.Open(cache.ArtPath, StartupCache.BuildKey);
+        bool painted = false;
+        byte[]? icon = null;
+        var art = ArtCache.Get(() =>
+        {
+            if (stored != null && ArtLibrary.Restore(stored, LeaveOnDisk) is ArtLibrary restored)
+            {
+                icon = stored.ReadBytes(WindowIconSection);
+                if (icon != null && icon.Length == WindowIconSize * WindowIconSize * 4) return restored;
+            }
+            painted = true;
+            return ArtLibrary.Create();
+        });
+        if (!painted) { windowIcon.TrySetResult(icon); return; }
+        stored?.Dispose();
+        icon = AppIcon.Rgba(WindowIconSize);
+        windowIcon.TrySetResult(icon);
+        var packs = CatalogueAuthoring.Packs;
+        for (int i = 0; i < packs.Count; i++)
+            art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
+        if (cache != null)
+            cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
+            {
+                art.Store(w);
+                w.Add(WindowIconSection, icon);
+            });
+    }
+
+    private static Texture LeaveOnDisk(CacheFile file, string section, string name, int width, int height) =>
+        new(name, width, height, null) { HostHandle = new StoredPicture(file, section) };
 
     private static void Queue(ILog log, string what, Action work) =>
         ThreadPool.UnsafeQueueUserWorkItem(static s =>

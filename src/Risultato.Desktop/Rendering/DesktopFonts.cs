@@ -20,11 +20,11 @@ public sealed class DesktopFonts : IFontSet, IDisposable
     /// Starts rasterising both fonts on worker threads (no window needed), so <see cref="Load"/> after the
     /// window opens only uploads the atlases. Optional: Load rasterises by itself when this was not called.
     /// </summary>
-    public static void BeginPreparing(string regularPath, string boldPath)
+    public static void BeginPreparing(string regularPath, string boldPath, StartupCache? cache = null)
     {
         int[] cps = FontCodepoints.All();
-        preparingRegular = Task.Run(() => RaylibFont.Prepare(regularPath, AtlasSize, cps));
-        preparingBold = boldPath == regularPath ? preparingRegular : Task.Run(() => RaylibFont.Prepare(boldPath, AtlasSize, cps));
+        preparingRegular = Task.Run(() => RaylibFont.Prepare(regularPath, AtlasSize, cps, cache));
+        preparingBold = boldPath == regularPath ? preparingRegular : Task.Run(() => RaylibFont.Prepare(boldPath, AtlasSize, cps, cache));
     }
 
     public static DesktopFonts? Load(string regularPath, string boldPath, ILog log)

@@ -16,5 +16,8 @@ public sealed class GpuTexture
     /// <summary>False for textures someone else unloads (the font atlases).</summary>
     public bool OwnedByRenderer { get; }
 
+    /// <summary>Where the pixels came from when they were never in memory (read again after a release).</summary>
+    public StoredPicture? Source { get; set; }
+
     public bool HasMipmaps => Handle.Mipmaps > 1;
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Risultato.Engine;
+using Risultato.Game.Art;
 using EngineGlyph = Risultato.Engine.GlyphInfo;
 using Texture = Risultato.Engine.Texture;
 using Image = Raylib_cs.Image;
@@ -57,6 +58,21 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         internal Raylib_cs.GlyphInfo* Glyphs { get; }
         internal Rectangle* Recs { get; }
         internal Image Atlas { get; }
+
+        /// <summary>Each glyph's code point, offsets, advance and atlas rectangle (for checks).</summary>
+        internal (int Value, int OffsetX, int OffsetY, int AdvanceX, Rectangle Rect)[] Metrics()
+        {
+            var list = new (int, int, int, int, Rectangle)[Count];
+            for (int i = 0; i < Count; i++) list[i] = (Glyphs[i].Value, Glyphs[i].OffsetX, Glyphs[i].OffsetY, Glyphs[i].AdvanceX, Recs[i]);
+            return list;
+        }
+
+        /// <summary>The atlas with its mipmaps as bytes, with its size and level count (for checks).</summary>
+        internal (int Width, int Height, int Mipmaps, byte[] Bytes) AtlasCopy()
+        {
+            long n = AtlasBytes(Atlas.Width, Atlas.Height, Atlas.Mipmaps);
+            return (Atlas.Width, Atlas.Height, Atlas.Mipmaps, new ReadOnlySpan<byte>(Atlas.Data, (int)n).ToArray());
+        }
     }
 
     /// <summary>Rasterises a font file (as raylib's LoadFontEx does, without the texture); null when it cannot.</summary>
@@ -73,6 +89,12 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPx, 0);
+            // Only the atlas is drawn from: the glyphs' own bitmaps can go now.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             // The mipmaps are made here too, off the window thread.
             if (MipChain.Build(atlas) is Image withLevels)
             {
@@ -81,6 +103,95 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             }
             return new Prepared(path, size, codepoints.Length, glyphs, recs, atlas);
         }
+    }
+
+    private const string InfoSection = "font/info", GlyphSection = "font/glyphs", AtlasSection = "font/atlas";
+    private const int GlyphRecordBytes = 32;
+
+    /// <summary>
+    /// As <see cref="Prepare(string, int, int[])"/>, but from the start-up cache when it holds this file at this
+    /// size with these characters; otherwise rasterised and then written to the cache.
+    /// </summary>
+    public static Prepared? Prepare(string path, int size, int[] codepoints, StartupCache? cache)
+    {
+        if (cache == null || !File.Exists(path)) return Prepare(path, size, codepoints);
+        string cachePath = cache.FontPath(path), key = FontKey(path, size, codepoints);
+        using (var file = cache.Open(cachePath, key))
+            if (file != null && Read(file, path, size, codepoints.Length) is Prepared stored) return stored;
+        var made = Prepare(path, size, codepoints);
+        if (made != null) cache.Write(cachePath, key, w => Store(made, w));
+        return made;
+    }
+
+    private static string FontKey(string path, int size, int[] codepoints)
+    {
+        var info = new FileInfo(path);
+        var cps = new System.Text.StringBuilder(codepoints.Length * 6);
+        foreach (int c in codepoints) cps.Append(c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+        return StartupCache.BuildKey + "|" + Path.GetFullPath(path) + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks + "|" + size + "|" + cps;
+    }
+
+    private static void Store(Prepared p, CacheFile.Writer w)
+    {
+        Image a = p.Atlas;
+        Span<int> info = stackalloc int[] { p.Count, p.Size, a.Width, a.Height, a.Mipmaps, (int)a.Format };
+        w.Add(InfoSection, System.Runtime.InteropServices.MemoryMarshal.AsBytes(info));
+        var glyphs = new byte[p.Count * GlyphRecordBytes];
+        for (int i = 0; i < p.Count; i++)
+        {
+            var g = p.Glyphs[i];
+            var r = p.Recs[i];
+            var rec = glyphs.AsSpan(i * GlyphRecordBytes, GlyphRecordBytes);
+            BitConverter.TryWriteBytes(rec, g.Value);
+            BitConverter.TryWriteBytes(rec[4..], g.OffsetX);
+            BitConverter.TryWriteBytes(rec[8..], g.OffsetY);
+            BitConverter.TryWriteBytes(rec[12..], g.AdvanceX);
+            BitConverter.TryWriteBytes(rec[16..], r.X);
+            BitConverter.TryWriteBytes(rec[20..], r.Y);
+            BitConverter.TryWriteBytes(rec[24..], r.Width);
+            BitConverter.TryWriteBytes(rec[28..], r.Height);
+        }
+        w.Add(GlyphSection, glyphs);
+        w.Add(AtlasSection, new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps))));
+    }
+
+    private static long AtlasBytes(int width, int height, int mipmaps) =>
+        mipmaps == MipChain.LevelCount(width, height) ? MipChain.Bytes(width, height, 2) : mipmaps == 1 ? (long)width * height * 2 : -1;
+
+    // Everything lands in raylib's own memory, as LoadFontData and GenImageFontAtlas would have left it.
+    private static Prepared? Read(CacheFile file, string path, int size, int count)
+    {
+        Span<int> info = stackalloc int[6];
+        if (!file.TryRead(InfoSection, System.Runtime.InteropServices.MemoryMarshal.AsBytes(info))) return null;
+        int width = info[2], height = info[3], mipmaps = info[4];
+        if (info[0] != count || info[1] != size || info[5] != (int)PixelFormat.UncompressedGrayAlpha
+            || width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
+        long atlasBytes = AtlasBytes(width, height, mipmaps);
+        var glyphBytes = file.ReadBytes(GlyphSection);
+        if (atlasBytes <= 0 || file.LengthOf(AtlasSection) != atlasBytes || glyphBytes == null || glyphBytes.Length != count * GlyphRecordBytes) return null;
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)atlasBytes);
+        if (pixels == null) return null;
+        if (!file.TryRead(AtlasSection, new Span<byte>(pixels, (int)atlasBytes)))
+        {
+            Raylib.MemFree(pixels);
+            return null;
+        }
+        var glyphs = (Raylib_cs.GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(Raylib_cs.GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var rec = glyphBytes.AsSpan(i * GlyphRecordBytes, GlyphRecordBytes);
+            glyphs[i] = new Raylib_cs.GlyphInfo
+            {
+                Value = BitConverter.ToInt32(rec),
+                OffsetX = BitConverter.ToInt32(rec[4..]),
+                OffsetY = BitConverter.ToInt32(rec[8..]),
+                AdvanceX = BitConverter.ToInt32(rec[12..]),
+            };
+            recs[i] = new Rectangle(BitConverter.ToSingle(rec[16..]), BitConverter.ToSingle(rec[20..]), BitConverter.ToSingle(rec[24..]), BitConverter.ToSingle(rec[28..]));
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Prepared(path, size, count, glyphs, recs, atlas);
     }
 
     // raylib's own padding for TrueType atlases (FONT_TTF_DEFAULT_CHARS_PADDING).

@@ -133,6 +133,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (texture.Pixels != null && gpu.OwnedByRenderer && gpu.Version != texture.Version) Reupload(texture, gpu);
             return gpu.Handle.Id;
         }
+        if (texture.HostHandle is StoredPicture stored) return UploadStored(texture, stored);
         if (texture.Pixels == null)
         {
             log.Warning($"[RaylibRenderer] {texture} has neither pixels nor a host texture; drawing it white");
@@ -144,9 +145,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private GpuTexture Upload(Texture texture)
     {
+        fixed (byte* p = texture.Pixels) return Upload(texture, p);
+    }
+
+    private uint UploadStored(Texture texture, StoredPicture stored)
+    {
+        nuint size = (nuint)texture.Width * (nuint)texture.Height * 4;
+        byte* p = (byte*)NativeMemory.Alloc(size);
+        try
+        {
+            if (stored.File.TryRead(stored.Section, new Span<byte>(p, checked((int)size))))
+            {
+                var gpu = Upload(texture, p);
+                gpu.Source = stored;
+                return gpu.Handle.Id;
+            }
+        }
+        finally { NativeMemory.Free(p); }
+        log.Warning($"[RaylibRenderer] {texture} could not be read from {stored.File.Path}; drawing it white");
+        texture.HostHandle = new GpuTexture(white, texture.Version, false);
+        return white.Id;
+    }
+
+    private GpuTexture Upload(Texture texture, byte* p)
+    {
         Texture2D tex;
         bool mip = texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
-        fixed (byte* p = texture.Pixels)
         {
             var img = new Image
             {
@@ -197,7 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(gpu.Handle);
         owned.Remove(gpu);
-        texture.HostHandle = null;
+        texture.HostHandle = gpu.Source;
     }
 
     public static Raylib_cs.Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);

@@ -9,7 +9,7 @@ namespace Risultato.Game.Art;
 /// White pieces and icons are meant to be tinted. Pack backgrounds are painted on first request
 /// and kept, so asking twice for the same colours and seed returns the same sprite.
 /// </summary>
-public sealed class ArtLibrary
+public sealed partial class ArtLibrary
 {
     /// <summary>Canvas units the <see cref="PanelShadow"/> reaches beyond the panel it sits under, on every side.</summary>
     public const float PanelShadowSpread = ShadowSpreadPx * PanelScale;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Risultato.Engine;
 
 namespace Risultato.Game.Game;
@@ -6,9 +5,8 @@ namespace Risultato.Game.Game;
 /// <summary>
 /// One level. Holds the whole text of its category's level file and parses it lazily, at most
 /// once, the first time <see cref="Quiz"/> is read. The six position fields are set by the
-/// catalogue builder and never change afterwards. A file that is not valid JSON, or whose
-/// "quiz" is not an array, or whose texts hold broken surrogate escapes, logs one error (naming
-/// the file) and reads as an empty quiz list.
+/// catalogue builder and never change afterwards. A file <see cref="LevelFile"/> finds unusable
+/// logs one error (naming the file) and reads as an empty quiz list.
 /// </summary>
 public sealed class LevelData
 {
@@ -60,41 +58,9 @@ public sealed class LevelData
     public void ParseLevelFile()
     {
         isLoaded = true;
-        var parsed = new List<QuizData>();
-        quiz = parsed;
-        try
-        {
-            using var doc = JsonDocument.Parse(levelFileContents, new JsonDocumentOptions { AllowTrailingCommas = false });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Fail("its root is not an object");
-                return;
-            }
-            if (!root.TryGetProperty("quiz", out var list))
-                return;
-            if (list.ValueKind != JsonValueKind.Array)
-            {
-                Fail("its \"quiz\" member is not an array");
-                return;
-            }
-            foreach (var item in list.EnumerateArray())
-                parsed.Add(new QuizData(item));
-        }
-        catch (JsonException e)
-        {
-            parsed.Clear();
-            Fail("it is not valid JSON: " + e.Message);
-        }
-        catch (InvalidOperationException e)
-        {
-            // A "\ud800" escape is valid JSON but no text: the reader refuses it only when a name or
-            // value holding it is read, so a file can get this far before it turns out unusable.
-            parsed.Clear();
-            Fail("it holds text that is not valid Unicode: " + e.Message);
-        }
+        quiz = LevelFile.Read(levelFileContents, out string error);
+        if (quiz != null) return;
+        quiz = new List<QuizData>();
+        log?.Error($"Level file {(fileName.Length > 0 ? fileName : "(unnamed)")} has no levels: {error}");
     }
-
-    private void Fail(string why) =>
-        log?.Error($"Level file {(fileName.Length > 0 ? fileName : "(unnamed)")} has no levels: {why}");
 }

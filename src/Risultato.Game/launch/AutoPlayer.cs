@@ -63,7 +63,7 @@ public sealed class AutoPlayer : Component
                 Finish(game.packInfos.Count == 0 ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
                 yield break;
             }
-            Scene.Game.Screens.Show("game");
+            Scene.Game.Screens.Show(ScreenId.Game);
         }
 
         while (Played < levelsToPlay)
@@ -121,7 +121,7 @@ public sealed class AutoPlayer : Component
                 yield return null;
                 continue;
             }
-            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
             if (game.CurrentActiveLevel != null && game.IsLastLevel(game.CurrentActiveLevel.levelData))
@@ -130,13 +130,13 @@ public sealed class AutoPlayer : Component
                 yield break;
             }
             PressPlayNext();
-            yield return new WaitUntil(() => !Scene.Game.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => !Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
         }
 
         if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
-            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(2f);
         }
         Finish(null);
@@ -158,8 +158,8 @@ public sealed class AutoPlayer : Component
     {
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && Scene.Game.Screens.CurrentScreenId == "game" && !Scene.Game.Popups.AnyPopupOpen
-            && !Scene.Game.Ads.IsShowingAd;
+            && Scene.Game.Screens.CurrentScreenId == ScreenId.Game && !Scene.Game.Popups.AnyPopupOpen
+            && !(HouseAdsService.In(Scene)?.IsShowingAd ?? false);
     }
 
     /// <summary>Finds a token of the wheel for every token text of the answer, each token used once.</summary>

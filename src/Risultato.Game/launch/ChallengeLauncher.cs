@@ -30,6 +30,6 @@ public sealed class ChallengeLauncher : Component, IUpdatable
         game.SelectChallengePack(packIndex);
         game.stateGame = StateGame.Sfida20x60s;
         game.PlayNextLevelSfida60();
-        Scene.Game.Screens.Show("game");
+        Scene.Game.Screens.Show(ScreenId.Game);
     }
 }

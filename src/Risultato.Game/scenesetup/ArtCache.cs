@@ -12,4 +12,13 @@ public static class ArtCache
     {
         lock (gate) return library ??= ArtLibrary.Create();
     }
+
+    /// <summary>
+    /// As <see cref="Get()"/>, but a first call makes the pictures with <paramref name="create"/> (the desktop
+    /// reads them from its start-up cache); a scene asking meanwhile waits for it.
+    /// </summary>
+    public static ArtLibrary Get(Func<ArtLibrary> create)
+    {
+        lock (gate) return library ??= create();
+    }
 }

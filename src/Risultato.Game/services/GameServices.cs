@@ -105,6 +105,6 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     {
         var client = Client;
         if (client.IsSignedIn) client.ShowLeaderboardUI();
-        else Scene.Game.Popups.Show("sign_in");
+        else Scene.Game.Popups.Show(PopupId.SignIn);
     }
 }

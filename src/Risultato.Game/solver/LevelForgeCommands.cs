@@ -11,7 +11,7 @@ namespace Risultato.Game.Solver;
 /// </summary>
 public static class LevelForgeCommands
 {
-    public const string Usage = "usage: levelforge eval TOKEN... | solve --numbers \"1 2 5\" --operatori \"+\" --risultato 17 | generate --seed S --out DIR | validate [DIR]";
+    public const string Usage = "usage: levelforge eval TOKEN... | solve --numbers \"1 2 5\" --operatori \"+\" --risultato 17 | generate --seed S --out DIR | validate [DIR] | icon FILE.png [SIZE]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -25,6 +25,7 @@ public static class LevelForgeCommands
                 "solve" => Solve(args, stdout, stderr),
                 "generate" => Generate(args, stdout, stderr),
                 "validate" => Validate(args, stdout, stderr),
+                "icon" => Icon(args, stdout, stderr),
                 _ => Fail(stderr, $"unknown command \"{args[0]}\"; " + Usage),
             };
         }
@@ -32,6 +33,21 @@ public static class LevelForgeCommands
         {
             return Fail(stderr, e.Message);
         }
+    }
+
+    /// <summary>Writes the game's icon as a PNG (for the desktop entry and the packages), 256 pixels unless told.</summary>
+    private static int Icon(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length < 2 || args.Length > 3) return Fail(stderr, "icon needs a file name and optionally a size");
+        int size = 256;
+        if (args.Length == 3 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out size) || size < 16 || size > 1024))
+            return Fail(stderr, $"icon size \"{args[2]}\" must be a whole number from 16 to 1024");
+        string path = Path.GetFullPath(args[1]);
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using (var file = File.Create(path)) Art.PngWriter.Write(file, size, size, Art.AppIcon.Rgba(size));
+        stdout.WriteLine($"icon {size}x{size} written to {path}");
+        return 0;
     }
 
     private static int Fail(TextWriter stderr, string message)

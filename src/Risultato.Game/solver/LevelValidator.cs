@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Risultato.Game.Game;
 using Risultato.Game.SceneSetup;
 
@@ -35,7 +34,7 @@ public static class LevelValidator
                     continue;
                 }
                 files++;
-                List<QuizData>? quizzes = Parse(text, out string? error);
+                List<QuizData>? quizzes = LevelFile.Read(text, out string error);
                 if (quizzes == null)
                 {
                     problems.Add($"{category.levelFile}: {error}");
@@ -57,29 +56,6 @@ public static class LevelValidator
             }
         }
         return new Report(problems, files, levels);
-    }
-
-    private static List<QuizData>? Parse(string text, out string? error)
-    {
-        error = null;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the root is not a JSON object"; return null; }
-            if (!doc.RootElement.TryGetProperty("quiz", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                error = "no \"quiz\" array";
-                return null;
-            }
-            var quizzes = new List<QuizData>();
-            foreach (var item in list.EnumerateArray()) quizzes.Add(new QuizData(item));
-            return quizzes;
-        }
-        catch (JsonException e)
-        {
-            error = "not valid JSON: " + e.Message;
-            return null;
-        }
     }
 
     private static void CheckQuiz(QuizData q, string where, string category, Solver solver, List<string> problems)

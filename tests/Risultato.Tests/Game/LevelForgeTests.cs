@@ -126,6 +126,9 @@ public sealed class LevelForgeTests : IDisposable
 
     [Theory]
     [InlineData("{\"quiz\":[{\"risultato\":17", "not valid JSON")]
+    [InlineData("{\"quiz\":[{\"risultato\":17,\"numbers\":\"\\ud800 2 5\",\"operatori\":\"+\"}]}", "not valid Unicode")]
+    [InlineData("[{\"risultato\":17}]", "root is not a JSON object")]
+    [InlineData("{\"levels\":[]}", "no levels")]
     [InlineData("{\"quiz\":[{\"risultato\":18,\"numbers\":\"1 2 5\",\"operatori\":\"+\",\"hints\":[\"12\",\"12 +\",\"12 + 5 = 17\"]}]}", "no solution")]
     [InlineData("{\"quiz\":[{\"risultato\":12345683,\"numbers\":\"12345678 5 1\",\"operatori\":\"+\",\"hints\":[\"12345678\",\"12345678 +\",\"12345678 + 5 = 12345683\"]}]}", "8 characters")]
     [InlineData("{\"quiz\":[{\"risultato\":17,\"numbers\":\"1 2 5\",\"operatori\":\"+ - X\",\"hints\":[\"12\",\"12 +\",\"12 + 5 = 17\"]}]}", "3 operators")]

@@ -24,19 +24,16 @@ public class DesktopProgramTests : IDisposable
         try { Directory.Delete(temp, true); } catch (IOException) { }
     }
 
-    private static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
-
     private (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? configure, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ProgramDll);
+        var psi = GameProgram.StartInfo();
         foreach (string a in args) psi.ArgumentList.Add(a);
         configure?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         string stderr = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        output.WriteLine($"exit {p.ExitCode}\n--- stdout\n{stdout.Result}--- stderr\n{stderr}");
+        output.WriteLine($"{GameProgram.Path}: exit {p.ExitCode}\n--- stdout\n{stdout.Result}--- stderr\n{stderr}");
         return (p.ExitCode, stdout.Result, stderr);
     }
 
@@ -56,6 +53,36 @@ public class DesktopProgramTests : IDisposable
             for (int x = 0; x < png.Width; x += 7)
                 colours.Add(png.At(x, y));
         Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+    }
+
+    [WindowFact]
+    public void ASecondStartDrawsTheSameScreenFromTheCacheTheFirstWrote()
+    {
+        string data = Path.Combine(temp, "cached");
+        string first = Path.Combine(temp, "first.png"), second = Path.Combine(temp, "second.png");
+        Assert.Equal(0, Run(null, "--frames", "90", "--screenshot", first, "--data-dir", data, "--no-ads").Code);
+        var cached = Directory.GetFiles(Path.Combine(data, "cache"), "*.cache").Select(Path.GetFileName).Order().ToArray();
+        Assert.Contains("art.cache", cached);
+        Assert.Contains(cached, f => f!.StartsWith("font-", StringComparison.Ordinal));
+        string logBefore = File.ReadAllText(Path.Combine(data, "risultato.log"));
+
+        Assert.Equal(0, Run(null, "--frames", "90", "--screenshot", second, "--data-dir", data, "--no-ads").Code);
+        string secondLog = File.ReadAllText(Path.Combine(data, "risultato.log"))[logBefore.Length..];
+        Assert.DoesNotContain("making it again", secondLog);
+        Assert.DoesNotContain(" WARN ", secondLog.Replace("WARN  [raylib] AUDIO", "", StringComparison.Ordinal));
+        Assert.DoesNotContain(" ERROR ", secondLog);
+
+        // The home screen after a second and a half, painted then read back: nearly every pixel alike.
+        PngImage a = PngImage.Read(first), b = PngImage.Read(second);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int alike = 0, total = 0;
+        for (int y = 0; y < a.Height; y += 5)
+            for (int x = 0; x < a.Width; x += 5, total++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (Math.Abs(p.R - q.R) <= 8 && Math.Abs(p.G - q.G) <= 8 && Math.Abs(p.B - q.B) <= 8) alike++;
+            }
+        Assert.True(alike >= total * 0.97, $"only {alike} of {total} pixels alike");
     }
 
     [WindowFact]

@@ -49,8 +49,8 @@ public class InstantClickTests : IDisposable
     {
         Vector2 play = PlayButtonInWindow();
         string data = Path.Combine(temp, "data");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Risultato.dll"), "--size", $"{Width}x{Height}", "--frames", "420", "--no-ads", "--data-dir", data })
+        var psi = GameProgram.StartInfo();
+        foreach (var a in new[] { "--size", $"{Width}x{Height}", "--frames", "420", "--no-ads", "--data-dir", data })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var stdout = game.StandardOutput.ReadToEndAsync();

@@ -1,0 +1,6 @@
+namespace Risultato.Bench.Baseline;
+
+public static class Program
+{
+    public static int Main(string[] args) => EmptyWindow.Run(args);
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Risultato.Contract;
+
+public sealed record CreatePlayerRequest([property: JsonPropertyName("name")] string? Name);
+
+/// <summary>The secret is shown once: the service keeps only its hash.</summary>
+public sealed record CreatePlayerResponse(
+    [property: JsonPropertyName("id")] string Id,
+    [property: JsonPropertyName("secret")] string Secret);
+
+public sealed record TokenRequest(
+    [property: JsonPropertyName("id")] string? Id,
+    [property: JsonPropertyName("secret")] string? Secret);
+
+public sealed record TokenResponse(
+    [property: JsonPropertyName("token")] string Token,
+    [property: JsonPropertyName("expiresAt")] DateTimeOffset ExpiresAt);
+
+public sealed record RenameRequest([property: JsonPropertyName("name")] string? Name);
+
+public sealed record SubmitScoreRequest(
+    [property: JsonPropertyName("score")] long? Score,
+    [property: JsonPropertyName("submissionId")] string? SubmissionId);
+
+/// <summary>A player's standing on one board: rank 1 is the top.</summary>
+public sealed record RankResponse(
+    [property: JsonPropertyName("rank")] long Rank,
+    [property: JsonPropertyName("score")] long Score,
+    [property: JsonPropertyName("size")] long Size);
+
+public sealed record BoardEntry(
+    [property: JsonPropertyName("rank")] long Rank,
+    [property: JsonPropertyName("id")] string Id,
+    [property: JsonPropertyName("name")] string Name,
+    [property: JsonPropertyName("score")] long Score);
+
+public sealed record BoardPage(
+    [property: JsonPropertyName("size")] long Size,
+    [property: JsonPropertyName("entries")] IReadOnlyList<BoardEntry> Entries);
+
+/// <summary>The JSON of every message, generated at build time (no reflection).</summary>
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSerializable(typeof(CreatePlayerRequest))]
+[JsonSerializable(typeof(CreatePlayerResponse))]
+[JsonSerializable(typeof(TokenRequest))]
+[JsonSerializable(typeof(TokenResponse))]
+[JsonSerializable(typeof(RenameRequest))]
+[JsonSerializable(typeof(SubmitScoreRequest))]
+[JsonSerializable(typeof(RankResponse))]
+[JsonSerializable(typeof(BoardEntry))]
+[JsonSerializable(typeof(BoardPage))]
+public sealed partial class ContractJson : JsonSerializerContext;

@@ -1,0 +1,26 @@
+namespace Risultato.Contract;
+
+/// <summary>The service's paths. The game's client and outside checks rely on them: they do not change.</summary>
+public static class Routes
+{
+    public const string Players = "/v1/players";
+    public const string Tokens = "/v1/tokens";
+    public const string MyName = "/v1/players/me/name";
+    public const string Me = "/v1/players/me";
+    public const string Scores = "/v1/boards/{board}/scores";
+    public const string Top = "/v1/boards/{board}/top";
+    public const string PlayerRank = "/v1/boards/{board}/players/{id}";
+    public const string Around = "/v1/boards/{board}/around/{id}";
+    public const string Health = "/healthz";
+    public const string Ready = "/readyz";
+
+    public const int MaxTopLimit = 100;
+    public const int MaxAround = 50;
+
+    public static string ScoresOf(string board) => $"/v1/boards/{Uri.EscapeDataString(board)}/scores";
+    public static string TopOf(string board, int limit, long after = 0) =>
+        after > 0 ? $"/v1/boards/{Uri.EscapeDataString(board)}/top?limit={limit}&after={after}"
+                  : $"/v1/boards/{Uri.EscapeDataString(board)}/top?limit={limit}";
+    public static string RankOf(string board, string id) => $"/v1/boards/{Uri.EscapeDataString(board)}/players/{Uri.EscapeDataString(id)}";
+    public static string AroundOf(string board, string id, int k) => $"/v1/boards/{Uri.EscapeDataString(board)}/around/{Uri.EscapeDataString(id)}?k={k}";
+}

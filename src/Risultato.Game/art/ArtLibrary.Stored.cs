@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Text;
+using Risultato.Engine;
+
+namespace Risultato.Game.Art;
+
+/// <summary>
+/// Keeping the painted art in a <see cref="CacheFile"/>, so later start-ups read the pictures instead of
+/// painting them: one section lists the textures, sprites and pack backgrounds, one section per texture
+/// holds its RGBA8 pixels.
+/// </summary>
+public sealed partial class ArtLibrary
+{
+    public const string TableSection = "art/table";
+    public const string TextureSectionPrefix = "art/texture/";
+
+    /// <summary>Writes every picture painted so far (the pack backgrounds asked for included) into a cache file.</summary>
+    public void Store(CacheFile.Writer writer)
+    {
+        var textures = new List<Texture>();
+        int IndexOf(Texture t)
+        {
+            int i = textures.IndexOf(t);
+            if (i >= 0) return i;
+            if (t.Pixels == null) throw new InvalidOperationException(t + " has no pixels to store");
+            textures.Add(t);
+            return textures.Count - 1;
+        }
+        List<KeyValuePair<(Color, Color, int), Sprite>> packs;
+        lock (packBackgrounds) packs = new(packBackgrounds);
+
+        var table = new MemoryStream();
+        using (var w = new BinaryWriter(table, Encoding.UTF8, leaveOpen: true))
+        {
+            var spriteList = new List<Sprite>(sprites.Values);
+            var spriteTextures = new int[spriteList.Count];
+            int atlas = IndexOf(Atlas);
+            for (int i = 0; i < spriteList.Count; i++) spriteTextures[i] = IndexOf(spriteList[i].Texture);
+            var packTextures = new int[packs.Count];
+            for (int i = 0; i < packs.Count; i++) packTextures[i] = IndexOf(packs[i].Value.Texture);
+
+            w.Write(textures.Count);
+            foreach (var t in textures) { w.Write(t.Name); w.Write(t.Width); w.Write(t.Height); w.Write(t.Smooth); }
+            w.Write(atlas);
+            w.Write(spriteList.Count);
+            for (int i = 0; i < spriteList.Count; i++)
+            {
+                var s = spriteList[i];
+                w.Write(s.Name); w.Write(spriteTextures[i]);
+                w.Write(s.Rect.X); w.Write(s.Rect.Y); w.Write(s.Rect.Width); w.Write(s.Rect.Height);
+                w.Write(s.Border.X); w.Write(s.Border.Y); w.Write(s.Border.Z); w.Write(s.Border.W);
+                w.Write(s.BorderScale);
+            }
+            w.Write(packs.Count);
+            for (int i = 0; i < packs.Count; i++)
+            {
+                var ((main, secondary, seed), sprite) = (packs[i].Key, packs[i].Value);
+                WriteColor(w, main); WriteColor(w, secondary); w.Write(seed);
+                w.Write(sprite.Name); w.Write(packTextures[i]);
+            }
+        }
+        writer.Add(TableSection, table.GetBuffer().AsSpan(0, (int)table.Length));
+        for (int i = 0; i < textures.Count; i++) writer.Add(TextureSectionPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), textures[i].Pixels);
+    }
+
+    /// <summary>
+    /// The art as a cache file holds it, or null when the file lacks a part or its parts disagree.
+    /// <paramref name="makeTexture"/> (file, section, name, width, height) makes each texture; by default
+    /// its pixels are read into memory, a host may instead leave them on disk until the texture is first drawn.
+    /// </summary>
+    public static ArtLibrary? Restore(CacheFile file, Func<CacheFile, string, string, int, int, Texture?>? makeTexture = null)
+    {
+        makeTexture ??= ReadTexture;
+        byte[]? table = file.ReadBytes(TableSection);
+        if (table == null) return null;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(table), Encoding.UTF8);
+            int textureCount = r.ReadInt32();
+            if (textureCount <= 0 || textureCount > 1024) return null;
+            var textures = new Texture[textureCount];
+            for (int i = 0; i < textureCount; i++)
+            {
+                string name = r.ReadString();
+                int width = r.ReadInt32(), height = r.ReadInt32();
+                bool smooth = r.ReadBoolean();
+                string section = TextureSectionPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || file.LengthOf(section) != (long)width * height * 4) return null;
+                var t = makeTexture(file, section, name, width, height);
+                if (t == null) return null;
+                t.Smooth = smooth;
+                textures[i] = t;
+            }
+            int atlas = r.ReadInt32();
+            if ((uint)atlas >= (uint)textureCount) return null;
+            int spriteCount = r.ReadInt32();
+            if (spriteCount < 0 || spriteCount > 4096) return null;
+            var sprites = new Dictionary<string, Sprite>(spriteCount);
+            for (int i = 0; i < spriteCount; i++)
+            {
+                string name = r.ReadString();
+                int t = r.ReadInt32();
+                var rect = new Rect(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                var border = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                float scale = r.ReadSingle();
+                if ((uint)t >= (uint)textureCount || !sprites.TryAdd(name, new Sprite(name, textures[t], rect, border, scale))) return null;
+            }
+            var library = new ArtLibrary(sprites, textures[atlas]);
+            int packCount = r.ReadInt32();
+            if (packCount < 0 || packCount > 4096) return null;
+            for (int i = 0; i < packCount; i++)
+            {
+                Color main = ReadColor(r), secondary = ReadColor(r);
+                int seed = r.ReadInt32();
+                string name = r.ReadString();
+                int t = r.ReadInt32();
+                if ((uint)t >= (uint)textureCount || !library.packBackgrounds.TryAdd((main, secondary, seed), new Sprite(name, textures[t]))) return null;
+            }
+            if (r.BaseStream.Position != table.Length) return null;
+            return library;
+        }
+        catch (EndOfStreamException) { return null; }
+        catch (FormatException) { return null; }   // a name that is not UTF-8
+    }
+
+    private static Texture? ReadTexture(CacheFile file, string section, string name, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        return file.TryRead(section, pixels) ? new Texture(name, width, height, pixels) : null;
+    }
+
+    private static void WriteColor(BinaryWriter w, Color c) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
+
+    private static Color ReadColor(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+}

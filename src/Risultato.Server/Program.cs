@@ -1,0 +1,13 @@
+using Risultato.Server;
+
+try
+{
+    var app = ServerApp.Build(args);
+    await app.RunAsync();
+    return 0;
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Risultato.Contract;
+using Risultato.Server.Ranking;
+using Risultato.Server.Services;
+using Risultato.Server.Storage;
+using Risultato.Server.Web;
+
+namespace Risultato.Server;
+
+/// <summary>Builds the service: settings, storage engine, services, limits, routes.</summary>
+public static class ServerApp
+{
+    /// <param name="configure">Lets tests replace services (the clock) before the container is built.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
+        var options = ServerOptions.From(builder.Configuration);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
+            builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.AddServerHeader = false;
+        });
+        // One line per request is the load balancer's job; keep the service's own lines.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(15));
+
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<IStore>(_ => CreateStore(options));
+        builder.Services.AddSingleton<BoardIndex>();
+        builder.Services.AddSingleton<ServiceState>();
+        builder.Services.AddSingleton<TokenService>();
+        builder.Services.AddSingleton<ScoreService>();
+        builder.Services.AddSingleton<PlayerService>();
+        builder.Services.AddSingleton<ChangeFollower>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeFollower>());
+        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
+        builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<ErrorHandler>();
+        builder.Services.AddOpenApi();
+        builder.Services.AddRateLimiter(r => ConfigureLimits(r, options));
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        app.UseExceptionHandler();
+        app.UseStatusCodePages();
+        app.UseRateLimiter();
+        app.MapOpenApi();
+        app.MapGet(Routes.Health, () => TypedResults.Text("ok")).ExcludeFromDescription();
+        app.MapGet(Routes.Ready, async (ServiceState state, IStore store, CancellationToken ct) =>
+        {
+            if (!state.Ready) return Problems.Result(Problems.Unavailable("Starting."));
+            try { await store.PingAsync(ct); }
+            catch (Exception e) when (ErrorHandler.IsUnavailable(e)) { return Problems.Result(Problems.Unavailable("The database cannot be reached.")); }
+            return TypedResults.Text("ready");
+        }).ExcludeFromDescription();
+        Api.Map(app);
+        PublicPage.Map(app);
+        return app;
+    }
+
+    public static IStore CreateStore(ServerOptions options)
+    {
+        if (options.PostgresConnection.Length > 0) return new PostgresStore(options.PostgresConnection);
+        Directory.CreateDirectory(options.DataDirectory);
+        return new SqliteStore(Path.Combine(options.DataDirectory, "risultato.db"), options.SqliteBusySeconds);
+    }
+
+    private static void ConfigureLimits(RateLimiterOptions r, ServerOptions options)
+    {
+        r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        r.OnRejected = async (ctx, ct) =>
+        {
+            int seconds = ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 1;
+            ctx.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            await Problems.Result(new Refusal(429, "rate-limited", "Too many requests", $"Try again in {seconds} s.")).ExecuteAsync(ctx.HttpContext);
+        };
+        var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        {
+            if (options.RequestsPerAddress == 0 || IsProbe(http)) return RateLimitPartition.GetNoLimiter("");
+            string address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            return RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.RequestsPerAddress, options.RateWindow));
+        });
+        var byPlayer = PartitionedRateLimiter.Create<HttpContext, long>(http =>
+        {
+            if (options.RequestsPerPlayer == 0 || IsProbe(http) || Auth.Player(http) is not long id) return RateLimitPartition.GetNoLimiter(0L);
+            return RateLimitPartition.GetFixedWindowLimiter(id, _ => Window(options.RequestsPerPlayer, options.RateWindow));
+        });
+        r.GlobalLimiter = PartitionedRateLimiter.CreateChained(byAddress, byPlayer);
+    }
+
+    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
+        new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };
+
+    private static bool IsProbe(HttpContext http) => http.Request.Path.StartsWithSegments(Routes.Health) || http.Request.Path.StartsWithSegments(Routes.Ready);
+}

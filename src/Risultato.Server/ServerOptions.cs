@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Risultato.Server;
+
+/// <summary>
+/// The service's settings, read from the command line (<c>--data-dir</c>, <c>--db</c>, <c>--token-key</c>, ...)
+/// and the environment (<c>RISULTATO_DB</c>, <c>RISULTATO_TOKEN_KEY</c>).
+/// </summary>
+public sealed class ServerOptions
+{
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+    /// <summary>A PostgreSQL connection string; empty means the embedded SQLite database.</summary>
+    public string PostgresConnection { get; set; } = "";
+    /// <summary>Text of at least 32 characters; empty means a random key kept in the database.</summary>
+    public string TokenKey { get; set; } = "";
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>Requests one address may make per window; 0 turns the limit off.</summary>
+    public int RequestsPerAddress { get; set; } = 600;
+    /// <summary>Requests one signed-in player may make per window; 0 turns the limit off.</summary>
+    public int RequestsPerPlayer { get; set; } = 120;
+    public TimeSpan RateWindow { get; set; } = TimeSpan.FromMinutes(1);
+    public int SqliteBusySeconds { get; set; } = 5;
+    public TimeSpan PollInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+    public long MaxBodyBytes { get; set; } = 4096;
+
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Risultato", "server");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Risultato", "server");
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "Risultato", "server");
+    }
+
+    /// <summary>Reads the settings; a bad value is an <see cref="ArgumentException"/> naming it.</summary>
+    public static ServerOptions From(IConfiguration config)
+    {
+        var o = new ServerOptions();
+        string? dir = config["data-dir"];
+        if (!string.IsNullOrWhiteSpace(dir)) o.DataDirectory = Path.GetFullPath(dir);
+        o.PostgresConnection = FirstSet(config["db"], Environment.GetEnvironmentVariable("RISULTATO_DB")) ?? "";
+        o.TokenKey = FirstSet(config["token-key"], Environment.GetEnvironmentVariable("RISULTATO_TOKEN_KEY")) ?? "";
+        if (o.TokenKey.Length is > 0 and < 32) throw new ArgumentException("--token-key: at least 32 characters");
+        o.RequestsPerAddress = Int(config, "rate-per-address", o.RequestsPerAddress);
+        o.RequestsPerPlayer = Int(config, "rate-per-player", o.RequestsPerPlayer);
+        o.RateWindow = TimeSpan.FromSeconds(Int(config, "rate-window-seconds", (int)o.RateWindow.TotalSeconds, min: 1));
+        o.TokenLifetime = TimeSpan.FromMinutes(Int(config, "token-minutes", (int)o.TokenLifetime.TotalMinutes, min: 1));
+        o.SqliteBusySeconds = Int(config, "sqlite-busy-seconds", o.SqliteBusySeconds, min: 1);
+        return o;
+    }
+
+    private static string? FirstSet(params string?[] values) => values.FirstOrDefault(v => !string.IsNullOrWhiteSpace(v));
+
+    private static int Int(IConfiguration config, string key, int fallback, int min = 0)
+    {
+        string? text = config[key];
+        if (text is null) return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new ArgumentException($"--{key}: a whole number of at least {min}");
+        return v;
+    }
+}

@@ -1,0 +1,52 @@
+using Risultato.Contract;
+
+namespace Risultato.Server.Services;
+
+/// <summary>
+/// What the game's rules can award, so that a submission beyond it is refused. A level pays once, on its
+/// first completion: round(√n) × (number tokens) + round(40 ÷ seconds taken). With 496 levels and at most 7
+/// number tokens the base is at most round(√496) × 7 = 154. Answering takes a drag across three tokens,
+/// which no one does in less than 0.1 s (a bonus of 400), and the level-complete popup waits 0.6 s before
+/// the next level can start, so levels pay at most (154 + 400) ÷ 0.7 s ≈ 791 points a second: the rate
+/// allowed is 800. One level finished in a single frame at 60 frames a second pays 154 + 2,400, so one
+/// jump of 2,600 is allowed whatever the time. A timed run pays 20 quizzes' worth at most (50 × 20 = 1,000
+/// on the last pack) and lasts at least 61 s, well inside that rate. The total is the game's 32-bit counter.
+/// </summary>
+public static class Plausibility
+{
+    public const long PointsPerSecond = 800;
+    public const long PointsAtOnce = 2600;
+    public const long MaxTotal = int.MaxValue;
+
+    /// <summary>Why the total cannot be right, or null when it can.</summary>
+    public static string? CheckTotal(long total, long? best, long bestAtMs, long nowMs)
+    {
+        if (total < 0) return "A points total cannot be negative.";
+        if (total > MaxTotal) return $"A points total cannot exceed {MaxTotal}.";
+        if (best is null || total <= best) return null;
+        long seconds = Math.Max(0, nowMs - bestAtMs) / 1000;
+        long allowed = seconds > (MaxTotal / PointsPerSecond) ? MaxTotal : PointsAtOnce + PointsPerSecond * seconds;
+        long jump = total - best.Value;
+        return jump > allowed
+            ? $"The total rose by {jump} points in {seconds} s; the game awards at most {allowed} in that time."
+            : null;
+    }
+
+    public static string? CheckChallenge(int pack, long score)
+    {
+        long value = Boards.ChallengeQuizValue(pack), max = Boards.MaxChallengeScore(pack);
+        if (score < 0) return "A run's score cannot be negative.";
+        if (score > max) return $"A run of pack {pack} scores at most {max} ({Boards.QuizzesPerRun} quizzes of {value}).";
+        if (score % value != 0) return $"A run of pack {pack} scores a multiple of {value}.";
+        return null;
+    }
+
+    public static string? CheckDaily(DateOnly day, DateTimeOffset now, long score)
+    {
+        if (score < 0) return "A daily score cannot be negative.";
+        var today = DateOnly.FromDateTime(now.UtcDateTime);
+        // One day either side, for players whose day is not the UTC one.
+        if (day < today.AddDays(-1) || day > today.AddDays(1)) return "That day's board is closed.";
+        return null;
+    }
+}

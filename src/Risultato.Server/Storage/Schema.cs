@@ -1,0 +1,31 @@
+namespace Risultato.Server.Storage;
+
+/// <summary>The schema, one script per version, written once for each engine's types.</summary>
+internal static class Schema
+{
+    private const string V1 = """
+        CREATE TABLE settings (name TEXT PRIMARY KEY, value {blob} NOT NULL);
+        CREATE TABLE players (
+            id BIGINT PRIMARY KEY, name TEXT NOT NULL, name_key TEXT NOT NULL, name_seq BIGINT NOT NULL,
+            secret_hash {blob} NOT NULL, created_at BIGINT NOT NULL,
+            best_total BIGINT, best_at BIGINT NOT NULL, week TEXT, week_base BIGINT NOT NULL);
+        CREATE INDEX players_name_key ON players (name_key);
+        CREATE TABLE scores (
+            board TEXT NOT NULL, player_id BIGINT NOT NULL, score BIGINT NOT NULL, reached_at BIGINT NOT NULL,
+            change_seq BIGINT NOT NULL, PRIMARY KEY (board, player_id));
+        CREATE INDEX scores_player ON scores (player_id);
+        CREATE TABLE submissions (
+            player_id BIGINT NOT NULL, submission_id TEXT NOT NULL, board TEXT NOT NULL, score BIGINT NOT NULL,
+            received_at BIGINT NOT NULL, PRIMARY KEY (player_id, submission_id));
+        CREATE INDEX submissions_received ON submissions (received_at);
+        CREATE TABLE changes (
+            seq {serial}, kind INTEGER NOT NULL, board TEXT, player_id BIGINT NOT NULL,
+            score BIGINT NOT NULL, reached_at BIGINT NOT NULL, name TEXT, at_ms BIGINT NOT NULL);
+        """;
+
+    public static readonly IReadOnlyList<string> Sqlite =
+        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT")];
+
+    public static readonly IReadOnlyList<string> Postgres =
+        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY")];
+}

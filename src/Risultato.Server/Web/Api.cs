@@ -1,0 +1,89 @@
+using Microsoft.AspNetCore.Mvc;
+using Risultato.Contract;
+using Risultato.Server.Ranking;
+using Risultato.Server.Services;
+
+namespace Risultato.Server.Web;
+
+/// <summary>The /v1 routes: each reads its input, asks a service, and writes the answer.</summary>
+public static class Api
+{
+    public static void Map(WebApplication app)
+    {
+        var v1 = app.MapGroup("").AddEndpointFilter(async (ctx, next) =>
+            ctx.HttpContext.RequestServices.GetRequiredService<ServiceState>().Ready
+                ? await next(ctx)
+                : Problems.Result(Problems.Unavailable("The service is starting or cannot reach its database.")));
+
+        v1.MapPost(Routes.Players, async ([FromBody] CreatePlayerRequest body, PlayerService players, CancellationToken ct) =>
+        {
+            var o = await players.CreateAsync(body, ct);
+            return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.CreatePlayerResponse, statusCode: 201);
+        }).WithName("CreatePlayer");
+
+        v1.MapPost(Routes.Tokens, async ([FromBody] TokenRequest body, PlayerService players, CancellationToken ct) =>
+        {
+            var o = await players.TokenAsync(body, ct);
+            return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.TokenResponse);
+        }).WithName("CreateToken");
+
+        v1.MapPut(Routes.MyName, async ([FromBody] RenameRequest body, HttpContext http, PlayerService players, CancellationToken ct) =>
+        {
+            if (Auth.Player(http) is not long id) return Unauthorized();
+            var r = await players.RenameAsync(id, body, ct);
+            return r is null ? TypedResults.NoContent() : Problems.Result(r);
+        }).WithName("Rename");
+
+        v1.MapDelete(Routes.Me, async (HttpContext http, PlayerService players, CancellationToken ct) =>
+        {
+            if (Auth.Player(http) is not long id) return Unauthorized();
+            var r = await players.DeleteAsync(id, ct);
+            return r is null ? TypedResults.NoContent() : Problems.Result(r);
+        }).WithName("DeleteAccount");
+
+        v1.MapPost(Routes.Scores, async (string board, [FromBody] SubmitScoreRequest body, HttpContext http, ScoreService scores, CancellationToken ct) =>
+        {
+            if (Auth.Player(http) is not long id) return Unauthorized();
+            var o = await scores.SubmitAsync(id, board, body, ct);
+            return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.RankResponse);
+        }).WithName("SubmitScore");
+
+        v1.MapGet(Routes.Top, (string board, int? limit, long? after, ScoreService scores, BoardIndex index) =>
+        {
+            if (scores.Resolve(board) is not string stored) return NoBoard(board);
+            int n = limit ?? 10;
+            if (n < 1 || n > Routes.MaxTopLimit) return Problems.Result(Refusals.BadRequest($"'limit' is 1 to {Routes.MaxTopLimit}."));
+            if (after is < 0) return Problems.Result(Refusals.BadRequest("'after' is a rank, 0 or more."));
+            var (size, rows) = index.Top(stored, after ?? 0, n);
+            return TypedResults.Json(Page(size, rows), ContractJson.Default.BoardPage);
+        }).WithName("Top");
+
+        v1.MapGet(Routes.PlayerRank, (string board, string id, ScoreService scores, BoardIndex index) =>
+        {
+            if (scores.Resolve(board) is not string stored) return NoBoard(board);
+            if (!PlayerIds.TryParse(id, out long player) || index.StandingOf(stored, player) is not { } s)
+                return Problems.Result(Refusals.NotFound("That player has no score on this board."));
+            return TypedResults.Json(new RankResponse(s.Rank, s.Score, s.Size), ContractJson.Default.RankResponse);
+        }).WithName("Rank");
+
+        v1.MapGet(Routes.Around, (string board, string id, int? k, ScoreService scores, BoardIndex index) =>
+        {
+            if (scores.Resolve(board) is not string stored) return NoBoard(board);
+            int n = k ?? 5;
+            if (n < 0 || n > Routes.MaxAround) return Problems.Result(Refusals.BadRequest($"'k' is 0 to {Routes.MaxAround}."));
+            if (!PlayerIds.TryParse(id, out long player) || index.Around(stored, player, n) is not { } found)
+                return Problems.Result(Refusals.NotFound("That player has no score on this board."));
+            return TypedResults.Json(Page(found.Size, found.Rows), ContractJson.Default.BoardPage);
+        }).WithName("Around");
+    }
+
+    private static BoardPage Page(long size, List<BoardIndex.Row> rows)
+    {
+        var entries = new BoardEntry[rows.Count];
+        for (int i = 0; i < rows.Count; i++) entries[i] = new BoardEntry(rows[i].Rank, PlayerIds.Format(rows[i].Player), rows[i].Name, rows[i].Score);
+        return new BoardPage(size, entries);
+    }
+
+    private static IResult Unauthorized() => Problems.Result(Refusals.Unauthorized("A valid bearer token is required."));
+    private static IResult NoBoard(string board) => Problems.Result(Refusals.NotFound($"There is no board '{board}'."));
+}

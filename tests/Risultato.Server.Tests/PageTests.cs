@@ -1,0 +1,65 @@
+using System.Net;
+using Risultato.Contract;
+
+namespace Risultato.Server.Tests;
+
+public sealed class PageTests
+{
+    [Theory, Sqlite]
+    public async Task ThePublicPageShowsTheBoardsInTheReadersLanguage(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        var ada = await s.NewPlayerAsync("Ada Lovelace");
+        var bob = await s.NewPlayerAsync("Bob");
+        await s.SubmitOkAsync(ada, Boards.Points, 1000);
+        await s.SubmitOkAsync(ada, Boards.Points, 1234);
+        await s.SubmitOkAsync(bob, Boards.Points, 50);
+        await s.SubmitOkAsync(bob, "challenge-3", 760);
+
+        var cases = new (string? Accept, string Expect)[]
+        {
+            ("de-DE,de;q=0.9,en;q=0.5", "Bestenlisten"), ("fr-CA", "Classements"), ("es", "Clasificaciones"),
+            ("it-IT", "Classifiche"), ("en-GB", "Leaderboards"), ("pt-BR, ja;q=0.8", "Leaderboards"), (null, "Leaderboards"),
+            ("en;q=0.2, it;q=0.9", "Classifiche"),
+        };
+        foreach (var (accept, expect) in cases)
+        {
+            var m = new HttpRequestMessage(HttpMethod.Get, "/");
+            if (accept is not null) m.Headers.TryAddWithoutValidation("Accept-Language", accept);
+            var r = await s.Http.SendAsync(m);
+            Assert.Equal("text/html", r.Content.Headers.ContentType?.MediaType);
+            Assert.Contains(expect, await r.Content.ReadAsStringAsync());
+        }
+
+        string german = await s.Http.GetStringAsync("/?lang=de");
+        Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">1.234</td>", german);   // German digit grouping
+        Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">234</td>", german);     // the week's board
+        Assert.DoesNotContain("<script", german);
+
+        string challenge = await s.Http.GetStringAsync("/?lang=en&board=challenge-3");
+        Assert.Contains("Challenge · Hard", challenge);
+        Assert.Contains("<td>Bob</td><td class=\"r\">760</td>", challenge);
+
+        // The search echoes what was typed, encoded; a name finds its player in any letter case.
+        string hostile = await s.Http.GetStringAsync("/?lang=en&name=" + Uri.EscapeDataString("\"><script>alert(1)</script>"));
+        Assert.DoesNotContain("<script>", hostile);
+        Assert.Contains("&lt;script&gt;", hostile);
+        Assert.Contains("No player has this name.", hostile);
+        string found = await s.Http.GetStringAsync("/?lang=en&name=ada%20LOVELACE");
+        Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">1,234 <small>(#1)</small>", found);
+    }
+
+    [Theory, Sqlite]
+    public async Task TheProbesAndTheApiDocumentAnswer(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        Assert.Equal("ok", await s.Http.GetStringAsync(Routes.Health));
+        Assert.Equal("ready", await s.Http.GetStringAsync(Routes.Ready));
+        string doc = await s.Http.GetStringAsync("/openapi/v1.json");
+        foreach (var route in new[] { Routes.Players, Routes.Tokens, Routes.MyName, Routes.Me, Routes.Scores, Routes.Top, Routes.PlayerRank, Routes.Around })
+            Assert.Contains("\"" + route + "\"", doc);
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/v2/anything")).StatusCode);
+    }
+}
