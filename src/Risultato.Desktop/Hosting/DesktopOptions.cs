@@ -166,10 +166,12 @@ public sealed class DesktopOptions
     /// <summary>The per-user data directory of the current operating system.</summary>
     public static string DefaultDataDir(Func<string, string?> env)
     {
-        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // An empty or relative variable counts as unset: it would put the player's files under the current folder.
+        static string? Rooted(string? v) => !string.IsNullOrEmpty(v) && Path.IsPathRooted(v) ? v : null;
+        string home = Rooted(env("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {
-            string appData = env("APPDATA") ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            string appData = Rooted(env("APPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
             return Path.Combine(appData, "Risultato");
         }
         if (OperatingSystem.IsMacOS())

@@ -60,7 +60,8 @@ public sealed class AutoPlayer : Component
             game.StartLevel(game.LastCompletedLevelNumber + 1);
             if (game.CurrentActiveLevel == null)
             {
-                Finish(game.packInfos.Count == 0 ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
+                bool empty = !game.packInfos.Exists(p => p.categoryInfos.Exists(c => c.LevelDatas.Count > 0));
+                Finish(empty ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
                 yield break;
             }
             Scene.Game.Screens.Show(ScreenId.Game);
