@@ -26,6 +26,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that opens the real program's window; skipped with the reason where none can open.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = WindowDisplay.WhyNoWindow();
+    }
+}
+
 /// <summary>The tests that draw on the one X display share its screen and its pointer: they run one at a time.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowDisplay
