@@ -68,7 +68,8 @@ public sealed class StartupCache
             w.Commit();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        // A file past the size limit (a full quota) surfaces as ArgumentOutOfRangeException from the runtime.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentOutOfRangeException)
         {
             log.Warning($"[StartupCache] could not write {Path.GetFileName(path)}: {e.Message}");
             return false;
