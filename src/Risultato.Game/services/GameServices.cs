@@ -103,6 +103,15 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
 
     private static void OnScoreReported(bool success) { }
 
+    /// <summary>The day's counted daily result goes to the client's daily board ("daily-" + date online), signed in only.</summary>
+    public void SubmitDailyResult(string date, long milliseconds)
+    {
+        var client = Client;
+        if (!client.IsSignedIn) return;
+        onScoreReported ??= OnScoreReported;
+        client.ReportDailyResult(date, milliseconds, onScoreReported);
+    }
+
     public void ShowLeaderboardsUI()
     {
         var client = Client;
