@@ -49,7 +49,7 @@ public static class HomeScreenBuilder
 
         // The day's puzzle, the same for every player (UTC date). The screen's centre stays clear of buttons.
         var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Check, 50,
-            () => UIController.Instance?.OnMainScreenDailyClicked());
+            () => UIController.In(ctx.Scene)?.OnMainScreenDailyClicked());
         Localize(Ui.CaptionOf(daily)!, "sfida del giorno");
 
         var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -560), new Vector2(1000, 150));
