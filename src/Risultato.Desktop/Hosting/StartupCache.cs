@@ -68,7 +68,8 @@ public sealed class StartupCache
             w.Commit();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        // A full disk, or a file past the process's size limit (which .NET reports as an argument error).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentOutOfRangeException)
         {
             log.Warning($"[StartupCache] could not write {Path.GetFileName(path)}: {e.Message}");
             return false;
