@@ -68,7 +68,7 @@ public sealed class StartupCache
             w.Commit();
             return true;
         }
-        // A full disk, or a file past the process's size limit (which .NET reports as an argument error).
+        // A file past the size limit (a full quota) surfaces as ArgumentOutOfRangeException from the runtime.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentOutOfRangeException)
         {
             log.Warning($"[StartupCache] could not write {Path.GetFileName(path)}: {e.Message}");

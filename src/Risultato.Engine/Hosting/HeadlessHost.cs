@@ -58,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
             Fonts = fonts,
             Audio = Audio,
             Platform = Platform,
+            Work = new InlineWorkRunner(),
             ScreenSize = options.ScreenSize,
             RethrowExceptions = options.RethrowExceptions,
         };

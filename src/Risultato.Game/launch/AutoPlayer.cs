@@ -12,7 +12,7 @@ namespace Risultato.Game.Launch;
 /// Plays the game by itself for demos and checks: it asks the solver for an answer to the quiz on the
 /// wheel and drags it through the same pointer input a player uses, at a human pace, then presses the
 /// level-complete popup's play-next button. In a timed run it answers the given number of quizzes, lets
-/// the countdown end and waits for the run's popup. When done it asks the host for an orderly shutdown.
+/// the countdown end and waits for the run's popup; in the daily puzzle it answers its quizzes and waits for the result. When done it asks the host for an orderly shutdown.
 /// Lifecycle: added by the scene factory with <see cref="levelsToPlay"/> set; it starts in Start.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -27,6 +27,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>True when a timed run is being played (the run is started by the challenge launcher).</summary>
     public bool challenge;
+
+    /// <summary>True when the daily puzzle is being played (opened at start): its quizzes follow each other, then its result shows.</summary>
+    public bool daily;
 
     /// <summary>Levels or quizzes answered so far.</summary>
     public int Played { get; private set; }
@@ -53,7 +56,10 @@ public sealed class AutoPlayer : Component
         var game = GameController.Instance;
         if (game == null) { Finish("there is no game controller"); yield break; }
 
-        if (!challenge && game.CurrentActiveLevel == null)
+        // The daily puzzle's quizzes are made on a worker after the start: wait for its first one.
+        if (daily) yield return new WaitUntil(() => game.stateGame == StateGame.Daily && game.startTimer);
+
+        if (!challenge && !daily && game.CurrentActiveLevel == null)
         {
             if (game.IsLastLevelInGameCompleted()) { Finish("every level is already completed"); yield break; }
             game.stateGame = StateGame.Livelli;
@@ -117,7 +123,7 @@ public sealed class AutoPlayer : Component
             Played++;
             Scene.Log.Info($"[AutoPlayer] answered {solution.Text} = {solution.Value} ({Played}/{levelsToPlay})");
 
-            if (challenge)
+            if (challenge || daily)
             {
                 yield return null;
                 continue;
@@ -134,7 +140,12 @@ public sealed class AutoPlayer : Component
             yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
         }
 
-        if (challenge)
+        if (daily)
+        {
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.DailyResult));
+            yield return new WaitForSeconds(2f);
+        }
+        else if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
             yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));

@@ -5,7 +5,7 @@ namespace Risultato.Game.Services;
 
 /// <summary>
 /// The game-services client of the desktop edition: local player profiles and a leaderboard kept in the
-/// data directory. Signing in with no remembered player asks for a name (popup "player_name"); the
+/// data directory, and the daily board beside them. Signing in with no remembered player asks for a name (popup "player_name"); the
 /// leaderboard screen is the popup "leaderboard".
 ///
 /// Lifecycle: Awake puts it in <see cref="GamePlatform.GameServicesClient"/> (it must be added before
@@ -21,11 +21,14 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     private readonly List<Action<bool>> waitingForName = new();
     private PlayerProfile? profile;
     private LocalLeaderboard? leaderboard;
+    private LocalDailyBoard? dailyBoard;
     private bool signedIn;
     private bool debugLogging;
 
     public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
     public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+
+    public LocalDailyBoard DailyBoard => dailyBoard ??= LocalDailyBoard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
 
     public bool IsSignedIn => signedIn;
 
@@ -54,6 +57,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         {
             signedIn = true;
             Trace("signed in as " + Profile.Current);
+            CatchUpBoard();
             Deliver(callback, true);
             return;
         }
@@ -66,7 +70,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     {
         string? name = !cancelled && outData is { Length: > 0 } ? outData[0] as string : null;
         bool ok = name != null && Profile.SignIn(name);
-        if (ok) { signedIn = true; Trace("signed in as " + name); }
+        if (ok) { signedIn = true; Trace("signed in as " + name); CatchUpBoard(); }
         for (int i = 0; i < waitingForName.Count; i++) Deliver(waitingForName[i], ok);
         waitingForName.Clear();
     }
@@ -89,6 +93,32 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         bool ok = Leaderboard.Submit(Profile.Current, score, utc);
         Trace("score " + score + " for " + Profile.Current);
         Deliver(callback, ok);
+    }
+
+    /// <summary>The daily board keeps each profile's best of the date.</summary>
+    public void ReportDailyResult(string date, long milliseconds, Action<bool> callback)
+    {
+        if (!signedIn)
+        {
+            Deliver(callback, false);
+            return;
+        }
+        bool ok = DailyBoard.Submit(date, Profile.Current, milliseconds);
+        Trace("daily " + date + " " + milliseconds + " ms for " + Profile.Current);
+        Deliver(callback, ok);
+    }
+
+    /// <summary>
+    /// At sign-in, a board behind the player's saved total is brought up to it: the save is written before the
+    /// board, so a run killed between the two left the board one level behind. A board level with the save is left alone.
+    /// </summary>
+    private void CatchUpBoard()
+    {
+        long total = GamePlatform.Game?.GamePoints ?? 0;
+        string name = Profile.Current;
+        if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
+        Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
+        Trace("the board was behind the save: sent " + total + " for " + name);
     }
 
     public void ShowLeaderboardUI()

@@ -39,6 +39,12 @@ public sealed class HandEditedServiceFilesTests : IDisposable
         var board = LocalLeaderboard.Load(dir, host.Log);
         Assert.Equal(1481, board.BestOf("Anna")!.Score);
         Assert.Equal(1300, board.BestOf("Bruno")!.Score);
+        Assert.Equal(2, board.SubmissionCount);
+
+        // Level with the save, the board is left alone at the next start.
+        host.Dispose();
+        using var again = Start(1481, File.ReadAllText(Path.Combine(dir, PlayerProfile.FileName)), File.ReadAllText(Path.Combine(dir, LocalLeaderboard.FileName)));
+        Assert.Equal(2, LocalLeaderboard.Load(dir, again.Log).SubmissionCount);
     }
 
     [Fact]
