@@ -110,7 +110,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
 
     /// <summary>
     /// At sign-in, a board behind the player's saved total is brought up to it: the save is written before the
-    /// board, so a run killed between the two left the board one level behind.
+    /// board, so a run killed between the two left the board one level behind. A board level with the save is left alone.
     /// </summary>
     private void CatchUpBoard()
     {
