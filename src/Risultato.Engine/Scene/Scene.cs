@@ -8,6 +8,7 @@ namespace Risultato.Engine;
 /// One call of <see cref="Step"/> is one frame, always in this order:
 ///   1. clock advance (scaled and unscaled time, frame count);
 ///   2. input: keys and characters of this frame, then pointer events routed to the UI under the pointer;
+///      then the results of background work finished before the frame (<see cref="RunInBackground{T}"/>);
 ///   3. Start of components that became live since the last frame (Awake and OnEnable already ran when
 ///      they were added or activated);
 ///   4. Update of live components in hierarchy order (depth first, components in order; UI animations
@@ -26,13 +27,12 @@ namespace Risultato.Engine;
 /// </summary>
 public sealed partial class Scene
 {
-    [ThreadStatic] private static Scene? active;
-
     private readonly List<GameObject> roots = new();
     private readonly List<Component> scratch = new();
     private readonly List<Action> destroyHooks = new();
     private readonly List<InputEvent> synthetic = new();
     private readonly List<InputEvent> syntheticNow = new();
+    private readonly BackgroundWork background;
     private bool stepping;
 
     public Scene(SceneServices services)
@@ -41,12 +41,9 @@ public sealed partial class Scene
         Clock = new GameClock(() => Services.WallClockMilliseconds());
         Input = new InputState(this);
         Routines = new RoutineScheduler(this);
+        background = new BackgroundWork(this);
         Pointer = new PointerRouter(this);
-        active = this;
     }
-
-    /// <summary>The scene last stepped or created on this thread (for the camera-less static conversions).</summary>
-    internal static Scene? Active => active;
 
     public SceneServices Services { get; }
     public GameClock Clock { get; }
@@ -71,6 +68,13 @@ public sealed partial class Scene
 
     internal RoutineScheduler Routines { get; }
     internal PointerRouter Pointer { get; }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> through the services' work runner (off the game thread on the desktop)
+    /// and hands its result to <paramref name="done"/> on the game thread at the start of a later frame.
+    /// The work must touch no scene object.
+    /// </summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> done) => background.Run(work, done);
 
     public GameObject CreateObject(string name, GameObject? parent = null, bool rect = true)
     {
@@ -108,7 +112,6 @@ public sealed partial class Scene
     public void Step(float deltaTime, ReadOnlySpan<InputEvent> events)
     {
         if (IsDestroyed) return;
-        active = this;
         stepping = true;
         try
         {
@@ -123,6 +126,7 @@ public sealed partial class Scene
                 for (int i = 0; i < syntheticNow.Count; i++) Input.Handle(syntheticNow[i]);
                 syntheticNow.Clear();
             }
+            background.Deliver();
             RunPendingStarts();
             CollectPerFrame();
             for (int i = 0; i < updateList.Count; i++)
@@ -168,7 +172,7 @@ public sealed partial class Scene
         scratch.Clear();
     }
 
-    /// <summary>Tears the scene down: OnDisable and OnDestroy of every component, children first; singletons cleared.</summary>
+    /// <summary>Tears the scene down: OnDisable and OnDestroy of every component, children first; single-instance components unregistered.</summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
@@ -180,7 +184,6 @@ public sealed partial class Scene
         for (int i = 0; i < destroyHooks.Count; i++) destroyHooks[i]();
         destroyHooks.Clear();
         MainCanvas = null;
-        if (active == this) active = null;
     }
 
     internal void AddDestroyHook(Action hook) => destroyHooks.Add(hook);

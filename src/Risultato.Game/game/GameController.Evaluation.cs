@@ -31,12 +31,12 @@ public sealed partial class GameController
     public void OnNumberSelected(string number, int risultato)
     {
         // A run that has ended takes no more answers, not even a sound.
-        if (stateGame == StateGame.Sfida20x60s && !startTimer) return;
+        if (stateGame != StateGame.Livelli && !startTimer) return;
 
         if (ExpressionLimit.IsTooLong(number))
         {
             ShakeDisplays();
-            GamePlatform.Sound.Play("number-invalid");
+            Scene.Game.Sound.Play("number-invalid");
             return;
         }
 
@@ -52,10 +52,15 @@ public sealed partial class GameController
                 resultNumber.FadeOutBackground();
                 resultNumber.FadeUpText();
             }
-            GamePlatform.Sound.Play("number-correct");
+            Scene.Game.Sound.Play("number-correct");
             if (stateGame == StateGame.Livelli)
             {
+                RememberAnswer(selectionTexts);
                 if (CurrentActiveLevel != null) CompleteLevel(CurrentActiveLevel);
+            }
+            else if (stateGame == StateGame.Daily)
+            {
+                DailyQuizSolved();
             }
             else
             {
@@ -66,7 +71,7 @@ public sealed partial class GameController
         {
             ShakeDisplays();
             letterWheel?.LevelHard();
-            GamePlatform.Sound.Play("number-invalid");
+            Scene.Game.Sound.Play("number-invalid");
         }
     }
 

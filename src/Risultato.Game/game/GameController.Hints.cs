@@ -3,7 +3,7 @@ using Risultato.Game.Platform;
 
 namespace Risultato.Game.Game;
 
-// Hints bought with coins; the last one of a quiz completes the level.
+// Hints bought with coins; the last one of a quiz completes the level (in the daily puzzle: solves the quiz, 10 s added).
 public sealed partial class GameController
 {
     public static readonly Color HintPanelColor = new(0f, 0f, 1f, 1f);
@@ -25,17 +25,17 @@ public sealed partial class GameController
         if (level == null) return;
         if (Coins < coinCostPerHint)
         {
-            GamePlatform.Popups.Show(PopupId.NotEnoughCoins);
+            Scene.Game.Popups.Show(PopupId.NotEnoughCoins);
             return;
         }
         // Solved already (the popup is on its way): nothing to reveal, nothing to charge.
         if (ReferenceEquals(level, solvedLevel)) return;
         if (hintIndex >= solutionQuiz.Length) return;
         Coins = Rules.AddSaturated(Coins, -(long)coinCostPerHint);
-        GamePlatform.Coins.SetCoinsText(Coins);
+        Scene.Game.Coins.SetCoinsText(Coins);
         ShowHint(level);
-        GamePlatform.Sound.Play("hint-used");
-        GamePlatform.SaveStore.Write();
+        Scene.Game.Sound.Play("hint-used");
+        Scene.Game.SaveStore.Write();
     }
 
     /// <summary>Reveals the next hint of <paramref name="level"/> without charging; after the last one the level is completed.</summary>
@@ -45,6 +45,16 @@ public sealed partial class GameController
         selectedHintContainer?.SetActive(true);
         selectedHintLetters?.SetSelectedLetters(solutionQuiz[hintIndex], HintPanelColor);
         hintIndex++;
-        if (hintIndex == solutionQuiz.Length) CompleteLevel(level);
+        if (stateGame == StateGame.Daily)
+        {
+            dailyHints++;
+            if (hintIndex == solutionQuiz.Length) DailyQuizSolved();
+            return;
+        }
+        if (hintIndex == solutionQuiz.Length)
+        {
+            RememberAnswerByHint();
+            CompleteLevel(level);
+        }
     }
 }

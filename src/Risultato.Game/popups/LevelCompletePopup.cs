@@ -15,7 +15,7 @@ namespace Risultato.Game.Popups;
 /// leaderboard, the progress bar filled the same way, then the won coins flown into the counter. The two
 /// buttons stop the count-up, set the counter straight and close with "play_next" or "back".
 /// </summary>
-public sealed class LevelCompletePopup : Popup
+public sealed class LevelCompletePopup : Popup, IUpdatable
 {
     /// <summary>Table key of the play-next caption after the catalogue's last level ("GAME COMPLETED" in English).</summary>
     public const string GameCompletedKey = "gioco completato";
@@ -37,22 +37,28 @@ public sealed class LevelCompletePopup : Popup
     public Image? imgChallengeWon;
     public RectTransform? categoryCoinPrizeIcon;
 
+    /// <summary>"1 of N ways" (or how the level was solved) and the button that lists the ways.</summary>
+    public Text? waysText;
+    public Button? seeWaysButton;
+
     /// <summary>The leaderboard the new points total goes to.</summary>
     public string leaderboardId = "leaderboard_leaderboards";
 
     public Routine? animationEnumerator;
     private readonly List<RectTransform> coinSources = new();
     private int shownPoints = int.MinValue;
+    private bool waitingForWays;
+    private int waysTarget;
 
     public LevelCompletePopup() { popupId = PopupId.LevelComplete; }
 
     public override void OnShowing(object?[]? inData)
     {
-        bool challenge = GamePlatform.Game?.StateGame == StateGame.Sfida20x60s;
+        bool challenge = Scene.Game.Controller?.StateGame == StateGame.Sfida20x60s;
         var cells = LevelCompleteCells.FromCells(inData, challenge);
         var level = cells.Level;
         bool alreadyCompleted = cells.AlreadyCompleted;
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         shownPoints = int.MinValue;
 
         // 1. The pack.
@@ -87,6 +93,8 @@ public sealed class LevelCompletePopup : Popup
             SetActive(imgStageCompleted, false);
             SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }
+
+        ShowWays(challenge ? null : level);
 
         // 4. The progress line.
         float from, to;
@@ -137,8 +145,8 @@ public sealed class LevelCompletePopup : Popup
     {
         if (prizeCoins >= 1)
         {
-            GamePlatform.Confetti.Play = true;
-            GamePlatform.Sound.Play("firework");
+            Scene.Game.Confetti.Play = true;
+            Scene.Game.Sound.Play("firework");
             yield return new WaitForSeconds(CelebrationPause);
         }
         yield return new WaitForSeconds(animationTime + 0.25f);
@@ -156,7 +164,7 @@ public sealed class LevelCompletePopup : Popup
             yield return null;
         }
 
-        GamePlatform.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
+        Scene.Game.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
 
         end = UIUtils.SystemTimeInMilliseconds(this) + CountUpMilliseconds;
         while (true)
@@ -174,7 +182,7 @@ public sealed class LevelCompletePopup : Popup
 
         if (prizeCoins >= 1 && categoryCoinPrizeIcon != null)
         {
-            GamePlatform.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
+            Scene.Game.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
             categoryCoinPrizeIcon.gameObject.SetActive(false);
         }
 
@@ -182,11 +190,56 @@ public sealed class LevelCompletePopup : Popup
 
         if (bonusCoins >= 1 && extraWordsCoinMarker != null)
         {
-            GamePlatform.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
+            Scene.Game.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
             extraWordsCoinMarker.gameObject.SetActive(false);
         }
 
         animationEnumerator = null;
+    }
+
+    /// <summary>
+    /// The ways line of a level: "1 of N ways" when the player found one of several, "The only way" when
+    /// there is one, "Solved by the last hint" when the hints gave it away. The worker that counts them
+    /// may still be busy when the popup opens: then the line stays empty and fills in when they arrive.
+    /// </summary>
+    private void ShowWays(ActiveLevel? level)
+    {
+        waitingForWays = false;
+        SetActive(seeWaysButton, false);
+        SetText(waysText, "");
+        var game = Scene.Game.Controller;
+        if (level == null || game == null) return;
+        waysTarget = level.Quiz?.risultato ?? 0;
+        var l10n = Scene.Game.Localization;
+        var ways = game.CurrentLevelWays;
+        if (game.SolvedByLastHint) SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
+        if (ways == null)
+        {
+            waitingForWays = true;
+            return;
+        }
+        if (!game.SolvedByLastHint)
+            SetText(waysText, ways.Count <= 1
+                ? l10n.GetLocalizedValue("unico modo")
+                : string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi"), ways.Count));
+        // The list is offered after the hints too: there is nothing of the player's to mark then.
+        SetActive(seeWaysButton, ways.Count > 0);
+    }
+
+    void IUpdatable.Update()
+    {
+        if (!waitingForWays) return;
+        var game = Scene.Game.Controller;
+        if (game?.CurrentLevelWays != null) ShowWays(game.CurrentActiveLevel);
+    }
+
+    /// <summary>The "See all ways" button: the list over this popup, the player's way marked.</summary>
+    public void OnSeeWaysClicked()
+    {
+        var game = Scene.Game.Controller;
+        var ways = game?.CurrentLevelWays;
+        if (game == null || ways == null) return;
+        Scene.Game.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex });
     }
 
     private static float Fraction(double end, double now) =>
@@ -206,14 +259,14 @@ public sealed class LevelCompletePopup : Popup
     private void Close(PopupAction action)
     {
         StopCountUp();
-        if (GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
+        if (Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
         Hide(false, action.ToOutData());
     }
 
     public override void OnHidden()
     {
         // Closed by the back key mid-count: the coins are already the controller's, so show them.
-        if (animationEnumerator != null && GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
+        if (animationEnumerator != null && Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
         StopCountUp();
     }
 
@@ -228,7 +281,7 @@ public sealed class LevelCompletePopup : Popup
     {
         if (gamePointsText == null || points == shownPoints) return;
         shownPoints = points;
-        gamePointsText.text = points.ToString("n0", GamePlatform.Localization.Culture);
+        gamePointsText.text = points.ToString("n0", Scene.Game.Localization.Culture);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

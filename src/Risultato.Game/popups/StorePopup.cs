@@ -34,14 +34,14 @@ public sealed class StorePopup : Popup
     {
         Unsubscribe();
         purchased ??= OnProductPurchases;
-        subscribed = GamePlatform.Purchases;
+        subscribed = Scene.Game.Purchases;
         subscribed.ProductPurchased += purchased;
         ShowAvailability(subscribed.IsAvailable);
     }
 
     private void ShowAvailability(bool available)
     {
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -60,12 +60,12 @@ public sealed class StorePopup : Popup
 
     public override void OnHidden() => Unsubscribe();
 
-    public void Buy(string productId) => GamePlatform.Purchases.Buy(productId);
+    public void Buy(string productId) => Scene.Game.Purchases.Buy(productId);
 
     public void OnProductPurchases(string productId)
     {
         Hide(false, null);
-        GamePlatform.Popups.Show(PopupId.ProductPurchased);
+        Scene.Game.Popups.Show(PopupId.ProductPurchased);
     }
 
     public void OnCloseClicked() => Hide(false, null);

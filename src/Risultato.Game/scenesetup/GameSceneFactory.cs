@@ -29,6 +29,7 @@ public static class GameSceneFactory
         ("top bar", TopBarBuilder.Build),
         ("coin counter and home buttons", HudBuilder.Build),
         ("level complete popup", LevelCompletePopupBuilder.Build),
+        ("ways and daily result popups", DailyPopupsBuilder.Build),
         ("coin popups", CoinPopupsBuilder.Build),
         ("settings popup", SettingsPopupBuilder.Build),
         ("game services", GameServicesBuilder.Build),
@@ -51,8 +52,8 @@ public static class GameSceneFactory
     /// <summary>A new scene with its inactive root, the layers and the four screens, ready for the <see cref="Steps"/>.</summary>
     public static SceneContext CreateContext(SceneServices services, GameLaunchOptions options)
     {
-        GamePlatform.Reset();
         var scene = new Scene(services);
+        scene.Register(new GameContext(scene));
         var ctx = new SceneContext(scene, services, options, ArtCache.Get());
 
         var root = scene.CreateObject("Canvas");

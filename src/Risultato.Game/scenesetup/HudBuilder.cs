@@ -32,9 +32,9 @@ public static class HudBuilder
         // The home buttons: settings, store and the rewarded advert (the leaderboard joins them later).
         var row = ctx.Refs.HomeButtonsRow!;
         ctx.Refs.BtnSettings = RoundButton(row, "BtnSettings", art.Circle, Palette.SoftInk, art.Gear,
-            () => GamePlatform.Popups.Show(PopupId.Settings));
+            () => ctx.Scene.Game.Popups.Show(PopupId.Settings));
         ctx.Refs.BtnStore = RoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
-            () => GamePlatform.Popups.Show(PopupId.Store));
+            () => ctx.Scene.Game.Popups.Show(PopupId.Store));
         // The advert button comes and goes; its slot in the row stays, so the other buttons never move.
         var slot = Ui.Rect(row, "RewardAdSlot", Vector2.Zero, new Vector2(140, 140));
         var slotLayout = slot.gameObject.AddComponent<LayoutElement>();

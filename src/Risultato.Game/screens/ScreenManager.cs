@@ -24,7 +24,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     private ScreenId? current;
 
     private GameObject? incoming, outgoing;
-    private float elapsed;
+    private Tween transition;
     private bool forward;
     private bool transitioning;
 
@@ -39,8 +39,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Screens = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Screens = this;
     }
 
     /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
@@ -68,13 +68,13 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     {
         // Between a right answer and its popup the level is over but not yet shown as such: leaving then
         // would open the popup over another screen. Back waits for the popup, which offers the way out.
-        if (GamePlatform.Game is { IsHandingOver: true }) return;
+        if (Scene.Game.Controller is { IsHandingOver: true }) return;
         if (backStack.Count == 0)
         {
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
             return;
         }
-        GamePlatform.Game?.ResetTimer();
+        Scene.Game.Controller?.ResetTimer();
         var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);
@@ -107,7 +107,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             incoming = newScreen;
             outgoing = oldScreen;
             forward = forwardMove;
-            elapsed = 0f;
+            transition = Tween.Start(Scene.Clock, transitionDuration, Easing.OutCubic, unscaled: true);
             transitioning = true;
             SetBlocking(incoming, false);
             SetBlocking(outgoing, false);
@@ -125,25 +125,24 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     {
         if (transitioning)
         {
-            elapsed += Scene.Clock.unscaledDeltaTime;
-            if (elapsed >= transitionDuration) FinishTransition();
-            else Place(elapsed / transitionDuration);
+            if (transition.IsDone(Scene.Clock)) FinishTransition();
+            else Place(transition.Value(Scene.Clock));
         }
         if (Scene.Input.GetKeyDown(Key.Escape)) OnBackKey();
     }
 
     private void OnBackKey()
     {
-        if (GamePlatform.Ads.HandleBackKey()) return;
-        if (GamePlatform.Popups.HandleBackKey()) return;
+        if (Scene.Game.Ads.HandleBackKey()) return;
+        if (Scene.Game.Popups.HandleBackKey()) return;
         if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
         else Back();
     }
 
-    private void Place(float t)
+    /// <summary>Places both screens at an eased point of the slide (0 start, 1 end).</summary>
+    private void Place(float eased)
     {
         if (incoming == null || outgoing == null) return;
-        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
         float width = incoming.RectTransform?.rect.Width ?? 1080f;
         float dir = forward ? 1f : -1f;
         SetOffset(incoming, dir * width * (1f - eased), eased);

@@ -5,10 +5,10 @@ namespace Risultato.Game.Services;
 
 /// <summary>
 /// The game-services client of the desktop edition: local player profiles and a leaderboard kept in the
-/// data directory. Signing in with no remembered player asks for a name (popup "player_name"); the
+/// data directory, and the daily board beside them. Signing in with no remembered player asks for a name (popup "player_name"); the
 /// leaderboard screen is the popup "leaderboard".
 ///
-/// Lifecycle: Awake puts it in <see cref="GamePlatform.GameServicesClient"/> (it must be added before
+/// Lifecycle: Awake puts it in <see cref="GameContext.GameServicesClient"/> (it must be added before
 /// <see cref="GameServices"/>, whose Start uses it) and reads the two files. Callbacks are never called
 /// from inside the request: they are queued and delivered at the start of the next frame, on the game
 /// thread, as a phone's client would.
@@ -21,11 +21,14 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     private readonly List<Action<bool>> waitingForName = new();
     private PlayerProfile? profile;
     private LocalLeaderboard? leaderboard;
+    private LocalDailyBoard? dailyBoard;
     private bool signedIn;
     private bool debugLogging;
 
     public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
     public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+
+    public LocalDailyBoard DailyBoard => dailyBoard ??= LocalDailyBoard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
 
     public bool IsSignedIn => signedIn;
 
@@ -34,7 +37,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
 
     protected override void Awake()
     {
-        GamePlatform.GameServicesClient = this;
+        Scene.Game.GameServicesClient = this;
     }
 
     public void Initialize()
@@ -60,7 +63,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         }
         waitingForName.Add(callback);
         if (waitingForName.Count > 1) return;
-        GamePlatform.Popups.Show(PopupId.PlayerName, new object?[] { Profile.Last }, OnNameEntered);
+        Scene.Game.Popups.Show(PopupId.PlayerName, new object?[] { Profile.Last }, OnNameEntered);
     }
 
     private void OnNameEntered(bool cancelled, object?[]? outData)
@@ -92,13 +95,26 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         Deliver(callback, ok);
     }
 
+    /// <summary>The daily board keeps each profile's best of the date.</summary>
+    public void ReportDailyResult(string date, long milliseconds, Action<bool> callback)
+    {
+        if (!signedIn)
+        {
+            Deliver(callback, false);
+            return;
+        }
+        bool ok = DailyBoard.Submit(date, Profile.Current, milliseconds);
+        Trace("daily " + date + " " + milliseconds + " ms for " + Profile.Current);
+        Deliver(callback, ok);
+    }
+
     /// <summary>
     /// At sign-in, a board behind the player's saved total is brought up to it: the save is written before the
-    /// board, so a run killed between the two left the board one level behind.
+    /// board, so a run killed between the two left the board one level behind. A board level with the save is left alone.
     /// </summary>
     private void CatchUpBoard()
     {
-        long total = GamePlatform.Game?.GamePoints ?? 0;
+        long total = Scene.Game.Controller?.GamePoints ?? 0;
         string name = Profile.Current;
         if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
         Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
@@ -109,7 +125,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     {
         var ranked = Leaderboard.Ranked();
         string name = PlayerName;
-        GamePlatform.Popups.Show(PopupId.Leaderboard, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
+        Scene.Game.Popups.Show(PopupId.Leaderboard, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
     }
 
     private void Deliver(Action<bool> callback, bool result) => pending.Add((callback, result));

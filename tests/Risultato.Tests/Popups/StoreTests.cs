@@ -11,7 +11,7 @@ public class StoreTests
     public void BuyingAPackAddsItsCoinsClosesTheStoreAndThanksThePlayer()
     {
         using var rig = new PopupsRig();
-        DesktopPurchasesService.Instance!.testStore = true;
+        DesktopPurchasesService.In(rig.Host.Scene)!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
@@ -27,7 +27,7 @@ public class StoreTests
         // Closed, the store no longer listens: a purchase from elsewhere opens nothing.
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
-        GamePlatform.Purchases.Buy("coins_250");
+        rig.Host.Scene.Game.Purchases.Buy("coins_250");
         rig.Host.Advance(0.4f);
         Assert.False(rig.Popups.AnyPopupOpen);
         Assert.Equal(before + 950, rig.Game.Coins);
@@ -37,11 +37,11 @@ public class StoreTests
     public void TwoPurchasesInOneFrameThankThePlayerOnce()
     {
         using var rig = new PopupsRig();
-        DesktopPurchasesService.Instance!.testStore = true;
+        DesktopPurchasesService.In(rig.Host.Scene)!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
-        GamePlatform.Purchases.Buy("coins_700");
-        GamePlatform.Purchases.Buy("coins_250");
+        rig.Host.Scene.Game.Purchases.Buy("coins_700");
+        rig.Host.Scene.Game.Purchases.Buy("coins_250");
         Assert.Equal(before + 950, rig.Game.Coins);
         rig.Host.Advance(0.4f);
         Assert.True(rig.Popups.IsShowing(PopupId.ProductPurchased));
@@ -61,11 +61,11 @@ public class StoreTests
         var row = store.FindChild("Product_coins_700")!;
         var buy = row.FindChild("BtnBuy")!.GetComponent<Button>()!;
         Assert.False(buy.interactable);
-        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("non disponibile"), row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
-        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("UnavailableNote")!.GetComponent<Text>()!.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non disponibile"), row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("UnavailableNote")!.GetComponent<Text>()!.text);
 
         rig.Press(buy);
-        GamePlatform.Purchases.Buy("coins_250");
+        rig.Host.Scene.Game.Purchases.Buy("coins_250");
         rig.Host.Advance(0.4f);
         Assert.Equal(before, rig.Game.Coins);
         Assert.False(rig.Popups.IsShowing(PopupId.ProductPurchased));
@@ -79,8 +79,8 @@ public class StoreTests
     public void PricesAreWrittenInTheLanguagesCurrencyFormat(string language, string expected)
     {
         using var rig = new PopupsRig();
-        DesktopPurchasesService.Instance!.testStore = true;
-        Risultato.Game.Localization.LocalizationManager.Instance!.SetLanguage(language);
+        DesktopPurchasesService.In(rig.Host.Scene)!.testStore = true;
+        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
         rig.Show(PopupId.Store);
         var caption = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700/BtnBuy/Caption")!.GetComponent<Text>()!;
         Assert.Matches(expected, caption.text);

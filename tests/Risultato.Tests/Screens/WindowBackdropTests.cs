@@ -37,8 +37,8 @@ public class WindowBackdropTests
     {
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
         host.Step();
-        var ui = Risultato.Game.Screens.UIController.Instance!;
-        var pack = Risultato.Game.Game.GameController.Instance!.packInfos[1];
+        var ui = Risultato.Game.Screens.UIController.In(host.Scene)!;
+        var pack = Risultato.Game.Game.GameController.In(host.Scene)!.packInfos[1];
         ui.SetBackground(pack.background);
         host.Advance(1f);
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
