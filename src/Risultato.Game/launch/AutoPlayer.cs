@@ -194,7 +194,7 @@ public sealed class AutoPlayer : Component
         Scene.QueueInput(InputEvent.Up(p));
     }
 
-    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(null, c.transform.Position);
+    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(c.Scene, c.transform.Position);
 
     private void PressPlayNext()
     {
