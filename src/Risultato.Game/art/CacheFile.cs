@@ -210,7 +210,10 @@ public sealed class CacheFile : IDisposable
         /// <summary>Without a commit, removes the temporary file: the old cache file stays as it was.</summary>
         public void Dispose()
         {
-            fs.Dispose();
+            // After a failed write the buffer still holds bytes a full disk refuses again: closing must not throw.
+            // (.NET reports a file past the process's size limit as an argument error.)
+            try { fs.Dispose(); }
+            catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { }
             if (done) return;
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
