@@ -129,6 +129,7 @@ public sealed class DesktopApp
             if (last) break;
         }
 
+        StartupTrace.Mark("stopping");
         log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame");
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();
@@ -138,6 +139,7 @@ public sealed class DesktopApp
         audio.Dispose();
         Raylib.CloseWindow();
         Cache?.WaitForWrites(TimeSpan.FromSeconds(3));
+        StartupTrace.Mark("stopped");
         return game.ExitCode;
     }
 

@@ -36,7 +36,8 @@ public static class StartupWarmer
             finally { windowIcon.TrySetResult(null); }
         });
         Queue(log, "synthesising the sounds", static () => SoundPlayer.PrepareClips());
-        Queue(log, "reading the catalogue", static () =>
+        // Only the just-in-time compiler gains from running the readers early; a native build has them compiled.
+        if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Queue(log, "reading the catalogue", static () =>
         {
             Catalogue.Build(CatalogueAuthoring.BuildPackInfos(CatalogueAuthoring.DefaultLevelsDirectory()));
             LocalizationData.Parse("{\"items\":[{\"key\":\"k\",\"value\":\"v\"}]}");
