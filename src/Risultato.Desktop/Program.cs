@@ -19,7 +19,31 @@ public static class Program
             return 0;
         }
 
+        // Checked before anything is opened: the native rasteriser would crash on a file that is not a font.
+        if (options.FontPath != null && FontFileCheck.Problem(options.FontPath) is string fontProblem)
+        {
+            Console.Error.WriteLine($"Risultato: the font {options.FontPath} cannot be used ({fontProblem}): pass --font with a TrueType font, or leave it out");
+            return 1;
+        }
+        if (options.CaptureDir != null)
+        {
+            try { Directory.CreateDirectory(options.CaptureDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Risultato: --capture cannot use the folder {options.CaptureDir}: {OneLine(e.Message)}");
+                return 2;
+            }
+        }
+        // One running game per data folder; a second start touches nothing.
+        using var folderLock = DataFolderLock.Acquire(options.DataDir, out string? lockWarning);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("Risultato: " + DataFolderLock.RunningMessage(options.DataDir));
+            return 1;
+        }
+
         using var log = new FileLog(Path.Combine(options.DataDir, "risultato.log"), options.LogLevel);
+        if (lockWarning != null) log.Warning(lockWarning);
         if (!NativeDisplay.CanOpen())
         {
             Console.Error.WriteLine(NativeDisplay.MissingMessage);
@@ -35,13 +59,34 @@ public static class Program
         string? fontPath = options.FontPath;
         var fonts = Task.Run(() =>
         {
-            var found = FontLocator.Find(fontPath);
+            var found = FontLocator.Find(fontPath, FontFileCheck.IsUsable);
             StartupTrace.Mark("fonts found");
             if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold, cache);
             return found;
         });
-        return new DesktopApp(options, log, fonts, CreateGame) { Cache = cache }.Run();
+        try
+        {
+            return new DesktopApp(options, log, fonts, CreateGame) { Cache = cache }.Run();
+        }
+        catch (DllNotFoundException e)
+        {
+            string message = MissingLibraryMessage(e);
+            Console.Error.WriteLine(message);
+            log.EchoToConsole = false;
+            log.Error("[Program] " + message + ": " + OneLine(e.Message));
+            return 1;
+        }
     }
+
+    /// <summary>One line naming the native library that could not be loaded (raylib ships beside the program).</summary>
+    public static string MissingLibraryMessage(DllNotFoundException e)
+    {
+        var name = System.Text.RegularExpressions.Regex.Match(e.Message, "'([^']+)'");
+        string library = name.Success ? name.Groups[1].Value : "a native library";
+        return $"Risultato cannot load the native library {library}: it ships beside the program (runtimes/<system>/native); reinstall the game";
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
     /// <summary>The one place that decides which game the window runs.</summary>
     private static IHostedGame CreateGame(DesktopServices services) => new EngineGame(services);

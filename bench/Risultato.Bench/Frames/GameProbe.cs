@@ -116,7 +116,7 @@ public sealed class WheelPlayer
     /// <summary>The wheel takes a finger: the level runs, nothing moves, no popup or advert covers it.</summary>
     public bool Ready =>
         wheel != null && GameProbe.Game is { startTimer: true } && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-        && GamePlatform.Screens.CurrentScreenId == "game" && !GamePlatform.Popups.AnyPopupOpen;
+        && GamePlatform.Screens.CurrentScreenId == ScreenId.Game && !GamePlatform.Popups.AnyPopupOpen;
 
     private bool InRow(int index)
     {

@@ -82,7 +82,7 @@ public sealed class HomeIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c) => Settle(d);
 
     public override void Verify(GameDriver d) =>
-        Expect(GamePlatform.Screens.CurrentScreenId == "main" && !GamePlatform.Popups.AnyPopupOpen, "the home screen was not showing on its own");
+        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Main && !GamePlatform.Popups.AnyPopupOpen, "the home screen was not showing on its own");
 }
 
 /// <summary>The pack list, opened from the home screen's levels button, scrolled up and down by a finger over and over.</summary>
@@ -99,9 +99,9 @@ public sealed class PackListScroll : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d);
-        var levels = ScreenManager.Instance?.GetScreen("main")?.FindChild("LevelsButton");
+        var levels = ScreenManager.Instance?.GetScreen(ScreenId.Main)?.FindChild("LevelsButton");
         if (levels != null) GameProbe.Tap(d, levels);
-        Expect(GamePlatform.Screens.CurrentScreenId == "pack", "the levels button did not open the pack screen");
+        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Pack, "the levels button did not open the pack screen");
         scroll = GameProbe.ScrollOf(GameProbe.Ui?.packListContainer);
         Expect(scroll?.content != null, "the pack list has no scroll view");
         Vector2 centre = scroll != null ? d.ScreenOf(scroll.gameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
@@ -140,16 +140,16 @@ public sealed class LevelList : Scenario
 
     public override void Prepare(GameDriver d, Catalogue c)
     {
-        GamePlatform.Screens.Show("pack");
+        GamePlatform.Screens.Show(ScreenId.Pack);
         Settle(d);
         var row = GameProbe.FirstActive<CategoryItemUI>(GameProbe.Ui?.packListContainer);
         Expect(row != null, "no category row on the pack screen");
         if (row != null) GameProbe.Tap(d, row.gameObject);
-        Expect(GamePlatform.Screens.CurrentScreenId == "level", "the category row did not open the level list");
+        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Level, "the category row did not open the level list");
         Expect(GameProbe.ActiveChildren(GameProbe.Ui?.levelListContainer) > 0, "the level list is empty");
     }
 
-    public override void Verify(GameDriver d) => Expect(GamePlatform.Screens.CurrentScreenId == "level", "the level list closed");
+    public override void Verify(GameDriver d) => Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Level, "the level list closed");
 }
 
 /// <summary>A level open and untouched: only the stopwatch moves.</summary>
@@ -166,7 +166,7 @@ public sealed class GameIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d, 90);
-        Expect(GamePlatform.Screens.CurrentScreenId == "game", "the game screen did not open on the start level");
+        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Game, "the game screen did not open on the start level");
         Expect(GameProbe.Game is { startTimer: true }, "the stopwatch is not running");
         firstTimer = GameProbe.Game?.letterWheel?.txtTimer?.text;
     }
@@ -257,7 +257,7 @@ public sealed class LevelCompleteScene : Scenario
             if (!player.StartAnswer()) { Note = "the current quiz could not be answered on the wheel"; player = null; return; }
         }
         player.Tick();
-        sawPopup |= GamePlatform.Popups.IsShowing("level_complete");
+        sawPopup |= GamePlatform.Popups.IsShowing(PopupId.LevelComplete);
         sawCoins |= GameProbe.ActiveChildren(CoinController.Instance?.animationContainer) > 0;
         sawConfetti |= Confetti2Cycler.Instance is { play: true };
     }

@@ -23,6 +23,10 @@ public sealed class DesktopApp
     private readonly Task<(string Regular, string Bold)?> fontPaths;
     private readonly Func<DesktopServices, IHostedGame> createGame;
     private volatile bool signalled;
+    private volatile bool looping;
+
+    /// <summary>How long start-up may still take after SIGTERM or SIGINT before the program ends without it.</summary>
+    public static readonly TimeSpan SignalGrace = TimeSpan.FromSeconds(3);
 
     public DesktopApp(DesktopOptions options, ILog log, Task<(string Regular, string Bold)?> fontPaths, Func<DesktopServices, IHostedGame> createGame)
     {
@@ -83,7 +87,6 @@ public sealed class DesktopApp
         input.UseButtonEvents(WindowButtonEvents());
         var pause = new PauseTracker();
         CaptureSchedule? capture = options.CaptureDir != null ? new CaptureSchedule() : null;
-        if (options.CaptureDir != null) Directory.CreateDirectory(options.CaptureDir);
 
         StartupTrace.Mark("audio and renderer ready");
         IHostedGame game = createGame(services);
@@ -96,6 +99,7 @@ public sealed class DesktopApp
         // Start-up profiling: the moment the first frame reached the screen, on the machine-wide monotonic clock.
         bool stampFirstPresent = Environment.GetEnvironmentVariable(FirstPresentStampVariable) == "1";
         string reason = "frame limit";
+        looping = true;
         while (true)
         {
             if (signalled) { reason = "signal"; break; }
@@ -140,7 +144,7 @@ public sealed class DesktopApp
         Raylib.CloseWindow();
         Cache?.WaitForWrites(TimeSpan.FromSeconds(3));
         StartupTrace.Mark("stopped");
-        return game.ExitCode;
+        return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
     }
 
     private unsafe IButtonEventSource? WindowButtonEvents() => ButtonEventSources.ForWindow((IntPtr)Raylib.GetWindowHandle(), Risultato.Game.GameInfo.Title, log);
@@ -183,16 +187,21 @@ public sealed class DesktopApp
         WindowMemory.Save(options.DataDir, new WindowMemory.Placement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log);
     }
 
+    /// <summary>Set when a screenshot or a capture could not be written: the run then exits with code 1.</summary>
+    private bool shotFailed;
+
     private void WriteShot(string path)
     {
         try
         {
-            if (!Screenshot.WriteWindow(path)) log.Error($"[DesktopApp] could not write the screenshot {path}");
+            if (Screenshot.WriteWindow(path)) return;
+            log.Error($"[DesktopApp] could not write the screenshot {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"[DesktopApp] could not write the screenshot {path}: {e.Message}");
         }
+        shotFailed = true;
     }
 
     private static void FitToMonitor()
@@ -203,6 +212,17 @@ public sealed class DesktopApp
         if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(w, h);
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    private void EndIfStillStarting(PosixSignal signal)
+    {
+        int code = signal == PosixSignal.SIGINT ? 130 : 143;
+        Task.Delay(SignalGrace).ContinueWith(_ =>
+        {
+            if (looping) return;
+            log.Warning($"[DesktopApp] start-up did not end within {SignalGrace.TotalSeconds:0} s of {signal}: stopping now, nothing was played to save");
+            Environment.Exit(code);
+        }, TaskScheduler.Default);
     }
 
     private List<IDisposable> RegisterSignals()
@@ -217,6 +237,9 @@ public sealed class DesktopApp
                     c.Cancel = true;
                     signalled = true;
                     log.Info($"[DesktopApp] {c.Signal} received: shutting down");
+                    // The frame loop stops at its next frame. Before the first one, start-up stops at its next
+                    // step; should one of them hang, the program still ends, as a signal asks.
+                    if (!looping) EndIfStillStarting(c.Signal);
                 }));
             }
             catch (PlatformNotSupportedException) { }

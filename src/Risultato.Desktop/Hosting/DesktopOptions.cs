@@ -1,4 +1,6 @@
 using System.Globalization;
+using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 
 namespace Risultato.Desktop;
 
@@ -147,7 +149,8 @@ public sealed class DesktopOptions
     }
 
     private static bool IsOpenTarget(string v) =>
-        v is "main" or "pack" or "level" or "game" || (v.StartsWith("popup:", StringComparison.Ordinal) && v.Length > 6);
+        ScreenId.Find(v) != null
+        || (v.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal) && v.Length > GameLaunchOptions.PopupPrefix.Length);
 
     private static bool TryInt(string v, int min, out int value) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
@@ -163,10 +166,12 @@ public sealed class DesktopOptions
     /// <summary>The per-user data directory of the current operating system.</summary>
     public static string DefaultDataDir(Func<string, string?> env)
     {
-        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // An empty or relative variable counts as unset: it would put the player's files under the current folder.
+        static string? Rooted(string? v) => !string.IsNullOrEmpty(v) && Path.IsPathRooted(v) ? v : null;
+        string home = Rooted(env("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {
-            string appData = env("APPDATA") ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            string appData = Rooted(env("APPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
             return Path.Combine(appData, "Risultato");
         }
         if (OperatingSystem.IsMacOS())

@@ -71,7 +71,7 @@ public static class StartupWarmer
         if (cache != null)
             cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
             {
-                art.Store(w);
+                art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture));
                 w.Add(WindowIconSection, icon);
             });
     }

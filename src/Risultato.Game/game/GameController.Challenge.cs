@@ -121,13 +121,21 @@ public sealed partial class GameController
             coinsAfter = Coins;
             prize = b;
         }
-        var inData = new object?[]
+        var cells = new LevelCompleteCells
         {
-            level, false, pointsBefore, points, prize, coinsBefore, coinsAfter,
-            quizWinSfida, maxQuizSfida, 0, TimerText, 0, false,
+            Challenge = true,
+            Level = level,
+            PointsBefore = pointsBefore,
+            PointsAwarded = points,
+            PrizeCoins = prize,
+            CoinsBeforePrize = coinsBefore,
+            CoinsAfterPrize = coinsAfter,
+            QuizzesSolved = quizWinSfida,
+            QuizzesNeeded = maxQuizSfida,
+            TimerText = TimerText,
         };
         GamePlatform.SaveStore.Write();
-        ShowLevelCompletePopupAfterDelay(inData);
+        ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
     /// <summary>Stops every clock of play: the stopwatch, the run's countdown and the wheel's routines. The mode stays.</summary>

@@ -6,7 +6,6 @@ namespace Risultato.Game.Game;
 // Hints bought with coins; the last one of a quiz completes the level.
 public sealed partial class GameController
 {
-    public const string NotEnoughCoinsPopupId = "not_enough_coins";
     public static readonly Color HintPanelColor = new(0f, 0f, 1f, 1f);
 
     /// <summary>Copies the hints of the level's quiz; the wheel calls it at every set-up.</summary>
@@ -26,7 +25,7 @@ public sealed partial class GameController
         if (level == null) return;
         if (Coins < coinCostPerHint)
         {
-            GamePlatform.Popups.Show(NotEnoughCoinsPopupId);
+            GamePlatform.Popups.Show(PopupId.NotEnoughCoins);
             return;
         }
         if (hintIndex >= solutionQuiz.Length) return;

@@ -7,10 +7,6 @@ namespace Risultato.Game.Game;
 // The catalogue, its queries and the life of one level in the levels mode.
 public sealed partial class GameController
 {
-    public const string LevelCompletePopupId = "level_complete";
-    public const string PlayNextAction = "play_next";
-    public const string BackAction = "back";
-
     /// <summary>Seconds between the end of a level (or run) and its popup.</summary>
     public const float LevelCompletePopupDelay = 0.6f;
 
@@ -144,13 +140,24 @@ public sealed partial class GameController
         }
         bool last = IsLastLevel(level.levelData);
 
-        var inData = new object?[]
+        var cells = new LevelCompleteCells
         {
-            level, alreadyCompleted, pointsBefore, awarded, categoryCoins, coinsBeforeCategory, coinsAfterCategory,
-            previewBonus, coinsBeforePreview, coinsAfterPreview, TimerText, timeBonus, last,
+            Level = level,
+            AlreadyCompleted = alreadyCompleted,
+            PointsBefore = pointsBefore,
+            PointsAwarded = awarded,
+            PrizeCoins = categoryCoins,
+            CoinsBeforePrize = coinsBeforeCategory,
+            CoinsAfterPrize = coinsAfterCategory,
+            PreviewBonus = previewBonus,
+            CoinsBeforeBonus = coinsBeforePreview,
+            CoinsAfterBonus = coinsAfterPreview,
+            TimerText = TimerText,
+            TimeBonus = timeBonus,
+            IsLastLevel = last,
         };
         GamePlatform.SaveStore.Write();
-        ShowLevelCompletePopupAfterDelay(inData);
+        ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
     private void ShowLevelCompletePopupAfterDelay(object?[] inData)
@@ -169,7 +176,7 @@ public sealed partial class GameController
     private void ShowLevelCompletePopupNow(object?[] popupInData)
     {
         levelCompleteClosed ??= OnLevelCompletePopupClosed;
-        GamePlatform.Popups.Show(LevelCompletePopupId, popupInData, levelCompleteClosed);
+        GamePlatform.Popups.Show(PopupId.LevelComplete, popupInData, levelCompleteClosed);
     }
 
     /// <summary>The popup's choice: "play_next" continues, "back" goes home, a close without a usable action goes back.</summary>
@@ -180,12 +187,12 @@ public sealed partial class GameController
             GamePlatform.Screens.Back();
             return;
         }
-        string? action = outData[0] as string;
-        if (action == PlayNextAction)
+        var action = PopupAction.FromOutData(outData);
+        if (action == PopupAction.PlayNext)
         {
             if (CurrentActiveLevel != null) PlayNextLevel(CurrentActiveLevel);
         }
-        else if (action == BackAction)
+        else if (action == PopupAction.Back)
         {
             GamePlatform.Screens.Home();
             GamePlatform.ScreenController.UpdateUI();

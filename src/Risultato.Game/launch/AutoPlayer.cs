@@ -60,10 +60,11 @@ public sealed class AutoPlayer : Component
             game.StartLevel(game.LastCompletedLevelNumber + 1);
             if (game.CurrentActiveLevel == null)
             {
-                Finish(game.packInfos.Count == 0 ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
+                bool empty = !game.packInfos.Exists(p => p.categoryInfos.Exists(c => c.LevelDatas.Count > 0));
+                Finish(empty ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
                 yield break;
             }
-            GamePlatform.Screens.Show("game");
+            GamePlatform.Screens.Show(ScreenId.Game);
         }
 
         while (Played < levelsToPlay)
@@ -121,7 +122,7 @@ public sealed class AutoPlayer : Component
                 yield return null;
                 continue;
             }
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
             if (game.CurrentActiveLevel != null && game.IsLastLevel(game.CurrentActiveLevel.levelData))
@@ -130,13 +131,13 @@ public sealed class AutoPlayer : Component
                 yield break;
             }
             PressPlayNext();
-            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
         }
 
         if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing("level_complete"));
+            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(2f);
         }
         Finish(null);
@@ -158,7 +159,7 @@ public sealed class AutoPlayer : Component
     {
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && GamePlatform.Screens.CurrentScreenId == "game" && !GamePlatform.Popups.AnyPopupOpen
+            && GamePlatform.Screens.CurrentScreenId == ScreenId.Game && !GamePlatform.Popups.AnyPopupOpen
             && !(HouseAdsService.Instance?.IsShowingAd ?? false);
     }
 

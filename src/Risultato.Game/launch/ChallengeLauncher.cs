@@ -30,6 +30,6 @@ public sealed class ChallengeLauncher : Component, IUpdatable
         game.SelectChallengePack(packIndex);
         game.stateGame = StateGame.Sfida20x60s;
         game.PlayNextLevelSfida60();
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 }

@@ -47,26 +47,26 @@ public sealed class StartupDirector : Component, IUpdatable
             }
             var level = game.Catalogue.FindLevel(n)!;
             // The way a player gets there: pack list, the category's levels, then the level.
-            GamePlatform.Screens.Show("pack");
+            GamePlatform.Screens.Show(ScreenId.Pack);
             ui.OnCategorySelected(level.packInfo, level.levelData.CategoryIndex);
             ui.OnLevelSelected(level.levelData.LevelIndex, null);
             return;
         }
 
-        switch (open)
+        if (open == null) return;
+        if (ScreenId.Find(open) is ScreenId screen)
         {
-            case null: return;
-            case "main": return;
-            case "pack": GamePlatform.Screens.Show("pack"); return;
-            case "level":
-                if (game.packInfos.Count > 0)
-                {
-                    GamePlatform.Screens.Show("pack");
-                    ui.OnCategorySelected(game.packInfos[0], 0);
-                }
-                return;
-            case "game": ui.OnMainScreenPlayClicked(false); return;
+            if (screen == ScreenId.Pack) GamePlatform.Screens.Show(ScreenId.Pack);
+            else if (screen == ScreenId.Level)
+            {
+                if (game.packInfos.Count == 0) return;
+                GamePlatform.Screens.Show(ScreenId.Pack);
+                ui.OnCategorySelected(game.packInfos[0], 0);
+            }
+            else if (screen == ScreenId.Game) ui.OnMainScreenPlayClicked(false);
+            return;
         }
-        if (open.StartsWith("popup:", StringComparison.Ordinal)) GamePlatform.Popups.Show(open.Substring(6));
+        if (open.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal))
+            GamePlatform.Popups.Show(new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length)));
     }
 }

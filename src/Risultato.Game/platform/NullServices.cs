@@ -28,22 +28,22 @@ public static class NullServices
 public sealed class RecordingScreenManager : IScreenManager
 {
     public readonly List<string> Calls = new();
-    public string HomeScreenId => "main";
-    public string? CurrentScreenId { get; private set; } = "main";
-    public void Show(string screenId) { Calls.Add("show " + screenId); CurrentScreenId = screenId; }
+    public ScreenId HomeScreenId => ScreenId.Main;
+    public ScreenId? CurrentScreenId { get; private set; } = ScreenId.Main;
+    public void Show(ScreenId screenId) { Calls.Add("show " + screenId.Text); CurrentScreenId = screenId; }
     public void Back() => Calls.Add("back");
-    public void Home() { Calls.Add("home"); CurrentScreenId = "main"; }
-    public event Action<string, string>? SwitchingScreens { add { } remove { } }
-    public event Action<string>? ScreenShowing { add { } remove { } }
+    public void Home() { Calls.Add("home"); CurrentScreenId = ScreenId.Main; }
+    public event Action<ScreenId, ScreenId>? SwitchingScreens { add { } remove { } }
+    public event Action<ScreenId>? ScreenShowing { add { } remove { } }
 }
 
 public sealed class RecordingPopupManager : IPopupManager
 {
-    public sealed record Request(string PopupId, object?[]? InData, PopupClosedHandler? OnClosed);
+    public sealed record Request(PopupId PopupId, object?[]? InData, PopupClosedHandler? OnClosed);
 
     public readonly List<Request> Requests = new();
-    public void Show(string popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null) => Requests.Add(new Request(popupId, inData, onClosed));
-    public bool IsShowing(string popupId) => false;
+    public void Show(PopupId popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null) => Requests.Add(new Request(popupId, inData, onClosed));
+    public bool IsShowing(PopupId popupId) => false;
     public bool AnyPopupOpen => false;
     public bool HandleBackKey() => false;
 }

@@ -3,27 +3,27 @@ namespace Risultato.Game.Platform;
 /// <summary>Called when a popup closes: cancelled is true for a close by the back key or the backdrop.</summary>
 public delegate void PopupClosedHandler(bool cancelled, object?[]? outData);
 
-/// <summary>Named screens with a back stack (home screen "main").</summary>
+/// <summary>Named screens with a back stack.</summary>
 public interface IScreenManager
 {
-    string HomeScreenId { get; }
-    string? CurrentScreenId { get; }
-    void Show(string screenId);
+    ScreenId HomeScreenId { get; }
+    ScreenId? CurrentScreenId { get; }
+    void Show(ScreenId screenId);
     void Back();
     void Home();
 
     /// <summary>(from id, to id), raised before the new screen shows.</summary>
-    event Action<string, string>? SwitchingScreens;
+    event Action<ScreenId, ScreenId>? SwitchingScreens;
 
     /// <summary>(new id), raised once the new screen is current.</summary>
-    event Action<string>? ScreenShowing;
+    event Action<ScreenId>? ScreenShowing;
 }
 
 /// <summary>Named popups shown with an in-data array and a closed callback.</summary>
 public interface IPopupManager
 {
-    void Show(string popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null);
-    bool IsShowing(string popupId);
+    void Show(PopupId popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null);
+    bool IsShowing(PopupId popupId);
     bool AnyPopupOpen { get; }
 
     /// <summary>Offers the device back key to the active popup; true when it consumed it.</summary>

@@ -23,7 +23,7 @@ public sealed class LeaderboardPopup : Popup
     public Color rowColor = new(0.95f, 0.96f, 0.97f, 1f);
     public Color ownRowColor = new(1f, 0.93f, 0.70f, 1f);
 
-    public LeaderboardPopup() { popupId = "leaderboard"; closeOnBackdropTap = true; }
+    public LeaderboardPopup() { popupId = PopupId.Leaderboard; closeOnBackdropTap = true; }
 
     public override void OnShowing(object?[]? inData)
     {

@@ -16,8 +16,6 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class LevelCompletePopup : Popup
 {
-    public const string PlayNextAction = "play_next";
-    public const string BackAction = "back";
     public const string GameCompletedText = "GAME COMPLETED";
     public const float CelebrationPause = 3.5f;
     public const double CountUpMilliseconds = 500;
@@ -44,15 +42,15 @@ public sealed class LevelCompletePopup : Popup
     private readonly List<RectTransform> coinSources = new();
     private int shownPoints = int.MinValue;
 
-    public LevelCompletePopup() { popupId = "level_complete"; }
+    public LevelCompletePopup() { popupId = PopupId.LevelComplete; }
 
     public override void OnShowing(object?[]? inData)
     {
-        var d = inData ?? Array.Empty<object?>();
-        var level = d.Length > 0 ? d[0] as ActiveLevel : null;
-        bool alreadyCompleted = Bool(d, 1);
-        var l10n = GamePlatform.Localization;
         bool challenge = GamePlatform.Game?.StateGame == StateGame.Sfida20x60s;
+        var cells = LevelCompleteCells.FromCells(inData, challenge);
+        var level = cells.Level;
+        bool alreadyCompleted = cells.AlreadyCompleted;
+        var l10n = GamePlatform.Localization;
         shownPoints = int.MinValue;
 
         // 1. The pack.
@@ -68,12 +66,12 @@ public sealed class LevelCompletePopup : Popup
         {
             // 2. Level mode.
             SetText(levelText, l10n.GetLocalizedValue("livello") + " " + Number(gameLevelNumber) + " " + l10n.GetLocalizedValue("completato"));
-            SetPoints(Int(d, 2));
-            string timer = Str(d, 10);
-            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(Int(d, 11)) + " " + l10n.GetLocalizedValue("punti"));
-            SetText(nextLevelButtonText, Bool(d, 12) ? GameCompletedText : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
+            SetPoints(cells.PointsBefore);
+            string timer = cells.TimerText;
+            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(cells.TimeBonus) + " " + l10n.GetLocalizedValue("punti"));
+            SetText(nextLevelButtonText, cells.IsLastLevel ? GameCompletedText : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
             SetActive(extraWordsCoinMarker, true);
-            SetActive(imgStageCompleted, Int(d, 4) > 0);
+            SetActive(imgStageCompleted, cells.PrizeCoins > 0);
             SetActive(imgChallengeWon, false);
         }
         else
@@ -84,7 +82,7 @@ public sealed class LevelCompletePopup : Popup
             SetText(nextLevelButtonText, sfida);
             SetText(timerText, "");
             SetActive(imgStageCompleted, false);
-            SetActive(imgChallengeWon, Int(d, 4) > 0);
+            SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }
 
         // 4. The progress line.
@@ -103,7 +101,7 @@ public sealed class LevelCompletePopup : Popup
             SetActive(categoryProgressSlider, true);
             if (!challenge)
             {
-                int bonus = Int(d, 7);
+                int bonus = cells.PreviewBonus;
                 SetActive(extraWordsText, bonus > 0);
                 int c = level?.levelData.CategoryLevelNumber ?? 0;
                 int n = level?.categoryInfo.LevelDatas.Count ?? 0;
@@ -116,7 +114,7 @@ public sealed class LevelCompletePopup : Popup
             else
             {
                 SetActive(extraWordsText, false);
-                int solved = Int(d, 7), needed = Int(d, 8);
+                int solved = cells.QuizzesSolved, needed = cells.QuizzesNeeded;
                 SetText(categoryText, "Quiz (" + Number(solved) + " / " + Number(needed) + ")");
                 from = Rules.ProgressMapping(0f);
                 to = Rules.ProgressMapping(needed != 0 ? solved / (float)needed : 0f);
@@ -125,13 +123,10 @@ public sealed class LevelCompletePopup : Popup
             if (categoryProgressBar != null && level != null) categoryProgressBar.color = level.packInfo.color;
         }
 
-        // 5. The count-up.
+        // 5. The count-up (no bonus coins in the challenge: its cells 7 and 8 are the quiz counts).
         StopCountUp();
-        int bonusCoins = challenge ? 0 : Int(d, 7);
-        int bonusFrom = challenge ? 0 : Int(d, 8);
-        int bonusTo = Int(d, 9);
-        animationEnumerator = StartRoutine(AnimateLevelComplete(Int(d, 2), Int(d, 3), from, to,
-            Int(d, 4), Int(d, 5), Int(d, 6), bonusCoins, bonusFrom, bonusTo));
+        animationEnumerator = StartRoutine(AnimateLevelComplete(cells.PointsBefore, cells.PointsAwarded, from, to,
+            cells.PrizeCoins, cells.CoinsBeforePrize, cells.CoinsAfterPrize, cells.PreviewBonus, cells.CoinsBeforeBonus, cells.CoinsAfterBonus));
     }
 
     private IEnumerator AnimateLevelComplete(int oldPoints, int awardedPoints, float fromProgress, float toProgress,
@@ -201,15 +196,15 @@ public sealed class LevelCompletePopup : Popup
         return coinSources;
     }
 
-    public void OnPlayNextClicked() => Close(PlayNextAction);
+    public void OnPlayNextClicked() => Close(PopupAction.PlayNext);
 
-    public void OnBackClicked() => Close(BackAction);
+    public void OnBackClicked() => Close(PopupAction.Back);
 
-    private void Close(string action)
+    private void Close(PopupAction action)
     {
         StopCountUp();
         if (GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
-        Hide(false, new object?[] { action });
+        Hide(false, action.ToOutData());
     }
 
     public override void OnHidden()
@@ -244,10 +239,4 @@ public sealed class LevelCompletePopup : Popup
     {
         if (c != null && c.gameObject.ActiveSelf != on) c.gameObject.SetActive(on);
     }
-
-    private static int Int(object?[] d, int i) => i < d.Length && d[i] is int v ? v : 0;
-
-    private static bool Bool(object?[] d, int i) => i < d.Length && d[i] is bool v && v;
-
-    private static string Str(object?[] d, int i) => i < d.Length && d[i] is string v ? v : "";
 }

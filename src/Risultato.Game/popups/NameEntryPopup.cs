@@ -24,7 +24,7 @@ public sealed class NameEntryPopup : Popup, IUpdatable
     private string name = "";
     private bool refused;
 
-    public NameEntryPopup() { popupId = "player_name"; }
+    public NameEntryPopup() { popupId = PopupId.PlayerName; }
 
     public string Name => name;
     public bool Refused => refused;

@@ -11,12 +11,11 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class NotEnoughCoinsPopup : Popup
 {
-    public const string StorePopupId = "store";
 
     public GameObject? watchAdButton;
     public RewardAdButton? rewardAdButton;
 
-    public NotEnoughCoinsPopup() { popupId = "not_enough_coins"; }
+    public NotEnoughCoinsPopup() { popupId = PopupId.NotEnoughCoins; }
 
     public bool CanWatchAd => GamePlatform.Ads.RewardAdState == RewardAdState.Loaded || (rewardAdButton?.testMode ?? false);
 
@@ -28,7 +27,7 @@ public sealed class NotEnoughCoinsPopup : Popup
     public void OnStoreClicked()
     {
         Hide(false, null);
-        GamePlatform.Popups.Show(StorePopupId);
+        GamePlatform.Popups.Show(PopupId.Store);
     }
 
     public void OnWatchAdClicked()

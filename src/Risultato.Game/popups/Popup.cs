@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.Popups;
 
@@ -23,8 +24,8 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public class Popup : Component
 {
-    /// <summary>The id callers show it by ("level_complete", "store", ...).</summary>
-    public string popupId = "";
+    /// <summary>The id callers show it by (one of <see cref="PopupId"/>'s).</summary>
+    public PopupId popupId;
 
     /// <summary>Whether the device back key closes it (as cancelled).</summary>
     public bool canCloseWithBackKey = true;

@@ -18,7 +18,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
 
     public Color backdropColor = new(0f, 0f, 0f, 0.6f);
 
-    private readonly Dictionary<string, Popup> popups = new();
+    private readonly Dictionary<PopupId, Popup> popups = new();
     private readonly List<Entry> open = new();
     private readonly List<Entry> freeEntries = new();
     private readonly List<Request> waiting = new();
@@ -37,7 +37,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         public object?[]? outData;
     }
 
-    private readonly record struct Request(string PopupId, object?[]? InData, PopupClosedHandler? OnClosed);
+    private readonly record struct Request(PopupId PopupId, object?[]? InData, PopupClosedHandler? OnClosed);
 
     public bool AnyPopupOpen => open.Count > 0;
 
@@ -64,7 +64,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     /// <summary>Registers a popup under its id (a later one with the same id replaces it, with a warning).</summary>
     public void Register(Popup popup)
     {
-        if (string.IsNullOrEmpty(popup.popupId))
+        if (popup.popupId.IsEmpty)
         {
             Scene.Log.Warning($"[PopupManager] popup on '{popup.gameObject.Name}' has no id and is not registered");
             return;
@@ -75,9 +75,9 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         popup.manager = this;
     }
 
-    public bool IsRegistered(string popupId) => popups.ContainsKey(popupId);
+    public bool IsRegistered(PopupId popupId) => popups.ContainsKey(popupId);
 
-    public void Show(string popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null)
+    public void Show(PopupId popupId, object?[]? inData = null, PopupClosedHandler? onClosed = null)
     {
         if (!popups.TryGetValue(popupId, out var popup))
         {
@@ -123,7 +123,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         }
     }
 
-    public bool IsShowing(string popupId) => popups.TryGetValue(popupId, out var p) && IsOpen(p);
+    public bool IsShowing(PopupId popupId) => popups.TryGetValue(popupId, out var p) && IsOpen(p);
 
     internal bool IsOpen(Popup popup)
     {

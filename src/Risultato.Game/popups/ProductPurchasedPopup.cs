@@ -1,9 +1,11 @@
+using Risultato.Game.Platform;
+
 namespace Risultato.Game.Popups;
 
 /// <summary>Thanks the player for a purchase; its one button closes it.</summary>
 public sealed class ProductPurchasedPopup : Popup
 {
-    public ProductPurchasedPopup() { popupId = "product_purchased"; }
+    public ProductPurchasedPopup() { popupId = PopupId.ProductPurchased; }
 
     public void OnOkClicked() => Hide(false, null);
 }

@@ -19,7 +19,7 @@ public sealed class RewardAdGrantedPopup : Popup
     public int coinsRewarded, animateFromCoins, animateToCoins;
     private readonly List<RectTransform> sources = new();
 
-    public RewardAdGrantedPopup() { popupId = "reward_ad_granted"; }
+    public RewardAdGrantedPopup() { popupId = PopupId.RewardAdGranted; }
 
     public override void OnShowing(object?[]? inData)
     {

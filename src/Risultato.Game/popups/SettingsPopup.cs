@@ -18,7 +18,7 @@ public sealed class SettingsPopup : Popup
 
     private bool subscribed;
 
-    public SettingsPopup() { popupId = "settings"; }
+    public SettingsPopup() { popupId = PopupId.Settings; }
 
     protected override void Start()
     {

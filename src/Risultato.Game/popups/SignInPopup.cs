@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
 
@@ -9,7 +10,7 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class SignInPopup : Popup
 {
-    public SignInPopup() { popupId = "sign_in"; closeOnBackdropTap = true; }
+    public SignInPopup() { popupId = PopupId.SignIn; closeOnBackdropTap = true; }
 
     public void OnSignInPressed()
     {

@@ -10,12 +10,11 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class StorePopup : Popup
 {
-    public const string ProductPurchasedPopupId = "product_purchased";
 
     private Action<string>? purchased;
     private IPurchasesService? subscribed;
 
-    public StorePopup() { popupId = "store"; }
+    public StorePopup() { popupId = PopupId.Store; }
 
     public override void OnShowing(object?[]? inData)
     {
@@ -35,7 +34,7 @@ public sealed class StorePopup : Popup
     public void OnProductPurchases(string productId)
     {
         Hide(false, null);
-        GamePlatform.Popups.Show(ProductPurchasedPopupId);
+        GamePlatform.Popups.Show(PopupId.ProductPurchased);
     }
 
     public void OnCloseClicked() => Hide(false, null);

@@ -145,7 +145,8 @@ public sealed class SaveFile
             fileSystem.Move(tmp, Path, overwrite: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        // A file past the process's size limit comes back from .NET as an argument error: the disk refused all the same.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
         {
             log.Error($"[SaveFile] Could not write {Path}: {e.Message}; the previous save is kept");
             if (tmp != null) TryDelete(tmp);

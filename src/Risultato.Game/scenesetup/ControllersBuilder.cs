@@ -58,7 +58,7 @@ public static class ControllersBuilder
     private static void AddScreenAndPopupManagers(SceneContext ctx)
     {
         var screens = ctx.NewController("ScreenManager").AddComponent<ScreenManager>();
-        foreach (var id in GameSceneFactory.ScreenIds) screens.AddScreen(id, ctx.Screens[id]);
+        foreach (var id in ScreenId.All) screens.AddScreen(id, ctx.Screens[id]);
         var popups = ctx.NewController("PopupManager").AddComponent<PopupManager>();
         popups.popupContainer = ctx.PopupLayer;
     }

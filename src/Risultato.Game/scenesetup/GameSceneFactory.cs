@@ -64,10 +64,10 @@ public static class GameSceneFactory
 
         ctx.BackgroundLayer = Layer(scene, root, "Background");
         ctx.ScreensLayer = Layer(scene, root, "Screens");
-        foreach (var id in ScreenIds)
+        foreach (var id in ScreenId.All)
         {
-            var screen = Layer(scene, ctx.ScreensLayer, "Screen_" + id);
-            screen.SetActive(id == "main");
+            var screen = Layer(scene, ctx.ScreensLayer, "Screen_" + id.Text);
+            screen.SetActive(id == ScreenId.Main);
             ctx.Screens[id] = screen;
         }
         ctx.TopBarLayer = Layer(scene, root, "TopBar");
@@ -78,8 +78,6 @@ public static class GameSceneFactory
         ctx.Controllers = scene.CreateObject("Controllers", root, rect: false);
         return ctx;
     }
-
-    public static readonly string[] ScreenIds = { "main", "pack", "level", "game" };
 
     private static GameObject Layer(Scene scene, GameObject parent, string name)
     {

@@ -40,7 +40,7 @@ public static class GameScreenBuilder
 
     public static void Build(SceneContext ctx)
     {
-        var screen = ctx.Screens["game"];
+        var screen = ctx.Screens[ScreenId.Game];
         var art = ctx.Art;
 
         // --- header: timer (with the challenge gauge) and the target ---

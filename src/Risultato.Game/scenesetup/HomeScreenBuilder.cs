@@ -12,7 +12,7 @@ public static class HomeScreenBuilder
 {
     public static void Build(SceneContext ctx)
     {
-        var screen = ctx.Screens["main"];
+        var screen = ctx.Screens[ScreenId.Main];
         var art = ctx.Art;
 
         var glow = Ui.Image(screen, "TitleGlow", art.SoftGlow, new Color(1, 1, 1, 0.55f), new Vector2(0, 600), new Vector2(980, 420));
@@ -44,7 +44,7 @@ public static class HomeScreenBuilder
         ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -400), 140, art.Star, 56,
-            () => GamePlatform.Screens.Show("pack"));
+            () => GamePlatform.Screens.Show(ScreenId.Pack));
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
         var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -600), new Vector2(1000, 150));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Risultato.Game.Wheel;
 
@@ -19,7 +20,7 @@ public static class KeyboardBuilder
     {
         var refs = ctx.Refs;
         var art = ctx.Art;
-        var gameScreen = ctx.Screens["game"];
+        var gameScreen = ctx.Screens[ScreenId.Game];
         var wheel = refs.LetterWheel;
 
         // Both overlays lie over the wheel, in its own units, so the tokens' positions can be used as they are.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
+using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Risultato.Game.UIKit;
 
@@ -13,7 +14,7 @@ public static class LevelListBuilder
 
     public static void Build(SceneContext ctx)
     {
-        var screen = ctx.Screens["level"];
+        var screen = ctx.Screens[ScreenId.Level];
         var art = ctx.Art;
         var content = ListScreenParts.ScrollList(ctx, screen, "LevelList", out var scroll);
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
+using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
@@ -10,7 +11,7 @@ public static class PackListBuilder
 {
     public static void Build(SceneContext ctx)
     {
-        var screen = ctx.Screens["pack"];
+        var screen = ctx.Screens[ScreenId.Pack];
         var art = ctx.Art;
         var content = ListScreenParts.ScrollList(ctx, screen, "PackList", out var scroll);
         var vl = content.gameObject.AddComponent<VerticalLayoutGroup>();

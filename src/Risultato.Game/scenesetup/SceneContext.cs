@@ -1,6 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -33,8 +34,8 @@ public sealed class SceneContext
     public GameObject FxLayer { get; internal set; } = null!;
     public GameObject Controllers { get; internal set; } = null!;
 
-    /// <summary>The four screens by id: "main", "pack", "level", "game".</summary>
-    public Dictionary<string, GameObject> Screens { get; } = new();
+    /// <summary>The screens' root objects, one per <see cref="ScreenId"/>.</summary>
+    public Dictionary<ScreenId, GameObject> Screens { get; } = new();
 
     public SceneRefs Refs { get; } = new();
 

@@ -18,8 +18,6 @@ namespace Risultato.Game.Screens;
 /// </summary>
 public sealed class KeyboardNavigator : Component, IUpdatable
 {
-    public const string GameScreenId = "game";
-
     /// <summary>Controls whose centres lie closer than this vertically share a row.</summary>
     public const float RowTolerance = 24f;
 
@@ -130,8 +128,8 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         var screens = ScreenManager.Instance;
         var id = screens?.CurrentScreenId;
         if (screens == null || id == null) return null;
-        gameScreen = id == GameScreenId;
-        return screens.GetScreen(id);
+        gameScreen = id == ScreenId.Game;
+        return screens.GetScreen(id.Value);
     }
 
     /// <summary>The focusable controls in front, in reading order: top to bottom, then left to right.</summary>

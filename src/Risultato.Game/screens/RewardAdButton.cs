@@ -13,8 +13,6 @@ namespace Risultato.Game.Screens;
 /// </summary>
 public sealed class RewardAdButton : Component
 {
-    public const string RewardPopupId = "reward_ad_granted";
-
     public int coinsToReward = 25;
     public bool testMode;
     public Button? button;
@@ -68,7 +66,7 @@ public sealed class RewardAdButton : Component
         if (game == null) return;
         int before = game.Coins;
         game.GiveCoins(coinsToReward, false);
-        GamePlatform.Popups.Show(RewardPopupId, new object?[] { coinsToReward, before, game.Coins });
+        GamePlatform.Popups.Show(PopupId.RewardAdGranted, new object?[] { coinsToReward, before, game.Coins });
     }
 
     protected override void OnDestroy()

@@ -14,25 +14,25 @@ namespace Risultato.Game.Screens;
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager, IUpdatable
 {
-    public string homeScreenId = "main";
+    public ScreenId homeScreenId = ScreenId.Main;
     public float transitionDuration = 0.25f;
 
     /// <summary>Screens by id, as the scene registered them.</summary>
-    private readonly Dictionary<string, GameObject> screens = new();
-    private readonly List<string> backStack = new();
-    private string? current;
+    private readonly Dictionary<ScreenId, GameObject> screens = new();
+    private readonly List<ScreenId> backStack = new();
+    private ScreenId? current;
 
     private GameObject? incoming, outgoing;
     private float elapsed;
     private bool forward;
     private bool transitioning;
 
-    public event Action<string, string>? SwitchingScreens;
-    public event Action<string>? ScreenShowing;
+    public event Action<ScreenId, ScreenId>? SwitchingScreens;
+    public event Action<ScreenId>? ScreenShowing;
 
-    public string HomeScreenId => homeScreenId;
-    public string? CurrentScreenId => current;
-    public IReadOnlyList<string> BackStack => backStack;
+    public ScreenId HomeScreenId => homeScreenId;
+    public ScreenId? CurrentScreenId => current;
+    public IReadOnlyList<ScreenId> BackStack => backStack;
     public bool IsTransitioning => transitioning;
 
     protected override void Awake()
@@ -43,15 +43,15 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     }
 
     /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
-    public void AddScreen(string id, GameObject screen)
+    public void AddScreen(ScreenId id, GameObject screen)
     {
         screens[id] = screen;
         if (screen.ActiveSelf && (current == null || id == homeScreenId)) current = id;
     }
 
-    public GameObject? GetScreen(string id) => screens.TryGetValue(id, out var s) ? s : null;
+    public GameObject? GetScreen(ScreenId id) => screens.TryGetValue(id, out var s) ? s : null;
 
-    public void Show(string screenId)
+    public void Show(ScreenId screenId)
     {
         if (screenId == current) return;
         if (!screens.ContainsKey(screenId))
@@ -59,7 +59,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             Scene.Log.Error($"[ScreenManager] no screen with id '{screenId}'");
             return;
         }
-        if (current != null) backStack.Add(current);
+        if (current is ScreenId now) backStack.Add(now);
         Switch(screenId, forwardMove: true);
     }
 
@@ -71,7 +71,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             return;
         }
         GamePlatform.Game?.ResetTimer();
-        string id = backStack[^1];
+        var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);
     }
@@ -88,11 +88,11 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
         Switch(homeScreenId, forwardMove: false);
     }
 
-    private void Switch(string to, bool forwardMove)
+    private void Switch(ScreenId to, bool forwardMove)
     {
         FinishTransition();
-        string from = current ?? "";
-        var oldScreen = current != null ? GetScreen(current) : null;
+        var from = current ?? default;
+        var oldScreen = current is ScreenId now ? GetScreen(now) : null;
         var newScreen = screens[to];
         SwitchingScreens?.Invoke(from, to);
         current = to;

@@ -148,13 +148,13 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             NumLevelsTillAdShowsSfida60--;
             control.StateGame = StateGame.Sfida20x60s;
             control.PlayNextLevelSfida60();
-            GamePlatform.Screens.Show("game");
+            GamePlatform.Screens.Show(ScreenId.Game);
             return;
         }
         if (control.IsLastLevelInGameCompleted()) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(control.LastCompletedLevelNumber + 1);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 
     public void OnCategorySelected(PackInfo packInfo, int categoryIndex)
@@ -164,7 +164,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         selectedCategoryInfo = packInfo.categoryInfos[categoryIndex];
         SetBackground(packInfo.background);
         UpdateLevelListItems();
-        GamePlatform.Screens.Show("level");
+        GamePlatform.Screens.Show(ScreenId.Level);
     }
 
     public void OnLevelSelected(int index, object? data)
@@ -173,7 +173,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (control == null || selectedPackInfo == null || selectedCategoryInfo == null) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(selectedPackInfo, selectedCategoryInfo, index);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>Cross-fades the full-screen background to the picture (nothing happens when it already shows it).</summary>
@@ -200,41 +200,41 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         fade.Play();
     }
 
-    public void OnScreenShowing(string screenId)
+    public void OnScreenShowing(ScreenId screenId)
     {
-        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == "pack")
+        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == ScreenId.Pack)
         {
             SetBackground(mainBackgroundSprite);
             RefreshPoints();
         }
     }
 
-    public void OnSwitchingScreens(string fromScreenId, string toScreenId)
+    public void OnSwitchingScreens(ScreenId fromScreenId, ScreenId toScreenId)
     {
-        string home = GamePlatform.Screens.HomeScreenId;
+        var home = GamePlatform.Screens.HomeScreenId;
         if (topBarBackButton != null)
         {
             if (toScreenId == home) { Fade(topBarBackButton, 1f, 0f); SetTouchable(topBarBackButton, false); }
             else if (fromScreenId == home) { Fade(topBarBackButton, 0f, 1f); SetTouchable(topBarBackButton, true); }
         }
-        if (toScreenId == "level")
+        if (toScreenId == ScreenId.Level)
         {
             if (selectedPackInfo != null && topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
             if (selectedCategoryInfo != null && topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
             FadeText(topBarPackText, 0f, 1f);
             FadeText(topBarCategoryText, 0f, 1f);
         }
-        else if (fromScreenId == "level")
+        else if (fromScreenId == ScreenId.Level)
         {
             FadeText(topBarPackText, 1f, 0f);
             FadeText(topBarCategoryText, 1f, 0f);
         }
-        if (toScreenId == "game")
+        if (toScreenId == ScreenId.Game)
         {
             WriteLevelCaption();
             FadeText(topBarLevelText, 0f, 1f);
         }
-        else if (fromScreenId == "game")
+        else if (fromScreenId == ScreenId.Game)
         {
             FadeText(topBarLevelText, 1f, 0f);
         }

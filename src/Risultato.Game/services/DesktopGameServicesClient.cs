@@ -15,8 +15,6 @@ namespace Risultato.Game.Services;
 /// </summary>
 public sealed class DesktopGameServicesClient : Component, IGameServicesClient, IUpdatable
 {
-    public const string NameEntryPopupId = "player_name";
-    public const string LeaderboardPopupId = "leaderboard";
 
     private readonly List<(Action<bool> callback, bool result)> pending = new();
     private readonly List<(Action<bool> callback, bool result)> delivering = new();
@@ -61,7 +59,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         }
         waitingForName.Add(callback);
         if (waitingForName.Count > 1) return;
-        GamePlatform.Popups.Show(NameEntryPopupId, new object?[] { Profile.Last }, OnNameEntered);
+        GamePlatform.Popups.Show(PopupId.PlayerName, new object?[] { Profile.Last }, OnNameEntered);
     }
 
     private void OnNameEntered(bool cancelled, object?[]? outData)
@@ -97,7 +95,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     {
         var ranked = Leaderboard.Ranked();
         string name = PlayerName;
-        GamePlatform.Popups.Show(LeaderboardPopupId, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
+        GamePlatform.Popups.Show(PopupId.Leaderboard, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
     }
 
     private void Deliver(Action<bool> callback, bool result) => pending.Add((callback, result));

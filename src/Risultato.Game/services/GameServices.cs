@@ -105,6 +105,6 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     {
         var client = Client;
         if (client.IsSignedIn) client.ShowLeaderboardUI();
-        else GamePlatform.Popups.Show("sign_in");
+        else GamePlatform.Popups.Show(PopupId.SignIn);
     }
 }

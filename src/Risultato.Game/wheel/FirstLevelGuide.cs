@@ -20,7 +20,6 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     public const string SaveIdGuide = "guide";
     public const string ShownKey = "shown";
     public const string CaptionKey = "guida_trascina";
-    public const string GameScreenId = "game";
 
     /// <summary>Shown while the language tables do not have the line yet.</summary>
     public const string FallbackCaption = "Drag across the numbers to make the result";
@@ -106,7 +105,7 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
         if (game.LastCompletedLevelNumber != 0) return false;
         var level = game.CurrentActiveLevel;
         if (level == null || level.levelData.GameLevelNumber != 1 || wheel!.levelActive != level) return false;
-        if (GamePlatform.Screens.CurrentScreenId != GameScreenId || GamePlatform.Popups.AnyPopupOpen) return false;
+        if (GamePlatform.Screens.CurrentScreenId != ScreenId.Game || GamePlatform.Popups.AnyPopupOpen) return false;
         return wheel.letterUIs.Count > 0;
     }
 

@@ -17,8 +17,6 @@ namespace Risultato.Game.Wheel;
 /// </summary>
 public sealed class KeyboardPlay : Component, IUpdatable
 {
-    public const string GameScreenId = "game";
-
     /// <summary>How far out from its token a badge sits, in wheel units.</summary>
     public const float BadgeDistance = 100f;
 
@@ -53,7 +51,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
             quizSeen = wheel.levelActive;
             ShowBadges(false);
         }
-        if (GamePlatform.Screens.CurrentScreenId != GameScreenId || GamePlatform.Popups.AnyPopupOpen) return;
+        if (GamePlatform.Screens.CurrentScreenId != ScreenId.Game || GamePlatform.Popups.AnyPopupOpen) return;
         if (coveredElsewhere != null && coveredElsewhere()) return;
 
         var input = Scene.Input;

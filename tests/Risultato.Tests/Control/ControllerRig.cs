@@ -71,7 +71,7 @@ internal sealed class ControllerRig : IDisposable
     }
 
     public List<RecordingPopupManager.Request> LevelCompleteRequests =>
-        Popups.Requests.FindAll(r => r.PopupId == GameController.LevelCompletePopupId);
+        Popups.Requests.FindAll(r => r.PopupId == PopupId.LevelComplete);
 
     public object?[] LastLevelCompleteData => LevelCompleteRequests[^1].InData!;
 

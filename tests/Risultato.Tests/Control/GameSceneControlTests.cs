@@ -41,7 +41,7 @@ public class GameSceneControlTests
         Assert.Empty(popups.Requests);
         host.Advance(0.1f);
         var request = Assert.Single(popups.Requests);
-        Assert.Equal("level_complete", request.PopupId);
+        Assert.Equal(PopupId.LevelComplete, request.PopupId);
         var cells = request.InData!;
         Assert.Equal(13, cells.Length);
         Assert.Equal(1, ((ActiveLevel)cells[0]!).levelData.GameLevelNumber);

@@ -1,4 +1,5 @@
 using Risultato.Game.Game;
+using Risultato.Game.Platform;
 
 namespace Risultato.Tests.Control;
 
@@ -30,7 +31,7 @@ public class HintTests
         Assert.Equal(0, rig.Game.Coins);
         Assert.Equal(1, rig.Game.LastCompletedLevelNumber);
         rig.Game.ShowHint();
-        Assert.Equal("not_enough_coins", rig.Popups.Requests[^1].PopupId);
+        Assert.Equal(PopupId.NotEnoughCoins, rig.Popups.Requests[^1].PopupId);
         Assert.Null(rig.Popups.Requests[^1].InData);
         Assert.Equal(2, rig.Sound.Played.Count);
     }

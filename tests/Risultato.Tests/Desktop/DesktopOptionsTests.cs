@@ -93,5 +93,13 @@ public class DesktopOptionsTests
         Assert.Equal("/home/u/.local/share/Risultato", DesktopOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
         env["XDG_DATA_HOME"] = "relative/ignored";
         Assert.Equal("/home/u/.local/share/Risultato", DesktopOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
+        // An empty or relative HOME is no home: the account's own folder is taken, never the current folder.
+        foreach (string home in new[] { "", "relative" })
+        {
+            env["HOME"] = home;
+            string dir = DesktopOptions.DefaultDataDir(k => env.GetValueOrDefault(k));
+            Assert.True(Path.IsPathRooted(dir), dir);
+            Assert.EndsWith("/.local/share/Risultato", dir);
+        }
     }
 }

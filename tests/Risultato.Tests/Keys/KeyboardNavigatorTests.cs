@@ -27,7 +27,7 @@ public class KeyboardNavigatorTests
             PopupManager.Instance.HandleBackKey();
             rig.Host.Advance(0.4f);
         }
-        while (ScreenManager.Instance!.CurrentScreenId != "main") { ScreenManager.Instance.Back(); rig.Host.Advance(0.4f); }
+        while (ScreenManager.Instance!.CurrentScreenId != ScreenId.Main) { ScreenManager.Instance.Back(); rig.Host.Advance(0.4f); }
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class KeyboardNavigatorTests
     {
         using var rig = new KeysRig();
         rig.Host.KeyDown(Key.Tab);
-        GamePlatform.Popups.Show("settings");
+        GamePlatform.Popups.Show(PopupId.Settings);
         rig.Host.Advance(0.4f);
         var popup = PopupManager.Instance!.ActivePopup!;
         Assert.True(rig.Navigator.RingVisible);           // a keyboard player keeps the ring into the popup
@@ -104,7 +104,7 @@ public class KeyboardNavigatorTests
                 PopupManager.Instance.HandleBackKey();
                 rig.Host.Advance(0.4f);
             }
-            if (!popup.IsShowing) { GamePlatform.Popups.Show("settings"); rig.Host.Advance(0.4f); }
+            if (!popup.IsShowing) { GamePlatform.Popups.Show(PopupId.Settings); rig.Host.Advance(0.4f); }
             if (!KeyboardNavigator.IsUsable(control)) continue;   // swapped for its twin (connect / disconnect)
             int presses = 0;
             bool? switchWas = null;
@@ -154,7 +154,7 @@ public class KeyboardNavigatorScrollTests
         try
         {
             using var rig = new KeysRig(dir);
-            GamePlatform.Screens.Show("pack");
+            GamePlatform.Screens.Show(ScreenId.Pack);
             rig.Host.Advance(0.5f);
             ScrollRect? scroll = null;
             for (int i = 0; i < 5 && scroll == null; i++)

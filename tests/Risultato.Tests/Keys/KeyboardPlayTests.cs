@@ -31,7 +31,7 @@ public class KeyboardPlayTests
         }
         rig.Host.Advance(0.7f);
         var request = Assert.Single(popups.Requests);
-        Assert.Equal("level_complete", request.PopupId);
+        Assert.Equal(PopupId.LevelComplete, request.PopupId);
         Assert.Equal(1, rig.Game.LastCompletedLevelNumber);
         return request.InData!;
     }
@@ -105,7 +105,7 @@ public class KeyboardPlayTests
     public void AnOperatorKeyBringsARowOperatorToTheCentreThenSelectsIt()
     {
         using var rig = new WheelRig();
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
         rig.Host.Advance(0.5f);
         rig.Setup("1 2 3 4", "+ - X :", 10);
         var minus = rig.Token("-");
@@ -143,8 +143,8 @@ public class KeyboardPlayTests
         switch (why)
         {
             case "stopped": rig.Game.startTimer = false; break;
-            case "popup": GamePlatform.Popups.Show("settings"); break;
-            case "other screen": GamePlatform.Screens.Show("level"); break;
+            case "popup": GamePlatform.Popups.Show(PopupId.Settings); break;
+            case "other screen": GamePlatform.Screens.Show(ScreenId.Level); break;
         }
         rig.Host.Step();
         rig.Host.TypeChar('+');

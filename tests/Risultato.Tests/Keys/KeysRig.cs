@@ -32,7 +32,7 @@ internal sealed class KeysRig : IDisposable
     {
         Game.stateGame = StateGame.Livelli;
         Game.StartLevel(gameLevelNumber);
-        GamePlatform.Screens.Show("game");
+        GamePlatform.Screens.Show(ScreenId.Game);
         Host.Advance(0.5f);
     }
 

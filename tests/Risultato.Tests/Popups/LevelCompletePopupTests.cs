@@ -45,7 +45,7 @@ public class LevelCompletePopupTests
         game.CompleteLevel(game.CurrentActiveLevel!);
         string timer = game.letterWheel?.txtTimer?.text ?? "";
         rig.Host.Advance(0.65f);
-        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         Assert.True(popup.IsShowing);
 
         Assert.False(Active(popup.categoryText));
@@ -80,7 +80,7 @@ public class LevelCompletePopupTests
         int finalPoints = game.GamePoints;
         Assert.Equal(100 + 10 * category.coinsAwarded, finalCoins);
         rig.Host.Advance(0.62f);
-        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
 
         Assert.True(Active(popup.imgStageCompleted));
         Assert.False(Active(popup.imgChallengeWon));
@@ -111,8 +111,8 @@ public class LevelCompletePopupTests
     public void TheLastLevelOfTheGameReadsGameCompleted()
     {
         using var rig = new PopupsRig(NoAds);
-        rig.Show("level_complete", Cells(LevelOf(rig, 7), last: true));
-        Assert.Equal("GAME COMPLETED", rig.Popup<LevelCompletePopup>("level_complete").nextLevelButtonText!.text);
+        rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 7), last: true));
+        Assert.Equal("GAME COMPLETED", rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).nextLevelButtonText!.text);
     }
 
     [Fact]
@@ -126,8 +126,8 @@ public class LevelCompletePopupTests
         pack.categoryInfos.Add(category);
         var level = new ActiveLevel(pack, category, category.LevelDatas[2]);
 
-        rig.Popups.Show("level_complete", Cells(level, c7: 2, c8: 100, c9: 102));
-        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        rig.Popups.Show(PopupId.LevelComplete, Cells(level, c7: 2, c8: 100, c9: 102));
+        var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         Assert.Equal(L("dieci") + " (3 / 10)", popup.categoryText!.text);
         Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.value);
         Assert.Equal(pack.color, popup.categoryProgressBar!.color);
@@ -161,10 +161,10 @@ public class LevelCompletePopupTests
         rig.Game.stateGame = StateGame.Sfida20x60s;
         GamePlatform.Coins = counter;
         GamePlatform.Leaderboard = board;
-        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         popup.gamePointsText!.text = "earlier";
 
-        rig.Popups.Show("level_complete", Cells(level, awarded: solved * 10, prize: prize, prizeFrom: won ? 100 : 0, prizeTo: won ? 130 : 0,
+        rig.Popups.Show(PopupId.LevelComplete, Cells(level, awarded: solved * 10, prize: prize, prizeFrom: won ? 100 : 0, prizeTo: won ? 130 : 0,
             c7: solved, c8: 20, c9: 0, timeBonus: 0));
         Assert.Equal(won, Active(popup.imgChallengeWon));
         Assert.False(Active(popup.imgStageCompleted));
@@ -193,8 +193,8 @@ public class LevelCompletePopupTests
         var level = LevelOf(rig, 25);
         rig.Coins.SetCoinsText(70);
         (bool cancelled, object?[]? outData)? closed = null;
-        rig.Popups.Show("level_complete", Cells(level, prize: 3, prizeFrom: 70, prizeTo: 100), (c, d) => closed = (c, d));
-        var popup = rig.Popup<LevelCompletePopup>("level_complete");
+        rig.Popups.Show(PopupId.LevelComplete, Cells(level, prize: 3, prizeFrom: 70, prizeTo: 100), (c, d) => closed = (c, d));
+        var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         rig.Host.Advance(1f);
         Assert.NotNull(popup.animationEnumerator);
 
@@ -216,7 +216,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds);
         object?[]? outData = null;
-        rig.Show("level_complete", Cells(LevelOf(rig, 3)), (_, d) => outData = d);
+        rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 3)), (_, d) => outData = d);
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_level_complete/Card/BtnBack")!.GetComponent<Button>()!);
         rig.Host.Advance(0.5f);
         Assert.Equal(new object?[] { "back" }, outData);

@@ -54,7 +54,7 @@ internal sealed class PopupsRig : IDisposable
         }
     }
 
-    public T Popup<T>(string id) where T : Popup
+    public T Popup<T>(PopupId id) where T : Popup
     {
         var layer = Popups.popupContainer!;
         var list = new List<T>();
@@ -63,7 +63,7 @@ internal sealed class PopupsRig : IDisposable
     }
 
     /// <summary>Shows a popup and lets its show animation finish.</summary>
-    public void Show(string id, object?[]? inData = null, PopupClosedHandler? onClosed = null)
+    public void Show(PopupId id, object?[]? inData = null, PopupClosedHandler? onClosed = null)
     {
         Popups.Show(id, inData, onClosed);
         Host.Advance(0.4f);

@@ -36,8 +36,8 @@ public class RewardAndAdsTests
         Assert.False(rig.Overlay.IsShowing);
         Assert.False(button.gameObject.ActiveSelf);
         Assert.Equal(before + 25, rig.Game.Coins);
-        Assert.True(rig.Popups.IsShowing("reward_ad_granted"));
-        var popup = rig.Popup<RewardAdGrantedPopup>("reward_ad_granted");
+        Assert.True(rig.Popups.IsShowing(PopupId.RewardAdGranted));
+        var popup = rig.Popup<RewardAdGrantedPopup>(PopupId.RewardAdGranted);
         Assert.Equal("x 25", popup.coinsRewardedText!.text);
         Assert.Equal(before.ToString(), rig.CoinsLabel);
 
@@ -57,10 +57,10 @@ public class RewardAndAdsTests
     public void TheRewardPopupClosedByTheBackKeyStillFliesTheCoins()
     {
         using var rig = new PopupsRig();
-        rig.Show("reward_ad_granted", new object?[] { 25, 100, 125 });
+        rig.Show(PopupId.RewardAdGranted, new object?[] { 25, 100, 125 });
         Assert.True(rig.Popups.HandleBackKey());
         rig.Host.Advance(0.3f);
-        Assert.False(rig.Popups.IsShowing("reward_ad_granted"));
+        Assert.False(rig.Popups.IsShowing(PopupId.RewardAdGranted));
         Assert.Equal(5, rig.CoinsInFlight);
         rig.Host.Advance(1.2f);
         Assert.Equal("125", rig.CoinsLabel);
@@ -114,7 +114,7 @@ public class RewardAndAdsTests
         int before = rig.Game.Coins;
         reward.OnClick();
         Assert.False(rig.Overlay.IsShowing);
-        Assert.True(rig.Popups.IsShowing("reward_ad_granted"));
+        Assert.True(rig.Popups.IsShowing(PopupId.RewardAdGranted));
         Assert.Equal(before + 25, rig.Game.Coins);
     }
 
@@ -200,8 +200,8 @@ public class RewardAndAdsTests
         {
             using (var rig = new PopupsRig(dataDirectory: dir))
             {
-                rig.Show("settings");
-                var settings = rig.Popup<SettingsPopup>("settings");
+                rig.Show(PopupId.Settings);
+                var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
                 Assert.True(settings.adsToggle!.IsOn);
                 rig.Host.Click(settings.adsToggle.gameObject);
                 Assert.False(rig.Ads.AdsEnabled);

@@ -12,8 +12,8 @@ public class SettingsAndSoundTests
     {
         using var rig = new PopupsRig();
         Assert.Equal("music", rig.Audio.CurrentMusic);
-        rig.Show("settings");
-        var settings = rig.Popup<SettingsPopup>("settings");
+        rig.Show(PopupId.Settings);
+        var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
         Assert.True(settings.musicToggle!.IsOn);
 
         rig.Host.Click(settings.musicToggle.gameObject);
@@ -21,9 +21,9 @@ public class SettingsAndSoundTests
         Assert.Null(rig.Audio.CurrentMusic);
         rig.Press(settings.gameObject.FindChild("BtnClose")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
-        Assert.False(rig.Popups.IsShowing("settings"));
+        Assert.False(rig.Popups.IsShowing(PopupId.Settings));
 
-        rig.Popups.Show("settings");
+        rig.Popups.Show(PopupId.Settings);
         Assert.False(settings.musicToggle.IsOn);
         Assert.False(settings.musicToggle.IsAnimating);
         rig.Host.Advance(0.4f);
@@ -33,7 +33,7 @@ public class SettingsAndSoundTests
         // Music turned back on elsewhere while the popup is closed: the next showing jumps to it.
         rig.Sound.SetSoundTypeOn(SoundType.Music, true);
         Assert.Equal("music", rig.Audio.CurrentMusic);
-        rig.Popups.Show("settings");
+        rig.Popups.Show(PopupId.Settings);
         Assert.True(settings.musicToggle.IsOn);
         Assert.False(settings.musicToggle.IsAnimating);
         Assert.True(settings.soundToggle!.IsOn);
@@ -49,8 +49,8 @@ public class SettingsAndSoundTests
             {
                 rig.Sound.Play("button");
                 Assert.Equal(new[] { "button" }, rig.Audio.Played);
-                rig.Show("settings");
-                var settings = rig.Popup<SettingsPopup>("settings");
+                rig.Show(PopupId.Settings);
+                var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
                 rig.Host.Click(settings.soundToggle!.gameObject);
                 rig.Host.Click(settings.musicToggle!.gameObject);
                 rig.Sound.Play("firework");
@@ -94,8 +94,8 @@ public class SettingsAndSoundTests
     public void ThePrivacyLinkOpensOnlyWebAddresses(string url, bool opened)
     {
         using var rig = new PopupsRig();
-        rig.Show("settings");
-        var settings = rig.Popup<SettingsPopup>("settings");
+        rig.Show(PopupId.Settings);
+        var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
         settings.privacyPolicyUrl = url;
         rig.Press(settings.gameObject.FindChild("BtnPrivacy")!.GetComponent<Button>()!);
         if (opened) Assert.Equal(new[] { url }, rig.Host.Platform.OpenedUrls);

@@ -11,7 +11,7 @@ public class StoreTests
     public void BuyingAPackAddsItsCoinsClosesTheStoreAndThanksThePlayer()
     {
         using var rig = new PopupsRig();
-        rig.Show("store");
+        rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
         Assert.Equal("€2.49", row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
@@ -20,8 +20,8 @@ public class StoreTests
         Assert.Equal(before + 700, rig.Game.Coins);
         Assert.Equal((before + 700).ToString(), rig.CoinsLabel);
         rig.Host.Advance(0.4f);
-        Assert.False(rig.Popups.IsShowing("store"));
-        Assert.True(rig.Popups.IsShowing("product_purchased"));
+        Assert.False(rig.Popups.IsShowing(PopupId.Store));
+        Assert.True(rig.Popups.IsShowing(PopupId.ProductPurchased));
 
         // Closed, the store no longer listens: a purchase from elsewhere opens nothing.
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
@@ -36,13 +36,13 @@ public class StoreTests
     public void TwoPurchasesInOneFrameThankThePlayerOnce()
     {
         using var rig = new PopupsRig();
-        rig.Show("store");
+        rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         GamePlatform.Purchases.Buy("coins_700");
         GamePlatform.Purchases.Buy("coins_250");
         Assert.Equal(before + 950, rig.Game.Coins);
         rig.Host.Advance(0.4f);
-        Assert.True(rig.Popups.IsShowing("product_purchased"));
+        Assert.True(rig.Popups.IsShowing(PopupId.ProductPurchased));
 
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
@@ -53,26 +53,26 @@ public class StoreTests
     public void NotEnoughCoinsOffersTheStoreAndTheAdvertOnlyWhenOneIsReady()
     {
         using var rig = new PopupsRig();
-        var popup = rig.Popup<NotEnoughCoinsPopup>("not_enough_coins");
-        rig.Show("not_enough_coins");
+        var popup = rig.Popup<NotEnoughCoinsPopup>(PopupId.NotEnoughCoins);
+        rig.Show(PopupId.NotEnoughCoins);
         Assert.False(popup.watchAdButton!.ActiveSelf);
         popup.OnCloseClicked();
         rig.Host.Advance(3.2f);
 
-        rig.Show("not_enough_coins");
+        rig.Show(PopupId.NotEnoughCoins);
         Assert.True(popup.watchAdButton.ActiveSelf);
         rig.Press(popup.watchAdButton.GetComponent<Button>()!);
         Assert.True(rig.Overlay.IsShowing);
         rig.Host.Advance(5.2f);
-        Assert.True(rig.Popups.IsShowing("reward_ad_granted"));
+        Assert.True(rig.Popups.IsShowing(PopupId.RewardAdGranted));
         rig.Host.Advance(0.4f);
         rig.Popups.HandleBackKey();
         rig.Host.Advance(0.4f);
 
-        rig.Show("not_enough_coins");
+        rig.Show(PopupId.NotEnoughCoins);
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_not_enough_coins/BtnStore")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
-        Assert.True(rig.Popups.IsShowing("store"));
-        Assert.False(rig.Popups.IsShowing("not_enough_coins"));
+        Assert.True(rig.Popups.IsShowing(PopupId.Store));
+        Assert.False(rig.Popups.IsShowing(PopupId.NotEnoughCoins));
     }
 }

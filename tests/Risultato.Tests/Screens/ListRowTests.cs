@@ -1,5 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Xunit;
 
@@ -40,10 +41,10 @@ public class ListRowTests
             Assert.False(rows[i].UIButton!.interactable);
         }
 
-        rig.Screens.Show("pack");
+        rig.Screens.Show(ScreenId.Pack);
         rig.Settle();
         rig.Host.Click(rows[0].gameObject);
-        Assert.Equal("level", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Level, rig.Screens.CurrentScreenId);
         var levels = LevelRows(rig);
         Assert.False(levels[0].lockedIndicator!.ActiveSelf);
         rig.Host.Advance(0.3f);

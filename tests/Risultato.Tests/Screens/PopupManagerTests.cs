@@ -22,7 +22,7 @@ public class PopupManagerTests
         go.RectTransform!.sizeDelta = new Vector2(600, 400);
         go.AddComponent<Image>().raycastTarget = true;
         var popup = go.AddComponent<Popup>();
-        popup.popupId = id;
+        popup.popupId = new PopupId(id);
         rig.Popups.Register(popup);
         return popup;
     }
@@ -33,15 +33,15 @@ public class PopupManagerTests
         using var rig = new ScreensRig();
         AddPopup(rig, "test_a");
         var closed = new Closed();
-        GamePlatform.Popups.Show("test_a", null, closed.On);
+        GamePlatform.Popups.Show(new PopupId("test_a"), null, closed.On);
         rig.Settle();
-        Assert.True(rig.Popups.IsShowing("test_a"));
+        Assert.True(rig.Popups.IsShowing(new PopupId("test_a")));
 
         rig.Host.KeyDown(Key.Escape);
         rig.Settle();
         Assert.Equal(new[] { (true, (object?[]?)null) }, closed.Calls);
         Assert.False(rig.Popups.AnyPopupOpen);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
         Assert.False(rig.Host.Platform.QuitRequested);
     }
 
@@ -53,8 +53,8 @@ public class PopupManagerTests
         var b = AddPopup(rig, "test_b");
         var closedA = new Closed();
         var closedB = new Closed();
-        rig.Popups.Show("test_a", null, closedA.On);
-        rig.Popups.Show("test_b", null, closedB.On);
+        rig.Popups.Show(new PopupId("test_a"), null, closedA.On);
+        rig.Popups.Show(new PopupId("test_b"), null, closedB.On);
         rig.Settle();
         Assert.Same(b, rig.Popups.ActivePopup);
 
@@ -78,11 +78,11 @@ public class PopupManagerTests
     {
         using var rig = new ScreensRig();
         AddPopup(rig, "test_a");
-        rig.Popups.Show("test_a");
+        rig.Popups.Show(new PopupId("test_a"));
         rig.Settle();
         rig.Host.Click(rig.Ui.playButton!);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
-        Assert.True(rig.Popups.IsShowing("test_a"));
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
+        Assert.True(rig.Popups.IsShowing(new PopupId("test_a")));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class PopupManagerTests
     {
         using var rig = new ScreensRig();
         var closed = new Closed();
-        rig.Popups.Show("no_such_popup", null, closed.On);
+        rig.Popups.Show(new PopupId("no_such_popup"), null, closed.On);
         Assert.Single(closed.Calls);
         Assert.True(closed.Calls[0].cancelled);
         Assert.False(rig.Popups.AnyPopupOpen);
@@ -100,9 +100,9 @@ public class PopupManagerTests
     public void BackKeyOnHomeQuitsElsewhereGoesBack()
     {
         using var rig = new ScreensRig();
-        rig.Screens.Show("pack");
+        rig.Screens.Show(ScreenId.Pack);
         rig.Host.KeyDown(Key.Escape);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
         Assert.False(rig.Host.Platform.QuitRequested);
         rig.Host.KeyDown(Key.Escape);
         Assert.True(rig.Host.Platform.QuitRequested);

@@ -24,10 +24,10 @@ public class UIControllerTests
         Assert.Equal(ScreensRig.L("nuovi livelli"), rig.Ui.playButtonText!.text);
 
         rig.Host.Click(rig.Ui.playButton!);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
 
         rig.Ui.OnMainScreenPlayClicked(true);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         Assert.Equal(StateGame.Sfida20x60s, rig.Game.StateGame);
     }
 
@@ -67,7 +67,7 @@ public class UIControllerTests
     {
         using var rig = new ScreensRig();
         var ui = rig.Ui;
-        rig.Screens.Show("pack");
+        rig.Screens.Show(ScreenId.Pack);
         rig.Settle();
         Assert.Equal(1f, ScreensRig.Alpha(ui.topBarBackButton!));
 
@@ -79,7 +79,7 @@ public class UIControllerTests
 
         ui.OnLevelSelected(0, null);
         rig.Settle();
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         Assert.Equal(0f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
         Assert.Equal(0f, ScreensRig.Alpha(ui.topBarCategoryText.gameObject));
         Assert.Equal(1f, ScreensRig.Alpha(ui.topBarLevelText!.gameObject));
@@ -87,7 +87,7 @@ public class UIControllerTests
 
         rig.Screens.Back();
         rig.Settle();
-        Assert.Equal("level", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Level, rig.Screens.CurrentScreenId);
         Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
         Assert.Equal(0f, ScreensRig.Alpha(ui.topBarLevelText.gameObject));
 
@@ -123,22 +123,22 @@ public class UIControllerTests
     {
         using var rig = new ScreensRig();
         rig.Host.Click(rig.Ui.playButton!);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Settle();
         rig.Host.KeyDown(Key.Escape);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
 
-        rig.Screens.Show("pack");
+        rig.Screens.Show(ScreenId.Pack);
         rig.Ui.OnCategorySelected(rig.Packs[0], 0);
         rig.Ui.OnLevelSelected(0, null);
         rig.Screens.Back();
-        Assert.Equal("level", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Level, rig.Screens.CurrentScreenId);
         rig.Screens.Back();
-        Assert.Equal("pack", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Pack, rig.Screens.CurrentScreenId);
         rig.Screens.Back();
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
         rig.Screens.Back();
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
     }
 
     [Fact]
@@ -150,6 +150,6 @@ public class UIControllerTests
         Assert.True(rig.Game.StartTimer);
         rig.Screens.Back();
         Assert.False(rig.Game.StartTimer);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
     }
 }

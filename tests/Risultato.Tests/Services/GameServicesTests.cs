@@ -131,7 +131,7 @@ public class GameServicesTests
         GamePlatform.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
         Assert.Empty(rig.Client.Reports);
         rig.Services.ShowLeaderboardsUI();
-        Assert.Equal("sign_in", Assert.Single(rig.Popups.Requests).PopupId);
+        Assert.Equal(PopupId.SignIn, Assert.Single(rig.Popups.Requests).PopupId);
         Assert.Null(rig.Popups.Requests[0].InData);
 
         rig.Services.GameServicesConnetti("Connesso");

@@ -32,7 +32,7 @@ public class ServicesInTheGameTests : IDisposable
     internal static void OpenAccountControls(HeadlessHost host)
     {
         if (SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy) return;
-        GamePlatform.Popups.Show("settings");
+        GamePlatform.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
     }
 

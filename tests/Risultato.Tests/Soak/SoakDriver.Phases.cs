@@ -37,7 +37,7 @@ internal sealed partial class SoakDriver
         }
     }
 
-    public static bool LevelCompleteShowing => Popups.IsShowing(GameController.LevelCompletePopupId);
+    public static bool LevelCompleteShowing => Popups.IsShowing(PopupId.LevelComplete);
 
     public Text PlayCaption => playButton!.GetComponentInChildren<Text>()!;
 
@@ -112,7 +112,7 @@ internal sealed partial class SoakDriver
         int coins = game.Coins;
         Tap(hintButton!);
         Advance(0.1f);
-        if (Popups.IsShowing(GameController.NotEnoughCoinsPopupId))
+        if (Popups.IsShowing(PopupId.NotEnoughCoins))
         {
             Counts.NotEnoughCoins++;
             Advance(0.3f + (float)Rng.NextDouble() * 0.5f);
@@ -183,7 +183,7 @@ internal sealed partial class SoakDriver
             if (!game.startTimer)
             {
                 // Between the last tick and the popup, or left the game screen.
-                if (Screens.CurrentScreenId != "game" && !Popups.AnyPopupOpen && !AdShowing)
+                if (Screens.CurrentScreenId != ScreenId.Game && !Popups.AnyPopupOpen && !AdShowing)
                 {
                     Advance(0.7f);
                     if (!LevelCompleteShowing) return;
@@ -237,11 +237,11 @@ internal sealed partial class SoakDriver
     {
         var game = Game;
         Tap(levelsButton!);
-        Require(RunUntil(() => Screens.CurrentScreenId == "pack" && !Screens.IsTransitioning, 2f), "the pack screen did not open");
+        Require(RunUntil(() => Screens.CurrentScreenId == ScreenId.Pack && !Screens.IsTransitioning, 2f), "the pack screen did not open");
         if (!PickOpenLevel(out var pack, out int category, out int level)) return;
         // A row of the list does no more than this when it is tapped.
         UIController.Instance!.OnCategorySelected(pack, category);
-        Require(RunUntil(() => Screens.CurrentScreenId == "level" && !Screens.IsTransitioning, 2f), "the level screen did not open");
+        Require(RunUntil(() => Screens.CurrentScreenId == ScreenId.Level && !Screens.IsTransitioning, 2f), "the level screen did not open");
         Advance(0.2f);
         UIController.Instance.OnLevelSelected(level, null);
         Counts.Replays++;
@@ -291,7 +291,7 @@ internal sealed partial class SoakDriver
         Tap(rewardButton);
         if (!AdShowing) return;
         Require(RunUntil(() => !AdShowing, 10f), "the rewarded advert did not end");
-        if (RunUntil(() => Popups.IsShowing("reward_ad_granted"), 2f))
+        if (RunUntil(() => Popups.IsShowing(PopupId.RewardAdGranted), 2f))
         {
             Advance(0.5f);
             var popup = Popups.ActivePopup!.gameObject;

@@ -83,7 +83,7 @@ internal sealed partial class SoakDriver : IDisposable
     {
         if (!condition)
             throw new InvalidOperationException($"soak stuck at frame {Frames}: {what} (screen {Screens.CurrentScreenId}, " +
-                $"popup {Popups.ActivePopup?.popupId ?? "none"}, level {Game.CurrentActiveLevel?.levelData.GameLevelNumber}, " +
+                $"popup {Popups.ActivePopup?.popupId.Text ?? "none"}, level {Game.CurrentActiveLevel?.levelData.GameLevelNumber}, " +
                 $"state {Game.stateGame}, timer {Game.startTimer})");
     }
 
@@ -187,7 +187,7 @@ internal sealed partial class SoakDriver : IDisposable
         var game = Game;
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && Screens.CurrentScreenId == "game" && !Screens.IsTransitioning && !Popups.AnyPopupOpen && !AdShowing;
+            && Screens.CurrentScreenId == ScreenId.Game && !Screens.IsTransitioning && !Popups.AnyPopupOpen && !AdShowing;
     }
 
     /// <summary>Waits until the wheel takes a drag, settling a little so the advanced pack's reshuffle has started and ended.</summary>
@@ -370,7 +370,7 @@ internal sealed partial class SoakDriver : IDisposable
         {
             services.GameServicesConnetti(GameServices.Connected);
             Advance(0.5f);
-            if (Popups.IsShowing("player_name"))
+            if (Popups.IsShowing(PopupId.PlayerName))
             {
                 var entry = Popups.ActivePopup as NameEntryPopup;
                 if (entry != null && entry.Name.Length == 0) Type(name);

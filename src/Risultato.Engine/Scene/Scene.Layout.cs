@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>Step 7 and 8 of the frame: layout (scaler, fitters and groups, then size-changed notifications) and mesh rebuilds.</summary>
+public sealed partial class Scene
+{
+    private readonly List<Graphic> dirtyGraphics = new();
+    private readonly List<RectTransform> resized = new();
+
+    internal void QueueMeshRebuild(Graphic g) => dirtyGraphics.Add(g);
+
+    private void RunLayout()
+    {
+        MainCanvas?.ApplyScaler();
+        for (int i = 0; i < roots.Count; i++) LayoutPass(roots[i]);
+        resized.Clear();
+        for (int i = 0; i < roots.Count; i++) FindResized(roots[i]);
+        for (int i = 0; i < resized.Count; i++)
+        {
+            var rt = resized[i];
+            var go = rt.gameObject;
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            go.graphic?.SetVerticesDirty();
+            var comps = go.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k].live) Call(comps[k], Callback.RectChanged);
+        }
+        resized.Clear();
+    }
+
+    private static void LayoutPass(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var kids = go.children;
+        for (int i = 0; i < kids.Count; i++) LayoutPass(kids[i]);
+        if (!go.hasLayout) return;
+        var comps = go.components;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ILayoutController lc && comps[i].live && lc.LayoutPhase == pass) lc.ApplyLayout();
+    }
+
+    private void FindResized(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var rt = go.RectTransform;
+        if (rt != null)
+        {
+            var r = rt.rect;
+            var size = new Vector2(r.Width, r.Height);
+            if (size != rt.lastNotifiedSize)
+            {
+                rt.lastNotifiedSize = size;
+                resized.Add(rt);
+            }
+        }
+        var kids = go.children;
+        for (int i = 0; i < kids.Count; i++) FindResized(kids[i]);
+    }
+
+    private void RebuildDirtyMeshes()
+    {
+        int n = dirtyGraphics.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var g = dirtyGraphics[i];
+            g.queued = false;
+            if (g.live && g.IsDirty) g.Rebuild();
+        }
+        dirtyGraphics.RemoveRange(0, n);
+    }
+}
