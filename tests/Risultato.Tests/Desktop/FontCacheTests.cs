@@ -91,6 +91,6 @@ public class FontCacheTests : IDisposable
         Assert.Null(cache.RememberedFonts(p => p != bold));      // one no longer usable: ask fontconfig again
         File.Delete(regular);
         Assert.Null(cache.RememberedFonts(File.Exists));
-        Assert.Empty(log.Lines.Where(l => l.level >= Risultato.Engine.LogLevel.Warning));
+        Assert.DoesNotContain(log.Lines, l => l.level >= Risultato.Engine.LogLevel.Warning);
     }
 }
