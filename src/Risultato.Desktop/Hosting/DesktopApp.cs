@@ -46,6 +46,8 @@ public sealed class DesktopApp
     private int RunWindow()
     {
         RaylibLogBridge.Install(log);
+        // The sound system opens beside the window; the audio backend below waits for it.
+        RaylibAudio.OpenDeviceAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
         Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
