@@ -31,6 +31,21 @@ public sealed class InputState
     /// <summary>Characters typed this frame (codepoints).</summary>
     public IReadOnlyList<int> CharsThisFrame => chars;
 
+    /// <summary>
+    /// The text field that has the keyboard, or null. While one has it, keys mean letters: nothing else
+    /// reacts to them (the back key still reaches the popups, which close the field).
+    /// </summary>
+    public object? KeyboardOwner { get; private set; }
+
+    public bool KeyboardCaptured => KeyboardOwner != null;
+
+    public void CaptureKeyboard(object owner) => KeyboardOwner = owner;
+
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(KeyboardOwner, owner)) KeyboardOwner = null;
+    }
+
     /// <summary>The device back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown => GetKeyDown(Key.Escape);
 

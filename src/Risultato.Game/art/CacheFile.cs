@@ -41,7 +41,12 @@ public sealed class CacheFile : IDisposable
         FileStream fs;
         try
         {
-            if (!File.Exists(path)) return null;
+            switch (Save.DataFiles.KindOf(path))
+            {
+                case Save.DataFileKind.Missing: return null;
+                // A FIFO would block the start for ever, a device would never end.
+                case Save.DataFileKind.Other: problem = "is not a regular file"; return null;
+            }
             fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.RandomAccess);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -158,9 +163,10 @@ public sealed class CacheFile : IDisposable
             this.path = path;
             string? dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Two copies of the game may write at once: each its own temporary file.
-            temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
-            fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            // Each write its own temporary file, created new: a file or link planted under the name is never written through.
+            Save.DataFiles.RemoveStaleTemporaries(path);
+            temp = Save.DataFiles.NewTemporaryPath(path);
+            fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
             byte[] keyBytes = Encoding.UTF8.GetBytes(key);
             if (keyBytes.Length > ushort.MaxValue) throw new ArgumentException("the key is too long", nameof(key));
             fs.Write(Head);

@@ -49,6 +49,19 @@ public sealed class SelectedLetters : Component
         }
     }
 
+    /// <summary>Empties the panel and hides it, as at the scene's start: nothing of a previous level stays on it.</summary>
+    public void Clear()
+    {
+        StopAllRoutines();
+        if (container != null)
+        {
+            UIAnimation.DestroyAllAnimations(container);
+            (container.GetComponent<CanvasGroup>() ?? container.AddComponent<CanvasGroup>()).alpha = 0f;
+        }
+        if (backgroundImage != null) UIAnimation.DestroyAllAnimations(backgroundImage.gameObject);
+        if (selectedLettersText != null) selectedLettersText.text = "";
+    }
+
     public void FadeOutBackground()
     {
         if (backgroundImage == null) return;

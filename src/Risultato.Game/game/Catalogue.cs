@@ -53,7 +53,8 @@ public sealed class Catalogue
                 category.LevelDatas = levels;
                 string text = category.levelFiles?.Text ?? "";
                 string name = category.levelFiles?.Name ?? "";
-                int n = new LevelData(text, name, log).Quiz.Count;
+                // A file that could not be read has said so already; its empty text is not also "not valid JSON".
+                int n = category.levelFiles?.ReadFailed == true ? 0 : new LevelData(text, name, log).Quiz.Count;
                 for (int i = 0; i < n; i++)
                 {
                     levels.Add(new LevelData(text, name, log)

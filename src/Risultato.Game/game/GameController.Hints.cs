@@ -28,6 +28,8 @@ public sealed partial class GameController
             GamePlatform.Popups.Show(PopupId.NotEnoughCoins);
             return;
         }
+        // Solved already (the popup is on its way): nothing to reveal, nothing to charge.
+        if (ReferenceEquals(level, solvedLevel)) return;
         if (hintIndex >= solutionQuiz.Length) return;
         Coins = Rules.AddSaturated(Coins, -(long)coinCostPerHint);
         GamePlatform.Coins.SetCoinsText(Coins);
@@ -39,7 +41,7 @@ public sealed partial class GameController
     /// <summary>Reveals the next hint of <paramref name="level"/> without charging; after the last one the level is completed.</summary>
     public void ShowHint(ActiveLevel level)
     {
-        if (hintIndex < 0 || hintIndex >= solutionQuiz.Length) return;
+        if (hintIndex < 0 || hintIndex >= solutionQuiz.Length || ReferenceEquals(level, solvedLevel)) return;
         selectedHintContainer?.SetActive(true);
         selectedHintLetters?.SetSelectedLetters(solutionQuiz[hintIndex], HintPanelColor);
         hintIndex++;

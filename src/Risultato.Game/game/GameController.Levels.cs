@@ -12,6 +12,13 @@ public sealed partial class GameController
 
     private PopupClosedHandler? levelCompleteClosed;
 
+    // The level whose completion was awarded last: hints, answers and back never complete it again.
+    private ActiveLevel? solvedLevel;
+    private bool handingOver;
+
+    /// <summary>True from a completion until its popup opens (0.6 s): going back waits for the popup.</summary>
+    public bool IsHandingOver => handingOver;
+
     /// <summary>Builds and numbers every category's levels and the pack index; an unusable catalogue leaves the game empty but running.</summary>
     public void CreateCategoryLevelDatas()
     {
@@ -78,7 +85,11 @@ public sealed partial class GameController
     /// <summary>Sets up the play of the level: the wheel, the clock or the run's countdown, the hint panel.</summary>
     public void StartLevel(ActiveLevel level)
     {
+        if (ReferenceEquals(level, solvedLevel)) solvedLevel = null;
         CurrentActiveLevel = level;
+        // A selection cut off by leaving the screen never reached its end: its texts go with it.
+        selectedLetters?.Clear();
+        resultNumber?.Clear();
         if (letterWheel != null) letterWheel.Setup(level);
         else FindSolution(level); // without a wheel nobody else fetches the hints
         if (stateGame == StateGame.Livelli)
@@ -105,6 +116,8 @@ public sealed partial class GameController
     /// <summary>Awards the level (points and time bonus once, the category's coins, the preview-off bonus) and opens the popup.</summary>
     public void CompleteLevel(ActiveLevel level)
     {
+        if (ReferenceEquals(level, solvedLevel)) return;
+        solvedLevel = level;
         letterWheel?.StopAllRoutines();
         startTimer = false;
 
@@ -162,6 +175,7 @@ public sealed partial class GameController
 
     private void ShowLevelCompletePopupAfterDelay(object?[] inData)
     {
+        handingOver = true;
         if (gameObject.ActiveInHierarchy) StartRoutine(ShowLevelCompletePopup(inData));
         else ShowLevelCompletePopupNow(inData);
     }
@@ -175,6 +189,7 @@ public sealed partial class GameController
 
     private void ShowLevelCompletePopupNow(object?[] popupInData)
     {
+        handingOver = false;
         levelCompleteClosed ??= OnLevelCompletePopupClosed;
         GamePlatform.Popups.Show(PopupId.LevelComplete, popupInData, levelCompleteClosed);
     }
@@ -184,7 +199,9 @@ public sealed partial class GameController
     {
         if (outData == null || cancelled || outData.Length != 1)
         {
+            // Closed with the back key: the lists and captions follow the new progress as after "back".
             GamePlatform.Screens.Back();
+            GamePlatform.ScreenController.UpdateUI();
             return;
         }
         var action = PopupAction.FromOutData(outData);
@@ -202,7 +219,8 @@ public sealed partial class GameController
     /// <summary>Starts the level after <paramref name="level"/> in catalogue order, or goes home after the last one.</summary>
     public void PlayNextLevel(ActiveLevel level)
     {
-        if (GetNextLevel(level, out int p, out int c, out int i))
+        if (GetNextLevel(level, out int p, out int c, out int i)
+            && (stateGame != StateGame.Livelli || !IsLevelLocked(packInfos[p].categoryInfos[c].LevelDatas[i])))
         {
             var pack = packInfos[p];
             StartLevel(pack, pack.categoryInfos[c], i);

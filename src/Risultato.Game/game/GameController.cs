@@ -10,7 +10,7 @@ namespace Risultato.Game.Game;
 /// a level and of a timed run. Lifecycle: configure the scene fields while the object is inactive;
 /// Awake builds and numbers the catalogue, restores the saved record (or gives the first-run coins)
 /// and hooks the wheel; Start follows the language; Update runs the level stopwatch and the two
-/// diagnostic keys. The concerns live in the partial files beside this one (levels, evaluation,
+/// diagnostic keys (debug log level only). The concerns live in the partial files beside this one (levels, evaluation,
 /// hints, challenge, save).
 /// </summary>
 public sealed partial class GameController : SingletonComponent<GameController>, ISaveable, IGameControl, IUpdatable
@@ -111,7 +111,9 @@ public sealed partial class GameController : SingletonComponent<GameController>,
             if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
             UpdateTimer();
         }
+        // The two diagnostic keys belong to a debug session and never to someone typing a name.
         var input = Scene.Input;
+        if (input.KeyboardCaptured || !Scene.Log.IsEnabled(LogLevel.Debug)) return;
         if (input.GetKeyDown(Key.A)) LogCatalogue();
         if (input.GetKeyDown(Key.S)) GamePlatform.Confetti.Play = true;
     }

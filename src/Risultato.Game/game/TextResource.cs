@@ -34,6 +34,9 @@ public sealed class TextResource
 
     public string Text => text ??= Read();
 
+    /// <summary>True once reading the file failed (and was logged): its empty text is no level file to judge.</summary>
+    public bool ReadFailed { get; private set; }
+
     private string Read()
     {
         try
@@ -43,6 +46,7 @@ public sealed class TextResource
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log?.Error($"Level file {Name} could not be read ({path}): {e.Message}");
+            ReadFailed = true;
             return "";
         }
     }

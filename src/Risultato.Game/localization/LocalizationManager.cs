@@ -38,6 +38,9 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
 
     private Dictionary<string, string> localizedText = new();
     private int loadGeneration;
+
+    // The scene loads the table when it wakes and again when it starts: a file that fails both times is one fault, one error.
+    private string? reportedFailure;
     private CultureInfo culture = Languages.English.Culture;
 
     /// <summary>The global language event: raised after every completed table load, always with the empty text.</summary>
@@ -129,7 +132,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         if (!File.Exists(path))
         {
             localizedText = new Dictionary<string, string>();
-            Scene.Log.Error("Cannot find file! named" + fileName);
+            ReportFailure(fileName, "Cannot find file! named" + fileName);
             return;
         }
         string text;
@@ -139,10 +142,17 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Scene.Log.Error("[LocalizationManager] could not read " + fileName + ": " + e.Message);
+            ReportFailure(fileName, "[LocalizationManager] could not read " + fileName + ": " + e.Message);
             return;
         }
         LoadJsonData(text, fileName, generation);
+    }
+
+    private void ReportFailure(string fileName, string message)
+    {
+        if (reportedFailure == fileName) return;
+        reportedFailure = fileName;
+        Scene.Log.Error(message);
     }
 
     /// <summary>Parses a table; a text that is not a table leaves the current one in place.</summary>
@@ -155,12 +165,12 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         }
         catch (JsonException e)
         {
-            Scene.Log.Error("[LocalizationManager] " + fileName + " is not a language table: " + e.Message);
+            ReportFailure(fileName, "[LocalizationManager] " + fileName + " is not a language table: " + e.Message);
             return;
         }
         if (data?.items == null)
         {
-            Scene.Log.Error("[LocalizationManager] " + fileName + " has no \"items\"");
+            ReportFailure(fileName, "[LocalizationManager] " + fileName + " has no \"items\"");
             return;
         }
         // A later request has been made meanwhile: its table is the one that must end up current.
@@ -172,6 +182,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
             table[item.key] = item.value ?? "";
         }
         localizedText = table;
+        reportedFailure = null;
         if (GamePlatform.HasLanguageListeners) GamePlatform.RaiseLanguageChanged("");
         isReady = true;
     }

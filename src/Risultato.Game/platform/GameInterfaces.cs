@@ -69,6 +69,9 @@ public interface IGameControl
     bool BtnPreviewResult { get; set; }
     StateGame StateGame { get; set; }
     bool StartTimer { get; }
+
+    /// <summary>A level or run has ended and its popup is about to open: going back waits for it.</summary>
+    bool IsHandingOver => false;
     int IndexLevelSelectSfida { get; }
     ActiveLevel? CurrentActiveLevel { get; }
     IReadOnlyList<PackInfo> PackInfos { get; }

@@ -47,6 +47,13 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
     public int InterstitialsShown => interstitialsShown;
     public bool IsShowingAd => overlay != null && overlay.IsShowing;
 
+    public bool HandleBackKey()
+    {
+        if (!IsShowingAd) return false;
+        overlay!.OnCloseClicked();
+        return true;
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -51,6 +51,12 @@ public interface IAdsService
     /// <summary>True while an advert covers the game (the game's clocks hold still behind it).</summary>
     bool IsShowingAd => false;
 
+    /// <summary>
+    /// The device back key while an advert covers the game: it closes the advert once the advert can be
+    /// closed and does nothing before. True when the key was the advert's (nothing behind it may react).
+    /// </summary>
+    bool HandleBackKey() => IsShowingAd;
+
     RewardAdState RewardAdState { get; }
 
     event Action? RewardAdLoaded;
@@ -78,6 +84,9 @@ public interface IGameServicesClient
     void SetDebugLogging(bool on);
     void Activate();
     bool IsSignedIn { get; }
+
+    /// <summary>The signed-in player's name as the services know it, empty when signed out or unknown.</summary>
+    string PlayerName => "";
     void SignIn(Action<bool> callback);
     void SignOut();
     void ReportScore(long score, string leaderboardId, Action<bool> callback);

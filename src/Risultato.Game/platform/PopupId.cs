@@ -15,10 +15,11 @@ public readonly record struct PopupId(string Text)
     public static readonly PopupId SignIn = new("sign_in");
     public static readonly PopupId PlayerName = new("player_name");
     public static readonly PopupId Leaderboard = new("leaderboard");
+    public static readonly PopupId Privacy = new("privacy");
 
     public static readonly IReadOnlyList<PopupId> All = new[]
     {
-        LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard,
+        LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy,
     };
 
     public bool IsEmpty => string.IsNullOrEmpty(Text);

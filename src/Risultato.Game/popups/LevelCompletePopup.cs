@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
 
@@ -16,7 +17,8 @@ namespace Risultato.Game.Popups;
 /// </summary>
 public sealed class LevelCompletePopup : Popup
 {
-    public const string GameCompletedText = "GAME COMPLETED";
+    /// <summary>Table key of the play-next caption after the catalogue's last level ("GAME COMPLETED" in English).</summary>
+    public const string GameCompletedKey = "gioco completato";
     public const float CelebrationPause = 3.5f;
     public const double CountUpMilliseconds = 500;
 
@@ -68,8 +70,8 @@ public sealed class LevelCompletePopup : Popup
             SetText(levelText, l10n.GetLocalizedValue("livello") + " " + Number(gameLevelNumber) + " " + l10n.GetLocalizedValue("completato"));
             SetPoints(cells.PointsBefore);
             string timer = cells.TimerText;
-            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(cells.TimeBonus) + " " + l10n.GetLocalizedValue("punti"));
-            SetText(nextLevelButtonText, cells.IsLastLevel ? GameCompletedText : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
+            SetText(timerText, alreadyCompleted ? timer : timer + " +" + Number(cells.TimeBonus) + " " + NumberWords.Points(l10n, cells.TimeBonus));
+            SetText(nextLevelButtonText, cells.IsLastLevel ? l10n.GetLocalizedValue(GameCompletedKey) : l10n.GetLocalizedValue("giocare") + " " + Number(gameLevelNumber + 1));
             SetActive(extraWordsCoinMarker, true);
             SetActive(imgStageCompleted, cells.PrizeCoins > 0);
             SetActive(imgChallengeWon, false);
@@ -107,7 +109,7 @@ public sealed class LevelCompletePopup : Popup
                 int n = level?.categoryInfo.LevelDatas.Count ?? 0;
                 string category = level != null ? l10n.GetLocalizedValue(level.categoryInfo.displayName) : "";
                 SetText(categoryText, category + " (" + Number(c) + " / " + Number(n) + ")");
-                SetText(extraWordsText, "+ " + Number(bonus) + " Preview OFF");
+                SetText(extraWordsText, l10n.GetLocalizedValue("bonus anteprima off").Replace("{0}", Number(bonus), StringComparison.Ordinal));
                 from = n > 0 ? Rules.ProgressMapping((c - 1) / (float)n) : Rules.ProgressMapping(0f);
                 to = n > 0 ? Rules.ProgressMapping(c / (float)n) : Rules.ProgressMapping(0f);
             }

@@ -35,7 +35,12 @@ public sealed class NameEntryPopup : Popup, IUpdatable
         refused = false;
         ShowMessage();
         ShowName();
+        Scene.Input.CaptureKeyboard(this);
     }
+
+    public override void OnHiding() => Scene.Input.ReleaseKeyboard(this);
+
+    protected override void OnDisable() => Scene.Input.ReleaseKeyboard(this);
 
     void IUpdatable.Update()
     {

@@ -6,17 +6,25 @@ namespace Risultato.Game.Popups;
 /// <summary>
 /// The settings: music, sound effects and adverts switches and the privacy-policy link. The switches
 /// take the saved states without animation before the popup's first frame and every time it shows,
-/// then report each change to the sound player (or the ads service). The link opens only a web address
-/// (http or https); anything else is logged and left alone.
+/// then report each change to the sound player (or the ads service). A line says who is signed in. The
+/// privacy button opens the game's own privacy card; a platform that hosts its policy on the web may set
+/// <see cref="privacyPolicyUrl"/>, which opens only a web address (http or https): anything else is logged
+/// and left alone.
 /// </summary>
-public sealed class SettingsPopup : Popup
+public sealed class SettingsPopup : Popup, IUpdatable
 {
     public SliderSwitch? musicToggle;
     public SliderSwitch? soundToggle;
     public SliderSwitch? adsToggle;
     public string privacyPolicyUrl = "";
 
+    /// <summary>"Signed in as NAME" or "Not signed in".</summary>
+    public Text? txtSignedInAs;
+
     private bool subscribed;
+    private bool shownSignedIn;
+    private string? shownName;
+    private string? shownLanguage;
 
     public SettingsPopup() { popupId = PopupId.Settings; }
 
@@ -30,7 +38,34 @@ public sealed class SettingsPopup : Popup
         adsToggle?.onValueChanged.AddListener(OnAdsChanged);
     }
 
-    public override void OnShowing(object?[]? inData) => SyncSwitches();
+    public override void OnShowing(object?[]? inData)
+    {
+        SyncSwitches();
+        shownName = null;
+        ShowSignedIn();
+    }
+
+    // The sign-in finishes in a popup over this one: the line follows without waiting for the next showing.
+    void IUpdatable.Update()
+    {
+        if (IsShowing) ShowSignedIn();
+    }
+
+    private void ShowSignedIn()
+    {
+        if (txtSignedInAs == null) return;
+        var client = GamePlatform.GameServicesClient;
+        bool signedIn = client.IsSignedIn;
+        string name = signedIn ? client.PlayerName : "";
+        var l10n = GamePlatform.Localization;
+        string language = l10n.GetLocalizedValue("non connesso");
+        if (shownName == name && shownSignedIn == signedIn && ReferenceEquals(shownLanguage, language)) return;
+        shownName = name;
+        shownSignedIn = signedIn;
+        shownLanguage = language;
+        txtSignedInAs.text = signedIn && name.Length > 0 ? l10n.GetLocalizedValue("connesso come") + " " + name
+            : signedIn ? l10n.GetLocalizedValue("connesso come").TrimEnd() : language;
+    }
 
     private void SyncSwitches()
     {
@@ -51,6 +86,11 @@ public sealed class SettingsPopup : Popup
 
     public void OnPrivacyPolicyClicked()
     {
+        if (string.IsNullOrWhiteSpace(privacyPolicyUrl))
+        {
+            GamePlatform.Popups.Show(PopupId.Privacy);
+            return;
+        }
         if (!IsWebAddress(privacyPolicyUrl))
         {
             Scene.Log.Warning($"[SettingsPopup] the privacy policy address '{privacyPolicyUrl}' is not a web address; not opened");

@@ -5,18 +5,18 @@ using Risultato.Game.Popups;
 
 namespace Risultato.Game.SceneSetup;
 
-/// <summary>The settings dialog: music, sounds and adverts switches, a spare row for the account controls, the privacy link.</summary>
+/// <summary>
+/// The settings dialog: music, sounds and adverts switches, a spare row for the account controls with the
+/// line saying who is signed in, the privacy button; and the privacy card it opens.
+/// </summary>
 public static class SettingsPopupBuilder
 {
-    public const string PrivacyPolicyUrl = "https://risultato.example.org/privacy";
-
     public static void Build(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1160));
+        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1220));
         var popup = root.AddComponent<SettingsPopup>();
         popup.closeOnBackdropTap = true;
-        popup.privacyPolicyUrl = PrivacyPolicyUrl;
         Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 470), 100);
         PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 470), new Vector2(460, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
@@ -28,13 +28,36 @@ public static class SettingsPopupBuilder
         // A spare row for the account controls of the game-services area.
         var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
         ctx.Refs.SettingsExtraRow = extra.gameObject;
+        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -345), new Vector2(800, 60));
+        status.bestFit = true;
+        status.minSize = 24;
+        popup.txtSignedInAs = status;
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -420), new Vector2(620, 110),
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -470), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
         var link = PopupParts.Label(privacy.gameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
         root.SetActive(false);
         ctx.Refs.SettingsPopup = popup;
+        BuildPrivacyPopup(ctx);
+    }
+
+    private static void BuildPrivacyPopup(SceneContext ctx)
+    {
+        var root = PopupParts.Card(ctx, "Popup_privacy", new Vector2(900, 1300));
+        var popup = root.AddComponent<PrivacyPopup>();
+        popup.closeOnBackdropTap = true;
+        Ui.Icon(root, "Shield", ctx.Art.Person, Palette.SoftInk, new Vector2(0, 520), 90);
+        PopupParts.Label(root, "Title", "privacy policy", 58, Ui.Ink, new Vector2(0, 420), new Vector2(760, 90), bold: true).bestFit = true;
+        PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
+        var body = Ui.Text(root, "Body", "", 36, Ui.Ink, new Vector2(0, -60), new Vector2(780, 820));
+        body.horizontalOverflow = HorizontalWrapMode.Wrap;
+        body.alignment = TextAnchor.UpperLeft;
+        body.bestFit = true;
+        body.minSize = 22;
+        popup.bodyText = body;
+        PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -540), new Vector2(480, 130), popup.OnCloseClicked, "ok", 54);
+        root.SetActive(false);
     }
 
     private static SliderSwitch SettingRow(SceneContext ctx, GameObject card, string name, Sprite icon, Color color, string key, float y)

@@ -13,7 +13,7 @@ namespace Risultato.Game.Screens;
 /// controller shows the saved coins from its own Awake, so this one wakes first); Start creates the
 /// pool of flying coins. A burst flies one pooled coin per source into the counter's icon; each coin
 /// raises the label through its own delayed routine as it lands, so overlapping bursts simply leave
-/// the label on the last landing.
+/// the label on the last landing; once a caller sets the label straight, the landings still due are dropped.
 /// </summary>
 public sealed class CoinController : SingletonComponent<CoinController>, ICoinCounter
 {
@@ -29,6 +29,9 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     public ObjectPool? coinPool;
     private Action<GameObject>? returnCoin;
     private int shownCoins = int.MinValue;
+
+    // Set straight by a caller, the label owes nothing to the coins still flying: their landings are dropped.
+    private int settled;
 
     /// <summary>The number the label shows (int.MinValue before the first call).</summary>
     public int ShownCoins => shownCoins;
@@ -48,6 +51,12 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
 
     public void SetCoinsText(int coins)
     {
+        settled++;
+        ShowCoins(coins);
+    }
+
+    private void ShowCoins(int coins)
+    {
         shownCoins = coins;
         if (coinsText != null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
@@ -66,7 +75,7 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
             coinPool = new ObjectPool(coinTemplate, 1, animationContainer);
         if (coinPool == null || animationContainer == null || animateTo == null)
         {
-            SetCoinsText(amount);
+            ShowCoins(amount);
             return;
         }
 
@@ -103,7 +112,7 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
         Fly(UIAnimation.Width(coin, targetSize.X, animationDuration), delay);
         Fly(UIAnimation.Height(coin, targetSize.Y, animationDuration), delay);
 
-        StartRoutine(SetCoinsTextOnLanding(delay + animationDuration, amount));
+        StartRoutine(SetCoinsTextOnLanding(delay + animationDuration, amount, settled));
     }
 
     private void Fly(UIAnimation animation, float delay)
@@ -123,9 +132,9 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     // A coin that was called back mid-flight (its object hidden) still carries that flight's animations.
     private static void RemoveAnimations(GameObject coin) => UIAnimation.DestroyAllAnimations(coin);
 
-    private IEnumerator SetCoinsTextOnLanding(float seconds, int amount)
+    private IEnumerator SetCoinsTextOnLanding(float seconds, int amount, int settledAtLaunch)
     {
         yield return new WaitForSeconds(seconds);
-        SetCoinsText(amount);
+        if (settled == settledAtLaunch) ShowCoins(amount);
     }
 }

@@ -66,6 +66,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
             SetRing(false);
         }
         pointerWasHeld = held;
+        if (input.KeyboardCaptured) return;
 
         var scope = CurrentScope(out bool gameScreen);
         if (scope != scopeSeen)

@@ -11,7 +11,7 @@ namespace Risultato.Game.Screens;
 /// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the scene sets
 /// <see cref="adsService"/> when the service wakes after this button.
 /// </summary>
-public sealed class RewardAdButton : Component
+public sealed class RewardAdButton : Component, IUpdatable
 {
     public int coinsToReward = 25;
     public bool testMode;
@@ -57,6 +57,14 @@ public sealed class RewardAdButton : Component
     }
 
     private void OnAdClosed() => gameObject.SetActive(false);
+
+    // Adverts switched off (or an advert that is no longer ready) take the offer away with them.
+    void IUpdatable.Update()
+    {
+        if (testMode) return;
+        var state = Ads.RewardAdState;
+        if (state == RewardAdState.NotLoaded || state == RewardAdState.Loading) gameObject.SetActive(false);
+    }
 
     private void OnRewardGranted(string rewardId, int amount) => GrantReward();
 

@@ -10,7 +10,8 @@ namespace Risultato.Game.Screens;
 /// screen slides in from the right while the old one slides out to the left (backward the other way),
 /// both fading; touches on the screens are off until the slide ends. The notifications are sent at
 /// once, so listeners see the new state in the same frame as the call. The device back key is read
-/// every frame: an open popup gets it first, then it goes back, or on the home screen it quits.
+/// every frame: an advert covering the game gets it first, then an open popup, then it goes back, or on
+/// the home screen it quits.
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager, IUpdatable
 {
@@ -65,6 +66,9 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
 
     public void Back()
     {
+        // Between a right answer and its popup the level is over but not yet shown as such: leaving then
+        // would open the popup over another screen. Back waits for the popup, which offers the way out.
+        if (GamePlatform.Game is { IsHandingOver: true }) return;
         if (backStack.Count == 0)
         {
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
@@ -130,6 +134,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
 
     private void OnBackKey()
     {
+        if (GamePlatform.Ads.HandleBackKey()) return;
         if (GamePlatform.Popups.HandleBackKey()) return;
         if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
         else Back();

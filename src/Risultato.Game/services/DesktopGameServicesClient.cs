@@ -54,6 +54,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         {
             signedIn = true;
             Trace("signed in as " + Profile.Current);
+            CatchUpBoard();
             Deliver(callback, true);
             return;
         }
@@ -66,7 +67,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     {
         string? name = !cancelled && outData is { Length: > 0 } ? outData[0] as string : null;
         bool ok = name != null && Profile.SignIn(name);
-        if (ok) { signedIn = true; Trace("signed in as " + name); }
+        if (ok) { signedIn = true; Trace("signed in as " + name); CatchUpBoard(); }
         for (int i = 0; i < waitingForName.Count; i++) Deliver(waitingForName[i], ok);
         waitingForName.Clear();
     }
@@ -89,6 +90,19 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         bool ok = Leaderboard.Submit(Profile.Current, score, utc);
         Trace("score " + score + " for " + Profile.Current);
         Deliver(callback, ok);
+    }
+
+    /// <summary>
+    /// At sign-in, a board behind the player's saved total is brought up to it: the save is written before the
+    /// board, so a run killed between the two left the board one level behind.
+    /// </summary>
+    private void CatchUpBoard()
+    {
+        long total = GamePlatform.Game?.GamePoints ?? 0;
+        string name = Profile.Current;
+        if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
+        Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
+        Trace("the board was behind the save: sent " + total + " for " + name);
     }
 
     public void ShowLeaderboardUI()

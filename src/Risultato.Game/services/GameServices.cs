@@ -86,9 +86,13 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
         client.SignIn(onSignedIn);
     }
 
+    // A player who signs in with points already earned finds them on the leaderboard at once.
     private void OnSignedIn(bool success)
     {
-        if (success) statusGameServices = Connected;
+        if (!success) return;
+        statusGameServices = Connected;
+        var game = GamePlatform.Game;
+        if (game != null && game.GamePoints > 0) AddScoreToLeaderboard(LeaderboardIds.Main, game.GamePoints);
     }
 
     public void AddScoreToLeaderboard(string leaderboardId, long score)

@@ -40,7 +40,8 @@ public sealed partial class LocalLeaderboard
         }
         board.data.best ??= new List<Row>();
         board.data.submissions ??= new List<Row>();
-        board.data.best.RemoveAll(r => r == null || string.IsNullOrEmpty(r.name));
+        // A hand-edited file may hold any name: only those a player could have typed are shown.
+        board.data.best.RemoveAll(r => r == null || !PlayerProfile.IsValidName(r.name));
         return board;
     }
 

@@ -38,7 +38,10 @@ public sealed partial class PlayerProfile
             log.Error("[PlayerProfile] could not read " + profile.path + ": " + e.Message);
             profile.data = new ProfileFile();
         }
+        // A hand-edited file may hold any name: only those a player could have typed are offered or shown.
         if (!IsValidName(profile.Current)) profile.data.current = "";
+        if (!IsValidName(profile.Last)) profile.data.last = "";
+        profile.data.profiles?.RemoveAll(n => !IsValidName(n));
         return profile;
     }
 

@@ -42,6 +42,8 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     private bool visible;
     private float clock;
     private object? pathLevel;
+    private bool noPath;
+    private bool warnedNoAnswer;
     private readonly List<LetterUI> path = new(8);
     private Action<string>? languageListener;
     private Action? keyListener;
@@ -113,9 +115,11 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     private bool BuildPath()
     {
         var level = wheel!.levelActive;
-        if (ReferenceEquals(level, pathLevel) && path.Count > 0) return true;
+        // Asked every frame: a level already found to have no path to show is not solved again.
+        if (ReferenceEquals(level, pathLevel)) return !noPath && path.Count > 0;
         pathLevel = level;
         path.Clear();
+        noPath = true;
         var quiz = level?.Quiz;
         if (quiz == null) return false;
         var result = new Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato);
@@ -124,7 +128,8 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
             if (s.IsClean) { best = s; break; }
         if (best == null)
         {
-            Scene.Log.Warning("[FirstLevelGuide] level 1 has no clean answer to show");
+            if (!warnedNoAnswer) Scene.Log.Warning("[FirstLevelGuide] level 1 has no clean answer to show");
+            warnedNoAnswer = true;
             return false;
         }
         foreach (var text in best.Tokens)
@@ -135,6 +140,7 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
             if (match == null) { path.Clear(); return false; }
             path.Add(match);
         }
+        noPath = false;
         return true;
     }
 

@@ -51,7 +51,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
             quizSeen = wheel.levelActive;
             ShowBadges(false);
         }
-        if (GamePlatform.Screens.CurrentScreenId != ScreenId.Game || GamePlatform.Popups.AnyPopupOpen) return;
+        if (GamePlatform.Screens.CurrentScreenId != ScreenId.Game || GamePlatform.Popups.AnyPopupOpen || Scene.Input.KeyboardCaptured) return;
         if (coveredElsewhere != null && coveredElsewhere()) return;
 
         var input = Scene.Input;
@@ -82,7 +82,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
             case Command.Operator:
                 var operatorToken = OperatorToken((char)argument);
                 if (operatorToken == null) return;
-                w.ReachPoint(operatorToken.RectT.anchoredPosition);
+                if (!w.UseOperatorMidExpression(operatorToken)) w.ReachPoint(operatorToken.RectT.anchoredPosition);
                 break;
             case Command.TakeBack:
                 w.TakeBackLast();

@@ -16,7 +16,8 @@ public sealed partial class LetterWheel
     public const float HelpAwayTime = 30f;
     public static readonly Vector2 HelpRestPosition = new(450, 100);
     public static readonly Vector2 HelpShownPosition = new(-10, 100);
-    public const string HelpText = "HELP";
+    /// <summary>Table key of the help prompt ("HELP" in English).</summary>
+    public const string HelpKey = "help";
 
     public const string HelpHintsRoutineName = "HelpHints";
     public const string AnimatePositionsRoutineName = "AnimateNumbersToPositions";
@@ -129,7 +130,7 @@ public sealed partial class LetterWheel
         yield return waitHelpFirst;
         while (true)
         {
-            txtHelpHints.text = HelpText;
+            txtHelpHints.text = GamePlatform.Localization.GetLocalizedValue(HelpKey);
             GamePlatform.Sound.Play("help-hint");
             AnimationPlay(rect, HelpShownPosition);
             yield return waitHelpShown;

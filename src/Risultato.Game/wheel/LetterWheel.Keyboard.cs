@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Wheel;
 
@@ -30,6 +31,35 @@ public sealed partial class LetterWheel
         if (selectedLetterUIs.Count == 0) state = State.Selecting;
         UpdateSelectedNumbers(localPosition);
         UpdateLine();
+    }
+
+    /// <summary>
+    /// A typed operator follows the order the player types in: in a four-operator quiz, an operator of the row
+    /// typed in the middle of an expression comes into the centre at once (the centre one goes back to its
+    /// slot) and joins the selection. False when the ordinary reach applies instead (no row, nothing selected
+    /// yet, or the operator is already the centre one).
+    /// </summary>
+    public bool UseOperatorMidExpression(LetterUI op)
+    {
+        int count = letterUIs.Count;
+        int i = letterUIs.IndexOf(op);
+        if (OperatorCount < 2 || selectedLetterUIs.Count == 0 || i < count - 4 || i == indexOperatoreScelto) return false;
+        if (!AcceptsSelection) return true;
+        if (indexOperatoreScelto >= 0 && indexOperatoreScelto < count)
+        {
+            var previous = letterUIs[indexOperatoreScelto];
+            // The centre operator is part of the expression already: it stays, and so does the row.
+            if (selectedLetterUIs.Contains(previous)) return true;
+            UIAnimation.DestroyAllAnimations(previous.gameObject);
+            previous.RectT.anchoredPosition = posizionOperatoreScelto;
+            if (previous.letterText != null) previous.letterText.color = Color.White;
+        }
+        UIAnimation.DestroyAllAnimations(op.gameObject);
+        op.RectT.anchoredPosition = Vector2.Zero;
+        indexOperatoreScelto = i;
+        posizionOperatoreScelto = positionOperator[i - (count - 4)];
+        AddSelectedNumber(op);
+        return true;
     }
 
     /// <summary>Takes the last selected token back, with the same effects as dragging back over the one before it.</summary>

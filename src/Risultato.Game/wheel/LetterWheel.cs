@@ -93,6 +93,8 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
     public void Setup(ActiveLevel level)
     {
+        // A press whose release never came (the screen was left with the finger down) ends here.
+        state = State.Idle;
         levelActive = level;
         var quiz = level.Quiz;
         if (quiz == null)
@@ -305,8 +307,18 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         return index >= 0 && index < categories.Count ? categories[index].displayName : "";
     }
 
+    /// <summary>A hidden wheel gets no release: the selection in progress is dropped.</summary>
+    protected override void OnDisable()
+    {
+        state = State.Idle;
+        ClearSelectedNumbers();
+    }
+
     void IUpdatable.Update()
     {
-        if (Scene.Input.GetKeyDown(Key.A)) NumbersToFadeIn();
+        // Diagnostic key: shows the numbers the advanced pack hid. Only in a debug session, never while typing.
+        var input = Scene.Input;
+        if (input.KeyboardCaptured || !Scene.Log.IsEnabled(LogLevel.Debug)) return;
+        if (input.GetKeyDown(Key.A)) NumbersToFadeIn();
     }
 }

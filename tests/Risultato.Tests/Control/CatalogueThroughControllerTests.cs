@@ -59,6 +59,7 @@ public class CatalogueThroughControllerTests
     {
         using var rig = new ControllerRig();
         rig.Game.StartLevel(from);
+        rig.Game.CompleteLevel(rig.Game.CurrentActiveLevel!);   // play-next follows a completed level
         rig.Game.PlayNextLevel(rig.Game.CurrentActiveLevel!);
         Assert.Equal(expected, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
     }

@@ -198,6 +198,7 @@ public class LevelFlowTests
     public void DiagnosticKeysDumpTheCatalogueAndPlayConfetti()
     {
         using var rig = new ControllerRig();
+        rig.Host.Log.MinimumLevel = Risultato.Engine.LogLevel.Debug;
         rig.Host.KeyDown(Risultato.Engine.Key.A);
         Assert.True(rig.Host.Log.Contains("GameLevel 9 10 (+)"));
         Assert.True(rig.Host.Log.Contains("9 1 0"));

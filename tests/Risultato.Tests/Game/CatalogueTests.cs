@@ -136,11 +136,15 @@ public class CatalogueTests
         pack.categoryInfos.Add(new CategoryInfo { displayName = "bad", levelFiles = new TextResource("bad.json", "{\"quiz\":[{") });
         pack.categoryInfos.Add(new CategoryInfo { displayName = "odd", levelFiles = new TextResource("odd.json", "{\"quiz\":{}}") });
         pack.categoryInfos.Add(new CategoryInfo { displayName = "none", levelFiles = new TextResource("none.json", "{\"other\":1}") });
+        string missing = Path.Combine(Path.GetTempPath(), "risultato-no-such-folder-" + Guid.NewGuid().ToString("N"), "gone.json");
+        pack.categoryInfos.Add(new CategoryInfo { displayName = "gone", levelFiles = TextResource.FromFile("gone.json", missing, log) });
         var cat = Catalogue.Build(new List<PackInfo> { pack, Pack("b", 1) }, log);
-        Assert.Equal(new[] { 2, 0, 0, 0 }, pack.categoryInfos.Select(c => c.LevelDatas.Count));
-        Assert.Equal(2, log.Errors);
+        Assert.Equal(new[] { 2, 0, 0, 0, 0 }, pack.categoryInfos.Select(c => c.LevelDatas.Count));
+        // One error per fault: a missing file says it could not be read, and not also that it is no JSON.
+        Assert.Equal(3, log.Errors);
         Assert.Contains(log.Lines, l => l.message.Contains("bad.json"));
         Assert.Contains(log.Lines, l => l.message.Contains("odd.json"));
+        Assert.Single(log.Lines, l => l.message.Contains("gone.json") && l.message.Contains("could not be read"));
         Assert.Equal(3, cat.FindLevel(3)!.levelData.GameLevelNumber);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
+using Risultato.Game.Game;
 
 namespace Risultato.Tests.Keys;
 
@@ -65,5 +66,25 @@ public class FirstLevelGuideTests
         rig.StartLevel(1);
         Assert.False(rig.Guide.IsVisible);
         Assert.False(rig.Guide.Shown);
+    }
+
+    [Fact]
+    public void ALevelOneWithoutACleanAnswerIsReportedOnceNotEveryFrame()
+    {
+        using var rig = new KeysRig();
+        // A hand-edited level 1 whose target no expression of its tokens reaches.
+        var first = rig.Game.packInfos[0].categoryInfos[0];
+        var original = first.LevelDatas[0];
+        first.LevelDatas[0] = new LevelData("{\"quiz\":[{\"risultato\":997,\"numbers\":\"1 2 3\",\"operatori\":\"+\",\"hints\":[\"1+2\"]}]}")
+        {
+            PackIndex = original.PackIndex, CategoryIndex = original.CategoryIndex, LevelIndex = 0,
+            GameLevelNumber = 1, PackLevelNumber = 1, CategoryLevelNumber = 1,
+        };
+
+        rig.StartLevel(1);
+        rig.Host.Advance(3f);
+
+        Assert.False(rig.Guide.IsVisible);
+        Assert.Single(rig.Host.Log.Lines, l => l.Contains("[FirstLevelGuide] level 1 has no clean answer"));
     }
 }

@@ -57,7 +57,7 @@ public class LanguageInTheGameTests : IDisposable
             Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
             Risultato.Tests.Services.ServicesInTheGameTests.OpenAccountControls(host);
-            Assert.Equal("Verbinden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
+            Assert.Equal("Anmelden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
             AssertEveryLabelShowsItsValue(host);
         }
     }

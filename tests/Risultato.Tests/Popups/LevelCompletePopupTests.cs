@@ -107,6 +107,22 @@ public class LevelCompletePopupTests
         Assert.Equal(finalCoins.ToString(), rig.CoinsLabel);
     }
 
+    [Theory]
+    [InlineData("Inglese", 1, "+1 point")]
+    [InlineData("Inglese", 2, "+2 points")]
+    [InlineData("Francese", 0, "+0 point")]
+    [InlineData("Francese", 1, "+1 point")]
+    [InlineData("Francese", 3, "+3 points")]
+    [InlineData("Tedesco", 1, "+1 Punkt")]
+    [InlineData("Spagnolo", 4, "+4 puntos")]
+    public void TheTimeBonusAgreesWithItsNoun(string language, int bonus, string expectedEnd)
+    {
+        using var rig = new PopupsRig(NoAds);
+        Risultato.Game.Localization.LocalizationManager.Instance!.SetLanguage(language);
+        rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 3), timer: "T", timeBonus: bonus));
+        Assert.Equal("T " + expectedEnd, rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).timerText!.text);
+    }
+
     [Fact]
     public void TheLastLevelOfTheGameReadsGameCompleted()
     {

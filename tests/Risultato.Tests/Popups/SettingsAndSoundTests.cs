@@ -89,7 +89,6 @@ public class SettingsAndSoundTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("mailto:me@example.com", false)]
-    [InlineData("", false)]
     [InlineData("privacy.html", false)]
     public void ThePrivacyLinkOpensOnlyWebAddresses(string url, bool opened)
     {

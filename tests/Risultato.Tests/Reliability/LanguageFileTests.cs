@@ -20,7 +20,8 @@ public sealed class LanguageFileTests : IDisposable
     public void MissingFileLogsAndLeavesAnEmptyTable()
     {
         rig.Start();
-        Assert.Contains("Cannot find file! named" + English, rig.Log.Errors);
+        // Loaded when the scene wakes and again when it starts: one fault, one error.
+        Assert.Single(rig.Log.Errors, e => e == "Cannot find file! named" + English);
         Assert.Equal("", rig.Manager.GetLocalizedValue("tempo"));
         Assert.False(rig.Manager.GetIsReady());
     }

@@ -125,6 +125,13 @@ public class UIControllerTests
         rig.Host.Click(rig.Ui.playButton!);
         Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Settle();
+        // The first level opens behind an interstitial: the back key is the advert's until it is closed.
+        var ads = Risultato.Game.Platform.HouseAdsService.Instance!;
+        Assert.True(ads.IsShowingAd);
+        rig.Host.Advance(ads.interstitialCloseDelay);
+        rig.Host.KeyDown(Key.Escape);
+        Assert.False(ads.IsShowingAd);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Host.KeyDown(Key.Escape);
         Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
 

@@ -65,6 +65,9 @@ public class WheelAnimationTests
         rig.DragThrough(hidden[0], rig.Token("+"), hidden[1]);
         Assert.Equal(hidden[0].Text + "+" + hidden[1].Text, rig.Finished[^1]);
 
+        rig.Host.KeyDown(Key.A);                 // a diagnostic key: nothing outside a debug session
+        Assert.Equal(2, wheel.letterUIs.FindAll(t => !t.letterText!.enabled).Count);
+        rig.Host.Log.MinimumLevel = LogLevel.Debug;
         rig.Host.KeyDown(Key.A);
         Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
         Assert.All(hidden, t => Assert.Equal(1f, t.GetComponent<CanvasGroup>()!.alpha));

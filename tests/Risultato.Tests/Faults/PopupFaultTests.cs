@@ -1,0 +1,116 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.Screens;
+using Risultato.Game.Services;
+using Risultato.Tests.L10n;
+
+namespace Risultato.Tests.Faults;
+
+/// <summary>The advert card and the back key, the coin counter after play-next, the reward button, the sign-in's first score.</summary>
+public class PopupFaultTests
+{
+    [Fact]
+    public void EscapeClosesAHouseAdvertOnlyOnceItCanBeClosedAndNeverGoesBehindIt()
+    {
+        using var rig = new FaultRig(ads: true, adCountdown: 0);
+        rig.PressPlay();
+        var ads = HouseAdsService.Instance!;
+        Assert.True(ads.IsShowingAd);
+
+        rig.Host.KeyDown(Key.Escape);
+        rig.Host.Advance(0.3f);
+        Assert.True(ads.IsShowingAd);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
+
+        rig.Host.Advance(ads.interstitialCloseDelay);
+        rig.Host.KeyDown(Key.Escape);
+        rig.Host.Advance(0.3f);
+        Assert.False(ads.IsShowingAd);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
+        Assert.False(rig.Host.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void PlayNextBetweenThePrizeCoinsAndTheBonusCoinsLeavesTheCounterAtTheCoins()
+    {
+        // The last level of the first category (prize) with the preview off (bonus).
+        using var rig = new FaultRig(lastCompleted: 0, preview: false);
+        var category = rig.Game.packInfos[0].categoryInfos[0];
+        int lastOfCategory = category.LevelDatas[^1].GameLevelNumber;
+        rig.Dispose();
+
+        using var rig2 = new FaultRig(lastCompleted: lastOfCategory - 1, preview: false);
+        rig2.StartLevel(lastOfCategory);
+        rig2.DragAnswer();
+        int coins = rig2.Game.Coins;
+        Assert.True(coins > 102);
+        var popup = rig2.LevelComplete;
+        // Celebration, show, count-up, progress: then the prize coins fly.
+        rig2.Host.Advance(0.6f + 3.5f + popup.animationTime + 0.25f + 0.55f + 0.55f + 0.05f);
+        popup.OnPlayNextClicked();
+        rig2.Host.Advance(4f);
+        Assert.Equal(coins.ToString(), rig2.Get("CoinsText").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void WithAdvertsSwitchedOffTheRewardButtonIsNotShown()
+    {
+        using var rig = new FaultRig(ads: true);
+        var ads = HouseAdsService.Instance!;
+        var button = SceneProbe.All<RewardAdButton>(rig.Host.Scene).Single();
+        rig.Host.Advance(ads.rewardLoadDelay + 0.5f);
+        Assert.True(button.gameObject.ActiveSelf);
+
+        ads.SetAdsEnabled(false);
+        rig.Host.AdvanceFrames(2);
+        Assert.False(button.gameObject.ActiveSelf);
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void SigningInSubmitsThePointsAlreadyEarnedAndTheSettingsSayWhoIsSignedIn()
+    {
+        using var rig = new FaultRig(lastCompleted: 3, points: 321);
+        var host = rig.Host;
+        GamePlatform.Popups.Show(PopupId.Settings);
+        host.Advance(0.4f);
+        var status = rig.Get("SignedInAs").GetComponent<Text>()!;
+        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("non connesso"), status.text);
+
+        host.Click(rig.Get("BtnConnetti"));
+        host.Advance(0.4f);
+        foreach (char c in "Ada") host.TypeChar(c);
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+
+        var client = (DesktopGameServicesClient)GamePlatform.GameServicesClient;
+        Assert.True(client.IsSignedIn);
+        Assert.Equal(321, client.Leaderboard.BestOf("Ada")!.Score);
+        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("connesso come") + " Ada", status.text);
+    }
+
+    [Theory]
+    [InlineData("Italiano", "cartella dei dati")]
+    [InlineData("Inglese", "data folder")]
+    [InlineData("Francese", "dossier de données")]
+    [InlineData("Spagnolo", "carpeta de datos")]
+    [InlineData("Tedesco", "Datenordner")]
+    public void ThePrivacyButtonOpensACardThatNamesTheDataFolderAndTheServer(string language, string folderWords)
+    {
+        using var rig = new FaultRig();
+        Risultato.Game.Localization.LocalizationManager.Instance!.SetLanguage(language);
+        GamePlatform.Popups.Show(PopupId.Settings);
+        rig.Host.Advance(0.4f);
+        rig.Host.Click(rig.Get("BtnPrivacy"));
+        rig.Host.Advance(0.4f);
+
+        var card = SceneProbe.All<Risultato.Game.Popups.PrivacyPopup>(rig.Host.Scene).Single();
+        Assert.True(card.IsShowing);
+        Assert.Empty(rig.Host.Platform.OpenedUrls);
+        string text = card.bodyText!.text;
+        Assert.Contains(folderWords, text);
+        Assert.Contains(rig.Host.DataDirectory, text);
+        Assert.Contains(GamePlatform.Localization.GetLocalizedValue("privacy server"), text);
+    }
+}
