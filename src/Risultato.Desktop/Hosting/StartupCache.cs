@@ -93,7 +93,7 @@ public sealed class StartupCache
             w.Commit();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (CacheFile.IsWriteFailure(e) || e is InvalidOperationException)
         {
             log.Warning($"[StartupCache] could not write {Path.GetFileName(path)}: {e.Message}");
             return false;
