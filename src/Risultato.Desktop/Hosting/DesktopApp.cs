@@ -50,6 +50,7 @@ public sealed class DesktopApp
         RaylibAudio.OpenDeviceAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
