@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Risultato.Engine;
 using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
@@ -18,63 +17,58 @@ public struct FrameTiming
 }
 
 /// <summary>
-/// Runs the real game scene one frame at a time with a fixed 1/60 s step, a wall clock that follows the
-/// frames and input queued by a script, and times each frame's update, mesh step and draw submission.
-/// The window flavour wraps each frame in the window's begin and end of drawing.
+/// Runs the real game scene in the headless host (the tests' host, itself the window's host) one frame at
+/// a time with a fixed 1/60 s step, a wall clock that follows the frames and input queued by a script, and
+/// times each frame's update, mesh step and draw submission. The window flavour wraps each frame in the
+/// window's begin and end of drawing.
 /// </summary>
 public class GameDriver : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly List<InputEvent> queued = new(64);
-    private double wallClock = 1735689600000;
     private bool disposed;
 
     public GameDriver(GameLaunchOptions launch, IFontSet fonts, IRenderer renderer, Vector2 screenSize, string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
         DataDirectory = dataDir;
-        Log = new MemoryLog();
         Renderer = renderer;
-        Services = new SceneServices
+        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, launch), new HeadlessOptions
         {
-            Log = Log,
-            Random = new SeededRandom(launch.Seed ?? 12345),
-            Fonts = fonts,
-            Audio = new SilentAudio(),
-            Platform = new FakePlatform(dataDir, AppContext.BaseDirectory, launch.Lang ?? "it"),
+            Seed = launch.Seed ?? 12345,
             ScreenSize = screenSize,
+            DataDirectory = dataDir,
+            AssetDirectory = AppContext.BaseDirectory,
+            DeviceLanguage = launch.Lang ?? "it",
             RethrowExceptions = false,
-        };
-        Services.WallClockMilliseconds = () => wallClock;
-        Host = new GameHost(Services, s => GameSceneFactory.Build(s, launch));
+            Fonts = fonts,
+            SilentAudio = true,
+        });
         Scene.MeasureMeshStep = true;
     }
 
-    public GameHost Host { get; }
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
     public Scene Scene => Host.Scene;
-    public SceneServices Services { get; }
-    public MemoryLog Log { get; }
+    public SceneServices Services => Headless.Services;
+    public MemoryLog Log => Headless.Log;
     public IRenderer Renderer { get; set; }
     public string DataDirectory { get; }
 
-    public void Queue(in InputEvent e) => queued.Add(e);
+    public void Queue(in InputEvent e) => Headless.Queue(e);
 
     /// <summary>One frame: step with the queued input, then draw. Returns its timing and managed bytes allocated.</summary>
     public FrameTiming Frame()
     {
         FrameTiming t;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        wallClock += FrameTime * 1000.0;
         long s0 = Stopwatch.GetTimestamp();
-        Host.Step(FrameTime, CollectionsMarshal.AsSpan(queued));
+        Headless.Step(FrameTime);
         long s1 = Stopwatch.GetTimestamp();
-        queued.Clear();
         t.MeshTicks = Scene.LastMeshRebuildTicks;
         t.UpdateTicks = s1 - s0 - t.MeshTicks;
         BeginPresent();
         long d0 = Stopwatch.GetTimestamp();
-        Host.Render(Renderer);
+        Headless.Render(Renderer);
         long d1 = Stopwatch.GetTimestamp();
         EndPresent();
         t.DrawTicks = d1 - d0;
@@ -88,14 +82,9 @@ public class GameDriver : IDisposable
     }
 
     /// <summary>Window pixels of the centre of an object's rect.</summary>
-    public Vector2 ScreenOf(GameObject go)
-    {
-        var rt = go.RectTransform;
-        var world = rt != null ? rt.TransformPoint(rt.rect.Center) : go.Transform.Position;
-        return RectTransformUtility.CanvasToScreen(Scene, world);
-    }
+    public Vector2 ScreenOf(GameObject go) => Headless.ScreenPositionOf(go);
 
-    public Vector2 ScreenOfCanvas(Vector2 canvasPoint) => RectTransformUtility.CanvasToScreen(Scene, canvasPoint);
+    public Vector2 ScreenOfCanvas(Vector2 canvasPoint) => Headless.ScreenPositionOf(canvasPoint);
 
     protected virtual void BeginPresent() { }
     protected virtual void EndPresent() { }
@@ -104,7 +93,7 @@ public class GameDriver : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Host.Shutdown();
+        Headless.Dispose();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Risultato.Game.Solver;
@@ -62,27 +63,28 @@ public static class GameProbe
 }
 
 /// <summary>
-/// Plays the game's wheel like a finger: taps a row operator into the centre when the answer needs it,
-/// waits for it to arrive, then drags from token to token (one move event per token, so nothing in
-/// between is touched) and lifts. Solutions of every quiz a script may meet are found before measuring,
-/// so planning and playing an answer inside the measured frames allocates nothing.
+/// Plays the game's wheel like a finger, through the game's own <see cref="AnswerPlanner"/>: taps a row
+/// operator into the centre when the answer needs it, waits for it to arrive, then drags from token to
+/// token (one move event per token, so nothing in between is touched) and lifts. Solutions of every quiz a
+/// script may meet are found before measuring, so planning and playing an answer inside the measured
+/// frames allocates nothing.
 /// </summary>
 public sealed class WheelPlayer
 {
-    private const int MaxPath = 32;
-
     private readonly GameDriver driver;
     private readonly Dictionary<QuizData, Solution[]> solutions = new(ReferenceEqualityComparer.Instance);
-    private readonly LetterUI?[] path = new LetterUI?[MaxPath];
+    private readonly AnswerPlanner planner = new();
+    private readonly LetterUI[] thereAndBack = new LetterUI[AnswerPlanner.MaxTokens];
     private LetterWheel? wheel;
     private LetterUI? tapped;
-    private int pathLength, pathStep = -1, tapWait;
+    private bool dragging;
+    private int tapWait;
 
     public WheelPlayer(GameDriver driver) { this.driver = driver; }
 
-    public bool Busy => pathStep >= 0 || tapWait > 0;
+    public bool Busy => dragging || tapWait > 0;
 
-    public int PathLength => pathLength;
+    public int PathLength => planner.Count;
 
     /// <summary>Solves every quiz the running game holds (one pack, or all when null) ahead of time.</summary>
     public void Learn(int? onlyPack = null)
@@ -134,46 +136,24 @@ public sealed class WheelPlayer
         for (int pass = 0; pass < 2; pass++)
             for (int s = 0; s < known.Length; s++)
             {
-                if (!PlanPath(known[s], allowTap: pass == 1, out var rowOperator)) continue;
-                if (rowOperator != null)
+                if (!planner.Plan(wheel!, known[s].Tokens, allowRowOperator: pass == 1)) continue;
+                if (planner.RowOperator is { } rowOperator)
                 {
                     tapped = rowOperator;
                     driver.Queue(InputEvent.Down(driver.ScreenOf(rowOperator.gameObject)));
                     tapWait = 1;
                     return true;
                 }
-                pathStep = 0;
+                BeginDrag();
                 return true;
             }
         return false;
     }
 
-    private bool PlanPath(Solution solution, bool allowTap, out LetterUI? rowOperator)
+    private void BeginDrag()
     {
-        rowOperator = null;
-        pathLength = 0;
-        var letters = wheel!.letterUIs;
-        var tokens = solution.Tokens;
-        if (tokens.Count > MaxPath) return false;
-        for (int k = 0; k < tokens.Count; k++)
-        {
-            LetterUI? found = null;
-            for (int i = 0; i < letters.Count && found == null; i++)
-            {
-                var token = letters[i];
-                if (!token.gameObject.ActiveInHierarchy || !string.Equals(token.Text, tokens[k], StringComparison.Ordinal)) continue;
-                if (Array.IndexOf(path, token, 0, pathLength) >= 0) continue;
-                if (InRow(i))
-                {
-                    if (!allowTap || rowOperator != null) continue;
-                    rowOperator = token;
-                }
-                found = token;
-            }
-            if (found == null) return false;
-            path[pathLength++] = found;
-        }
-        return pathLength > 0;
+        planner.BeginDrag(1);
+        dragging = true;
     }
 
     /// <summary>Queues this frame's finger events of an answer in progress.</summary>
@@ -187,21 +167,18 @@ public sealed class WheelPlayer
             if (tapWait > 3 && !wheel!.isAnimatingLetters || tapWait > 120)
             {
                 tapWait = 0;
-                pathStep = 0;
+                BeginDrag();
             }
             return;
         }
-        if (pathStep < 0) return;
-        // Aim at where each token is now: the centre operator may have just slid in.
-        if (pathStep == 0) driver.Queue(InputEvent.Down(driver.ScreenOf(path[0]!.gameObject)));
-        else if (pathStep < pathLength) driver.Queue(InputEvent.Move(driver.ScreenOf(path[pathStep]!.gameObject)));
-        else
+        if (!dragging) return;
+        if (!planner.NextStep(out var step))
         {
-            driver.Queue(InputEvent.Up(driver.ScreenOf(path[pathLength - 1]!.gameObject)));
-            pathStep = -1;
+            dragging = false;
             return;
         }
-        pathStep++;
+        driver.Queue(step);
+        if (step.Kind == InputEventKind.PointerUp) dragging = false;
     }
 
     /// <summary>A drag over the first <paramref name="n"/> selectable tokens and back, for the drag scene.</summary>
@@ -209,19 +186,19 @@ public sealed class WheelPlayer
     {
         if (wheel == null && !Attach()) return false;
         var letters = wheel!.letterUIs;
-        pathLength = 0;
-        for (int i = 0; i < letters.Count && pathLength < n; i++)
+        int length = 0;
+        for (int i = 0; i < letters.Count && length < n; i++)
         {
             if (InRow(i) || !letters[i].gameObject.ActiveInHierarchy) continue;
-            path[pathLength++] = letters[i];
+            thereAndBack[length++] = letters[i];
         }
-        if (pathLength < 2) return false;
-        for (int i = pathLength - 2; i >= 0; i--) path[pathLength++] = path[i];
-        return true;
+        if (length < 2) return false;
+        for (int i = length - 2; i >= 0; i--) thereAndBack[length++] = thereAndBack[i];
+        return planner.PlanThrough(wheel, thereAndBack.AsSpan(0, length));
     }
 
     /// <summary>Restarts the planned path (the drag scene loops it).</summary>
-    public void Replay() => pathStep = 0;
+    public void Replay() => BeginDrag();
 
     /// <summary>Tokens selected on the wheel right now.</summary>
     public int SelectedCount => wheel?.selectedLetterUIs.Count ?? 0;

@@ -24,7 +24,7 @@ public sealed class DesktopOptions
         "  --capture DIR         write a numbered PNG every second of game time into DIR\n" +
         "  --no-ads              never show advertisements\n" +
         "  --log-level LEVEL     debug|info|warning|error (default info)\n" +
-        "  --open WHAT           open pack, level, game or popup:ID at start (for screenshots)\n" +
+        "  --open WHAT           open pack, level, game, daily or popup:ID at start (for screenshots)\n" +
         "  --help                show this text";
 
     private static readonly string[] languages = { "it", "en", "fr", "es", "de" };
@@ -132,7 +132,7 @@ public sealed class DesktopOptions
                 CaptureDir = Path.GetFullPath(v);
                 return null;
             case "--open":
-                if (!IsOpenTarget(v)) return $"--open needs pack, level, game or popup:ID, not '{v}'";
+                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, daily or popup:ID, not '{v}'";
                 Open = v;
                 return null;
             case "--log-level":
@@ -149,7 +149,7 @@ public sealed class DesktopOptions
     }
 
     private static bool IsOpenTarget(string v) =>
-        ScreenId.Find(v) != null
+        ScreenId.Find(v) != null || v == GameLaunchOptions.DailyTarget
         || (v.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal) && v.Length > GameLaunchOptions.PopupPrefix.Length);
 
     private static bool TryInt(string v, int min, out int value) =>

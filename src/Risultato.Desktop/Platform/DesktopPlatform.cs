@@ -64,6 +64,12 @@ public sealed class DesktopPlatform : IPlatform
         }
     }
 
+    /// <summary>
+    /// Through the window library (GLFW underneath), on the game thread, which owns the window. The string
+    /// overload allocates its UTF-8 copy: fine once per button press, never per frame.
+    /// </summary>
+    public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     public void RequestQuit() => QuitRequested = true;
 
     public void ToggleFullscreen() => toggleFullscreen();

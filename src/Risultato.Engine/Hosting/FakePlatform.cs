@@ -4,6 +4,7 @@ namespace Risultato.Engine;
 public sealed class FakePlatform : IPlatform
 {
     private readonly List<string> openedUrls = new();
+    private readonly List<string> clipboardTexts = new();
 
     public FakePlatform(string dataDirectory, string assetDirectory, string deviceLanguage)
     {
@@ -15,12 +16,16 @@ public sealed class FakePlatform : IPlatform
     public string DeviceLanguage { get; set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Every text put on the clipboard, oldest first; the last one is what a paste would give.</summary>
+    public IReadOnlyList<string> ClipboardTexts => clipboardTexts;
     public int FullscreenToggles { get; private set; }
 
     /// <summary>What OpenUrl answers.</summary>
     public bool OpenUrlSucceeds { get; set; } = true;
 
     public bool OpenUrl(string url) { openedUrls.Add(url); return OpenUrlSucceeds; }
+    public void SetClipboardText(string text) => clipboardTexts.Add(text);
     public void RequestQuit() => QuitRequested = true;
     public void ToggleFullscreen() => FullscreenToggles++;
 }

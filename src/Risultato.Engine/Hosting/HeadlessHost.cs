@@ -23,11 +23,16 @@ public sealed class HeadlessOptions
 
     /// <summary>Fonts; default two <see cref="TestFont"/>s.</summary>
     public IFontSet? Fonts { get; set; }
+
+    /// <summary>No sound device at all instead of the recording one (a long run then keeps no list of what played).</summary>
+    public bool SilentAudio { get; set; }
 }
 
 /// <summary>
-/// The real scene with a recording renderer, recording audio, fixed-metric fonts, a temp data directory,
-/// a fake wall clock and a fixed 1/60 s step, for tests. Pointer helpers queue an event and step once.
+/// The real scene in the real <see cref="GameHost"/> (so it steps, pauses and shuts down as the window's
+/// does: pause, then destroy) with a recording renderer, recording audio, fixed-metric fonts, a temp data
+/// directory, a fake wall clock and a fixed 1/60 s step, for tests and the frame benchmark. Pointer helpers
+/// queue an event and step once.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -56,14 +61,15 @@ public sealed class HeadlessHost : IDisposable
             Log = Log,
             Random = new SeededRandom(options.Seed),
             Fonts = fonts,
-            Audio = Audio,
+            Audio = options.SilentAudio ? new SilentAudio() : Audio,
             Platform = Platform,
+            Work = new InlineWorkRunner(),
             ScreenSize = options.ScreenSize,
             RethrowExceptions = options.RethrowExceptions,
         };
         var clock = WallClock;
         Services.WallClockMilliseconds = () => clock.Milliseconds;
-        Scene = factory(Services);
+        Host = new GameHost(Services, factory);
     }
 
     /// <summary>The program's shipped files, laid out as the desktop program has them: a "content" folder beside it when there is one.</summary>
@@ -73,7 +79,9 @@ public sealed class HeadlessHost : IDisposable
         return Directory.Exists(content) ? content : AppContext.BaseDirectory;
     }
 
-    public Scene Scene { get; }
+    /// <summary>The host the window uses too: it owns the scene's step, pause and orderly shutdown.</summary>
+    public GameHost Host { get; }
+    public Scene Scene => Host.Scene;
     public SceneServices Services { get; }
     public RecordingAudio Audio { get; }
     public RecordingRenderer Renderer { get; }
@@ -95,9 +103,8 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float deltaTime)
     {
         if (WallClock.FollowsFrames) WallClock.Advance(deltaTime * 1000.0);
-        Scene.Step(deltaTime, CollectionsMarshal.AsSpan(queued));
+        Host.Step(deltaTime, CollectionsMarshal.AsSpan(queued));
         queued.Clear();
-        Audio.Update();
     }
 
     /// <summary>Runs 1/60 s frames for the given seconds; the last frame may be shorter.</summary>
@@ -117,7 +124,9 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
-    public void Render() => Scene.Render(Renderer);
+    public void Render() => Host.Render(Renderer);
+
+    public void Render(IRenderer renderer) => Host.Render(renderer);
 
     /// <summary>Screen pixels of the centre of an object's rect (its origin when it has none).</summary>
     public Vector2 ScreenPositionOf(GameObject go)
@@ -171,7 +180,7 @@ public sealed class HeadlessHost : IDisposable
         disposed = true;
         try
         {
-            Scene.Destroy();
+            Host.Shutdown();
         }
         finally
         {

@@ -2,7 +2,7 @@ namespace Risultato.Engine;
 
 /// <summary>
 /// What the host machine offers the game beyond drawing and sound: its directories, its language,
-/// the browser, the window. The desktop program fills it in; the headless host fakes it.
+/// the browser, the clipboard, the window. The desktop program fills it in; the headless host fakes it.
 /// </summary>
 public interface IPlatform
 {
@@ -20,6 +20,9 @@ public interface IPlatform
 
     /// <summary>Asks the host to end the program after the current frame (orderly shutdown).</summary>
     void RequestQuit();
+
+    /// <summary>Puts a text on the system clipboard (a no-op where there is none).</summary>
+    void SetClipboardText(string text);
 
     /// <summary>Toggles fullscreen where the host has a window; no-op elsewhere.</summary>
     void ToggleFullscreen();

@@ -89,112 +89,99 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
         axis == Axis.Horizontal ? ((int)a % 3) * 0.5f : ((int)a / 3) * 0.5f;
 }
 
-/// <summary>Stacks the children from top to bottom.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
+/// <summary>
+/// Lines the children up along one axis, in order: top to bottom (<see cref="VerticalLayoutGroup"/>) or left to
+/// right (<see cref="HorizontalLayoutGroup"/>), <see cref="spacing"/> apart. Along that axis each child keeps its
+/// size, or takes its preferred size when the group controls it; across it each child keeps its size, takes
+/// its preferred size, or stretches to the group's inner size. The run and each child are placed by
+/// <see cref="LayoutGroup.childAlignment"/>.
+/// </summary>
+public abstract class LinearLayoutGroup : LayoutGroup
 {
+    private readonly Axis axis;
+    private readonly Axis across;
+
     public float spacing;
     public bool childControlWidth;
     public bool childControlHeight;
-    public bool childForceExpandWidth;
 
-    public override float preferredWidth
+    /// <summary>Children take the group's inner size across the axis.</summary>
+    protected bool stretchAcross;
+
+    protected LinearLayoutGroup(Axis axis)
     {
-        get
-        {
-            CollectChildren();
-            float w = 0;
-            for (int i = 0; i < rectChildren.Count; i++)
-                w = MathF.Max(w, childControlWidth ? PreferredSize(rectChildren[i], Axis.Horizontal) : rectChildren[i].rect.Width);
-            return w + padding.horizontal;
-        }
+        this.axis = axis;
+        across = axis == Axis.Vertical ? Axis.Horizontal : Axis.Vertical;
     }
 
-    public override float preferredHeight
+    public override float preferredWidth => axis == Axis.Horizontal ? PreferredAlong() : PreferredAcross();
+    public override float preferredHeight => axis == Axis.Vertical ? PreferredAlong() : PreferredAcross();
+
+    private bool Controls(Axis a) => a == Axis.Horizontal ? childControlWidth : childControlHeight;
+
+    private static float SizeOf(Rect r, Axis a) => a == Axis.Horizontal ? r.Width : r.Height;
+
+    private float Padding(Axis a) => a == Axis.Horizontal ? padding.horizontal : padding.vertical;
+
+    private float PaddingStart(Axis a) => a == Axis.Horizontal ? padding.left : padding.top;
+
+    private float ChildSize(RectTransform c, Axis a) => Controls(a) ? PreferredSize(c, a) : SizeOf(c.rect, a);
+
+    private float PreferredAlong()
     {
-        get
-        {
-            CollectChildren();
-            float h = 0;
-            for (int i = 0; i < rectChildren.Count; i++) h += ChildHeight(rectChildren[i]);
-            if (rectChildren.Count > 1) h += spacing * (rectChildren.Count - 1);
-            return h + padding.vertical;
-        }
+        CollectChildren();
+        float size = 0;
+        for (int i = 0; i < rectChildren.Count; i++) size += ChildSize(rectChildren[i], axis);
+        if (rectChildren.Count > 1) size += spacing * (rectChildren.Count - 1);
+        return size + Padding(axis);
     }
 
-    private float ChildHeight(RectTransform c) => childControlHeight ? PreferredSize(c, Axis.Vertical) : c.rect.Height;
+    private float PreferredAcross()
+    {
+        CollectChildren();
+        float size = 0;
+        for (int i = 0; i < rectChildren.Count; i++) size = MathF.Max(size, ChildSize(rectChildren[i], across));
+        return size + Padding(across);
+    }
 
     public override void ApplyLayout()
     {
         var rt = rectTransform;
         if (rt == null) return;
-        float contentHeight = preferredHeight - padding.vertical;
+        float content = PreferredAlong() - Padding(axis);
         var r = rt.rect;
-        float innerW = r.Width - padding.horizontal;
-        float y = padding.top + (r.Height - padding.vertical - contentHeight) * AlignFraction(childAlignment, Axis.Vertical);
-        float ax = AlignFraction(childAlignment, Axis.Horizontal);
+        float inner = SizeOf(r, across) - Padding(across);
+        float along = PaddingStart(axis) + (SizeOf(r, axis) - Padding(axis) - content) * AlignFraction(childAlignment, axis);
+        float align = AlignFraction(childAlignment, across);
         for (int i = 0; i < rectChildren.Count; i++)
         {
             var c = rectChildren[i];
-            float h = ChildHeight(c);
-            float w = childControlWidth || childForceExpandWidth ? innerW : c.rect.Width;
-            Place(c, padding.left + (innerW - w) * ax, y, w, h);
-            y += h + spacing;
+            float size = ChildSize(c, axis);
+            float cross = Controls(across) || stretchAcross ? inner : SizeOf(c.rect, across);
+            float at = PaddingStart(across) + (inner - cross) * align;
+            if (axis == Axis.Vertical) Place(c, at, along, cross, size);
+            else Place(c, along, at, size, cross);
+            along += size + spacing;
         }
     }
 }
 
-/// <summary>Lines the children up from left to right.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
+/// <summary>Stacks the children from top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
 {
-    public float spacing;
-    public bool childControlWidth;
-    public bool childControlHeight;
-    public bool childForceExpandHeight;
+    public VerticalLayoutGroup() : base(Axis.Vertical) { }
 
-    public override float preferredWidth
-    {
-        get
-        {
-            CollectChildren();
-            float w = 0;
-            for (int i = 0; i < rectChildren.Count; i++) w += ChildWidth(rectChildren[i]);
-            if (rectChildren.Count > 1) w += spacing * (rectChildren.Count - 1);
-            return w + padding.horizontal;
-        }
-    }
+    /// <summary>Children take the group's inner width.</summary>
+    public bool childForceExpandWidth { get => stretchAcross; set => stretchAcross = value; }
+}
 
-    public override float preferredHeight
-    {
-        get
-        {
-            CollectChildren();
-            float h = 0;
-            for (int i = 0; i < rectChildren.Count; i++)
-                h = MathF.Max(h, childControlHeight ? PreferredSize(rectChildren[i], Axis.Vertical) : rectChildren[i].rect.Height);
-            return h + padding.vertical;
-        }
-    }
+/// <summary>Lines the children up from left to right.</summary>
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+{
+    public HorizontalLayoutGroup() : base(Axis.Horizontal) { }
 
-    private float ChildWidth(RectTransform c) => childControlWidth ? PreferredSize(c, Axis.Horizontal) : c.rect.Width;
-
-    public override void ApplyLayout()
-    {
-        var rt = rectTransform;
-        if (rt == null) return;
-        float contentWidth = preferredWidth - padding.horizontal;
-        var r = rt.rect;
-        float innerH = r.Height - padding.vertical;
-        float x = padding.left + (r.Width - padding.horizontal - contentWidth) * AlignFraction(childAlignment, Axis.Horizontal);
-        float ay = AlignFraction(childAlignment, Axis.Vertical);
-        for (int i = 0; i < rectChildren.Count; i++)
-        {
-            var c = rectChildren[i];
-            float w = ChildWidth(c);
-            float h = childControlHeight || childForceExpandHeight ? innerH : c.rect.Height;
-            Place(c, x, padding.top + (innerH - h) * ay, w, h);
-            x += w + spacing;
-        }
-    }
+    /// <summary>Children take the group's inner height.</summary>
+    public bool childForceExpandHeight { get => stretchAcross; set => stretchAcross = value; }
 }
 
 /// <summary>Cells of one size in rows, left to right then top to bottom; the block is aligned by childAlignment.</summary>

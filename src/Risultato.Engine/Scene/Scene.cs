@@ -8,6 +8,7 @@ namespace Risultato.Engine;
 /// One call of <see cref="Step"/> is one frame, always in this order:
 ///   1. clock advance (scaled and unscaled time, frame count);
 ///   2. input: keys and characters of this frame, then pointer events routed to the UI under the pointer;
+///      then the results of background work finished before the frame (<see cref="RunInBackground{T}"/>);
 ///   3. Start of components that became live since the last frame (Awake and OnEnable already ran when
 ///      they were added or activated);
 ///   4. Update of live components in hierarchy order (depth first, components in order; UI animations
@@ -33,6 +34,7 @@ public sealed partial class Scene
     private readonly List<Action> destroyHooks = new();
     private readonly List<InputEvent> synthetic = new();
     private readonly List<InputEvent> syntheticNow = new();
+    private readonly BackgroundWork background;
     private bool stepping;
 
     public Scene(SceneServices services)
@@ -41,6 +43,7 @@ public sealed partial class Scene
         Clock = new GameClock(() => Services.WallClockMilliseconds());
         Input = new InputState(this);
         Routines = new RoutineScheduler(this);
+        background = new BackgroundWork(this);
         Pointer = new PointerRouter(this);
         active = this;
     }
@@ -71,6 +74,13 @@ public sealed partial class Scene
 
     internal RoutineScheduler Routines { get; }
     internal PointerRouter Pointer { get; }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> through the services' work runner (off the game thread on the desktop)
+    /// and hands its result to <paramref name="done"/> on the game thread at the start of a later frame.
+    /// The work must touch no scene object.
+    /// </summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> done) => background.Run(work, done);
 
     public GameObject CreateObject(string name, GameObject? parent = null, bool rect = true)
     {
@@ -123,6 +133,7 @@ public sealed partial class Scene
                 for (int i = 0; i < syntheticNow.Count; i++) Input.Handle(syntheticNow[i]);
                 syntheticNow.Clear();
             }
+            background.Deliver();
             RunPendingStarts();
             CollectPerFrame();
             for (int i = 0; i < updateList.Count; i++)

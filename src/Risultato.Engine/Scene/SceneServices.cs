@@ -14,6 +14,9 @@ public sealed class SceneServices
     public IAudioBackend Audio { get; set; } = new SilentAudio();
     public IPlatform Platform { get; set; } = new NullPlatform();
 
+    /// <summary>Where <see cref="Scene.RunInBackground{T}"/> runs its work: the thread pool unless a host says otherwise.</summary>
+    public IWorkRunner Work { get; set; } = new ThreadPoolWorkRunner();
+
     /// <summary>Milliseconds since 1970 UTC. Tests replace it with a fake clock.</summary>
     public Func<double> WallClockMilliseconds { get; set; } = RealWallClockMilliseconds;
 
@@ -55,6 +58,7 @@ public sealed class NullPlatform : IPlatform
     public string AssetDirectory { get; set; } = AppContext.BaseDirectory;
     public string DeviceLanguage { get; set; } = "en";
     public bool OpenUrl(string url) => false;
+    public void SetClipboardText(string text) { }
     public void RequestQuit() { }
     public void ToggleFullscreen() { }
 }

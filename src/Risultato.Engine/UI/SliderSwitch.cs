@@ -13,7 +13,9 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
 
     private bool isOn;
     private float position; // 0 off .. 1 on
-    private float from, to, elapsed = SlideDuration;
+    private float from, to;
+    private Tween slide;
+    private bool sliding;
 
     public RectTransform? knob;
     public Image? background;
@@ -28,13 +30,13 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
     public bool IsOn => isOn;
 
     /// <summary>True while the knob slides.</summary>
-    public bool IsAnimating => elapsed < SlideDuration;
+    public bool IsAnimating => sliding;
 
     protected override void Awake()
     {
         isOn = startOn;
         position = isOn ? 1 : 0;
-        elapsed = SlideDuration;
+        sliding = false;
         Apply();
     }
 
@@ -47,12 +49,13 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
         {
             from = position;
             to = on ? 1 : 0;
-            elapsed = 0;
+            slide = Tween.Start(Scene.Clock, SlideDuration, Easing.OutCubic);
+            sliding = true;
         }
         else
         {
             position = on ? 1 : 0;
-            elapsed = SlideDuration;
+            sliding = false;
             Apply();
         }
         if (changed) onValueChanged.Invoke(on);
@@ -68,12 +71,10 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
 
     void IUpdatable.Update()
     {
-        if (elapsed >= SlideDuration) return;
-        elapsed += Scene.Clock.deltaTime;
-        float t = Math.Clamp(elapsed / SlideDuration, 0f, 1f);
-        float eased = 1 - (1 - t) * (1 - t) * (1 - t);
-        position = from + (to - from) * eased;
+        if (!sliding) return;
+        position = from + (to - from) * slide.Value(Scene.Clock);
         Apply();
+        if (slide.IsDone(Scene.Clock)) sliding = false;
     }
 
     private void Apply()

@@ -146,6 +146,7 @@ public sealed partial class GameController
         countDownTimerSfida = 0;
         timer = 0;
         quizWinSfida = -1;
+        StopDaily();
         if (!IsDestroyed) CancelInvoke(CountDownSfidaName);
     }
 

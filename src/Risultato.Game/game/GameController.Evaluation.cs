@@ -31,7 +31,7 @@ public sealed partial class GameController
     public void OnNumberSelected(string number, int risultato)
     {
         // A run that has ended takes no more answers, not even a sound.
-        if (stateGame == StateGame.Sfida20x60s && !startTimer) return;
+        if (stateGame != StateGame.Livelli && !startTimer) return;
 
         if (ExpressionLimit.IsTooLong(number))
         {
@@ -55,7 +55,12 @@ public sealed partial class GameController
             GamePlatform.Sound.Play("number-correct");
             if (stateGame == StateGame.Livelli)
             {
+                RememberAnswer(selectionTexts);
                 if (CurrentActiveLevel != null) CompleteLevel(CurrentActiveLevel);
+            }
+            else if (stateGame == StateGame.Daily)
+            {
+                DailyQuizSolved();
             }
             else
             {

@@ -3,7 +3,7 @@ using Risultato.Game.Platform;
 
 namespace Risultato.Game.Game;
 
-// Hints bought with coins; the last one of a quiz completes the level.
+// Hints bought with coins; the last one of a quiz completes the level (in the daily puzzle: solves the quiz, 10 s added).
 public sealed partial class GameController
 {
     public static readonly Color HintPanelColor = new(0f, 0f, 1f, 1f);
@@ -45,6 +45,16 @@ public sealed partial class GameController
         selectedHintContainer?.SetActive(true);
         selectedHintLetters?.SetSelectedLetters(solutionQuiz[hintIndex], HintPanelColor);
         hintIndex++;
-        if (hintIndex == solutionQuiz.Length) CompleteLevel(level);
+        if (stateGame == StateGame.Daily)
+        {
+            dailyHints++;
+            if (hintIndex == solutionQuiz.Length) DailyQuizSolved();
+            return;
+        }
+        if (hintIndex == solutionQuiz.Length)
+        {
+            RememberAnswerByHint();
+            CompleteLevel(level);
+        }
     }
 }

@@ -98,6 +98,14 @@ public sealed partial class GameController
             containerImgCircleTimer?.SetActive(false);
             startTimer = true;
             timer = 0;
+            FindWays(level);
+        }
+        else if (stateGame == StateGame.Daily)
+        {
+            // One stopwatch runs across the day's five quizzes; each quiz has its own hints.
+            hintIndex = 0;
+            containerImgCircleTimer?.SetActive(false);
+            startTimer = true;
         }
         else
         {

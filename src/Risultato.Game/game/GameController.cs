@@ -79,6 +79,10 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         countDownSfidaCall = CountDownSfida;
 
         GamePlatform.SaveStore.Register(this);
+        // The daily record joins the file with the first daily result; a player who never plays it keeps the file as it was.
+        var daily = GamePlatform.SaveStore.GetRecord(DailyHistory.RecordId);
+        dailyHistory.Load(daily);
+        if (daily != null) GamePlatform.SaveStore.Register(dailyHistory);
         if (letterWheel != null)
         {
             letterWheel.Initialize();
@@ -101,11 +105,12 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         GamePlatform.LanguageChanged += languageHandler;
         // Until the first language table arrives the captions show the keys rather than nothing.
         OnLanguageChanged("");
+        PrepareDailyPuzzle();
     }
 
     void IUpdatable.Update()
     {
-        if (startTimer && stateGame == StateGame.Livelli)
+        if (startTimer && (stateGame == StateGame.Livelli || stateGame == StateGame.Daily))
         {
             // An advert covers the game the way another app would: the stopwatch holds behind it.
             if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;

@@ -1,6 +1,6 @@
 namespace Risultato.Game.Game;
 
-/// <summary>The two modes of play.</summary>
+/// <summary>The modes of play.</summary>
 public enum StateGame
 {
     /// <summary>Levels in catalogue order.</summary>
@@ -8,4 +8,7 @@ public enum StateGame
 
     /// <summary>The timed challenge: quizzes drawn from one pack against the clock.</summary>
     Sfida20x60s = 1,
+
+    /// <summary>The daily puzzle: the day's five quizzes in a row against a stopwatch.</summary>
+    Daily = 2,
 }

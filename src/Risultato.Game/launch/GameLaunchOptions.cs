@@ -8,6 +8,9 @@ public sealed class GameLaunchOptions
     /// <summary>How <see cref="Open"/> names a popup: this, then the popup's id.</summary>
     public const string PopupPrefix = "popup:";
 
+    /// <summary>What <see cref="Open"/> says for today's daily puzzle.</summary>
+    public const string DailyTarget = "daily";
+
     /// <summary>Two-letter language taken as the device's ("it", "en", "fr", "es", "de").</summary>
     public string? Lang { get; init; }
 
@@ -26,7 +29,7 @@ public sealed class GameLaunchOptions
     /// <summary>Turn the house adverts off.</summary>
     public bool NoAds { get; init; }
 
-    /// <summary>A screen (a <see cref="ScreenId"/>'s text) or "popup:" and a <see cref="PopupId"/>'s text, to open once the scene is up (screenshots, demos).</summary>
+    /// <summary>A screen (a <see cref="ScreenId"/>'s text), <see cref="DailyTarget"/> (today's puzzle) or "popup:" and a <see cref="PopupId"/>'s text, to open once the scene is up (screenshots, demos).</summary>
     public string? Open { get; init; }
 
     /// <summary>Seed of the scene's random source; null for a fresh one each run.</summary>

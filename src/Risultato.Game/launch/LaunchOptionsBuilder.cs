@@ -19,6 +19,7 @@ public static class LaunchOptionsBuilder
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();
             player.levelsToPlay = n;
             player.challenge = options.Challenge != null;
+            player.daily = options.Open == "daily";
         }
         if (options.StartLevel != null || options.Open != null)
         {

@@ -7,7 +7,7 @@ namespace Risultato.Game.Launch;
 
 /// <summary>
 /// Carries out what the command line asked for once the scene is up: open a level as if it had been
-/// chosen from the level list (--start-level), or open a screen or a popup (--open, for screenshots and
+/// chosen from the level list (--start-level), or open a screen, the daily puzzle or a popup (--open, for screenshots and
 /// demos). Acts once, on the second frame, so that every screen has finished its own start-up.
 /// </summary>
 public sealed class StartupDirector : Component, IUpdatable
@@ -54,6 +54,11 @@ public sealed class StartupDirector : Component, IUpdatable
         }
 
         if (open == null) return;
+        if (open == GameLaunchOptions.DailyTarget)
+        {
+            game.OpenDailyPuzzle();
+            return;
+        }
         if (ScreenId.Find(open) is ScreenId screen)
         {
             if (screen == ScreenId.Pack) GamePlatform.Screens.Show(ScreenId.Pack);

@@ -57,6 +57,9 @@ public interface ILocalization
 public interface ILeaderboardReporter
 {
     void AddScoreToLeaderboard(string leaderboardId, long score);
+
+    /// <summary>Sends the day's counted daily result ("2026-12-24", milliseconds) to the game services; skipped when signed out.</summary>
+    void SubmitDailyResult(string date, long milliseconds) { }
 }
 
 /// <summary>What the other areas of the game use of the game controller.</summary>
@@ -76,12 +79,22 @@ public interface IGameControl
     ActiveLevel? CurrentActiveLevel { get; }
     IReadOnlyList<PackInfo> PackInfos { get; }
 
+    /// <summary>The ways to the current level's target; null until the worker that finds them has answered.</summary>
+    Solver.LevelWays? CurrentLevelWays { get; }
+
+    /// <summary>The way the player's answer took in <see cref="CurrentLevelWays"/>; -1 when unknown.</summary>
+    int PlayerWayIndex { get; }
+
+    /// <summary>True when the last hint, not the player, completed the current level.</summary>
+    bool SolvedByLastHint { get; }
+
     void GiveCoins(int coins, bool applyMultiplier);
     void GiveCoinsIAP(int coins);
     void ResetTimer();
     void StartLevel(int gameLevelNumber);
     void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex);
     void PlayNextLevelSfida60();
+    void OpenDailyPuzzle();
     void LevelSelectSfida();
     void ShowHint();
     void FindSolution(ActiveLevel level);

@@ -32,7 +32,7 @@ public sealed class HouseAdOverlay : Component, IUpdatable
     private static readonly string[] CountdownDigits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     private bool showing, rewarded, closable;
-    private float elapsed, duration;
+    private Tween shown;
     private int shownDigit = -1;
     private Action<bool>? rewardedFinished;
 
@@ -43,7 +43,7 @@ public sealed class HouseAdOverlay : Component, IUpdatable
     public bool IsClosable => closable;
 
     /// <summary>The bar of a rewarded advert, 0..1.</summary>
-    public float Progress => duration <= 0 ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
+    public float Progress => shown.Progress(Scene.Clock);
 
     protected override void Awake()
     {
@@ -67,10 +67,9 @@ public sealed class HouseAdOverlay : Component, IUpdatable
     {
         showing = true;
         rewarded = rewardedAd;
-        duration = MathF.Max(0f, seconds);
-        elapsed = 0f;
+        shown = Tween.Start(Scene.Clock, MathF.Max(0f, seconds), unscaled: true);
         shownDigit = -1;
-        closable = rewardedAd || duration <= 0f;
+        closable = rewardedAd || shown.Duration <= 0f;
         if (content != null) Apply(content);
         if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("pubblicita");
         if (progressContainer != null) progressContainer.SetActive(rewardedAd);
@@ -93,13 +92,13 @@ public sealed class HouseAdOverlay : Component, IUpdatable
     void IUpdatable.Update()
     {
         if (!showing) return;
-        elapsed += Scene.Clock.unscaledDeltaTime;
-        if (rewarded && elapsed >= duration)
+        bool over = shown.IsDone(Scene.Clock);
+        if (rewarded && over)
         {
             Close(completed: true);
             return;
         }
-        if (!rewarded && !closable && elapsed >= duration) closable = true;
+        if (!rewarded && !closable && over) closable = true;
         Refresh();
     }
 
@@ -114,7 +113,7 @@ public sealed class HouseAdOverlay : Component, IUpdatable
         if (closeIcon != null && closeIcon.ActiveSelf == counting) closeIcon.SetActive(!counting);
         if (closeCountdownText != null)
         {
-            int digit = counting ? Math.Clamp((int)MathF.Ceiling(duration - elapsed), 0, 9) : -1;
+            int digit = counting ? Math.Clamp((int)MathF.Ceiling(shown.Duration - shown.Elapsed(Scene.Clock)), 0, 9) : -1;
             if (digit != shownDigit)
             {
                 shownDigit = digit;

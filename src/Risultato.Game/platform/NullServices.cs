@@ -125,5 +125,7 @@ public sealed class KeyLocalization : ILocalization
 public sealed class RecordingLeaderboard : ILeaderboardReporter
 {
     public readonly List<(string Id, long Score)> Scores = new();
+    public readonly List<(string Date, long Milliseconds)> DailyResults = new();
     public void AddScoreToLeaderboard(string leaderboardId, long score) => Scores.Add((leaderboardId, score));
+    public void SubmitDailyResult(string date, long milliseconds) => DailyResults.Add((date, milliseconds));
 }

@@ -91,4 +91,10 @@ public interface IGameServicesClient
     void SignOut();
     void ReportScore(long score, string leaderboardId, Action<bool> callback);
     void ShowLeaderboardUI();
+
+    /// <summary>
+    /// A counted daily-puzzle result: the puzzle's date ("2026-12-24") and the result in milliseconds
+    /// (lower is better). A client without a daily board answers false.
+    /// </summary>
+    void ReportDailyResult(string date, long milliseconds, Action<bool> callback) => callback(false);
 }

@@ -16,10 +16,12 @@ public readonly record struct PopupId(string Text)
     public static readonly PopupId PlayerName = new("player_name");
     public static readonly PopupId Leaderboard = new("leaderboard");
     public static readonly PopupId Privacy = new("privacy");
+    public static readonly PopupId Ways = new("ways");
+    public static readonly PopupId DailyResult = new("daily_result");
 
     public static readonly IReadOnlyList<PopupId> All = new[]
     {
-        LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy,
+        LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy, Ways, DailyResult,
     };
 
     public bool IsEmpty => string.IsNullOrEmpty(Text);

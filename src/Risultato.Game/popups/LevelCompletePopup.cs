@@ -15,7 +15,7 @@ namespace Risultato.Game.Popups;
 /// leaderboard, the progress bar filled the same way, then the won coins flown into the counter. The two
 /// buttons stop the count-up, set the counter straight and close with "play_next" or "back".
 /// </summary>
-public sealed class LevelCompletePopup : Popup
+public sealed class LevelCompletePopup : Popup, IUpdatable
 {
     /// <summary>Table key of the play-next caption after the catalogue's last level ("GAME COMPLETED" in English).</summary>
     public const string GameCompletedKey = "gioco completato";
@@ -37,12 +37,18 @@ public sealed class LevelCompletePopup : Popup
     public Image? imgChallengeWon;
     public RectTransform? categoryCoinPrizeIcon;
 
+    /// <summary>"1 of N ways" (or how the level was solved) and the button that lists the ways.</summary>
+    public Text? waysText;
+    public Button? seeWaysButton;
+
     /// <summary>The leaderboard the new points total goes to.</summary>
     public string leaderboardId = "leaderboard_leaderboards";
 
     public Routine? animationEnumerator;
     private readonly List<RectTransform> coinSources = new();
     private int shownPoints = int.MinValue;
+    private bool waitingForWays;
+    private int waysTarget;
 
     public LevelCompletePopup() { popupId = PopupId.LevelComplete; }
 
@@ -86,6 +92,8 @@ public sealed class LevelCompletePopup : Popup
             SetActive(imgStageCompleted, false);
             SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }
+
+        ShowWays(challenge ? null : level);
 
         // 4. The progress line.
         float from, to;
@@ -186,6 +194,51 @@ public sealed class LevelCompletePopup : Popup
         }
 
         animationEnumerator = null;
+    }
+
+    /// <summary>
+    /// The ways line of a level: "1 of N ways" when the player found one of several, "The only way" when
+    /// there is one, "Solved by the last hint" when the hints gave it away. The worker that counts them
+    /// may still be busy when the popup opens: then the line stays empty and fills in when they arrive.
+    /// </summary>
+    private void ShowWays(ActiveLevel? level)
+    {
+        waitingForWays = false;
+        SetActive(seeWaysButton, false);
+        SetText(waysText, "");
+        var game = GamePlatform.Game;
+        if (level == null || game == null) return;
+        waysTarget = level.Quiz?.risultato ?? 0;
+        var l10n = GamePlatform.Localization;
+        var ways = game.CurrentLevelWays;
+        if (game.SolvedByLastHint) SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
+        if (ways == null)
+        {
+            waitingForWays = true;
+            return;
+        }
+        if (!game.SolvedByLastHint)
+            SetText(waysText, ways.Count <= 1
+                ? l10n.GetLocalizedValue("unico modo")
+                : string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi"), ways.Count));
+        // The list is offered after the hints too: there is nothing of the player's to mark then.
+        SetActive(seeWaysButton, ways.Count > 0);
+    }
+
+    void IUpdatable.Update()
+    {
+        if (!waitingForWays) return;
+        var game = GamePlatform.Game;
+        if (game?.CurrentLevelWays != null) ShowWays(game.CurrentActiveLevel);
+    }
+
+    /// <summary>The "See all ways" button: the list over this popup, the player's way marked.</summary>
+    public void OnSeeWaysClicked()
+    {
+        var game = GamePlatform.Game;
+        var ways = game?.CurrentLevelWays;
+        if (game == null || ways == null) return;
+        GamePlatform.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex });
     }
 
     private static float Fraction(double end, double now) =>

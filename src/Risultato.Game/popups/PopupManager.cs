@@ -31,7 +31,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         public GameObject backdrop = null!;
         public Image backdropImage = null!;
         public PopupClosedHandler? onClosed;
-        public float elapsed;
+        public Tween tween;
         public bool hiding;
         public bool cancelled;
         public object?[]? outData;
@@ -150,7 +150,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         entry.hiding = true;
         entry.cancelled = cancelled;
         entry.outData = outData;
-        entry.elapsed = Math.Max(0f, popup.animationTime - entry.elapsed);
+        entry.tween = entry.tween.Reversed(Scene.Clock);
         entry.group.interactable = false;
         try
         {
@@ -166,15 +166,12 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     void IUpdatable.Update()
     {
         if (open.Count == 0) return;
-        float dt = Scene.Clock.unscaledDeltaTime;
         // Walk a copy of the count backwards: finishing removes the entry and its callback may open another.
         for (int i = open.Count - 1; i >= 0; i--)
         {
             if (i >= open.Count) continue;
             var e = open[i];
-            float total = e.popup.animationTime;
-            e.elapsed += dt;
-            float t = total <= 0f ? 1f : Math.Clamp(e.elapsed / total, 0f, 1f);
+            float t = e.tween.Progress(Scene.Clock);
             if (!e.hiding) Apply(e, t);
             else if (t >= 1f) Finish(e);
             else Apply(e, 1f - t);
@@ -184,7 +181,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     /// <summary>Places the popup at a point of its show animation (0 hidden, 1 fully shown).</summary>
     private void Apply(Entry e, float t)
     {
-        float eased = 1f - (1f - t) * (1f - t);
+        float eased = Ease.Apply(Easing.OutQuad, t);
         float s = HiddenScale + (1f - HiddenScale) * eased;
         e.popup.transform.localScale = new Vector3(s, s, 1f);
         e.group.alpha = eased;
@@ -257,7 +254,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
             e.backdrop = backdrop;
         }
         e.popup = popup;
-        e.elapsed = 0f;
+        e.tween = Tween.Start(Scene.Clock, popup.animationTime, Easing.OutQuad, unscaled: true);
         e.hiding = false;
         e.cancelled = false;
         e.outData = null;

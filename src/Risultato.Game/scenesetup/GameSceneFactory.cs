@@ -29,6 +29,7 @@ public static class GameSceneFactory
         ("top bar", TopBarBuilder.Build),
         ("coin counter and home buttons", HudBuilder.Build),
         ("level complete popup", LevelCompletePopupBuilder.Build),
+        ("ways and daily result popups", DailyPopupsBuilder.Build),
         ("coin popups", CoinPopupsBuilder.Build),
         ("settings popup", SettingsPopupBuilder.Build),
         ("game services", GameServicesBuilder.Build),

@@ -7,7 +7,7 @@ using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
 
-/// <summary>The home screen: title, points, the play, challenge and levels buttons, and the rows the other builders fill.</summary>
+/// <summary>The home screen: title, points, the play, challenge, levels and daily-puzzle buttons, and the rows the other builders fill.</summary>
 public static class HomeScreenBuilder
 {
     public static void Build(SceneContext ctx)
@@ -30,24 +30,29 @@ public static class HomeScreenBuilder
         Localize(pointsCaption, "punti");
         ctx.Refs.GamePointsText = pointsText;
 
-        var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 130), 180, art.Play, 68,
+        var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 230), 160, art.Play, 68,
             () => UIController.Instance?.OnMainScreenPlayClicked(false));
         ctx.Refs.PlayButton = play.gameObject;
         ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
-        var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, -80), 150, art.Timer, 56,
+        var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, 75), 130, art.Timer, 56,
             () => UIController.Instance?.OnMainScreenPlayClicked(true));
         ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
-        var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -235), new Vector2(560, 100),
+        var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
             () => GamePlatform.Game?.LevelSelectSfida(), "", 42, Palette.Orange);
         ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
-        var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -400), 140, art.Star, 56,
+        var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -190), 120, art.Star, 56,
             () => GamePlatform.Screens.Show(ScreenId.Pack));
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
-        var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -600), new Vector2(1000, 150));
+        // The day's puzzle, the same for every player (UTC date). The screen's centre stays clear of buttons.
+        var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Check, 50,
+            () => UIController.Instance?.OnMainScreenDailyClicked());
+        Localize(Ui.CaptionOf(daily)!, "sfida del giorno");
+
+        var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -560), new Vector2(1000, 150));
         var hl = buttonsRow.gameObject.AddComponent<HorizontalLayoutGroup>();
         hl.spacing = 40;
         hl.childAlignment = TextAnchor.MiddleCenter;

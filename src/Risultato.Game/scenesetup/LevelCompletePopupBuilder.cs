@@ -85,11 +85,19 @@ public static class LevelCompletePopupBuilder
         var marker = Ui.Icon(bonus.gameObject, "CoinMarker", art.Coin, Color.White, new Vector2(320, 0), 70);
         popup.extraWordsCoinMarker = marker.rectTransform;
 
-        var next = PopupParts.PillButton(ctx, card, "BtnPlayNext", Palette.Green, new Vector2(0, -400), new Vector2(760, 150),
+        // "1 of N ways" and the button that lists them, between the progress and the buttons.
+        var ways = Ui.Text(card, "WaysText", "", 42, Ui.Ink, new Vector2(-200, -290), new Vector2(400, 64), bold: true);
+        ways.bestFit = true;
+        ways.minSize = 24;
+        popup.waysText = ways;
+        popup.seeWaysButton = PopupParts.PillButton(ctx, card, "BtnSeeWays", Palette.Teal, new Vector2(200, -290), new Vector2(400, 80),
+            popup.OnSeeWaysClicked, "vedi tutti i modi", 34);
+
+        var next = PopupParts.PillButton(ctx, card, "BtnPlayNext", Palette.Green, new Vector2(0, -435), new Vector2(760, 140),
             popup.OnPlayNextClicked, "", 60);
         popup.nextLevelButtonText = Ui.CaptionOf(next);
         Ui.Icon(next.gameObject, "PlayIcon", art.Play, Color.White, new Vector2(-300, 0), 64);
-        var back = PopupParts.PillButton(ctx, card, "BtnBack", Palette.Track, new Vector2(0, -575), new Vector2(760, 120),
+        var back = PopupParts.PillButton(ctx, card, "BtnBack", Palette.Track, new Vector2(0, -597), new Vector2(760, 110),
             popup.OnBackClicked, "home", 50, Ui.Ink);
         Ui.Icon(back.gameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-300, 0), 56);
 

@@ -28,7 +28,7 @@ public sealed class FocusRing : Graphic, IUpdatable
 
     public Color ringColor = Color.FromHex(0xFFC107);
 
-    private float phase;
+    private Tween pulse;
     private CanvasGroup? group;
     private Vector2 builtSize = new(-1, -1);
 
@@ -56,7 +56,7 @@ public sealed class FocusRing : Graphic, IUpdatable
     }
 
     /// <summary>Starts the pulse from its brightest point (a fresh focus should be seen at once).</summary>
-    public void RestartPulse() => phase = 0f;
+    public void RestartPulse() => pulse = Tween.Start(Scene.Clock, pulsePeriod, unscaled: true);
 
     protected override void Awake()
     {
@@ -65,13 +65,13 @@ public sealed class FocusRing : Graphic, IUpdatable
         group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         color = ringColor;
+        RestartPulse();
     }
 
     void IUpdatable.Update()
     {
-        phase += Scene.Clock.unscaledDeltaTime;
-        if (pulsePeriod > 0 && phase > pulsePeriod) phase %= pulsePeriod;
-        float t = pulsePeriod > 0 ? 0.5f + 0.5f * MathF.Cos(phase / pulsePeriod * MathF.PI * 2f) : 1f;
+        float phase = pulse.Elapsed(Scene.Clock);
+        float t = pulsePeriod > 0 ? 0.5f + 0.5f * MathF.Cos(phase % pulsePeriod / pulsePeriod * MathF.PI * 2f) : 1f;
         if (group != null) group.alpha = 0.55f + 0.45f * t;
     }
 

@@ -24,7 +24,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     private ScreenId? current;
 
     private GameObject? incoming, outgoing;
-    private float elapsed;
+    private Tween transition;
     private bool forward;
     private bool transitioning;
 
@@ -107,7 +107,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             incoming = newScreen;
             outgoing = oldScreen;
             forward = forwardMove;
-            elapsed = 0f;
+            transition = Tween.Start(Scene.Clock, transitionDuration, Easing.OutCubic, unscaled: true);
             transitioning = true;
             SetBlocking(incoming, false);
             SetBlocking(outgoing, false);
@@ -125,9 +125,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     {
         if (transitioning)
         {
-            elapsed += Scene.Clock.unscaledDeltaTime;
-            if (elapsed >= transitionDuration) FinishTransition();
-            else Place(elapsed / transitionDuration);
+            if (transition.IsDone(Scene.Clock)) FinishTransition();
+            else Place(transition.Value(Scene.Clock));
         }
         if (Scene.Input.GetKeyDown(Key.Escape)) OnBackKey();
     }
@@ -140,10 +139,10 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
         else Back();
     }
 
-    private void Place(float t)
+    /// <summary>Places both screens at an eased point of the slide (0 start, 1 end).</summary>
+    private void Place(float eased)
     {
         if (incoming == null || outgoing == null) return;
-        float eased = 1f - (1f - t) * (1f - t) * (1f - t);
         float width = incoming.RectTransform?.rect.Width ?? 1080f;
         float dir = forward ? 1f : -1f;
         SetOffset(incoming, dir * width * (1f - eased), eased);

@@ -157,6 +157,9 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         GamePlatform.Screens.Show(ScreenId.Game);
     }
 
+    /// <summary>The home screen's daily button: today's puzzle (the game screen opens once its quizzes are made).</summary>
+    public void OnMainScreenDailyClicked() => Game?.OpenDailyPuzzle();
+
     public void OnCategorySelected(PackInfo packInfo, int categoryIndex)
     {
         if (categoryIndex < 0 || categoryIndex >= packInfo.categoryInfos.Count) return;
@@ -282,6 +285,13 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             return;
         }
         var current = control.CurrentActiveLevel;
+        if (control.StateGame == StateGame.Daily)
+        {
+            // The daily quizzes are numbered 1 to 5 in their own level records.
+            int n = current?.levelData.GameLevelNumber ?? 1;
+            topBarLevelText.text = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Solver.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
         if (current == null) return;
         topBarLevelText.text = L("livello") + " " + current.levelData.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
     }

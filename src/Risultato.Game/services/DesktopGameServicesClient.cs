@@ -5,7 +5,7 @@ namespace Risultato.Game.Services;
 
 /// <summary>
 /// The game-services client of the desktop edition: local player profiles and a leaderboard kept in the
-/// data directory. Signing in with no remembered player asks for a name (popup "player_name"); the
+/// data directory, and the daily board beside them. Signing in with no remembered player asks for a name (popup "player_name"); the
 /// leaderboard screen is the popup "leaderboard".
 ///
 /// Lifecycle: Awake puts it in <see cref="GamePlatform.GameServicesClient"/> (it must be added before
@@ -21,11 +21,14 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     private readonly List<Action<bool>> waitingForName = new();
     private PlayerProfile? profile;
     private LocalLeaderboard? leaderboard;
+    private LocalDailyBoard? dailyBoard;
     private bool signedIn;
     private bool debugLogging;
 
     public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
     public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+
+    public LocalDailyBoard DailyBoard => dailyBoard ??= LocalDailyBoard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
 
     public bool IsSignedIn => signedIn;
 
@@ -89,6 +92,19 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         var utc = DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds());
         bool ok = Leaderboard.Submit(Profile.Current, score, utc);
         Trace("score " + score + " for " + Profile.Current);
+        Deliver(callback, ok);
+    }
+
+    /// <summary>The daily board keeps each profile's best of the date.</summary>
+    public void ReportDailyResult(string date, long milliseconds, Action<bool> callback)
+    {
+        if (!signedIn)
+        {
+            Deliver(callback, false);
+            return;
+        }
+        bool ok = DailyBoard.Submit(date, Profile.Current, milliseconds);
+        Trace("daily " + date + " " + milliseconds + " ms for " + Profile.Current);
         Deliver(callback, ok);
     }
 

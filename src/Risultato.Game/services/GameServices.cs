@@ -86,13 +86,11 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
         client.SignIn(onSignedIn);
     }
 
-    // A player who signs in with points already earned finds them on the leaderboard at once.
+    // The points already earned reach the board at sign-in through the client (the desktop's brings its
+    // board up to the saved total), so nothing is sent twice here.
     private void OnSignedIn(bool success)
     {
-        if (!success) return;
-        statusGameServices = Connected;
-        var game = GamePlatform.Game;
-        if (game != null && game.GamePoints > 0) AddScoreToLeaderboard(LeaderboardIds.Main, game.GamePoints);
+        if (success) statusGameServices = Connected;
     }
 
     public void AddScoreToLeaderboard(string leaderboardId, long score)
@@ -104,6 +102,15 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     }
 
     private static void OnScoreReported(bool success) { }
+
+    /// <summary>The day's counted daily result goes to the client's daily board ("daily-" + date online), signed in only.</summary>
+    public void SubmitDailyResult(string date, long milliseconds)
+    {
+        var client = Client;
+        if (!client.IsSignedIn) return;
+        onScoreReported ??= OnScoreReported;
+        client.ReportDailyResult(date, milliseconds, onScoreReported);
+    }
 
     public void ShowLeaderboardsUI()
     {

@@ -11,7 +11,7 @@ namespace Risultato.Game.Solver;
 /// </summary>
 public static class LevelForgeCommands
 {
-    public const string Usage = "usage: levelforge eval TOKEN... | solve --numbers \"1 2 5\" --operatori \"+\" --risultato 17 | generate --seed S --out DIR | validate [DIR] | icon FILE.png [SIZE]";
+    public const string Usage = "usage: levelforge eval TOKEN... | solve --numbers \"1 2 5\" --operatori \"+\" --risultato 17 | generate --seed S --out DIR | validate [DIR] | daily --date YYYY-MM-DD | icon FILE.png [SIZE]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -25,6 +25,7 @@ public static class LevelForgeCommands
                 "solve" => Solve(args, stdout, stderr),
                 "generate" => Generate(args, stdout, stderr),
                 "validate" => Validate(args, stdout, stderr),
+                "daily" => Daily(args, stdout, stderr),
                 "icon" => Icon(args, stdout, stderr),
                 _ => Fail(stderr, $"unknown command \"{args[0]}\"; " + Usage),
             };
@@ -75,7 +76,7 @@ public static class LevelForgeCommands
         if (!int.TryParse(target, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int risultato))
             return Fail(stderr, $"--risultato \"{target}\" is not an integer");
         var result = new Solver().Solve(numbers, operatori, risultato);
-        stdout.WriteLine($"{result.Count} solutions");
+        stdout.WriteLine($"{result.Count} solutions, {result.Ways.Count} ways");
         for (int i = 0; i < result.Count && i < 10; i++)
             stdout.WriteLine(result.Solutions[i].ToString());
         return 0;
@@ -107,6 +108,19 @@ public static class LevelForgeCommands
             ? $"ok: {report.Levels} levels in {report.Files} files"
             : $"{report.Problems.Count} problems in {report.Levels} levels of {report.Files} files");
         return report.Problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The day's five quizzes in the level-file format, as the game plays them on that date (UTC).</summary>
+    private static int Daily(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = Options(args, 1, stderr, "--date");
+        if (options == null) return 2;
+        if (!options.TryGetValue("--date", out var text))
+            return Fail(stderr, "daily needs --date YYYY-MM-DD");
+        if (!DailyPuzzle.TryParseDate(text, out var date))
+            return Fail(stderr, $"--date \"{text}\" is not a date written YYYY-MM-DD");
+        stdout.Write(DailyPuzzle.ForDate(date).ToLevelFile());
+        return 0;
     }
 
     private static Dictionary<string, string>? Options(string[] args, int start, TextWriter stderr, params string[] known)

@@ -63,6 +63,22 @@ public static class LevelGenerator
         return result;
     }
 
+    /// <summary>
+    /// One more quiz of a category's recipe from <paramref name="random"/>, distinct from every quiz in
+    /// <paramref name="used"/> (which it joins). <paramref name="stage"/> 0 is the easy end of the recipe, 2 the hard end.
+    /// </summary>
+    public static GeneratedQuiz MakeOne(string category, int stage, LevelRandom random, Solver solver, HashSet<string> used)
+    {
+        for (int attempt = 0; attempt < 4000; attempt++)
+        {
+            var candidate = Make(category, stage, random);
+            if (candidate == null) continue;
+            var quiz = Finish(candidate.Value, solver, used);
+            if (quiz != null) return quiz;
+        }
+        throw new InvalidOperationException($"The recipe for {category} cannot make another level.");
+    }
+
     /// <summary>Writes every level file into <paramref name="directory"/>; returns the number of levels written.</summary>
     public static int WriteAll(ulong seed, string directory)
     {

@@ -7,8 +7,10 @@ public sealed class SolveResult
     {
         Solutions = solutions;
         Difficulty = difficulty;
+        var ways = new List<Solution>();
         foreach (var s in solutions)
-            if (s.IsClean) CleanCount++;
+            if (s.IsClean) ways.Add(s);
+        Ways = ways;
     }
 
     /// <summary>Every distinct right selection, shortest first, then by text.</summary>
@@ -17,7 +19,14 @@ public sealed class SolveResult
     public int Count => Solutions.Count;
 
     /// <summary>Solutions without ignored trailing tokens.</summary>
-    public int CleanCount { get; }
+    public int CleanCount => Ways.Count;
+
+    /// <summary>
+    /// The different ways to the target: the clean solutions, in the order of <see cref="Solutions"/>.
+    /// A selection with trailing tokens the game ignores is the same way as its clean start, so it is not
+    /// counted again; two selections of tokens with the same texts are one way.
+    /// </summary>
+    public IReadOnlyList<Solution> Ways { get; }
 
     public Solution? Shortest => Solutions.Count > 0 ? Solutions[0] : null;
 

@@ -8,10 +8,10 @@ namespace Risultato.Game.UIKit;
 /// Animates one property of its element over scaled time.
 ///
 /// Lifecycle: idle until <see cref="Play"/> (or, with <see cref="playOnStart"/>, the element's first live
-/// frame); then an optional start delay (a routine of this component); then a run advanced in every
-/// <see cref="Update"/>. A finished run loops, or ends: with <see cref="destroyOnFinish"/> (set by every
-/// creator) the animation marks itself <see cref="isDestroyed"/> and removes itself before raising
-/// <see cref="OnAnimationFinished"/>. <see cref="Stop"/> ends a run where it is, without the callback.
+/// frame); then an optional start delay (a routine of this component); then a run on the scene clock
+/// (a <see cref="Tween"/>), applied every frame. A finished run loops, or ends: with
+/// <see cref="destroyOnFinish"/> (set by every creator) the animation marks itself <see cref="isDestroyed"/>
+/// and removes itself before raising <see cref="OnAnimationFinished"/>. <see cref="Stop"/> ends a run where it is, without the callback.
 /// Code gets animations from the static creators, which hand out the element's live animation of that
 /// type, so asking again retargets rather than stacking a second animation on the same property.
 /// </summary>
@@ -60,6 +60,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
     /// <summary>Raised with the element when a run ends without looping (after the removal, for code-made animations).</summary>
     public Action<GameObject>? OnAnimationFinished;
 
+    private Tween run;
     private Routine? delayRoutine;
     private WaitForSeconds? delayWait;
 
@@ -98,7 +99,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
     void IUpdatable.Update()
     {
         if (!isPlaying) return;
-        elapsedTime += Scene.Clock.deltaTime;
+        elapsedTime = run.Elapsed(Scene.Clock);
         Apply(elapsedTime);
         if (elapsedTime < duration) return;
         isPlaying = false;
@@ -123,8 +124,8 @@ public sealed partial class UIAnimation : Component, IUpdatable
         float t = duration <= 0f ? 1f : MathF.Min(time, duration) / duration;
         return style switch
         {
-            Style.EaseIn => UIUtils.EaseIn(t),
-            Style.EaseOut => UIUtils.EaseOut(t),
+            Style.EaseIn => Ease.Apply(Easing.InCubic, t),
+            Style.EaseOut => Ease.Apply(Easing.OutCubic, t),
             Style.Custom => animationCurve != null ? animationCurve.Evaluate(t) : t,
             _ => t,
         };
@@ -140,6 +141,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
     private void BeginRun()
     {
         elapsedTime = 0f;
+        run = Tween.Start(Scene.Clock, duration);
         isPlaying = true;
     }
 

@@ -3,17 +3,9 @@ using Risultato.Engine;
 
 namespace Risultato.Game.UIKit;
 
-/// <summary>Small shared operations of the UI kit: easings, the one rotation everyone uses, canvas lookups and the wall clock.</summary>
+/// <summary>Small shared operations of the UI kit: the one rotation everyone uses, canvas lookups and the wall clock.</summary>
 public static class UIUtils
 {
-    public static float EaseIn(float t) => t * t * t;
-
-    public static float EaseOut(float t)
-    {
-        float u = 1f - t;
-        return 1f - u * u * u;
-    }
-
     /// <summary>Turns <paramref name="v"/> by <paramref name="degrees"/>, counter-clockwise for positive angles (y up).</summary>
     public static Vector2 Rotate(Vector2 v, float degrees)
     {

@@ -43,12 +43,12 @@ public class AutoPlayerRouteTests
         var result = new List<Vector2>();
 
         // Neighbours: straight.
-        AutoPlayer.Route(ring[0], ring[1], ring.GetRange(2, 4), 100, 250, result);
+        AnswerPlanner.Route(ring[0], ring[1], ring.GetRange(2, 4), 100, 250, result);
         Assert.Equal(new[] { ring[1] }, result);
 
         // Opposite tokens with the centre operator between them: round the outside, never near another token.
         var avoid = new List<Vector2>(ring.GetRange(1, 2)) { ring[4], ring[5], Vector2.Zero };
-        AutoPlayer.Route(ring[0], ring[3], avoid, 100, 250, result);
+        AnswerPlanner.Route(ring[0], ring[3], avoid, 100, 250, result);
         Assert.True(result.Count > 1);
         Assert.Equal(ring[3], result[^1]);
         var from = ring[0];

@@ -175,3 +175,34 @@ public class RoutineTests
         Assert.Equal(3, ticks);
     }
 }
+
+public class TweenTests
+{
+    [Fact]
+    public void ATweenReadsTheClockScaledOrNotAndReversesFromWhereItIs()
+    {
+        var clock = new GameClock(() => 0);
+        clock.Advance(1f);
+        var scaled = Tween.Start(clock, 0.5f, Easing.OutQuad);
+        var unscaled = Tween.Start(clock, 0.5f, Easing.OutCubic, unscaled: true);
+        clock.Advance(0.25f);
+        Assert.Equal((0.5f, 0.75f), (scaled.Progress(clock), scaled.Value(clock)));
+        Assert.Equal(0.875f, unscaled.Value(clock), 5);
+
+        clock.timeScale = 0f;
+        clock.Advance(0.1f);
+        Assert.Equal(0.5f, scaled.Progress(clock));
+        Assert.Equal(0.7f, unscaled.Progress(clock), 5);
+
+        // Half way through, the way back has half of the run to go.
+        var back = scaled.Reversed(clock);
+        clock.timeScale = 1f;
+        clock.Advance(0.2f);
+        Assert.Equal(0.9f, back.Progress(clock), 5);
+        Assert.False(back.IsDone(clock));
+        clock.Advance(0.05f);
+        Assert.True(back.IsDone(clock));
+        Assert.True(Tween.Start(clock, 0f).IsDone(clock));
+        Assert.Equal(1f, Tween.Start(clock, 0f).Value(clock));
+    }
+}

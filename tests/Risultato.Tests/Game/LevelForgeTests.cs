@@ -71,7 +71,7 @@ public sealed class LevelForgeTests : IDisposable
         var (code, stdout, _) = Run("solve", "--numbers", "1 2 5", "--operatori", "+", "--risultato", "17");
         Assert.Equal(0, code);
         var lines = stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
-        Assert.Equal("4 solutions", lines[0]);
+        Assert.Equal("4 solutions, 4 ways", lines[0]);
         Assert.Equal("1 2 + 5 = 17", lines[1]);
         Assert.Equal(5, lines.Length);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.Popups;
@@ -29,7 +30,7 @@ internal sealed partial class SoakDriver : IDisposable
     public long Frames;
 
     private readonly GameSolver solver = new();
-    private readonly List<LetterUI> path = new();
+    private readonly AnswerPlanner planner = new();
     private readonly List<LetterUI> candidates = new();
     private readonly GameObject canvas;
 
@@ -211,22 +212,11 @@ internal sealed partial class SoakDriver : IDisposable
     /// <summary>The tokens of the quiz's shortest answer, each wheel token used once; false when the wheel cannot play it.</summary>
     public bool PlanAnswer()
     {
-        path.Clear();
         var quiz = Game.CurrentActiveLevel?.Quiz;
         if (quiz == null) return false;
         var result = solver.Solve(quiz.numbers, quiz.operatori, quiz.risultato);
         var solution = result.ShortestClean ?? result.Shortest;
-        if (solution == null) return false;
-        var tokens = Wheel.letterUIs;
-        foreach (var text in solution.Tokens)
-        {
-            LetterUI? found = null;
-            for (int i = 0; i < tokens.Count && found == null; i++)
-                if (tokens[i].Text == text && !path.Contains(tokens[i])) found = tokens[i];
-            if (found == null) return false;
-            path.Add(found);
-        }
-        return path.Count > 0;
+        return solution != null && planner.Plan(Wheel, solution.Tokens);
     }
 
     /// <summary>Drags the planned answer; with a take-back, strays onto a token that is not in it and comes back first.</summary>
@@ -238,32 +228,38 @@ internal sealed partial class SoakDriver : IDisposable
 
         LetterUI? stray = null;
         int strayAfter = -1;
-        if (takeBack && path.Count >= 2)
+        if (takeBack && planner.Count >= 2)
         {
             Selectable(wheel, candidates);
-            candidates.RemoveAll(path.Contains);
+            candidates.RemoveAll(InAnswer);
             if (candidates.Count > 0)
             {
                 stray = candidates[Rng.Next(candidates.Count)];
-                strayAfter = Rng.Next(1, path.Count);
+                strayAfter = Rng.Next(1, planner.Count);
             }
         }
 
-        Host.Queue(InputEvent.Down(ScreenOf(path[0].gameObject)));
-        Step();
-        for (int k = 1; k < path.Count; k++)
+        planner.BeginDrag(1);
+        while (planner.NextStep(out var step))
         {
-            if (k == strayAfter && stray != null)
+            if (step.Kind == InputEventKind.PointerMove && planner.Target == strayAfter && stray != null)
             {
                 MoveTo(stray);
-                MoveTo(path[k - 1]);
+                MoveTo(planner[strayAfter - 1]);
                 Counts.TakeBacks++;
+                stray = null;
             }
-            MoveTo(path[k]);
+            Host.Queue(step);
+            Step();
         }
-        Host.Queue(InputEvent.Up(ScreenOf(path[^1].gameObject)));
-        Step();
         Counts.Answers++;
+    }
+
+    private bool InAnswer(LetterUI token)
+    {
+        for (int i = 0; i < planner.Count; i++)
+            if (planner[i] == token) return true;
+        return false;
     }
 
     /// <summary>
@@ -331,18 +327,11 @@ internal sealed partial class SoakDriver : IDisposable
     /// <summary>An operator of the row has to be tapped into the centre before the drag, as a player would.</summary>
     private void BringOperatorToCentre(LetterWheel wheel)
     {
-        if (wheel.OperatorCount < 2) return;
-        int numbers = wheel.NumberCount;
-        for (int i = 0; i < path.Count; i++)
-        {
-            int index = wheel.letterUIs.IndexOf(path[i]);
-            if (index < numbers || index == wheel.indexOperatoreScelto) continue;
-            Tap(path[i].gameObject);
-            RunUntil(() => !wheel.isAnimatingLetters, 2f);
-            Step();
-            Counts.OperatorMoves++;
-            return;
-        }
+        if (planner.RowOperator is not { } op) return;
+        Tap(op.gameObject);
+        RunUntil(() => !wheel.isAnimatingLetters, 2f);
+        Step();
+        Counts.OperatorMoves++;
     }
 
     // ---------------------------------------------------------------- home screen

@@ -82,8 +82,8 @@ public class UIAnimationTests
     [InlineData(0.25f, 0.015625f, 0.578125f)]
     public void Easings(float t, float easeIn, float easeOut)
     {
-        Assert.Equal(easeIn, UIUtils.EaseIn(t), 6);
-        Assert.Equal(easeOut, UIUtils.EaseOut(t), 6);
+        Assert.Equal(easeIn, Ease.Apply(Easing.InCubic, t), 6);
+        Assert.Equal(easeOut, Ease.Apply(Easing.OutCubic, t), 6);
     }
 
     [Theory]

@@ -1,0 +1,146 @@
+using Risultato.Game.Platform;
+using Risultato.Game.Solver;
+
+namespace Risultato.Game.Game;
+
+// The daily puzzle: the day's five quizzes in a row against a stopwatch; the result is the time plus
+// 10 s per hint. The quizzes are made on a worker when the player opens the puzzle.
+public sealed partial class GameController
+{
+    private readonly DailyHistory dailyHistory = new();
+    private DailyPuzzle? dailyPuzzle;
+    private DateOnly? dailyRequested;
+    private bool dailyStartWhenReady;
+    private int dailyQuizIndex;
+    private int dailyHints;
+
+    public DailyHistory DailyHistory => dailyHistory;
+
+    /// <summary>The puzzle being played (or last played).</summary>
+    public DailyPuzzle? DailyPuzzle => dailyPuzzle;
+
+    /// <summary>0-based index of the daily quiz on the wheel.</summary>
+    public int DailyQuizIndex => dailyQuizIndex;
+
+    public int DailyHints => dailyHints;
+
+    /// <summary>Today in UTC, from the scene's wall clock.</summary>
+    public DateOnly TodayUtc => Solver.DailyPuzzle.UtcDate(Scene.Services.WallClockMilliseconds());
+
+    /// <summary>Makes today's puzzle on a worker at start-up, so the daily button starts it at once.</summary>
+    private void PrepareDailyPuzzle() => RequestDailyPuzzle(TodayUtc, startWhenReady: false);
+
+    /// <summary>The home screen's daily button: today's puzzle (UTC), played from its first quiz; made on a worker first when the day has changed since it was made.</summary>
+    public void OpenDailyPuzzle()
+    {
+        var today = TodayUtc;
+        if (dailyPuzzle != null && dailyPuzzle.Date == today)
+        {
+            StartDaily(dailyPuzzle);
+            return;
+        }
+        RequestDailyPuzzle(today, startWhenReady: true);
+    }
+
+    private void RequestDailyPuzzle(DateOnly day, bool startWhenReady)
+    {
+        if (startWhenReady) dailyStartWhenReady = true;
+        if (dailyRequested == day) return; // already being made: it starts when it arrives
+        dailyRequested = day;
+        Scene.RunInBackground(() => Solver.DailyPuzzle.ForDate(day), puzzle =>
+        {
+            if (dailyRequested != puzzle.Date) return;
+            dailyRequested = null;
+            dailyPuzzle = puzzle;
+            if (!dailyStartWhenReady) return;
+            dailyStartWhenReady = false;
+            StartDaily(puzzle);
+        });
+    }
+
+    /// <summary>Plays <paramref name="puzzle"/> from its first quiz with a fresh stopwatch and shows the game screen.</summary>
+    public void StartDaily(DailyPuzzle puzzle)
+    {
+        if (dailyPuzzle != puzzle) dailyPuzzle = puzzle;
+        stateGame = StateGame.Daily;
+        startTimer = false;
+        timer = 0;
+        dailyQuizIndex = 0;
+        dailyHints = 0;
+        StartDailyQuiz();
+        GamePlatform.Screens.Show(ScreenId.Game);
+    }
+
+    /// <summary>The daily quiz at <see cref="DailyQuizIndex"/> on the wheel of its own pack and category.</summary>
+    private void StartDailyQuiz()
+    {
+        var puzzle = dailyPuzzle;
+        if (puzzle == null || dailyQuizIndex >= puzzle.Quizzes.Count) return;
+        var q = puzzle.Quizzes[dailyQuizIndex];
+        if (q.PackIndex >= packInfos.Count) return;
+        var pack = packInfos[q.PackIndex];
+        CategoryInfo? category = null;
+        foreach (var c in pack.categoryInfos)
+            if (c.displayName == q.Category) { category = c; break; }
+        if (category == null) return;
+        var level = new LevelData(LevelGenerator.ToJson(new[] { q.Quiz }), "daily " + puzzle.DateText, Scene.Log)
+        {
+            PackIndex = q.PackIndex,
+            CategoryIndex = pack.categoryInfos.IndexOf(category),
+            LevelIndex = 0,
+            CategoryLevelNumber = dailyQuizIndex + 1,
+            PackLevelNumber = dailyQuizIndex + 1,
+            GameLevelNumber = dailyQuizIndex + 1,
+        };
+        StartLevel(new ActiveLevel(pack, category, level));
+    }
+
+    /// <summary>A daily quiz was answered (or given away by its last hint): the next one at once, or the result after the fifth.</summary>
+    private void DailyQuizSolved()
+    {
+        if (dailyPuzzle == null || !startTimer) return;
+        dailyQuizIndex++;
+        if (dailyQuizIndex < dailyPuzzle.Quizzes.Count) StartDailyQuiz();
+        else CompleteDaily(dailyPuzzle);
+    }
+
+    /// <summary>The fifth quiz is solved: the result counts if it is the date's first, is saved at once, and the popup follows.</summary>
+    private void CompleteDaily(DailyPuzzle puzzle)
+    {
+        letterWheel?.StopAllRoutines();
+        startTimer = false;
+        int ms = DailyHistory.ResultMilliseconds(timer, dailyHints);
+        var outcome = dailyHistory.Record(puzzle.Date, ms, dailyHints);
+        if (outcome.Counted)
+        {
+            GamePlatform.SaveStore.Register(dailyHistory); // once; a second call is ignored
+            GamePlatform.SaveStore.Write();
+            GamePlatform.Leaderboard.SubmitDailyResult(puzzle.DateText, ms);
+        }
+        var inData = new object?[] { outcome, puzzle.Quizzes.Count, timer };
+        if (gameObject.ActiveInHierarchy) StartRoutine(ShowDailyResultAfterDelay(inData));
+        else ShowDailyResult(inData);
+    }
+
+    private System.Collections.IEnumerator ShowDailyResultAfterDelay(object?[] inData)
+    {
+        yield return new Risultato.Engine.WaitForSeconds(LevelCompletePopupDelay);
+        ShowDailyResult(inData);
+    }
+
+    private void ShowDailyResult(object?[] inData) =>
+        GamePlatform.Popups.Show(PopupId.DailyResult, inData, OnDailyResultClosed);
+
+    private void OnDailyResultClosed(bool cancelled, object?[]? outData)
+    {
+        GamePlatform.Screens.Home();
+        GamePlatform.ScreenController.UpdateUI();
+    }
+
+    /// <summary>Leaving the game screen abandons a daily puzzle in play: no result, no trace.</summary>
+    private void StopDaily()
+    {
+        dailyQuizIndex = 0;
+        dailyHints = 0;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Platform;
+using Risultato.Game.Solver;
+
+namespace Risultato.Game.Popups;
+
+/// <summary>
+/// "daily_result": the end of a daily puzzle. It shows the result (the time plus 10 s per hint), how it
+/// was made up, the streak of days in a row, the best time, and says when the run was practice (the
+/// date's result was already in). "Copy result" puts a short line on the clipboard through the
+/// platform ("Risultato daily 2026-12-24 · 5/5 · 01:32 · streak 4") and says so; the other button closes.
+/// In-data: cell 0 the <see cref="DailyOutcome"/>, cell 1 the quizzes solved (int), cell 2 the stopwatch in seconds (float).
+/// </summary>
+public sealed class DailyResultPopup : Popup
+{
+    public Text? titleText;
+    public Text? resultText;
+    public Text? detailText;
+    public Text? streakText;
+    public Text? bestText;
+    public Text? practiceText;
+    public Text? copiedText;
+    public Button? copyButton;
+
+    private string shareText = "";
+
+    public DailyResultPopup() { popupId = Platform.PopupId.DailyResult; }
+
+    /// <summary>The line "Copy result" puts on the clipboard.</summary>
+    public string ShareText => shareText;
+
+    public override void OnShowing(object?[]? inData)
+    {
+        var d = inData ?? Array.Empty<object?>();
+        var outcome = d.Length > 0 && d[0] is DailyOutcome o ? o : default;
+        int solved = d.Length > 1 && d[1] is int s ? s : 0;
+        float seconds = d.Length > 2 && d[2] is float f ? f : 0f;
+        var l10n = GamePlatform.Localization;
+        var culture = l10n.Culture;
+        string date = DailyPuzzle.DateKey(outcome.Date);
+        string result = DailyHistory.FormatResult(outcome.Milliseconds);
+        string quizzes = solved.ToString(CultureInfo.InvariantCulture) + "/" + DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+
+        Set(titleText, l10n.GetLocalizedValue("sfida del giorno") + " · " + date);
+        Set(resultText, l10n.GetLocalizedValue("risultato") + " " + result);
+        string detail = "Quiz " + quizzes + " · " + l10n.GetLocalizedValue("tempo") + DailyHistory.FormatResult(DailyHistory.ResultMilliseconds(seconds, 0));
+        if (outcome.Hints > 0)
+            detail += " " + string.Format(culture, l10n.GetLocalizedValue("penalita aiuti"), outcome.Hints * DailyHistory.HintPenaltySeconds);
+        Set(detailText, detail);
+        Set(streakText, string.Format(culture, l10n.GetLocalizedValue("giorni di fila"), outcome.Streak));
+        Set(bestText, string.Format(culture, l10n.GetLocalizedValue("miglior tempo"), DailyHistory.FormatResult(outcome.BestMilliseconds)));
+        if (practiceText != null)
+        {
+            practiceText.gameObject.SetActive(!outcome.Counted);
+            practiceText.text = l10n.GetLocalizedValue("allenamento");
+        }
+        if (copiedText != null)
+        {
+            copiedText.text = l10n.GetLocalizedValue("copiato");
+            copiedText.gameObject.SetActive(false);
+        }
+        shareText = string.Format(CultureInfo.InvariantCulture, l10n.GetLocalizedValue("testo condivisione"), date, solved, DailyPuzzle.QuizCount, result, outcome.Streak);
+    }
+
+    /// <summary>The "Copy result" button.</summary>
+    public void OnCopyPressed()
+    {
+        Scene.Services.Platform.SetClipboardText(shareText);
+        copiedText?.gameObject.SetActive(true);
+    }
+
+    public void OnClosePressed() => Hide(false);
+
+    private static void Set(Text? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Risultato.Engine;
+using Risultato.Game.Popups;
+
+namespace Risultato.Game.SceneSetup;
+
+/// <summary>The list of every way to a level's target, and the daily puzzle's result card.</summary>
+public static class DailyPopupsBuilder
+{
+    public static void Build(SceneContext ctx)
+    {
+        BuildWaysPopup(ctx);
+        BuildDailyResultPopup(ctx);
+    }
+
+    private static void BuildWaysPopup(SceneContext ctx)
+    {
+        var root = PopupParts.Card(ctx, "Popup_ways", new Vector2(880, 1320));
+        var popup = root.AddComponent<WaysPopup>();
+        var title = Ui.Text(root, "Title", "", 56, Ui.Ink, new Vector2(-50, 560), new Vector2(660, 90), bold: true);
+        title.bestFit = true;
+        title.minSize = 28;
+        popup.titleText = title;
+        PopupParts.CloseButton(ctx, root, popup.OnClosePressed);
+
+        // A clipped list that scrolls by drag, wheel and Page Up / Page Down.
+        var view = Ui.Rect(root, "List", Vector2.Zero, new Vector2(800, 1000));
+        view.anchoredPosition = new Vector2(0, -30);
+        Ui.AddImage(view.gameObject, null, Color.Clear, raycast: true);
+        view.gameObject.AddComponent<RectMask>();
+        var content = Ui.Rect(view.gameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = view;
+        scroll.content = content;
+        scroll.vertical = true;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 160f;
+        popup.scroll = scroll;
+        popup.listContent = content;
+
+        PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -590), new Vector2(420, 100), popup.OnClosePressed, "ok", 48);
+        root.SetActive(false);
+    }
+
+    private static void BuildDailyResultPopup(SceneContext ctx)
+    {
+        var art = ctx.Art;
+        var root = PopupParts.Card(ctx, "Popup_daily_result", new Vector2(900, 1240));
+        var popup = root.AddComponent<DailyResultPopup>();
+        popup.canCloseWithBackKey = true;
+        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 430), new Vector2(420, 420));
+        glow.type = ImageType.Simple;
+        Ui.Icon(root, "Icon", art.Check, Palette.Teal, new Vector2(0, 450), 170);
+
+        popup.titleText = Line(root, "Title", 52, Ui.Ink, 290, bold: true);
+        var band = Ui.Image(root, "ResultBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 140), new Vector2(780, 180));
+        var result = Ui.Text(band.gameObject, "Result", "", 100, Ui.Ink, Vector2.Zero, new Vector2(740, 150), bold: true);
+        result.bestFit = true;
+        result.minSize = 40;
+        popup.resultText = result;
+        popup.detailText = Line(root, "Detail", 38, Palette.SoftInk, 5);
+        popup.streakText = Line(root, "Streak", 50, Palette.Orange, -85, bold: true);
+        popup.bestText = Line(root, "Best", 44, Ui.Ink, -165);
+        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -240);
+
+        popup.copyButton = PopupParts.PillButton(ctx, root, "BtnCopy", Palette.Teal, new Vector2(0, -360), new Vector2(620, 120),
+            popup.OnCopyPressed, "copia risultato", 50);
+        popup.copiedText = Line(root, "Copied", 34, Palette.Green, -445, bold: true);
+        var home = PopupParts.PillButton(ctx, root, "BtnHome", Palette.Track, new Vector2(0, -535), new Vector2(620, 110),
+            popup.OnClosePressed, "home", 46, Ui.Ink);
+        Ui.Icon(home.gameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-240, 0), 52);
+        root.SetActive(false);
+    }
+
+    private static Text Line(GameObject root, string name, int size, Color color, float y, bool bold = false)
+    {
+        var text = Ui.Text(root, name, "", size, color, new Vector2(0, y), new Vector2(800, size + 24), bold);
+        text.bestFit = true;
+        text.minSize = Math.Min(size, 24);
+        return text;
+    }
+}

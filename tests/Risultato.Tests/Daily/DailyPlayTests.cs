@@ -1,0 +1,111 @@
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Popups;
+using Risultato.Game.Screens;
+
+namespace Risultato.Tests.Daily;
+
+public sealed class DailyPlayTests
+{
+    private static readonly DateTimeOffset BeforeMidnight = new(2026, 12, 24, 23, 59, 58, TimeSpan.Zero);
+
+    private const string PlayedOnThe23rd =
+        "{\"save\":{\"coins\":1000,\"preview_result\":true},\"daily\":{\"results\":[\"2026-12-23 80000 0\"]}}";
+
+    /// <summary>Plays the puzzle on the wheel: four quizzes typed on the keyboard, the advanced one given away by its three hints.</summary>
+    private static void PlayPuzzle(DailyRig rig)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(i, rig.Game.DailyQuizIndex);
+            rig.TypeAnswer();
+        }
+        Assert.Equal(4, rig.Game.DailyQuizIndex);
+        rig.SolveByHints();
+        rig.Host.Advance(1f); // the result opens 0.6 s after the last answer
+    }
+
+    [Fact]
+    public void APuzzleBegunBeforeUtcMidnightCountsForItsDayAndKeepsTheStreak()
+    {
+        using var rig = new DailyRig(BeforeMidnight, PlayedOnThe23rd);
+        rig.Host.Click(rig.Find("DailyButton"));
+        rig.Host.Step(); // the quizzes come back from the worker
+        Assert.Equal(StateGame.Daily, rig.Game.stateGame);
+        Assert.Equal(Risultato.Game.Platform.ScreenId.Game, ScreenManager.Instance!.CurrentScreenId);
+        Assert.Equal(new DateOnly(2026, 12, 24), rig.Game.DailyPuzzle!.Date);
+        Assert.Equal("Daily puzzle 1/5", UIController.Instance!.topBarLevelText!.text);
+
+        PlayPuzzle(rig);
+        Assert.Equal(new DateOnly(2026, 12, 25), rig.Game.TodayUtc); // midnight passed during play
+
+        var popup = rig.Popup<DailyResultPopup>();
+        Assert.True(popup.IsShowing);
+        var entry = rig.Game.DailyHistory.ResultOf(new DateOnly(2026, 12, 24))!.Value;
+        Assert.Equal(3, entry.Hints);
+        Assert.True(entry.Milliseconds > 30000);
+        string result = DailyHistory.FormatResult(entry.Milliseconds);
+        Assert.Equal("Result " + result, popup.resultText!.text);
+        Assert.EndsWith("+30 s for hints", popup.detailText!.text);
+        Assert.Equal("Days in a row: 2", popup.streakText!.text);
+        Assert.Equal("Best time: " + result, popup.bestText!.text); // better than the 80 s of the 23rd
+        Assert.False(popup.practiceText!.gameObject.ActiveSelf);
+        // Saved the moment it counted, not at shutdown.
+        Assert.Contains("\"2026-12-24 " + entry.Milliseconds + " 3\"", rig.SaveText);
+
+        rig.Host.Click(popup.copyButton!.gameObject);
+        Assert.Equal("Risultato daily 2026-12-24 · 5/5 · " + result + " · streak 2", rig.Host.Platform.ClipboardTexts[^1]);
+        Assert.True(popup.copiedText!.gameObject.ActiveSelf);
+        rig.Host.Click(rig.FindIn(popup, "BtnHome"));
+        rig.Host.Advance(0.5f);
+        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, ScreenManager.Instance!.CurrentScreenId);
+
+        // Opened again, it is now the 25th: a new puzzle, and the streak goes on.
+        rig.Host.Click(rig.Find("DailyButton"));
+        rig.Host.Step();
+        Assert.Equal(new DateOnly(2026, 12, 25), rig.Game.DailyPuzzle!.Date);
+        PlayPuzzle(rig);
+        Assert.Equal("Days in a row: 3", popup.streakText!.text);
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void AReplayOfTheDayIsPracticeAndLeavingMidPuzzleLeavesNoResult()
+    {
+        using var rig = new DailyRig(BeforeMidnight.AddHours(-12), PlayedOnThe23rd);
+        var day = new DateOnly(2026, 12, 24);
+        rig.Game.OpenDailyPuzzle();
+        rig.Host.Step();
+        rig.TypeAnswer();
+        rig.TypeAnswer();
+        // Back from the game screen: the puzzle is abandoned.
+        rig.Host.KeyDown(Key.Escape);
+        rig.Host.Advance(0.5f);
+        Assert.False(rig.Game.DailyHistory.HasResult(day));
+
+        rig.Game.OpenDailyPuzzle();
+        rig.Host.Step();
+        Assert.Equal(0, rig.Game.DailyQuizIndex);
+        PlayPuzzle(rig);
+        var counted = rig.Game.DailyHistory.ResultOf(day)!.Value;
+        var popup = rig.Popup<DailyResultPopup>();
+        rig.Host.Click(rig.FindIn(popup, "BtnHome"));
+        rig.Host.Advance(0.5f);
+
+        // The same day again, played faster without hints: practice, and nothing changes.
+        rig.Game.OpenDailyPuzzle();
+        rig.Host.Step();
+        for (int i = 0; i < 5 && rig.Game.stateGame == StateGame.Daily && rig.Game.startTimer; i++)
+        {
+            if (i < 4) rig.TypeAnswer();
+            else rig.SolveByHints();
+        }
+        rig.Host.Advance(1f);
+        Assert.True(popup.IsShowing);
+        Assert.True(popup.practiceText!.gameObject.ActiveSelf);
+        Assert.Equal("Practice: this day's result is already in", popup.practiceText.text);
+        Assert.Equal(counted, rig.Game.DailyHistory.ResultOf(day)!.Value);
+        Assert.Equal(new[] { "2026-12-23", "2026-12-24" }, rig.Game.DailyHistory.Entries.Select(e => Risultato.Game.Solver.DailyPuzzle.DateKey(e.Date)));
+        Assert.Equal("Days in a row: 2", popup.streakText!.text);
+    }
+}

@@ -1,0 +1,72 @@
+using Risultato.Engine;
+using Risultato.Game.Popups;
+using Risultato.Game.Screens;
+using Risultato.Game.Solver;
+
+namespace Risultato.Tests.Daily;
+
+public sealed class WaysPopupTests
+{
+    private static readonly DateTimeOffset Noon = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
+
+    [Fact]
+    public void TheLevelCompletePopupCountsTheWaysAndTheListMarksThePlayersOwn()
+    {
+        using var rig = new DailyRig(Noon, "{\"save\":{\"coins\":1000,\"preview_result\":true}}");
+        UIController.Instance!.OnMainScreenPlayClicked(false);
+        var quiz = rig.Game.CurrentActiveLevel!.Quiz!;
+        var expected = LevelWays.Find(quiz.numbers, quiz.operatori, quiz.risultato);
+        var answer = rig.TypeAnswer();
+        rig.Host.Advance(1f);
+
+        var complete = rig.Popup<LevelCompletePopup>();
+        Assert.True(complete.IsShowing);
+        Assert.Equal($"1 of {expected.Count} ways", complete.waysText!.text);
+        rig.Host.Click(complete.seeWaysButton!.gameObject);
+        rig.Host.Advance(0.5f);
+        var ways = rig.Popup<WaysPopup>();
+        Assert.True(ways.IsShowing);
+        Assert.Equal("Every way to " + quiz.risultato, ways.titleText!.text);
+        Assert.Equal(expected.Count, ways.ShownRows);
+        Assert.Equal(expected.IndexOf(answer), ways.MarkedRow);
+        Assert.StartsWith("» " + expected.Expressions[ways.MarkedRow] + " «", ways.RowTexts[ways.MarkedRow].text);
+        rig.Host.Click(rig.FindIn(ways, "BtnOk"));
+        rig.Host.Advance(0.5f);
+        Assert.False(ways.IsShowing);
+        Assert.True(complete.IsShowing);
+
+        // Level 2 given away by its hints: the popup says so, and the list marks nothing.
+        rig.Host.Click(rig.FindIn(complete, "BtnPlayNext"));
+        rig.Host.Advance(0.5f);
+        rig.SolveByHints();
+        rig.Host.Advance(1f);
+        Assert.Equal("Solved by the last hint", complete.waysText.text);
+        rig.Host.Click(complete.seeWaysButton.gameObject);
+        rig.Host.Advance(0.5f);
+        Assert.Equal(-1, ways.MarkedRow);
+        Assert.True(ways.ShownRows >= 1);
+    }
+
+    private static bool InView(Risultato.Engine.Rect view, Text row) => view.Contains(row.rectTransform!.WorldRect.Center);
+
+    [Fact]
+    public void ALongListScrollsAndOpensAtThePlayersWay()
+    {
+        using var rig = new DailyRig(Noon);
+        var ways = LevelWays.Find("√49 7 5³ 2 4 3 -4", "+ - X :", -1);
+        Assert.True(ways.Count > 40);
+        int own = ways.Count - 3;
+        rig.Popups.Show(Risultato.Game.Platform.PopupId.Ways, new object?[] { -1, ways.Expressions, own });
+        rig.Host.Advance(0.5f);
+        var popup = rig.Popup<WaysPopup>();
+        Assert.Equal(ways.Count, popup.ShownRows);
+        var view = popup.scroll!.viewport!.WorldRect;
+        Assert.True(popup.listContent!.rect.Height > 10 * view.Height);
+        // The player's row is in view; the first row is scrolled out of it.
+        Assert.True(InView(view, popup.RowTexts[own]));
+        Assert.False(InView(view, popup.RowTexts[0]));
+        for (int i = 0; i < 200 && popup.scroll.verticalNormalizedPosition < 1f; i++) rig.Host.KeyDown(Key.PageUp);
+        rig.Host.Step();
+        Assert.True(InView(view, popup.RowTexts[0]));
+    }
+}
