@@ -28,7 +28,6 @@ public static class LanguageProbe
         Directory.CreateDirectory(assets);
         host = new HeadlessHost(services =>
         {
-            GamePlatform.Reset();
             var scene = new Scene(services);
             var root = scene.CreateObject("Root");
             root.SetActive(false);

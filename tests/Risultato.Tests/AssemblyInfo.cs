@@ -1,2 +1,2 @@
-// The engine's single-instance components are reached through static accessors, one scene at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test builds its own scenes, data directories and asset folders: test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -16,9 +16,9 @@ namespace Risultato.Bench.Frames;
 /// </summary>
 public static class GameProbe
 {
-    public static UIController? Ui => UIController.Instance;
+    public static UIController? Ui(Scene scene) => UIController.In(scene);
 
-    public static GameController? Game => GameController.Instance;
+    public static GameController? Game(Scene scene) => GameController.In(scene);
 
     /// <summary>The scroll view a list container scrolls in (its nearest ancestor with one).</summary>
     public static ScrollRect? ScrollOf(Transform? container)
@@ -89,7 +89,7 @@ public sealed class WheelPlayer
     /// <summary>Solves every quiz the running game holds (one pack, or all when null) ahead of time.</summary>
     public void Learn(int? onlyPack = null)
     {
-        var packs = GameProbe.Game?.PackInfos;
+        var packs = GameProbe.Game(driver.Scene)?.PackInfos;
         if (packs == null) return;
         var solver = new Solver();
         for (int p = 0; p < packs.Count; p++)
@@ -111,14 +111,14 @@ public sealed class WheelPlayer
     /// <summary>Finds the game's wheel; false when there is none or it holds no tokens.</summary>
     public bool Attach()
     {
-        wheel = GameProbe.Game?.letterWheel;
+        wheel = GameProbe.Game(driver.Scene)?.letterWheel;
         return wheel != null && wheel.letterUIs.Count > 0;
     }
 
     /// <summary>The wheel takes a finger: the level runs, nothing moves, no popup or advert covers it.</summary>
     public bool Ready =>
-        wheel != null && GameProbe.Game is { startTimer: true } && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-        && GamePlatform.Screens.CurrentScreenId == ScreenId.Game && !GamePlatform.Popups.AnyPopupOpen;
+        wheel != null && GameProbe.Game(driver.Scene) is { startTimer: true } && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
+        && driver.Scene.Game.Screens.CurrentScreenId == ScreenId.Game && !driver.Scene.Game.Popups.AnyPopupOpen;
 
     private bool InRow(int index)
     {
@@ -130,7 +130,7 @@ public sealed class WheelPlayer
     public bool StartAnswer()
     {
         if (wheel == null && !Attach()) return false;
-        var quiz = GameProbe.Game?.CurrentActiveLevel?.Quiz;
+        var quiz = GameProbe.Game(driver.Scene)?.CurrentActiveLevel?.Quiz;
         if (quiz == null || !solutions.TryGetValue(quiz, out var known) || known.Length == 0) return false;
         // Prefer an answer that uses the operator already in the centre: no tap needed.
         for (int pass = 0; pass < 2; pass++)

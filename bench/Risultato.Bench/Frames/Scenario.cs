@@ -82,7 +82,7 @@ public sealed class HomeIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c) => Settle(d);
 
     public override void Verify(GameDriver d) =>
-        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Main && !GamePlatform.Popups.AnyPopupOpen, "the home screen was not showing on its own");
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Main && !d.Scene.Game.Popups.AnyPopupOpen, "the home screen was not showing on its own");
 }
 
 /// <summary>The pack list, opened from the home screen's levels button, scrolled up and down by a finger over and over.</summary>
@@ -99,10 +99,10 @@ public sealed class PackListScroll : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d);
-        var levels = ScreenManager.Instance?.GetScreen(ScreenId.Main)?.FindChild("LevelsButton");
+        var levels = ScreenManager.In(d.Scene)?.GetScreen(ScreenId.Main)?.FindChild("LevelsButton");
         if (levels != null) GameProbe.Tap(d, levels);
-        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Pack, "the levels button did not open the pack screen");
-        scroll = GameProbe.ScrollOf(GameProbe.Ui?.packListContainer);
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Pack, "the levels button did not open the pack screen");
+        scroll = GameProbe.ScrollOf(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(scroll?.content != null, "the pack list has no scroll view");
         Vector2 centre = scroll != null ? d.ScreenOf(scroll.gameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
         float span = d.Services.ScreenSize.Y * 0.2f;
@@ -140,16 +140,16 @@ public sealed class LevelList : Scenario
 
     public override void Prepare(GameDriver d, Catalogue c)
     {
-        GamePlatform.Screens.Show(ScreenId.Pack);
+        d.Scene.Game.Screens.Show(ScreenId.Pack);
         Settle(d);
-        var row = GameProbe.FirstActive<CategoryItemUI>(GameProbe.Ui?.packListContainer);
+        var row = GameProbe.FirstActive<CategoryItemUI>(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(row != null, "no category row on the pack screen");
         if (row != null) GameProbe.Tap(d, row.gameObject);
-        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Level, "the category row did not open the level list");
-        Expect(GameProbe.ActiveChildren(GameProbe.Ui?.levelListContainer) > 0, "the level list is empty");
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Level, "the category row did not open the level list");
+        Expect(GameProbe.ActiveChildren(GameProbe.Ui(d.Scene)?.levelListContainer) > 0, "the level list is empty");
     }
 
-    public override void Verify(GameDriver d) => Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Level, "the level list closed");
+    public override void Verify(GameDriver d) => Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Level, "the level list closed");
 }
 
 /// <summary>A level open and untouched: only the stopwatch moves.</summary>
@@ -166,13 +166,13 @@ public sealed class GameIdle : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d, 90);
-        Expect(GamePlatform.Screens.CurrentScreenId == ScreenId.Game, "the game screen did not open on the start level");
-        Expect(GameProbe.Game is { startTimer: true }, "the stopwatch is not running");
-        firstTimer = GameProbe.Game?.letterWheel?.txtTimer?.text;
+        Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Game, "the game screen did not open on the start level");
+        Expect(GameProbe.Game(d.Scene) is { startTimer: true }, "the stopwatch is not running");
+        firstTimer = GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.text;
     }
 
     public override void Verify(GameDriver d) =>
-        Expect(firstTimer != null && GameProbe.Game?.letterWheel?.txtTimer?.text != firstTimer, "the stopwatch text did not change");
+        Expect(firstTimer != null && GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.text != firstTimer, "the stopwatch text did not change");
 }
 
 /// <summary>A finger over five tokens and back over them (each step back takes one token off), looped.</summary>
@@ -257,9 +257,9 @@ public sealed class LevelCompleteScene : Scenario
             if (!player.StartAnswer()) { Note = "the current quiz could not be answered on the wheel"; player = null; return; }
         }
         player.Tick();
-        sawPopup |= GamePlatform.Popups.IsShowing(PopupId.LevelComplete);
-        sawCoins |= GameProbe.ActiveChildren(CoinController.Instance?.animationContainer) > 0;
-        sawConfetti |= Confetti2Cycler.Instance is { play: true };
+        sawPopup |= d.Scene.Game.Popups.IsShowing(PopupId.LevelComplete);
+        sawCoins |= GameProbe.ActiveChildren(CoinController.In(d.Scene)?.animationContainer) > 0;
+        sawConfetti |= Confetti2Cycler.In(d.Scene) is { play: true };
     }
 
     public override void Verify(GameDriver d)
@@ -289,7 +289,7 @@ public sealed class ChallengeRun : Scenario
         player = new WheelPlayer(d);
         player.Learn(onlyPack: 0);
         Settle(d, 30);
-        if (GamePlatform.Game?.StateGame != StateGame.Sfida20x60s) Note = "the timed run did not start";
+        if (d.Scene.Game.Controller?.StateGame != StateGame.Sfida20x60s) Note = "the timed run did not start";
         if (!player.Attach()) { Note = "no number wheel on the game screen"; player = null; }
     }
 

@@ -44,7 +44,7 @@ public sealed class EngineGame : IHostedGame
 
         // A level that the player cannot open yet, or a pack the catalogue lacks, is refused before the first frame.
         string? refusal = null;
-        if (GameController.Instance is GameController game)
+        if (GameController.In(host.Scene) is GameController game)
         {
             if (o.StartLevel is int n) refusal = StartupDirector.CheckStartLevel(game, n);
             if (refusal == null && o.Challenge is int k && k >= game.packInfos.Count)

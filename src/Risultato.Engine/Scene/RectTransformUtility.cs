@@ -16,9 +16,8 @@ public static class RectTransformUtility
         return true;
     }
 
-    /// <summary>Screen pixels of a canvas-space point.</summary>
-    public static Vector2 WorldToScreenPoint(Camera? camera, Vector2 world) =>
-        CanvasToScreen(camera?.Scene ?? Scene.Active, world);
+    /// <summary>Screen pixels of a canvas-space point of the scene.</summary>
+    public static Vector2 WorldToScreenPoint(Scene scene, Vector2 world) => CanvasToScreen(scene, world);
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera)
     {

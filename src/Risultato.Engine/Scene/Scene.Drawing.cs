@@ -5,7 +5,6 @@ public sealed partial class Scene
 {
     public void Render(IRenderer renderer)
     {
-        active = this;
         var size = MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
         renderer.BeginFrame(size, BackgroundColor);
         for (int i = 0; i < roots.Count; i++) Draw(renderer, roots[i], 1f, default, false);

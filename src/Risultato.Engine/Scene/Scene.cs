@@ -27,8 +27,6 @@ namespace Risultato.Engine;
 /// </summary>
 public sealed partial class Scene
 {
-    [ThreadStatic] private static Scene? active;
-
     private readonly List<GameObject> roots = new();
     private readonly List<Component> scratch = new();
     private readonly List<Action> destroyHooks = new();
@@ -45,11 +43,7 @@ public sealed partial class Scene
         Routines = new RoutineScheduler(this);
         background = new BackgroundWork(this);
         Pointer = new PointerRouter(this);
-        active = this;
     }
-
-    /// <summary>The scene last stepped or created on this thread (for the camera-less static conversions).</summary>
-    internal static Scene? Active => active;
 
     public SceneServices Services { get; }
     public GameClock Clock { get; }
@@ -118,7 +112,6 @@ public sealed partial class Scene
     public void Step(float deltaTime, ReadOnlySpan<InputEvent> events)
     {
         if (IsDestroyed) return;
-        active = this;
         stepping = true;
         try
         {
@@ -179,7 +172,7 @@ public sealed partial class Scene
         scratch.Clear();
     }
 
-    /// <summary>Tears the scene down: OnDisable and OnDestroy of every component, children first; singletons cleared.</summary>
+    /// <summary>Tears the scene down: OnDisable and OnDestroy of every component, children first; single-instance components unregistered.</summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
@@ -191,7 +184,6 @@ public sealed partial class Scene
         for (int i = 0; i < destroyHooks.Count; i++) destroyHooks[i]();
         destroyHooks.Clear();
         MainCanvas = null;
-        if (active == this) active = null;
     }
 
     internal void AddDestroyHook(Action hook) => destroyHooks.Add(hook);

@@ -1,33 +1,30 @@
 namespace Risultato.Engine;
 
 /// <summary>
-/// A component that exists once per scene and is reached through <see cref="Instance"/>.
-/// Instance is set in Awake (a second one in the same scene is reported and ignored; one from a newer
-/// scene replaces a stale one) and cleared when the component or its scene is destroyed. The accessor is
-/// per thread, so test classes running in parallel each see their own scene's instance.
-/// Subclasses overriding Awake or OnDestroy must call the base.
+/// A component that exists once per scene and is found through its scene (<see cref="In"/>).
+/// It registers with its scene in Awake (a second one in the same scene is reported and ignored) and is
+/// unregistered when it or its scene is destroyed. Subclasses overriding Awake or OnDestroy must call the base.
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
 {
-    [ThreadStatic] private static T? instance;
+    /// <summary>The scene's instance, or null when it has none (or it was destroyed).</summary>
+    public static T? In(Scene scene) => scene.Get<T>();
 
-    public static T? Instance => instance;
+    /// <summary>True when this is the one its scene keeps (false for an ignored second one).</summary>
+    protected bool IsTheInstance => Scene.Get<T>() == this;
 
     protected override void Awake()
     {
-        var existing = instance;
-        if (existing != null && existing != this && !existing.IsDestroyed && existing.Scene == Scene && !Scene.IsDestroyed)
+        var existing = Scene.Get<T>();
+        if (existing != null && existing != this && !existing.IsDestroyed)
         {
             Scene.Log.Warning($"[{typeof(T).Name}] a second instance on '{gameObject.Name}' is ignored; keeping '{existing.gameObject.Name}'");
             return;
         }
-        instance = (T)this;
         var self = (T)this;
-        Scene.AddDestroyHook(() => { if (instance == self) instance = null; });
+        Scene.Register(self);
+        Scene.AddDestroyHook(() => Scene.Unregister(self));
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Unregister((T)this);
 }

@@ -38,7 +38,7 @@ public sealed partial class GameController
 
     private void RefreshChallengeCaptions()
     {
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         if (txtBtnSfida != null)
         {
             int seconds = ChallengeSeconds;
@@ -85,7 +85,7 @@ public sealed partial class GameController
     {
         Scene.Log.Debug("QUI SFIDA TIMER");
         // After the run's first second, an advert covering the game holds the countdown until it closes.
-        if (GamePlatform.Ads.IsShowingAd && countDownTimerSfida >= 0 && countDownTimerSfida < ChallengeSeconds)
+        if (Scene.Game.Ads.IsShowingAd && countDownTimerSfida >= 0 && countDownTimerSfida < ChallengeSeconds)
         {
             if (gameObject.ActiveInHierarchy) Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
             return;
@@ -134,7 +134,7 @@ public sealed partial class GameController
             QuizzesNeeded = maxQuizSfida,
             TimerText = TimerText,
         };
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
         ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
@@ -156,7 +156,7 @@ public sealed partial class GameController
         Scene.Log.Debug("QUI LIVELLO TIMER");
         var label = letterWheel?.txtTimer;
         if (label == null) return;
-        string word = GamePlatform.Localization.GetLocalizedValue("tempo");
+        string word = Scene.Game.Localization.GetLocalizedValue("tempo");
         Span<char> buffer = stopwatchBuffer;
         int n = 0;
         if (word.Length < buffer.Length - 24)

@@ -68,7 +68,7 @@ public sealed partial class GameController
         dailyQuizIndex = 0;
         dailyHints = 0;
         StartDailyQuiz();
-        GamePlatform.Screens.Show(ScreenId.Game);
+        Scene.Game.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>The daily quiz at <see cref="DailyQuizIndex"/> on the wheel of its own pack and category.</summary>
@@ -113,9 +113,9 @@ public sealed partial class GameController
         var outcome = dailyHistory.Record(puzzle.Date, ms, dailyHints);
         if (outcome.Counted)
         {
-            GamePlatform.SaveStore.Register(dailyHistory); // once; a second call is ignored
-            GamePlatform.SaveStore.Write();
-            GamePlatform.Leaderboard.SubmitDailyResult(puzzle.DateText, ms);
+            Scene.Game.SaveStore.Register(dailyHistory); // once; a second call is ignored
+            Scene.Game.SaveStore.Write();
+            Scene.Game.Leaderboard.SubmitDailyResult(puzzle.DateText, ms);
         }
         var inData = new object?[] { outcome, puzzle.Quizzes.Count, timer };
         if (gameObject.ActiveInHierarchy) StartRoutine(ShowDailyResultAfterDelay(inData));
@@ -129,12 +129,12 @@ public sealed partial class GameController
     }
 
     private void ShowDailyResult(object?[] inData) =>
-        GamePlatform.Popups.Show(PopupId.DailyResult, inData, OnDailyResultClosed);
+        Scene.Game.Popups.Show(PopupId.DailyResult, inData, OnDailyResultClosed);
 
     private void OnDailyResultClosed(bool cancelled, object?[]? outData)
     {
-        GamePlatform.Screens.Home();
-        GamePlatform.ScreenController.UpdateUI();
+        Scene.Game.Screens.Home();
+        Scene.Game.ScreenController.UpdateUI();
     }
 
     /// <summary>Leaving the game screen abandons a daily puzzle in play: no result, no trace.</summary>

@@ -36,7 +36,7 @@ public sealed partial class GameController
         if (ExpressionLimit.IsTooLong(number))
         {
             ShakeDisplays();
-            GamePlatform.Sound.Play("number-invalid");
+            Scene.Game.Sound.Play("number-invalid");
             return;
         }
 
@@ -52,7 +52,7 @@ public sealed partial class GameController
                 resultNumber.FadeOutBackground();
                 resultNumber.FadeUpText();
             }
-            GamePlatform.Sound.Play("number-correct");
+            Scene.Game.Sound.Play("number-correct");
             if (stateGame == StateGame.Livelli)
             {
                 RememberAnswer(selectionTexts);
@@ -71,7 +71,7 @@ public sealed partial class GameController
         {
             ShakeDisplays();
             letterWheel?.LevelHard();
-            GamePlatform.Sound.Play("number-invalid");
+            Scene.Game.Sound.Play("number-invalid");
         }
     }
 

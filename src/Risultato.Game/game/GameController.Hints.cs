@@ -25,17 +25,17 @@ public sealed partial class GameController
         if (level == null) return;
         if (Coins < coinCostPerHint)
         {
-            GamePlatform.Popups.Show(PopupId.NotEnoughCoins);
+            Scene.Game.Popups.Show(PopupId.NotEnoughCoins);
             return;
         }
         // Solved already (the popup is on its way): nothing to reveal, nothing to charge.
         if (ReferenceEquals(level, solvedLevel)) return;
         if (hintIndex >= solutionQuiz.Length) return;
         Coins = Rules.AddSaturated(Coins, -(long)coinCostPerHint);
-        GamePlatform.Coins.SetCoinsText(Coins);
+        Scene.Game.Coins.SetCoinsText(Coins);
         ShowHint(level);
-        GamePlatform.Sound.Play("hint-used");
-        GamePlatform.SaveStore.Write();
+        Scene.Game.Sound.Play("hint-used");
+        Scene.Game.SaveStore.Write();
     }
 
     /// <summary>Reveals the next hint of <paramref name="level"/> without charging; after the last one the level is completed.</summary>

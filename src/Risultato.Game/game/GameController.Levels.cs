@@ -75,7 +75,7 @@ public sealed partial class GameController
         var level = new ActiveLevel(packInfo, categoryInfo, levelData);
         if (stateGame == StateGame.Livelli)
         {
-            if (NumLevelsTillAdShows <= 0 && GamePlatform.Ads.ShowInterstitial())
+            if (NumLevelsTillAdShows <= 0 && Scene.Game.Ads.ShowInterstitial())
                 NumLevelsTillAdShows = numLevelsTillAd;
             NumLevelsTillAdShows--;
         }
@@ -112,7 +112,7 @@ public sealed partial class GameController
             StartChallengeQuiz();
         }
         selectedHintContainer?.SetActive(false);
-        GamePlatform.ScreenController.OnNewLevelStarted();
+        Scene.Game.ScreenController.OnNewLevelStarted();
     }
 
     // ---- completing a level ----
@@ -177,7 +177,7 @@ public sealed partial class GameController
             TimeBonus = timeBonus,
             IsLastLevel = last,
         };
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
         ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
@@ -199,7 +199,7 @@ public sealed partial class GameController
     {
         handingOver = false;
         levelCompleteClosed ??= OnLevelCompletePopupClosed;
-        GamePlatform.Popups.Show(PopupId.LevelComplete, popupInData, levelCompleteClosed);
+        Scene.Game.Popups.Show(PopupId.LevelComplete, popupInData, levelCompleteClosed);
     }
 
     /// <summary>The popup's choice: "play_next" continues, "back" goes home, a close without a usable action goes back.</summary>
@@ -208,8 +208,8 @@ public sealed partial class GameController
         if (outData == null || cancelled || outData.Length != 1)
         {
             // Closed with the back key: the lists and captions follow the new progress as after "back".
-            GamePlatform.Screens.Back();
-            GamePlatform.ScreenController.UpdateUI();
+            Scene.Game.Screens.Back();
+            Scene.Game.ScreenController.UpdateUI();
             return;
         }
         var action = PopupAction.FromOutData(outData);
@@ -219,8 +219,8 @@ public sealed partial class GameController
         }
         else if (action == PopupAction.Back)
         {
-            GamePlatform.Screens.Home();
-            GamePlatform.ScreenController.UpdateUI();
+            Scene.Game.Screens.Home();
+            Scene.Game.ScreenController.UpdateUI();
         }
     }
 
@@ -235,8 +235,8 @@ public sealed partial class GameController
         }
         else
         {
-            GamePlatform.Screens.Home();
-            GamePlatform.ScreenController.UpdateUI();
+            Scene.Game.Screens.Home();
+            Scene.Game.ScreenController.UpdateUI();
         }
     }
 
@@ -246,14 +246,14 @@ public sealed partial class GameController
     public void GiveCoins(int coins, bool applyMultiplier)
     {
         Coins = Rules.AddSaturated(Coins, applyMultiplier ? (long)coins * coinsMultiplier : coins);
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
     }
 
     /// <summary>Adds purchased coins and shows the new amount at once.</summary>
     public void GiveCoinsIAP(int coins)
     {
         Coins = Rules.AddSaturated(Coins, coins);
-        GamePlatform.Coins.SetCoinsText(Coins);
-        GamePlatform.SaveStore.Write();
+        Scene.Game.Coins.SetCoinsText(Coins);
+        Scene.Game.SaveStore.Write();
     }
 }

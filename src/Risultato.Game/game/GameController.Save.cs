@@ -18,7 +18,7 @@ public sealed partial class GameController
     /// <summary>True when the store holds the record, which is then read into the fields.</summary>
     public bool LoadSave()
     {
-        var record = GamePlatform.SaveStore.GetRecord(saveFileName);
+        var record = Scene.Game.SaveStore.GetRecord(saveFileName);
         if (record == null) return false;
         ParseSaveData(record);
         return true;

@@ -74,15 +74,15 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Game = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Controller = this;
         countDownSfidaCall = CountDownSfida;
 
-        GamePlatform.SaveStore.Register(this);
+        Scene.Game.SaveStore.Register(this);
         // The daily record joins the file with the first daily result; a player who never plays it keeps the file as it was.
-        var daily = GamePlatform.SaveStore.GetRecord(DailyHistory.RecordId);
+        var daily = Scene.Game.SaveStore.GetRecord(DailyHistory.RecordId);
         dailyHistory.Load(daily);
-        if (daily != null) GamePlatform.SaveStore.Register(dailyHistory);
+        if (daily != null) Scene.Game.SaveStore.Register(dailyHistory);
         if (letterWheel != null)
         {
             letterWheel.Initialize();
@@ -96,13 +96,13 @@ public sealed partial class GameController : SingletonComponent<GameController>,
             BtnPreviewResult = true;
             Coins = coinsToStart;
         }
-        GamePlatform.Coins.SetCoinsText(Coins);
+        Scene.Game.Coins.SetCoinsText(Coins);
     }
 
     protected override void Start()
     {
         languageHandler ??= OnLanguageChanged;
-        GamePlatform.LanguageChanged += languageHandler;
+        Scene.Game.LanguageChanged += languageHandler;
         // Until the first language table arrives the captions show the keys rather than nothing.
         OnLanguageChanged("");
         PrepareDailyPuzzle();
@@ -113,25 +113,25 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         if (startTimer && (stateGame == StateGame.Livelli || stateGame == StateGame.Daily))
         {
             // An advert covers the game the way another app would: the stopwatch holds behind it.
-            if (!GamePlatform.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
+            if (!Scene.Game.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
             UpdateTimer();
         }
         // The two diagnostic keys belong to a debug session and never to someone typing a name.
         var input = Scene.Input;
         if (input.KeyboardCaptured || !Scene.Log.IsEnabled(LogLevel.Debug)) return;
         if (input.GetKeyDown(Key.A)) LogCatalogue();
-        if (input.GetKeyDown(Key.S)) GamePlatform.Confetti.Play = true;
+        if (input.GetKeyDown(Key.S)) Scene.Game.Confetti.Play = true;
     }
 
     protected override void OnDestroy()
     {
-        if (languageHandler != null) GamePlatform.LanguageChanged -= languageHandler;
+        if (languageHandler != null) Scene.Game.LanguageChanged -= languageHandler;
         if (letterWheel != null)
         {
             letterWheel.OnNumberSelected -= OnNumberSelected;
             letterWheel.OnSelectedNumbersUpdated -= OnSelectedNumbersUpdated;
         }
-        if (GamePlatform.Game == this) GamePlatform.Game = null;
+        if (Scene.Game.Controller == this) Scene.Game.Controller = null;
         base.OnDestroy();
     }
 

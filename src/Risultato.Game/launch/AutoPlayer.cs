@@ -53,7 +53,7 @@ public sealed class AutoPlayer : Component
     {
         // A few frames, so that a level asked for on the command line (started on the second frame) comes first.
         for (int i = 0; i < 4; i++) yield return null;
-        var game = GameController.Instance;
+        var game = GameController.In(Scene);
         if (game == null) { Finish("there is no game controller"); yield break; }
 
         // The daily puzzle's quizzes are made on a worker after the start: wait for its first one.
@@ -70,7 +70,7 @@ public sealed class AutoPlayer : Component
                 Finish(empty ? "the catalogue has no levels" : $"level {game.LastCompletedLevelNumber + 1} is not in the catalogue");
                 yield break;
             }
-            GamePlatform.Screens.Show(ScreenId.Game);
+            Scene.Game.Screens.Show(ScreenId.Game);
         }
 
         while (Played < levelsToPlay)
@@ -80,7 +80,7 @@ public sealed class AutoPlayer : Component
             {
                 if (waited > LevelWaitSeconds)
                 {
-                    Finish($"no level was ready to play after {LevelWaitSeconds:0} s (screen {GamePlatform.Screens.CurrentScreenId}, level {game.CurrentActiveLevel?.levelData.GameLevelNumber.ToString() ?? "none"})");
+                    Finish($"no level was ready to play after {LevelWaitSeconds:0} s (screen {Scene.Game.Screens.CurrentScreenId}, level {game.CurrentActiveLevel?.levelData.GameLevelNumber.ToString() ?? "none"})");
                     yield break;
                 }
                 yield return null;
@@ -127,7 +127,7 @@ public sealed class AutoPlayer : Component
                 yield return null;
                 continue;
             }
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(1.2f);
             if (Played >= levelsToPlay) break;
             if (game.CurrentActiveLevel != null && game.IsLastLevel(game.CurrentActiveLevel.levelData))
@@ -136,18 +136,18 @@ public sealed class AutoPlayer : Component
                 yield break;
             }
             PressPlayNext();
-            yield return new WaitUntil(() => !GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
+            yield return new WaitUntil(() => !Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
         }
 
         if (daily)
         {
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.DailyResult));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.DailyResult));
             yield return new WaitForSeconds(2f);
         }
         else if (challenge)
         {
             // Let the countdown run out and the run's popup show its result.
-            yield return new WaitUntil(() => GamePlatform.Popups.IsShowing(PopupId.LevelComplete));
+            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
             yield return new WaitForSeconds(2f);
         }
         Finish(null);
@@ -156,7 +156,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Closes an interstitial the way a player does: waits for its close button, then taps it.</summary>
     private IEnumerator DismissAdvert()
     {
-        var ads = HouseAdsService.Instance;
+        var ads = HouseAdsService.In(Scene);
         if (ads?.overlay == null || !ads.IsShowingAd) yield break;
         yield return new WaitUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable);
         // The game's time stands still behind an advert: wait in real time.
@@ -165,12 +165,12 @@ public sealed class AutoPlayer : Component
         yield return new WaitUntil(() => !ads.IsShowingAd);
     }
 
-    private static bool WheelReady(GameController game)
+    private bool WheelReady(GameController game)
     {
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
-            && GamePlatform.Screens.CurrentScreenId == ScreenId.Game && !GamePlatform.Popups.AnyPopupOpen
-            && !(HouseAdsService.Instance?.IsShowingAd ?? false);
+            && Scene.Game.Screens.CurrentScreenId == ScreenId.Game && !Scene.Game.Popups.AnyPopupOpen
+            && !(HouseAdsService.In(Scene)?.IsShowingAd ?? false);
     }
 
     /// <summary>The planned answer dragged at a finger's pace, one pointer step a frame.</summary>
@@ -194,7 +194,7 @@ public sealed class AutoPlayer : Component
         Scene.QueueInput(InputEvent.Up(p));
     }
 
-    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(null, c.transform.Position);
+    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(c.Scene, c.transform.Position);
 
     private void PressPlayNext()
     {
@@ -208,7 +208,7 @@ public sealed class AutoPlayer : Component
         else
         {
             Scene.Log.Warning("[AutoPlayer] the level-complete popup has no play-next button; continuing through the controller");
-            GameController.Instance?.PlayNextLevel(GameController.Instance.CurrentActiveLevel!);
+            GameController.In(Scene)?.PlayNextLevel(GameController.In(Scene)!.CurrentActiveLevel!);
         }
     }
 

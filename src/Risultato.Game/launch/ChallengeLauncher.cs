@@ -20,7 +20,7 @@ public sealed class ChallengeLauncher : Component, IUpdatable
         // Start runs before the first frame; waiting one frame lets every screen finish its own set-up.
         if (++frames < 2) return;
         enabled = false;
-        var game = GameController.Instance;
+        var game = GameController.In(Scene);
         if (game == null) return;
         if (packIndex < 0 || packIndex >= game.packInfos.Count)
         {
@@ -30,6 +30,6 @@ public sealed class ChallengeLauncher : Component, IUpdatable
         game.SelectChallengePack(packIndex);
         game.stateGame = StateGame.Sfida20x60s;
         game.PlayNextLevelSfida60();
-        GamePlatform.Screens.Show(ScreenId.Game);
+        Scene.Game.Screens.Show(ScreenId.Game);
     }
 }

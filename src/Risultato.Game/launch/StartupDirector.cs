@@ -33,8 +33,8 @@ public sealed class StartupDirector : Component, IUpdatable
     {
         if (++frames < 2) return;
         enabled = false;
-        var game = GameController.Instance;
-        var ui = UIController.Instance;
+        var game = GameController.In(Scene);
+        var ui = UIController.In(Scene);
         if (game == null || ui == null) return;
 
         if (startLevel is int n)
@@ -47,7 +47,7 @@ public sealed class StartupDirector : Component, IUpdatable
             }
             var level = game.Catalogue.FindLevel(n)!;
             // The way a player gets there: pack list, the category's levels, then the level.
-            GamePlatform.Screens.Show(ScreenId.Pack);
+            Scene.Game.Screens.Show(ScreenId.Pack);
             ui.OnCategorySelected(level.packInfo, level.levelData.CategoryIndex);
             ui.OnLevelSelected(level.levelData.LevelIndex, null);
             return;
@@ -61,17 +61,17 @@ public sealed class StartupDirector : Component, IUpdatable
         }
         if (ScreenId.Find(open) is ScreenId screen)
         {
-            if (screen == ScreenId.Pack) GamePlatform.Screens.Show(ScreenId.Pack);
+            if (screen == ScreenId.Pack) Scene.Game.Screens.Show(ScreenId.Pack);
             else if (screen == ScreenId.Level)
             {
                 if (game.packInfos.Count == 0) return;
-                GamePlatform.Screens.Show(ScreenId.Pack);
+                Scene.Game.Screens.Show(ScreenId.Pack);
                 ui.OnCategorySelected(game.packInfos[0], 0);
             }
             else if (screen == ScreenId.Game) ui.OnMainScreenPlayClicked(false);
             return;
         }
         if (open.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal))
-            GamePlatform.Popups.Show(new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length)));
+            Scene.Game.Popups.Show(new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length)));
     }
 }

@@ -13,7 +13,7 @@ namespace Risultato.Game.Localization;
 /// Lifecycle: Awake registers the "language" record, restores the saved choice (or takes the device's
 /// language on the first run) and loads that table. Start gathers the selector's labels under
 /// <see cref="containerLanguage"/> and applies the choice once more through <see cref="SetLanguage"/>, so
-/// the chosen label is highlighted. Every completed load raises <see cref="GamePlatform.LanguageChanged"/>
+/// the chosen label is highlighted. Every completed load raises <see cref="GameContext.LanguageChanged"/>
 /// and every label and list rewrites its texts.
 ///
 /// The saved value names a file that is then opened, so only the five table names are ever opened; any
@@ -43,13 +43,6 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     private string? reportedFailure;
     private CultureInfo culture = Languages.English.Culture;
 
-    /// <summary>The global language event: raised after every completed table load, always with the empty text.</summary>
-    public static event Action<string>? OnLanguageChanged
-    {
-        add => GamePlatform.LanguageChanged += value;
-        remove => GamePlatform.LanguageChanged -= value;
-    }
-
     public string SaveId => RecordId;
 
     public bool IsReady => isReady;
@@ -62,9 +55,9 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Localization = this;
-        var store = GamePlatform.SaveStore;
+        if (!IsTheInstance) return;
+        Scene.Game.Localization = this;
+        var store = Scene.Game.SaveStore;
         store.Register(this);
         var record = store.GetRecord(RecordId);
         if (record != null)
@@ -76,7 +69,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (!IsTheInstance) return;
         GatherLabels();
         SetLanguage(settingLanguage);
     }
@@ -183,7 +176,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         }
         localizedText = table;
         reportedFailure = null;
-        if (GamePlatform.HasLanguageListeners) GamePlatform.RaiseLanguageChanged("");
+        if (Scene.Game.HasLanguageListeners) Scene.Game.RaiseLanguageChanged("");
         isReady = true;
     }
 

@@ -18,7 +18,7 @@ public sealed class LocalizedText : Component
     {
         label = GetComponent<Text>();
         handler ??= OnLanguageChanged;
-        GamePlatform.LanguageChanged += handler;
+        Scene.Game.LanguageChanged += handler;
         Refresh();
     }
 
@@ -28,11 +28,11 @@ public sealed class LocalizedText : Component
     {
         label ??= GetComponent<Text>();
         if (label == null) return;
-        label.text = GamePlatform.Localization.GetLocalizedValue(key);
+        label.text = Scene.Game.Localization.GetLocalizedValue(key);
     }
 
     protected override void OnDestroy()
     {
-        if (handler != null) GamePlatform.LanguageChanged -= handler;
+        if (handler != null) Scene.Game.LanguageChanged -= handler;
     }
 }

@@ -26,8 +26,8 @@ public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchase
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Purchases = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Purchases = this;
     }
 
     public void Buy(string productId)
@@ -45,8 +45,8 @@ public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchase
     }
 
     // The per-product event: a coin product hands its coins to the game controller.
-    private static void OnProductPurchased(StoreProduct product)
+    private void OnProductPurchased(StoreProduct product)
     {
-        if (product.Coins > 0) GamePlatform.Game?.GiveCoinsIAP(product.Coins);
+        if (product.Coins > 0) Scene.Game.Controller?.GiveCoinsIAP(product.Coins);
     }
 }

@@ -71,9 +71,9 @@ public sealed class HouseAdOverlay : Component, IUpdatable
         shownDigit = -1;
         closable = rewardedAd || shown.Duration <= 0f;
         if (content != null) Apply(content);
-        if (tagText != null) tagText.text = GamePlatform.Localization.GetLocalizedValue("pubblicita");
+        if (tagText != null) tagText.text = Scene.Game.Localization.GetLocalizedValue("pubblicita");
         if (progressContainer != null) progressContainer.SetActive(rewardedAd);
-        if (progressText != null && rewardedAd) progressText.text = GamePlatform.Localization.GetLocalizedValue("guarda fino alla fine");
+        if (progressText != null && rewardedAd) progressText.text = Scene.Game.Localization.GetLocalizedValue("guarda fino alla fine");
         gameObject.SetActive(true);
         gameObject.SetAsLastSibling();
         Refresh();
@@ -81,7 +81,7 @@ public sealed class HouseAdOverlay : Component, IUpdatable
 
     private void Apply(HouseAdContent content)
     {
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         if (titleText != null) titleText.text = l10n.GetLocalizedValue(content.titleKey);
         if (bodyText != null) bodyText.text = l10n.GetLocalizedValue(content.bodyKey);
         if (icon != null) icon.sprite = content.icon;

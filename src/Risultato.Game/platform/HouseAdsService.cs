@@ -57,10 +57,10 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Ads = this;
-        GamePlatform.SaveStore.Register(this);
-        var record = GamePlatform.SaveStore.GetRecord(SaveIdValue);
+        if (!IsTheInstance) return;
+        Scene.Game.Ads = this;
+        Scene.Game.SaveStore.Register(this);
+        var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);
         if (forcedOff) Scene.Log.Info("[HouseAdsService] adverts are off for this run");
     }
@@ -85,7 +85,7 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
             if (rewardState != RewardAdState.Showing) rewardState = RewardAdState.NotLoaded;
         }
         else if (rewardState == RewardAdState.NotLoaded) BeginLoading();
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
     }
 
     public bool ShowInterstitial()

@@ -40,11 +40,11 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Sound = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Sound = this;
         clips = SharedClips.Value;
-        GamePlatform.SaveStore.Register(this);
-        var record = GamePlatform.SaveStore.GetRecord(SaveIdValue);
+        Scene.Game.SaveStore.Register(this);
+        var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);
     }
 
@@ -88,7 +88,7 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
             if (isSoundEffectsOn == on) return;
             isSoundEffectsOn = on;
         }
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
     }
 
     private void StartMusic()

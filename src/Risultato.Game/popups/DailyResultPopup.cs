@@ -37,7 +37,7 @@ public sealed class DailyResultPopup : Popup
         var outcome = d.Length > 0 && d[0] is DailyOutcome o ? o : default;
         int solved = d.Length > 1 && d[1] is int s ? s : 0;
         float seconds = d.Length > 2 && d[2] is float f ? f : 0f;
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         var culture = l10n.Culture;
         string date = DailyPuzzle.DateKey(outcome.Date);
         string result = DailyHistory.FormatResult(outcome.Milliseconds);

@@ -30,7 +30,7 @@ public sealed class LeaderboardPopup : Popup
         var entries = inData is { Length: > 0 } && inData[0] is IReadOnlyList<LeaderboardEntry> list ? list : Array.Empty<LeaderboardEntry>();
         string player = inData is { Length: > 1 } && inData[1] is string p ? p : "";
         int rank = inData is { Length: > 2 } && inData[2] is int r ? r : 0;
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         var culture = l10n.Culture;
         for (int i = 0; i < txtNames.Length; i++)
         {

@@ -54,11 +54,11 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
 
     public override void OnShowing(object?[]? inData)
     {
-        bool challenge = GamePlatform.Game?.StateGame == StateGame.Sfida20x60s;
+        bool challenge = Scene.Game.Controller?.StateGame == StateGame.Sfida20x60s;
         var cells = LevelCompleteCells.FromCells(inData, challenge);
         var level = cells.Level;
         bool alreadyCompleted = cells.AlreadyCompleted;
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         shownPoints = int.MinValue;
 
         // 1. The pack.
@@ -144,8 +144,8 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     {
         if (prizeCoins >= 1)
         {
-            GamePlatform.Confetti.Play = true;
-            GamePlatform.Sound.Play("firework");
+            Scene.Game.Confetti.Play = true;
+            Scene.Game.Sound.Play("firework");
             yield return new WaitForSeconds(CelebrationPause);
         }
         yield return new WaitForSeconds(animationTime + 0.25f);
@@ -163,7 +163,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             yield return null;
         }
 
-        GamePlatform.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
+        Scene.Game.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
 
         end = UIUtils.SystemTimeInMilliseconds(this) + CountUpMilliseconds;
         while (true)
@@ -181,7 +181,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
 
         if (prizeCoins >= 1 && categoryCoinPrizeIcon != null)
         {
-            GamePlatform.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
+            Scene.Game.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
             categoryCoinPrizeIcon.gameObject.SetActive(false);
         }
 
@@ -189,7 +189,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
 
         if (bonusCoins >= 1 && extraWordsCoinMarker != null)
         {
-            GamePlatform.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
+            Scene.Game.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
             extraWordsCoinMarker.gameObject.SetActive(false);
         }
 
@@ -206,10 +206,10 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         waitingForWays = false;
         SetActive(seeWaysButton, false);
         SetText(waysText, "");
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (level == null || game == null) return;
         waysTarget = level.Quiz?.risultato ?? 0;
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         var ways = game.CurrentLevelWays;
         if (game.SolvedByLastHint) SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
         if (ways == null)
@@ -228,17 +228,17 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     void IUpdatable.Update()
     {
         if (!waitingForWays) return;
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (game?.CurrentLevelWays != null) ShowWays(game.CurrentActiveLevel);
     }
 
     /// <summary>The "See all ways" button: the list over this popup, the player's way marked.</summary>
     public void OnSeeWaysClicked()
     {
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         var ways = game?.CurrentLevelWays;
         if (game == null || ways == null) return;
-        GamePlatform.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex });
+        Scene.Game.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex });
     }
 
     private static float Fraction(double end, double now) =>
@@ -258,14 +258,14 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     private void Close(PopupAction action)
     {
         StopCountUp();
-        if (GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
+        if (Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
         Hide(false, action.ToOutData());
     }
 
     public override void OnHidden()
     {
         // Closed by the back key mid-count: the coins are already the controller's, so show them.
-        if (animationEnumerator != null && GamePlatform.Game != null) GamePlatform.Coins.SetCoinsText(GamePlatform.Game.Coins);
+        if (animationEnumerator != null && Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
         StopCountUp();
     }
 
@@ -280,7 +280,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     {
         if (gamePointsText == null || points == shownPoints) return;
         shownPoints = points;
-        gamePointsText.text = points.ToString("n0", GamePlatform.Localization.Culture);
+        gamePointsText.text = points.ToString("n0", Scene.Game.Localization.Culture);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -85,7 +85,7 @@ public sealed class NameEntryPopup : Popup, IUpdatable
     private void ShowMessage()
     {
         if (txtMessage == null) return;
-        txtMessage.text = GamePlatform.Localization.GetLocalizedValue(refused ? "nome non valido" : "regole nome");
+        txtMessage.text = Scene.Game.Localization.GetLocalizedValue(refused ? "nome non valido" : "regole nome");
         txtMessage.color = refused ? errorColor : messageColor;
     }
 }

@@ -17,7 +17,7 @@ public sealed class NotEnoughCoinsPopup : Popup
 
     public NotEnoughCoinsPopup() { popupId = PopupId.NotEnoughCoins; }
 
-    public bool CanWatchAd => GamePlatform.Ads.RewardAdState == RewardAdState.Loaded || (rewardAdButton?.testMode ?? false);
+    public bool CanWatchAd => Scene.Game.Ads.RewardAdState == RewardAdState.Loaded || (rewardAdButton?.testMode ?? false);
 
     public override void OnShowing(object?[]? inData)
     {
@@ -27,7 +27,7 @@ public sealed class NotEnoughCoinsPopup : Popup
     public void OnStoreClicked()
     {
         Hide(false, null);
-        GamePlatform.Popups.Show(PopupId.Store);
+        Scene.Game.Popups.Show(PopupId.Store);
     }
 
     public void OnWatchAdClicked()

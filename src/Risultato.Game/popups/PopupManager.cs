@@ -47,8 +47,8 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Popups = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Popups = this;
         ScanContainer();
     }
 

@@ -37,12 +37,12 @@ public sealed class RewardAdGrantedPopup : Popup
     {
         if (coinMarker == null)
         {
-            GamePlatform.Coins.SetCoinsText(animateToCoins);
+            Scene.Game.Coins.SetCoinsText(animateToCoins);
             return;
         }
         sources.Clear();
         for (int i = 0; i < CoinsToFly; i++) sources.Add(coinMarker);
-        GamePlatform.Coins.AnimateCoins(animateFromCoins, animateToCoins, sources);
+        Scene.Game.Coins.AnimateCoins(animateFromCoins, animateToCoins, sources);
         coinMarker.gameObject.SetActive(false);
     }
 

@@ -54,10 +54,10 @@ public sealed class SettingsPopup : Popup, IUpdatable
     private void ShowSignedIn()
     {
         if (txtSignedInAs == null) return;
-        var client = GamePlatform.GameServicesClient;
+        var client = Scene.Game.GameServicesClient;
         bool signedIn = client.IsSignedIn;
         string name = signedIn ? client.PlayerName : "";
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         string language = l10n.GetLocalizedValue("non connesso");
         if (shownName == name && shownSignedIn == signedIn && ReferenceEquals(shownLanguage, language)) return;
         shownName = name;
@@ -69,26 +69,26 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     private void SyncSwitches()
     {
-        var sound = GamePlatform.Sound;
+        var sound = Scene.Game.Sound;
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
-        if (adsToggle != null && GamePlatform.Ads is HouseAdsService ads) adsToggle.SetState(ads.AdsEnabled, animate: false);
+        if (adsToggle != null && Scene.Game.Ads is HouseAdsService ads) adsToggle.SetState(ads.AdsEnabled, animate: false);
     }
 
-    private void OnMusicChanged(bool on) => GamePlatform.Sound.SetSoundTypeOn(SoundType.Music, on);
+    private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
 
-    private void OnSoundChanged(bool on) => GamePlatform.Sound.SetSoundTypeOn(SoundType.SoundEffects, on);
+    private void OnSoundChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.SoundEffects, on);
 
     private void OnAdsChanged(bool on)
     {
-        if (GamePlatform.Ads is HouseAdsService ads) ads.SetAdsEnabled(on);
+        if (Scene.Game.Ads is HouseAdsService ads) ads.SetAdsEnabled(on);
     }
 
     public void OnPrivacyPolicyClicked()
     {
         if (string.IsNullOrWhiteSpace(privacyPolicyUrl))
         {
-            GamePlatform.Popups.Show(PopupId.Privacy);
+            Scene.Game.Popups.Show(PopupId.Privacy);
             return;
         }
         if (!IsWebAddress(privacyPolicyUrl))

@@ -15,7 +15,7 @@ public sealed class SignInPopup : Popup
     public void OnSignInPressed()
     {
         Hide(false);
-        GameServices.Instance?.GameServicesConnetti(GameServices.Connected);
+        GameServices.In(Scene)?.GameServicesConnetti(GameServices.Connected);
     }
 
     public void OnClosePressed() => Hide(true);

@@ -20,7 +20,7 @@ public sealed class StorePopup : Popup
     {
         Unsubscribe();
         purchased ??= OnProductPurchases;
-        subscribed = GamePlatform.Purchases;
+        subscribed = Scene.Game.Purchases;
         subscribed.ProductPurchased += purchased;
     }
 
@@ -29,12 +29,12 @@ public sealed class StorePopup : Popup
 
     public override void OnHidden() => Unsubscribe();
 
-    public void Buy(string productId) => GamePlatform.Purchases.Buy(productId);
+    public void Buy(string productId) => Scene.Game.Purchases.Buy(productId);
 
     public void OnProductPurchases(string productId)
     {
         Hide(false, null);
-        GamePlatform.Popups.Show(PopupId.ProductPurchased);
+        Scene.Game.Popups.Show(PopupId.ProductPurchased);
     }
 
     public void OnCloseClicked() => Hide(false, null);

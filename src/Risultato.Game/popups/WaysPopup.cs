@@ -42,7 +42,7 @@ public sealed class WaysPopup : Popup, IUpdatable
         int target = d.Length > 0 && d[0] is int t ? t : 0;
         var ways = d.Length > 1 && d[1] is IReadOnlyList<string> w ? w : Array.Empty<string>();
         int own = d.Length > 2 && d[2] is int o && o >= 0 && o < ways.Count ? o : -1;
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         if (titleText != null) titleText.text = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per"), target);
         string yours = l10n.GetLocalizedValue("il tuo modo");
         if (listContent == null) return;

@@ -6,7 +6,7 @@ namespace Risultato.Game.Save;
 
 /// <summary>
 /// The save store component: the registry of saveable records and the owner of the one save file.
-/// Lifecycle: in Awake it becomes the store every component reaches through GamePlatform.SaveStore,
+/// Lifecycle: in Awake it becomes the store every component reaches through its scene's game context,
 /// so it must wake before any saveable (the scene adds it first). The file is read on the first
 /// <see cref="GetRecord"/> and kept in memory; it is written on pause, on shutdown and whenever the
 /// game asks through <see cref="Write"/>. Records are written in registration order, so a record
@@ -32,8 +32,8 @@ public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.SaveStore = this;
+        if (!IsTheInstance) return;
+        Scene.Game.SaveStore = this;
     }
 
     public void Register(ISaveable saveable)
@@ -80,7 +80,7 @@ public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Write();
+        if (IsTheInstance) Write();
         base.OnDestroy();
     }
 

@@ -52,8 +52,8 @@ public static class GameSceneFactory
     /// <summary>A new scene with its inactive root, the layers and the four screens, ready for the <see cref="Steps"/>.</summary>
     public static SceneContext CreateContext(SceneServices services, GameLaunchOptions options)
     {
-        GamePlatform.Reset();
         var scene = new Scene(services);
+        scene.Register(new GameContext(scene));
         var ctx = new SceneContext(scene, services, options, ArtCache.Get());
 
         var root = scene.CreateObject("Canvas");

@@ -90,7 +90,7 @@ public static class GameScreenBuilder
             () => wheelRef?.PreviewResultButton(), "=?", 56, Ui.Ink);
 
         var hintButton = Ui.Button(screen, "BtnHint", art.Pill, HintButtonColor, new Vector2(385, 100), new Vector2(270, 130),
-            () => GamePlatform.Game?.ShowHint());
+            () => ctx.Scene.Game.Controller?.ShowHint());
         Ui.Icon(hintButton.gameObject, "Bulb", art.Bulb, Color.White, new Vector2(-85, 0), 80);
         Ui.Icon(hintButton.gameObject, "Coin", art.Coin, Color.White, new Vector2(5, 0), 60);
         var price = Ui.Text(hintButton.gameObject, "CoinsPerHint", "25", 60, Color.White, new Vector2(80, 0), new Vector2(110, 100), bold: true);

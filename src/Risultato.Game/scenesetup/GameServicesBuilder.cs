@@ -31,9 +31,9 @@ public static class GameServicesBuilder
         toggle.RectTransform!.Stretch();
         Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
         ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-130, 0), pill,
-            () => GameServices.Instance?.GameServicesConnetti(GameServices.Connected));
+            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.Connected));
         ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(230, 0), pill,
-            () => GameServices.Instance?.GameServicesConnetti(GameServices.NotConnected));
+            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.NotConnected));
     }
 
     private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Color pill, Action onClick)
@@ -50,7 +50,7 @@ public static class GameServicesBuilder
     {
         // The last of the home screen's round buttons; the row lays it out.
         var button = Ui.Button(ctx.Refs.HomeButtonsRow, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
-            () => GameServices.Instance?.ShowLeaderboardsUI());
+            () => GameServices.In(ctx.Scene)?.ShowLeaderboardsUI());
         var layout = button.gameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;

@@ -31,25 +31,25 @@ public static class HomeScreenBuilder
         ctx.Refs.GamePointsText = pointsText;
 
         var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 230), 160, art.Play, 68,
-            () => UIController.Instance?.OnMainScreenPlayClicked(false));
+            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(false));
         ctx.Refs.PlayButton = play.gameObject;
         ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
         var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, 75), 130, art.Timer, 56,
-            () => UIController.Instance?.OnMainScreenPlayClicked(true));
+            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(true));
         ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
         var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
-            () => GamePlatform.Game?.LevelSelectSfida(), "", 42, Palette.Orange);
+            () => ctx.Scene.Game.Controller?.LevelSelectSfida(), "", 42, Palette.Orange);
         ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -190), 120, art.Star, 56,
-            () => GamePlatform.Screens.Show(ScreenId.Pack));
+            () => ctx.Scene.Game.Screens.Show(ScreenId.Pack));
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
         // The day's puzzle, the same for every player (UTC date). The screen's centre stays clear of buttons.
         var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Check, 50,
-            () => UIController.Instance?.OnMainScreenDailyClicked());
+            () => UIController.In(ctx.Scene)?.OnMainScreenDailyClicked());
         Localize(Ui.CaptionOf(daily)!, "sfida del giorno");
 
         var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -560), new Vector2(1000, 150));

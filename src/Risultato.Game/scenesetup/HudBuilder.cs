@@ -32,9 +32,9 @@ public static class HudBuilder
         // The home buttons: settings, store and the rewarded advert (the leaderboard joins them later).
         var row = ctx.Refs.HomeButtonsRow!;
         ctx.Refs.BtnSettings = RoundButton(row, "BtnSettings", art.Circle, Palette.SoftInk, art.Gear,
-            () => GamePlatform.Popups.Show(PopupId.Settings));
+            () => ctx.Scene.Game.Popups.Show(PopupId.Settings));
         ctx.Refs.BtnStore = RoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
-            () => GamePlatform.Popups.Show(PopupId.Store));
+            () => ctx.Scene.Game.Popups.Show(PopupId.Store));
         var reward = RoundButton(row, "BtnRewardAd", art.Circle, Palette.Purple, art.Video, null);
         var badge = Ui.Image(reward.gameObject, "Badge", ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Gold, new Vector2(44, -52), new Vector2(96, 50));
         Ui.Text(badge.gameObject, "Amount", "+" + RewardCoins, 34, Color.White, Vector2.Zero, new Vector2(90, 48), bold: true);

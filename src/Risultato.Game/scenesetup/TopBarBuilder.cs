@@ -16,7 +16,7 @@ public static class TopBarBuilder
         var art = ctx.Art;
 
         var back = Ui.Button(bar.gameObject, "BackButton", art.Circle, new Color(1, 1, 1, 0.95f), Vector2.Zero, new Vector2(130, 130),
-            () => GamePlatform.Screens.Back());
+            () => ctx.Scene.Game.Screens.Back());
         var backRt = back.rectTransform!;
         backRt.anchorMin = backRt.anchorMax = new Vector2(0, 0.5f);
         backRt.anchoredPosition = new Vector2(105, 0);

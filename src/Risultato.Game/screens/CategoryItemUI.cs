@@ -18,7 +18,7 @@ public sealed class CategoryItemUI : ClickableListItem
 
     public void Setup(PackInfo packInfo, CategoryInfo categoryInfo)
     {
-        var l10n = GamePlatform.Localization;
+        var l10n = Scene.Game.Localization;
         if (categoryNameText != null) categoryNameText.text = l10n.GetLocalizedValue(categoryInfo.displayName);
         if (numberOfLevelsText != null)
         {
@@ -27,7 +27,7 @@ public sealed class CategoryItemUI : ClickableListItem
                 ? NoLevelsText
                 : l10n.GetLocalizedValue("livelli") + " " + levels[0].GameLevelNumber + "-" + levels[^1].GameLevelNumber;
         }
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         bool locked = game != null && game.IsCategoryLocked(categoryInfo);
         bool completed = game != null && game.IsCategoryCompleted(categoryInfo);
         Show(playIcon, !locked && !completed);

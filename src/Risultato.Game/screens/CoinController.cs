@@ -39,8 +39,8 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Coins = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Coins = this;
     }
 
     protected override void Start()
@@ -63,7 +63,7 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
 
     public void AnimateCoins(int fromCoinAmount, int toCoinAmount, IReadOnlyList<RectTransform> fromRects)
     {
-        GamePlatform.Sound.Play(CoinsAwardedSound);
+        Scene.Game.Sound.Play(CoinsAwardedSound);
         int n = fromRects.Count;
         for (int i = 0; i < n; i++)
             AnimateCoin(fromRects[i], delayBetweenCoins * i, Rules.CoinAmount(fromCoinAmount, toCoinAmount, i, n));

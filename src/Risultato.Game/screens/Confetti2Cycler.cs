@@ -32,8 +32,8 @@ public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConf
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Confetti = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Confetti = this;
     }
 
     void IUpdatable.Update()

@@ -34,7 +34,7 @@ public sealed class LevelItemUI : ClickableListItem
             defaultFontSize = levelPreview.fontSize;
             defaultYPos = levelPreview.rectTransform!.anchoredPosition.Y;
         }
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         bool locked = game != null && game.IsLevelLocked(levelData);
         Show(lockedIndicator, locked);
         Show(playIndicator, !locked);
@@ -42,7 +42,7 @@ public sealed class LevelItemUI : ClickableListItem
         var button = UIButton;
         if (button != null) button.interactable = !locked;
         if (displayNameText != null)
-            displayNameText.text = GamePlatform.Localization.GetLocalizedValue("livello") + " " + levelData.GameLevelNumber;
+            displayNameText.text = Scene.Game.Localization.GetLocalizedValue("livello") + " " + levelData.GameLevelNumber;
         if (levelPreview != null)
         {
             levelPreview.text = "";

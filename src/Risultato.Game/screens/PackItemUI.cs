@@ -18,7 +18,7 @@ public sealed class PackItemUI : Component
 
     public void Setup(PackInfo packInfo, ObjectPool categoryItemPool)
     {
-        if (displayNameText != null) displayNameText.text = GamePlatform.Localization.GetLocalizedValue(packInfo.packName);
+        if (displayNameText != null) displayNameText.text = Scene.Game.Localization.GetLocalizedValue(packInfo.packName);
         categoryClicked ??= OnCategoryListItemClicked;
         var container = categoryListContainer ?? transform;
         var categories = packInfo.categoryInfos;

@@ -23,7 +23,7 @@ public sealed class RewardAdButton : Component, IUpdatable
     private Action? closed;
     private Action<string, int>? granted;
 
-    private IAdsService Ads => adsService ?? GamePlatform.Ads;
+    private IAdsService Ads => adsService ?? Scene.Game.Ads;
 
     protected override void Awake()
     {
@@ -70,11 +70,11 @@ public sealed class RewardAdButton : Component, IUpdatable
 
     private void GrantReward()
     {
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (game == null) return;
         int before = game.Coins;
         game.GiveCoins(coinsToReward, false);
-        GamePlatform.Popups.Show(PopupId.RewardAdGranted, new object?[] { coinsToReward, before, game.Coins });
+        Scene.Game.Popups.Show(PopupId.RewardAdGranted, new object?[] { coinsToReward, before, game.Coins });
     }
 
     protected override void OnDestroy()

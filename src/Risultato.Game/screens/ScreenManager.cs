@@ -39,8 +39,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Screens = this;
+        if (!IsTheInstance) return;
+        Scene.Game.Screens = this;
     }
 
     /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
@@ -68,13 +68,13 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     {
         // Between a right answer and its popup the level is over but not yet shown as such: leaving then
         // would open the popup over another screen. Back waits for the popup, which offers the way out.
-        if (GamePlatform.Game is { IsHandingOver: true }) return;
+        if (Scene.Game.Controller is { IsHandingOver: true }) return;
         if (backStack.Count == 0)
         {
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
             return;
         }
-        GamePlatform.Game?.ResetTimer();
+        Scene.Game.Controller?.ResetTimer();
         var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);
@@ -133,8 +133,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
 
     private void OnBackKey()
     {
-        if (GamePlatform.Ads.HandleBackKey()) return;
-        if (GamePlatform.Popups.HandleBackKey()) return;
+        if (Scene.Game.Ads.HandleBackKey()) return;
+        if (Scene.Game.Popups.HandleBackKey()) return;
         if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
         else Back();
     }

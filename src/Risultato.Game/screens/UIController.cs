@@ -49,20 +49,20 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     public CategoryInfo? SelectedCategoryInfo => selectedCategoryInfo;
     public Image? BackgroundCopy => backgroundCopy;
 
-    private static IGameControl? Game => GamePlatform.Game;
-    private static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+    private IGameControl? Game => Scene.Game.Controller;
+    private string L(string key) => Scene.Game.Localization.GetLocalizedValue(key);
 
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.ScreenController = this;
+        if (!IsTheInstance) return;
+        Scene.Game.ScreenController = this;
     }
 
     protected override void Start()
     {
-        if (Instance != this) return;
-        GamePlatform.LanguageChanged += OnLanguageChanged;
+        if (!IsTheInstance) return;
+        Scene.Game.LanguageChanged += OnLanguageChanged;
         categorySelected = OnCategorySelected;
         levelSelected = OnLevelSelected;
         if (packItemTemplate != null)
@@ -82,8 +82,8 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (coinsPerHintText != null && Game != null) coinsPerHintText.text = Game.CoinCostPerHint.ToString(CultureInfo.InvariantCulture);
         UpdateUI();
         if (Game != null && Game.IsLastLevelInGameCompleted() && playButtonText != null) playButtonText.text = L("nuovi livelli");
-        GamePlatform.Screens.ScreenShowing += OnScreenShowing;
-        GamePlatform.Screens.SwitchingScreens += OnSwitchingScreens;
+        Scene.Game.Screens.ScreenShowing += OnScreenShowing;
+        Scene.Game.Screens.SwitchingScreens += OnSwitchingScreens;
         subscribed = true;
     }
 
@@ -91,9 +91,9 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     {
         base.OnDestroy();
         if (!subscribed) return;
-        GamePlatform.LanguageChanged -= OnLanguageChanged;
-        GamePlatform.Screens.ScreenShowing -= OnScreenShowing;
-        GamePlatform.Screens.SwitchingScreens -= OnSwitchingScreens;
+        Scene.Game.LanguageChanged -= OnLanguageChanged;
+        Scene.Game.Screens.ScreenShowing -= OnScreenShowing;
+        Scene.Game.Screens.SwitchingScreens -= OnSwitchingScreens;
     }
 
     public void UpdateUI()
@@ -143,18 +143,18 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (control == null) return;
         if (game)
         {
-            if (NumLevelsTillAdShowsSfida60 <= 0 && GamePlatform.Ads.ShowInterstitial())
+            if (NumLevelsTillAdShowsSfida60 <= 0 && Scene.Game.Ads.ShowInterstitial())
                 NumLevelsTillAdShowsSfida60 = numLevelsTillAdSfida60;
             NumLevelsTillAdShowsSfida60--;
             control.StateGame = StateGame.Sfida20x60s;
             control.PlayNextLevelSfida60();
-            GamePlatform.Screens.Show(ScreenId.Game);
+            Scene.Game.Screens.Show(ScreenId.Game);
             return;
         }
         if (control.IsLastLevelInGameCompleted()) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(control.LastCompletedLevelNumber + 1);
-        GamePlatform.Screens.Show(ScreenId.Game);
+        Scene.Game.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>The home screen's daily button: today's puzzle (the game screen opens once its quizzes are made).</summary>
@@ -167,7 +167,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         selectedCategoryInfo = packInfo.categoryInfos[categoryIndex];
         SetBackground(packInfo.background);
         UpdateLevelListItems();
-        GamePlatform.Screens.Show(ScreenId.Level);
+        Scene.Game.Screens.Show(ScreenId.Level);
     }
 
     public void OnLevelSelected(int index, object? data)
@@ -176,7 +176,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (control == null || selectedPackInfo == null || selectedCategoryInfo == null) return;
         control.StateGame = StateGame.Livelli;
         control.StartLevel(selectedPackInfo, selectedCategoryInfo, index);
-        GamePlatform.Screens.Show(ScreenId.Game);
+        Scene.Game.Screens.Show(ScreenId.Game);
     }
 
     /// <summary>Cross-fades the full-screen background to the picture (nothing happens when it already shows it).</summary>
@@ -205,7 +205,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     public void OnScreenShowing(ScreenId screenId)
     {
-        if (screenId == GamePlatform.Screens.HomeScreenId || screenId == ScreenId.Pack)
+        if (screenId == Scene.Game.Screens.HomeScreenId || screenId == ScreenId.Pack)
         {
             SetBackground(mainBackgroundSprite);
             RefreshPoints();
@@ -214,7 +214,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     public void OnSwitchingScreens(ScreenId fromScreenId, ScreenId toScreenId)
     {
-        var home = GamePlatform.Screens.HomeScreenId;
+        var home = Scene.Game.Screens.HomeScreenId;
         if (topBarBackButton != null)
         {
             if (toScreenId == home) { Fade(topBarBackButton, 1f, 0f); SetTouchable(topBarBackButton, false); }
@@ -302,11 +302,11 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         gamePointsText.text = Game.GamePoints.ToString("n0", PointsCulture());
     }
 
-    private static CultureInfo PointsCulture()
+    private CultureInfo PointsCulture()
     {
         try
         {
-            return GamePlatform.Localization.Culture ?? CultureInfo.CurrentCulture;
+            return Scene.Game.Localization.Culture ?? CultureInfo.CurrentCulture;
         }
         catch (Exception)
         {

@@ -8,7 +8,7 @@ namespace Risultato.Game.Services;
 /// data directory, and the daily board beside them. Signing in with no remembered player asks for a name (popup "player_name"); the
 /// leaderboard screen is the popup "leaderboard".
 ///
-/// Lifecycle: Awake puts it in <see cref="GamePlatform.GameServicesClient"/> (it must be added before
+/// Lifecycle: Awake puts it in <see cref="GameContext.GameServicesClient"/> (it must be added before
 /// <see cref="GameServices"/>, whose Start uses it) and reads the two files. Callbacks are never called
 /// from inside the request: they are queued and delivered at the start of the next frame, on the game
 /// thread, as a phone's client would.
@@ -37,7 +37,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
 
     protected override void Awake()
     {
-        GamePlatform.GameServicesClient = this;
+        Scene.Game.GameServicesClient = this;
     }
 
     public void Initialize()
@@ -63,7 +63,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
         }
         waitingForName.Add(callback);
         if (waitingForName.Count > 1) return;
-        GamePlatform.Popups.Show(PopupId.PlayerName, new object?[] { Profile.Last }, OnNameEntered);
+        Scene.Game.Popups.Show(PopupId.PlayerName, new object?[] { Profile.Last }, OnNameEntered);
     }
 
     private void OnNameEntered(bool cancelled, object?[]? outData)
@@ -110,11 +110,11 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
 
     /// <summary>
     /// At sign-in, a board behind the player's saved total is brought up to it: the save is written before the
-    /// board, so a run killed between the two left the board one level behind.
+    /// board, so a run killed between the two left the board one level behind. A board level with the save is left alone.
     /// </summary>
     private void CatchUpBoard()
     {
-        long total = GamePlatform.Game?.GamePoints ?? 0;
+        long total = Scene.Game.Controller?.GamePoints ?? 0;
         string name = Profile.Current;
         if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
         Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
@@ -125,7 +125,7 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     {
         var ranked = Leaderboard.Ranked();
         string name = PlayerName;
-        GamePlatform.Popups.Show(PopupId.Leaderboard, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
+        Scene.Game.Popups.Show(PopupId.Leaderboard, new object?[] { ranked, name, name.Length > 0 ? Leaderboard.RankOf(name) : 0 });
     }
 
     private void Deliver(Action<bool> callback, bool result) => pending.Add((callback, result));

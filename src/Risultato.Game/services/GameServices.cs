@@ -28,20 +28,20 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
 
     public string SaveId => RecordId;
 
-    private static IGameServicesClient Client => GamePlatform.GameServicesClient;
+    private IGameServicesClient Client => Scene.Game.GameServicesClient;
 
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
-        GamePlatform.Leaderboard = this;
-        GamePlatform.SaveStore.Register(this);
+        if (!IsTheInstance) return;
+        Scene.Game.Leaderboard = this;
+        Scene.Game.SaveStore.Register(this);
         if (!LoadSave()) statusGameServices = NotConnected;
     }
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (!IsTheInstance) return;
         var client = Client;
         client.Initialize();
         client.SetDebugLogging(true);
@@ -51,7 +51,7 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
 
     public bool LoadSave()
     {
-        var record = GamePlatform.SaveStore.GetRecord(RecordId);
+        var record = Scene.Game.SaveStore.GetRecord(RecordId);
         if (record == null) return false;
         statusGameServices = SaveRead.Text(record["connesso"]);
         return true;
@@ -116,6 +116,6 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     {
         var client = Client;
         if (client.IsSignedIn) client.ShowLeaderboardUI();
-        else GamePlatform.Popups.Show(PopupId.SignIn);
+        else Scene.Game.Popups.Show(PopupId.SignIn);
     }
 }

@@ -6,7 +6,10 @@ namespace Risultato.Game.UIKit;
 /// <summary>The creators and the by-id and clean-up operations on an element's animations.</summary>
 public sealed partial class UIAnimation
 {
-    private static readonly List<UIAnimation> scratch = new();
+    // A buffer for the by-id operations, one per thread: scenes on other threads never share it.
+    [ThreadStatic] private static List<UIAnimation>? scratchList;
+
+    private static List<UIAnimation> scratch => scratchList ??= new List<UIAnimation>();
 
     // ---- creators: configured, not playing; the caller may set style, delay or callback, then Play() ----
 

@@ -57,12 +57,12 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
 
     protected override void Awake()
     {
-        GamePlatform.SaveStore.Register(this);
-        var record = GamePlatform.SaveStore.GetRecord(SaveIdGuide);
+        Scene.Game.SaveStore.Register(this);
+        var record = Scene.Game.SaveStore.GetRecord(SaveIdGuide);
         shown = record != null && SaveRead.Bool(record[ShownKey]);
         SetVisible(false);
         languageListener = _ => RefreshCaption();
-        GamePlatform.LanguageChanged += languageListener;
+        Scene.Game.LanguageChanged += languageListener;
         if (keyboardPlay != null)
         {
             keyListener = Dismiss;
@@ -72,7 +72,7 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
 
     protected override void OnDestroy()
     {
-        if (languageListener != null) GamePlatform.LanguageChanged -= languageListener;
+        if (languageListener != null) Scene.Game.LanguageChanged -= languageListener;
         if (keyboardPlay != null && keyListener != null) keyboardPlay.KeyUsed -= keyListener;
     }
 
@@ -102,12 +102,12 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     /// <summary>Level 1 being played in a save with nothing completed, on the game screen, nothing in front.</summary>
     private bool Belongs()
     {
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (game == null || game.StateGame != StateGame.Livelli || !game.StartTimer) return false;
         if (game.LastCompletedLevelNumber != 0) return false;
         var level = game.CurrentActiveLevel;
         if (level == null || level.levelData.GameLevelNumber != 1 || wheel!.levelActive != level) return false;
-        if (GamePlatform.Screens.CurrentScreenId != ScreenId.Game || GamePlatform.Popups.AnyPopupOpen) return false;
+        if (Scene.Game.Screens.CurrentScreenId != ScreenId.Game || Scene.Game.Popups.AnyPopupOpen) return false;
         return wheel.letterUIs.Count > 0;
     }
 
@@ -191,7 +191,7 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
         if (shown || !visible) return;
         shown = true;
         SetVisible(false);
-        GamePlatform.SaveStore.Write();
+        Scene.Game.SaveStore.Write();
     }
 
     private void SetVisible(bool on)
@@ -204,7 +204,7 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     private void RefreshCaption()
     {
         if (caption == null) return;
-        string line = GamePlatform.Localization.GetLocalizedValue(CaptionKey);
+        string line = Scene.Game.Localization.GetLocalizedValue(CaptionKey);
         caption.text = string.IsNullOrEmpty(line) ? FallbackCaption : line;
     }
 }

@@ -51,7 +51,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
             quizSeen = wheel.levelActive;
             ShowBadges(false);
         }
-        if (GamePlatform.Screens.CurrentScreenId != ScreenId.Game || GamePlatform.Popups.AnyPopupOpen || Scene.Input.KeyboardCaptured) return;
+        if (Scene.Game.Screens.CurrentScreenId != ScreenId.Game || Scene.Game.Popups.AnyPopupOpen || Scene.Input.KeyboardCaptured) return;
         if (coveredElsewhere != null && coveredElsewhere()) return;
 
         var input = Scene.Input;

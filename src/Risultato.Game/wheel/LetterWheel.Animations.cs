@@ -66,7 +66,7 @@ public sealed partial class LetterWheel
         }
         indexOperatoreScelto = n;
         posizionOperatoreScelto = numberPositions;
-        GamePlatform.Sound.Play("number-selected");
+        Scene.Game.Sound.Play("number-selected");
         yield return waitSlide;
         isAnimatingLetters = false;
     }
@@ -78,7 +78,7 @@ public sealed partial class LetterWheel
         yield return waitFade;
 
         isAnimatingLetters = true;
-        GamePlatform.Sound.Play("number-extra");
+        Scene.Game.Sound.Play("number-extra");
 
         // Never ask for more distinct numbers than the wheel holds: the draw below would not end.
         int n = NumberCount;
@@ -130,8 +130,8 @@ public sealed partial class LetterWheel
         yield return waitHelpFirst;
         while (true)
         {
-            txtHelpHints.text = GamePlatform.Localization.GetLocalizedValue(HelpKey);
-            GamePlatform.Sound.Play("help-hint");
+            txtHelpHints.text = Scene.Game.Localization.GetLocalizedValue(HelpKey);
+            Scene.Game.Sound.Play("help-hint");
             AnimationPlay(rect, HelpShownPosition);
             yield return waitHelpShown;
             AnimationPlay(rect, HelpRestPosition);
@@ -141,7 +141,7 @@ public sealed partial class LetterWheel
 
     public void PreviewResultButton()
     {
-        var game = GamePlatform.Game;
+        var game = Scene.Game.Controller;
         if (game != null) game.BtnPreviewResult = !game.BtnPreviewResult;
         SetPreviewResultButton();
     }
@@ -150,7 +150,7 @@ public sealed partial class LetterWheel
     {
         var image = btnPreview?.GetComponent<Image>();
         if (image == null) return;
-        image.color = GamePlatform.Game?.BtnPreviewResult == true ? Color.Red : Color.White;
+        image.color = Scene.Game.Controller?.BtnPreviewResult == true ? Color.Red : Color.White;
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed partial class LetterWheel
         get
         {
             HealAnimationFlag();
-            return GamePlatform.Game is { StartTimer: true } && !isAnimatingLetters;
+            return Scene.Game.Controller is { StartTimer: true } && !isAnimatingLetters;
         }
     }
 
@@ -79,7 +79,7 @@ public sealed partial class LetterWheel
         expressionDirty = true;
         UpdateLine();
         OnSelectedNumbersUpdated?.Invoke(GetSelectedNumber(), risultato);
-        GamePlatform.Sound.Play("number-deselected");
+        Scene.Game.Sound.Play("number-deselected");
         state = State.Idle;
     }
 

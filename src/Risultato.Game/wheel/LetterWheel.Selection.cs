@@ -26,7 +26,7 @@ public sealed partial class LetterWheel
     public void UpdateDrag(Vector2 screenPosition)
     {
         HealAnimationFlag();
-        if (GamePlatform.Game is not { StartTimer: true } || isAnimatingLetters) return;
+        if (Scene.Game.Controller is not { StartTimer: true } || isAnimatingLetters) return;
 
         RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform!, screenPosition, screenspaceCamera, out var local);
         UpdateSelectedNumbers(local);
@@ -51,7 +51,7 @@ public sealed partial class LetterWheel
                 expressionDirty = true;
                 UpdateLine();
                 OnSelectedNumbersUpdated?.Invoke(GetSelectedNumber(), risultato);
-                GamePlatform.Sound.Play("number-deselected");
+                Scene.Game.Sound.Play("number-deselected");
                 return;
             }
         }
@@ -83,7 +83,7 @@ public sealed partial class LetterWheel
         letterUI.selectedIndicator?.gameObject.SetActive(true);
         UpdateLine();
         OnSelectedNumbersUpdated?.Invoke(GetSelectedNumber(), risultato);
-        GamePlatform.Sound.Play("number-selected");
+        Scene.Game.Sound.Play("number-selected");
     }
 
     /// <summary>The selected tokens' texts, in order, with nothing between them.</summary>

@@ -32,7 +32,7 @@ public class AutoPlayerRouteTests
         Assert.True(player.Finished);
         Assert.Equal(3, player.Played);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("meant"));
-        Assert.Equal(firstLevel + 2, GameController.Instance!.LastCompletedLevelNumber);
+        Assert.Equal(firstLevel + 2, GameController.In(host.Scene)!.LastCompletedLevelNumber);
     }
 
     [Fact]

@@ -27,15 +27,15 @@ public class AutoPlayerTests
 
         Assert.True(RunUntil(host, () => player.Finished, 90f), "autoplay did not finish");
         Assert.True(host.Platform.QuitRequested);
-        Assert.Equal(3, GameController.Instance!.LastCompletedLevelNumber);
-        Assert.True(GameController.Instance.GamePoints > 0);
+        Assert.Equal(3, GameController.In(host.Scene)!.LastCompletedLevelNumber);
+        Assert.True(GameController.In(host.Scene)!.GamePoints > 0);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("[AutoPlayer] the solver found no answer"));
 
         // The orderly shutdown writes the save file with the three levels and their points.
         host.Scene.Pause(true);
         var save = JsonNode.Parse(File.ReadAllText(Path.Combine(host.DataDirectory, "save.json")))!["save"]!;
         Assert.Equal(3, (int)save["last_completed_level_number"]!);
-        Assert.Equal(GameController.Instance.GamePoints, (int)save["game_points"]!);
+        Assert.Equal(GameController.In(host.Scene)!.GamePoints, (int)save["game_points"]!);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class AutoPlayerTests
 
         Assert.True(RunUntil(host, () => player.Finished, 120f), "autoplay did not finish");
         Assert.Equal(4, player.Played);
-        Assert.Equal(0, GameController.Instance!.LastCompletedLevelNumber);
-        Assert.Equal(4 * 10, GameController.Instance.GamePoints);
+        Assert.Equal(0, GameController.In(host.Scene)!.LastCompletedLevelNumber);
+        Assert.Equal(4 * 10, GameController.In(host.Scene)!.GamePoints);
     }
 }

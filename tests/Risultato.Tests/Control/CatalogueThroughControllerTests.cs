@@ -19,7 +19,7 @@ public class CatalogueThroughControllerTests
         var third = game.PackInfos[2].categoryInfos[0].LevelDatas;
         Assert.Equal(new[] { 1, 2 }, new[] { third[0].PackLevelNumber, third[1].PackLevelNumber });
         Assert.Equal(new[] { 8, 9 }, new[] { third[0].GameLevelNumber, third[1].GameLevelNumber });
-        Assert.Same(GamePlatform.Game, game);
+        Assert.Same(rig.Host.Scene.Game.Controller, game);
     }
 
     [Fact]

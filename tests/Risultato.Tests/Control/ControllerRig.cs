@@ -45,14 +45,14 @@ internal sealed class ControllerRig : IDisposable
         categorySizes ??= new[] { new[] { 3 }, new[] { 2, 2 }, new[] { 2 } };
         Host = new HeadlessHost(services =>
         {
-            GamePlatform.Reset();
-            GamePlatform.Popups = Popups;
-            GamePlatform.Screens = Screens;
-            GamePlatform.Sound = Sound;
-            GamePlatform.Coins = Coins;
-            GamePlatform.ScreenController = ScreenController;
-            GamePlatform.Ads = Ads;
             var scene = new Scene(services);
+            var game = scene.Game;
+            game.Popups = Popups;
+            game.Screens = Screens;
+            game.Sound = Sound;
+            game.Coins = Coins;
+            game.ScreenController = ScreenController;
+            game.Ads = Ads;
             var root = scene.CreateObject("Root");
             root.SetActive(false);
             if (realSaveStore)

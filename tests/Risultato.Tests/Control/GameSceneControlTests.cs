@@ -12,16 +12,16 @@ public class GameSceneControlTests
     public void TheRealSceneCompletesLevelOneAndPlayNextStartsLevelTwo()
     {
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }));
-        var game = GameController.Instance!;
-        Assert.Same(game, GamePlatform.Game);
+        var game = GameController.In(host.Scene)!;
+        Assert.Same(game, host.Scene.Game.Controller);
         Assert.True(game.Catalogue.LevelCount > 100);
-        Assert.Same(GamePlatform.SaveStore, Risultato.Game.Save.SaveStore.Instance);
+        Assert.Same(host.Scene.Game.SaveStore, Risultato.Game.Save.SaveStore.In(host.Scene));
         host.Step();
 
         // The play button's path: start level 1 and show the game screen.
-        Risultato.Game.Screens.UIController.Instance!.OnMainScreenPlayClicked(false);
+        Risultato.Game.Screens.UIController.In(host.Scene)!.OnMainScreenPlayClicked(false);
         var popups = new RecordingPopupManager();
-        GamePlatform.Popups = popups;
+        host.Scene.Game.Popups = popups;
         host.Advance(2f);
         Assert.True(game.startTimer);
 
@@ -62,7 +62,7 @@ public class GameSceneControlTests
     public void TheChallengeOptionStartsARunOnThatPackAfterTheFirstFrame()
     {
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Challenge = 1 }));
-        var game = GameController.Instance!;
+        var game = GameController.In(host.Scene)!;
         host.Step();
         Assert.False(game.startTimer);
         host.Step();
@@ -78,7 +78,7 @@ public class GameSceneControlTests
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Challenge = 40 }),
             new HeadlessOptions { RethrowExceptions = true });
         host.AdvanceFrames(3);
-        Assert.False(GameController.Instance!.startTimer);
+        Assert.False(GameController.In(host.Scene)!.startTimer);
         Assert.Contains(host.Log.Errors, e => e.Contains("no pack 40"));
     }
 }

@@ -202,8 +202,8 @@ public class LevelFlowTests
         rig.Host.KeyDown(Risultato.Engine.Key.A);
         Assert.True(rig.Host.Log.Contains("GameLevel 9 10 (+)"));
         Assert.True(rig.Host.Log.Contains("9 1 0"));
-        Assert.False(GamePlatform.Confetti.Play);
+        Assert.False(rig.Host.Scene.Game.Confetti.Play);
         rig.Host.KeyDown(Risultato.Engine.Key.S);
-        Assert.True(GamePlatform.Confetti.Play);
+        Assert.True(rig.Host.Scene.Game.Confetti.Play);
     }
 }

@@ -36,7 +36,7 @@ public class SaveStoreTests : IDisposable
             Assert.Equal(3, game.indexLevelSelectSfida);
             Assert.Equal(42, game.LastCompletedLevelNumber);
             Assert.Equal(87, rig.Coins.Shown);
-            Assert.Same(rig.Store, GamePlatform.SaveStore);
+            Assert.Same(rig.Store, rig.Host.Scene.Game.SaveStore);
         }
         // Shutdown wrote the same record again, in the same layout.
         Assert.Equal(

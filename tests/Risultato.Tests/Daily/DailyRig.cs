@@ -23,8 +23,8 @@ internal sealed class DailyRig : IDisposable
         Host.Step();
     }
 
-    public GameController Game => GameController.Instance!;
-    public PopupManager Popups => PopupManager.Instance!;
+    public GameController Game => GameController.In(Host.Scene)!;
+    public PopupManager Popups => PopupManager.In(Host.Scene)!;
 
     public T Popup<T>() where T : Popup
     {

@@ -108,9 +108,9 @@ public class LifecycleTests
         AddProbe(root, journal, "root");
         AddProbe(scene.CreateObject("child", root), journal, "child");
         var single = scene.CreateObject("single").AddComponent<TestSingleton>();
-        Assert.Same(single, TestSingleton.Instance);
+        Assert.Same(single, TestSingleton.In(scene));
         var second = scene.CreateObject("second").AddComponent<TestSingleton>();
-        Assert.Same(single, TestSingleton.Instance);
+        Assert.Same(single, TestSingleton.In(scene));
 
         scene.Pause(true);
         Assert.Equal(new[] { "root.Pause", "child.Pause" }, journal.Where(j => j.EndsWith("Pause")));
@@ -118,11 +118,11 @@ public class LifecycleTests
         journal.Clear();
         scene.Destroy();
         Assert.Equal(new[] { "child.OnDisable", "child.OnDestroy", "root.OnDisable", "root.OnDestroy" }, journal);
-        Assert.Null(TestSingleton.Instance);
+        Assert.Null(TestSingleton.In(scene));
 
         var next = new Scene(new SceneServices());
         var fresh = next.CreateObject("single").AddComponent<TestSingleton>();
-        Assert.Same(fresh, TestSingleton.Instance);
+        Assert.Same(fresh, TestSingleton.In(next));
         Assert.NotSame(second, fresh);
     }
 

@@ -75,7 +75,7 @@ public class RectTransformTests
         using var host = TestScenes.WithCanvas(out var canvas, new Vector2(sw, sh));
         var canvasPoint = RectTransformUtility.ScreenToCanvas(host.Scene, new Vector2(sx, sy));
         AssertNear(new Vector2(cx, cy), canvasPoint);
-        AssertNear(new Vector2(sx, sy), RectTransformUtility.WorldToScreenPoint(null, canvasPoint));
+        AssertNear(new Vector2(sx, sy), RectTransformUtility.WorldToScreenPoint(host.Scene, canvasPoint));
     }
 
     [Fact]

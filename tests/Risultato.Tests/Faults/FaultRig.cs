@@ -36,10 +36,10 @@ internal sealed class FaultRig : IDisposable
         Host.AdvanceFrames(2);
     }
 
-    public GameController Game => GameController.Instance!;
+    public GameController Game => GameController.In(Host.Scene)!;
     public LetterWheel Wheel => Game.letterWheel!;
-    public ScreenManager Screens => ScreenManager.Instance!;
-    public PopupManager Popups => PopupManager.Instance!;
+    public ScreenManager Screens => ScreenManager.In(Host.Scene)!;
+    public PopupManager Popups => PopupManager.In(Host.Scene)!;
     public LevelCompletePopup LevelComplete => SceneProbe.All<LevelCompletePopup>(Host.Scene).Single();
     public GameObject Get(string name) => SceneProbe.Get(Host.Scene, name);
 

@@ -6,7 +6,7 @@ namespace Risultato.Tests.Faults;
 /// <summary>The 0.6 s between a right answer and the level-complete popup, and the ways out of that popup.</summary>
 public class HandOverTests
 {
-    private static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+    private static string L(FaultRig rig, string key) => rig.Host.Scene.Game.Localization.GetLocalizedValue(key);
 
     [Fact]
     public void HintsBoughtInTheHandOverNeitherChargeNorCompleteTheLevelAgain()
@@ -77,6 +77,6 @@ public class HandOverTests
         rig.Host.Advance(1f);
 
         Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
-        Assert.Equal(L("giocare") + " 2", rig.Get("PlayButton").GetComponentInChildren<Text>()!.text);
+        Assert.Equal(L(rig, "giocare") + " 2", rig.Get("PlayButton").GetComponentInChildren<Text>()!.text);
     }
 }

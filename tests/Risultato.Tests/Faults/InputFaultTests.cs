@@ -45,7 +45,7 @@ public class InputFaultTests
         Assert.Equal("", rig.Game.selectedLetters!.GetComponentInChildren<Text>()?.text ?? "");
     }
 
-    private static bool ConfettiStarted => Confetti2Cycler.Instance!.play || Confetti2Cycler.Instance.instantiatedEffect1 != null;
+    private static bool ConfettiStarted(FaultRig rig) => Confetti2Cycler.In(rig.Host.Scene)!.play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null;
 
     private static void Type(HeadlessHost host, Key key, char c)
     {
@@ -63,25 +63,25 @@ public class InputFaultTests
         Type(host, Key.A, 'a');
         Type(host, Key.S, 's');
         host.AdvanceFrames(2);
-        Assert.False(ConfettiStarted);
+        Assert.False(ConfettiStarted(rig));
         Assert.True(host.Log.Lines.Count < lines + 10, "the catalogue went to the log at info level");
 
         host.Log.MinimumLevel = LogLevel.Debug;
-        GamePlatform.Popups.Show(PopupId.PlayerName);
+        rig.Host.Scene.Game.Popups.Show(PopupId.PlayerName);
         host.Advance(0.4f);
         lines = host.Log.Lines.Count(l => l.Contains("GameLevel "));
         Type(host, Key.A, 'a');
         Type(host, Key.S, 's');
         host.AdvanceFrames(2);
         Assert.Equal("as_", SceneProbe.All<NameEntryPopup>(host.Scene).Single().txtName!.text);
-        Assert.False(ConfettiStarted);
+        Assert.False(ConfettiStarted(rig));
         Assert.Equal(lines, host.Log.Lines.Count(l => l.Contains("GameLevel ")));
 
         host.KeyDown(Key.Escape);
         host.Advance(0.5f);
         Type(host, Key.S, 's');
         host.AdvanceFrames(2);
-        Assert.True(ConfettiStarted);
+        Assert.True(ConfettiStarted(rig));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class PopupFaultTests
     {
         using var rig = new FaultRig(ads: true, adCountdown: 0);
         rig.PressPlay();
-        var ads = HouseAdsService.Instance!;
+        var ads = HouseAdsService.In(rig.Host.Scene)!;
         Assert.True(ads.IsShowingAd);
 
         rig.Host.KeyDown(Key.Escape);
@@ -57,7 +57,7 @@ public class PopupFaultTests
     public void WithAdvertsSwitchedOffTheRewardButtonIsNotShown()
     {
         using var rig = new FaultRig(ads: true);
-        var ads = HouseAdsService.Instance!;
+        var ads = HouseAdsService.In(rig.Host.Scene)!;
         var button = SceneProbe.All<RewardAdButton>(rig.Host.Scene).Single();
         rig.Host.Advance(ads.rewardLoadDelay + 0.5f);
         Assert.True(button.gameObject.ActiveSelf);
@@ -73,10 +73,10 @@ public class PopupFaultTests
     {
         using var rig = new FaultRig(lastCompleted: 3, points: 321);
         var host = rig.Host;
-        GamePlatform.Popups.Show(PopupId.Settings);
+        rig.Host.Scene.Game.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
         var status = rig.Get("SignedInAs").GetComponent<Text>()!;
-        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("non connesso"), status.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non connesso"), status.text);
 
         host.Click(rig.Get("BtnConnetti"));
         host.Advance(0.4f);
@@ -84,10 +84,10 @@ public class PopupFaultTests
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
 
-        var client = (DesktopGameServicesClient)GamePlatform.GameServicesClient;
+        var client = (DesktopGameServicesClient)rig.Host.Scene.Game.GameServicesClient;
         Assert.True(client.IsSignedIn);
         Assert.Equal(321, client.Leaderboard.BestOf("Ada")!.Score);
-        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("connesso come") + " Ada", status.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("connesso come") + " Ada", status.text);
     }
 
     [Theory]
@@ -99,8 +99,8 @@ public class PopupFaultTests
     public void ThePrivacyButtonOpensACardThatNamesTheDataFolderAndTheServer(string language, string folderWords)
     {
         using var rig = new FaultRig();
-        Risultato.Game.Localization.LocalizationManager.Instance!.SetLanguage(language);
-        GamePlatform.Popups.Show(PopupId.Settings);
+        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
+        rig.Host.Scene.Game.Popups.Show(PopupId.Settings);
         rig.Host.Advance(0.4f);
         rig.Host.Click(rig.Get("BtnPrivacy"));
         rig.Host.Advance(0.4f);
@@ -111,6 +111,6 @@ public class PopupFaultTests
         string text = card.bodyText!.text;
         Assert.Contains(folderWords, text);
         Assert.Contains(rig.Host.DataDirectory, text);
-        Assert.Contains(GamePlatform.Localization.GetLocalizedValue("privacy server"), text);
+        Assert.Contains(rig.Host.Scene.Game.Localization.GetLocalizedValue("privacy server"), text);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 using Risultato.Game.Game;
 
 namespace Risultato.Tests.Keys;
@@ -59,7 +60,7 @@ public class FirstLevelGuideTests
         rig.Host.Advance(0.5f);
         Assert.False(rig.Guide.IsVisible);
 
-        Risultato.Game.Platform.GamePlatform.Popups = new Risultato.Game.Platform.RecordingPopupManager();
+        rig.Host.Scene.Game.Popups = new RecordingPopupManager();
         rig.StartLevel(1);
         rig.Game.CompleteLevel(rig.Game.CurrentActiveLevel!);
         rig.Host.Advance(1f);

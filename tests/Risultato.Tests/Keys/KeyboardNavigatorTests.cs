@@ -22,12 +22,12 @@ public class KeyboardNavigatorTests
 
     private static void BackToHome(KeysRig rig)
     {
-        for (int i = 0; i < 10 && PopupManager.Instance!.AnyPopupOpen; i++)
+        for (int i = 0; i < 10 && PopupManager.In(rig.Host.Scene)!.AnyPopupOpen; i++)
         {
-            PopupManager.Instance.HandleBackKey();
+            PopupManager.In(rig.Host.Scene)!.HandleBackKey();
             rig.Host.Advance(0.4f);
         }
-        while (ScreenManager.Instance!.CurrentScreenId != ScreenId.Main) { ScreenManager.Instance.Back(); rig.Host.Advance(0.4f); }
+        while (ScreenManager.In(rig.Host.Scene)!.CurrentScreenId != ScreenId.Main) { ScreenManager.In(rig.Host.Scene)!.Back(); rig.Host.Advance(0.4f); }
     }
 
     [Fact]
@@ -87,9 +87,9 @@ public class KeyboardNavigatorTests
     {
         using var rig = new KeysRig();
         rig.Host.KeyDown(Key.Tab);
-        GamePlatform.Popups.Show(PopupId.Settings);
+        rig.Host.Scene.Game.Popups.Show(PopupId.Settings);
         rig.Host.Advance(0.4f);
-        var popup = PopupManager.Instance!.ActivePopup!;
+        var popup = PopupManager.In(rig.Host.Scene)!.ActivePopup!;
         Assert.True(rig.Navigator.RingVisible);           // a keyboard player keeps the ring into the popup
         Assert.True(rig.Navigator.Focused!.gameObject.IsChildOf(popup.gameObject));
 
@@ -99,12 +99,12 @@ public class KeyboardNavigatorTests
         foreach (var control in controls)
         {
             // A control may open a popup of its own over this one (signing in asks for a name).
-            for (int i = 0; i < 5 && PopupManager.Instance.AnyPopupOpen && PopupManager.Instance.ActivePopup != popup; i++)
+            for (int i = 0; i < 5 && PopupManager.In(rig.Host.Scene)!.AnyPopupOpen && PopupManager.In(rig.Host.Scene)!.ActivePopup != popup; i++)
             {
-                PopupManager.Instance.HandleBackKey();
+                PopupManager.In(rig.Host.Scene)!.HandleBackKey();
                 rig.Host.Advance(0.4f);
             }
-            if (!popup.IsShowing) { GamePlatform.Popups.Show(PopupId.Settings); rig.Host.Advance(0.4f); }
+            if (!popup.IsShowing) { rig.Host.Scene.Game.Popups.Show(PopupId.Settings); rig.Host.Advance(0.4f); }
             if (!KeyboardNavigator.IsUsable(control)) continue;   // swapped for its twin (connect / disconnect)
             int presses = 0;
             bool? switchWas = null;
@@ -154,7 +154,7 @@ public class KeyboardNavigatorScrollTests
         try
         {
             using var rig = new KeysRig(dir);
-            GamePlatform.Screens.Show(ScreenId.Pack);
+            rig.Host.Scene.Game.Screens.Show(ScreenId.Pack);
             rig.Host.Advance(0.5f);
             ScrollRect? scroll = null;
             for (int i = 0; i < 5 && scroll == null; i++)

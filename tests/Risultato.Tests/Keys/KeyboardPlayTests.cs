@@ -12,7 +12,7 @@ public class KeyboardPlayTests
     {
         using var rig = new KeysRig();
         var popups = new RecordingPopupManager();
-        GamePlatform.Popups = popups;
+        rig.Host.Scene.Game.Popups = popups;
         rig.StartLevel(1);
         rig.Host.Advance(2f);
         if (byKeys)
@@ -51,7 +51,7 @@ public class KeyboardPlayTests
     {
         using var rig = new KeysRig();
         var sound = new RecordingSoundPlayer();
-        GamePlatform.Sound = sound;
+        rig.Host.Scene.Game.Sound = sound;
         var updates = new List<string>();
         rig.StartLevel(1);
         rig.Wheel.OnSelectedNumbersUpdated += (text, _) => updates.Add(text);
@@ -105,7 +105,7 @@ public class KeyboardPlayTests
     public void AnOperatorKeyBringsARowOperatorToTheCentreThenSelectsIt()
     {
         using var rig = new WheelRig();
-        GamePlatform.Screens.Show(ScreenId.Game);
+        rig.Host.Scene.Game.Screens.Show(ScreenId.Game);
         rig.Host.Advance(0.5f);
         rig.Setup("1 2 3 4", "+ - X :", 10);
         var minus = rig.Token("-");
@@ -143,8 +143,8 @@ public class KeyboardPlayTests
         switch (why)
         {
             case "stopped": rig.Game.startTimer = false; break;
-            case "popup": GamePlatform.Popups.Show(PopupId.Settings); break;
-            case "other screen": GamePlatform.Screens.Show(ScreenId.Level); break;
+            case "popup": rig.Host.Scene.Game.Popups.Show(PopupId.Settings); break;
+            case "other screen": rig.Host.Scene.Game.Screens.Show(ScreenId.Level); break;
         }
         rig.Host.Step();
         rig.Host.TypeChar('+');

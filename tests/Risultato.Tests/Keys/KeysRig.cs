@@ -21,10 +21,10 @@ internal sealed class KeysRig : IDisposable
         Host.AdvanceFrames(2);
     }
 
-    public GameController Game => GameController.Instance!;
+    public GameController Game => GameController.In(Host.Scene)!;
     public LetterWheel Wheel => Game.letterWheel!;
     public KeyboardPlay Play => Host.Scene.Find("Canvas/KeyboardPlay")!.GetComponent<KeyboardPlay>()!;
-    public KeyboardNavigator Navigator => KeyboardNavigator.Instance!;
+    public KeyboardNavigator Navigator => KeyboardNavigator.In(Host.Scene)!;
     public FirstLevelGuide Guide => Host.Scene.Find("Canvas/Controllers/FirstLevelGuide")!.GetComponent<FirstLevelGuide>()!;
 
     /// <summary>Starts a level the way the play button does and waits for the screen to slide in.</summary>
@@ -32,7 +32,7 @@ internal sealed class KeysRig : IDisposable
     {
         Game.stateGame = StateGame.Livelli;
         Game.StartLevel(gameLevelNumber);
-        GamePlatform.Screens.Show(ScreenId.Game);
+        Host.Scene.Game.Screens.Show(ScreenId.Game);
         Host.Advance(0.5f);
     }
 

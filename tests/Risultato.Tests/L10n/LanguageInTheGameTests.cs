@@ -16,7 +16,7 @@ public class LanguageInTheGameTests : IDisposable
 
     private static void AssertEveryLabelShowsItsValue(HeadlessHost host)
     {
-        var l10n = GamePlatform.Localization;
+        var l10n = host.Scene.Game.Localization;
         foreach (var label in SceneProbe.All<LocalizedText>(host.Scene))
         {
             if (!label.IsActiveAndEnabled) continue;
@@ -39,14 +39,14 @@ public class LanguageInTheGameTests : IDisposable
 
             host.Click(SceneProbe.Get(host.Scene, "Lang_Tedesco").FindChild("Button")!);
             host.Step();
-            Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
+            Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage);
             Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.text);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
             Assert.Equal(Color.Black, PillLabel(host, "Italiano").color);
             Assert.Equal("Deutsch", PillLabel(host, "Tedesco").text);
             AssertEveryLabelShowsItsValue(host);
 
-            var challenge = GameController.Instance!.txtBtnSfida;
+            var challenge = GameController.In(host.Scene)!.txtBtnSfida;
             if (challenge != null) Assert.StartsWith("Challenge 20x", challenge.text);
             Assert.Empty(host.Log.Errors);
         }
@@ -54,7 +54,7 @@ public class LanguageInTheGameTests : IDisposable
         using (var host = SceneProbe.Host("it", dataDir))
         {
             host.Step();
-            Assert.Equal("localizedText_de.json", LocalizationManager.Instance!.settingLanguage);
+            Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
             Risultato.Tests.Services.ServicesInTheGameTests.OpenAccountControls(host);
             Assert.Equal("Anmelden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
@@ -67,7 +67,7 @@ public class LanguageInTheGameTests : IDisposable
     {
         using var host = SceneProbe.Host("en", dataDir);
         host.Step();
-        LocalizationManager.Instance!.SetLanguage("Spagnolo");
+        LocalizationManager.In(host.Scene)!.SetLanguage("Spagnolo");
         host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
         host.Advance(0.5f);
         Assert.Equal("Inicio de sesión", SceneProbe.Get(host.Scene, "Popup_sign_in").FindChild("Title")!.GetComponent<Text>()!.text);

@@ -47,9 +47,8 @@ internal sealed class LanguageRig : IDisposable
         }
         Host = new HeadlessHost(services =>
         {
-            GamePlatform.Reset();
-            if (store != null) GamePlatform.SaveStore = store;
             var scene = new Scene(services);
+            if (store != null) scene.Game.SaveStore = store;
             var root = scene.CreateObject("Root");
             root.SetActive(false);
             var row = scene.CreateObject("Row", root);
@@ -71,7 +70,7 @@ internal sealed class LanguageRig : IDisposable
             root.SetActive(true);
             return scene;
         }, new HeadlessOptions { DeviceLanguage = device, AssetDirectory = assets });
-        GamePlatform.LanguageChanged += _ => Events++;
+        Host.Scene.Game.LanguageChanged += _ => Events++;
         Host.Step();
     }
 

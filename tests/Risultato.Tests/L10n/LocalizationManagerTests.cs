@@ -136,7 +136,7 @@ public class LocalizationManagerTests
     {
         using var rig = new LanguageRig("en");
         rig.Manager.SetLanguage(lingua);
-        Assert.Equal(culture, GamePlatform.Localization.Culture.Name);
-        Assert.Equal(formatted, string.Format(GamePlatform.Localization.Culture, "{0:n0}", 1234567));
+        Assert.Equal(culture, rig.Host.Scene.Game.Localization.Culture.Name);
+        Assert.Equal(formatted, string.Format(rig.Host.Scene.Game.Localization.Culture, "{0:n0}", 1234567));
     }
 }

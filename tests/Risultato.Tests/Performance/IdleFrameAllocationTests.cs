@@ -24,7 +24,7 @@ public class IdleFrameAllocationTests
     {
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3, Open = screen }));
         long allocated = AllocatedWhileIdle(host);
-        Assert.Equal(screen, GamePlatform.Screens.CurrentScreenId?.Text);
+        Assert.Equal(screen, host.Scene.Game.Screens.CurrentScreenId?.Text);
         Assert.Equal(0, allocated);
     }
 

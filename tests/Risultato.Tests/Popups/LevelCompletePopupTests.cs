@@ -17,9 +17,9 @@ public class LevelCompletePopupTests
     // Starting a level counts down to an interstitial; these tests want the popup alone on top.
     private static readonly Risultato.Game.Launch.GameLaunchOptions NoAds = new() { NoAds = true };
 
-    private static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+    private static string L(PopupsRig rig, string key) => rig.Host.Scene.Game.Localization.GetLocalizedValue(key);
 
-    private static string Points(int n) => n.ToString("n0", GamePlatform.Localization.Culture);
+    private static string Points(PopupsRig rig, int n) => n.ToString("n0", rig.Host.Scene.Game.Localization.Culture);
 
     private static object?[] Cells(ActiveLevel level, bool replay = false, int oldPoints = 1000, int awarded = 120, int prize = 0,
         int prizeFrom = 0, int prizeTo = 0, int c7 = 0, int c8 = 0, int c9 = 0, string timer = "Tempo 12:34", int timeBonus = 20, bool last = false) =>
@@ -38,7 +38,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 5));
         var board = new RecordingLeaderboard();
-        GamePlatform.Leaderboard = board;
+        rig.Host.Scene.Game.Leaderboard = board;
         var game = rig.Game;
         game.StartLevel(2);
         rig.Host.Advance(1f);
@@ -53,13 +53,13 @@ public class LevelCompletePopupTests
         Assert.False(Active(popup.categoryProgressSlider));
         Assert.False(Active(popup.imgStageCompleted));
         Assert.Equal(timer, popup.timerText!.text);
-        Assert.Equal(L("livello") + " 2 " + L("completato"), popup.levelText!.text);
-        Assert.Equal(L("giocare") + " 3", popup.nextLevelButtonText!.text);
-        Assert.Equal(Points(500), popup.gamePointsText!.text);
+        Assert.Equal(L(rig, "livello") + " 2 " + L(rig, "completato"), popup.levelText!.text);
+        Assert.Equal(L(rig, "giocare") + " 3", popup.nextLevelButtonText!.text);
+        Assert.Equal(Points(rig, 500), popup.gamePointsText!.text);
 
         rig.Host.Advance(2f);
         Assert.Null(popup.animationEnumerator);
-        Assert.Equal(Points(500), popup.gamePointsText.text);
+        Assert.Equal(Points(rig, 500), popup.gamePointsText.text);
         Assert.Equal(new[] { (LeaderboardIds.Main, 500L) }, board.Scores);
     }
 
@@ -68,7 +68,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 24));
         var board = new RecordingLeaderboard();
-        GamePlatform.Leaderboard = board;
+        rig.Host.Scene.Game.Leaderboard = board;
         var game = rig.Game;
         game.StartLevel(25);
         var category = game.CurrentActiveLevel!.categoryInfo;
@@ -84,18 +84,18 @@ public class LevelCompletePopupTests
 
         Assert.True(Active(popup.imgStageCompleted));
         Assert.False(Active(popup.imgChallengeWon));
-        Assert.True(GamePlatform.Confetti.Play || Confetti2Cycler.Instance!.instantiatedEffect1 != null);
+        Assert.True(rig.Host.Scene.Game.Confetti.Play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null);
         Assert.Contains("firework", rig.Audio.Played);
-        Assert.Equal(L(category.displayName) + " (25 / 25)", popup.categoryText!.text);
+        Assert.Equal(L(rig, category.displayName) + " (25 / 25)", popup.categoryText!.text);
         Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.value);
         Assert.Equal(game.CurrentActiveLevel!.packInfo.color, popup.categoryProgressBar!.color);
 
         // The 3.5 s pause, then the show time and a quarter second, then 500 ms of counting.
         rig.Host.Advance(3.9f);
-        Assert.Equal(Points(500), popup.gamePointsText!.text);
+        Assert.Equal(Points(rig, 500), popup.gamePointsText!.text);
         Assert.Empty(board.Scores);
         rig.Host.Advance(0.75f);
-        Assert.Equal(Points(finalPoints), popup.gamePointsText.text);
+        Assert.Equal(Points(rig, finalPoints), popup.gamePointsText.text);
         Assert.Equal(new[] { (LeaderboardIds.Main, (long)finalPoints) }, board.Scores);
 
         rig.Host.Advance(0.55f);
@@ -118,7 +118,7 @@ public class LevelCompletePopupTests
     public void TheTimeBonusAgreesWithItsNoun(string language, int bonus, string expectedEnd)
     {
         using var rig = new PopupsRig(NoAds);
-        Risultato.Game.Localization.LocalizationManager.Instance!.SetLanguage(language);
+        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
         rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 3), timer: "T", timeBonus: bonus));
         Assert.Equal("T " + expectedEnd, rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).timerText!.text);
     }
@@ -144,16 +144,16 @@ public class LevelCompletePopupTests
 
         rig.Popups.Show(PopupId.LevelComplete, Cells(level, c7: 2, c8: 100, c9: 102));
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
-        Assert.Equal(L("dieci") + " (3 / 10)", popup.categoryText!.text);
+        Assert.Equal(L(rig, "dieci") + " (3 / 10)", popup.categoryText!.text);
         Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.value);
         Assert.Equal(pack.color, popup.categoryProgressBar!.color);
         Assert.True(Active(popup.extraWordsText));
         Assert.Equal("+ 2 Preview OFF", popup.extraWordsText!.text);
-        Assert.Equal("Tempo 12:34 +20 " + L("punti"), popup.timerText!.text);
-        Assert.Equal(L("giocare") + " 43", popup.nextLevelButtonText!.text);
+        Assert.Equal("Tempo 12:34 +20 " + L(rig, "punti"), popup.timerText!.text);
+        Assert.Equal(L(rig, "giocare") + " 43", popup.nextLevelButtonText!.text);
 
         rig.Host.Advance(0.3f + 0.25f + 0.55f);
-        Assert.Equal(Points(1120), popup.gamePointsText!.text);
+        Assert.Equal(Points(rig, 1120), popup.gamePointsText!.text);
         rig.Host.Advance(0.55f);
         Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.3f), popup.categoryProgressSlider.value);
 
@@ -175,8 +175,8 @@ public class LevelCompletePopupTests
         var board = new RecordingLeaderboard();
         var level = LevelOf(rig, 30);
         rig.Game.stateGame = StateGame.Sfida20x60s;
-        GamePlatform.Coins = counter;
-        GamePlatform.Leaderboard = board;
+        rig.Host.Scene.Game.Coins = counter;
+        rig.Host.Scene.Game.Leaderboard = board;
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         popup.gamePointsText!.text = "earlier";
 
@@ -186,15 +186,15 @@ public class LevelCompletePopupTests
         Assert.False(Active(popup.imgStageCompleted));
         Assert.False(Active(popup.extraWordsText));
         Assert.Equal($"Quiz ({solved} / 20)", popup.categoryText!.text);
-        Assert.Equal(L("sfida"), popup.levelText!.text);
-        Assert.Equal(L("sfida"), popup.nextLevelButtonText!.text);
+        Assert.Equal(L(rig, "sfida"), popup.levelText!.text);
+        Assert.Equal(L(rig, "sfida"), popup.nextLevelButtonText!.text);
         Assert.Equal("", popup.timerText!.text);
         Assert.Equal("earlier", popup.gamePointsText.text);
-        Assert.Equal(won, GamePlatform.Confetti.Play);
+        Assert.Equal(won, rig.Host.Scene.Game.Confetti.Play);
 
         rig.Host.Advance(won ? 6f : 2.5f);
         Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.value);
-        Assert.Equal(Points(1000 + solved * 10), popup.gamePointsText.text);
+        Assert.Equal(Points(rig, 1000 + solved * 10), popup.gamePointsText.text);
         Assert.Equal(new[] { (LeaderboardIds.Main, 1000L + solved * 10) }, board.Scores);
         if (won) Assert.Equal(new[] { (100, 130, 30) }, counter.Bursts);
         else Assert.Empty(counter.Bursts);
@@ -205,7 +205,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds);
         var board = new RecordingLeaderboard();
-        GamePlatform.Leaderboard = board;
+        rig.Host.Scene.Game.Leaderboard = board;
         var level = LevelOf(rig, 25);
         rig.Coins.SetCoinsText(70);
         (bool cancelled, object?[]? outData)? closed = null;

@@ -31,12 +31,12 @@ internal sealed class PopupsRig : IDisposable
         Host.Step();
     }
 
-    public GameController Game => GameController.Instance!;
-    public PopupManager Popups => PopupManager.Instance!;
-    public CoinController Coins => CoinController.Instance!;
-    public HouseAdsService Ads => HouseAdsService.Instance!;
+    public GameController Game => GameController.In(Host.Scene)!;
+    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public CoinController Coins => CoinController.In(Host.Scene)!;
+    public HouseAdsService Ads => HouseAdsService.In(Host.Scene)!;
     public HouseAdOverlay Overlay => Ads.overlay!;
-    public SoundPlayer Sound => SoundPlayer.Instance!;
+    public SoundPlayer Sound => SoundPlayer.In(Host.Scene)!;
     public RecordingAudio Audio => Host.Audio;
 
     public string CoinsLabel => Coins.coinsText!.text;

@@ -146,7 +146,7 @@ public class RewardAndAdsTests
     public void TheGamesTimeStandsStillBehindAnAdvert()
     {
         using var rig = new PopupsRig();
-        var game = Risultato.Game.Game.GameController.Instance!;
+        var game = Risultato.Game.Game.GameController.In(rig.Host.Scene)!;
         game.stateGame = Risultato.Game.Game.StateGame.Livelli;
         game.StartLevel(1);                       // a first run's first level opens with an interstitial
         Assert.True(rig.Overlay.IsShowing);
@@ -163,7 +163,7 @@ public class RewardAndAdsTests
     public void TheChallengeCountdownHoldsWhileAnAdvertCoversTheGame()
     {
         using var rig = new PopupsRig();
-        var game = Risultato.Game.Game.GameController.Instance!;
+        var game = Risultato.Game.Game.GameController.In(rig.Host.Scene)!;
         game.stateGame = Risultato.Game.Game.StateGame.Sfida20x60s;
         game.PlayNextLevelSfida60();
         int seconds = game.countDownTimerSfida;

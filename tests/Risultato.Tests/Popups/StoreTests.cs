@@ -26,7 +26,7 @@ public class StoreTests
         // Closed, the store no longer listens: a purchase from elsewhere opens nothing.
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
-        GamePlatform.Purchases.Buy("coins_250");
+        rig.Host.Scene.Game.Purchases.Buy("coins_250");
         rig.Host.Advance(0.4f);
         Assert.False(rig.Popups.AnyPopupOpen);
         Assert.Equal(before + 950, rig.Game.Coins);
@@ -38,8 +38,8 @@ public class StoreTests
         using var rig = new PopupsRig();
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
-        GamePlatform.Purchases.Buy("coins_700");
-        GamePlatform.Purchases.Buy("coins_250");
+        rig.Host.Scene.Game.Purchases.Buy("coins_700");
+        rig.Host.Scene.Game.Purchases.Buy("coins_250");
         Assert.Equal(before + 950, rig.Game.Coins);
         rig.Host.Advance(0.4f);
         Assert.True(rig.Popups.IsShowing(PopupId.ProductPurchased));

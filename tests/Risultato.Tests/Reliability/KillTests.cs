@@ -3,10 +3,11 @@ using Risultato.KillTest;
 namespace Risultato.Tests.Reliability;
 
 /// <summary>
-/// The game's save write, killed with SIGKILL at random instants in real child processes: every
-/// time, the file left behind must load without the damaged-file fallback and hold one whole write.
+/// The game's writes, killed with SIGKILL at random instants in real child processes: every time, the
+/// file left behind must load without the damaged-file fallback and hold one whole write. One class per
+/// kind of file, so the two runs go side by side.
 /// </summary>
-public sealed class KillTests : IDisposable
+public abstract class KillTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "risultato-kill-" + Guid.NewGuid().ToString("N"));
 
@@ -15,10 +16,7 @@ public sealed class KillTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
-    [Theory]
-    [InlineData("save")]
-    [InlineData("leaderboard")]
-    public void WritesSurviveTwoHundredKills(string kind)
+    protected void WritesSurviveTwoHundredKills(string kind)
     {
         var options = Options.Parse(new[] { "parent", "--kills", "200", "--dir", dir, "--kind", kind, "--seed", "8101" })!;
         var output = new StringWriter();
@@ -26,4 +24,16 @@ public sealed class KillTests : IDisposable
         Assert.True(summary.Failures == 0, output.ToString());
         Assert.True(summary.Writes >= summary.Kills, "every child wrote before it was killed");
     }
+}
+
+public sealed class SaveKillTests : KillTests
+{
+    [Fact]
+    public void SaveWritesSurviveTwoHundredKills() => WritesSurviveTwoHundredKills("save");
+}
+
+public sealed class LeaderboardKillTests : KillTests
+{
+    [Fact]
+    public void LeaderboardWritesSurviveTwoHundredKills() => WritesSurviveTwoHundredKills("leaderboard");
 }

@@ -36,7 +36,6 @@ internal sealed class LanguageRig : IDisposable
     {
         host = new HeadlessHost(services =>
         {
-            GamePlatform.Reset();
             var scene = new Scene(services);
             var root = scene.CreateObject("Root");
             root.SetActive(false);

@@ -35,7 +35,7 @@ public class OpenAtStartTests
     public void EveryPopupIdOpensItsPopup(string text)
     {
         using var host = Open(GameLaunchOptions.PopupPrefix + text);
-        Assert.True(GamePlatform.Popups.IsShowing(new PopupId(text)));
+        Assert.True(host.Scene.Game.Popups.IsShowing(new PopupId(text)));
         Assert.DoesNotContain(host.Log.Errors, e => e.Contains("[PopupManager]"));
     }
 
@@ -44,7 +44,7 @@ public class OpenAtStartTests
     public void EveryScreenIdOpensItsScreen(string text)
     {
         using var host = Open(text);
-        Assert.Equal(text, GamePlatform.Screens.CurrentScreenId?.Text);
+        Assert.Equal(text, host.Scene.Game.Screens.CurrentScreenId?.Text);
         Assert.True(host.Scene.Find("Canvas/Screens/Screen_" + text)!.ActiveSelf);
     }
 }

@@ -52,7 +52,7 @@ public class ListRowTests
         Assert.True(levels[1].lockedIndicator!.ActiveSelf);
         Assert.Equal(1f, levels[1].transform.localScale.X);
         var first = rig.Packs[0].categoryInfos[0].LevelDatas;
-        Assert.Equal(ScreensRig.L("livelli") + " 1-" + first[^1].GameLevelNumber, rows[0].numberOfLevelsText!.text);
+        Assert.Equal(rig.L("livelli") + " 1-" + first[^1].GameLevelNumber, rows[0].numberOfLevelsText!.text);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class PopupManagerTests
         using var rig = new ScreensRig();
         AddPopup(rig, "test_a");
         var closed = new Closed();
-        GamePlatform.Popups.Show(new PopupId("test_a"), null, closed.On);
+        rig.Host.Scene.Game.Popups.Show(new PopupId("test_a"), null, closed.On);
         rig.Settle();
         Assert.True(rig.Popups.IsShowing(new PopupId("test_a")));
 

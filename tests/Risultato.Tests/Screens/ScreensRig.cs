@@ -36,14 +36,14 @@ internal sealed class ScreensRig : IDisposable
         Host.Step();
     }
 
-    public UIController Ui => UIController.Instance!;
-    public ScreenManager Screens => ScreenManager.Instance!;
-    public PopupManager Popups => PopupManager.Instance!;
-    public IGameControl Game => GamePlatform.Game!;
+    public UIController Ui => UIController.In(Host.Scene)!;
+    public ScreenManager Screens => ScreenManager.In(Host.Scene)!;
+    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public IGameControl Game => Host.Scene.Game.Controller!;
     public IReadOnlyList<PackInfo> Packs => Game.PackInfos;
     public int LevelCount { get { int n = 0; foreach (var p in Packs) foreach (var c in p.categoryInfos) n += c.LevelDatas.Count; return n; } }
 
-    public static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+    public string L(string key) => Host.Scene.Game.Localization.GetLocalizedValue(key);
 
     public static float Alpha(GameObject go) => go.GetComponent<CanvasGroup>()?.alpha ?? 1f;
 

@@ -12,7 +12,7 @@ public class UIControllerTests
     public void FreshSaveInvitesToPlayLevelOne()
     {
         using var rig = new ScreensRig();
-        Assert.Equal(ScreensRig.L("giocare") + " 1", rig.Ui.playButtonText!.text);
+        Assert.Equal(rig.L("giocare") + " 1", rig.Ui.playButtonText!.text);
     }
 
     [Fact]
@@ -21,7 +21,7 @@ public class UIControllerTests
         int total;
         using (var probe = new ScreensRig()) total = probe.LevelCount;
         using var rig = new ScreensRig(lastCompleted: total);
-        Assert.Equal(ScreensRig.L("nuovi livelli"), rig.Ui.playButtonText!.text);
+        Assert.Equal(rig.L("nuovi livelli"), rig.Ui.playButtonText!.text);
 
         rig.Host.Click(rig.Ui.playButton!);
         Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
@@ -36,7 +36,7 @@ public class UIControllerTests
     {
         using var rig = new ScreensRig();
         var ads = new AlwaysAds();
-        GamePlatform.Ads = ads;
+        rig.Host.Scene.Game.Ads = ads;
         for (int i = 0; i < 5; i++)
         {
             rig.Ui.OnMainScreenPlayClicked(true);
@@ -75,7 +75,7 @@ public class UIControllerTests
         rig.Settle();
         Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText!.gameObject));
         Assert.Equal(1f, ScreensRig.Alpha(ui.topBarCategoryText!.gameObject));
-        Assert.Equal(ScreensRig.L(rig.Packs[0].packName), ui.topBarPackText.text);
+        Assert.Equal(rig.L(rig.Packs[0].packName), ui.topBarPackText.text);
 
         ui.OnLevelSelected(0, null);
         rig.Settle();
@@ -83,7 +83,7 @@ public class UIControllerTests
         Assert.Equal(0f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
         Assert.Equal(0f, ScreensRig.Alpha(ui.topBarCategoryText.gameObject));
         Assert.Equal(1f, ScreensRig.Alpha(ui.topBarLevelText!.gameObject));
-        Assert.Equal(ScreensRig.L("livello") + " 1", ui.topBarLevelText.text);
+        Assert.Equal(rig.L("livello") + " 1", ui.topBarLevelText.text);
 
         rig.Screens.Back();
         rig.Settle();
@@ -102,8 +102,8 @@ public class UIControllerTests
         using var rig = new ScreensRig();
         var ui = rig.Ui;
         ui.playButtonText!.text = "stale";
-        GamePlatform.RaiseLanguageChanged("");
-        Assert.Equal(ScreensRig.L("giocare") + " 1", ui.playButtonText.text);
+        rig.Host.Scene.Game.RaiseLanguageChanged("");
+        Assert.Equal(rig.L("giocare") + " 1", ui.playButtonText.text);
         Assert.Equal("", ui.topBarPackText!.text);
         Assert.Equal("", ui.topBarCategoryText!.text);
         Assert.Equal("", ui.topBarLevelText!.text);
@@ -113,7 +113,7 @@ public class UIControllerTests
     public void PointsShowTheLanguagesGroupSeparators()
     {
         using var rig = new ScreensRig(lastCompleted: 1, points: 1234567);
-        var culture = GamePlatform.Localization.Culture;
+        var culture = rig.Host.Scene.Game.Localization.Culture;
         Assert.Equal(1234567.ToString("n0", culture), rig.Ui.gamePointsText!.text);
         Assert.Equal(7 + 2, rig.Ui.gamePointsText.text.Length);
     }
@@ -126,7 +126,7 @@ public class UIControllerTests
         Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Settle();
         // The first level opens behind an interstitial: the back key is the advert's until it is closed.
-        var ads = Risultato.Game.Platform.HouseAdsService.Instance!;
+        var ads = Risultato.Game.Platform.HouseAdsService.In(rig.Host.Scene)!;
         Assert.True(ads.IsShowingAd);
         rig.Host.Advance(ads.interstitialCloseDelay);
         rig.Host.KeyDown(Key.Escape);

@@ -49,11 +49,10 @@ internal sealed class ServicesRig : IDisposable
         if (record != null) store.With("game_services", record);
         Host = new HeadlessHost(s =>
         {
-            GamePlatform.Reset();
-            GamePlatform.SaveStore = store;
-            GamePlatform.GameServicesClient = Client;
-            GamePlatform.Popups = Popups;
             var scene = new Scene(s);
+            scene.Game.SaveStore = store;
+            scene.Game.GameServicesClient = Client;
+            scene.Game.Popups = Popups;
             var root = scene.CreateObject("Root");
             root.SetActive(false);
             Connect = scene.CreateObject("Connect", root).AddComponent<Text>();
@@ -128,7 +127,7 @@ public class GameServicesTests
     public void ScoresAndTheLeaderboardNeedASignedInPlayer()
     {
         using var rig = new ServicesRig();
-        GamePlatform.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
+        rig.Host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
         Assert.Empty(rig.Client.Reports);
         rig.Services.ShowLeaderboardsUI();
         Assert.Equal(PopupId.SignIn, Assert.Single(rig.Popups.Requests).PopupId);
@@ -136,7 +135,7 @@ public class GameServicesTests
 
         rig.Services.GameServicesConnetti("Connesso");
         rig.Client.Answer();
-        GamePlatform.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
+        rig.Host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
         rig.Services.ShowLeaderboardsUI();
         Assert.Equal(new[] { (120L, "leaderboard_leaderboards") }, rig.Client.Reports);
         Assert.Contains("show-leaderboard", rig.Client.Calls);

@@ -54,7 +54,7 @@ public sealed class HandEditedServiceFilesTests : IDisposable
         using var host = Start(10, $"{{\"current\":\"\",\"last\":\"{huge}\",\"profiles\":[\"{huge}\",\"Carla\",\"a\\\"b\"]}}",
             $"{{\"best\":[{Row(huge, 9999)},{Row("Anna", 50)},{Row("<b>", 7)}],\"submissions\":[]}}");
 
-        var client = (DesktopGameServicesClient)GamePlatform.GameServicesClient;
+        var client = (DesktopGameServicesClient)host.Scene.Game.GameServicesClient;
         Assert.Equal("", client.Profile.Last);
         Assert.Equal(new[] { "Carla" }, client.Profile.Names);
         Assert.Equal(new[] { "Anna" }, client.Leaderboard.Ranked().Select(e => e.Name));

@@ -19,7 +19,7 @@ public class ServicesInTheGameTests : IDisposable
 
     private string ProfilePath => Path.Combine(dataDir, PlayerProfile.FileName);
 
-    private static DesktopGameServicesClient Client => (DesktopGameServicesClient)GamePlatform.GameServicesClient;
+    private static DesktopGameServicesClient ClientOf(HeadlessHost host) => (DesktopGameServicesClient)host.Scene.Game.GameServicesClient;
 
     private static NameEntryPopup NamePopup(HeadlessHost host) => SceneProbe.All<NameEntryPopup>(host.Scene).Single();
 
@@ -32,7 +32,7 @@ public class ServicesInTheGameTests : IDisposable
     internal static void OpenAccountControls(HeadlessHost host)
     {
         if (SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy) return;
-        GamePlatform.Popups.Show(PopupId.Settings);
+        host.Scene.Game.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
     }
 
@@ -65,21 +65,21 @@ public class ServicesInTheGameTests : IDisposable
         var popup = NamePopup(host);
         Assert.True(popup.IsShowing);
         Assert.True(popup.Refused);
-        Assert.Equal(GamePlatform.Localization.GetLocalizedValue("nome non valido"), popup.txtMessage!.text);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("nome non valido"), popup.txtMessage!.text);
         Assert.StartsWith("Invalid name", popup.txtMessage.text);
         Assert.False(File.Exists(ProfilePath));
-        Assert.False(Client.IsSignedIn);
+        Assert.False(ClientOf(host).IsSignedIn);
 
         for (int i = 0; i < 9; i++) host.KeyDown(Key.Backspace);
         Type(host, "Anna");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
         Assert.False(popup.IsShowing);
-        Assert.True(Client.IsSignedIn);
-        Assert.Equal("Anna", Client.PlayerName);
+        Assert.True(ClientOf(host).IsSignedIn);
+        Assert.Equal("Anna", ClientOf(host).PlayerName);
         Assert.True(File.Exists(ProfilePath));
-        Assert.Equal("Connesso", GameServices.Instance!.statusGameServices);
-        Assert.Equal(Color.White, GameServices.Instance.txtConnetti!.color);
+        Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
+        Assert.Equal(Color.White, GameServices.In(host.Scene)!.txtConnetti!.color);
     }
 
     [Fact]
@@ -93,8 +93,8 @@ public class ServicesInTheGameTests : IDisposable
         host.KeyDown(Key.Escape);
         host.Advance(0.5f);
         Assert.False(NamePopup(host).IsShowing);
-        Assert.False(Client.IsSignedIn);
-        Assert.Equal("Connesso", GameServices.Instance!.statusGameServices);
+        Assert.False(ClientOf(host).IsSignedIn);
+        Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
         Assert.False(File.Exists(ProfilePath));
     }
 
@@ -121,8 +121,8 @@ public class ServicesInTheGameTests : IDisposable
         {
             host.Step();
             SignInAs(host, "Anna");
-            Assert.True(Client.IsSignedIn);
-            var game = GameController.Instance!;
+            Assert.True(ClientOf(host).IsSignedIn);
+            var game = GameController.In(host.Scene)!;
 
             for (int level = 1; level <= 2; level++)
             {
@@ -131,13 +131,13 @@ public class ServicesInTheGameTests : IDisposable
                 game.CompleteLevel(game.CurrentActiveLevel!);
                 CloseLevelCompleteAfterItsCountUp(host);
                 // The popup submits the whole total after the award, not the level's points.
-                Assert.Equal(game.GamePoints, Client.Leaderboard.BestOf("Anna")!.Score);
+                Assert.Equal(game.GamePoints, ClientOf(host).Leaderboard.BestOf("Anna")!.Score);
             }
             int afterLevels = game.GamePoints;
             Assert.True(afterLevels > 0);
 
             // The first level opened with an interstitial; close it as a player would (the countdown holds behind it).
-            var ads = Risultato.Game.Platform.HouseAdsService.Instance!;
+            var ads = Risultato.Game.Platform.HouseAdsService.In(host.Scene)!;
             if (ads.IsShowingAd) ads.overlay!.OnCloseClicked();
             Assert.False(ads.IsShowingAd);
             game.stateGame = StateGame.Sfida20x60s;
@@ -148,18 +148,18 @@ public class ServicesInTheGameTests : IDisposable
             CloseLevelCompleteAfterItsCountUp(host);
             Assert.True(game.GamePoints > afterLevels);
             lastTotal = game.GamePoints;
-            Assert.Equal(lastTotal, Client.Leaderboard.BestOf("Anna")!.Score);
-            Assert.Equal(3, Client.Leaderboard.SubmissionCount);
+            Assert.Equal(lastTotal, ClientOf(host).Leaderboard.BestOf("Anna")!.Score);
+            Assert.Equal(3, ClientOf(host).Leaderboard.SubmissionCount);
         }
 
         using (var host = SceneProbe.Host("en", dataDir))
         {
             host.AdvanceFrames(3);
-            Assert.True(Client.IsSignedIn);              // the remembered choice signs in without asking again
+            Assert.True(ClientOf(host).IsSignedIn);              // the remembered choice signs in without asking again
             Assert.False(NamePopup(host).IsShowing);
-            Assert.Equal(lastTotal, GameController.Instance!.GamePoints);
-            Assert.Equal(lastTotal, Client.Leaderboard.BestOf("Anna")!.Score);
-            Assert.Equal(1, Client.Leaderboard.RankOf("Anna"));
+            Assert.Equal(lastTotal, GameController.In(host.Scene)!.GamePoints);
+            Assert.Equal(lastTotal, ClientOf(host).Leaderboard.BestOf("Anna")!.Score);
+            Assert.Equal(1, ClientOf(host).Leaderboard.RankOf("Anna"));
         }
     }
 
@@ -173,7 +173,7 @@ public class ServicesInTheGameTests : IDisposable
         using var host = SceneProbe.Host("de", dataDir);
         host.Step();
         SignInAs(host, "Anna");
-        GameServices.Instance!.ShowLeaderboardsUI();
+        GameServices.In(host.Scene)!.ShowLeaderboardsUI();
         host.Advance(0.5f);
         var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
         Assert.True(popup.IsShowing);

@@ -37,7 +37,7 @@ internal sealed partial class SoakDriver
         }
     }
 
-    public static bool LevelCompleteShowing => Popups.IsShowing(PopupId.LevelComplete);
+    public bool LevelCompleteShowing => Popups.IsShowing(PopupId.LevelComplete);
 
     public Text PlayCaption => playButton!.GetComponentInChildren<Text>()!;
 
@@ -240,10 +240,10 @@ internal sealed partial class SoakDriver
         Require(RunUntil(() => Screens.CurrentScreenId == ScreenId.Pack && !Screens.IsTransitioning, 2f), "the pack screen did not open");
         if (!PickOpenLevel(out var pack, out int category, out int level)) return;
         // A row of the list does no more than this when it is tapped.
-        UIController.Instance!.OnCategorySelected(pack, category);
+        UIController.In(Host.Scene)!.OnCategorySelected(pack, category);
         Require(RunUntil(() => Screens.CurrentScreenId == ScreenId.Level && !Screens.IsTransitioning, 2f), "the level screen did not open");
         Advance(0.2f);
-        UIController.Instance.OnLevelSelected(level, null);
+        UIController.In(Host.Scene)!.OnLevelSelected(level, null);
         Counts.Replays++;
         for (int tries = 0; tries < 6; tries++)
         {
@@ -286,7 +286,7 @@ internal sealed partial class SoakDriver
     /// <summary>The reward button, when an advert is ready: the advert runs to its end and the reward is claimed.</summary>
     private void WatchRewardAd()
     {
-        var ads = HouseAdsService.Instance;
+        var ads = HouseAdsService.In(Host.Scene);
         if (ads == null || ads.RewardAdState != RewardAdState.Loaded || !rewardButton!.ActiveInHierarchy) return;
         Tap(rewardButton);
         if (!AdShowing) return;

@@ -46,11 +46,11 @@ internal sealed partial class SoakDriver : IDisposable
         Pools.Discover(Host.Scene);
     }
 
-    public static GameController Game => GameController.Instance!;
-    public static LetterWheel Wheel => Game.letterWheel!;
-    public static ScreenManager Screens => ScreenManager.Instance!;
-    public static PopupManager Popups => PopupManager.Instance!;
-    public static string L(string key) => GamePlatform.Localization.GetLocalizedValue(key);
+    public GameController Game => GameController.In(Host.Scene)!;
+    public LetterWheel Wheel => Game.letterWheel!;
+    public ScreenManager Screens => ScreenManager.In(Host.Scene)!;
+    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public string L(string key) => Host.Scene.Game.Localization.GetLocalizedValue(key);
 
     // ---------------------------------------------------------------- frames
 
@@ -144,12 +144,12 @@ internal sealed partial class SoakDriver : IDisposable
 
     // ---------------------------------------------------------------- adverts and popups
 
-    public static bool AdShowing => HouseAdsService.Instance?.IsShowingAd ?? false;
+    public bool AdShowing => Host.Scene.Game.Ads.IsShowingAd;
 
     /// <summary>Closes an interstitial as a player does: waits for its close button, then taps it.</summary>
     public void DismissAds()
     {
-        var ads = HouseAdsService.Instance;
+        var ads = HouseAdsService.In(Host.Scene);
         if (ads?.overlay == null || !ads.IsShowingAd) return;
         Require(RunUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable, 10f), "the advert never became closable");
         if (!ads.IsShowingAd) return;
@@ -183,7 +183,7 @@ internal sealed partial class SoakDriver : IDisposable
 
     // ---------------------------------------------------------------- the wheel
 
-    private static bool WheelReady()
+    private bool WheelReady()
     {
         var game = Game;
         var wheel = game.letterWheel;
@@ -341,7 +341,7 @@ internal sealed partial class SoakDriver : IDisposable
         var languages = Languages.All;
         var language = languages[Rng.Next(languages.Length)];
         Tap(FindIn(Find("Lang_" + language.SelectorName), "Button"));
-        Require(RunUntil(() => LocalizationManager.Instance!.settingLanguage == language.FileName && LocalizationManager.Instance.isReady, 5f),
+        Require(RunUntil(() => LocalizationManager.In(Host.Scene)!.settingLanguage == language.FileName && LocalizationManager.In(Host.Scene)!.isReady, 5f),
             "the language " + language.FileName + " did not load");
         Counts.LanguageSwitches++;
     }
@@ -349,7 +349,7 @@ internal sealed partial class SoakDriver : IDisposable
     /// <summary>Signs in by typing a name into the name popup, or signs out; the choice is the one the save keeps.</summary>
     public void ToggleSignIn(string name)
     {
-        var services = GameServices.Instance!;
+        var services = GameServices.In(Host.Scene)!;
         if (services.statusGameServices == GameServices.Connected)
         {
             services.GameServicesConnetti(GameServices.NotConnected);
@@ -366,7 +366,7 @@ internal sealed partial class SoakDriver : IDisposable
                 Press(Key.Enter);
                 Require(RunUntil(() => !Popups.AnyPopupOpen, 3f), "the name popup did not close");
             }
-            Require(RunUntil(() => GamePlatform.GameServicesClient.IsSignedIn, 3f), "sign-in did not complete");
+            Require(RunUntil(() => Host.Scene.Game.GameServicesClient.IsSignedIn, 3f), "sign-in did not complete");
         }
         Counts.SignInToggles++;
     }

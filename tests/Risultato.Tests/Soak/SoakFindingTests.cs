@@ -22,7 +22,7 @@ public class SoakFindingTests
         {
             using var soak = new SoakDriver(dir, 7);
             soak.Tap(soak.Find("ChallengeButton"));
-            var game = SoakDriver.Game;
+            var game = soak.Game;
             int answered = 0;
             while (answered < 6 && soak.WaitForWheel(0.1f, 5f))
             {

@@ -12,8 +12,9 @@ namespace Risultato.Tests.Soak;
 /// A whole session of play in one scene: the catalogue from its first level (all of it when
 /// RISULTATO_FULL_SOAK=1, else the first levels), then timed runs full of mistakes, back presses,
 /// language switches and pauses. Nothing may fail or log an error, the pools and the heap must stay
-/// put, and the save must bring the same player back.
+/// put, and the save must bring the same player back. The heap is the whole process's, so this runs alone.
 /// </summary>
+[Collection(WholeProcessHeap.Name)]
 public class SoakTests
 {
     private const int Seed = 20250101;
@@ -45,7 +46,7 @@ public class SoakTests
             using (var soak = new SoakDriver(dataDir, Seed))
             {
                 Assert.Empty(soak.Host.Log.Errors);
-                var game = SoakDriver.Game;
+                var game = soak.Game;
                 // Levels parse their category's file when first listed or played, and keep it for the rest of
                 // the run; parsing them all now keeps that designed cache out of the heap comparison.
                 long heapBeforeParse = Heap();
@@ -68,7 +69,7 @@ public class SoakTests
                 {
                     Assert.True(game.IsLastLevelInGameCompleted(), "the catalogue was not completed");
                     soak.GoHome();
-                    Assert.Equal(SoakDriver.L("nuovi livelli"), soak.PlayCaption.text);
+                    Assert.Equal(soak.L("nuovi livelli"), soak.PlayCaption.text);
                 }
                 else Assert.Equal(levels, game.LastCompletedLevelNumber);
 
@@ -109,7 +110,7 @@ public class SoakTests
             {
                 again.Step();
                 again.Step();
-                Assert.Equal(before, SavedState.Of(GameController.Instance!));
+                Assert.Equal(before, SavedState.Of(GameController.In(again.Scene)!));
                 Assert.Empty(again.Log.Errors);
             }
             WriteReport(clock.Elapsed.TotalSeconds, catalogueSeconds, heapReference, heapEnd, pools, counts, before);
@@ -183,6 +184,6 @@ public class SoakTests
     private readonly record struct SavedState(int GamePoints, int Coins, int LastCompletedLevelNumber, string Language, string SignIn, bool Preview)
     {
         public static SavedState Of(GameController game) => new(game.GamePoints, game.Coins, game.LastCompletedLevelNumber,
-            LocalizationManager.Instance!.settingLanguage, GameServices.Instance!.statusGameServices, game.BtnPreviewResult);
+            LocalizationManager.In(game.Scene)!.settingLanguage, GameServices.In(game.Scene)!.statusGameServices, game.BtnPreviewResult);
     }
 }

@@ -40,7 +40,7 @@ internal sealed class WheelRig : IDisposable
             s.Random = Random;
             return GameSceneFactory.Build(s);
         });
-        GamePlatform.Sound = Sound;
+        Host.Scene.Game.Sound = Sound;
         var screens = Host.Scene.Find("Canvas/Screens")!;
         screens.Find("Screen_main")!.SetActive(false);
         screens.Find("Screen_game")!.SetActive(true);
@@ -49,7 +49,7 @@ internal sealed class WheelRig : IDisposable
         Wheel.OnNumberSelected += (text, target) => { Finished.Add(text); Targets.Add(target); };
     }
 
-    public GameController Game => GameController.Instance!;
+    public GameController Game => GameController.In(Host.Scene)!;
     public LetterWheel Wheel => Game.letterWheel!;
     public SelectedLetters Expression => Game.selectedLetters!;
 

@@ -4,9 +4,10 @@ using Xunit.Abstractions;
 namespace Risultato.Tests.Window;
 
 /// <summary>
-/// Runs the real desktop program. The window test needs an X display (run the tests under xvfb-run);
-/// without one it passes with a note, because there is nothing to draw on.
+/// Runs the real desktop program. The window tests need an X display (run the tests under xvfb-run);
+/// without one they report themselves skipped, because there is nothing to draw on.
 /// </summary>
+[Collection(WindowDisplay.Name)]
 public class DesktopProgramTests : IDisposable
 {
     private readonly ITestOutputHelper output;
@@ -36,16 +37,9 @@ public class DesktopProgramTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr);
     }
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [WindowFact]
     public void ShortRunDrawsAScreenshotAndShutsDownCleanly()
     {
-        if (!OperatingSystem.IsLinux() || !HasDisplay)
-        {
-            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
-            return;
-        }
         string shot = Path.Combine(temp, "shots", "last.png");
         string data = Path.Combine(temp, "data");
         var (code, _, _) = Run(null, "--frames", "120", "--screenshot", shot, "--data-dir", data);
@@ -61,14 +55,9 @@ public class DesktopProgramTests : IDisposable
         Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
     }
 
-    [Fact]
+    [WindowFact]
     public void ASecondStartDrawsTheSameScreenFromTheCacheTheFirstWrote()
     {
-        if (!OperatingSystem.IsLinux() || !HasDisplay)
-        {
-            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
-            return;
-        }
         string data = Path.Combine(temp, "cached");
         string first = Path.Combine(temp, "first.png"), second = Path.Combine(temp, "second.png");
         Assert.Equal(0, Run(null, "--frames", "90", "--screenshot", first, "--data-dir", data, "--no-ads").Code);
@@ -96,14 +85,9 @@ public class DesktopProgramTests : IDisposable
         Assert.True(alike >= total * 0.97, $"only {alike} of {total} pixels alike");
     }
 
-    [Fact]
+    [WindowFact]
     public void AutoplayFiveLevelsInTheWindowRecordsThemInTheSaveFile()
     {
-        if (!OperatingSystem.IsLinux() || !HasDisplay)
-        {
-            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
-            return;
-        }
         string data = Path.Combine(temp, "autoplay");
         var (code, _, _) = Run(null, "--autoplay", "5", "--data-dir", data, "--no-ads");
 
@@ -113,14 +97,9 @@ public class DesktopProgramTests : IDisposable
         Assert.True((int)save["game_points"]! >= 5);
     }
 
-    [Fact]
+    [WindowFact]
     public void ALockedStartLevelIsRefusedWithCodeTwo()
     {
-        if (!OperatingSystem.IsLinux() || !HasDisplay)
-        {
-            output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
-            return;
-        }
         var (code, _, err) = Run(null, "--start-level", "3", "--frames", "5", "--data-dir", Path.Combine(temp, "locked"));
         Assert.Equal(2, code);
         Assert.Contains("level 3 is locked", err);

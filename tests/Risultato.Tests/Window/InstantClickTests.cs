@@ -11,6 +11,7 @@ namespace Risultato.Tests.Window;
 /// A click whose press and release reach the X server inside one frame (what <c>xdotool click 1</c> and a
 /// touchpad tap do) must still press a button of the real window. Needs an X display and xdotool.
 /// </summary>
+[Collection(WindowDisplay.Name)]
 public class InstantClickTests : IDisposable
 {
     private const int Width = 540, Height = 960;
@@ -23,9 +24,6 @@ public class InstantClickTests : IDisposable
     {
         try { Directory.Delete(temp, true); } catch (IOException) { }
     }
-
-    private static bool HasXdotool =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
     /// <summary>Where the home screen's play button sits in a window of the test's size, window pixels, y down.</summary>
     private static Vector2 PlayButtonInWindow()
@@ -46,14 +44,9 @@ public class InstantClickTests : IDisposable
         return outText.Trim();
     }
 
-    [Fact]
+    [WindowFact(NeedsXdotool = true)]
     public async Task AnInstantClickOnPlayStartsTheFirstLevel()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !HasXdotool)
-        {
-            output.WriteLine("No DISPLAY or no xdotool: window test not run (use xvfb-run, install xdotool)");
-            return;
-        }
         Vector2 play = PlayButtonInWindow();
         string data = Path.Combine(temp, "data");
         var psi = GameProgram.StartInfo();

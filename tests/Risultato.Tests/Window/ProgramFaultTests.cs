@@ -8,8 +8,9 @@ namespace Risultato.Tests.Window;
 /// <summary>
 /// The real desktop program against a hostile machine: files that are not fonts, folders it cannot make, a
 /// log it cannot write, links and FIFOs planted in its data folder, a second copy on the same folder, signals
-/// and a missing native library. Tests that need a window pass with a note where there is no display.
+/// and a missing native library. Tests that need a window report themselves skipped where none can open.
 /// </summary>
+[Collection(WindowDisplay.Name)]
 public sealed class ProgramFaultTests : IDisposable
 {
     private readonly ITestOutputHelper output;
@@ -26,14 +27,6 @@ public sealed class ProgramFaultTests : IDisposable
         try { Directory.Delete(temp, true); } catch (IOException) { }
     }
 
-    private static bool CanShowWindow => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private bool NoWindow()
-    {
-        if (CanShowWindow) return false;
-        output.WriteLine("No DISPLAY: window test not run (use xvfb-run)");
-        return true;
-    }
 
     private string Dir(string name)
     {
@@ -179,10 +172,9 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Contains("--capture cannot use the folder", err);
     }
 
-    [Fact]
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenIsLoggedAndTheRunExitsOne()
     {
-        if (NoWindow()) return;
         string blocker = Path.Combine(temp, "blocker");
         File.WriteAllText(blocker, "a file where the folder should be");
         string data = Dir("data");
@@ -194,12 +186,11 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Contains("could not write the screenshot", File.ReadAllText(Path.Combine(data, "risultato.log")));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("file size limit")]
     [InlineData("link to /dev/full")]
     public void ALogThatCannotBeWrittenNeverStopsTheGame(string how)
     {
-        if (NoWindow()) return;
         string data = Dir("data");
         string? shell = null;
         if (how == "file size limit")
@@ -219,10 +210,9 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "save.json")));
     }
 
-    [Fact]
+    [WindowFact]
     public void EachRunStartsANewLogAndKeepsTheLastFewRuns()
     {
-        if (NoWindow()) return;
         string data = Dir("data");
         string log = Path.Combine(data, "risultato.log");
         File.WriteAllText(log, "run 5\n");
@@ -237,10 +227,9 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Equal(5, Directory.GetFiles(data, "risultato*.log").Length);
     }
 
-    [Fact]
+    [WindowFact]
     public void LinksPlantedWhereTheTemporaryFilesGoAreNotWrittenThrough()
     {
-        if (NoWindow()) return;
         string data = Dir("data");
         string victims = Dir("victims");
         var planted = new[] { "save.json.tmp", "window.json.tmp", "save.json.deadbeef.tmp" };
@@ -258,12 +247,11 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "window.json")));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("fifo")]
     [InlineData("/dev/zero")]
     public void SpecialFilesInTheDataFolderAreNotReadAndASignalEndsTheRunInOrder(string kind)
     {
-        if (NoWindow()) return;
         string data = Dir("data");
         foreach (string name in new[] { "save.json", "window.json" })
         {
@@ -288,10 +276,9 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(data, "save.corrupt-*.json"));
     }
 
-    [Fact]
+    [WindowFact]
     public void ASecondCopyOnTheSameDataFolderSaysSoAndTouchesNothing()
     {
-        if (NoWindow()) return;
         string data = Dir("data");
         File.WriteAllText(Path.Combine(data, "save.json"),
             "{\"save\":{\"game_points\":1481,\"num_levels_till_ad_shown\":3,\"preview_result\":true,\"coins\":87,\"indexLevelSfida60\":0,\"last_completed_level_number\":45}}");
@@ -335,10 +322,9 @@ public sealed class ProgramFaultTests : IDisposable
         return Path.Combine(copy, "Risultato.dll");
     }
 
-    [Fact]
+    [WindowFact]
     public void AMissingNativeLibraryIsNamedOnOneLine()
     {
-        if (NoWindow()) return;
         var (code, _, err) = Run(new[] { "--frames", "3", "--data-dir", Dir("data") }, ProgramWithout("libraylib.so"));
 
         Assert.Equal(1, code);
@@ -346,10 +332,9 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Contains("cannot load the native library raylib", err);
     }
 
-    [Fact]
+    [WindowFact]
     public void AutoplayWithoutTheCatalogueSaysWhyAndExitsOne()
     {
-        if (NoWindow()) return;
         var (code, _, err) = Run(new[] { "--autoplay", "2", "--no-ads", "--data-dir", Dir("data") }, ProgramWithout("content"), seconds: 60);
 
         Assert.Equal(1, code);
