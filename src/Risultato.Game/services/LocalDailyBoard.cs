@@ -28,7 +28,7 @@ public sealed class LocalDailyBoard
         var board = new LocalDailyBoard(Path.Combine(dataDirectory, FileName), log);
         try
         {
-            if (File.Exists(board.path)) board.Parse(File.ReadAllText(board.path));
+            if (File.Exists(board.path)) board.Parse(DataFiles.ReadText(board.path));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
