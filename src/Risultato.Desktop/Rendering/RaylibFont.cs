@@ -77,7 +77,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         /// <summary>The atlas with its mipmaps as bytes, with its size and level count (for checks).</summary>
         internal (int Width, int Height, int Mipmaps, byte[] Bytes) AtlasCopy()
         {
-            long n = AtlasBytes(Atlas.Width, Atlas.Height, Atlas.Mipmaps);
+            long n = AtlasBytes(Atlas.Width, Atlas.Height, Atlas.Mipmaps, Atlas.Format);
             return (Atlas.Width, Atlas.Height, Atlas.Mipmaps, new ReadOnlySpan<byte>(Atlas.Data, (int)n).ToArray());
         }
     }
@@ -102,11 +102,16 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            // The mipmaps are made here too, off the window thread.
+            // The mipmaps are made here too, off the window thread; then only the coverage is kept (the grey is all white).
             if (MipChain.Build(atlas) is Image withLevels)
             {
                 Raylib.UnloadImage(atlas);
                 atlas = withLevels;
+            }
+            if (AlphaTexture.AlphaOf(atlas) is Image coverage)
+            {
+                Raylib.UnloadImage(atlas);
+                atlas = coverage;
             }
             return new Prepared(path, size, codepoints.Length, glyphs, recs, atlas);
         }
@@ -159,11 +164,15 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             BitConverter.TryWriteBytes(rec[28..], r.Height);
         }
         w.Add(GlyphSection, glyphs);
-        w.Add(AtlasSection, new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps))));
+        w.Add(AtlasSection, new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps, a.Format))));
     }
 
-    private static long AtlasBytes(int width, int height, int mipmaps) =>
-        mipmaps == MipChain.LevelCount(width, height) ? MipChain.Bytes(width, height, 2) : mipmaps == 1 ? (long)width * height * 2 : -1;
+    private static long AtlasBytes(int width, int height, int mipmaps, PixelFormat format)
+    {
+        int channels = format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        if (channels == 0 || (mipmaps != 1 && mipmaps != MipChain.LevelCount(width, height))) return -1;
+        return AlphaTexture.LevelBytes(width, height, mipmaps) * channels;
+    }
 
     // Everything lands in raylib's own memory, as LoadFontData and GenImageFontAtlas would have left it.
     private static Prepared? Read(CacheFile file, string path, int size, int count)
@@ -171,9 +180,9 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         Span<int> info = stackalloc int[6];
         if (!file.TryRead(InfoSection, System.Runtime.InteropServices.MemoryMarshal.AsBytes(info))) return null;
         int width = info[2], height = info[3], mipmaps = info[4];
-        if (info[0] != count || info[1] != size || info[5] != (int)PixelFormat.UncompressedGrayAlpha
-            || width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
-        long atlasBytes = AtlasBytes(width, height, mipmaps);
+        var format = (PixelFormat)info[5];
+        if (info[0] != count || info[1] != size || width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
+        long atlasBytes = AtlasBytes(width, height, mipmaps, format);
         var glyphBytes = file.ReadBytes(GlyphSection);
         if (atlasBytes <= 0 || file.LengthOf(AtlasSection) != atlasBytes || glyphBytes == null || glyphBytes.Length != count * GlyphRecordBytes) return null;
         byte* pixels = (byte*)Raylib.MemAlloc((uint)atlasBytes);
@@ -197,7 +206,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             };
             recs[i] = new Rectangle(BitConverter.ToSingle(rec[16..]), BitConverter.ToSingle(rec[20..]), BitConverter.ToSingle(rec[24..]), BitConverter.ToSingle(rec[28..]));
         }
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = format };
         return new Prepared(path, size, count, glyphs, recs, atlas);
     }
 
@@ -224,7 +233,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
                 GlyphPadding = GlyphPaddingPx,
                 Glyphs = prepared.Glyphs,
                 Recs = prepared.Recs,
-                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+                Texture = Upload(prepared.Atlas),
             };
             Raylib.UnloadImage(prepared.Atlas);
         }
@@ -273,6 +282,19 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         if (missing > 0) log.Info($"[RaylibFont] {Path.GetFileName(path)} lacks {missing} of the requested characters");
         log.Info($"[RaylibFont] loaded {Path.GetFileName(path)} at {f.BaseSize} px: {map.Count} glyphs, atlas {f.Texture.Width}x{f.Texture.Height}");
         return new RaylibFont(Path.GetFileNameWithoutExtension(path), f, map, ascent);
+    }
+
+    // A coverage-only atlas goes up at one byte a pixel where the GL can read it as alpha, else as grey+alpha.
+    private static Texture2D Upload(in Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(atlas);
+        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+        if (tex.Id == 0 || AlphaTexture.ReadGreyAsAlpha(tex.Id)) return tex;
+        Raylib.UnloadTexture(tex);
+        if (AlphaTexture.GreyAlphaOf(atlas) is not Image greyAlpha) return default;
+        tex = Raylib.LoadTextureFromImage(greyAlpha);
+        Raylib.UnloadImage(greyAlpha);
+        return tex;
     }
 
     public void Dispose()
