@@ -22,7 +22,7 @@ public class WindowBackdropTests
     [Fact]
     public void OnlyAWindowWiderOrTallerThanTheCanvasDrawsTheBackdrop()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(540, 960) });
+        using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(540, 960) });
         host.Step();
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
         Assert.False(backdrop.enabled);
