@@ -13,7 +13,8 @@ public static class Program
         "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME] [--launches N] [--game PATH (Risultato.dll or a published Risultato)]\n" +
         "       Risultato.Bench empty-window [--frames N] [--size WxH]\n" +
         "       Risultato.Bench startup-profile\n" +
-        "       Risultato.Bench alloc-trace NAME [--frames N]";
+        "       Risultato.Bench alloc-trace NAME [--frames N]\n" +
+        "       Risultato.Bench server-load [--quick] [--players 10000,100000,1000000] [--seconds N] [--db CONNECTION]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +30,8 @@ public static class Program
                 return Frames.AllocationTrace.Run(rest);
             case "startup-profile":
                 return Baseline.StartupProfile.Run(rest);
+            case "server-load":
+                return ServerLoad.ServerLoadBench.Run(rest);
             case "empty-window":
                 return Baseline.EmptyWindow.Run(rest);
             default:

@@ -137,6 +137,15 @@ public sealed class BoardTests
         d.Clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal(422, (int)(await s.SubmitAsync(ada.Token, Boards.Points, 1000 + 2600 + 8001)).StatusCode);
         await s.SubmitOkAsync(ada, Boards.Points, 1000 + 2600 + 8000);
+
+        // Many small jumps add up: the allowance is over the player's whole history, not per jump.
+        var bob = await s.NewPlayerAsync("Bob");
+        await s.SubmitOkAsync(bob, Boards.Points, 500);
+        for (int i = 1; i <= 26; i++) await s.SubmitOkAsync(bob, Boards.Points, 500 + 100 * i);
+        Assert.Equal(422, (int)(await s.SubmitAsync(bob.Token, Boards.Points, 500 + 2700)).StatusCode);
+        d.Clock.Advance(TimeSpan.FromSeconds(1));
+        await s.SubmitOkAsync(bob, Boards.Points, 500 + 2600 + 800);
+        Assert.Equal(422, (int)(await s.SubmitAsync(bob.Token, Boards.Points, 500 + 2600 + 801)).StatusCode);
     }
 
     private static async Task<BoardPage> Get(Instance s, string path)

@@ -80,8 +80,7 @@ public sealed class DesktopApp
         var audio = new RaylibAudio(log);
         StartupTrace.Mark("audio opened");
         var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
-        var services = new DesktopServices(log, fonts, audio, platform,
-            new Vector2(Risultato.Game.GameInfo.CanvasWidth, Risultato.Game.GameInfo.CanvasHeight), options);
+        var services = new DesktopServices(log, fonts, audio, platform, options);
         var renderer = new RaylibRenderer(log);
         using var input = new RaylibInput();
         input.UseButtonEvents(WindowButtonEvents());

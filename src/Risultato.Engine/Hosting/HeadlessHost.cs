@@ -105,6 +105,7 @@ public sealed class HeadlessHost : IDisposable
         if (WallClock.FollowsFrames) WallClock.Advance(deltaTime * 1000.0);
         Host.Step(deltaTime, CollectionsMarshal.AsSpan(queued));
         queued.Clear();
+        Services.Audio.Update();
     }
 
     /// <summary>Runs 1/60 s frames for the given seconds; the last frame may be shorter.</summary>

@@ -15,7 +15,7 @@ namespace Risultato.Game.Wheel;
 /// Lifecycle: the game controller calls <see cref="Initialize"/> once while the scene wakes, subscribes to
 /// <see cref="OnSelectedNumbersUpdated"/> and <see cref="OnNumberSelected"/>, then calls <see cref="Setup"/>
 /// for every quiz. Finger events arrive through the engine's pointer handlers; the wheel's routines run
-/// until they end or until the controller stops them (<see cref="StopAllRoutines"/>).
+/// until they end or until the controller stops them (<see cref="StopAllWheelRoutines"/>).
 /// Token positions are anchored positions in the wheel's own frame: origin at its centre, y up.
 /// </summary>
 public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IUpdatable
@@ -52,7 +52,6 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     public int[] fontSizeNumberSelected = { 0, 140, 160, 200, 200, 250, 230, 240 };
     public State state = State.Idle;
     public bool isAnimatingLetters;
-    public Camera? screenspaceCamera;
     public List<string> operatori = new();
     public int risultato;
     public bool letterToFade;
@@ -86,9 +85,6 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         letterUIPool = new ObjectPool(letterUITemplate, 3, container);
         letterUIs.Clear();
         selectedLetterUIs.Clear();
-
-        var canvas = UIUtils.GetCanvas(transform);
-        screenspaceCamera = canvas != null && canvas.renderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera : null;
     }
 
     public void Setup(ActiveLevel level)

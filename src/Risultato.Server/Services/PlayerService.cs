@@ -38,7 +38,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
     {
         if (!PlayerNames.IsValid(request.Name)) return NameRefused();
         Change change;
-        await using (var write = await store.BeginPlayerWriteAsync(id, ct))
+        await using (var write = await store.BeginPlayerWriteAsync(id, null, [], ct))
         {
             if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
             change = await write.RenameAsync(request.Name!, clock.GetUtcNow().ToUnixTimeMilliseconds());
@@ -51,7 +51,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
     public async Task<Refusal?> DeleteAsync(long id, CancellationToken ct)
     {
         Change change;
-        await using (var write = await store.BeginPlayerWriteAsync(id, ct))
+        await using (var write = await store.BeginPlayerWriteAsync(id, null, [], ct))
         {
             if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
             change = await write.DeleteAsync(clock.GetUtcNow().ToUnixTimeMilliseconds());

@@ -39,42 +39,45 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
         if (refusal is not null) return Implausible(playerId, board, score, refusal);
 
         var applied = new List<Change>(3);
-        await using (var write = await store.BeginPlayerWriteAsync(playerId, ct))
+        string weekly = Weeks.Board(now);
+        IReadOnlyList<string> boards = kind == BoardKind.Points ? [board, weekly] : [board];
+        await using (var write = await store.BeginPlayerWriteAsync(playerId, request.SubmissionId, boards, ct))
         {
             if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
-            var earlier = await write.FindSubmissionAsync(request.SubmissionId);
-            if (earlier is not null)
+            if (write.Submission is { } earlier)
             {
                 if (earlier.Board != board || earlier.Score != score)
                     return Refusals.Conflict("This submission id was used for another score.");
+                // A retry after an answer that never arrived: the first attempt may have committed without
+                // reaching this instance's index (the connection broke after the commit). Bring it in now.
+                foreach (var b in boards) if (write.Entry(b) is { } stored) applied.Add(stored);
             }
             else
             {
                 if (kind == BoardKind.Points)
                 {
                     var p = write.Player;
-                    refusal = Plausibility.CheckTotal(score, p.BestTotal, p.BestAt, nowMs);
+                    (refusal, long? pace) = Plausibility.CheckTotal(score, p.BestTotal, p.Pace, nowMs);
                     if (refusal is not null) return Implausible(playerId, board, score, refusal);
                     long best = p.BestTotal is long b ? Math.Max(b, score) : score;
                     long bestAt = p.BestTotal is long b2 && b2 >= score ? p.BestAt : nowMs;
-                    if (p.BestTotal is null || score > p.BestTotal) applied.Add(await write.PutScoreAsync(Boards.Points, score, nowMs));
+                    if (p.BestTotal is null || score > p.BestTotal) write.PutScore(Boards.Points, score, nowMs);
                     // The week's points: the best total now less the best total when the week began (for a
                     // player's first total ever, that total itself: points earned before are not this week's).
                     string week = Weeks.Of(now);
                     long weekBase = p.Week == week ? p.WeekBase : p.BestTotal ?? score;
-                    string weekly = Weeks.Board(now);
                     long earned = best - weekBase;
-                    if (earned > 0 && earned > (await write.ScoreAsync(weekly) ?? 0)) applied.Add(await write.PutScoreAsync(weekly, earned, nowMs));
-                    await write.UpdateTotalsAsync(best, bestAt, week, weekBase);
+                    if (earned > 0 && earned > (write.Entry(weekly)?.Score ?? 0)) write.PutScore(weekly, earned, nowMs);
+                    write.UpdateTotals(best, bestAt, week, weekBase, pace);
                 }
                 else
                 {
-                    long? current = await write.ScoreAsync(board);
-                    if (current is null || score > current) applied.Add(await write.PutScoreAsync(board, score, nowMs));
+                    long? current = write.Entry(board)?.Score;
+                    if (current is null || score > current) write.PutScore(board, score, nowMs);
                 }
-                await write.RecordSubmissionAsync(request.SubmissionId, board, score, nowMs);
+                write.RecordSubmission(request.SubmissionId, board, score, nowMs);
             }
-            await write.CommitAsync();
+            applied.AddRange(await write.CommitAsync());
         }
         foreach (var change in applied) index.Apply(change);
         var standing = index.StandingOf(board, playerId);

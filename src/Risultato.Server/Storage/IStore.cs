@@ -3,7 +3,7 @@ using Risultato.Server.Ranking;
 namespace Risultato.Server.Storage;
 
 /// <summary>What the service keeps about a player while it holds that player's write lock.</summary>
-public sealed record PlayerRow(long Id, string Name, long? BestTotal, long BestAt, string? Week, long WeekBase);
+public sealed record PlayerRow(long Id, string Name, long? BestTotal, long BestAt, string? Week, long WeekBase, long? Pace);
 
 public sealed record SubmissionRow(string Board, long Score);
 
@@ -28,8 +28,11 @@ public interface IStore : IAsyncDisposable
 
     Task<byte[]?> SecretHashAsync(long id, CancellationToken ct);
 
-    /// <summary>Opens a transaction holding the player's row lock, or null when there is no such player.</summary>
-    Task<IPlayerWrite?> BeginPlayerWriteAsync(long id, CancellationToken ct);
+    /// <summary>
+    /// Opens a transaction holding the player's row lock, reading with it the submission record of
+    /// <paramref name="submissionId"/> and the player's entries on <paramref name="boards"/>; null when there is no such player.
+    /// </summary>
+    Task<IPlayerWrite?> BeginPlayerWriteAsync(long id, string? submissionId, IReadOnlyList<string> boards, CancellationToken ct);
 
     Task<long> LastChangeAsync(CancellationToken ct);
 
@@ -44,17 +47,22 @@ public interface IStore : IAsyncDisposable
     Task PruneAsync(long seq, long beforeMs, CancellationToken ct);
 }
 
-/// <summary>One player's write transaction. Nothing is visible to others until <see cref="CommitAsync"/> returns.</summary>
+/// <summary>
+/// One player's write transaction. Score, totals and submission writes are gathered and sent together at
+/// <see cref="CommitAsync"/>; nothing is visible to others until it returns.
+/// </summary>
 public interface IPlayerWrite : IAsyncDisposable
 {
     PlayerRow Player { get; }
-    Task<SubmissionRow?> FindSubmissionAsync(string submissionId);
-    Task<long?> ScoreAsync(string board);
-    /// <summary>Writes the entry and its change-log row; returns the change.</summary>
-    Task<Change> PutScoreAsync(string board, long score, long reachedAtMs);
-    Task UpdateTotalsAsync(long bestTotal, long bestAt, string week, long weekBase);
-    Task RecordSubmissionAsync(string submissionId, string board, long score, long nowMs);
+    /// <summary>The record of the submission id given at the start, or null.</summary>
+    SubmissionRow? Submission { get; }
+    /// <summary>The player's stored entry on one of the boards given at the start, as the change that wrote it, or null.</summary>
+    Change? Entry(string board);
+    void PutScore(string board, long score, long reachedAtMs);
+    void UpdateTotals(long bestTotal, long bestAt, string week, long weekBase, long? pace);
+    void RecordSubmission(string submissionId, string board, long score, long nowMs);
     Task<Change> RenameAsync(string name, long nowMs);
     Task<Change> DeleteAsync(long nowMs);
-    Task CommitAsync();
+    /// <summary>Writes what was gathered and commits; returns the score changes written, with their sequence numbers.</summary>
+    Task<IReadOnlyList<Change>> CommitAsync();
 }

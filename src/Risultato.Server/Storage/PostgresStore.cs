@@ -1,5 +1,7 @@
 using System.Data.Common;
 using Npgsql;
+using NpgsqlTypes;
+using Risultato.Server.Ranking;
 
 namespace Risultato.Server.Storage;
 
@@ -26,13 +28,13 @@ public sealed class PostgresStore : SqlStore
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 
-    protected override async Task<(DbConnection, DbTransaction, IDisposable?)> BeginWriteAsync(CancellationToken ct)
+    protected override async Task<WriteSession> BeginWriteAsync(CancellationToken ct)
     {
         var c = await dataSource.OpenConnectionAsync(ct);
         try
         {
             var t = await c.BeginTransactionAsync(ct);
-            return (c, t, null);
+            return new PlainSession(c, t);
         }
         catch
         {
@@ -51,6 +53,46 @@ public sealed class PostgresStore : SqlStore
             await using var free = Command(connection, null, "SELECT pg_advisory_unlock(@k)", ("@k", MigrationLockKey));
             await free.ExecuteNonQueryAsync(CancellationToken.None);
         }
+    }
+
+    /// <summary>All the gathered writes in one round trip: each score with its change-log row, then the totals and the record.</summary>
+    protected override async Task<List<Change>> WritePendingAsync(DbConnection c, DbTransaction t, long player, List<PendingScore> scores,
+        PendingTotals? totals, PendingSubmission? submission, CancellationToken ct)
+    {
+        await using var batch = new NpgsqlBatch((NpgsqlConnection)c, (NpgsqlTransaction)t);
+        foreach (var p in scores)
+            batch.BatchCommands.Add(Positional(
+                "WITH c AS (INSERT INTO changes (kind, board, player_id, score, reached_at, at_ms) VALUES (1, $1, $2, $3, $4, $4) RETURNING seq) " +
+                "INSERT INTO scores (board, player_id, score, reached_at, change_seq) SELECT $1, $2, $3, $4, seq FROM c " +
+                "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq " +
+                "RETURNING change_seq",
+                (p.Board, NpgsqlDbType.Text), (player, NpgsqlDbType.Bigint), (p.Score, NpgsqlDbType.Bigint), (p.ReachedAt, NpgsqlDbType.Bigint)));
+        if (totals is not null)
+            batch.BatchCommands.Add(Positional("UPDATE players SET best_total = $1, best_at = $2, week = $3, week_base = $4, pace = $5 WHERE id = $6",
+                (totals.Best, NpgsqlDbType.Bigint), (totals.BestAt, NpgsqlDbType.Bigint), (totals.Week, NpgsqlDbType.Text),
+                (totals.WeekBase, NpgsqlDbType.Bigint), (totals.Pace, NpgsqlDbType.Bigint), (player, NpgsqlDbType.Bigint)));
+        if (submission is not null)
+            batch.BatchCommands.Add(Positional("INSERT INTO submissions (player_id, submission_id, board, score, received_at) VALUES ($1, $2, $3, $4, $5)",
+                (player, NpgsqlDbType.Bigint), (submission.SubmissionId, NpgsqlDbType.Text), (submission.Board, NpgsqlDbType.Text),
+                (submission.Score, NpgsqlDbType.Bigint), (submission.At, NpgsqlDbType.Bigint)));
+        var changes = new List<Change>(scores.Count);
+        await using var r = await batch.ExecuteReaderAsync(ct);
+        for (int i = 0; i < scores.Count; i++)
+        {
+            if (i > 0) await r.NextResultAsync(ct);
+            if (!await r.ReadAsync(ct)) throw new InvalidOperationException("the score write returned no sequence number");
+            var p = scores[i];
+            changes.Add(new Change(r.GetInt64(0), ChangeKind.Score, p.Board, player, p.Score, p.ReachedAt, null));
+        }
+        while (await r.NextResultAsync(ct)) { }
+        return changes;
+    }
+
+    private static NpgsqlBatchCommand Positional(string sql, params (object? Value, NpgsqlDbType Type)[] args)
+    {
+        var cmd = new NpgsqlBatchCommand(sql);
+        foreach (var (value, type) in args) cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = type, Value = value ?? DBNull.Value });
+        return cmd;
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

@@ -23,9 +23,12 @@ internal static class Schema
             score BIGINT NOT NULL, reached_at BIGINT NOT NULL, name TEXT, at_ms BIGINT NOT NULL);
         """;
 
+    // The pace of a player's best totals (see Plausibility): one value carries the whole history.
+    private const string V2 = "ALTER TABLE players ADD COLUMN pace BIGINT";
+
     public static readonly IReadOnlyList<string> Sqlite =
-        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT")];
+        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2];
 
     public static readonly IReadOnlyList<string> Postgres =
-        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY")];
+        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2];
 }

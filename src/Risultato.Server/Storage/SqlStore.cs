@@ -17,7 +17,32 @@ public abstract class SqlStore : IStore
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
     /// <summary>Starts a write transaction; <see cref="LockClause"/> is added to the query that reads the player.</summary>
-    protected abstract Task<(DbConnection Connection, DbTransaction Transaction, IDisposable? Gate)> BeginWriteAsync(CancellationToken ct);
+    protected abstract Task<WriteSession> BeginWriteAsync(CancellationToken ct);
+
+    /// <summary>
+    /// A write transaction as the engine runs it. <see cref="CommitAsync"/> returns once the writes are durable;
+    /// disposing without a commit undoes them.
+    /// </summary>
+    protected abstract class WriteSession : IAsyncDisposable
+    {
+        public abstract DbConnection Connection { get; }
+        public abstract DbTransaction Transaction { get; }
+        public abstract Task CommitAsync(CancellationToken ct);
+        public abstract ValueTask DisposeAsync();
+    }
+
+    /// <summary>A connection and its own transaction.</summary>
+    protected sealed class PlainSession(DbConnection connection, DbTransaction transaction) : WriteSession
+    {
+        public override DbConnection Connection => connection;
+        public override DbTransaction Transaction => transaction;
+        public override Task CommitAsync(CancellationToken ct) => transaction.CommitAsync(ct);
+        public override async ValueTask DisposeAsync()
+        {
+            await transaction.DisposeAsync();
+            await connection.DisposeAsync();
+        }
+    }
 
     protected abstract string LockClause { get; }
 
@@ -81,8 +106,8 @@ public abstract class SqlStore : IStore
 
     public async Task<Change?> CreatePlayerAsync(long id, string name, byte[] secretHash, long nowMs, CancellationToken ct)
     {
-        var (c, t, gate) = await BeginWriteAsync(ct);
-        try
+        await using var session = await BeginWriteAsync(ct);
+        var (c, t) = (session.Connection, session.Transaction);
         {
             await using (var exists = Command(c, t, "SELECT 1 FROM players WHERE id = @id", ("@id", id)))
                 if (await exists.ExecuteScalarAsync(ct) is not null) return null;
@@ -91,14 +116,8 @@ public abstract class SqlStore : IStore
                 "INSERT INTO players (id, name, name_key, name_seq, secret_hash, created_at, best_at, week_base) VALUES (@id, @name, @key, @seq, @hash, @now, 0, 0)",
                 ("@id", id), ("@name", name), ("@key", Contract.PlayerNames.SearchKey(name)), ("@seq", change.Seq), ("@hash", secretHash), ("@now", nowMs)))
                 await add.ExecuteNonQueryAsync(ct);
-            await t.CommitAsync(ct);
+            await session.CommitAsync(ct);
             return change;
-        }
-        finally
-        {
-            await t.DisposeAsync();
-            await c.DisposeAsync();
-            gate?.Dispose();
         }
     }
 
@@ -109,29 +128,88 @@ public abstract class SqlStore : IStore
         return await cmd.ExecuteScalarAsync(ct) as byte[];
     }
 
-    public async Task<IPlayerWrite?> BeginPlayerWriteAsync(long id, CancellationToken ct)
+    public async Task<IPlayerWrite?> BeginPlayerWriteAsync(long id, string? submissionId, IReadOnlyList<string> boards, CancellationToken ct)
     {
-        var (c, t, gate) = await BeginWriteAsync(ct);
+        var session = await BeginWriteAsync(ct);
+        var (c, t) = (session.Connection, session.Transaction);
         try
         {
+            // One round trip: the locked player row, the submission record and the entries.
+            var args = new List<(string, object?)> { ("@id", id), ("@sub", submissionId ?? "") };
+            var names = new List<string>();
+            for (int i = 0; i < boards.Count; i++) { names.Add("@b" + i); args.Add(("@b" + i, boards[i])); }
+            string sql = "SELECT name, best_total, best_at, week, week_base, pace FROM players WHERE id = @id" + LockClause + ";" +
+                         "SELECT board, score FROM submissions WHERE player_id = @id AND submission_id = @sub;" +
+                         (boards.Count > 0 ? $"SELECT board, score, reached_at, change_seq FROM scores WHERE player_id = @id AND board IN ({string.Join(", ", names)})" : "SELECT 1 WHERE 1 = 0");
             PlayerRow? row = null;
-            await using (var read = Command(c, t, "SELECT name, best_total, best_at, week, week_base FROM players WHERE id = @id" + LockClause, ("@id", id)))
+            SubmissionRow? submission = null;
+            var entries = new Dictionary<string, Change>(StringComparer.Ordinal);
+            await using (var read = Command(c, t, sql, args.ToArray()))
             await using (var r = await read.ExecuteReaderAsync(ct))
+            {
                 if (await r.ReadAsync(ct))
-                    row = new PlayerRow(id, r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
+                    row = new PlayerRow(id, r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3),
+                        r.GetInt64(4), r.IsDBNull(5) ? null : r.GetInt64(5));
+                await r.NextResultAsync(ct);
+                if (await r.ReadAsync(ct)) submission = new SubmissionRow(r.GetString(0), r.GetInt64(1));
+                await r.NextResultAsync(ct);
+                while (boards.Count > 0 && await r.ReadAsync(ct))
+                {
+                    string board = r.GetString(0);
+                    entries[board] = new Change(r.GetInt64(3), ChangeKind.Score, board, id, r.GetInt64(1), r.GetInt64(2), null);
+                }
+            }
             if (row is null)
             {
-                await t.DisposeAsync(); await c.DisposeAsync(); gate?.Dispose();
+                await session.DisposeAsync();
                 return null;
             }
-            return new PlayerWrite(c, t, gate, row, ct);
+            return new PlayerWrite(this, session, row, submission, entries, ct);
         }
         catch
         {
-            await t.DisposeAsync(); await c.DisposeAsync(); gate?.Dispose();
+            await session.DisposeAsync();
             throw;
         }
     }
+
+    /// <summary>What a player's transaction gathered, to be written at its commit.</summary>
+    protected sealed record PendingScore(string Board, long Score, long ReachedAt);
+    protected sealed record PendingTotals(long Best, long BestAt, string Week, long WeekBase, long? Pace);
+    protected sealed record PendingSubmission(string SubmissionId, string Board, long Score, long At);
+
+    /// <summary>Writes the gathered rows, one statement after another; an engine may send them together instead.</summary>
+    protected virtual async Task<List<Change>> WritePendingAsync(DbConnection c, DbTransaction t, long player, List<PendingScore> scores,
+        PendingTotals? totals, PendingSubmission? submission, CancellationToken ct)
+    {
+        var changes = new List<Change>(scores.Count);
+        foreach (var p in scores)
+        {
+            var change = await InsertChangeAsync(c, t, ChangeKind.Score, p.Board, player, p.Score, p.ReachedAt, null, p.ReachedAt, ct);
+            await using var cmd = Command(c, t,
+                "INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES (@b, @p, @s, @r, @q) " +
+                "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq",
+                ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@q", change.Seq));
+            await cmd.ExecuteNonQueryAsync(ct);
+            changes.Add(change);
+        }
+        if (totals is not null)
+        {
+            await using var cmd = Command(c, t, UpdateTotalsSql,
+                ("@b", totals.Best), ("@a", totals.BestAt), ("@w", totals.Week), ("@wb", totals.WeekBase), ("@pace", totals.Pace), ("@p", player));
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        if (submission is not null)
+        {
+            await using var cmd = Command(c, t, InsertSubmissionSql,
+                ("@p", player), ("@s", submission.SubmissionId), ("@b", submission.Board), ("@v", submission.Score), ("@t", submission.At));
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        return changes;
+    }
+
+    protected const string UpdateTotalsSql = "UPDATE players SET best_total = @b, best_at = @a, week = @w, week_base = @wb, pace = @pace WHERE id = @p";
+    protected const string InsertSubmissionSql = "INSERT INTO submissions (player_id, submission_id, board, score, received_at) VALUES (@p, @s, @b, @v, @t)";
 
     public async Task<long> LastChangeAsync(CancellationToken ct)
     {
@@ -188,7 +266,7 @@ public abstract class SqlStore : IStore
             await subs.ExecuteNonQueryAsync(ct);
     }
 
-    private static async Task<Change> InsertChangeAsync(DbConnection c, DbTransaction t, ChangeKind kind, string? board, long player,
+    protected static async Task<Change> InsertChangeAsync(DbConnection c, DbTransaction t, ChangeKind kind, string? board, long player,
         long score, long reachedAt, string? name, long nowMs, CancellationToken ct)
     {
         await using var cmd = Command(c, t,
@@ -198,49 +276,22 @@ public abstract class SqlStore : IStore
         return new Change(seq, kind, board, player, score, reachedAt, name);
     }
 
-    private sealed class PlayerWrite(DbConnection c, DbTransaction t, IDisposable? gate, PlayerRow player, CancellationToken ct) : IPlayerWrite
+    private sealed class PlayerWrite(SqlStore store, WriteSession session, PlayerRow player,
+        SubmissionRow? submission, Dictionary<string, Change> entries, CancellationToken ct) : IPlayerWrite
     {
+        private readonly DbConnection c = session.Connection;
+        private readonly DbTransaction t = session.Transaction;
+        private readonly List<PendingScore> scores = new(2);
+        private PendingTotals? totals;
+        private PendingSubmission? record;
         private bool disposed;
+
         public PlayerRow Player => player;
-
-        public async Task<SubmissionRow?> FindSubmissionAsync(string submissionId)
-        {
-            await using var cmd = Command(c, t, "SELECT board, score FROM submissions WHERE player_id = @p AND submission_id = @s", ("@p", player.Id), ("@s", submissionId));
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            return await r.ReadAsync(ct) ? new SubmissionRow(r.GetString(0), r.GetInt64(1)) : null;
-        }
-
-        public async Task<long?> ScoreAsync(string board)
-        {
-            await using var cmd = Command(c, t, "SELECT score FROM scores WHERE board = @b AND player_id = @p", ("@b", board), ("@p", player.Id));
-            var v = await cmd.ExecuteScalarAsync(ct);
-            return v is null or DBNull ? null : Convert.ToInt64(v);
-        }
-
-        public async Task<Change> PutScoreAsync(string board, long score, long reachedAtMs)
-        {
-            var change = await InsertChangeAsync(c, t, ChangeKind.Score, board, player.Id, score, reachedAtMs, null, reachedAtMs, ct);
-            await using var cmd = Command(c, t,
-                "INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES (@b, @p, @s, @r, @q) " +
-                "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq",
-                ("@b", board), ("@p", player.Id), ("@s", score), ("@r", reachedAtMs), ("@q", change.Seq));
-            await cmd.ExecuteNonQueryAsync(ct);
-            return change;
-        }
-
-        public async Task UpdateTotalsAsync(long bestTotal, long bestAt, string week, long weekBase)
-        {
-            await using var cmd = Command(c, t, "UPDATE players SET best_total = @b, best_at = @a, week = @w, week_base = @wb WHERE id = @p",
-                ("@b", bestTotal), ("@a", bestAt), ("@w", week), ("@wb", weekBase), ("@p", player.Id));
-            await cmd.ExecuteNonQueryAsync(ct);
-        }
-
-        public async Task RecordSubmissionAsync(string submissionId, string board, long score, long nowMs)
-        {
-            await using var cmd = Command(c, t, "INSERT INTO submissions (player_id, submission_id, board, score, received_at) VALUES (@p, @s, @b, @v, @t)",
-                ("@p", player.Id), ("@s", submissionId), ("@b", board), ("@v", score), ("@t", nowMs));
-            await cmd.ExecuteNonQueryAsync(ct);
-        }
+        public SubmissionRow? Submission => submission;
+        public Change? Entry(string board) => entries.TryGetValue(board, out var e) ? e : null;
+        public void PutScore(string board, long score, long reachedAtMs) => scores.Add(new PendingScore(board, score, reachedAtMs));
+        public void UpdateTotals(long bestTotal, long bestAt, string week, long weekBase, long? pace) => totals = new PendingTotals(bestTotal, bestAt, week, weekBase, pace);
+        public void RecordSubmission(string submissionId, string board, long score, long nowMs) => record = new PendingSubmission(submissionId, board, score, nowMs);
 
         public async Task<Change> RenameAsync(string name, long nowMs)
         {
@@ -262,15 +313,20 @@ public abstract class SqlStore : IStore
             return change;
         }
 
-        public Task CommitAsync() => t.CommitAsync(ct);
+        public async Task<IReadOnlyList<Change>> CommitAsync()
+        {
+            var changes = scores.Count > 0 || totals is not null || record is not null
+                ? await store.WritePendingAsync(c, t, player.Id, scores, totals, record, ct)
+                : [];
+            await session.CommitAsync(ct);
+            return changes;
+        }
 
         public async ValueTask DisposeAsync()
         {
             if (disposed) return;
             disposed = true;
-            await t.DisposeAsync();
-            await c.DisposeAsync();
-            gate?.Dispose();
+            await session.DisposeAsync();
         }
     }
 }

@@ -5,13 +5,24 @@ namespace Risultato.Server.Storage;
 
 /// <summary>
 /// The embedded engine: one database file in the data directory, write-ahead log, every commit synced to
-/// disk (synchronous FULL). Writes are taken one at a time inside the process (SQLite has one writer anyway;
-/// queueing here spares the busy-wait), reads run beside them.
+/// disk (synchronous FULL). SQLite has one writer, so writes go through one connection, one at a time, and
+/// commit in groups: each write is a savepoint inside the open transaction, and whoever's turn comes first
+/// once its savepoint is released commits every write gathered so far with one sync. Each write is answered
+/// only after the commit that holds it. Reads use connections of their own beside it.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writer = new(1, 1);
+    private SqliteConnection? writeConnection;
+    private Group? group;
+
+    private sealed class Group(SqliteTransaction transaction)
+    {
+        public readonly SqliteTransaction Transaction = transaction;
+        public readonly TaskCompletionSource Committed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Waiting;
+    }
 
     public SqliteStore(string path, int busyTimeoutSeconds)
     {
@@ -46,23 +57,103 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
-    protected override async Task<(DbConnection, DbTransaction, IDisposable?)> BeginWriteAsync(CancellationToken ct)
+    protected override async Task<WriteSession> BeginWriteAsync(CancellationToken ct)
     {
         await writer.WaitAsync(ct);
-        var gate = new Release(writer);
-        DbConnection? c = null;
         try
         {
-            c = await OpenAsync(ct);
-            // BEGIN IMMEDIATE: the write lock is taken now, so reads inside the transaction see what it changes.
-            var t = ((SqliteConnection)c).BeginTransaction(deferred: false);
-            return (c, t, gate);
+            writeConnection ??= (SqliteConnection)await OpenAsync(ct);
+            // BEGIN IMMEDIATE: the write lock is taken now (or SQLITE_BUSY after the timeout, a 503).
+            group ??= new Group(writeConnection.BeginTransaction(deferred: false));
+            await Exec(writeConnection, group.Transaction, "SAVEPOINT w", ct);
+            return new GroupSession(this, writeConnection, group);
         }
         catch
         {
-            if (c is not null) await c.DisposeAsync();
-            gate.Dispose();
+            await ResetAsync();
+            writer.Release();
             throw;
+        }
+    }
+
+    // After a failure the open transaction (if any) and the connection are dropped; the next write starts afresh.
+    private async Task ResetAsync()
+    {
+        var g = group;
+        group = null;
+        if (g is not null)
+        {
+            try { g.Transaction.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            g.Committed.TrySetException(new InvalidOperationException("the write transaction was abandoned"));
+        }
+        if (writeConnection is not null) await writeConnection.DisposeAsync();
+        writeConnection = null;
+    }
+
+    private static async Task Exec(SqliteConnection c, SqliteTransaction t, string sql, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private sealed class GroupSession(SqliteStore store, SqliteConnection connection, Group group) : WriteSession
+    {
+        private bool holding = true;
+        public override DbConnection Connection => connection;
+        public override DbTransaction Transaction => group.Transaction;
+
+        public override async Task CommitAsync(CancellationToken ct)
+        {
+            await Exec(connection, group.Transaction, "RELEASE w", ct);
+            group.Waiting++;
+            // Let the writers queued behind this one add theirs to the same transaction, then commit them all.
+            holding = false;
+            store.writer.Release();
+            await store.writer.WaitAsync(CancellationToken.None);
+            try
+            {
+                if (store.group == group)
+                {
+                    store.group = null;
+                    try
+                    {
+                        group.Transaction.Commit();
+                        group.Committed.TrySetResult();
+                    }
+                    catch (Exception e)
+                    {
+                        group.Committed.TrySetException(e);
+                        store.group = group; // so that ResetAsync rolls it back
+                        await store.ResetAsync();
+                    }
+                }
+            }
+            finally { store.writer.Release(); }
+            await group.Committed.Task;
+        }
+
+        public override async ValueTask DisposeAsync()
+        {
+            if (!holding) return;
+            holding = false;
+            try
+            {
+                // Undo this write only; the writes already waiting in the group stay.
+                await Exec(connection, group.Transaction, "ROLLBACK TO w", CancellationToken.None);
+                await Exec(connection, group.Transaction, "RELEASE w", CancellationToken.None);
+                if (group.Waiting == 0 && store.group == group)
+                {
+                    store.group = null;
+                    group.Transaction.Rollback();
+                }
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                await store.ResetAsync();
+            }
+            finally { store.writer.Release(); }
         }
     }
 
@@ -73,15 +164,11 @@ public sealed class SqliteStore : SqlStore
         finally { writer.Release(); }
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await writer.WaitAsync();
+        try { await ResetAsync(); }
+        finally { writer.Release(); }
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
-    }
-
-    private sealed class Release(SemaphoreSlim s) : IDisposable
-    {
-        private int done;
-        public void Dispose() { if (Interlocked.Exchange(ref done, 1) == 0) s.Release(); }
     }
 }

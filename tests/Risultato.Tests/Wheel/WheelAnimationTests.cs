@@ -103,7 +103,7 @@ public class WheelAnimationTests
         rig.Down(rig.Token("+"));
         rig.Up(rig.Token("+"));
         Assert.True(wheel.isAnimatingLetters);
-        wheel.StopAllRoutines();
+        wheel.StopAllWheelRoutines();
         Assert.False(wheel.isAnimatingLetters);
 
         // Stopped through the plain component as well: the wheel notices nothing animates any more.

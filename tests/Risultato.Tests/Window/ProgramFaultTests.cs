@@ -77,7 +77,8 @@ public sealed class ProgramFaultTests : IDisposable
             return Process.ExitCode;
         }
 
-        public void Signal(string name) => System.Diagnostics.Process.Start("kill", new[] { "-" + name, Process.Id.ToString() })!.WaitForExit();
+        // The shell's own kill: no other package needed.
+        public void Signal(string name) => System.Diagnostics.Process.Start("bash", new[] { "-c", $"kill -{name} {Process.Id}" })!.WaitForExit();
 
         public void Dispose()
         {

@@ -1,0 +1,221 @@
+using System.Data.Common;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Risultato.Contract;
+
+namespace Risultato.ServerKillTest;
+
+/// <summary>
+/// Streams points totals from a few clients (one submission in flight per player, retried with the same
+/// submission id until acknowledged, as the game's client does) while the server is SIGKILLed at random
+/// moments, or while the PostgreSQL server is crashed and restarted under our running service. After each
+/// round it checks that every acknowledged total is on the board, then completes the retries and checks that
+/// every submission id is recorded exactly once and the derived weekly points are exact.
+/// </summary>
+public sealed class KillRun(Options o, TextWriter log)
+{
+    private sealed class Client
+    {
+        public required string Id, Secret, Token;
+        public long Acked, Sent, First = -1;
+        public (string SubmissionId, long Total)? Pending;
+        public readonly HashSet<string> Ids = new();
+    }
+
+    public int Kills, PgRestarts, Acknowledged, Unavailable, Lost, Doubled, Failures;
+    private readonly List<Client> clients = new();
+    private readonly Random random = new(o.Seed);
+    private HttpClient http = null!;
+
+    public async Task<int> RunAsync()
+    {
+        var watch = Stopwatch.StartNew();
+        string dll = o.Server ?? ServerProcess.Locate();
+        string data = Directory.CreateTempSubdirectory("risultato-kill-").FullName;
+        PrivateCluster? cluster = null;
+        string? db = o.Db;
+        if (o.Engine == "postgres" && db is null)
+        {
+            cluster = await PrivateCluster.StartAsync();
+            await cluster.CreateDatabaseAsync("risultato");
+            db = cluster.ConnectionString("risultato");
+        }
+        var args = new List<string> { "--data-dir", data, "--rate-per-address", "0", "--rate-per-player", "0" };
+        if (db is not null) { args.Add("--db"); args.Add(db); }
+        int port = ServerProcess.FreePort();
+        ServerProcess? server = null;
+        try
+        {
+            server = await ServerProcess.StartAsync(dll, port, args, o.Verbose ? log : null);
+            http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromSeconds(30) }) { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+            for (int i = 0; i < o.Clients; i++) clients.Add(await NewClientAsync("Kill " + i));
+
+            for (int round = 0; round < o.Kills; round++)
+            {
+                await LoadAsync(TimeSpan.FromMilliseconds(random.Next(o.MinMs, o.MaxMs)), () => { server.Kill(); Kills++; return Task.CompletedTask; });
+                server = await ServerProcess.StartAsync(dll, port, args, o.Verbose ? log : null);
+                await CheckAsync(db, data, "after kill " + (round + 1));
+            }
+            if (cluster is not null)
+                for (int r = 0; r < o.PgRestarts; r++)
+                {
+                    await LoadAsync(TimeSpan.FromMilliseconds(random.Next(o.MinMs, o.MaxMs)), async () =>
+                    {
+                        await cluster.StopAsync(immediate: true);
+                        PgRestarts++;
+                        await Task.Delay(random.Next(500, 2000));
+                        await cluster.StartAsync();
+                    }, keepGoing: TimeSpan.FromMilliseconds(300));
+                    await CheckAsync(db, data, "after PostgreSQL restart " + (r + 1));
+                }
+        }
+        finally
+        {
+            if (server is not null) await server.DisposeAsync();
+            if (cluster is not null) await cluster.DisposeAsync();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        log.WriteLine($"{{\"engine\":\"{o.Engine}\",\"kills\":{Kills},\"pgRestarts\":{PgRestarts},\"acknowledged\":{Acknowledged},\"unavailable503\":{Unavailable}," +
+                      $"\"lost\":{Lost},\"countedTwice\":{Doubled},\"failures\":{Failures},\"seconds\":{watch.Elapsed.TotalSeconds:F0}}}");
+        return Failures == 0 ? 0 : 1;
+    }
+
+    private async Task<Client> NewClientAsync(string name)
+    {
+        var r = await http.PostAsJsonAsync(Routes.Players, new CreatePlayerRequest(name), ContractJson.Default.CreatePlayerRequest);
+        r.EnsureSuccessStatusCode();
+        var a = (await r.Content.ReadFromJsonAsync(ContractJson.Default.CreatePlayerResponse))!;
+        var t = await http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(a.Id, a.Secret), ContractJson.Default.TokenRequest);
+        t.EnsureSuccessStatusCode();
+        return new Client { Id = a.Id, Secret = a.Secret, Token = (await t.Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse))!.Token };
+    }
+
+    /// <summary>Every client submits in a loop; after <paramref name="before"/> the fault strikes; the loops stop once it has passed.</summary>
+    private async Task LoadAsync(TimeSpan before, Func<Task> fault, TimeSpan? keepGoing = null)
+    {
+        using var stop = new CancellationTokenSource();
+        var loops = clients.Select(c => Task.Run(() => SubmitLoopAsync(c, stop.Token))).ToArray();
+        await Task.Delay(before);
+        await fault();
+        if (keepGoing is { } more)
+        {
+            // Under a restarted database the same service must come back by itself: wait for fresh acknowledgements.
+            int acked = Volatile.Read(ref Acknowledged);
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (Volatile.Read(ref Acknowledged) < acked + clients.Count && DateTime.UtcNow < deadline) await Task.Delay(20);
+            if (Volatile.Read(ref Acknowledged) < acked + clients.Count) Fail("the service did not recover after the database came back");
+            await Task.Delay(more);
+        }
+        stop.Cancel();
+        await Task.WhenAll(loops);
+    }
+
+    private async Task SubmitLoopAsync(Client c, CancellationToken stop)
+    {
+        var rnd = new Random(c.Id.GetHashCode());
+        while (!stop.IsCancellationRequested)
+        {
+            if (c.Pending is null)
+            {
+                long total = c.Sent + rnd.Next(1, 4); // well inside what the game can award a second
+                c.Pending = (Guid.NewGuid().ToString("N"), total);
+                c.Sent = total;
+                c.Ids.Add(c.Pending.Value.SubmissionId);
+                if (c.First < 0) c.First = total;
+            }
+            var outcome = await SendAsync(c, CancellationToken.None);
+            if (outcome == HttpStatusCode.OK) continue;
+            if (outcome == HttpStatusCode.ServiceUnavailable) Interlocked.Increment(ref Unavailable);
+            try { await Task.Delay(20, stop); } catch (OperationCanceledException) { return; }
+        }
+    }
+
+    private async Task<HttpStatusCode?> SendAsync(Client c, CancellationToken ct)
+    {
+        var (id, total) = c.Pending!.Value;
+        try
+        {
+            using var m = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(Boards.Points))
+            {
+                Content = JsonContent.Create(new SubmitScoreRequest(total, id), ContractJson.Default.SubmitScoreRequest),
+            };
+            m.Headers.Authorization = new("Bearer", c.Token);
+            using var r = await http.SendAsync(m, ct);
+            if (r.StatusCode == HttpStatusCode.OK)
+            {
+                var rank = (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse, ct))!;
+                if (rank.Score < total) Fail($"{c.Id}: acknowledged {total} but the board says {rank.Score}");
+                c.Acked = Math.Max(c.Acked, total);
+                c.Pending = null;
+                Interlocked.Increment(ref Acknowledged);
+            }
+            else if (r.StatusCode != HttpStatusCode.ServiceUnavailable)
+                Fail($"{c.Id}: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync(ct)}");
+            return r.StatusCode;
+        }
+        catch (HttpRequestException) { return null; }
+        catch (TaskCanceledException) { return null; }
+    }
+
+    private async Task CheckAsync(string? db, string data, string when)
+    {
+        // What was acknowledged is there; nothing beyond what was sent.
+        foreach (var c in clients)
+        {
+            var s = await RankAsync(Boards.Points, c.Id);
+            if (s is null || s.Score < c.Acked) { Lost++; Fail($"{when}: {c.Id} acknowledged {c.Acked}, the board has {s?.Score}"); }
+            else if (s.Score > c.Sent) Fail($"{when}: {c.Id} has {s.Score}, more than the {c.Sent} sent");
+        }
+        // The client's retries of the unanswered submissions, then exact checks.
+        foreach (var c in clients)
+        {
+            for (int attempt = 0; c.Pending is not null; attempt++)
+            {
+                if (await SendAsync(c, CancellationToken.None) == HttpStatusCode.OK) break;
+                if (attempt > 500) { Fail($"{when}: the retry of {c.Id} never landed"); break; }
+                await Task.Delay(20);
+            }
+            var points = await RankAsync(Boards.Points, c.Id);
+            if (points?.Score != c.Sent) Fail($"{when}: {c.Id} has {points?.Score} on the board, {c.Sent} sent");
+            var weekly = await RankAsync(Boards.Weekly, c.Id);
+            long earned = weekly?.Score ?? 0;
+            if (earned > c.Sent - c.First) { Doubled++; Fail($"{when}: {c.Id} earned {earned} this week, {c.Sent - c.First} sent"); }
+        }
+        // Every submission id recorded once.
+        await using var conn = db is null
+            ? (DbConnection)new SqliteConnection($"Data Source={Path.Combine(data, "risultato.db")};Mode=ReadOnly;Pooling=False")
+            : new NpgsqlConnection(db + ";Pooling=false");
+        await conn.OpenAsync();
+        foreach (var c in clients)
+        {
+            await using var cmd = conn.CreateCommand();
+            cmd.CommandText = $"SELECT COUNT(*) FROM submissions WHERE player_id = {(long)Convert.ToUInt64(c.Id, 16)}";
+            long count = Convert.ToInt64(await cmd.ExecuteScalarAsync());
+            if (count != c.Ids.Count) { Doubled++; Fail($"{when}: {c.Id} sent {c.Ids.Count} submission ids, {count} recorded"); }
+        }
+    }
+
+    private async Task<RankResponse?> RankAsync(string board, string id)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                var r = await http.GetAsync(Routes.RankOf(board, id));
+                if (r.StatusCode == HttpStatusCode.NotFound) return null;
+                if (r.StatusCode == HttpStatusCode.OK) return await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse);
+            }
+            catch (HttpRequestException) when (attempt < 100) { }
+            await Task.Delay(50);
+        }
+    }
+
+    private void Fail(string what)
+    {
+        Interlocked.Increment(ref Failures);
+        lock (log) log.WriteLine("FAIL " + what);
+    }
+}
