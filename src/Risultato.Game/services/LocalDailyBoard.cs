@@ -27,16 +27,8 @@ public sealed class LocalDailyBoard
     /// <summary>Reads the board; a missing file gives an empty board, a damaged one is kept aside and gives an empty board.</summary>
     public static LocalDailyBoard Load(IDataFileStore files, ILog log)
     {
-        var board = new LocalDailyBoard(Path.Combine(dataDirectory, FileName), log);
-        try
-        {
-            if (File.Exists(board.path)) board.Parse(DataFiles.ReadText(board.path));
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            log.Error("[LocalDailyBoard] could not read " + board.path + ": " + e.Message);
-            board.days.Clear();
-        }
+        var board = new LocalDailyBoard(new PlayerFile(files, FileName, log));
+        board.file.Read(text => { board.Parse(text); return board; });
         return board;
     }
 
