@@ -12,9 +12,9 @@ public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesSer
     /// <summary>The coin packs on sale; the store's rows are built from these.</summary>
     public static readonly IReadOnlyList<StoreProduct> DefaultProducts = new[]
     {
-        new StoreProduct("coins_250", 250, "€0.99"),
-        new StoreProduct("coins_700", 700, "€2.49"),
-        new StoreProduct("coins_1600", 1600, "€4.99"),
+        new StoreProduct("coins_250", 250, 0.99m, "€"),
+        new StoreProduct("coins_700", 700, 2.49m, "€"),
+        new StoreProduct("coins_1600", 1600, 4.99m, "€"),
     };
 
     public List<StoreProduct> products = new(DefaultProducts);
@@ -22,6 +22,14 @@ public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesSer
     public IReadOnlyList<StoreProduct> Products => products;
 
     public event Action<string>? ProductPurchased;
+
+    /// <summary>
+    /// The desktop has no payment service: nothing is sold unless a test store is switched on here (tests and
+    /// demonstrations), in which case every purchase completes at once without payment.
+    /// </summary>
+    public bool testStore;
+
+    public bool IsAvailable => testStore;
 
     protected override void Awake()
     {
@@ -32,6 +40,11 @@ public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesSer
 
     public void Buy(string productId)
     {
+        if (!testStore)
+        {
+            Scene.Log.Info($"[DesktopPurchasesService] '{productId}' not sold: there is no payment service on the desktop");
+            return;
+        }
         StoreProduct? product = null;
         for (int i = 0; i < products.Count; i++)
             if (products[i].Id == productId) { product = products[i]; break; }

@@ -71,11 +71,24 @@ public interface IAdsService
     void ShowRewardAd(Action onClosed, Action<string, int> onGranted);
 }
 
-public sealed record StoreProduct(string Id, int Coins, string Price);
+/// <summary>A coin pack on sale: its price in the platform's currency, written in the player's number format by <see cref="PriceText"/>.</summary>
+public sealed record StoreProduct(string Id, int Coins, decimal Price, string CurrencySymbol)
+{
+    /// <summary>The price as the language writes money ("€2.49", "2,49 €"), with the product's currency sign.</summary>
+    public string PriceText(System.Globalization.CultureInfo culture)
+    {
+        var format = (System.Globalization.NumberFormatInfo)culture.NumberFormat.Clone();
+        format.CurrencySymbol = CurrencySymbol;
+        return Price.ToString("C", format);
+    }
+}
 
 public interface IPurchasesService
 {
     IReadOnlyList<StoreProduct> Products { get; }
+
+    /// <summary>False where no payment service stands behind the store: its packs are shown but cannot be bought.</summary>
+    bool IsAvailable => true;
 
     /// <summary>Raised with the product id of every completed purchase.</summary>
     event Action<string>? ProductPurchased;

@@ -31,4 +31,17 @@ public class WindowBackdropTests
         Assert.True(backdrop.enabled);
         Assert.True(backdrop.rectTransform!.sizeDelta.X >= 1280 * 1920 / 720f - 1);
     }
+
+    [Fact]
+    public void TheBarsOfAWideWindowShowThePictureTheScreenShows()
+    {
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
+        host.Step();
+        var ui = Risultato.Game.Screens.UIController.In(host.Scene)!;
+        var pack = Risultato.Game.Game.GameController.In(host.Scene)!.packInfos[1];
+        ui.SetBackground(pack.background);
+        host.Advance(1f);
+        var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
+        Assert.Same(pack.background, backdrop.sprite);
+    }
 }
