@@ -42,7 +42,7 @@ public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesSer
     {
         if (!testStore)
         {
-            Scene.Log.Info($"[DesktopPurchasesService] '{productId}' not sold: there is no payment service on the desktop");
+            Scene.Log.Info($"[LocalPurchasesService] '{productId}' not sold: there is no payment service on the desktop");
             return;
         }
         StoreProduct? product = null;

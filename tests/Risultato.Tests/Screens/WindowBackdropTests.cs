@@ -35,7 +35,7 @@ public class WindowBackdropTests
     [Fact]
     public void TheBarsOfAWideWindowShowThePictureTheScreenShows()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
+        using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
         host.Step();
         var ui = Risultato.Game.Screens.UIController.In(host.Scene)!;
         var pack = Risultato.Game.Game.GameController.In(host.Scene)!.packInfos[1];
