@@ -43,6 +43,8 @@ public class GameDriver : IDisposable
             RethrowExceptions = false,
             Fonts = fonts,
             SilentAudio = true,
+            // The solver's work at a level start goes to the thread pool, as in the window, not into the frame.
+            Work = new ThreadPoolWorkRunner(),
         });
         Scene.MeasureMeshStep = true;
     }
