@@ -59,7 +59,13 @@ public static class Program
         string? fontPath = options.FontPath;
         var fonts = Task.Run(() =>
         {
-            var found = FontLocator.Find(fontPath, FontFileCheck.IsUsable);
+            // Without --font, the files fontconfig named last time (still there and usable) save asking it again.
+            var found = fontPath == null ? cache.RememberedFonts(FontFileCheck.IsUsable) : null;
+            if (found == null)
+            {
+                found = FontLocator.Find(fontPath, FontFileCheck.IsUsable);
+                if (found != null && fontPath == null) cache.RememberFonts(found.Value);
+            }
             StartupTrace.Mark("fonts found");
             if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold, cache);
             return found;

@@ -25,7 +25,7 @@ public static class EmptyWindow
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(w, h, "Risultato");
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -26,11 +26,27 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<MusicHandle> musics = new();
     private MusicHandle? current;
 
+    private static Task? opening;
+
+    /// <summary>
+    /// Starts opening the audio device on a worker (the sound system takes a while, the window meanwhile
+    /// too); the constructor then waits for it instead of opening the device itself. Raylib's log must be
+    /// routed first, or the device's lines go to the console.
+    /// </summary>
+    public static void OpenDeviceAhead() => opening ??= Task.Run(OpenDevice);
+
+    private static void OpenDevice()
+    {
+        AlsaSilencer.Install();
+        Raylib.InitAudioDevice();
+    }
+
     public RaylibAudio(ILog log)
     {
         this.log = log;
-        AlsaSilencer.Install();
-        Raylib.InitAudioDevice();
+        if (opening != null) opening.GetAwaiter().GetResult();
+        else OpenDevice();
+        opening = null;
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable) log.Info("No audio device: the game runs silently");
     }

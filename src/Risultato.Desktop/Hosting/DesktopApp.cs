@@ -46,8 +46,11 @@ public sealed class DesktopApp
     private int RunWindow()
     {
         RaylibLogBridge.Install(log);
+        // The sound system opens beside the window; the audio backend below waits for it.
+        RaylibAudio.OpenDeviceAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -80,8 +83,7 @@ public sealed class DesktopApp
         var audio = new RaylibAudio(log);
         StartupTrace.Mark("audio opened");
         var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
-        var services = new DesktopServices(log, fonts, audio, platform,
-            new Vector2(Risultato.Game.GameInfo.CanvasWidth, Risultato.Game.GameInfo.CanvasHeight), options);
+        var services = new DesktopServices(log, fonts, audio, platform, options);
         var renderer = new RaylibRenderer(log);
         using var input = new RaylibInput();
         input.UseButtonEvents(WindowButtonEvents());
@@ -133,6 +135,7 @@ public sealed class DesktopApp
             if (last) break;
         }
 
+        StartupTrace.Mark("stopping");
         log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame");
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();
@@ -142,6 +145,7 @@ public sealed class DesktopApp
         audio.Dispose();
         Raylib.CloseWindow();
         Cache?.WaitForWrites(TimeSpan.FromSeconds(3));
+        StartupTrace.Mark("stopped");
         return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
     }
 

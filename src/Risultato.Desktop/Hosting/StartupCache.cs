@@ -32,6 +32,31 @@ public sealed class StartupCache
     /// <summary>The font file's cache, named after it (the key says which file, size and characters it holds).</summary>
     public string FontPath(string fontFile) => Path.Combine(Directory, "font-" + SafeName(Path.GetFileNameWithoutExtension(fontFile)) + ".cache");
 
+    public const string FontPathsFileName = "font-paths.cache";
+    private const string FontPathsSection = "paths";
+
+    /// <summary>
+    /// The two font files a previous start found through fontconfig (which takes two processes and tens of
+    /// milliseconds), when both are still there; null otherwise.
+    /// </summary>
+    public (string Regular, string Bold)? RememberedFonts(Func<string, bool> usable)
+    {
+        using var file = Open(Path.Combine(Directory, FontPathsFileName), BuildKey);
+        var bytes = file?.ReadBytes(FontPathsSection);
+        if (bytes == null) return null;
+        string[] paths;
+        try { paths = new System.Text.UTF8Encoding(false, true).GetString(bytes).Split('\n'); }
+        catch (System.Text.DecoderFallbackException) { return null; }
+        if (paths.Length != 2 || !Path.IsPathRooted(paths[0]) || !Path.IsPathRooted(paths[1]) || !usable(paths[0]) || !usable(paths[1])) return null;
+        return (paths[0], paths[1]);
+    }
+
+    public void RememberFonts((string Regular, string Bold) found)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(found.Regular + "\n" + found.Bold);
+        WriteLater(Path.Combine(Directory, FontPathsFileName), BuildKey, w => w.Add(FontPathsSection, bytes));
+    }
+
     /// <summary>This build's identity: the game's version and the compiled code of every assembly that paints or rasterises.</summary>
     public static string BuildKey { get; } = MakeBuildKey();
 
@@ -68,8 +93,7 @@ public sealed class StartupCache
             w.Commit();
             return true;
         }
-        // A file past the size limit (a full quota) surfaces as ArgumentOutOfRangeException from the runtime.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentOutOfRangeException)
+        catch (Exception e) when (CacheFile.IsWriteFailure(e) || e is InvalidOperationException)
         {
             log.Warning($"[StartupCache] could not write {Path.GetFileName(path)}: {e.Message}");
             return false;

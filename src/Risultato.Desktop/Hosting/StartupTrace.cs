@@ -17,16 +17,16 @@ public static class StartupTrace
     {
         if (!enabled) return;
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        Console.Error.WriteLine($"startup {since.TotalMilliseconds,7:0.0} ms  {Resident(),6} MiB resident, managed {GC.GetTotalMemory(false) >> 20} MiB  {milestone}");
+        Console.Error.WriteLine($"startup {since.TotalMilliseconds,7:0.0} ms  {Resident("VmRSS:"),6} MiB resident (peak {Resident("VmHWM:")}), managed {GC.GetTotalMemory(false) >> 20} MiB  {milestone}");
     }
 
-    private static long Resident()
+    private static long Resident(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) >> 10;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim()) >> 10;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
         return -1;

@@ -36,7 +36,8 @@ public static class StartupWarmer
             finally { windowIcon.TrySetResult(null); }
         });
         Queue(log, "synthesising the sounds", static () => SoundPlayer.PrepareClips());
-        Queue(log, "reading the catalogue", static () =>
+        // Only the just-in-time compiler gains from running the readers early; a native build has them compiled.
+        if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Queue(log, "reading the catalogue", static () =>
         {
             Catalogue.Build(CatalogueAuthoring.BuildPackInfos(CatalogueAuthoring.DefaultLevelsDirectory()));
             LocalizationData.Parse("{\"items\":[{\"key\":\"k\",\"value\":\"v\"}]}");
@@ -70,7 +71,7 @@ public static class StartupWarmer
         if (cache != null)
             cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
             {
-                art.Store(w);
+                art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture));
                 w.Add(WindowIconSection, icon);
             });
     }

@@ -31,16 +31,9 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>Set by <see cref="RequestQuit"/>; the loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Only web addresses go to the browser: anything else could start a program.</summary>
-    public static bool IsOpenableUrl(string? url) =>
-        url != null
-        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
-
     public bool OpenUrl(string url)
     {
-        if (!IsOpenableUrl(url))
+        if (!WebAddress.IsWeb(url))
         {
             log.Warning($"[DesktopPlatform] refused to open '{url}': only http and https addresses are opened");
             return false;

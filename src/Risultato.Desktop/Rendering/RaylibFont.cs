@@ -41,6 +41,13 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
 
     public bool TryGetGlyph(int codepoint, out EngineGlyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
 
+    /// <summary>The advance of a glyph, with blank characters that raylib left at 0 given the space's (narrow ones 3/5 of it).</summary>
+    public static int BlankAdvance(int codepoint, int advance, int spaceAdvance)
+    {
+        if (advance > 0 || codepoint == ' ' || codepoint > 0xFFFF || !char.IsWhiteSpace((char)codepoint)) return advance;
+        return codepoint is 0x202F or 0x2009 or 0x200A ? (spaceAdvance * 3 + 3) / 5 : spaceAdvance;
+    }
+
     /// <summary>
     /// The half of loading that needs no window: the file read and every glyph rasterised into an atlas image.
     /// It touches no GPU state, so it may run on a worker thread while the window is being created.
@@ -70,7 +77,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         /// <summary>The atlas with its mipmaps as bytes, with its size and level count (for checks).</summary>
         internal (int Width, int Height, int Mipmaps, byte[] Bytes) AtlasCopy()
         {
-            long n = AtlasBytes(Atlas.Width, Atlas.Height, Atlas.Mipmaps);
+            long n = AtlasBytes(Atlas.Width, Atlas.Height, Atlas.Mipmaps, Atlas.Format);
             return (Atlas.Width, Atlas.Height, Atlas.Mipmaps, new ReadOnlySpan<byte>(Atlas.Data, (int)n).ToArray());
         }
     }
@@ -95,11 +102,16 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            // The mipmaps are made here too, off the window thread.
+            // The mipmaps are made here too, off the window thread; then only the coverage is kept (the grey is all white).
             if (MipChain.Build(atlas) is Image withLevels)
             {
                 Raylib.UnloadImage(atlas);
                 atlas = withLevels;
+            }
+            if (AlphaTexture.AlphaOf(atlas) is Image coverage)
+            {
+                Raylib.UnloadImage(atlas);
+                atlas = coverage;
             }
             return new Prepared(path, size, codepoints.Length, glyphs, recs, atlas);
         }
@@ -152,11 +164,15 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             BitConverter.TryWriteBytes(rec[28..], r.Height);
         }
         w.Add(GlyphSection, glyphs);
-        w.Add(AtlasSection, new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps))));
+        w.Add(AtlasSection, new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps, a.Format))));
     }
 
-    private static long AtlasBytes(int width, int height, int mipmaps) =>
-        mipmaps == MipChain.LevelCount(width, height) ? MipChain.Bytes(width, height, 2) : mipmaps == 1 ? (long)width * height * 2 : -1;
+    private static long AtlasBytes(int width, int height, int mipmaps, PixelFormat format)
+    {
+        int channels = format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        if (channels == 0 || (mipmaps != 1 && mipmaps != MipChain.LevelCount(width, height))) return -1;
+        return AlphaTexture.LevelBytes(width, height, mipmaps) * channels;
+    }
 
     // Everything lands in raylib's own memory, as LoadFontData and GenImageFontAtlas would have left it.
     private static Prepared? Read(CacheFile file, string path, int size, int count)
@@ -164,9 +180,9 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         Span<int> info = stackalloc int[6];
         if (!file.TryRead(InfoSection, System.Runtime.InteropServices.MemoryMarshal.AsBytes(info))) return null;
         int width = info[2], height = info[3], mipmaps = info[4];
-        if (info[0] != count || info[1] != size || info[5] != (int)PixelFormat.UncompressedGrayAlpha
-            || width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
-        long atlasBytes = AtlasBytes(width, height, mipmaps);
+        var format = (PixelFormat)info[5];
+        if (info[0] != count || info[1] != size || width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
+        long atlasBytes = AtlasBytes(width, height, mipmaps, format);
         var glyphBytes = file.ReadBytes(GlyphSection);
         if (atlasBytes <= 0 || file.LengthOf(AtlasSection) != atlasBytes || glyphBytes == null || glyphBytes.Length != count * GlyphRecordBytes) return null;
         byte* pixels = (byte*)Raylib.MemAlloc((uint)atlasBytes);
@@ -190,7 +206,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             };
             recs[i] = new Rectangle(BitConverter.ToSingle(rec[16..]), BitConverter.ToSingle(rec[20..]), BitConverter.ToSingle(rec[24..]), BitConverter.ToSingle(rec[28..]));
         }
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = mipmaps, Format = format };
         return new Prepared(path, size, count, glyphs, recs, atlas);
     }
 
@@ -217,7 +233,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
                 GlyphPadding = GlyphPaddingPx,
                 Glyphs = prepared.Glyphs,
                 Recs = prepared.Recs,
-                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+                Texture = Upload(prepared.Atlas),
             };
             Raylib.UnloadImage(prepared.Atlas);
         }
@@ -235,12 +251,18 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         var map = new Dictionary<int, EngineGlyph>(f.GlyphCount);
         float ascent = f.BaseSize * 0.8f;
         int missing = 0;
+        int spaceAdvance = 0;
+        for (int i = 0; i < f.GlyphCount; i++)
+            if (f.Glyphs[i].Value == ' ') spaceAdvance = f.Glyphs[i].AdvanceX;
         for (int i = 0; i < f.GlyphCount; i++)
         {
             Raylib_cs.GlyphInfo g = f.Glyphs[i];
             Rectangle r = f.Recs[i];
             if (map.ContainsKey(g.Value)) continue;
-            if (g.Value != ' ' && (r.Width <= 0 || r.Height <= 0) && g.Value != 0xA0) missing++;
+            // raylib leaves blank characters other than the space without an advance: French digit groups
+            // (U+202F) would run together. They take the space's width, the narrow ones about half of it.
+            g.AdvanceX = BlankAdvance(g.Value, g.AdvanceX, spaceAdvance);
+            if ((r.Width <= 0 || r.Height <= 0) && !char.IsWhiteSpace((char)g.Value)) missing++;
             bool empty = r.Width <= 0 || r.Height <= 0;
             map[g.Value] = new EngineGlyph
             {
@@ -260,6 +282,19 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         if (missing > 0) log.Info($"[RaylibFont] {Path.GetFileName(path)} lacks {missing} of the requested characters");
         log.Info($"[RaylibFont] loaded {Path.GetFileName(path)} at {f.BaseSize} px: {map.Count} glyphs, atlas {f.Texture.Width}x{f.Texture.Height}");
         return new RaylibFont(Path.GetFileNameWithoutExtension(path), f, map, ascent);
+    }
+
+    // A coverage-only atlas goes up at one byte a pixel where the GL can read it as alpha, else as grey+alpha.
+    private static Texture2D Upload(in Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(atlas);
+        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+        if (tex.Id == 0 || AlphaTexture.ReadGreyAsAlpha(tex.Id)) return tex;
+        Raylib.UnloadTexture(tex);
+        if (AlphaTexture.GreyAlphaOf(atlas) is not Image greyAlpha) return default;
+        tex = Raylib.LoadTextureFromImage(greyAlpha);
+        Raylib.UnloadImage(greyAlpha);
+        return tex;
     }
 
     public void Dispose()

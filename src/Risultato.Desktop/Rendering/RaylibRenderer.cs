@@ -148,8 +148,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = texture.Pixels) return Upload(texture, p);
     }
 
+    /// <summary>The section beside a stored picture that holds its smaller mipmap levels, one after another.</summary>
+    public static string MipLevelsSection(string section) => section + "/levels";
+
+    private static bool WantsMipmaps(Texture texture) => texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
+
+    /// <summary>Adds a picture's mipmap levels (all but the first) to a cache file, when the renderer would make them.</summary>
+    public static void StoreMipLevels(Risultato.Game.Art.CacheFile.Writer w, string section, Texture texture)
+    {
+        if (!WantsMipmaps(texture) || texture.Pixels == null) return;
+        fixed (byte* p = texture.Pixels)
+        {
+            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (MipChain.Build(img) is not Image chain) return;
+            long first = (long)texture.Width * texture.Height * 4, all = MipChain.Bytes(texture.Width, texture.Height, 4);
+            w.Add(MipLevelsSection(section), new ReadOnlySpan<byte>((byte*)chain.Data + first, checked((int)(all - first))));
+            Raylib.UnloadImage(chain);
+        }
+    }
+
     private uint UploadStored(Texture texture, StoredPicture stored)
     {
+        if (WantsMipmaps(texture) && UploadStoredWithLevels(texture, stored) is GpuTexture withLevels) return withLevels.Handle.Id;
         nuint size = (nuint)texture.Width * (nuint)texture.Height * 4;
         byte* p = (byte*)NativeMemory.Alloc(size);
         try
@@ -167,10 +187,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return white.Id;
     }
 
+    // The picture and its levels read into one buffer and uploaded together: nothing made, nothing copied.
+    private GpuTexture? UploadStoredWithLevels(Texture texture, StoredPicture stored)
+    {
+        int w = texture.Width, h = texture.Height;
+        long first = (long)w * h * 4, all = MipChain.Bytes(w, h, 4);
+        string levels = MipLevelsSection(stored.Section);
+        if (stored.File.LengthOf(levels) != all - first) return null;
+        byte* p = (byte*)Raylib.MemAlloc((uint)all);
+        if (p == null) return null;
+        try
+        {
+            if (!stored.File.TryRead(stored.Section, new Span<byte>(p, (int)first)) || !stored.File.TryRead(levels, new Span<byte>(p + first, (int)(all - first)))) return null;
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D tex = Raylib.LoadTextureFromImage(img);
+            if (tex.Id == 0) return null;
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            var gpu = new GpuTexture(tex, texture.Version, true) { Source = stored };
+            texture.HostHandle = gpu;
+            owned.Add(gpu);
+            return gpu;
+        }
+        finally { Raylib.MemFree(p); }
+    }
+
     private GpuTexture Upload(Texture texture, byte* p)
     {
         Texture2D tex;
-        bool mip = texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
+        bool mip = WantsMipmaps(texture);
         {
             var img = new Image
             {

@@ -21,10 +21,15 @@ public sealed class FakePlatform : IPlatform
     public IReadOnlyList<string> ClipboardTexts => clipboardTexts;
     public int FullscreenToggles { get; private set; }
 
-    /// <summary>What OpenUrl answers.</summary>
+    /// <summary>What OpenUrl answers for a web address (anything else is refused, as every platform does).</summary>
     public bool OpenUrlSucceeds { get; set; } = true;
 
-    public bool OpenUrl(string url) { openedUrls.Add(url); return OpenUrlSucceeds; }
+    public bool OpenUrl(string url)
+    {
+        if (!WebAddress.IsWeb(url)) return false;
+        openedUrls.Add(url);
+        return OpenUrlSucceeds;
+    }
     public void SetClipboardText(string text) => clipboardTexts.Add(text);
     public void RequestQuit() => QuitRequested = true;
     public void ToggleFullscreen() => FullscreenToggles++;

@@ -4,6 +4,8 @@ namespace Risultato.Engine;
 /// Owns the running scene for a host program: steps and renders it, forwards pause, and shuts it down in
 /// order (pause, then destroy, so the save store writes in both). The desktop builds the services, makes a
 /// GameHost with the game's scene factory and loops Step / Render until <see cref="QuitRequested"/>.
+/// The front end owns the audio device and keeps its music streaming once a frame, stepped or not (a
+/// minimised window does not step the scene).
 /// </summary>
 public sealed class GameHost
 {
@@ -28,7 +30,6 @@ public sealed class GameHost
     {
         if (shutDown) return;
         Scene.Step(deltaTime, events);
-        Services.Audio.Update();
     }
 
     public void Render(IRenderer renderer)

@@ -15,7 +15,7 @@ public interface IPlatform
     /// <summary>Two-letter ISO language of the device ("it", "en", ...).</summary>
     string DeviceLanguage { get; }
 
-    /// <summary>Opens an address in the browser; false when it could not.</summary>
+    /// <summary>Opens a web address (<see cref="WebAddress.IsWeb"/>) in the browser; false for anything else or when it could not.</summary>
     bool OpenUrl(string url);
 
     /// <summary>Asks the host to end the program after the current frame (orderly shutdown).</summary>
@@ -26,4 +26,15 @@ public interface IPlatform
 
     /// <summary>Toggles fullscreen where the host has a window; no-op elsewhere.</summary>
     void ToggleFullscreen();
+}
+
+/// <summary>The one rule for what may be handed to a browser.</summary>
+public static class WebAddress
+{
+    /// <summary>An absolute http or https address with a host: anything else could start a program or read a file.</summary>
+    public static bool IsWeb(string? url) =>
+        url != null
+        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
 }

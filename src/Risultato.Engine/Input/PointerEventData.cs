@@ -31,9 +31,6 @@ public sealed class PointerEventData
     /// <summary>The topmost raycast target under the pointer when it went down.</summary>
     public GameObject? pointerPressRaycast;
 
-    /// <summary>Always null: the canvas maps without a camera.</summary>
-    public Camera? pressEventCamera;
-
     public bool dragging;
 
     /// <summary>Still a click candidate (no scroll drag took over).</summary>

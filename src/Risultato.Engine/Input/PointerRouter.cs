@@ -121,7 +121,7 @@ internal sealed class PointerRouter
         var group = go.canvasGroup;
         if (group != null && group.live && !group.blocksRaycasts) return;
         var g = go.graphic;
-        if (g != null && g.live && g.raycastTarget && g.Raycast(probeScreen, null)) best = go;
+        if (g != null && g.live && g.raycastTarget && g.Raycast(probeScreen)) best = go;
         var mask = go.rectMask;
         if (mask != null && mask.live && go.RectTransform != null && !go.RectTransform.WorldRect.Contains(probeCanvas)) return;
         var kids = go.children;

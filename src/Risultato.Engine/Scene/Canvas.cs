@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Risultato.Engine;
 
-public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
-
 /// <summary>
 /// The root of the UI. Its object's rect is kept at the reference size with its lower-left corner at the
 /// canvas origin, so canvas units are world units. The scaler fits the whole reference canvas into the
@@ -14,8 +12,6 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public Camera? worldCamera;
     public Vector2 referenceResolution = DefaultReferenceResolution;
 
     /// <summary>Window pixels per canvas unit.</summary>
@@ -87,8 +83,3 @@ public sealed class Canvas : Component
     }
 }
 
-/// <summary>The camera a screen-space-camera canvas names. It maps exactly like an overlay canvas.</summary>
-public sealed class Camera : Component
-{
-    public Color backgroundColor = Color.Black;
-}

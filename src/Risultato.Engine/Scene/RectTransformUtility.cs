@@ -4,12 +4,12 @@ namespace Risultato.Engine;
 
 /// <summary>
 /// Conversions between window pixels (origin bottom-left, y up) and rect-transform frames, through the
-/// canvas scaler of the scene's main canvas. The camera, when given, maps the same way.
+/// canvas scaler of the scene's main canvas.
 /// </summary>
 public static class RectTransformUtility
 {
     /// <summary>The point in the rect's local frame (origin at its pivot). Points outside the rect convert too.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
     {
         var canvasPoint = ScreenToCanvas(rect.Scene, screenPoint);
         localPoint = rect.InverseTransformPoint(canvasPoint);
@@ -19,9 +19,9 @@ public static class RectTransformUtility
     /// <summary>Screen pixels of a canvas-space point of the scene.</summary>
     public static Vector2 WorldToScreenPoint(Scene scene, Vector2 world) => CanvasToScreen(scene, world);
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera)
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint)
     {
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local);
+        ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local);
         return rect.rect.Contains(local);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Risultato.Engine;
 
 /// <summary>How a tween's progress (0 to 1) maps to its value.</summary>
@@ -14,6 +16,7 @@ public enum Easing
 
 public static class Ease
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Apply(Easing easing, float t) => easing switch
     {
         Easing.InCubic => t * t * t,

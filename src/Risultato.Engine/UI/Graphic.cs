@@ -89,10 +89,10 @@ public abstract class Graphic : Component
     public Rect GetPixelAdjustedRect() => rectTransform?.rect ?? default;
 
     /// <summary>Whether a screen point hits this graphic (default: inside its rect).</summary>
-    public virtual bool Raycast(Vector2 screenPoint, Camera? camera)
+    public virtual bool Raycast(Vector2 screenPoint)
     {
         var rt = rectTransform;
-        return rt != null && RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, camera);
+        return rt != null && RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint);
     }
 
     internal override void OnBecameLive()

@@ -74,7 +74,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (view == null || content == null) return;
         dragging = true;
         // From the press point, so the content follows the finger exactly, threshold included.
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.pressPosition, null, out pointerStartLocal);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.pressPosition, out pointerStartLocal);
         contentStartPosition = content.anchoredPosition;
         hasPrev = false;
     }
@@ -83,7 +83,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         var view = View;
         if (!dragging || view == null || content == null) return;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.position, null, out var local);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.position, out var local);
         var delta = local - pointerStartLocal;
         var pos = contentStartPosition + Mask(delta);
         var offset = CalculateOffset(pos - content.anchoredPosition);

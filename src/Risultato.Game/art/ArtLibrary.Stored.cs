@@ -14,8 +14,11 @@ public sealed partial class ArtLibrary
     public const string TableSection = "art/table";
     public const string TextureSectionPrefix = "art/texture/";
 
-    /// <summary>Writes every picture painted so far (the pack backgrounds asked for included) into a cache file.</summary>
-    public void Store(CacheFile.Writer writer)
+    /// <summary>
+    /// Writes every picture painted so far (the pack backgrounds asked for included) into a cache file;
+    /// <paramref name="afterTexture"/> (section, texture) may add a host's own sections for each picture.
+    /// </summary>
+    public void Store(CacheFile.Writer writer, Action<string, Texture>? afterTexture = null)
     {
         var textures = new List<Texture>();
         int IndexOf(Texture t)
@@ -60,7 +63,12 @@ public sealed partial class ArtLibrary
             }
         }
         writer.Add(TableSection, table.GetBuffer().AsSpan(0, (int)table.Length));
-        for (int i = 0; i < textures.Count; i++) writer.Add(TextureSectionPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), textures[i].Pixels);
+        for (int i = 0; i < textures.Count; i++)
+        {
+            string section = TextureSectionPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            writer.Add(section, textures[i].Pixels);
+            afterTexture?.Invoke(section, textures[i]);
+        }
     }
 
     /// <summary>

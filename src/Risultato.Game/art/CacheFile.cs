@@ -148,6 +148,12 @@ public sealed class CacheFile : IDisposable
         lock (gate) stream.Dispose();
     }
 
+    /// <summary>
+    /// What a write to a disk that refuses it throws: an I/O error, no permission, or (a file past the
+    /// size limit) an argument out of range.
+    /// </summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or NotSupportedException;
+
     /// <summary>Starts writing a cache file: sections go to a temporary file beside it until <see cref="Writer.Commit"/>.</summary>
     public static Writer Create(string path, string key) => new(path, key);
 
@@ -207,13 +213,12 @@ public sealed class CacheFile : IDisposable
             done = true;
         }
 
-        /// <summary>Without a commit, removes the temporary file: the old cache file stays as it was.</summary>
+        /// <summary>Without a commit, removes the temporary file: the old cache file stays as it was. Never throws.</summary>
         public void Dispose()
         {
-            // After a failed write the buffer still holds bytes a full disk refuses again: closing must not throw.
-            // (.NET reports a file past the process's size limit as an argument error.)
+            // Closing flushes: on a full disk (or past the file size limit) that fails once more.
             try { fs.Dispose(); }
-            catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { }
+            catch (Exception e) when (IsWriteFailure(e)) { }
             if (done) return;
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -63,7 +63,7 @@ public readonly struct Paint
             {
                 float dx = x - origin.X, dy = y - origin.Y;
                 float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / radius, 0f, 1f);
-                if (soft) t = 1f - (1f - t) * (1f - t);
+                if (soft) t = Ease.Apply(Easing.OutQuad, t);
                 return Vector4.Lerp(from, to, t);
             }
         }

@@ -142,7 +142,7 @@ public sealed partial class GameController
     public void ResetTimer()
     {
         startTimer = false;
-        letterWheel?.StopAllRoutines();
+        letterWheel?.StopAllWheelRoutines();
         countDownTimerSfida = 0;
         timer = 0;
         quizWinSfida = -1;

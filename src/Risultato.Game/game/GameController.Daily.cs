@@ -107,7 +107,7 @@ public sealed partial class GameController
     /// <summary>The fifth quiz is solved: the result counts if it is the date's first, is saved at once, and the popup follows.</summary>
     private void CompleteDaily(DailyPuzzle puzzle)
     {
-        letterWheel?.StopAllRoutines();
+        letterWheel?.StopAllWheelRoutines();
         startTimer = false;
         int ms = DailyHistory.ResultMilliseconds(timer, dailyHints);
         var outcome = dailyHistory.Record(puzzle.Date, ms, dailyHints);

@@ -126,7 +126,7 @@ public sealed partial class GameController
     {
         if (ReferenceEquals(level, solvedLevel)) return;
         solvedLevel = level;
-        letterWheel?.StopAllRoutines();
+        letterWheel?.StopAllWheelRoutines();
         startTimer = false;
 
         int previous = LastCompletedLevelNumber;

@@ -42,9 +42,15 @@ public interface ISoundPlayer
 
 public enum RewardAdState { NotLoaded, Loading, Loaded, Showing }
 
-/// <summary>Interstitial and rewarded adverts (house adverts drawn by the game on the desktop).</summary>
+/// <summary>Interstitial and rewarded adverts (the game's own house adverts where there is no advert network).</summary>
 public interface IAdsService
 {
+    /// <summary>The player's choice in the settings, adverts on or off; null for a service that offers no such choice.</summary>
+    bool? AdsEnabled => null;
+
+    /// <summary>Records the player's choice (a service that offers none ignores it).</summary>
+    void SetAdsEnabled(bool on) { }
+
     /// <summary>Shows an interstitial if one can be shown; true when it was shown.</summary>
     bool ShowInterstitial();
 
@@ -65,11 +71,24 @@ public interface IAdsService
     void ShowRewardAd(Action onClosed, Action<string, int> onGranted);
 }
 
-public sealed record StoreProduct(string Id, int Coins, string Price);
+/// <summary>A coin pack on sale: its price in the platform's currency, written in the player's number format by <see cref="PriceText"/>.</summary>
+public sealed record StoreProduct(string Id, int Coins, decimal Price, string CurrencySymbol)
+{
+    /// <summary>The price as the language writes money ("€2.49", "2,49 €"), with the product's currency sign.</summary>
+    public string PriceText(System.Globalization.CultureInfo culture)
+    {
+        var format = (System.Globalization.NumberFormatInfo)culture.NumberFormat.Clone();
+        format.CurrencySymbol = CurrencySymbol;
+        return Price.ToString("C", format);
+    }
+}
 
 public interface IPurchasesService
 {
     IReadOnlyList<StoreProduct> Products { get; }
+
+    /// <summary>False where no payment service stands behind the store: its packs are shown but cannot be bought.</summary>
+    bool IsAvailable => true;
 
     /// <summary>Raised with the product id of every completed purchase.</summary>
     event Action<string>? ProductPurchased;

@@ -67,7 +67,7 @@ public sealed class DailyResultPopup : Popup
     /// <summary>The "Copy result" button.</summary>
     public void OnCopyPressed()
     {
-        Scene.Services.Platform.SetClipboardText(shareText);
+        Scene.Game.Device.SetClipboardText(shareText);
         copiedText?.gameObject.SetActive(true);
     }
 

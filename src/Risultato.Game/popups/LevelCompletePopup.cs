@@ -67,7 +67,8 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             if (backgroundImage != null) backgroundImage.sprite = level.packInfo.background;
             if (packNameText != null) packNameText.text = l10n.GetLocalizedValue(level.packInfo.packName);
         }
-        SetActive(categoryCoinPrizeIcon, true);
+        // A replayed level wins no prize: its coin would stand alone in the empty progress row.
+        SetActive(categoryCoinPrizeIcon, !alreadyCompleted);
 
         int gameLevelNumber = level?.levelData.GameLevelNumber ?? 0;
         if (!challenge)

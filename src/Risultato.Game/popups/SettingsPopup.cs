@@ -72,7 +72,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         var sound = Scene.Game.Sound;
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
-        if (adsToggle != null && Scene.Game.Ads is HouseAdsService ads) adsToggle.SetState(ads.AdsEnabled, animate: false);
+        if (adsToggle != null && Scene.Game.Ads.AdsEnabled is bool adsOn) adsToggle.SetState(adsOn, animate: false);
     }
 
     private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
@@ -81,7 +81,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     private void OnAdsChanged(bool on)
     {
-        if (Scene.Game.Ads is HouseAdsService ads) ads.SetAdsEnabled(on);
+        Scene.Game.Ads.SetAdsEnabled(on);
     }
 
     public void OnPrivacyPolicyClicked()
@@ -91,21 +91,10 @@ public sealed class SettingsPopup : Popup, IUpdatable
             Scene.Game.Popups.Show(PopupId.Privacy);
             return;
         }
-        if (!IsWebAddress(privacyPolicyUrl))
-        {
-            Scene.Log.Warning($"[SettingsPopup] the privacy policy address '{privacyPolicyUrl}' is not a web address; not opened");
-            return;
-        }
+        // The platform opens web addresses only.
         if (!Scene.Services.Platform.OpenUrl(privacyPolicyUrl.Trim()))
-            Scene.Log.Warning($"[SettingsPopup] could not open '{privacyPolicyUrl}'");
+            Scene.Log.Warning($"[SettingsPopup] could not open the privacy policy address '{privacyPolicyUrl}'");
     }
 
     public void OnCloseClicked() => Hide(false, null);
-
-    /// <summary>True for an absolute http or https address with a host.</summary>
-    public static bool IsWebAddress(string? url) =>
-        !string.IsNullOrWhiteSpace(url)
-        && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
 }

@@ -47,7 +47,7 @@ public static class CoinPopupsBuilder
         PopupParts.Label(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 450), new Vector2(420, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        var products = DesktopPurchasesService.DefaultProducts;
+        var products = LocalPurchasesService.DefaultProducts;
         float y = 240;
         for (int i = 0; i < products.Count; i++, y -= 250)
         {
@@ -64,12 +64,21 @@ public static class CoinPopupsBuilder
             PopupParts.Label(row.gameObject, "CoinsCaption", "monete", 36, Palette.SoftInk, new Vector2(-60, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
             string id = product.Id;
             var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
-                () => popup.Buy(id), product.Price, 50);
-            Ui.CaptionOf(buy)!.bestFit = true;
+                () => popup.Buy(id), product.PriceText(System.Globalization.CultureInfo.InvariantCulture), 50);
+            var caption = Ui.CaptionOf(buy)!;
+            // One line that shrinks to fit: "Indisponible" must not break in the middle of the word.
+            caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+            caption.bestFit = true;
+            caption.minSize = 22;
+            popup.rows.Add(new StorePopup.Row(product, buy, caption));
         }
 
-        var note = PopupParts.Label(root, "OfflineNote", "acquisti offline", 36, Palette.SoftInk, new Vector2(0, -460), new Vector2(800, 110));
+        // Filled when the store shows: why the packs cannot be bought, where they cannot.
+        var note = Ui.Text(root, "UnavailableNote", "", 36, Palette.SoftInk, new Vector2(0, -460), new Vector2(800, 110));
         note.horizontalOverflow = HorizontalWrapMode.Wrap;
+        note.bestFit = true;
+        note.minSize = 24;
+        popup.noteText = note;
         root.SetActive(false);
         ctx.Refs.StorePopup = popup;
     }
@@ -104,11 +113,24 @@ public static class CoinPopupsBuilder
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         var store = PopupParts.PillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
         Ui.Icon(store.gameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
+        BesideIcon(store);
         var watch = PopupParts.PillButton(ctx, root, "BtnWatchAd", Palette.Purple, new Vector2(0, -340), new Vector2(640, 140), popup.OnWatchAdClicked, "guarda video", 54);
         Ui.Icon(watch.gameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
+        BesideIcon(watch);
         popup.watchAdButton = watch.gameObject;
         popup.rewardAdButton = ctx.Refs.RewardAdButton;
         root.SetActive(false);
         ctx.Refs.NotEnoughCoinsPopup = popup;
+    }
+
+    // The caption of a pill with an icon at its left starts after the icon and shrinks to the room left,
+    // so a long word ("Regarder une vidéo") never runs under the icon.
+    private static void BesideIcon(Button pill)
+    {
+        var caption = Ui.CaptionOf(pill);
+        if (caption == null) return;
+        // The icon's right edge is 115 units in from the pill's left end.
+        caption.rectTransform!.offsetMin = new Vector2(130, 6);
+        caption.rectTransform.offsetMax = new Vector2(-50, -6);
     }
 }

@@ -35,13 +35,21 @@ public static class HudBuilder
             () => ctx.Scene.Game.Popups.Show(PopupId.Settings));
         ctx.Refs.BtnStore = RoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
             () => ctx.Scene.Game.Popups.Show(PopupId.Store));
-        var reward = RoundButton(row, "BtnRewardAd", art.Circle, Palette.Purple, art.Video, null);
+        // The advert button comes and goes; its slot in the row stays, so the other buttons never move.
+        var slot = Ui.Rect(row, "RewardAdSlot", Vector2.Zero, new Vector2(140, 140));
+        var slotLayout = slot.gameObject.AddComponent<LayoutElement>();
+        slotLayout.preferredWidth = 140;
+        slotLayout.preferredHeight = 140;
+        var reward = RoundButton(slot.gameObject, "BtnRewardAd", art.Circle, Palette.Purple, art.Video, null);
         var badge = Ui.Image(reward.gameObject, "Badge", ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Gold, new Vector2(44, -52), new Vector2(96, 50));
         Ui.Text(badge.gameObject, "Amount", "+" + RewardCoins, 34, Color.White, Vector2.Zero, new Vector2(90, 48), bold: true);
         var rewardButton = reward.gameObject.AddComponent<RewardAdButton>();
         rewardButton.button = reward;
         rewardButton.coinsToReward = RewardCoins;
         ctx.Refs.RewardAdButton = rewardButton;
+        var keeper = slot.gameObject.AddComponent<RewardAdSlot>();
+        keeper.layout = slotLayout;
+        keeper.button = rewardButton;
     }
 
     private static Button RoundButton(GameObject row, string name, Sprite circle, Color color, Sprite icon, Action? onClick)

@@ -43,8 +43,11 @@ public static class KeyboardBuilder
         Ui.Image(handRect.gameObject, "Touch", art.SoftGlow, Color.White.WithAlpha(0.8f), Vector2.Zero, new Vector2(120, 120));
         // The fingertip sits at the top of the picture, a little left of centre.
         Ui.Image(handRect.gameObject, "Picture", art.Hand, Ui.Ink, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
-        var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -45), new Vector2(1000, 90), bold: true);
-        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // Long in some languages: the line wraps onto a second one and shrinks before it could leave the canvas.
+        var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -45), new Vector2(980, 120), bold: true);
+        caption.horizontalOverflow = HorizontalWrapMode.Wrap;
+        caption.bestFit = true;
+        caption.minSize = 30;
         caption.gameObject.SetActive(false);
 
         var ring = Ui.Rect(ctx.FxLayer, "FocusRing", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<FocusRing>();

@@ -9,6 +9,9 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The level-complete dialog: the pack's picture behind a card with the badges, the points, the time, the category's progress and the next/home buttons.</summary>
 public static class LevelCompletePopupBuilder
 {
+    /// <summary>How far the pack's picture reaches past the card at its sides and at its top and bottom, canvas units.</summary>
+    public const float PictureMarginX = 40f, PictureMarginY = 24f;
+
     public static void Build(SceneContext ctx)
     {
         var art = ctx.Art;
@@ -18,9 +21,9 @@ public static class LevelCompletePopupBuilder
         popup.canCloseWithBackKey = true;
         popup.animationTime = 0.3f;
 
-        // The pack's picture fills the screen behind the card, all but the top strip where the coin
-        // counter stays in sight (dimmed) to receive the flying coins.
-        var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, new Vector2(0, -165), new Vector2(1240, 1870));
+        // The pack's picture frames the card: a margin round it, inside the game's column in every window
+        // shape, clear of the top bar and of the game screen's labels above the card.
+        var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, Vector2.Zero, new Vector2(920 + 2 * PictureMarginX, 1400 + 2 * PictureMarginY));
         picture.type = ImageType.Simple;
         popup.backgroundImage = picture;
 

@@ -30,7 +30,7 @@ public sealed class WindowBackdrop : Component, ILateUpdatable
     void ILateUpdatable.LateUpdate()
     {
         if (image == null) return;
-        var sprite = source?.sprite;
+        var sprite = ShownPicture();
         var screen = Scene.Services.ScreenSize;
         if (sprite == lastSprite && screen == lastScreen) return;
         lastSprite = sprite;
@@ -41,6 +41,24 @@ public sealed class WindowBackdrop : Component, ILateUpdatable
         // In a 9:16 window the canvas covers everything: drawing the backdrop would only cost fill rate.
         var canvas = rectTransform.parentTransform is RectTransform p ? p.Size : area;
         image.enabled = area.X > canvas.X + 1f || area.Y > canvas.Y + 1f;
+    }
+
+    /// <summary>
+    /// The picture on top: a cross-fade puts the new picture on a copy laid over the source (its child), so the
+    /// source alone would still show the previous screen's picture.
+    /// </summary>
+    private Sprite? ShownPicture()
+    {
+        if (source == null) return null;
+        var children = source.gameObject.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            var picture = child.GetComponent<Image>();
+            if (picture != null && picture.sprite != null) return picture.sprite;
+        }
+        return source.sprite;
     }
 
     /// <summary>The size that covers <paramref name="area"/> with the picture's proportions (never smaller than the area).</summary>

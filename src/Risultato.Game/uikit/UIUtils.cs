@@ -27,7 +27,7 @@ public static class UIUtils
     {
         var world = from.Position;
         var screen = RectTransformUtility.CanvasToScreen(from.Scene, world);
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(to, screen, null, out var local);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(to, screen, out var local);
         return local;
     }
 

@@ -158,15 +158,12 @@ public sealed partial class LetterWheel
     /// for input and placement: an animation cut short never gets to clear its own flag.
     /// The delayed reshuffle of the advanced pack is a delayed call, not a routine, and keeps its date.
     /// </summary>
-    public new void StopAllRoutines()
+    public void StopAllWheelRoutines()
     {
-        base.StopAllRoutines();
+        StopAllRoutines();
         DropPendingRoutines();
         isAnimatingLetters = false;
     }
-
-    /// <summary>The same as <see cref="StopAllRoutines"/>, for callers holding the wheel as a plain component.</summary>
-    public void StopAllWheelRoutines() => StopAllRoutines();
 
     /// <summary>
     /// The flag belongs to the three token animations; when none of them runs any more (stopped from

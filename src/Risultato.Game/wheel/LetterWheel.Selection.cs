@@ -28,7 +28,7 @@ public sealed partial class LetterWheel
         HealAnimationFlag();
         if (Scene.Game.Controller is not { StartTimer: true } || isAnimatingLetters) return;
 
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform!, screenPosition, screenspaceCamera, out var local);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform!, screenPosition, out var local);
         UpdateSelectedNumbers(local);
         if (lineFollowsFinger) UpdateLine(local);
     }

@@ -15,7 +15,7 @@ namespace Risultato.Game.Wheel;
 /// Lifecycle: the game controller calls <see cref="Initialize"/> once while the scene wakes, subscribes to
 /// <see cref="OnSelectedNumbersUpdated"/> and <see cref="OnNumberSelected"/>, then calls <see cref="Setup"/>
 /// for every quiz. Finger events arrive through the engine's pointer handlers; the wheel's routines run
-/// until they end or until the controller stops them (<see cref="StopAllRoutines"/>).
+/// until they end or until the controller stops them (<see cref="StopAllWheelRoutines"/>).
 /// Token positions are anchored positions in the wheel's own frame: origin at its centre, y up.
 /// </summary>
 public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IUpdatable
@@ -52,7 +52,6 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     public int[] fontSizeNumberSelected = { 0, 140, 160, 200, 200, 250, 230, 240 };
     public State state = State.Idle;
     public bool isAnimatingLetters;
-    public Camera? screenspaceCamera;
     public List<string> operatori = new();
     public int risultato;
     public bool letterToFade;
@@ -72,6 +71,9 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     /// <summary>Number of operator tokens of the current quiz.</summary>
     public int OperatorCount => operatori.Count;
 
+    /// <summary>Height of the target's box in the challenge, canvas units from the game screen's reference point.</summary>
+    public const float ChallengeTargetY = -170f;
+
     /// <summary>Number of number tokens of the current quiz (they come first in <see cref="letterUIs"/>).</summary>
     public int NumberCount => Math.Max(0, letterUIs.Count - operatori.Count);
 
@@ -86,9 +88,6 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         letterUIPool = new ObjectPool(letterUITemplate, 3, container);
         letterUIs.Clear();
         selectedLetterUIs.Clear();
-
-        var canvas = UIUtils.GetCanvas(transform);
-        screenspaceCamera = canvas != null && canvas.renderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera : null;
     }
 
     public void Setup(ActiveLevel level)
@@ -120,7 +119,8 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         {
             if (txtTimer != null) txtTimer.fontSize = 160;
             if (timerContainer != null) timerContainer.Transform.localPosition = new Vector3(0, 400, 0);
-            if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, -230, 0);
+            // The target sits clear of the wheel's rim, under the countdown.
+            if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, ChallengeTargetY, 0);
             SetAll(sfida60HideBtn, false);
         }
         else

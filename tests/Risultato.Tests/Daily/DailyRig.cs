@@ -12,12 +12,15 @@ internal sealed class DailyRig : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public DailyRig(DateTimeOffset utc, string? saveJson = null, string language = "en")
+    private readonly bool ownDirectory;
+
+    public DailyRig(DateTimeOffset utc, string? saveJson = null, string language = "en", string? dataDirectory = null)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "risultato-daily-" + Guid.NewGuid().ToString("N"));
+        ownDirectory = dataDirectory == null;
+        dataDirectory ??= Path.Combine(Path.GetTempPath(), "risultato-daily-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDirectory);
         if (saveJson != null) File.WriteAllText(Path.Combine(dataDirectory, "save.json"), saveJson);
-        Host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }),
+        Host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = dataDirectory, StartWallClockMilliseconds = utc.ToUnixTimeMilliseconds(), DeviceLanguage = language });
         Host.Step();
         Host.Step();
@@ -94,6 +97,7 @@ internal sealed class DailyRig : IDisposable
     {
         string dir = Host.DataDirectory;
         Host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        if (ownDirectory)
+            try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

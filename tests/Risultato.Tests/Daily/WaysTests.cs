@@ -29,12 +29,13 @@ public sealed class WaysTests
 
     /// <summary>The level tool's "N ways" for a few shipped levels, one per pack, is the count the game shows.</summary>
     [Theory]
-    [InlineData("principiante_primi_passi.json", 0)]
-    [InlineData("facile_divisioni.json", 12)]
-    [InlineData("medio_numeri_grandi.json", 24)]
-    [InlineData("difficile_tutto_insieme.json", 3)]
-    [InlineData("avanzato_3livello.json", 31)]
-    public void ShippedLevelsCountAsTheLevelToolCounts(string file, int index)
+    [InlineData("principiante_primi_passi.json", 0, 2)]
+    [InlineData("facile_divisioni.json", 12, 4)]
+    [InlineData("medio_numeri_grandi.json", 24, 1)]
+    [InlineData("difficile_tutto_insieme.json", 3, 3)]
+    [InlineData("avanzato_1livello.json", 0, 411)]
+    [InlineData("avanzato_3livello.json", 31, 4)]
+    public void ShippedLevelsCountAsTheLevelToolCounts(string file, int index, int expected)
     {
         var text = File.ReadAllText(Path.Combine(LevelForgeTests.ShippedLevels(), file));
         var quiz = new Risultato.Game.Game.LevelData(text).Quiz[index];
@@ -42,7 +43,7 @@ public sealed class WaysTests
         Assert.Equal(0, LevelForgeCommands.Run(new[] { "solve", "--numbers", quiz.numbers, "--operatori", quiz.operatori, "--risultato", quiz.risultato.ToString() }, stdout, new StringWriter()));
         var first = stdout.ToString().Split('\n')[0].Trim();
         int ways = LevelWays.Find(quiz.numbers, quiz.operatori, quiz.risultato).Count;
-        Assert.EndsWith($", {ways} ways", first);
-        Assert.True(ways >= 1);
+        Assert.Equal(expected, ways);
+        Assert.EndsWith($", {expected} ways", first);
     }
 }

@@ -46,4 +46,12 @@ public class FontCodepointTests
             foreach (var rune in FontCodepoints.NumberSamples(language.Culture).EnumerateRunes())
                 Assert.True(atlas.Contains(rune.Value), $"{language.OwnName}: U+{rune.Value:X4} is missing");
     }
+
+    [Theory]
+    [InlineData(0x202F, 0, 30, 18)]   // French digit groups: narrow, never nothing
+    [InlineData(0x00A0, 0, 30, 30)]
+    [InlineData(0x00A0, 31, 30, 31)]  // a font's own advance stays
+    [InlineData('a', 38, 30, 38)]
+    public void BlankCharactersRaylibLeavesWithoutAnAdvanceGetOne(int codepoint, int advance, int space, int expected) =>
+        Assert.Equal(expected, RaylibFont.BlankAdvance(codepoint, advance, space));
 }

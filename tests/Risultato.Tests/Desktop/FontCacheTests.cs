@@ -74,4 +74,23 @@ public class FontCacheTests : IDisposable
         // Another size is another key: not served from this file.
         Assert.Null(RaylibFont.Prepare(font, 41, cps, cache));
     }
+
+    [Fact]
+    public void TheFontFilesFoundLastTimeAreRememberedWhileTheyAreThere()
+    {
+        string regular = Path.Combine(dir, "Regular Font.ttf"), bold = Path.Combine(dir, "Bold Font.ttf");
+        File.WriteAllText(regular, "r");
+        File.WriteAllText(bold, "b");
+        var log = new TestLog();
+        var cache = new StartupCache(Path.Combine(dir, "data"), log);
+        Assert.Null(cache.RememberedFonts(File.Exists));
+
+        cache.RememberFonts((regular, bold));
+        cache.WaitForWrites(TimeSpan.FromSeconds(10));
+        Assert.Equal((regular, bold), cache.RememberedFonts(File.Exists));
+        Assert.Null(cache.RememberedFonts(p => p != bold));      // one no longer usable: ask fontconfig again
+        File.Delete(regular);
+        Assert.Null(cache.RememberedFonts(File.Exists));
+        Assert.DoesNotContain(log.Lines, l => l.level >= Risultato.Engine.LogLevel.Warning);
+    }
 }

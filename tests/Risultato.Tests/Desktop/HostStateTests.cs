@@ -184,7 +184,7 @@ public class DesktopPlatformTests
     [InlineData("/usr/bin/xterm", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyWebAddressesAreOpened(string? url, bool ok) => Assert.Equal(ok, DesktopPlatform.IsOpenableUrl(url));
+    public void OnlyWebAddressesAreOpened(string? url, bool ok) => Assert.Equal(ok, WebAddress.IsWeb(url));
 
     [Fact]
     public void DataDirectoryIsCreatedAndLanguageCanBeForced()

@@ -84,12 +84,12 @@ public class RectTransformTests
         using var host = TestScenes.WithCanvas(out var canvas, new Vector2(540, 1200));
         var box = TestScenes.Box(canvas, "box", new Vector2(100, 0), new Vector2(200, 200)).RectTransform!;
         // Canvas centre (540, 960) is screen (270, 600); the box's pivot is 100 units (50 px) to the right.
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box, new Vector2(270, 600), null, out var local));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box, new Vector2(270, 600), out var local));
         AssertNear(new Vector2(-100, 0), local);
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box, new Vector2(0, 0), null, out local));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box, new Vector2(0, 0), out local));
         AssertNear(new Vector2(-640, -1200), local);
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(box, new Vector2(320, 600), null));
-        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(box, new Vector2(200, 600), null));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(box, new Vector2(320, 600)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(box, new Vector2(200, 600)));
         AssertNear(new Vector2(320, 600), host.ScreenPositionOf(box.gameObject));
     }
 }

@@ -69,6 +69,19 @@ public class PopupFaultTests
     }
 
     [Fact]
+    public void TheHomeRowKeepsItsPlacesWhileTheAdvertButtonComesAndGoes()
+    {
+        using var rig = new FaultRig(ads: true);
+        var settings = rig.Get("BtnSettings");
+        var trophy = rig.Get("BtnLeaderboard");
+        rig.Host.AdvanceFrames(3);
+        var before = (rig.Host.ScreenPositionOf(settings), rig.Host.ScreenPositionOf(trophy));
+        rig.Host.Advance(HouseAdsService.In(rig.Host.Scene)!.rewardLoadDelay + 0.5f);
+        Assert.True(rig.Get("BtnRewardAd").ActiveSelf);
+        Assert.Equal(before, (rig.Host.ScreenPositionOf(settings), rig.Host.ScreenPositionOf(trophy)));
+    }
+
+    [Fact]
     public void SigningInSubmitsThePointsAlreadyEarnedAndTheSettingsSayWhoIsSignedIn()
     {
         using var rig = new FaultRig(lastCompleted: 3, points: 321);
@@ -84,7 +97,7 @@ public class PopupFaultTests
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
 
-        var client = (DesktopGameServicesClient)rig.Host.Scene.Game.GameServicesClient;
+        var client = (LocalGameServicesClient)rig.Host.Scene.Game.GameServicesClient;
         Assert.True(client.IsSignedIn);
         Assert.Equal(321, client.Leaderboard.BestOf("Ada")!.Score);
         Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("connesso come") + " Ada", status.text);

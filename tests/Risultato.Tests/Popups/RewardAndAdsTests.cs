@@ -10,7 +10,7 @@ namespace Risultato.Tests.Popups;
 public class RewardAndAdsTests
 {
     private static RewardAdButton HomeRewardButton(PopupsRig rig) =>
-        rig.Host.Scene.Find("Canvas/Screens/Screen_main/HomeButtonsRow/BtnRewardAd")!.GetComponent<RewardAdButton>()!;
+        rig.Host.Scene.Find("Canvas/Screens/Screen_main/HomeButtonsRow/RewardAdSlot/BtnRewardAd")!.GetComponent<RewardAdButton>()!;
 
     [Fact]
     public void TheRewardButtonAppearsOnceTheAdvertLoadsAndAWatchedAdvertFliesFiveCoins()

@@ -11,6 +11,7 @@ public class StoreTests
     public void BuyingAPackAddsItsCoinsClosesTheStoreAndThanksThePlayer()
     {
         using var rig = new PopupsRig();
+        LocalPurchasesService.In(rig.Host.Scene)!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
@@ -36,6 +37,7 @@ public class StoreTests
     public void TwoPurchasesInOneFrameThankThePlayerOnce()
     {
         using var rig = new PopupsRig();
+        LocalPurchasesService.In(rig.Host.Scene)!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         rig.Host.Scene.Game.Purchases.Buy("coins_700");
@@ -47,6 +49,41 @@ public class StoreTests
         rig.Press(rig.Host.Scene.Find("Canvas/Popups/Popup_product_purchased/BtnOk")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
         Assert.False(rig.Popups.AnyPopupOpen);
+    }
+
+    [Fact]
+    public void WithoutAPaymentServiceThePacksReadUnavailableAndGiveNothing()
+    {
+        using var rig = new PopupsRig();
+        rig.Show(PopupId.Store);
+        int before = rig.Game.Coins;
+        var store = rig.Host.Scene.Find("Canvas/Popups/Popup_store")!;
+        var row = store.FindChild("Product_coins_700")!;
+        var buy = row.FindChild("BtnBuy")!.GetComponent<Button>()!;
+        Assert.False(buy.interactable);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non disponibile"), row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("UnavailableNote")!.GetComponent<Text>()!.text);
+
+        rig.Press(buy);
+        rig.Host.Scene.Game.Purchases.Buy("coins_250");
+        rig.Host.Advance(0.4f);
+        Assert.Equal(before, rig.Game.Coins);
+        Assert.False(rig.Popups.IsShowing(PopupId.ProductPurchased));
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Inglese", "^€2\\.49$")]
+    [InlineData("Francese", "^2,49\\s€$")]
+    [InlineData("Tedesco", "^2,49\\s€$")]
+    public void PricesAreWrittenInTheLanguagesCurrencyFormat(string language, string expected)
+    {
+        using var rig = new PopupsRig();
+        LocalPurchasesService.In(rig.Host.Scene)!.testStore = true;
+        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
+        rig.Show(PopupId.Store);
+        var caption = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700/BtnBuy/Caption")!.GetComponent<Text>()!;
+        Assert.Matches(expected, caption.text);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Risultato.Tests.Window;
 /// <summary>
 /// The desktop program the window tests run: the build beside the tests (Risultato.dll, through the dotnet
 /// host), or the one RISULTATO_GAME names, e.g. a native build from tools/publish.sh
-/// (RISULTATO_GAME=dist/risultato-linux-x64/Risultato), so the same tests check the build players get.
+/// (RISULTATO_GAME=dist/risultato-linux-x64/Risultato, relative to the repository), so the same tests check the build players get.
 /// </summary>
 internal static class GameProgram
 {
@@ -16,7 +16,12 @@ internal static class GameProgram
         get
         {
             string? chosen = Environment.GetEnvironmentVariable(Variable);
-            return string.IsNullOrEmpty(chosen) ? System.IO.Path.Combine(AppContext.BaseDirectory, "Risultato.dll") : System.IO.Path.GetFullPath(chosen);
+            if (string.IsNullOrEmpty(chosen)) return System.IO.Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
+            if (System.IO.Path.IsPathRooted(chosen)) return chosen;
+            // dotnet test runs in the tests' output folder: a relative path means the repository's.
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(System.IO.Path.Combine(d.FullName, "Risultato.sln"))) return System.IO.Path.Combine(d.FullName, chosen);
+            return System.IO.Path.GetFullPath(chosen);
         }
     }
 

@@ -27,7 +27,6 @@ public sealed class ProgramFaultTests : IDisposable
         try { Directory.Delete(temp, true); } catch (IOException) { }
     }
 
-    private static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Risultato.dll");
 
     private string Dir(string name)
     {
@@ -77,7 +76,8 @@ public sealed class ProgramFaultTests : IDisposable
             return Process.ExitCode;
         }
 
-        public void Signal(string name) => System.Diagnostics.Process.Start("kill", new[] { "-" + name, Process.Id.ToString() })!.WaitForExit();
+        // The shell's own kill: no other package needed.
+        public void Signal(string name) => System.Diagnostics.Process.Start("bash", new[] { "-c", $"kill -{name} {Process.Id}" })!.WaitForExit();
 
         public void Dispose()
         {
@@ -89,10 +89,13 @@ public sealed class ProgramFaultTests : IDisposable
     private Running Start(string[] args, string? programDll = null, string? shellPrefix = null)
     {
         ProcessStartInfo psi;
+        // The program RISULTATO_GAME names (a native build, say) unless the test brings its own copy.
+        string program = programDll ?? GameProgram.Path;
+        bool managed = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         if (shellPrefix == null)
         {
-            psi = new ProcessStartInfo("dotnet");
-            psi.ArgumentList.Add(programDll ?? ProgramDll);
+            psi = new ProcessStartInfo(managed ? "dotnet" : program);
+            if (managed) psi.ArgumentList.Add(program);
             foreach (string a in args) psi.ArgumentList.Add(a);
         }
         else
@@ -100,8 +103,8 @@ public sealed class ProgramFaultTests : IDisposable
             // The shell sets a limit or a signal disposition, then becomes the program.
             psi = new ProcessStartInfo("bash");
             psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add(shellPrefix + "; exec dotnet \"$0\" \"$@\"");
-            psi.ArgumentList.Add(programDll ?? ProgramDll);
+            psi.ArgumentList.Add(shellPrefix + (managed ? "; exec dotnet \"$0\" \"$@\"" : "; exec \"$0\" \"$@\""));
+            psi.ArgumentList.Add(program);
             foreach (string a in args) psi.ArgumentList.Add(a);
         }
         return new Running(psi);

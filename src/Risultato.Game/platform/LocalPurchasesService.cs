@@ -3,18 +3,18 @@ using Risultato.Engine;
 namespace Risultato.Game.Platform;
 
 /// <summary>
-/// The coin shop of the desktop edition. There is no payment provider on the desktop, so a purchase
+/// The local coin shop, for a build without a payment provider: a purchase
 /// completes at once: the product's own event adds its coins through the game controller, then every
-/// listener of <see cref="ProductPurchased"/> hears the product id. Awake takes the global accessor.
+/// listener of <see cref="ProductPurchased"/> hears the product id. Awake registers it in the scene's game context.
 /// </summary>
-public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchasesService>, IPurchasesService
+public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesService>, IPurchasesService
 {
     /// <summary>The coin packs on sale; the store's rows are built from these.</summary>
     public static readonly IReadOnlyList<StoreProduct> DefaultProducts = new[]
     {
-        new StoreProduct("coins_250", 250, "€0.99"),
-        new StoreProduct("coins_700", 700, "€2.49"),
-        new StoreProduct("coins_1600", 1600, "€4.99"),
+        new StoreProduct("coins_250", 250, 0.99m, "€"),
+        new StoreProduct("coins_700", 700, 2.49m, "€"),
+        new StoreProduct("coins_1600", 1600, 4.99m, "€"),
     };
 
     public List<StoreProduct> products = new(DefaultProducts);
@@ -22,6 +22,14 @@ public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchase
     public IReadOnlyList<StoreProduct> Products => products;
 
     public event Action<string>? ProductPurchased;
+
+    /// <summary>
+    /// The desktop has no payment service: nothing is sold unless a test store is switched on here (tests and
+    /// demonstrations), in which case every purchase completes at once without payment.
+    /// </summary>
+    public bool testStore;
+
+    public bool IsAvailable => testStore;
 
     protected override void Awake()
     {
@@ -32,12 +40,17 @@ public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchase
 
     public void Buy(string productId)
     {
+        if (!testStore)
+        {
+            Scene.Log.Info($"[LocalPurchasesService] '{productId}' not sold: there is no payment service on the desktop");
+            return;
+        }
         StoreProduct? product = null;
         for (int i = 0; i < products.Count; i++)
             if (products[i].Id == productId) { product = products[i]; break; }
         if (product == null)
         {
-            Scene.Log.Error($"[DesktopPurchasesService] no product with id '{productId}'");
+            Scene.Log.Error($"[LocalPurchasesService] no product with id '{productId}'");
             return;
         }
         OnProductPurchased(product);
