@@ -14,7 +14,7 @@ public class IdleFrameAllocationTests
     [Fact]
     public void TheHomeScreenLeftAloneStepsAndDrawsWithoutAllocating()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3 }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3 }));
         Assert.Equal(0, AllocatedWhileIdle(host));
         Assert.True(host.Renderer.DrawCount > 0);
     }
@@ -25,7 +25,7 @@ public class IdleFrameAllocationTests
     [InlineData("level")]
     public void AListScreenLeftAloneStepsAndDrawsWithoutAllocating(string screen)
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3, Open = screen }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3, Open = screen }));
         long allocated = AllocatedWhileIdle(host);
         Assert.Equal(screen, host.Scene.Game.Screens.CurrentScreenId?.Text);
         Assert.Equal(0, allocated);
