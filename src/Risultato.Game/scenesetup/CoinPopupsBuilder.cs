@@ -47,7 +47,7 @@ public static class CoinPopupsBuilder
         PopupParts.Label(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 450), new Vector2(420, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        var products = DesktopPurchasesService.DefaultProducts;
+        var products = LocalPurchasesService.DefaultProducts;
         float y = 240;
         for (int i = 0; i < products.Count; i++, y -= 250)
         {

@@ -92,7 +92,7 @@ public static class ControllersBuilder
 
     private static void AddGameServices(SceneContext ctx)
     {
-        ctx.NewController("GameServicesClient").AddComponent<DesktopGameServicesClient>();
+        ctx.Platform.GameServicesClient(ctx);
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
         services.txtConnetti = ctx.Refs.TxtConnetti;
         services.txtDisconnetti = ctx.Refs.TxtDisconnetti;
@@ -100,18 +100,15 @@ public static class ControllersBuilder
 
     private static void AddSoundPlayer(SceneContext ctx)
     {
-        ctx.NewController("SoundPlayer").AddComponent<SoundPlayer>();
+        ctx.Platform.Sound(ctx);
     }
 
     private static void AddAdsAndPurchases(SceneContext ctx)
     {
-        var ads = ctx.NewController("HouseAds").AddComponent<HouseAdsService>();
-        ads.overlay = ctx.Refs.HouseAdOverlay;
-        ads.forcedOff = ctx.Options.NoAds;
-        ads.rewardAmount = ctx.Refs.RewardAdButton.coinsToReward;
+        var ads = ctx.Platform.Ads(ctx);
         // The reward button wakes with the home screen, before this service, so it is handed the service here.
         ctx.Refs.RewardAdButton.adsService = ads;
-        ctx.NewController("Purchases").AddComponent<DesktopPurchasesService>();
+        ctx.Platform.Purchases(ctx);
     }
 
     private static void AddUIController(SceneContext ctx)
