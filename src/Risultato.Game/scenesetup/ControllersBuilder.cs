@@ -117,6 +117,7 @@ public static class ControllersBuilder
         var ui = ctx.NewController("UIController").AddComponent<UIController>();
         var r = ctx.Refs;
         ui.gamePointsText = r.GamePointsText;
+        ui.gamePointsCaption = r.GamePointsCaption;
         ui.playButton = r.PlayButton;
         ui.playButtonText = r.PlayButtonText;
         ui.backgroundImage = r.BackgroundImage;
