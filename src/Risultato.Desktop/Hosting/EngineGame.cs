@@ -37,6 +37,8 @@ public sealed class EngineGame : IHostedGame
             CaptureDir = o.CaptureDir,
             NoAds = o.NoAds,
             Open = o.Open,
+            Server = o.Server,
+            SignIn = o.SignIn,
         };
         host = new GameHost(services, s => GameSceneFactory.Build(s, launch));
 

@@ -5,6 +5,7 @@ using Risultato.Game.Popups;
 using Risultato.Game.Save;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
+using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -92,7 +93,11 @@ public static class ControllersBuilder
 
     private static void AddGameServices(SceneContext ctx)
     {
-        ctx.NewController("GameServicesClient").AddComponent<DesktopGameServicesClient>();
+        var clients = ctx.NewController("GameServicesClient");
+        clients.AddComponent<DesktopGameServicesClient>();
+        var online = clients.AddComponent<OnlineGameServicesClient>();
+        online.serverAtStart = ctx.Options.Server;
+        online.timing = ctx.Options.OnlineTiming;
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
         services.txtConnetti = ctx.Refs.TxtConnetti;
         services.txtDisconnetti = ctx.Refs.TxtDisconnetti;
