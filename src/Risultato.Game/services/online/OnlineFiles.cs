@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Risultato.Contract;
 using Risultato.Engine;
 using Risultato.Game.Save;
 
@@ -34,6 +35,9 @@ internal sealed class AccountsFile
 internal sealed class OutboxFile
 {
     [JsonPropertyName("items")] public List<QueuedSubmission>? Items { get; set; } = new();
+
+    /// <summary>The highest points total ever queued, per server and player ("server name").</summary>
+    [JsonPropertyName("totals")] public Dictionary<string, long>? Totals { get; set; } = new();
 }
 
 internal sealed class SettingsFile
@@ -153,6 +157,7 @@ public sealed class Outbox
     private readonly ILog log;
     private readonly object gate = new();
     private readonly List<QueuedSubmission> items;
+    private readonly Dictionary<string, long> totals;
 
     public Outbox(string dataDirectory, ILog log)
     {
@@ -161,6 +166,13 @@ public sealed class Outbox
         var file = OnlineFileReader.Read(path, log, OnlineJson.Default.OutboxFile, static () => new OutboxFile());
         items = file.Items ?? new List<QueuedSubmission>();
         items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server));
+        totals = file.Totals ?? new Dictionary<string, long>();
+    }
+
+    /// <summary>The highest points total queued for the player on the server (0 when none): a sign-in catches the board up only above it.</summary>
+    public long HighestTotal(string server, string name)
+    {
+        lock (gate) return totals.TryGetValue(server + " " + name, out long t) ? t : 0;
     }
 
     public int Count { get { lock (gate) return items.Count; } }
@@ -172,8 +184,12 @@ public sealed class Outbox
         lock (gate)
         {
             items.Add(item);
+            string key = server + " " + name;
+            bool had = totals.TryGetValue(key, out long before);
+            if (board == Boards.Points && score > before) totals[key] = score;
             if (Write()) return true;
             items.RemoveAt(items.Count - 1);
+            if (had) totals[key] = before; else totals.Remove(key);
             return false;
         }
     }
@@ -211,12 +227,14 @@ public sealed class Outbox
     {
         lock (gate)
         {
-            if (items.RemoveAll(i => i.Server == server && i.Name == name) > 0) Write();
+            totals.Remove(server + " " + name);
+            items.RemoveAll(i => i.Server == server && i.Name == name);
+            Write();
         }
     }
 
     private bool Write() =>
-        new SaveFile(path, log).Write(JsonSerializer.Serialize(new OutboxFile { Items = items }, OnlineJson.Default.OutboxFile));
+        new SaveFile(path, log).Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals }, OnlineJson.Default.OutboxFile));
 }
 
 /// <summary>online.json in the data directory: the server the player chose (empty for the local board).</summary>

@@ -128,7 +128,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         if (connection == null) return;
         connection.SetPlayer(PlayerName);
         long total = Scene.Game.Controller?.GamePoints ?? 0;
-        if (total > 0) Queue(Boards.Points, total);
+        if (total > outbox!.HighestTotal(connection.Server, PlayerName)) Queue(Boards.Points, total);
     }
 
     public void SignOut()
