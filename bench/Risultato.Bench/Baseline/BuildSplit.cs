@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using Risultato.Engine;
 using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
@@ -14,7 +15,7 @@ public static class BuildSplit
     public static void Run(SceneServices services, Action<string, Action> step)
     {
         SceneContext ctx = null!;
-        step("  context, art, layers", () => ctx = GameSceneFactory.CreateContext(services, new GameLaunchOptions { NoAds = true }));
+        step("  context, art, layers", () => ctx = GameSceneFactory.CreateContext(services, LocalPlatform.For(services), new GameLaunchOptions { NoAds = true }));
         foreach (var (name, build) in GameSceneFactory.Steps)
             step("  " + name, () => build(ctx));
         step("  activate (Awake)", () => ctx.Root.SetActive(true));

@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using System.Diagnostics;
 using Risultato.Engine;
 using Risultato.Game.Art;
@@ -33,7 +34,7 @@ public static class StartupProfile
         Step("catalogue (BuildPackInfos + Catalogue.Build)", () => Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedContent.LevelsDirectory())));
         string data = Path.Combine(Path.GetTempPath(), "risultato-bench-profile-" + Guid.NewGuid().ToString("N"));
         HeadlessHost? host = null;
-        Step("scene (GameSceneFactory.Build, headless)", () => host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }),
+        Step("scene (GameSceneFactory.Build, headless)", () => host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s), new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
         Step("first frame (Step + Render)", () => { host!.Step(); host.Render(); });
         Step("second frame", () => { host!.Step(); host.Render(); });
@@ -41,7 +42,7 @@ public static class StartupProfile
         host!.Dispose();
         // Again, warm: what is left is the work itself, the rest of the cold figures was compiling it.
         HeadlessHost? again = null;
-        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }),
+        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s), new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
         Step("first frame again (warm)", () => { again!.Step(); again.Render(); });
         again!.Dispose();

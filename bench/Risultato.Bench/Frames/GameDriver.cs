@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using System.Diagnostics;
 using System.Numerics;
 using Risultato.Engine;
@@ -32,16 +33,18 @@ public class GameDriver : IDisposable
     {
         DataDirectory = dataDir;
         Renderer = renderer;
-        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, launch), new HeadlessOptions
+        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s), launch), new HeadlessOptions
         {
             Seed = launch.Seed ?? 12345,
             ScreenSize = screenSize,
             DataDirectory = dataDir,
-            AssetDirectory = AppContext.BaseDirectory,
+            AssetDirectory = HeadlessHost.DefaultAssetDirectory(),
             DeviceLanguage = launch.Lang ?? "it",
             RethrowExceptions = false,
             Fonts = fonts,
             SilentAudio = true,
+            // The solver's work at a level start goes to the thread pool, as in the window, not into the frame.
+            Work = new ThreadPoolWorkRunner(),
         });
         Scene.MeasureMeshStep = true;
     }

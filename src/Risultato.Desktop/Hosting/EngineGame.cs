@@ -3,6 +3,7 @@ using Raylib_cs;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 
@@ -40,7 +41,8 @@ public sealed class EngineGame : IHostedGame
             Server = o.Server,
             SignIn = o.SignIn,
         };
-        host = new GameHost(services, s => GameSceneFactory.Build(s, launch));
+        var gamePlatform = ChoosePlatform(services, o);
+        host = new GameHost(services, s => GameSceneFactory.Build(s, gamePlatform, launch));
 
         autoPlayer = host.Scene.Find("Canvas")?.GetComponentInChildren<AutoPlayer>(includeInactive: true);
 
@@ -82,6 +84,14 @@ public sealed class EngineGame : IHostedGame
     public void Pause(bool paused) => host.Pause(paused);
 
     public void Shutdown() => host.Shutdown();
+
+    /// <summary>
+    /// The platform the desktop runs the game on: the game's own local services on the data and asset
+    /// folders, with the online game-services client (local board until a server is chosen). This is the one place that picks them; a service the command line asks for replaces its
+    /// member here (<c>with { GameServicesClient = ... }</c>).
+    /// </summary>
+    private static GamePlatformServices ChoosePlatform(SceneServices services, DesktopOptions options) =>
+        Risultato.Game.Services.Online.OnlinePlatform.For(services);
 
     private static Vector2 WindowSize() =>
         Raylib.IsWindowReady() ? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : new Vector2(1080, 1920);

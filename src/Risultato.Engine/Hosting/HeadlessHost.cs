@@ -26,6 +26,12 @@ public sealed class HeadlessOptions
 
     /// <summary>No sound device at all instead of the recording one (a long run then keeps no list of what played).</summary>
     public bool SilentAudio { get; set; }
+
+    /// <summary>
+    /// Where background work runs; null runs it at once on the game thread, so its result arrives at the
+    /// next frame every time (tests). A measurement of frames hands it to the thread pool, as the window does.
+    /// </summary>
+    public IWorkRunner? Work { get; set; }
 }
 
 /// <summary>
@@ -63,7 +69,7 @@ public sealed class HeadlessHost : IDisposable
             Fonts = fonts,
             Audio = options.SilentAudio ? new SilentAudio() : Audio,
             Platform = Platform,
-            Work = new InlineWorkRunner(),
+            Work = options.Work ?? new InlineWorkRunner(),
             ScreenSize = options.ScreenSize,
             RethrowExceptions = options.RethrowExceptions,
         };

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.Game;
 
@@ -9,6 +10,7 @@ namespace Risultato.Game.Game;
 /// </summary>
 public sealed class TextResource
 {
+    private readonly IAssetSource? assets;
     private readonly string? path;
     private readonly ILog? log;
     private string? text;
@@ -20,15 +22,20 @@ public sealed class TextResource
         this.text = text;
     }
 
-    private TextResource(string name, string path, ILog? log)
+    private TextResource(string name, IAssetSource assets, string path, ILog? log)
     {
         Name = name;
+        this.assets = assets;
         this.path = path;
         this.log = log;
     }
 
-    /// <summary>A resource read lazily from <paramref name="path"/>.</summary>
-    public static TextResource FromFile(string name, string path, ILog? log = null) => new(name, path, log);
+    /// <summary>A resource read lazily from the file at <paramref name="path"/>.</summary>
+    public static TextResource FromFile(string name, string path, ILog? log = null) =>
+        new(name, new DirectoryAssetSource(Path.GetDirectoryName(Path.GetFullPath(path))!), Path.GetFileName(path), log);
+
+    /// <summary>A resource read lazily from the asset at <paramref name="path"/>.</summary>
+    public static TextResource FromAsset(string name, IAssetSource assets, string path, ILog? log = null) => new(name, assets, path, log);
 
     public string Name { get; }
 
@@ -41,11 +48,14 @@ public sealed class TextResource
     {
         try
         {
-            return File.ReadAllText(path!, System.Text.Encoding.UTF8);
+            using var stream = assets!.Open(path!);
+            if (stream == null) throw new FileNotFoundException("there is no such file");
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+            return reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log?.Error($"Level file {Name} could not be read ({path}): {e.Message}");
+            log?.Error($"Level file {Name} could not be read ({assets!.Describe(path!)}): {e.Message}");
             ReadFailed = true;
             return "";
         }

@@ -15,7 +15,7 @@ public sealed class SignInAtStart : Component
     protected override void Start()
     {
         var services = GameServices.In(Scene);
-        var local = Scene.Find("Canvas")?.GetComponentInChildren<DesktopGameServicesClient>(includeInactive: true);
+        var local = Scene.Find("Canvas")?.GetComponentInChildren<LocalGameServicesClient>(includeInactive: true);
         if (services == null || local == null) return;
         var client = Scene.Game.GameServicesClient;
         if (client.IsSignedIn && client.PlayerName == playerName) return;

@@ -108,30 +108,24 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         settingLanguage = language.FileName;
         culture = language.Culture;
         int generation = ++loadGeneration;
-        string assets = Scene.Services.Platform.AssetDirectory;
-        if (assets.Contains("://", StringComparison.Ordinal))
-        {
-            // Packaged assets need a URL reader, which the desktop build does not have.
-            Scene.Log.Error("[LocalizationManager] cannot read packaged assets at " + assets);
-            localizedText = new Dictionary<string, string>();
-            return;
-        }
         LoadLocalizedText(settingLanguage, generation);
     }
 
     private void LoadLocalizedText(string fileName, int generation)
     {
-        string path = Scene.Services.Platform.AssetDirectory + "/" + fileName;
-        if (!File.Exists(path))
-        {
-            localizedText = new Dictionary<string, string>();
-            ReportFailure(fileName, "Cannot find file! named" + fileName);
-            return;
-        }
+        // The tables come from wherever the front end keeps the shipped files: a folder, a package, an address.
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.Latin1);
+            using var stream = Scene.Game.Assets.Open(fileName);
+            if (stream == null)
+            {
+                localizedText = new Dictionary<string, string>();
+                ReportFailure(fileName, "Cannot find file! named" + fileName);
+                return;
+            }
+            using var reader = new StreamReader(stream, Encoding.Latin1);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -10,9 +10,18 @@ namespace Risultato.Game.Platform;
 /// </summary>
 public sealed class GameContext
 {
-    public GameContext(Scene scene)
+    public GameContext(Scene scene, IAssetSource assets, IDataFileStore files)
     {
         Scene = scene;
+        Assets = assets;
+        Files = files;
+    }
+
+    /// <summary>A context on the host's own folders (a test's bare scene).</summary>
+    public GameContext(Scene scene)
+        : this(scene, new DirectoryAssetSource(scene.Services.Platform.AssetDirectory),
+               new DirectoryDataFileStore(scene.Services.Platform.DataDirectory, scene.Log))
+    {
     }
 
     public Scene Scene { get; }
@@ -22,6 +31,12 @@ public sealed class GameContext
 
     /// <summary>The host machine: its directories, its language, the browser, the window.</summary>
     public IPlatform Device => Scene.Services.Platform;
+
+    /// <summary>The files shipped with the game: level files, language tables.</summary>
+    public IAssetSource Assets { get; }
+
+    /// <summary>The player's files: save, profiles, leaderboards.</summary>
+    public IDataFileStore Files { get; }
 
     public IScreenManager Screens { get; set; } = NullServices.ScreenManager;
     public IPopupManager Popups { get; set; } = NullServices.PopupManager;

@@ -5,7 +5,7 @@ using Risultato.Game.Save;
 namespace Risultato.Game.Platform;
 
 /// <summary>
-/// The adverts of the desktop edition: the game's own cards about itself, drawn in the overlay layer.
+/// The house adverts, for a build without an advert network: the game's own cards about itself, drawn in the overlay layer.
 /// An interstitial can be closed after <see cref="interstitialCloseDelay"/> seconds; a rewarded advert
 /// grants its reward once its bar has run for <see cref="rewardDuration"/> seconds and nothing when
 /// it is closed early. The rewarded advert becomes ready <see cref="rewardLoadDelay"/> seconds of game
@@ -42,6 +42,8 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
 
     /// <summary>The player's choice in the settings (the launch option can still keep adverts off).</summary>
     public bool AdsEnabled => adsEnabled;
+
+    bool? IAdsService.AdsEnabled => adsEnabled;
 
     public bool CanShowAds => adsEnabled && !forcedOff;
     public int InterstitialsShown => interstitialsShown;

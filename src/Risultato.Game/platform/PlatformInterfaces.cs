@@ -42,9 +42,15 @@ public interface ISoundPlayer
 
 public enum RewardAdState { NotLoaded, Loading, Loaded, Showing }
 
-/// <summary>Interstitial and rewarded adverts (house adverts drawn by the game on the desktop).</summary>
+/// <summary>Interstitial and rewarded adverts (the game's own house adverts where there is no advert network).</summary>
 public interface IAdsService
 {
+    /// <summary>The player's choice in the settings, adverts on or off; null for a service that offers no such choice.</summary>
+    bool? AdsEnabled => null;
+
+    /// <summary>Records the player's choice (a service that offers none ignores it).</summary>
+    void SetAdsEnabled(bool on) { }
+
     /// <summary>Shows an interstitial if one can be shown; true when it was shown.</summary>
     bool ShowInterstitial();
 

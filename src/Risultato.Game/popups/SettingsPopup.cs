@@ -72,7 +72,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         var sound = Scene.Game.Sound;
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
-        if (adsToggle != null && Scene.Game.Ads is HouseAdsService ads) adsToggle.SetState(ads.AdsEnabled, animate: false);
+        if (adsToggle != null && Scene.Game.Ads.AdsEnabled is bool adsOn) adsToggle.SetState(adsOn, animate: false);
     }
 
     private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
@@ -81,7 +81,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     private void OnAdsChanged(bool on)
     {
-        if (Scene.Game.Ads is HouseAdsService ads) ads.SetAdsEnabled(on);
+        Scene.Game.Ads.SetAdsEnabled(on);
     }
 
     public void OnPrivacyPolicyClicked()

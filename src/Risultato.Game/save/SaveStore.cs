@@ -86,7 +86,7 @@ public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
 
     private string ResolvePath()
     {
-        string dir = dataDirectory.Length > 0 ? dataDirectory : Scene.Services.Platform.DataDirectory;
-        return dir.TrimEnd('/', '\\') + "/" + SaveFile.FileName;
+        if (dataDirectory.Length == 0) return Scene.Game.Files.PathOf(SaveFile.FileName);
+        return dataDirectory.TrimEnd('/', '\\') + "/" + SaveFile.FileName;
     }
 }

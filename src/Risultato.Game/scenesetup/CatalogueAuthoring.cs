@@ -1,5 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -48,7 +49,11 @@ public static class CatalogueAuthoring
     /// The catalogue records for the game, each category's level file read lazily from
     /// <paramref name="levelsDirectory"/>.
     /// </summary>
-    public static List<PackInfo> BuildPackInfos(string levelsDirectory, ILog? log = null)
+    public static List<PackInfo> BuildPackInfos(string levelsDirectory, ILog? log = null) =>
+        BuildPackInfos(new DirectoryAssetSource(levelsDirectory), "", log);
+
+    /// <summary>The catalogue records, each level file read lazily from the assets' <paramref name="folder"/> ("levels").</summary>
+    public static List<PackInfo> BuildPackInfos(IAssetSource assets, string folder, ILog? log = null)
     {
         var packs = new List<PackInfo>(Packs.Count);
         foreach (var authored in Packs)
@@ -60,7 +65,7 @@ public static class CatalogueAuthoring
                 {
                     displayName = c.displayName,
                     coinsAwarded = c.coinsAwarded,
-                    levelFiles = TextResource.FromFile(c.levelFile, Path.Combine(levelsDirectory, c.levelFile), log),
+                    levelFiles = TextResource.FromAsset(c.levelFile, assets, folder.Length > 0 ? folder + "/" + c.levelFile : c.levelFile, log),
                 });
             }
             packs.Add(pack);

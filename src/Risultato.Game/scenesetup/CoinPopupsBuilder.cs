@@ -47,7 +47,7 @@ public static class CoinPopupsBuilder
         PopupParts.Label(root, "Title", "negozio", 70, Ui.Ink, new Vector2(30, 450), new Vector2(420, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        var products = DesktopPurchasesService.DefaultProducts;
+        var products = LocalPurchasesService.DefaultProducts;
         float y = 240;
         for (int i = 0; i < products.Count; i++, y -= 250)
         {
@@ -66,8 +66,10 @@ public static class CoinPopupsBuilder
             var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
                 () => popup.Buy(id), product.PriceText(System.Globalization.CultureInfo.InvariantCulture), 50);
             var caption = Ui.CaptionOf(buy)!;
+            // One line that shrinks to fit: "Indisponible" must not break in the middle of the word.
+            caption.horizontalOverflow = HorizontalWrapMode.Overflow;
             caption.bestFit = true;
-            caption.minSize = 26;
+            caption.minSize = 22;
             popup.rows.Add(new StorePopup.Row(product, buy, caption));
         }
 

@@ -1,3 +1,4 @@
+using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
 using Risultato.Game.Platform;
@@ -5,7 +6,6 @@ using Risultato.Game.Popups;
 using Risultato.Game.Save;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
-using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -93,11 +93,7 @@ public static class ControllersBuilder
 
     private static void AddGameServices(SceneContext ctx)
     {
-        var clients = ctx.NewController("GameServicesClient");
-        clients.AddComponent<DesktopGameServicesClient>();
-        var online = clients.AddComponent<OnlineGameServicesClient>();
-        online.serverAtStart = ctx.Options.Server;
-        online.timing = ctx.Options.OnlineTiming;
+        Use(ctx.Platform.GameServicesClient(ctx), s => ctx.Scene.Game.GameServicesClient = s);
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
         services.txtConnetti = ctx.Refs.TxtConnetti;
         services.txtDisconnetti = ctx.Refs.TxtDisconnetti;
@@ -105,18 +101,15 @@ public static class ControllersBuilder
 
     private static void AddSoundPlayer(SceneContext ctx)
     {
-        ctx.NewController("SoundPlayer").AddComponent<SoundPlayer>();
+        Use(ctx.Platform.Sound(ctx), s => ctx.Scene.Game.Sound = s);
     }
 
     private static void AddAdsAndPurchases(SceneContext ctx)
     {
-        var ads = ctx.NewController("HouseAds").AddComponent<HouseAdsService>();
-        ads.overlay = ctx.Refs.HouseAdOverlay;
-        ads.forcedOff = ctx.Options.NoAds;
-        ads.rewardAmount = ctx.Refs.RewardAdButton.coinsToReward;
+        var ads = Use(ctx.Platform.Ads(ctx), s => ctx.Scene.Game.Ads = s);
         // The reward button wakes with the home screen, before this service, so it is handed the service here.
         ctx.Refs.RewardAdButton.adsService = ads;
-        ctx.NewController("Purchases").AddComponent<DesktopPurchasesService>();
+        Use(ctx.Platform.Purchases(ctx), s => ctx.Scene.Game.Purchases = s);
     }
 
     private static void AddUIController(SceneContext ctx)
@@ -124,6 +117,7 @@ public static class ControllersBuilder
         var ui = ctx.NewController("UIController").AddComponent<UIController>();
         var r = ctx.Refs;
         ui.gamePointsText = r.GamePointsText;
+        ui.gamePointsCaption = r.GamePointsCaption;
         ui.playButton = r.PlayButton;
         ui.playButtonText = r.PlayButtonText;
         ui.backgroundImage = r.BackgroundImage;
@@ -138,5 +132,15 @@ public static class ControllersBuilder
         ui.topBarPackText = r.TopBarPackText;
         ui.topBarCategoryText = r.TopBarCategoryText;
         ui.topBarLevelText = r.TopBarLevelText;
+    }
+
+    /// <summary>
+    /// A service the front end made: a component puts itself in the game context when it wakes (until then
+    /// the context's stand-in answers); any other object is the context's at once.
+    /// </summary>
+    private static T Use<T>(T service, Action<T> register) where T : class
+    {
+        if (service is not Component) register(service);
+        return service;
     }
 }

@@ -37,24 +37,25 @@ public static class GameSceneFactory
         ("advert overlay", AdsOverlayBuilder.Build),
         ("effects", FxBuilder.Build),
         ("controllers", ControllersBuilder.Build),
-        ("keyboard and guide", KeyboardBuilder.Build),
+        ("keyboard and guide", ctx => ctx.Platform.KeyboardExtras?.Invoke(ctx)),
         ("launch options", LaunchOptionsBuilder.Build),
     };
 
-    public static Scene Build(SceneServices services, GameLaunchOptions? options = null)
+    /// <summary>The game's scene on the platform the front end chose (<see cref="LocalPlatform"/> for the game's own).</summary>
+    public static Scene Build(SceneServices services, GamePlatformServices platform, GameLaunchOptions? options = null)
     {
-        var ctx = CreateContext(services, options ?? new GameLaunchOptions());
+        var ctx = CreateContext(services, platform, options ?? new GameLaunchOptions());
         foreach (var (_, build) in Steps) build(ctx);
         ctx.Root.SetActive(true);
         return ctx.Scene;
     }
 
     /// <summary>A new scene with its inactive root, the layers and the four screens, ready for the <see cref="Steps"/>.</summary>
-    public static SceneContext CreateContext(SceneServices services, GameLaunchOptions options)
+    public static SceneContext CreateContext(SceneServices services, GamePlatformServices platform, GameLaunchOptions options)
     {
         var scene = new Scene(services);
-        scene.Register(new GameContext(scene));
-        var ctx = new SceneContext(scene, services, options, ArtCache.Get());
+        scene.Register(new GameContext(scene, platform.Assets, platform.Files));
+        var ctx = new SceneContext(scene, services, platform, options, ArtCache.Get());
 
         var root = scene.CreateObject("Canvas");
         root.SetActive(false);

@@ -8,16 +8,20 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>Everything the scene builders share while the scene is being put together.</summary>
 public sealed class SceneContext
 {
-    public SceneContext(Scene scene, SceneServices services, GameLaunchOptions options, ArtLibrary art)
+    public SceneContext(Scene scene, SceneServices services, GamePlatformServices platform, GameLaunchOptions options, ArtLibrary art)
     {
         Scene = scene;
         Services = services;
+        Platform = platform;
         Options = options;
         Art = art;
     }
 
     public Scene Scene { get; }
     public SceneServices Services { get; }
+
+    /// <summary>What the front end chose: assets, the player's files, the platform's services.</summary>
+    public GamePlatformServices Platform { get; }
     public GameLaunchOptions Options { get; }
     public ArtLibrary Art { get; }
     public IFontSet Fonts => Services.Fonts;

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Risultato.Engine;
-using Risultato.Game.Save;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.Services;
 
@@ -9,7 +9,7 @@ namespace Risultato.Game.Services;
 public sealed record DailyBoardEntry(string Name, long Milliseconds);
 
 /// <summary>
-/// The desktop's daily board (daily_board.json in the data directory): for every date, each profile's
+/// The local daily board (daily_board.json in the data directory): for every date, each profile's
 /// best result ({"days":{"2026-12-24":{"Anna":92340}}}). Lower is better; an equal time ranks by name.
 /// A damaged file is logged and the board starts empty; writes are crash-safe.
 /// </summary>
@@ -17,24 +17,18 @@ public sealed class LocalDailyBoard
 {
     public const string FileName = "daily_board.json";
 
-    private readonly string path;
-    private readonly ILog log;
+    private readonly PlayerFile file;
     private readonly SortedDictionary<string, Dictionary<string, long>> days = new(StringComparer.Ordinal);
 
-    private LocalDailyBoard(string path, ILog log) { this.path = path; this.log = log; }
+    private LocalDailyBoard(PlayerFile file) { this.file = file; }
 
-    public static LocalDailyBoard Load(string dataDirectory, ILog log)
+    public static LocalDailyBoard Load(string dataDirectory, ILog log) => Load(new DirectoryDataFileStore(dataDirectory, log), log);
+
+    /// <summary>Reads the board; a missing file gives an empty board, a damaged one is kept aside and gives an empty board.</summary>
+    public static LocalDailyBoard Load(IDataFileStore files, ILog log)
     {
-        var board = new LocalDailyBoard(Path.Combine(dataDirectory, FileName), log);
-        try
-        {
-            if (File.Exists(board.path)) board.Parse(DataFiles.ReadText(board.path));
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            log.Error("[LocalDailyBoard] could not read " + board.path + ": " + e.Message);
-            board.days.Clear();
-        }
+        var board = new LocalDailyBoard(new PlayerFile(files, FileName, log));
+        board.file.Read(text => { board.Parse(text); return board; });
         return board;
     }
 
@@ -78,7 +72,7 @@ public sealed class LocalDailyBoard
         if (!days.TryGetValue(date, out var rows)) days[date] = rows = new Dictionary<string, long>(StringComparer.Ordinal);
         if (rows.TryGetValue(name, out long best) && best <= milliseconds) return true;
         rows[name] = milliseconds;
-        return new SaveFile(path, log).Write(Serialize());
+        return file.Write(Serialize());
     }
 
     private string Serialize()

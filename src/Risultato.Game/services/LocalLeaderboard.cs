@@ -1,14 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Risultato.Engine;
-using Risultato.Game.Save;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.Services;
 
 public sealed record LeaderboardEntry(string Name, long Score, DateTime Utc);
 
 /// <summary>
-/// The desktop's leaderboard (leaderboard.json in the data directory): every submitted score with its
+/// The local leaderboard (leaderboard.json in the data directory): every submitted score with its
 /// UTC time, and each player's best. Ranks order by score, higher first; an equal score ranks the one
 /// reached first higher.
 /// </summary>
@@ -19,25 +19,18 @@ public sealed partial class LocalLeaderboard
     /// <summary>The history keeps this many latest submissions; the bests are kept for ever.</summary>
     public const int MaxSubmissions = 1000;
 
-    private readonly string path;
-    private readonly ILog log;
+    private readonly PlayerFile file;
     private BoardFile data = new();
 
-    private LocalLeaderboard(string path, ILog log) { this.path = path; this.log = log; }
+    private LocalLeaderboard(PlayerFile file) { this.file = file; }
 
-    public static LocalLeaderboard Load(string dataDirectory, ILog log)
+    public static LocalLeaderboard Load(string dataDirectory, ILog log) => Load(new DirectoryDataFileStore(dataDirectory, log), log);
+
+    /// <summary>Reads the board; a missing file gives an empty board, a damaged one is kept aside and gives an empty board.</summary>
+    public static LocalLeaderboard Load(IDataFileStore files, ILog log)
     {
-        var board = new LocalLeaderboard(Path.Combine(dataDirectory, FileName), log);
-        try
-        {
-            if (File.Exists(board.path))
-                board.data = JsonSerializer.Deserialize(DataFiles.ReadText(board.path), BoardJson.Default.BoardFile) ?? new BoardFile();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Error("[LocalLeaderboard] could not read " + board.path + ": " + e.Message);
-            board.data = new BoardFile();
-        }
+        var board = new LocalLeaderboard(new PlayerFile(files, FileName, log));
+        board.data = board.file.Read(text => JsonSerializer.Deserialize(text, BoardJson.Default.BoardFile)) ?? new BoardFile();
         board.data.best ??= new List<Row>();
         board.data.submissions ??= new List<Row>();
         // A hand-edited file may hold any name: only those a player could have typed are shown.
@@ -79,7 +72,7 @@ public sealed partial class LocalLeaderboard
         var best = Find(name);
         if (best == null) data.best!.Add(new Row { name = name, score = score, utc = utc });
         else if (score > best.score) { best.score = score; best.utc = utc; }
-        return new SaveFile(path, log).Write(JsonSerializer.Serialize(data, BoardJson.Default.BoardFile));
+        return file.Write(JsonSerializer.Serialize(data, BoardJson.Default.BoardFile));
     }
 
     private Row? Find(string name)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Risultato.Engine;
-using Risultato.Game.Save;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.Services;
 
@@ -14,30 +14,23 @@ public sealed partial class PlayerProfile
     public const string FileName = "profile.json";
     public const int MaxNameLength = Risultato.Contract.PlayerNames.MaxLength;
 
-    private readonly string path;
-    private readonly ILog log;
+    private readonly PlayerFile file;
     private ProfileFile data = new();
 
-    private PlayerProfile(string path, ILog log) { this.path = path; this.log = log; }
+    private PlayerProfile(PlayerFile file) { this.file = file; }
 
     public string Current => data.current ?? "";
     public string Last => data.last ?? "";
     public IReadOnlyList<string> Names => data.profiles ??= new List<string>();
 
-    /// <summary>Reads the profile file in <paramref name="dataDirectory"/>; a missing or damaged file gives no players.</summary>
-    public static PlayerProfile Load(string dataDirectory, ILog log)
+    /// <summary>Reads the profile file in <paramref name="dataDirectory"/> (see <see cref="Load(IDataFileStore, ILog)"/>).</summary>
+    public static PlayerProfile Load(string dataDirectory, ILog log) => Load(new DirectoryDataFileStore(dataDirectory, log), log);
+
+    /// <summary>Reads the profile file; a missing file gives no players, a damaged one is kept aside and gives none.</summary>
+    public static PlayerProfile Load(IDataFileStore files, ILog log)
     {
-        var profile = new PlayerProfile(Path.Combine(dataDirectory, FileName), log);
-        try
-        {
-            if (File.Exists(profile.path))
-                profile.data = JsonSerializer.Deserialize(DataFiles.ReadText(profile.path), ProfileJson.Default.ProfileFile) ?? new ProfileFile();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Error("[PlayerProfile] could not read " + profile.path + ": " + e.Message);
-            profile.data = new ProfileFile();
-        }
+        var profile = new PlayerProfile(new PlayerFile(files, FileName, log));
+        profile.data = profile.file.Read(text => JsonSerializer.Deserialize(text, ProfileJson.Default.ProfileFile)) ?? new ProfileFile();
         // A hand-edited file may hold any name: only those a player could have typed are offered or shown.
         if (!IsValidName(profile.Current)) profile.data.current = "";
         if (!IsValidName(profile.Last)) profile.data.last = "";
@@ -66,7 +59,7 @@ public sealed partial class PlayerProfile
         Write();
     }
 
-    private bool Write() => new SaveFile(path, log).Write(JsonSerializer.Serialize(data, ProfileJson.Default.ProfileFile));
+    private bool Write() => file.Write(JsonSerializer.Serialize(data, ProfileJson.Default.ProfileFile));
 
     [JsonSerializable(typeof(ProfileFile))]
     private sealed partial class ProfileJson : JsonSerializerContext;

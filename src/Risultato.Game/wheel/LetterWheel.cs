@@ -71,6 +71,9 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     /// <summary>Number of operator tokens of the current quiz.</summary>
     public int OperatorCount => operatori.Count;
 
+    /// <summary>Height of the target's box in the challenge, canvas units from the game screen's reference point.</summary>
+    public const float ChallengeTargetY = -170f;
+
     /// <summary>Number of number tokens of the current quiz (they come first in <see cref="letterUIs"/>).</summary>
     public int NumberCount => Math.Max(0, letterUIs.Count - operatori.Count);
 
@@ -116,7 +119,8 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         {
             if (txtTimer != null) txtTimer.fontSize = 160;
             if (timerContainer != null) timerContainer.Transform.localPosition = new Vector3(0, 400, 0);
-            if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, -230, 0);
+            // The target sits clear of the wheel's rim, under the countdown.
+            if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, ChallengeTargetY, 0);
             SetAll(sfida60HideBtn, false);
         }
         else

@@ -22,7 +22,7 @@ public class AutoPlayerRouteTests
         string dir = Directory.CreateTempSubdirectory("risultato-route").FullName;
         File.WriteAllText(Path.Combine(dir, "save.json"),
             "{\"save\":{\"game_points\":1,\"num_levels_till_ad_shown\":5,\"preview_result\":true,\"coins\":870,\"indexLevelSfida60\":3,\"last_completed_level_number\":" + (firstLevel - 1) + "}}");
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, StartLevel = firstLevel, Autoplay = 3 }),
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, StartLevel = firstLevel, Autoplay = 3 }),
             new HeadlessOptions { DataDirectory = dir });
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
         player.longestAnswers = true;

@@ -22,7 +22,7 @@ public class AutoPlayerTests
     [Fact]
     public void AutoplayDragsThreeLevelsToCompletionAndQuitsInOrder()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Autoplay = 3 }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Autoplay = 3 }));
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
 
         Assert.True(RunUntil(host, () => player.Finished, 90f), "autoplay did not finish");
@@ -41,7 +41,7 @@ public class AutoPlayerTests
     [Fact]
     public void AutoplayInAChallengePlaysTheQuizzesThenWaitsForTheRunToEnd()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Autoplay = 4, Challenge = 0 }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Autoplay = 4, Challenge = 0 }));
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
 
         Assert.True(RunUntil(host, () => player.Finished, 120f), "autoplay did not finish");

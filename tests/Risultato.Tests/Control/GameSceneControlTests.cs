@@ -11,7 +11,7 @@ public class GameSceneControlTests
     [Fact]
     public void TheRealSceneCompletesLevelOneAndPlayNextStartsLevelTwo()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }));
         var game = GameController.In(host.Scene)!;
         Assert.Same(game, host.Scene.Game.Controller);
         Assert.True(game.Catalogue.LevelCount > 100);
@@ -61,7 +61,7 @@ public class GameSceneControlTests
     [Fact]
     public void TheChallengeOptionStartsARunOnThatPackAfterTheFirstFrame()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Challenge = 1 }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Challenge = 1 }));
         var game = GameController.In(host.Scene)!;
         host.Step();
         Assert.False(game.startTimer);
@@ -75,7 +75,7 @@ public class GameSceneControlTests
     [Fact]
     public void AChallengePackBeyondTheCatalogueIsLoggedAndIgnored()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Challenge = 40 }),
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Challenge = 40 }),
             new HeadlessOptions { RethrowExceptions = true });
         host.AdvanceFrames(3);
         Assert.False(GameController.In(host.Scene)!.startTimer);

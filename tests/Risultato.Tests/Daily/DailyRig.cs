@@ -20,7 +20,7 @@ internal sealed class DailyRig : IDisposable
         dataDirectory ??= Path.Combine(Path.GetTempPath(), "risultato-daily-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDirectory);
         if (saveJson != null) File.WriteAllText(Path.Combine(dataDirectory, "save.json"), saveJson);
-        Host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }),
+        Host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = dataDirectory, StartWallClockMilliseconds = utc.ToUnixTimeMilliseconds(), DeviceLanguage = language });
         Host.Step();
         Host.Step();

@@ -32,7 +32,7 @@ internal sealed class FaultRig : IDisposable
             },
         };
         File.WriteAllText(Path.Combine(dataDir, "save.json"), save.ToJsonString());
-        Host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = !ads }), new HeadlessOptions { DataDirectory = dataDir });
+        Host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = !ads }), new HeadlessOptions { DataDirectory = dataDir });
         Host.AdvanceFrames(2);
     }
 

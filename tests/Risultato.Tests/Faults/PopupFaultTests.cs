@@ -68,6 +68,15 @@ public class PopupFaultTests
         Assert.Empty(rig.Host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(1, "point")]
+    [InlineData(2, "points")]
+    public void TheHomeScreensPointsAgreeWithTheirNoun(int points, string noun)
+    {
+        using var rig = new FaultRig(points: points);
+        Assert.Equal(noun, rig.Get("PointsCaption").GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void TheHomeRowKeepsItsPlacesWhileTheAdvertButtonComesAndGoes()
     {
@@ -97,7 +106,7 @@ public class PopupFaultTests
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
 
-        var client = (DesktopGameServicesClient)rig.Host.Scene.Game.GameServicesClient;
+        var client = (LocalGameServicesClient)rig.Host.Scene.Game.GameServicesClient;
         Assert.True(client.IsSignedIn);
         Assert.Equal(321, client.Leaderboard.BestOf("Ada")!.Score);
         Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("connesso come") + " Ada", status.text);

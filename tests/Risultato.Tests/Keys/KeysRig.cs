@@ -16,7 +16,7 @@ internal sealed class KeysRig : IDisposable
 
     public KeysRig(string? dataDirectory = null)
     {
-        Host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }),
+        Host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = dataDirectory });
         Host.AdvanceFrames(2);
     }

@@ -8,7 +8,7 @@ namespace Risultato.Tests.L10n;
 internal static class SceneProbe
 {
     public static HeadlessHost Host(string device = "en", string? dataDirectory = null, GameLaunchOptions? options = null) =>
-        new(s => GameSceneFactory.Build(s, options), new HeadlessOptions { DeviceLanguage = device, DataDirectory = dataDirectory });
+        new(s => LocalGame.Build(s, options), new HeadlessOptions { DeviceLanguage = device, DataDirectory = dataDirectory });
 
     public static GameObject? Find(Scene scene, string name)
     {

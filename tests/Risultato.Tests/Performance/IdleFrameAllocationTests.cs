@@ -5,13 +5,16 @@ using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.Performance;
 
+// A collection set off by tests on other threads can move this thread's allocation count by a whole
+// allocation quantum, so these measurements run alone.
+[Collection(WholeProcessHeap.Name)]
 public class IdleFrameAllocationTests
 {
     // The home screen left alone must not feed the garbage collector: a collection mid-animation is a visible hitch.
     [Fact]
     public void TheHomeScreenLeftAloneStepsAndDrawsWithoutAllocating()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3 }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3 }));
         Assert.Equal(0, AllocatedWhileIdle(host));
         Assert.True(host.Renderer.DrawCount > 0);
     }
@@ -22,7 +25,7 @@ public class IdleFrameAllocationTests
     [InlineData("level")]
     public void AListScreenLeftAloneStepsAndDrawsWithoutAllocating(string screen)
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3, Open = screen }));
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, Seed = 3, Open = screen }));
         long allocated = AllocatedWhileIdle(host);
         Assert.Equal(screen, host.Scene.Game.Screens.CurrentScreenId?.Text);
         Assert.Equal(0, allocated);

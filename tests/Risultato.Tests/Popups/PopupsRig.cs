@@ -26,7 +26,7 @@ internal sealed class PopupsRig : IDisposable
         Host = new HeadlessHost(s =>
         {
             services?.Invoke(s);
-            return GameSceneFactory.Build(s, options);
+            return LocalGame.Build(s, options);
         }, headless);
         Host.Step();
     }

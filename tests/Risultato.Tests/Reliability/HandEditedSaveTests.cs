@@ -23,7 +23,7 @@ public sealed class HandEditedSaveTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "save.json"),
             $"{{\"save\":{{\"game_points\":{points},\"num_levels_till_ad_shown\":5,\"preview_result\":{(preview ? "true" : "false")}," +
             $"\"coins\":{coins},\"indexLevelSfida60\":0,\"last_completed_level_number\":{lastCompleted}}},\"guide\":{{\"shown\":true}}}}");
-        var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { Autoplay = levels, NoAds = true }),
+        var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Autoplay = levels, NoAds = true }),
             new HeadlessOptions { DataDirectory = dir });
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
         for (float t = 0; t < 120f && !player.Finished; t += HeadlessHost.FrameTime) host.Step();

@@ -8,7 +8,7 @@ public class GameSceneSmokeTests
     [Fact]
     public void TheWholeSceneBuildsRunsAndRendersWithoutErrors()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s));
+        using var host = new HeadlessHost(s => LocalGame.Build(s));
         host.Advance(1f);
         host.Render();
         Assert.Empty(host.Log.Errors);

@@ -25,7 +25,7 @@ public class OpenAtStartTests
 
     private static HeadlessHost Open(string what)
     {
-        var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true, Open = what }));
+        var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, Open = what }));
         host.Advance(1f);
         return host;
     }

@@ -32,7 +32,7 @@ internal sealed class ScreensRig : IDisposable
             };
             File.WriteAllText(Path.Combine(dataDir, "save.json"), save.ToJsonString());
         }
-        Host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { DataDirectory = dataDir });
+        Host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { DataDirectory = dataDir });
         Host.Step();
     }
 

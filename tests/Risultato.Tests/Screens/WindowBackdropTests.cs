@@ -22,7 +22,7 @@ public class WindowBackdropTests
     [Fact]
     public void OnlyAWindowWiderOrTallerThanTheCanvasDrawsTheBackdrop()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(540, 960) });
+        using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(540, 960) });
         host.Step();
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
         Assert.False(backdrop.enabled);
@@ -35,7 +35,7 @@ public class WindowBackdropTests
     [Fact]
     public void TheBarsOfAWideWindowShowThePictureTheScreenShows()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
+        using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
         host.Step();
         var ui = Risultato.Game.Screens.UIController.In(host.Scene)!;
         var pack = Risultato.Game.Game.GameController.In(host.Scene)!.packInfos[1];

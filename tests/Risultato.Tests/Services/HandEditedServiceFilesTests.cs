@@ -22,7 +22,7 @@ public sealed class HandEditedServiceFilesTests : IDisposable
             "\"game_services\":{\"connesso\":\"Connesso\"}}");
         File.WriteAllText(Path.Combine(dir, PlayerProfile.FileName), profile);
         File.WriteAllText(Path.Combine(dir, LocalLeaderboard.FileName), board);
-        var host = new HeadlessHost(s => GameSceneFactory.Build(s, new GameLaunchOptions { NoAds = true }), new HeadlessOptions { DataDirectory = dir });
+        var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }), new HeadlessOptions { DataDirectory = dir });
         host.Advance(0.5f);
         return host;
     }
@@ -54,7 +54,7 @@ public sealed class HandEditedServiceFilesTests : IDisposable
         using var host = Start(10, $"{{\"current\":\"\",\"last\":\"{huge}\",\"profiles\":[\"{huge}\",\"Carla\",\"a\\\"b\"]}}",
             $"{{\"best\":[{Row(huge, 9999)},{Row("Anna", 50)},{Row("<b>", 7)}],\"submissions\":[]}}");
 
-        var client = (DesktopGameServicesClient)host.Scene.Game.GameServicesClient;
+        var client = (LocalGameServicesClient)host.Scene.Game.GameServicesClient;
         Assert.Equal("", client.Profile.Last);
         Assert.Equal(new[] { "Carla" }, client.Profile.Names);
         Assert.Equal(new[] { "Anna" }, client.Leaderboard.Ranked().Select(e => e.Name));

@@ -19,7 +19,7 @@ public class ServicesInTheGameTests : IDisposable
 
     private string ProfilePath => Path.Combine(dataDir, PlayerProfile.FileName);
 
-    private static DesktopGameServicesClient ClientOf(HeadlessHost host) => (DesktopGameServicesClient)host.Scene.Game.GameServicesClient;
+    private static LocalGameServicesClient ClientOf(HeadlessHost host) => (LocalGameServicesClient)host.Scene.Game.GameServicesClient;
 
     private static NameEntryPopup NamePopup(HeadlessHost host) => SceneProbe.All<NameEntryPopup>(host.Scene).Single();
 

@@ -36,7 +36,7 @@ internal sealed partial class SoakDriver : IDisposable
 
     public SoakDriver(string dataDirectory, int seed)
     {
-        Host = new HeadlessHost(s => GameSceneFactory.Build(s),
+        Host = new HeadlessHost(s => LocalGame.Build(s),
             new HeadlessOptions { DataDirectory = dataDirectory, Seed = seed, KeepDataDirectory = true });
         // Information lines would pile up in the memory log for the whole session; warnings and errors stay.
         Host.Log.MinimumLevel = LogLevel.Warning;

@@ -106,7 +106,7 @@ public class SoakTests
                 before = SavedState.Of(game);
             }
 
-            using (var again = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { DataDirectory = dataDir, KeepDataDirectory = true }))
+            using (var again = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { DataDirectory = dataDir, KeepDataDirectory = true }))
             {
                 again.Step();
                 again.Step();

@@ -124,7 +124,7 @@ public class WheelAnimationTests
         var wheel = rig.Wheel;
 
         Assert.Equal(new Vector3(0, 400, 0), wheel.timerContainer!.Transform.localPosition);
-        Assert.Equal(new Vector3(0, -230, 0), wheel.risultatoContainer!.Transform.localPosition);
+        Assert.Equal(new Vector3(0, LetterWheel.ChallengeTargetY, 0), wheel.risultatoContainer!.Transform.localPosition);
         Assert.Equal(160, wheel.txtTimer!.fontSize);
         Assert.All(wheel.sfida60HideBtn, go => Assert.False(go.ActiveSelf));
         Assert.False(wheel.IsRoutineRunning(LetterWheel.HelpHintsRoutineName));

@@ -38,7 +38,7 @@ internal sealed class WheelRig : IDisposable
         Host = new HeadlessHost(s =>
         {
             s.Random = Random;
-            return GameSceneFactory.Build(s);
+            return LocalGame.Build(s);
         });
         Host.Scene.Game.Sound = Sound;
         var screens = Host.Scene.Find("Canvas/Screens")!;

@@ -11,7 +11,7 @@ public class WheelStartedFromHomeTests
     [Fact]
     public void AnAdvancedLevelChosenFromTheListHidesItsNumbersAndTheHelpPromptStillCycles()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s));
+        using var host = new HeadlessHost(s => LocalGame.Build(s));
         host.Step();
         var game = GameController.In(host.Scene)!;
         var advanced = game.packInfos.Find(p => p.packName == "avanzato")!;

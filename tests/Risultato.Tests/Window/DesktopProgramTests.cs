@@ -86,6 +86,22 @@ public class DesktopProgramTests : IDisposable
     }
 
     [WindowFact]
+    public void TheDailyPuzzleOpenedAtStartIsMadeOnAWorkerPlayedAndCounted()
+    {
+        string data = Path.Combine(temp, "daily");
+        var (code, _, _) = Run(null, "--open", "daily", "--autoplay", "5", "--data-dir", data, "--no-ads");
+
+        Assert.Equal(0, code);
+        var results = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["daily"]!["results"]!.AsArray();
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var yesterday = DateTime.UtcNow.AddDays(-1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var entry = Assert.Single(results)!.GetValue<string>().Split(' ');
+        Assert.Contains(entry[0], new[] { today, yesterday }); // a run may straddle UTC midnight
+        Assert.True(int.Parse(entry[1], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.Equal("0", entry[2]);
+    }
+
+    [WindowFact]
     public void AutoplayFiveLevelsInTheWindowRecordsThemInTheSaveFile()
     {
         string data = Path.Combine(temp, "autoplay");

@@ -28,7 +28,7 @@ public class InstantClickTests : IDisposable
     /// <summary>Where the home screen's play button sits in a window of the test's size, window pixels, y down.</summary>
     private static Vector2 PlayButtonInWindow()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s), new HeadlessOptions { ScreenSize = new Vector2(Width, Height) });
+        using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(Width, Height) });
         host.Advance(1f);
         var p = host.ScreenPositionOf(SceneProbe.Get(host.Scene, "PlayButton"));
         return new Vector2(p.X, Height - p.Y);

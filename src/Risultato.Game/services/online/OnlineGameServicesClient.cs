@@ -11,7 +11,7 @@ namespace Risultato.Game.Services.Online;
 /// submitting never wait for the network; the worker of <see cref="ServicesConnection"/> catches up when the
 /// server answers.
 ///
-/// Lifecycle: it sits beside the <see cref="DesktopGameServicesClient"/> (added before it wakes) and, in Awake,
+/// Lifecycle: it sits beside the <see cref="LocalGameServicesClient"/> (added before it wakes) and, in Awake,
 /// reads the chosen server (the launch option wins over online.json and is saved). With a server it becomes the
 /// scene's <see cref="GameContext.GameServicesClient"/>; without one it stays idle and the local client serves.
 /// <see cref="SetServer"/> switches at any time. Answers from the worker run at the start of its frame, on the
@@ -26,7 +26,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     public string? serverAtStart;
     public OnlineTiming? timing;
 
-    private DesktopGameServicesClient local = null!;
+    private LocalGameServicesClient local = null!;
     private ServicesConnection? connection;
     private Outbox? outbox;
     private AccountStore? accounts;
@@ -38,7 +38,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     public ServicesConnection? Connection => connection;
     public Outbox Outbox => outbox!;
     public AccountStore Accounts => accounts!;
-    public DesktopGameServicesClient Local => local;
+    public LocalGameServicesClient Local => local;
 
     /// <summary>The server's address, empty when the local board serves.</summary>
     public string Server => connection?.Server ?? "";
@@ -51,7 +51,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
 
     protected override void Awake()
     {
-        local = GetComponent<DesktopGameServicesClient>() ?? throw new InvalidOperationException("the online client sits beside the local one");
+        local = GetComponent<LocalGameServicesClient>() ?? throw new InvalidOperationException("the online client sits beside the local one");
         string dir = Scene.Services.Platform.DataDirectory;
         outbox = new Outbox(dir, Scene.Log);
         accounts = new AccountStore(dir, Scene.Log);

@@ -4,7 +4,7 @@ using Risultato.Game.Platform;
 namespace Risultato.Game.Services;
 
 /// <summary>
-/// The game-services client of the desktop edition: local player profiles and a leaderboard kept in the
+/// The local game-services client: player profiles and a leaderboard kept in the
 /// data directory, and the daily board beside them. Signing in with no remembered player asks for a name (popup "player_name"); the
 /// leaderboard screen is the popup "leaderboard".
 ///
@@ -13,7 +13,7 @@ namespace Risultato.Game.Services;
 /// from inside the request: they are queued and delivered at the start of the next frame, on the game
 /// thread, as a phone's client would.
 /// </summary>
-public sealed class DesktopGameServicesClient : Component, IGameServicesClient, IUpdatable
+public sealed class LocalGameServicesClient : Component, IGameServicesClient, IUpdatable
 {
 
     private readonly List<(Action<bool> callback, bool result)> pending = new();
@@ -26,10 +26,10 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
     private bool debugLogging;
     private string? nameAtStart;
 
-    public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
-    public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+    public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Game.Files, Scene.Log);
+    public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Game.Files, Scene.Log);
 
-    public LocalDailyBoard DailyBoard => dailyBoard ??= LocalDailyBoard.Load(Scene.Services.Platform.DataDirectory, Scene.Log);
+    public LocalDailyBoard DailyBoard => dailyBoard ??= LocalDailyBoard.Load(Scene.Game.Files, Scene.Log);
 
     public bool IsSignedIn => signedIn;
 
@@ -154,6 +154,6 @@ public sealed class DesktopGameServicesClient : Component, IGameServicesClient, 
 
     private void Trace(string message)
     {
-        if (debugLogging) Scene.Log.Debug("[DesktopGameServicesClient] " + message);
+        if (debugLogging) Scene.Log.Debug("[LocalGameServicesClient] " + message);
     }
 }

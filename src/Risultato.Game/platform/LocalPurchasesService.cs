@@ -3,11 +3,11 @@ using Risultato.Engine;
 namespace Risultato.Game.Platform;
 
 /// <summary>
-/// The coin shop of the desktop edition. There is no payment provider on the desktop, so a purchase
+/// The local coin shop, for a build without a payment provider: a purchase
 /// completes at once: the product's own event adds its coins through the game controller, then every
-/// listener of <see cref="ProductPurchased"/> hears the product id. Awake takes the global accessor.
+/// listener of <see cref="ProductPurchased"/> hears the product id. Awake registers it in the scene's game context.
 /// </summary>
-public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchasesService>, IPurchasesService
+public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesService>, IPurchasesService
 {
     /// <summary>The coin packs on sale; the store's rows are built from these.</summary>
     public static readonly IReadOnlyList<StoreProduct> DefaultProducts = new[]
@@ -42,7 +42,7 @@ public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchase
     {
         if (!testStore)
         {
-            Scene.Log.Info($"[DesktopPurchasesService] '{productId}' not sold: there is no payment service on the desktop");
+            Scene.Log.Info($"[LocalPurchasesService] '{productId}' not sold: there is no payment service on the desktop");
             return;
         }
         StoreProduct? product = null;
@@ -50,7 +50,7 @@ public sealed class DesktopPurchasesService : SingletonComponent<DesktopPurchase
             if (products[i].Id == productId) { product = products[i]; break; }
         if (product == null)
         {
-            Scene.Log.Error($"[DesktopPurchasesService] no product with id '{productId}'");
+            Scene.Log.Error($"[LocalPurchasesService] no product with id '{productId}'");
             return;
         }
         OnProductPurchased(product);

@@ -1,0 +1,28 @@
+using Risultato.Game.SceneSetup;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>
+/// What the front end (the desktop program, the headless host of the tests, one day a phone or browser
+/// build) hands the scene builder: where the shipped files come from, where the player's files live, and
+/// the platform's services. Each service is made by a function that adds its component to the scene being
+/// built (on a new object under the controllers, <see cref="SceneContext.NewController"/>) and returns it;
+/// the builder calls them in the order the save file lists their records. A front end that wants another
+/// service takes a set and replaces one (<c>with { GameServicesClient = ... }</c>).
+/// </summary>
+public sealed record GamePlatformServices
+{
+    /// <summary>The level files and the language tables.</summary>
+    public required IAssetSource Assets { get; init; }
+
+    /// <summary>The save, the profiles, the leaderboards.</summary>
+    public required IDataFileStore Files { get; init; }
+
+    public required Func<SceneContext, IGameServicesClient> GameServicesClient { get; init; }
+    public required Func<SceneContext, ISoundPlayer> Sound { get; init; }
+    public required Func<SceneContext, IAdsService> Ads { get; init; }
+    public required Func<SceneContext, IPurchasesService> Purchases { get; init; }
+
+    /// <summary>Keyboard play on the wheel, keyboard navigation of the menus and the first level's guide; null leaves them out.</summary>
+    public Action<SceneContext>? KeyboardExtras { get; init; }
+}

@@ -1,0 +1,39 @@
+using Risultato.Engine;
+using Risultato.Game.SceneSetup;
+using Risultato.Game.Services;
+
+namespace Risultato.Game.Platform;
+
+/// <summary>
+/// The game's own implementations of the platform, for a machine without advert networks, shops or
+/// online game services: files in folders, the house adverts, the coin shop that completes at once, the
+/// local profiles and leaderboard, the synthesised sound and the keyboard. The desktop program and the
+/// headless host start from these.
+/// </summary>
+public static class LocalPlatform
+{
+    /// <summary>The local set on the host's directories (its asset folder and its data folder).</summary>
+    public static GamePlatformServices For(SceneServices services) =>
+        For(new DirectoryAssetSource(services.Platform.AssetDirectory), new DirectoryDataFileStore(services.Platform.DataDirectory, services.Log));
+
+    public static GamePlatformServices For(IAssetSource assets, IDataFileStore files) => new()
+    {
+        Assets = assets,
+        Files = files,
+        GameServicesClient = ctx => ctx.NewController("GameServicesClient").AddComponent<LocalGameServicesClient>(),
+        Sound = ctx => ctx.NewController("SoundPlayer").AddComponent<SoundPlayer>(),
+        Ads = HouseAds,
+        Purchases = ctx => ctx.NewController("Purchases").AddComponent<LocalPurchasesService>(),
+        KeyboardExtras = KeyboardBuilder.Build,
+    };
+
+    /// <summary>The house adverts in the overlay the advert builder made, off when the launch options say so.</summary>
+    public static IAdsService HouseAds(SceneContext ctx)
+    {
+        var ads = ctx.NewController("HouseAds").AddComponent<HouseAdsService>();
+        ads.overlay = ctx.Refs.HouseAdOverlay;
+        ads.forcedOff = ctx.Options.NoAds;
+        ads.rewardAmount = ctx.Refs.RewardAdButton.coinsToReward;
+        return ads;
+    }
+}
