@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 
 namespace Risultato.Desktop;
 
@@ -169,10 +170,15 @@ public sealed class DesktopApp
         }
     }
 
+    private PlayerFile? windowFile;
+
+    /// <summary>window.json in the data folder, through the same kind of store the game's files use.</summary>
+    private PlayerFile WindowFile => windowFile ??= WindowMemory.Open(new DirectoryDataFileStore(options.DataDir, log), log);
+
     /// <summary>Puts the window where the player left it last time; false when there is nothing to restore.</summary>
     private bool RestorePlacement()
     {
-        if (WindowMemory.Load(options.DataDir) is not WindowMemory.Placement p) return false;
+        if (WindowMemory.Load(WindowFile) is not WindowMemory.Placement p) return false;
         int m = Raylib.GetCurrentMonitor();
         p = WindowMemory.Clamp(p, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         Raylib.SetWindowSize(p.Width, p.Height);
@@ -186,7 +192,7 @@ public sealed class DesktopApp
         // neither does a run with a size forced on the command line.
         if (options.Width != null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
         var pos = Raylib.GetWindowPosition();
-        WindowMemory.Save(options.DataDir, new WindowMemory.Placement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log);
+        WindowMemory.Save(WindowFile, new WindowMemory.Placement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     /// <summary>Set when a screenshot or a capture could not be written: the run then exits with code 1.</summary>

@@ -1,13 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 using Risultato.Game.Save;
 
 namespace Risultato.Desktop;
 
 /// <summary>
-/// Remembers the window's size and position between runs (window.json in the data directory), written
-/// with the same crash-safe write as the save file. A file that cannot be read is ignored.
+/// Remembers the window's size and position between runs (window.json in the data directory), through
+/// the data-file store like every player file: written crash-safe, and a damaged file is kept aside and
+/// logged. A placement that could not be a window's (too small, too large) is ignored.
 /// </summary>
 public static class WindowMemory
 {
@@ -15,27 +17,25 @@ public static class WindowMemory
 
     public readonly record struct Placement(int X, int Y, int Width, int Height);
 
-    public static Placement? Load(string dataDir)
+    /// <summary>The window file in <paramref name="files"/>; read it once with <see cref="Load"/>, then <see cref="Save"/> to it.</summary>
+    public static PlayerFile Open(IDataFileStore files, ILog log) => new(files, FileName, log);
+
+    public static Placement? Load(PlayerFile file)
     {
-        try
-        {
-            string path = Path.Combine(dataDir, FileName);
-            if (!File.Exists(path)) return null;
-            if (JsonNode.Parse(DataFiles.ReadText(path)) is not JsonObject o) return null;
-            int x = SaveRead.Int(o["x"]), y = SaveRead.Int(o["y"]), w = SaveRead.Int(o["width"]), h = SaveRead.Int(o["height"]);
-            if (w < WindowSizing.MinWidth || h < WindowSizing.MinHeight || w > 16384 || h > 16384) return null;
-            return new Placement(x, y, w, h);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            return null;
-        }
+        // Read whole inside the parse, so a broken text fails the file there (and it is kept aside).
+        var v = file.Read(text => JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is JsonObject o
+            ? new[] { SaveRead.Int(o["x"]), SaveRead.Int(o["y"]), SaveRead.Int(o["width"]), SaveRead.Int(o["height"]) }
+            : null);
+        if (v == null) return null;
+        int w = v[2], h = v[3];
+        if (w < WindowSizing.MinWidth || h < WindowSizing.MinHeight || w > 16384 || h > 16384) return null;
+        return new Placement(v[0], v[1], w, h);
     }
 
-    public static void Save(string dataDir, Placement p, ILog log)
+    public static void Save(PlayerFile file, Placement p)
     {
         string json = $"{{\"x\":{p.X},\"y\":{p.Y},\"width\":{p.Width},\"height\":{p.Height}}}";
-        new SaveFile(Path.Combine(dataDir, FileName), log).Write(json);
+        file.Write(json);
     }
 
     /// <summary>Keeps a remembered placement on a monitor of the given size (at least partly visible).</summary>

@@ -31,12 +31,13 @@ public static unsafe class MipChain
 
     /// <summary>
     /// A new raylib image (its memory from raylib, so UnloadImage frees it) holding the picture and all its
-    /// levels; the source is left alone. Null for a pixel format other than 8-bit grey+alpha or RGBA.
+    /// levels; the source is left alone. Null for a pixel format other than 8-bit grey, grey+alpha or RGBA.
     /// </summary>
     public static Image? Build(in Image source)
     {
         int channels = source.Format switch
         {
+            PixelFormat.UncompressedGrayscale => 1,
             PixelFormat.UncompressedGrayAlpha => 2,
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => 0,

@@ -94,27 +94,63 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         {
             Raylib_cs.GlyphInfo* glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
-            Rectangle* recs = null;
-            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPx, 0);
+            Image atlas = PackAtlas(glyphs, codepoints.Length, out Rectangle* recs);
             // Only the atlas is drawn from: the glyphs' own bitmaps can go now.
             for (int i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            // The mipmaps are made here too, off the window thread; then only the coverage is kept (the grey is all white).
+            // The mipmaps are made here too, off the window thread.
             if (MipChain.Build(atlas) is Image withLevels)
             {
                 Raylib.UnloadImage(atlas);
                 atlas = withLevels;
             }
-            if (AlphaTexture.AlphaOf(atlas) is Image coverage)
-            {
-                Raylib.UnloadImage(atlas);
-                atlas = coverage;
-            }
             return new Prepared(path, size, codepoints.Length, glyphs, recs, atlas);
         }
+    }
+
+    private const int AtlasWidthPx = 2048;
+
+    /// <summary>
+    /// The glyphs' coverage packed in rows, tallest first, into an 8-bit atlas 2048 pixels wide and only as
+    /// tall as they need (raylib's own packer rounds up to a power of two, here twice the height), each glyph
+    /// with <see cref="GlyphPaddingPx"/> clear pixels around it. Rectangles exclude the padding, as raylib's do.
+    /// </summary>
+    private static Image PackAtlas(Raylib_cs.GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        const int p = GlyphPaddingPx;
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            int c = glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height);
+            return c != 0 ? c : a.CompareTo(b);
+        });
+        var places = new (int X, int Y)[count];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int w = Math.Max(0, glyphs[i].Image.Width) + 2 * p, h = Math.Max(0, glyphs[i].Image.Height) + 2 * p;
+            if (x + w > AtlasWidthPx) { x = 0; y += shelf; shelf = 0; }
+            places[i] = (x, y);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = Math.Max(4, (y + shelf + 3) & ~3);
+        byte* atlas = (byte*)Raylib.MemAlloc((uint)(AtlasWidthPx * height));   // zeroed
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            Image g = glyphs[i].Image;
+            int gx = places[i].X + p, gy = places[i].Y + p;
+            recs[i] = new Rectangle(gx, gy, Math.Max(0, g.Width), Math.Max(0, g.Height));
+            if (g.Data == null || g.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int row = 0; row < g.Height; row++)
+                Buffer.MemoryCopy((byte*)g.Data + (long)row * g.Width, atlas + (long)(gy + row) * AtlasWidthPx + gx, g.Width, g.Width);
+        }
+        return new Image { Data = atlas, Width = AtlasWidthPx, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     private const string InfoSection = "font/info", GlyphSection = "font/glyphs", AtlasSection = "font/atlas";
@@ -287,12 +323,12 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
     // A coverage-only atlas goes up at one byte a pixel where the GL can read it as alpha, else as grey+alpha.
     private static Texture2D Upload(in Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(atlas);
-        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
-        if (tex.Id == 0 || AlphaTexture.ReadGreyAsAlpha(tex.Id)) return tex;
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) return GlUpload.Upload(atlas);
+        Texture2D tex = GlUpload.Upload(atlas);
+        if (tex.Id == 0 || GlUpload.ReadGreyAsAlpha(tex.Id)) return tex;
         Raylib.UnloadTexture(tex);
         if (AlphaTexture.GreyAlphaOf(atlas) is not Image greyAlpha) return default;
-        tex = Raylib.LoadTextureFromImage(greyAlpha);
+        tex = GlUpload.Upload(greyAlpha);
         Raylib.UnloadImage(greyAlpha);
         return tex;
     }

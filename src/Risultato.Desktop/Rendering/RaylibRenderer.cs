@@ -200,7 +200,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (!stored.File.TryRead(stored.Section, new Span<byte>(p, (int)first)) || !stored.File.TryRead(levels, new Span<byte>(p + first, (int)(all - first)))) return null;
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture2D tex = Raylib.LoadTextureFromImage(img);
+            Texture2D tex = GlUpload.Upload(img);
             if (tex.Id == 0) return null;
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -228,7 +228,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Levels made on the CPU upload with the picture; software GL's own mipmap path is slow to start.
             if (mip && MipChain.Build(img) is Image withLevels)
             {
-                tex = Raylib.LoadTextureFromImage(withLevels);
+                tex = GlUpload.Upload(withLevels);
                 Raylib.UnloadImage(withLevels);
             }
             else tex = Raylib.LoadTextureFromImage(img);

@@ -30,6 +30,9 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     public RectTransform? extraWordsCoinMarker;
     public Text? nextLevelButtonText;
     public Text? gamePointsText;
+
+    /// <summary>The word under the points, in agreement with the number shown.</summary>
+    public Text? gamePointsCaption;
     public Text? timerText;
     public Slider? categoryProgressSlider;
     public Image? categoryProgressBar;
@@ -90,6 +93,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             SetText(levelText, sfida);
             SetText(nextLevelButtonText, sfida);
             SetText(timerText, "");
+            if (gamePointsCaption != null && gamePointsCaption.text.Length == 0) gamePointsCaption.text = l10n.GetLocalizedValue("punti");
             SetActive(imgStageCompleted, false);
             SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }
@@ -282,6 +286,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         if (gamePointsText == null || points == shownPoints) return;
         shownPoints = points;
         gamePointsText.text = points.ToString("n0", Scene.Game.Localization.Culture);
+        if (gamePointsCaption != null) gamePointsCaption.text = NumberWords.Points(Scene.Game.Localization, points);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
 using Risultato.Game.Platform;
@@ -92,7 +93,7 @@ public static class ControllersBuilder
 
     private static void AddGameServices(SceneContext ctx)
     {
-        ctx.Platform.GameServicesClient(ctx);
+        Use(ctx.Platform.GameServicesClient(ctx), s => ctx.Scene.Game.GameServicesClient = s);
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
         services.txtConnetti = ctx.Refs.TxtConnetti;
         services.txtDisconnetti = ctx.Refs.TxtDisconnetti;
@@ -100,15 +101,15 @@ public static class ControllersBuilder
 
     private static void AddSoundPlayer(SceneContext ctx)
     {
-        ctx.Platform.Sound(ctx);
+        Use(ctx.Platform.Sound(ctx), s => ctx.Scene.Game.Sound = s);
     }
 
     private static void AddAdsAndPurchases(SceneContext ctx)
     {
-        var ads = ctx.Platform.Ads(ctx);
+        var ads = Use(ctx.Platform.Ads(ctx), s => ctx.Scene.Game.Ads = s);
         // The reward button wakes with the home screen, before this service, so it is handed the service here.
         ctx.Refs.RewardAdButton.adsService = ads;
-        ctx.Platform.Purchases(ctx);
+        Use(ctx.Platform.Purchases(ctx), s => ctx.Scene.Game.Purchases = s);
     }
 
     private static void AddUIController(SceneContext ctx)
@@ -116,6 +117,7 @@ public static class ControllersBuilder
         var ui = ctx.NewController("UIController").AddComponent<UIController>();
         var r = ctx.Refs;
         ui.gamePointsText = r.GamePointsText;
+        ui.gamePointsCaption = r.GamePointsCaption;
         ui.playButton = r.PlayButton;
         ui.playButtonText = r.PlayButtonText;
         ui.backgroundImage = r.BackgroundImage;
@@ -130,5 +132,15 @@ public static class ControllersBuilder
         ui.topBarPackText = r.TopBarPackText;
         ui.topBarCategoryText = r.TopBarCategoryText;
         ui.topBarLevelText = r.TopBarLevelText;
+    }
+
+    /// <summary>
+    /// A service the front end made: a component puts itself in the game context when it wakes (until then
+    /// the context's stand-in answers); any other object is the context's at once.
+    /// </summary>
+    private static T Use<T>(T service, Action<T> register) where T : class
+    {
+        if (service is not Component) register(service);
+        return service;
     }
 }

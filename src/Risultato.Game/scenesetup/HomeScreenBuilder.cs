@@ -27,7 +27,8 @@ public static class HomeScreenBuilder
         pointsText.bestFit = true;
         pointsText.minSize = 30;
         var pointsCaption = Ui.Text(points.gameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(200, 0), new Vector2(150, 100));
-        Localize(pointsCaption, "punti");
+        // Written by the interface controller with the total, so that it agrees with it ("1 point").
+        ctx.Refs.GamePointsCaption = pointsCaption;
         ctx.Refs.GamePointsText = pointsText;
 
         var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 230), 160, art.Play, 68,

@@ -58,7 +58,7 @@ public static class LevelCompletePopupBuilder
         points.bestFit = true;
         points.minSize = 60;
         popup.gamePointsText = points;
-        PopupParts.Label(band.gameObject, "PointsCaption", "punti", 40, Palette.SoftInk, new Vector2(40, -82), new Vector2(500, 56));
+        popup.gamePointsCaption = Ui.Text(band.gameObject, "PointsCaption", "", 40, Palette.SoftInk, new Vector2(40, -82), new Vector2(500, 56));
 
         var timer = Ui.Text(card, "TimerText", "", 46, Palette.SoftInk, new Vector2(0, 70), new Vector2(820, 64));
         timer.bestFit = true;

@@ -22,6 +22,7 @@ public sealed class SceneRefs
     // ---- HomeScreenBuilder ----
 
     public Text GamePointsText { get; set; } = null!;
+    public Text? GamePointsCaption { get; set; }
     public GameObject PlayButton { get; set; } = null!;
     public Text? PlayButtonText { get; set; }
 

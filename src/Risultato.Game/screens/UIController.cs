@@ -1,5 +1,6 @@
 using System.Globalization;
 using Risultato.Engine;
+using Risultato.Game.Localization;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
@@ -14,6 +15,9 @@ namespace Risultato.Game.Screens;
 public sealed class UIController : SingletonComponent<UIController>, IScreenController
 {
     public Text? gamePointsText;
+
+    /// <summary>The word under the total, in agreement with it ("1 point", "2 points").</summary>
+    public Text? gamePointsCaption;
     public GameObject? playButton;
     public Text? playButtonText;
     public Image? backgroundImage;
@@ -300,6 +304,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     {
         if (gamePointsText == null || Game == null) return;
         gamePointsText.text = Game.GamePoints.ToString("n0", PointsCulture());
+        if (gamePointsCaption != null) gamePointsCaption.text = NumberWords.Points(Scene.Game.Localization, Game.GamePoints);
     }
 
     private CultureInfo PointsCulture()

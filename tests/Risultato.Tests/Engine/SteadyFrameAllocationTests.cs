@@ -3,6 +3,9 @@ using Risultato.Engine;
 
 namespace Risultato.Tests.Engine;
 
+// A collection set off by tests on other threads can move this thread's allocation count by a whole
+// allocation quantum, so these measurements run alone.
+[Collection(WholeProcessHeap.Name)]
 public class SteadyFrameAllocationTests
 {
     private sealed class Spinner : Component, IUpdatable

@@ -68,6 +68,15 @@ public class PopupFaultTests
         Assert.Empty(rig.Host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(1, "point")]
+    [InlineData(2, "points")]
+    public void TheHomeScreensPointsAgreeWithTheirNoun(int points, string noun)
+    {
+        using var rig = new FaultRig(points: points);
+        Assert.Equal(noun, rig.Get("PointsCaption").GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void TheHomeRowKeepsItsPlacesWhileTheAdvertButtonComesAndGoes()
     {

@@ -5,6 +5,9 @@ using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.Performance;
 
+// A collection set off by tests on other threads can move this thread's allocation count by a whole
+// allocation quantum, so these measurements run alone.
+[Collection(WholeProcessHeap.Name)]
 public class IdleFrameAllocationTests
 {
     // The home screen left alone must not feed the garbage collector: a collection mid-animation is a visible hitch.
