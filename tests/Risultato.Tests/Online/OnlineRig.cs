@@ -12,7 +12,7 @@ internal static class OnlineRig
     public static readonly OnlineTiming Quick = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(4));
 
     public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null) =>
-        new(s => LocalGame.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
+        new(s => GameSceneFactory.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
         {
             NoAds = true, Server = server, SignIn = signIn, Autoplay = autoplay, Challenge = challenge, OnlineTiming = Quick,
         }), new HeadlessOptions { DataDirectory = dataDir });
