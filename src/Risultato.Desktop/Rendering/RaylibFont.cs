@@ -167,17 +167,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         using (var file = cache.Open(cachePath, key))
             if (file != null && Read(file, path, size, codepoints.Length) is Prepared stored) return stored;
         var made = Prepare(path, size, codepoints);
-        // Written off the way to the first frame: the window waits for the glyphs, not for the disk.
-        if (made != null)
-        {
-            var (info, glyphs, atlas) = Snapshot(made);
-            cache.WriteLater(cachePath, key, w =>
-            {
-                w.Add(InfoSection, info);
-                w.Add(GlyphSection, glyphs);
-                w.Add(AtlasSection, atlas);
-            });
-        }
+        if (made != null) cache.Write(cachePath, key, w => Store(made, w));
         return made;
     }
 
@@ -189,11 +179,11 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         return StartupCache.BuildKey + "|" + Path.GetFullPath(path) + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks + "|" + size + "|" + cps;
     }
 
-    // The sections' bytes, copied: the atlas itself goes when it is uploaded.
-    private static (byte[] Info, byte[] Glyphs, byte[] Atlas) Snapshot(Prepared p)
+    private static void Store(Prepared p, CacheFile.Writer w)
     {
         Image a = p.Atlas;
         Span<int> info = stackalloc int[] { p.Count, p.Size, a.Width, a.Height, a.Mipmaps, (int)a.Format };
+        w.Add(InfoSection, System.Runtime.InteropServices.MemoryMarshal.AsBytes(info));
         var glyphs = new byte[p.Count * GlyphRecordBytes];
         for (int i = 0; i < p.Count; i++)
         {
@@ -209,8 +199,8 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             BitConverter.TryWriteBytes(rec[24..], r.Width);
             BitConverter.TryWriteBytes(rec[28..], r.Height);
         }
-        var atlas = new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps, a.Format))).ToArray();
-        return (System.Runtime.InteropServices.MemoryMarshal.AsBytes(info).ToArray(), glyphs, atlas);
+        w.Add(GlyphSection, glyphs);
+        w.Add(AtlasSection, new ReadOnlySpan<byte>(a.Data, checked((int)AtlasBytes(a.Width, a.Height, a.Mipmaps, a.Format))));
     }
 
     private static long AtlasBytes(int width, int height, int mipmaps, PixelFormat format)

@@ -45,7 +45,6 @@ public class FontCacheTests : IDisposable
 
         var made = RaylibFont.Prepare(font, 40, cps, cache);
         Assert.NotNull(made);
-        cache.WaitForWrites(TimeSpan.FromSeconds(10));
         string file = cache.FontPath(font);
         Assert.True(File.Exists(file));
 
@@ -68,7 +67,6 @@ public class FontCacheTests : IDisposable
         File.Copy(found.Value.Regular, font, overwrite: true);
         File.SetLastWriteTimeUtc(font, stamp);
         Assert.NotNull(RaylibFont.Prepare(font, 40, cps, cache));
-        cache.WaitForWrites(TimeSpan.FromSeconds(10));
         File.WriteAllBytes(font, spoilt);
         File.SetLastWriteTimeUtc(font, stamp);
         AssertSame(made!, RaylibFont.Prepare(font, 40, cps, cache)!);
