@@ -148,6 +148,41 @@ public sealed class BoardTests
         Assert.Equal(422, (int)(await s.SubmitAsync(bob.Token, Boards.Points, 500 + 2600 + 801)).StatusCode);
     }
 
+    [Theory, Sqlite, Postgres]
+    public async Task ConcurrentSubmissionsAreEachCountedAndARefusedOneUndoesNothingElse(Engine engine)
+    {
+        // Writes that arrive together share a commit on SQLite; a refused or conflicting one among them must
+        // undo only itself.
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        var players = new List<Player>();
+        for (int i = 0; i < 12; i++) players.Add(await s.NewPlayerAsync("C" + i));
+        await Task.WhenAll(players.Select(p => s.SubmitOkAsync(p, Boards.Points, 1000)));
+        var statuses = await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(1, 8).Select(async k =>
+        {
+            // Each player: eight rising totals at once, the fifth implausible, the sixth a reused id.
+            long total = k == 5 ? 1_000_000 : 1000 + 10 * k + i;
+            string id = k == 6 ? "dup" : $"{i}-{k}";
+            var r = await s.SubmitAsync(p.Token, Boards.Points, total, id);
+            var again = k == 6 ? await s.SubmitAsync(p.Token, Boards.Points, total + 1, id) : null;
+            return ((int)r.StatusCode, again is null ? 0 : (int)again.StatusCode);
+        })));
+        Assert.Equal(12, statuses.Count(x => x.Item1 == 422));
+        Assert.Equal(12, statuses.Count(x => x.Item2 == 409));
+        Assert.Equal(12 * 7, statuses.Count(x => x.Item1 == 200));
+        var top = await s.TopAsync(Boards.Points);
+        var weekly = await s.TopAsync(Boards.Weekly);
+        for (int i = 0; i < players.Count; i++)
+        {
+            Assert.Equal(1000 + 80 + i, top.Entries.Single(e => e.Id == players[i].Id).Score);
+            Assert.Equal(80 + i, weekly.Entries.Single(e => e.Id == players[i].Id).Score);
+        }
+        // And the same after a restart, from the database.
+        string before = await s.Http.GetStringAsync(Routes.TopOf(Boards.Points, 100));
+        var again = await d.RestartAsync(0);
+        Assert.Equal(before, await again.Http.GetStringAsync(Routes.TopOf(Boards.Points, 100)));
+    }
+
     private static async Task<BoardPage> Get(Instance s, string path)
     {
         var r = await s.Http.GetAsync(path);

@@ -19,6 +19,10 @@ public static class ServerLoadBench
     {
         public int[] Players = [10_000, 100_000, 1_000_000];
         public int Clients = 256, Seconds = 20, Warmup = 3, Writers = 4096;
+        /// <summary>0: every client sends its next request as soon as the last is answered (the most the service
+        /// takes); otherwise the clients together send this many a second, each at its own fixed pace, and a
+        /// request's time counts from when it was due, so a slow answer is not hidden by the requests it delays.</summary>
+        public int Rate;
         public string? Db;
         public string[] Configs = ["sqlite", "postgres1", "postgres2"];
     }
@@ -50,9 +54,10 @@ public static class ServerLoadBench
                 case "--players": s.Players = Next().Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--seconds": s.Seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--clients": s.Clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--rate": s.Rate = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--db": s.Db = Next(); break;
                 case "--only": s.Configs = Next().Split(','); break;
-                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--only sqlite,postgres1,postgres2] [--db CONNECTION]"); return 2;
+                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--rate REQUESTS_PER_S] [--only sqlite,postgres1,postgres2] [--db CONNECTION]"); return 2;
             }
         }
         return RunAsync(s).GetAwaiter().GetResult();
@@ -170,14 +175,22 @@ public static class ServerLoadBench
                 var http = clients[c % clients.Length];
                 // Each client owns its own writers, so one player's submissions never overlap.
                 var own = Enumerable.Range(0, writers.Length).Where(w => w % s.Clients == c).Select(w => writers[w]).ToArray();
+                long interval = s.Rate > 0 ? Stopwatch.Frequency * s.Clients / s.Rate : 0;
+                long due = Stopwatch.GetTimestamp() + (interval > 0 ? rnd.NextInt64(interval) : 0);
                 while (true)
                 {
                     var now = DateTime.UtcNow;
                     if (now >= end) break;
+                    if (interval > 0)
+                    {
+                        long wait = due - Stopwatch.GetTimestamp();
+                        if (wait > 0) await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                    }
                     int roll = rnd.Next(100);
                     var op = roll < 20 && own.Length > 0 ? Op.Submit : (Op)(roll % 3);
                     string id = ((ulong)seeded.Ids[rnd.Next(seeded.Ids.Length)]).ToString("x16", CultureInfo.InvariantCulture);
-                    long start = Stopwatch.GetTimestamp();
+                    long start = interval > 0 ? due : Stopwatch.GetTimestamp();
+                    due += interval;
                     bool ok;
                     try
                     {
@@ -247,6 +260,7 @@ public static class ServerLoadBench
             Console.Error.WriteLine($"{engine} x{instances}, {seeded.Ids.Length:n0} players: {rps:n0} requests/s, {errors} errors");
             return string.Create(CultureInfo.InvariantCulture,
                 $"{{\"engine\":\"{engine}\",\"instances\":{instances},\"players\":{seeded.Ids.Length},\"requestsPerSecond\":{rps:F0},") +
+                (s.Rate > 0 ? $"\"offeredPerSecond\":{s.Rate}," : "") +
                 $"\"p50Ms\":{P(all.Select(a => a.Item2), 0.50)},\"p99Ms\":{P(all.Select(a => a.Item2), 0.99)},\"errors\":{errors},\"serverRssMiB\":{rss}," +
                 (lags.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"\"agreeP50Ms\":{Quantile(lags, 0.5):F1},\"agreeP99Ms\":{Quantile(lags, 0.99):F1},\"agreeMaxMs\":{lags.Max():F1},")) +
                 $"\"endpoints\":{{{Endpoint(Op.Top, "top")},{Endpoint(Op.Rank, "rank")},{Endpoint(Op.Around, "around")},{Endpoint(Op.Submit, "submit")}}}}}";

@@ -38,6 +38,8 @@ public sealed class EngineGame : IHostedGame
             CaptureDir = o.CaptureDir,
             NoAds = o.NoAds,
             Open = o.Open,
+            Server = o.Server,
+            SignIn = o.SignIn,
         };
         var gamePlatform = ChoosePlatform(services, o);
         host = new GameHost(services, s => GameSceneFactory.Build(s, gamePlatform, launch));
@@ -85,10 +87,11 @@ public sealed class EngineGame : IHostedGame
 
     /// <summary>
     /// The platform the desktop runs the game on: the game's own local services on the data and asset
-    /// folders. This is the one place that picks them; a service the command line asks for replaces its
+    /// folders, with the online game-services client (local board until a server is chosen). This is the one place that picks them; a service the command line asks for replaces its
     /// member here (<c>with { GameServicesClient = ... }</c>).
     /// </summary>
-    private static GamePlatformServices ChoosePlatform(SceneServices services, DesktopOptions options) => LocalPlatform.For(services);
+    private static GamePlatformServices ChoosePlatform(SceneServices services, DesktopOptions options) =>
+        Risultato.Game.Services.Online.OnlinePlatform.For(services);
 
     private static Vector2 WindowSize() =>
         Raylib.IsWindowReady() ? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : new Vector2(1080, 1920);

@@ -135,6 +135,7 @@ public sealed partial class GameController
             TimerText = TimerText,
         };
         Scene.Game.SaveStore.Write();
+        if (points > 0) Scene.Game.Leaderboard.SubmitChallengeResult(indexLevelSelectSfida, points);
         ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 

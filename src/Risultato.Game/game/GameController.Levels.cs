@@ -232,6 +232,8 @@ public sealed partial class GameController
         {
             var pack = packInfos[p];
             StartLevel(pack, pack.categoryInfos[c], i);
+            // A level never runs behind another screen: its stopwatch would count unseen.
+            Scene.Game.Screens.Show(ScreenId.Game);
         }
         else
         {

@@ -21,6 +21,8 @@ public static class LaunchOptionsBuilder
             player.challenge = options.Challenge != null;
             player.daily = options.Open == "daily";
         }
+        if (options.SignIn is string name)
+            ctx.NewController("SignInAtStart").AddComponent<SignInAtStart>().playerName = name;
         if (options.StartLevel != null || options.Open != null)
         {
             var director = ctx.NewController("StartupDirector").AddComponent<StartupDirector>();

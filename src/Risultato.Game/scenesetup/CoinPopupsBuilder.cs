@@ -132,5 +132,6 @@ public static class CoinPopupsBuilder
         // The icon's right edge is 115 units in from the pill's left end.
         caption.rectTransform!.offsetMin = new Vector2(130, 6);
         caption.rectTransform.offsetMax = new Vector2(-50, -6);
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
     }
 }

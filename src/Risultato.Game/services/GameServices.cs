@@ -112,6 +112,15 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
         client.ReportDailyResult(date, milliseconds, onScoreReported);
     }
 
+    /// <summary>A finished timed run's points go to its pack's board, signed in only.</summary>
+    public void SubmitChallengeResult(int pack, long points)
+    {
+        var client = Client;
+        if (!client.IsSignedIn) return;
+        onScoreReported ??= OnScoreReported;
+        client.ReportChallengeResult(pack, points, onScoreReported);
+    }
+
     public void ShowLeaderboardsUI()
     {
         var client = Client;

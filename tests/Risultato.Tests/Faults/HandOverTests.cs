@@ -66,6 +66,20 @@ public class HandOverTests
     }
 
     [Fact]
+    public void PlayNextFromAPopupOverAnotherScreenPlaysTheLevelOnTheGameScreen()
+    {
+        using var rig = new FaultRig(lastCompleted: 1);
+        rig.Game.StartLevel(1);              // solved from elsewhere (the autoplayer, a hint): the home screen is in front
+        rig.Game.CompleteLevel(rig.Game.CurrentActiveLevel!);
+        rig.Host.Advance(1f);
+        Assert.True(rig.LevelComplete.IsShowing);
+        rig.LevelComplete.OnPlayNextClicked();
+        rig.Host.Advance(1f);
+        Assert.Equal(2, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
+        Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
+    }
+
+    [Fact]
     public void EscapeOnTheLevelCompletePopupRefreshesTheHomeScreenAsItsButtonsDo()
     {
         using var rig = new FaultRig();
