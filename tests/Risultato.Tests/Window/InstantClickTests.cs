@@ -110,8 +110,8 @@ public class InstantClickTests : IDisposable
             host.Advance(1f);
             var wheel = Risultato.Game.Game.GameController.In(host.Scene)!.letterWheel!;
             Vector2 InWindow(GameObject go) { var p = host.ScreenPositionOf(go); return new Vector2(p.X, Height - p.Y); }
-            for (int i = 0; i < wheel.NumberCount; i++) slots.Add(InWindow(wheel.letterUIs[i].gameObject));
-            centre = InWindow(wheel.letterUIs[wheel.NumberCount].gameObject);
+            for (int i = 0; i < wheel.NumberCount; i++) slots.Add(InWindow(wheel.letterUIs[i].GameObject));
+            centre = InWindow(wheel.letterUIs[wheel.NumberCount].GameObject);
         }
 
         var (game, window, data) = await Launch(900);
