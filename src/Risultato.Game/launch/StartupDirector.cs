@@ -72,6 +72,11 @@ public sealed class StartupDirector : Component, IUpdatable
             return;
         }
         if (open.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal))
-            Scene.Game.Popups.Show(new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length)));
+        {
+            var id = new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length));
+            // The leaderboard opens as its button opens it: with the client's boards (or the sign-in popup).
+            if (id == PopupId.Leaderboard && Services.GameServices.In(Scene) is { } services) services.ShowLeaderboardsUI();
+            else Scene.Game.Popups.Show(id);
+        }
     }
 }

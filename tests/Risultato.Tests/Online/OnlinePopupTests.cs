@@ -1,0 +1,154 @@
+using Risultato.Contract;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.Popups;
+using Risultato.Game.Services;
+using Risultato.Game.Services.Online;
+using Risultato.Tests.L10n;
+using static Risultato.Tests.Online.OnlineRig;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>The leaderboard popup's online boards and the settings' server and account controls, headless against the real server.</summary>
+public sealed class OnlinePopupTests : IAsyncLifetime
+{
+    private readonly string dataDir = TempDir();
+    private LoopbackServer server = null!;
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private static string[] Shown(Text[] texts, Image[] rows) =>
+        texts.Where((_, i) => rows[i].gameObject.ActiveInHierarchy).Select(t => t.text).ToArray();
+
+    private static void Type(HeadlessHost host, string text)
+    {
+        foreach (char c in text) host.TypeChar(c);
+    }
+
+    [Fact]
+    public async Task TheLeaderboardShowsTheTopTheStandingAndTheNeighboursThenTheLocalBoardWhenTheServerIsAway()
+    {
+        await server.PlayerWithScoresAsync("Ann", (Boards.Points, 1000), (Boards.Points, 1500));
+        await server.PlayerWithScoresAsync("Bruno", (Boards.Points, 300));
+        using var host = StartGame(dataDir, server.Url, signIn: "Carla");
+        Drain(host);
+        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 500);
+        Drain(host);
+        var l10n = host.Scene.Game.Localization;
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Assert.True(popup.IsShowing);
+        Assert.True(popup.IsLoading);
+        Assert.Equal(l10n.GetLocalizedValue("caricamento"), popup.txtState!.text);
+        Answered(host);
+
+        Assert.False(popup.IsLoading);
+        Assert.False(popup.txtState.gameObject.ActiveInHierarchy);
+        Assert.Equal(["Ann", "Carla", "Bruno"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["1,500", "500", "300"], Shown(popup.txtScores, popup.imgRows));
+        Assert.Equal(["1", "2", "3"], Shown(popup.txtRanks, popup.imgRows));
+        Assert.Equal(popup.ownRowColor, popup.imgRows[1].color);
+        Assert.Equal(popup.rowColor, popup.imgRows[0].color);
+        Assert.StartsWith("#2 of 3", popup.txtOwnRank!.text);
+        Assert.Equal(["Ann", "Carla", "Bruno"], Shown(popup.txtNearNames, popup.imgNearRows));
+
+        // This week: only Ann earned points since her first total; Carla is not on that board.
+        host.Click(popup.txtTabs[LeaderboardPopup.TabWeek].gameObject);
+        Assert.True(popup.IsLoading);
+        Answered(host);
+        Assert.Equal(["Ann"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
+        Assert.Equal(l10n.GetLocalizedValue("non in classifica"), popup.txtOwnRank.text);
+        Assert.Empty(Shown(popup.txtNearNames, popup.imgNearRows));
+
+        // The server away: one line says so, and the board kept on this computer is shown meanwhile.
+        await server.StopAsync();
+        host.Click(popup.txtTabs[LeaderboardPopup.TabAllTime].gameObject);
+        Answered(host);
+        Assert.True(popup.ServerUnreachable);
+        Assert.Equal(l10n.GetLocalizedValue("server irraggiungibile"), popup.txtState.text);
+        Assert.True(popup.txtState.gameObject.ActiveInHierarchy);
+        Assert.Equal(["Carla"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
+    }
+
+    [Fact]
+    public async Task TheSettingsChooseTheServerRenameTheAccountAndDeleteItAfterAConfirmation()
+    {
+        using var host = StartGame(dataDir, server: null);
+        host.Step();
+        Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
+        host.Scene.Game.Popups.Show(PopupId.Settings);
+        host.Advance(0.4f);
+        var settings = SceneProbe.All<SettingsPopup>(host.Scene).Single();
+        Assert.Equal("Local board", settings.txtServer!.text);
+
+        // A wrong address is refused with a message and changes nothing.
+        host.Click(SceneProbe.Get(host.Scene, "BtnServer"));
+        host.Advance(0.4f);
+        var field = SceneProbe.All<ServerAddressPopup>(host.Scene).Single();
+        Assert.True(field.IsShowing);
+        Type(host, "http://scores.example.org");
+        host.KeyDown(Key.Enter);
+        Assert.True(field.IsShowing);
+        Assert.True(field.Refused);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non valido"), field.txtMessage!.text);
+        Assert.False(File.Exists(Path.Combine(dataDir, OnlineSettings.FileName)));
+        Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
+
+        for (int i = 0; i < 40; i++) host.KeyDown(Key.Backspace);
+        Type(host, server.Url);
+        host.KeyDown(Key.Enter);
+        host.Advance(0.4f);
+        Assert.False(field.IsShowing);
+        Assert.IsType<OnlineGameServicesClient>(host.Scene.Game.GameServicesClient);
+        Assert.Contains(server.Url, File.ReadAllText(Path.Combine(dataDir, OnlineSettings.FileName)));
+        Assert.Equal(server.Url, settings.txtServer.text);
+
+        // Signed in, the account can be renamed ...
+        host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
+        host.Advance(0.4f);
+        Type(host, "Dina");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 50);
+        Drain(host);
+        Assert.True(SceneProbe.Get(host.Scene, "BtnRename").ActiveInHierarchy);
+        host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
+        host.Advance(0.4f);
+        for (int i = 0; i < 4; i++) host.KeyDown(Key.Backspace);
+        Type(host, "Dora");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
+        Assert.Equal("Dora", Assert.Single((await server.TopAsync(Boards.Points)).Entries).Name);
+
+        // ... and deleted, once the player confirms: gone from the server, forgotten here, signed out.
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnDeleteAccount"));
+        host.Advance(0.4f);
+        var confirm = SceneProbe.All<ConfirmDeletePopup>(host.Scene).Single();
+        Assert.True(confirm.IsShowing);
+        Assert.Contains("Dora", confirm.txtBody!.text);
+        confirm.OnCancelPressed();
+        host.Advance(0.4f);
+        Assert.Single((await server.TopAsync(Boards.Points)).Entries);
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnDeleteAccount"));
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnDelete"));
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Empty((await server.TopAsync(Boards.Points)).Entries);
+        Assert.Null(OnlineRig.Client(host).Accounts.Find(server.Url, "Dora"));
+        Assert.False(host.Scene.Game.GameServicesClient.IsSignedIn);
+    }
+}
