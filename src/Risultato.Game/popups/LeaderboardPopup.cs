@@ -123,7 +123,9 @@ public sealed class LeaderboardPopup : Popup
             txtEmpty.gameObject.SetActive(view.Top.Entries.Count == 0);
             txtEmpty.text = l10n.GetLocalizedValue("nessun punteggio");
         }
-        ShowNear(view.Around, ownId, daily);
+        // A player in the top ten already stands between their neighbours there.
+        bool inTop = view.Own is { Rank: > 0 } standing && standing.Rank <= view.Top.Entries.Count;
+        ShowNear(inTop ? null : view.Around, ownId, daily);
         if (txtOwnRank != null)
         {
             var culture = l10n.Culture;

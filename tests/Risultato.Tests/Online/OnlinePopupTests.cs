@@ -36,6 +36,7 @@ public sealed class OnlinePopupTests : IAsyncLifetime
     {
         await server.PlayerWithScoresAsync("Ann", (Boards.Points, 1000), (Boards.Points, 1500));
         await server.PlayerWithScoresAsync("Bruno", (Boards.Points, 300));
+        for (int i = 1; i <= 10; i++) await server.PlayerWithScoresAsync($"P{i:00}", (Boards.Points, 590 + 10 * i));
         using var host = StartGame(dataDir, server.Url, signIn: "Carla");
         Drain(host);
         host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 500);
@@ -51,13 +52,15 @@ public sealed class OnlinePopupTests : IAsyncLifetime
 
         Assert.False(popup.IsLoading);
         Assert.False(popup.txtState.gameObject.ActiveInHierarchy);
-        Assert.Equal(["Ann", "Carla", "Bruno"], Shown(popup.txtNames, popup.imgRows));
-        Assert.Equal(["1,500", "500", "300"], Shown(popup.txtScores, popup.imgRows));
-        Assert.Equal(["1", "2", "3"], Shown(popup.txtRanks, popup.imgRows));
-        Assert.Equal(popup.ownRowColor, popup.imgRows[1].color);
-        Assert.Equal(popup.rowColor, popup.imgRows[0].color);
-        Assert.StartsWith("#2 of 3", popup.txtOwnRank!.text);
-        Assert.Equal(["Ann", "Carla", "Bruno"], Shown(popup.txtNearNames, popup.imgNearRows));
+        Assert.Equal(["Ann", "P10", "P09", "P08", "P07", "P06", "P05", "P04", "P03", "P02"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["1,500", "690"], Shown(popup.txtScores, popup.imgRows)[..2]);
+        Assert.Equal(["1", "2", "3"], Shown(popup.txtRanks, popup.imgRows)[..3]);
+        Assert.StartsWith("#12 of 13", popup.txtOwnRank!.text);
+        // Outside the top ten, the player's own row sits between the players just above and below.
+        Assert.Equal(["P01", "Carla", "Bruno"], Shown(popup.txtNearNames, popup.imgNearRows));
+        Assert.Equal(["11", "12", "13"], Shown(popup.txtNearRanks, popup.imgNearRows));
+        Assert.Equal(popup.ownRowColor, popup.imgNearRows[1].color);
+        Assert.Equal(popup.rowColor, popup.imgNearRows[0].color);
 
         // This week: only Ann earned points since her first total; Carla is not on that board.
         host.Click(popup.txtTabs[LeaderboardPopup.TabWeek].gameObject);
