@@ -14,11 +14,9 @@ public sealed class EngineGame : IHostedGame
 {
     private readonly GameHost host;
     private readonly SceneServices services;
-    private readonly DesktopPlatform? platform;
 
     public EngineGame(DesktopServices desktop)
     {
-        platform = desktop.Platform as DesktopPlatform;
         var o = desktop.Options;
         services = new SceneServices
         {
@@ -64,7 +62,7 @@ public sealed class EngineGame : IHostedGame
 
     private readonly bool refused;
 
-    public bool QuitRequested => refused || host.QuitRequested || (platform?.QuitRequested ?? false);
+    public bool QuitRequested => refused || host.QuitRequested;
 
     /// <summary>2 for a refused start, 1 when the autoplayer could not play every level asked for, else 0.</summary>
     public int ExitCode => refused ? 2 : AutoPlayerProblem != null ? 1 : 0;

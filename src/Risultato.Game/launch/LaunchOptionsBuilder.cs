@@ -13,7 +13,7 @@ public static class LaunchOptionsBuilder
     {
         var options = ctx.Options;
         if (options.Challenge is int pack)
-            ctx.Refs.GameController.gameObject.AddComponent<ChallengeLauncher>().packIndex = pack;
+            ctx.Refs.GameController.GameObject.AddComponent<ChallengeLauncher>().packIndex = pack;
         if (options.Autoplay is int n && n > 0)
         {
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();

@@ -16,7 +16,7 @@ public sealed class ConfirmDeletePopup : Popup
     public override void OnShowing(object?[]? inData)
     {
         string name = inData is { Length: > 0 } && inData[0] is string n ? n : "";
-        if (txtBody != null) txtBody.text = Scene.Game.Localization.GetLocalizedValue("conferma elimina").Replace("{0}", name, System.StringComparison.Ordinal);
+        if (txtBody != null) txtBody.Content = Scene.Game.Localization.GetLocalizedValue("conferma elimina").Replace("{0}", name, System.StringComparison.Ordinal);
     }
 
     public void OnDeletePressed() => Hide(false);

@@ -74,7 +74,7 @@ public sealed class LeaderboardPopup : Popup
         ServerUnreachable = false;
         if (online == null)
         {
-            if (txtState != null) txtState.gameObject.SetActive(false);
+            if (txtState != null) txtState.GameObject.SetActive(false);
             ShowLocal();
             return;
         }
@@ -87,7 +87,7 @@ public sealed class LeaderboardPopup : Popup
     {
         if (online == null || index < 0 || index >= txtTabs.Length) return;
         tab = index;
-        for (int i = 0; i < txtTabs.Length; i++) txtTabs[i].color = i == tab ? Color.White : Color.Black;
+        for (int i = 0; i < txtTabs.Length; i++) txtTabs[i].Color = i == tab ? Color.White : Color.Black;
         int id = ++request;
         IsLoading = true;
         ServerUnreachable = false;
@@ -95,8 +95,8 @@ public sealed class LeaderboardPopup : Popup
         SetState(l10n.GetLocalizedValue("caricamento"));
         ShowRows(Array.Empty<BoardEntry>(), "", false);
         ShowNear(null, null);
-        if (txtEmpty != null) txtEmpty.gameObject.SetActive(false);
-        if (txtOwnRank != null) txtOwnRank.text = "";
+        if (txtEmpty != null) txtEmpty.GameObject.SetActive(false);
+        if (txtOwnRank != null) txtOwnRank.Content = "";
         string board = BoardOf(tab);
         var account = online.Account;
         string? name = account != null ? player : null;
@@ -120,8 +120,8 @@ public sealed class LeaderboardPopup : Popup
         ShowRows(view.Top.Entries, ownId ?? "", daily);
         if (txtEmpty != null)
         {
-            txtEmpty.gameObject.SetActive(view.Top.Entries.Count == 0);
-            txtEmpty.text = l10n.GetLocalizedValue("nessun punteggio");
+            txtEmpty.GameObject.SetActive(view.Top.Entries.Count == 0);
+            txtEmpty.Content = l10n.GetLocalizedValue("nessun punteggio");
         }
         // A player in the top ten already stands between their neighbours there.
         bool inTop = view.Own is { Rank: > 0 } standing && standing.Rank <= view.Top.Entries.Count;
@@ -129,7 +129,7 @@ public sealed class LeaderboardPopup : Popup
         if (txtOwnRank != null)
         {
             var culture = l10n.Culture;
-            txtOwnRank.text = view.Own is { Rank: > 0 } own
+            txtOwnRank.Content = view.Own is { Rank: > 0 } own
                 ? l10n.GetLocalizedValue("posizione di").Replace("{0}", own.Rank.ToString("n0", culture), StringComparison.Ordinal)
                       .Replace("{1}", own.Size.ToString("n0", culture), StringComparison.Ordinal)
                   + "  (" + player + ", " + ScoreText(own.Score, daily, culture) + ")"
@@ -154,16 +154,16 @@ public sealed class LeaderboardPopup : Popup
     {
         var l10n = Scene.Game.Localization;
         string[] keys = { "sempre", "settimana", "sfida", "oggi" };
-        for (int i = 0; i < txtTabs.Length && i < keys.Length; i++) txtTabs[i].text = l10n.GetLocalizedValue(keys[i]);
+        for (int i = 0; i < txtTabs.Length && i < keys.Length; i++) txtTabs[i].Content = l10n.GetLocalizedValue(keys[i]);
         if (txtTabs.Length > TabChallenge && Scene.Game.Controller is { } game && game.IndexLevelSelectSfida >= 0 && game.IndexLevelSelectSfida < game.PackInfos.Count)
-            txtTabs[TabChallenge].text = l10n.GetLocalizedValue("sfida") + " " + l10n.GetLocalizedValue(game.PackInfos[game.IndexLevelSelectSfida].packName);
+            txtTabs[TabChallenge].Content = l10n.GetLocalizedValue("sfida") + " " + l10n.GetLocalizedValue(game.PackInfos[game.IndexLevelSelectSfida].packName);
     }
 
     private void SetState(string text)
     {
         if (txtState == null) return;
-        txtState.gameObject.SetActive(text.Length > 0);
-        txtState.text = text;
+        txtState.GameObject.SetActive(text.Length > 0);
+        txtState.Content = text;
     }
 
     /// <summary>The board kept on this computer.</summary>
@@ -176,21 +176,21 @@ public sealed class LeaderboardPopup : Popup
             bool used = i < localEntries.Count;
             if (i < imgRows.Length)
             {
-                imgRows[i].gameObject.SetActive(used);
-                if (used) imgRows[i].color = localEntries[i].Name == player ? ownRowColor : rowColor;
+                imgRows[i].GameObject.SetActive(used);
+                if (used) imgRows[i].Color = localEntries[i].Name == player ? ownRowColor : rowColor;
             }
             if (!used) continue;
-            txtRanks[i].text = (i + 1).ToString(culture);
-            txtNames[i].text = localEntries[i].Name;
-            txtScores[i].text = localEntries[i].Score.ToString("n0", culture);
+            txtRanks[i].Content = (i + 1).ToString(culture);
+            txtNames[i].Content = localEntries[i].Name;
+            txtScores[i].Content = localEntries[i].Score.ToString("n0", culture);
         }
-        if (txtEmpty != null) txtEmpty.gameObject.SetActive(localEntries.Count == 0);
-        if (txtEmpty != null) txtEmpty.text = l10n.GetLocalizedValue("nessun punteggio");
+        if (txtEmpty != null) txtEmpty.GameObject.SetActive(localEntries.Count == 0);
+        if (txtEmpty != null) txtEmpty.Content = l10n.GetLocalizedValue("nessun punteggio");
         if (txtOwnRank != null)
         {
             long own = 0;
             for (int i = 0; i < localEntries.Count; i++) if (localEntries[i].Name == player) { own = localEntries[i].Score; break; }
-            txtOwnRank.text = localRank > 0
+            txtOwnRank.Content = localRank > 0
                 ? l10n.GetLocalizedValue("la tua posizione") + ": " + localRank.ToString(culture) + "  (" + player + ", " + own.ToString("n0", culture) + ")"
                 : l10n.GetLocalizedValue("non in classifica");
         }
@@ -204,13 +204,13 @@ public sealed class LeaderboardPopup : Popup
             bool used = i < entries.Count;
             if (i < imgRows.Length)
             {
-                imgRows[i].gameObject.SetActive(used);
-                if (used) imgRows[i].color = entries[i].Id == ownId ? ownRowColor : rowColor;
+                imgRows[i].GameObject.SetActive(used);
+                if (used) imgRows[i].Color = entries[i].Id == ownId ? ownRowColor : rowColor;
             }
             if (!used) continue;
-            txtRanks[i].text = entries[i].Rank.ToString("n0", culture);
-            txtNames[i].text = entries[i].Name;
-            txtScores[i].text = ScoreText(entries[i].Score, daily, culture);
+            txtRanks[i].Content = entries[i].Rank.ToString("n0", culture);
+            txtNames[i].Content = entries[i].Name;
+            txtScores[i].Content = ScoreText(entries[i].Score, daily, culture);
         }
     }
 
@@ -222,13 +222,13 @@ public sealed class LeaderboardPopup : Popup
         for (int i = 0; i < imgNearRows.Length; i++)
         {
             bool used = i < n;
-            imgNearRows[i].gameObject.SetActive(used);
+            imgNearRows[i].GameObject.SetActive(used);
             if (!used) continue;
             var e = around!.Entries[i];
-            imgNearRows[i].color = e.Id == ownId ? ownRowColor : rowColor;
-            txtNearRanks[i].text = e.Rank.ToString("n0", culture);
-            txtNearNames[i].text = e.Name;
-            txtNearScores[i].text = ScoreText(e.Score, daily, culture);
+            imgNearRows[i].Color = e.Id == ownId ? ownRowColor : rowColor;
+            txtNearRanks[i].Content = e.Rank.ToString("n0", culture);
+            txtNearNames[i].Content = e.Name;
+            txtNearScores[i].Content = ScoreText(e.Score, daily, culture);
         }
     }
 

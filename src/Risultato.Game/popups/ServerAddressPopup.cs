@@ -81,13 +81,13 @@ public sealed class ServerAddressPopup : Popup, IUpdatable
 
     private void ShowAddress()
     {
-        if (txtAddress != null) txtAddress.text = address + "_";
+        if (txtAddress != null) txtAddress.Content = address + "_";
     }
 
     private void ShowMessage()
     {
         if (txtMessage == null) return;
-        txtMessage.text = Scene.Game.Localization.GetLocalizedValue(refused ? "server non valido" : "regole server");
-        txtMessage.color = refused ? errorColor : messageColor;
+        txtMessage.Content = Scene.Game.Localization.GetLocalizedValue(refused ? "server non valido" : "regole server");
+        txtMessage.Color = refused ? errorColor : messageColor;
     }
 }

@@ -55,7 +55,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         SyncSwitches();
         shownName = null;
         shownServer = null;
-        if (txtOnlineMessage != null) txtOnlineMessage.text = "";
+        if (txtOnlineMessage != null) txtOnlineMessage.Content = "";
         ShowSignedIn();
         ShowServer();
     }
@@ -78,7 +78,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         string text = server.Length > 0 ? server : Scene.Game.Localization.GetLocalizedValue("classifica locale");
         if (ReferenceEquals(text, shownServer)) return;
         shownServer = text;
-        txtServer.text = text;
+        txtServer.Content = text;
     }
 
     public void OnServerClicked() => Scene.Game.Popups.Show(PopupId.ServerAddress, new object?[] { Online?.Server ?? "" });
@@ -112,7 +112,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     private void OnAccountChanged(bool ok)
     {
-        if (txtOnlineMessage != null) txtOnlineMessage.text = ok ? "" : Scene.Game.Localization.GetLocalizedValue("server non risponde");
+        if (txtOnlineMessage != null) txtOnlineMessage.Content = ok ? "" : Scene.Game.Localization.GetLocalizedValue("server non risponde");
     }
 
     private void ShowSignedIn()
@@ -127,7 +127,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         shownName = name;
         shownSignedIn = signedIn;
         shownLanguage = language;
-        txtSignedInAs.text = signedIn && name.Length > 0 ? l10n.GetLocalizedValue("connesso come") + " " + name
+        txtSignedInAs.Content = signedIn && name.Length > 0 ? l10n.GetLocalizedValue("connesso come") + " " + name
             : signedIn ? l10n.GetLocalizedValue("connesso come").TrimEnd() : language;
     }
 

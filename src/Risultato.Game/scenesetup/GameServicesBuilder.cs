@@ -43,7 +43,7 @@ public static class GameServicesBuilder
         var button = Ui.Button(parent, name, ctx.Art.Pill, pill, position, new Vector2(340, 120), onClick, "", 44, Color.Black);
         ChoicePills.FitCaption(button);
         var label = Ui.CaptionOf(button)!;
-        label.gameObject.AddComponent<LocalizedText>().key = key;
+        label.GameObject.AddComponent<LocalizedText>().key = key;
         ChoicePills.Chip(button, pill);
         return label;
     }
@@ -53,10 +53,10 @@ public static class GameServicesBuilder
         // The last of the home screen's round buttons; the row lays it out.
         var button = Ui.Button(ctx.Refs.HomeButtonsRow, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
             () => GameServices.In(ctx.Scene)?.ShowLeaderboardsUI());
-        var layout = button.gameObject.AddComponent<LayoutElement>();
+        var layout = button.GameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;
-        Ui.Icon(button.gameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
+        Ui.Icon(button.GameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
         ctx.Refs.BtnLeaderboard = button;
     }
 
@@ -82,11 +82,11 @@ public static class GameServicesBuilder
         Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
-        popup.txtName = Ui.Text(field.gameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
+        popup.txtName = Ui.Text(field.GameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
         ChoicePills.SingleLine(popup.txtName, 30);
         popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
-        popup.txtMessage.bestFit = true;
-        popup.txtMessage.minSize = 24;
+        popup.txtMessage.BestFit = true;
+        popup.txtMessage.MinSize = 24;
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
         var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
@@ -100,11 +100,11 @@ public static class GameServicesBuilder
         var popup = root.AddComponent<ServerAddressPopup>();
         Localized(root, "Title", "indirizzo server", 60, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 150), new Vector2(800, 130));
-        popup.txtAddress = Ui.Text(field.gameObject, "Address", "_", 44, Ui.Ink, Vector2.Zero, new Vector2(760, 110), bold: true);
+        popup.txtAddress = Ui.Text(field.GameObject, "Address", "_", 44, Ui.Ink, Vector2.Zero, new Vector2(760, 110), bold: true);
         ChoicePills.SingleLine(popup.txtAddress, 18);
         popup.txtMessage = Ui.Text(root, "Message", "", 36, MutedInk, new Vector2(0, -40), new Vector2(800, 180));
-        popup.txtMessage.bestFit = true;
-        popup.txtMessage.minSize = 22;
+        popup.txtMessage.BestFit = true;
+        popup.txtMessage.MinSize = 22;
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
         var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
@@ -118,8 +118,8 @@ public static class GameServicesBuilder
         var popup = root.AddComponent<ConfirmDeletePopup>();
         Localized(root, "Title", "elimina account", 60, Ui.Ink, new Vector2(0, 260), new Vector2(780, 100), bold: true);
         popup.txtBody = Ui.Text(root, "Body", "", 42, MutedInk, new Vector2(0, 40), new Vector2(780, 260));
-        popup.txtBody.bestFit = true;
-        popup.txtBody.minSize = 24;
+        popup.txtBody.BestFit = true;
+        popup.txtBody.MinSize = 24;
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -240), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
         var delete = Ui.Button(root, "BtnDelete", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -240), new Vector2(370, 120), popup.OnDeletePressed, "", 46);
@@ -135,7 +135,7 @@ public static class GameServicesBuilder
         Localized(root, "Title", "classifica", 64, Ui.Ink, new Vector2(40, 655), new Vector2(620, 96), bold: true);
 
         // The online boards' tabs: all time, this week, the chosen pack's challenge, today's daily puzzle.
-        var tabs = Ui.Rect(root, "Tabs", new Vector2(0, 560), new Vector2(880, 90)).gameObject;
+        var tabs = Ui.Rect(root, "Tabs", new Vector2(0, 560), new Vector2(880, 90)).GameObject;
         popup.tabRow = tabs;
         popup.txtTabs = new Text[4];
         for (int i = 0; i < 4; i++)
@@ -168,7 +168,7 @@ public static class GameServicesBuilder
         ChoicePills.SingleLine(popup.txtOwnRank, 24);
         popup.txtState = Ui.Text(root, "State", "", 34, MutedInk, new Vector2(0, -565), new Vector2(860, 56));
         ChoicePills.SingleLine(popup.txtState, 20);
-        popup.txtState.gameObject.SetActive(false);
+        popup.txtState.GameObject.SetActive(false);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -660), new Vector2(420, 110), popup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);
@@ -177,7 +177,7 @@ public static class GameServicesBuilder
     private static (Image, Text, Text, Text) BoardRow(SceneContext ctx, GameObject root, string name, float y)
     {
         var rowImage = Ui.Image(root, name, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, y), new Vector2(860, 64));
-        var go = rowImage.gameObject;
+        var go = rowImage.GameObject;
         var rank = Ui.Text(go, "Rank", "", 36, MutedInk, new Vector2(-350, 0), new Vector2(140, 60), bold: true);
         var player = Ui.Text(go, "Name", "", 38, Ui.Ink, new Vector2(-50, 0), new Vector2(440, 60), alignment: TextAnchor.MiddleLeft);
         var score = Ui.Text(go, "Score", "", 38, Ui.Ink, new Vector2(290, 0), new Vector2(250, 60), bold: true, alignment: TextAnchor.MiddleRight);
@@ -189,13 +189,13 @@ public static class GameServicesBuilder
 
     private static GameObject PopupPanel(SceneContext ctx, string name, Vector2 size)
     {
-        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).gameObject;
+        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).GameObject;
         var shadow = Ui.Stretch(root, "Shadow");
         float spread = ArtLibrary.PanelShadowSpread;
-        shadow.offsetMin = new Vector2(-spread, -spread - 8);
-        shadow.offsetMax = new Vector2(spread, spread - 8);
-        Ui.AddImage(shadow.gameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
-        Ui.AddImage(Ui.Stretch(root, "Panel").gameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
+        shadow.OffsetMin = new Vector2(-spread, -spread - 8);
+        shadow.OffsetMax = new Vector2(spread, spread - 8);
+        Ui.AddImage(shadow.GameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
+        Ui.AddImage(Ui.Stretch(root, "Panel").GameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
         return root;
     }
 
@@ -203,16 +203,16 @@ public static class GameServicesBuilder
         bool bold = false, bool singleLine = true)
     {
         var text = Ui.Text(parent, name, "", size, color, position, box, bold);
-        text.bestFit = true;
-        text.minSize = Math.Min(size, 24);
-        if (singleLine) text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.gameObject.AddComponent<LocalizedText>().key = key;
+        text.BestFit = true;
+        text.MinSize = Math.Min(size, 24);
+        if (singleLine) text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.GameObject.AddComponent<LocalizedText>().key = key;
         return text;
     }
 
     private static void LocalizeCaption(Button button, string key)
     {
         ChoicePills.FitCaption(button);
-        Ui.CaptionOf(button)!.gameObject.AddComponent<LocalizedText>().key = key;
+        Ui.CaptionOf(button)!.GameObject.AddComponent<LocalizedText>().key = key;
     }
 }

@@ -24,7 +24,7 @@ public sealed class OnlinePopupTests : IAsyncLifetime
     }
 
     private static string[] Shown(Text[] texts, Image[] rows) =>
-        texts.Where((_, i) => rows[i].gameObject.ActiveInHierarchy).Select(t => t.text).ToArray();
+        texts.Where((_, i) => rows[i].GameObject.ActiveInHierarchy).Select(t => t.Content).ToArray();
 
     private static void Type(HeadlessHost host, string text)
     {
@@ -47,37 +47,37 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
         Assert.True(popup.IsShowing);
         Assert.True(popup.IsLoading);
-        Assert.Equal(l10n.GetLocalizedValue("caricamento"), popup.txtState!.text);
+        Assert.Equal(l10n.GetLocalizedValue("caricamento"), popup.txtState!.Content);
         Answered(host);
 
         Assert.False(popup.IsLoading);
-        Assert.False(popup.txtState.gameObject.ActiveInHierarchy);
+        Assert.False(popup.txtState.GameObject.ActiveInHierarchy);
         Assert.Equal(["Ann", "P10", "P09", "P08", "P07", "P06", "P05", "P04", "P03", "P02"], Shown(popup.txtNames, popup.imgRows));
         Assert.Equal(["1,500", "690"], Shown(popup.txtScores, popup.imgRows)[..2]);
         Assert.Equal(["1", "2", "3"], Shown(popup.txtRanks, popup.imgRows)[..3]);
-        Assert.StartsWith("#12 of 13", popup.txtOwnRank!.text);
+        Assert.StartsWith("#12 of 13", popup.txtOwnRank!.Content);
         // Outside the top ten, the player's own row sits between the players just above and below.
         Assert.Equal(["P01", "Carla", "Bruno"], Shown(popup.txtNearNames, popup.imgNearRows));
         Assert.Equal(["11", "12", "13"], Shown(popup.txtNearRanks, popup.imgNearRows));
-        Assert.Equal(popup.ownRowColor, popup.imgNearRows[1].color);
-        Assert.Equal(popup.rowColor, popup.imgNearRows[0].color);
+        Assert.Equal(popup.ownRowColor, popup.imgNearRows[1].Color);
+        Assert.Equal(popup.rowColor, popup.imgNearRows[0].Color);
 
         // This week: only Ann earned points since her first total; Carla is not on that board.
-        host.Click(popup.txtTabs[LeaderboardPopup.TabWeek].gameObject);
+        host.Click(popup.txtTabs[LeaderboardPopup.TabWeek].GameObject);
         Assert.True(popup.IsLoading);
         Answered(host);
         Assert.Equal(["Ann"], Shown(popup.txtNames, popup.imgRows));
         Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
-        Assert.Equal(l10n.GetLocalizedValue("non in classifica"), popup.txtOwnRank.text);
+        Assert.Equal(l10n.GetLocalizedValue("non in classifica"), popup.txtOwnRank.Content);
         Assert.Empty(Shown(popup.txtNearNames, popup.imgNearRows));
 
         // The server away: one line says so, and the board kept on this computer is shown meanwhile.
         await server.StopAsync();
-        host.Click(popup.txtTabs[LeaderboardPopup.TabAllTime].gameObject);
+        host.Click(popup.txtTabs[LeaderboardPopup.TabAllTime].GameObject);
         Answered(host);
         Assert.True(popup.ServerUnreachable);
-        Assert.Equal(l10n.GetLocalizedValue("server irraggiungibile"), popup.txtState.text);
-        Assert.True(popup.txtState.gameObject.ActiveInHierarchy);
+        Assert.Equal(l10n.GetLocalizedValue("server irraggiungibile"), popup.txtState.Content);
+        Assert.True(popup.txtState.GameObject.ActiveInHierarchy);
         Assert.Equal(["Carla"], Shown(popup.txtNames, popup.imgRows));
         Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
     }
@@ -91,7 +91,7 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         host.Scene.Game.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
         var settings = SceneProbe.All<SettingsPopup>(host.Scene).Single();
-        Assert.Equal("Local board", settings.txtServer!.text);
+        Assert.Equal("Local board", settings.txtServer!.Content);
 
         // A wrong address is refused with a message and changes nothing.
         host.Click(SceneProbe.Get(host.Scene, "BtnServer"));
@@ -102,7 +102,7 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         host.KeyDown(Key.Enter);
         Assert.True(field.IsShowing);
         Assert.True(field.Refused);
-        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non valido"), field.txtMessage!.text);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non valido"), field.txtMessage!.Content);
         Assert.False(File.Exists(Path.Combine(dataDir, OnlineSettings.FileName)));
         Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
 
@@ -113,7 +113,7 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         Assert.False(field.IsShowing);
         Assert.IsType<OnlineGameServicesClient>(host.Scene.Game.GameServicesClient);
         Assert.Contains(server.Url, File.ReadAllText(Path.Combine(dataDir, OnlineSettings.FileName)));
-        Assert.Equal(server.Url, settings.txtServer.text);
+        Assert.Equal(server.Url, settings.txtServer.Content);
 
         // Signed in, the account can be renamed ...
         host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
@@ -140,7 +140,7 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         host.Advance(0.4f);
         var confirm = SceneProbe.All<ConfirmDeletePopup>(host.Scene).Single();
         Assert.True(confirm.IsShowing);
-        Assert.Contains("Dora", confirm.txtBody!.text);
+        Assert.Contains("Dora", confirm.txtBody!.Content);
         confirm.OnCancelPressed();
         host.Advance(0.4f);
         Assert.Single((await server.TopAsync(Boards.Points)).Entries);
