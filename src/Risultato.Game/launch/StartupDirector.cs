@@ -74,8 +74,9 @@ public sealed class StartupDirector : Component, IUpdatable
         if (open.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal))
         {
             var id = new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length));
-            // The leaderboard opens as its button opens it: with the client's boards (or the sign-in popup).
-            if (id == PopupId.Leaderboard && Services.GameServices.In(Scene) is { } services) services.ShowLeaderboardsUI();
+            // For a signed-in player the leaderboard opens as its button opens it: with the client's boards.
+            if (id == PopupId.Leaderboard && Scene.Game.GameServicesClient.IsSignedIn && Services.GameServices.In(Scene) is { } services)
+                services.ShowLeaderboardsUI();
             else Scene.Game.Popups.Show(id);
         }
     }
