@@ -57,7 +57,8 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                 seen = await store.LastChangeAsync(stop);
                 await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => index.Apply(c), stop);
                 state.Ready = true;
-                log.LogInformation("Ready on {Engine}: {Boards} boards loaded, change log at {Seq}", store.Engine, index.BoardNames().Count, seen);
+                log.LogInformation("Ready on {Engine}: {Players} players, {Boards} boards with entries, change log at {Seq}",
+                    store.Engine, index.Players, index.BoardNames().Count, seen);
                 return;
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
