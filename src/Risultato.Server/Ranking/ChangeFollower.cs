@@ -20,9 +20,17 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     private long seen;
     private DateTimeOffset nextPrune;
 
+    private readonly SemaphoreSlim woken = new(0, 1);
+
+    private void Wake()
+    {
+        try { woken.Release(); } catch (SemaphoreFullException) { }
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         await StartAsyncCore(stop);
+        var listening = options.Listen ? store.FollowAnnouncementsAsync(Wake, stop) : Task.CompletedTask;
         bool failing = false;
         while (!stop.IsCancellationRequested)
         {
@@ -31,9 +39,10 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                 await PollAsync(stop);
                 if (failing) log.LogInformation("The database answers again");
                 failing = false;
-                await Task.Delay(options.PollInterval, stop);
+                // The next read comes when another instance announces changes, or at the poll interval.
+                await woken.WaitAsync(options.PollInterval, stop);
             }
-            catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { await listening; return; }
             catch (Exception e)
             {
                 if (!failing) log.LogWarning("Cannot read the change log: {Error}", e.Message);
