@@ -23,7 +23,7 @@ public static class GameProbe
     /// <summary>The scroll view a list container scrolls in (its nearest ancestor with one).</summary>
     public static ScrollRect? ScrollOf(Transform? container)
     {
-        for (var go = container?.gameObject; go != null; go = go.Parent)
+        for (var go = container?.GameObject; go != null; go = go.Parent)
         {
             var s = go.GetComponent<ScrollRect>();
             if (s != null) return s;
@@ -36,9 +36,9 @@ public static class GameProbe
     {
         if (container == null) return null;
         var found = new List<T>();
-        container.gameObject.GetComponentsInChildren(found);
+        container.GameObject.GetComponentsInChildren(found);
         for (int i = 0; i < found.Count; i++)
-            if (found[i].gameObject.ActiveInHierarchy) return found[i];
+            if (found[i].GameObject.ActiveInHierarchy) return found[i];
         return null;
     }
 
@@ -46,7 +46,7 @@ public static class GameProbe
     {
         if (container == null) return 0;
         int n = 0;
-        var children = container.gameObject.Children;
+        var children = container.GameObject.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) n++;
         return n;
@@ -140,7 +140,7 @@ public sealed class WheelPlayer
                 if (planner.RowOperator is { } rowOperator)
                 {
                     tapped = rowOperator;
-                    driver.Queue(InputEvent.Down(driver.ScreenOf(rowOperator.gameObject)));
+                    driver.Queue(InputEvent.Down(driver.ScreenOf(rowOperator.GameObject)));
                     tapWait = 1;
                     return true;
                 }
@@ -162,7 +162,7 @@ public sealed class WheelPlayer
         if (tapWait > 0)
         {
             // Up on the row operator, then wait for it to travel into the centre before dragging.
-            if (tapWait == 1) driver.Queue(InputEvent.Up(driver.ScreenOf(tapped!.gameObject)));
+            if (tapWait == 1) driver.Queue(InputEvent.Up(driver.ScreenOf(tapped!.GameObject)));
             tapWait++;
             if (tapWait > 3 && !wheel!.isAnimatingLetters || tapWait > 120)
             {
@@ -189,7 +189,7 @@ public sealed class WheelPlayer
         int length = 0;
         for (int i = 0; i < letters.Count && length < n; i++)
         {
-            if (InRow(i) || !letters[i].gameObject.ActiveInHierarchy) continue;
+            if (InRow(i) || !letters[i].GameObject.ActiveInHierarchy) continue;
             thereAndBack[length++] = letters[i];
         }
         if (length < 2) return false;

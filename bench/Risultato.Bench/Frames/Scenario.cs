@@ -104,7 +104,7 @@ public sealed class PackListScroll : Scenario
         Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Pack, "the levels button did not open the pack screen");
         scroll = GameProbe.ScrollOf(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(scroll?.content != null, "the pack list has no scroll view");
-        Vector2 centre = scroll != null ? d.ScreenOf(scroll.gameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
+        Vector2 centre = scroll != null ? d.ScreenOf(scroll.GameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
         float span = d.Services.ScreenSize.Y * 0.2f;
         top = centre - new Vector2(0, span);
         bottom = centre + new Vector2(0, span);
@@ -122,7 +122,7 @@ public sealed class PackListScroll : Scenario
         else if (f == 100) d.Queue(InputEvent.Up(bottom));
         if (scroll?.content is { } content)
         {
-            float y = content.anchoredPosition.Y;
+            float y = content.AnchoredPosition.Y;
             if (y < lowest) lowest = y;
             if (y > highest) highest = y;
         }
@@ -144,7 +144,7 @@ public sealed class LevelList : Scenario
         Settle(d);
         var row = GameProbe.FirstActive<CategoryItemUI>(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(row != null, "no category row on the pack screen");
-        if (row != null) GameProbe.Tap(d, row.gameObject);
+        if (row != null) GameProbe.Tap(d, row.GameObject);
         Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Level, "the category row did not open the level list");
         Expect(GameProbe.ActiveChildren(GameProbe.Ui(d.Scene)?.levelListContainer) > 0, "the level list is empty");
     }
@@ -168,11 +168,11 @@ public sealed class GameIdle : Scenario
         Settle(d, 90);
         Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Game, "the game screen did not open on the start level");
         Expect(GameProbe.Game(d.Scene) is { startTimer: true }, "the stopwatch is not running");
-        firstTimer = GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.text;
+        firstTimer = GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.Content;
     }
 
     public override void Verify(GameDriver d) =>
-        Expect(firstTimer != null && GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.text != firstTimer, "the stopwatch text did not change");
+        Expect(firstTimer != null && GameProbe.Game(d.Scene)?.letterWheel?.txtTimer?.Content != firstTimer, "the stopwatch text did not change");
 }
 
 /// <summary>A finger over five tokens and back over them (each step back takes one token off), looped.</summary>

@@ -33,9 +33,9 @@ public class TextMeshBench
     private static Text Label(GameObject parent, string name, float w, float h, int size)
     {
         var go = parent.Scene.CreateObject(name, parent);
-        go.RectTransform!.sizeDelta = new System.Numerics.Vector2(w, h);
+        go.RectTransform!.SizeDelta = new System.Numerics.Vector2(w, h);
         var t = go.AddComponent<Text>();
-        t.fontSize = size;
+        t.FontSize = size;
         return t;
     }
 
@@ -45,7 +45,7 @@ public class TextMeshBench
     [Benchmark(Baseline = true)]
     public int StopwatchLabel()
     {
-        timer.text = stopwatch[++tick & 1];
+        timer.Content = stopwatch[++tick & 1];
         timer.Rebuild();
         return timer.Mesh.VertexCount;
     }
@@ -53,7 +53,7 @@ public class TextMeshBench
     [Benchmark]
     public int WrappedParagraph()
     {
-        paragraph.text = wrapped[++tick & 1];
+        paragraph.Content = wrapped[++tick & 1];
         paragraph.Rebuild();
         return paragraph.Mesh.VertexCount;
     }

@@ -26,7 +26,7 @@ public class UILineBench
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
         var go = scene.CreateObject("Line", root);
-        go.RectTransform!.sizeDelta = new Vector2(900, 900);
+        go.RectTransform!.SizeDelta = new Vector2(900, 900);
         line = go.AddComponent<UILine>();
         line.thickness = Risultato.Game.SceneSetup.GameScreenBuilder.WheelLineThickness;
         line.lineRoundness = Risultato.Game.SceneSetup.GameScreenBuilder.WheelLineRoundness;

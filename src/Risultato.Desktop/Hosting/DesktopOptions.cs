@@ -25,6 +25,8 @@ public sealed class DesktopOptions
         "  --no-ads              never show advertisements\n" +
         "  --log-level LEVEL     debug|info|warning|error (default info)\n" +
         "  --open WHAT           open pack, level, game, daily or popup:ID at start (for screenshots)\n" +
+        "  --server URL          play on this game-services server (http only on this machine; \"\" for the local board)\n" +
+        "  --sign-in NAME        sign in as NAME at start\n" +
         "  --help                show this text";
 
     private static readonly string[] languages = { "it", "en", "fr", "es", "de" };
@@ -42,6 +44,8 @@ public sealed class DesktopOptions
     public string? CaptureDir { get; private set; }
     public bool NoAds { get; private set; }
     public string? Open { get; private set; }
+    public string? Server { get; private set; }
+    public string? SignIn { get; private set; }
     public Risultato.Engine.LogLevel LogLevel { get; private set; } = Risultato.Engine.LogLevel.Info;
     public bool ShowHelp { get; private set; }
 
@@ -85,7 +89,7 @@ public sealed class DesktopOptions
     }
 
     private static bool IsValueOption(string a) => a is "--data-dir" or "--frames" or "--screenshot" or "--size"
-        or "--font" or "--lang" or "--challenge" or "--autoplay" or "--start-level" or "--capture" or "--log-level" or "--open";
+        or "--font" or "--lang" or "--challenge" or "--autoplay" or "--start-level" or "--capture" or "--log-level" or "--open" or "--server" or "--sign-in";
 
     private string? Apply(string name, string v)
     {
@@ -134,6 +138,15 @@ public sealed class DesktopOptions
             case "--open":
                 if (!IsOpenTarget(v)) return $"--open needs pack, level, game, daily or popup:ID, not '{v}'";
                 Open = v;
+                return null;
+            case "--server":
+                if (!Risultato.Game.Services.Online.ServerAddress.TryParse(v, out var address, out string? bad)) return "--server: " + bad;
+                Server = address == null ? "" : Risultato.Game.Services.Online.ServerAddress.Text(address);
+                return null;
+            case "--sign-in":
+                if (!Risultato.Contract.PlayerNames.IsValid(v))
+                    return $"--sign-in needs a name of 1 to {Risultato.Contract.PlayerNames.MaxLength} letters, digits, spaces, '-' or '_', not '{v}'";
+                SignIn = v;
                 return null;
             case "--log-level":
                 switch (v)

@@ -14,11 +14,9 @@ public sealed class EngineGame : IHostedGame
 {
     private readonly GameHost host;
     private readonly SceneServices services;
-    private readonly DesktopPlatform? platform;
 
     public EngineGame(DesktopServices desktop)
     {
-        platform = desktop.Platform as DesktopPlatform;
         var o = desktop.Options;
         services = new SceneServices
         {
@@ -38,6 +36,8 @@ public sealed class EngineGame : IHostedGame
             CaptureDir = o.CaptureDir,
             NoAds = o.NoAds,
             Open = o.Open,
+            Server = o.Server,
+            SignIn = o.SignIn,
         };
         var gamePlatform = ChoosePlatform(services, o);
         host = new GameHost(services, s => GameSceneFactory.Build(s, gamePlatform, launch));
@@ -62,7 +62,7 @@ public sealed class EngineGame : IHostedGame
 
     private readonly bool refused;
 
-    public bool QuitRequested => refused || host.QuitRequested || (platform?.QuitRequested ?? false);
+    public bool QuitRequested => refused || host.QuitRequested;
 
     /// <summary>2 for a refused start, 1 when the autoplayer could not play every level asked for, else 0.</summary>
     public int ExitCode => refused ? 2 : AutoPlayerProblem != null ? 1 : 0;
@@ -85,10 +85,11 @@ public sealed class EngineGame : IHostedGame
 
     /// <summary>
     /// The platform the desktop runs the game on: the game's own local services on the data and asset
-    /// folders. This is the one place that picks them; a service the command line asks for replaces its
+    /// folders, with the online game-services client (local board until a server is chosen). This is the one place that picks them; a service the command line asks for replaces its
     /// member here (<c>with { GameServicesClient = ... }</c>).
     /// </summary>
-    private static GamePlatformServices ChoosePlatform(SceneServices services, DesktopOptions options) => LocalPlatform.For(services);
+    private static GamePlatformServices ChoosePlatform(SceneServices services, DesktopOptions options) =>
+        Risultato.Game.Services.Online.OnlinePlatform.For(services);
 
     private static Vector2 WindowSize() =>
         Raylib.IsWindowReady() ? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : new Vector2(1080, 1920);

@@ -65,7 +65,7 @@ public static unsafe class GlUpload
             return Raylib.LoadTextureFromImage(image);
 
         Rlgl.DrawRenderBatchActive();
-        while (getError() != NoError) { }
+        for (int i = 0; i < 32 && getError() != NoError; i++) { }   // errors left by earlier calls are not this upload's
         uint id;
         genTextures(1, &id);
         bindTexture(Texture2D, id);

@@ -22,7 +22,7 @@ public sealed class GameHost
     public Scene Scene { get; }
 
     /// <summary>True once something asked the program to end (the platform's request or <see cref="RequestQuit"/>).</summary>
-    public bool QuitRequested => quit || (Services.Platform is FakePlatform fp && fp.QuitRequested);
+    public bool QuitRequested => quit || Services.Platform.QuitRequested;
 
     public void RequestQuit() => quit = true;
 

@@ -139,7 +139,7 @@ public sealed class HeadlessHost : IDisposable
     public Vector2 ScreenPositionOf(GameObject go)
     {
         var rt = go.RectTransform;
-        var world = rt != null ? rt.TransformPoint(rt.rect.Center) : go.Transform.Position;
+        var world = rt != null ? rt.TransformPoint(rt.Rect.Center) : go.Transform.Position;
         return RectTransformUtility.CanvasToScreen(Scene, world);
     }
 

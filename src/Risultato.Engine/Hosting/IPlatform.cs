@@ -21,6 +21,9 @@ public interface IPlatform
     /// <summary>Asks the host to end the program after the current frame (orderly shutdown).</summary>
     void RequestQuit();
 
+    /// <summary>True once something asked the program to end through <see cref="RequestQuit"/>.</summary>
+    bool QuitRequested { get; }
+
     /// <summary>Puts a text on the system clipboard (a no-op where there is none).</summary>
     void SetClipboardText(string text);
 

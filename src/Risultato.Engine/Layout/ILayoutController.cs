@@ -14,6 +14,6 @@ public interface ILayoutController
 /// <summary>Something with a preferred size (text labels, layout groups).</summary>
 public interface ILayoutElement
 {
-    float preferredWidth { get; }
-    float preferredHeight { get; }
+    float PreferredWidth { get; }
+    float PreferredHeight { get; }
 }

@@ -9,8 +9,8 @@ public struct RectOffset
 
     public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
 
-    public readonly float horizontal => left + right;
-    public readonly float vertical => top + bottom;
+    public readonly float Horizontal => left + right;
+    public readonly float Vertical => top + bottom;
 }
 
 /// <summary>Overrides of a child's preferred size for layout groups and fitters (negative: not set).</summary>
@@ -36,15 +36,15 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     public int LayoutPhase => 1;
 
-    public abstract float preferredWidth { get; }
-    public abstract float preferredHeight { get; }
+    public abstract float PreferredWidth { get; }
+    public abstract float PreferredHeight { get; }
 
     public abstract void ApplyLayout();
 
     protected void CollectChildren()
     {
         rectChildren.Clear();
-        var kids = gameObject.children;
+        var kids = GameObject.children;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i];
@@ -58,17 +58,17 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     /// <summary>Places a child with its top-left corner at (x, -y) from the parent's top-left corner.</summary>
     protected static void Place(RectTransform child, float x, float y, float width, float height)
     {
-        child.anchorMin = new Vector2(0, 1);
-        child.anchorMax = new Vector2(0, 1);
-        child.sizeDelta = new Vector2(width, height);
-        var p = child.pivot;
-        child.anchoredPosition = new Vector2(x + p.X * width, -y - (1 - p.Y) * height);
+        child.AnchorMin = new Vector2(0, 1);
+        child.AnchorMax = new Vector2(0, 1);
+        child.SizeDelta = new Vector2(width, height);
+        var p = child.Pivot;
+        child.AnchoredPosition = new Vector2(x + p.X * width, -y - (1 - p.Y) * height);
     }
 
     /// <summary>The preferred size of a child: its LayoutElement, else the largest ILayoutElement on it, else its rect.</summary>
     public static float PreferredSize(RectTransform child, Axis axis)
     {
-        var go = child.gameObject;
+        var go = child.GameObject;
         var le = go.GetComponent<LayoutElement>();
         if (le != null && le.live)
         {
@@ -79,9 +79,9 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
         float best = -1;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ILayoutElement e && comps[i].live)
-                best = MathF.Max(best, axis == Axis.Horizontal ? e.preferredWidth : e.preferredHeight);
+                best = MathF.Max(best, axis == Axis.Horizontal ? e.PreferredWidth : e.PreferredHeight);
         if (best >= 0) return best;
-        var r = child.rect;
+        var r = child.Rect;
         return axis == Axis.Horizontal ? r.Width : r.Height;
     }
 
@@ -114,18 +114,18 @@ public abstract class LinearLayoutGroup : LayoutGroup
         across = axis == Axis.Vertical ? Axis.Horizontal : Axis.Vertical;
     }
 
-    public override float preferredWidth => axis == Axis.Horizontal ? PreferredAlong() : PreferredAcross();
-    public override float preferredHeight => axis == Axis.Vertical ? PreferredAlong() : PreferredAcross();
+    public override float PreferredWidth => axis == Axis.Horizontal ? PreferredAlong() : PreferredAcross();
+    public override float PreferredHeight => axis == Axis.Vertical ? PreferredAlong() : PreferredAcross();
 
     private bool Controls(Axis a) => a == Axis.Horizontal ? childControlWidth : childControlHeight;
 
     private static float SizeOf(Rect r, Axis a) => a == Axis.Horizontal ? r.Width : r.Height;
 
-    private float Padding(Axis a) => a == Axis.Horizontal ? padding.horizontal : padding.vertical;
+    private float Padding(Axis a) => a == Axis.Horizontal ? padding.Horizontal : padding.Vertical;
 
     private float PaddingStart(Axis a) => a == Axis.Horizontal ? padding.left : padding.top;
 
-    private float ChildSize(RectTransform c, Axis a) => Controls(a) ? PreferredSize(c, a) : SizeOf(c.rect, a);
+    private float ChildSize(RectTransform c, Axis a) => Controls(a) ? PreferredSize(c, a) : SizeOf(c.Rect, a);
 
     private float PreferredAlong()
     {
@@ -146,10 +146,10 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     public override void ApplyLayout()
     {
-        var rt = rectTransform;
+        var rt = RectTransform;
         if (rt == null) return;
         float content = PreferredAlong() - Padding(axis);
-        var r = rt.rect;
+        var r = rt.Rect;
         float inner = SizeOf(r, across) - Padding(across);
         float along = PaddingStart(axis) + (SizeOf(r, axis) - Padding(axis) - content) * AlignFraction(childAlignment, axis);
         float align = AlignFraction(childAlignment, across);
@@ -157,7 +157,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         {
             var c = rectChildren[i];
             float size = ChildSize(c, axis);
-            float cross = Controls(across) || stretchAcross ? inner : SizeOf(c.rect, across);
+            float cross = Controls(across) || stretchAcross ? inner : SizeOf(c.Rect, across);
             float at = PaddingStart(across) + (inner - cross) * align;
             if (axis == Axis.Vertical) Place(c, at, along, cross, size);
             else Place(c, along, at, size, cross);
@@ -172,7 +172,7 @@ public sealed class VerticalLayoutGroup : LinearLayoutGroup
     public VerticalLayoutGroup() : base(Axis.Vertical) { }
 
     /// <summary>Children take the group's inner width.</summary>
-    public bool childForceExpandWidth { get => stretchAcross; set => stretchAcross = value; }
+    public bool ChildForceExpandWidth { get => stretchAcross; set => stretchAcross = value; }
 }
 
 /// <summary>Lines the children up from left to right.</summary>
@@ -181,7 +181,7 @@ public sealed class HorizontalLayoutGroup : LinearLayoutGroup
     public HorizontalLayoutGroup() : base(Axis.Horizontal) { }
 
     /// <summary>Children take the group's inner height.</summary>
-    public bool childForceExpandHeight { get => stretchAcross; set => stretchAcross = value; }
+    public bool ChildForceExpandHeight { get => stretchAcross; set => stretchAcross = value; }
 }
 
 /// <summary>Cells of one size in rows, left to right then top to bottom; the block is aligned by childAlignment.</summary>
@@ -199,36 +199,36 @@ public sealed class GridLayoutGroup : LayoutGroup
     private int Columns(int count)
     {
         if (constraint == Constraint.FixedColumnCount) return Math.Max(1, constraintCount);
-        var rt = rectTransform;
-        float inner = (rt?.rect.Width ?? 0) - padding.horizontal;
+        var rt = RectTransform;
+        float inner = (rt?.Rect.Width ?? 0) - padding.Horizontal;
         int cols = (int)MathF.Floor((inner + spacing.X + 0.001f) / (cellSize.X + spacing.X));
         return Math.Max(1, Math.Min(cols, Math.Max(1, count)));
     }
 
-    public override float preferredWidth
+    public override float PreferredWidth
     {
         get
         {
             CollectChildren();
             int cols = Math.Min(Columns(rectChildren.Count), Math.Max(1, rectChildren.Count));
-            return padding.horizontal + cols * cellSize.X + (cols - 1) * spacing.X;
+            return padding.Horizontal + cols * cellSize.X + (cols - 1) * spacing.X;
         }
     }
 
-    public override float preferredHeight
+    public override float PreferredHeight
     {
         get
         {
             CollectChildren();
             int cols = Columns(rectChildren.Count);
             int rows = (rectChildren.Count + cols - 1) / cols;
-            return rows == 0 ? padding.vertical : padding.vertical + rows * cellSize.Y + (rows - 1) * spacing.Y;
+            return rows == 0 ? padding.Vertical : padding.Vertical + rows * cellSize.Y + (rows - 1) * spacing.Y;
         }
     }
 
     public override void ApplyLayout()
     {
-        var rt = rectTransform;
+        var rt = RectTransform;
         if (rt == null) return;
         CollectChildren();
         int n = rectChildren.Count;
@@ -238,9 +238,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         int usedCols = Math.Min(cols, n);
         float blockW = usedCols * cellSize.X + (usedCols - 1) * spacing.X;
         float blockH = rows * cellSize.Y + (rows - 1) * spacing.Y;
-        var r = rt.rect;
-        float x0 = padding.left + (r.Width - padding.horizontal - blockW) * AlignFraction(childAlignment, Axis.Horizontal);
-        float y0 = padding.top + (r.Height - padding.vertical - blockH) * AlignFraction(childAlignment, Axis.Vertical);
+        var r = rt.Rect;
+        float x0 = padding.left + (r.Width - padding.Horizontal - blockW) * AlignFraction(childAlignment, Axis.Horizontal);
+        float y0 = padding.top + (r.Height - padding.Vertical - blockH) * AlignFraction(childAlignment, Axis.Vertical);
         for (int i = 0; i < n; i++)
         {
             int row = i / cols, col = i % cols;
@@ -261,7 +261,7 @@ public sealed class ContentSizeFitter : Component, ILayoutController
 
     public void ApplyLayout()
     {
-        var rt = rectTransform;
+        var rt = RectTransform;
         if (rt == null) return;
         if (horizontalFit == FitMode.PreferredSize)
             rt.SetSizeWithCurrentAnchors(Axis.Horizontal, Preferred(rt, Axis.Horizontal));

@@ -60,7 +60,7 @@ public sealed class Canvas : Component
 
     protected override void Awake()
     {
-        if (Scene.MainCanvas == null && gameObject.Parent == null) Scene.MainCanvas = this;
+        if (Scene.MainCanvas == null && GameObject.Parent == null) Scene.MainCanvas = this;
         ApplyScaler();
     }
 
@@ -72,14 +72,14 @@ public sealed class Canvas : Component
     /// <summary>Keeps the root rect at the reference size (called every layout step; no-op when unchanged).</summary>
     internal void ApplyScaler()
     {
-        var rt = rectTransform;
-        if (rt == null || gameObject.Parent != null) return;
-        rt.anchorMin = new Vector2(0.5f, 0.5f);
-        rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = referenceResolution;
-        rt.anchoredPosition = referenceResolution * rt.pivot;
-        rt.localScale = Vector3.One;
-        rt.localRotationZ = 0;
+        var rt = RectTransform;
+        if (rt == null || GameObject.Parent != null) return;
+        rt.AnchorMin = new Vector2(0.5f, 0.5f);
+        rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = referenceResolution;
+        rt.AnchoredPosition = referenceResolution * rt.Pivot;
+        rt.LocalScale = Vector3.One;
+        rt.LocalRotationZ = 0;
     }
 }
 

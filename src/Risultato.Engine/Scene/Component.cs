@@ -7,7 +7,7 @@ namespace Risultato.Engine;
 ///
 /// Lifecycle: <see cref="Awake"/> once, when the component is added to an object that is active in the
 /// hierarchy, or at the object's first activation; <see cref="OnEnable"/> each time it becomes live
-/// (object active in hierarchy and <see cref="enabled"/>); <see cref="Start"/> once, before its first
+/// (object active in hierarchy and <see cref="Enabled"/>); <see cref="Start"/> once, before its first
 /// update, in the frame after it first became live (or the first frame for components
 /// built before the scene runs); <see cref="IUpdatable.Update"/> and <see cref="ILateUpdatable.LateUpdate"/> every frame while live;
 /// <see cref="OnDisable"/> when it stops being live; <see cref="OnDestroy"/> once when it or its object is
@@ -26,14 +26,13 @@ public abstract class Component
     internal bool awoken, started, live, destroyed, queuedForStart;
     private bool enabledSelf = true;
 
-    public GameObject gameObject => owner;
     public GameObject GameObject => owner;
-    public Transform transform => owner.Transform;
-    public RectTransform? rectTransform => owner.RectTransform;
+    public Transform Transform => owner.Transform;
+    public RectTransform? RectTransform => owner.RectTransform;
     public Scene Scene => owner.Scene;
 
     /// <summary>Turning it off or on raises OnDisable or OnEnable when the object is active.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => enabledSelf;
         set

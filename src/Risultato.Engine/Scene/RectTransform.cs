@@ -6,7 +6,7 @@ public enum Axis { Horizontal = 0, Vertical = 1 }
 
 /// <summary>
 /// A transform with a rectangle, placed like Unity's: the anchors are fractions of the parent's rect,
-/// <see cref="sizeDelta"/> is the size beyond the anchor span, and <see cref="anchoredPosition"/> is the
+/// <see cref="SizeDelta"/> is the size beyond the anchor span, and <see cref="AnchoredPosition"/> is the
 /// pivot's offset from the anchor reference point (the anchor span interpolated by the pivot).
 /// The local frame has its origin at the pivot, y up. A rect transform without a rect parent treats its
 /// parent's rect as an empty rect at the origin, so its local position equals its anchored position.
@@ -21,14 +21,14 @@ public sealed class RectTransform : Transform
     private Vector2 cachedRefPoint;
     internal Vector2 lastNotifiedSize = new(float.NaN, float.NaN);
 
-    public Vector2 anchorMin { get => aMin; set { if (aMin == value) return; aMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => aMax; set { if (aMax == value) return; aMax = value; MarkDirty(); } }
-    public Vector2 pivot { get => piv; set { if (piv == value) return; piv = value; MarkDirty(); } }
-    public Vector2 anchoredPosition { get => anchored; set { if (anchored == value) return; anchored = value; MarkDirty(); } }
-    public Vector2 sizeDelta { get => size; set { if (size == value) return; size = value; MarkDirty(); } }
+    public Vector2 AnchorMin { get => aMin; set { if (aMin == value) return; aMin = value; MarkDirty(); } }
+    public Vector2 AnchorMax { get => aMax; set { if (aMax == value) return; aMax = value; MarkDirty(); } }
+    public Vector2 Pivot { get => piv; set { if (piv == value) return; piv = value; MarkDirty(); } }
+    public Vector2 AnchoredPosition { get => anchored; set { if (anchored == value) return; anchored = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => size; set { if (size == value) return; size = value; MarkDirty(); } }
 
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 OffsetMin
     {
         get => anchored - size * piv;
         set
@@ -41,7 +41,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Upper-right corner offset from the upper-right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 OffsetMax
     {
         get => anchored + size * (Vector2.One - piv);
         set
@@ -54,13 +54,13 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in the local frame (relative to the pivot).</summary>
-    public Rect rect
+    public Rect Rect
     {
         get { if (rectDirty) RecomputeRect(); return cachedRect; }
     }
 
-    /// <summary>Width and height of <see cref="rect"/>.</summary>
-    public Vector2 Size { get { var r = rect; return new Vector2(r.Width, r.Height); } }
+    /// <summary>Width and height of <see cref="Rect"/>.</summary>
+    public Vector2 Size { get { var r = Rect; return new Vector2(r.Width, r.Height); } }
 
     internal override Vector3 GetLocalPosition()
     {
@@ -81,7 +81,7 @@ public sealed class RectTransform : Transform
     private Rect ParentRect()
     {
         var p = owner.parent?.RectTransform;
-        return p == null ? default : p.rect;
+        return p == null ? default : p.Rect;
     }
 
     private void RecomputeRect()
@@ -102,29 +102,29 @@ public sealed class RectTransform : Transform
         var d = size;
         if (axis == Axis.Horizontal) d.X = value - pr.Width * (aMax.X - aMin.X);
         else d.Y = value - pr.Height * (aMax.Y - aMin.Y);
-        sizeDelta = d;
+        SizeDelta = d;
     }
 
     /// <summary>Sets sizeDelta so that the rect has this size with the current anchors.</summary>
     public void SetSize(Vector2 value)
     {
         var pr = ParentRect();
-        sizeDelta = new Vector2(value.X - pr.Width * (aMax.X - aMin.X), value.Y - pr.Height * (aMax.Y - aMin.Y));
+        SizeDelta = new Vector2(value.X - pr.Width * (aMax.X - aMin.X), value.Y - pr.Height * (aMax.Y - aMin.Y));
     }
 
     /// <summary>Fills the parent: anchors 0..1, no size delta, no offset.</summary>
     public void Stretch()
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = Vector2.Zero;
-        anchoredPosition = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Local corners: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetLocalCorners(Span<Vector2> corners)
     {
-        var r = rect;
+        var r = Rect;
         corners[0] = new Vector2(r.XMin, r.YMin);
         corners[1] = new Vector2(r.XMin, r.YMax);
         corners[2] = new Vector2(r.XMax, r.YMax);

@@ -22,7 +22,7 @@ public static class RectTransformUtility
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint)
     {
         ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local);
-        return rect.rect.Contains(local);
+        return rect.Rect.Contains(local);
     }
 
     public static Vector2 ScreenToCanvas(Scene? scene, Vector2 screen)

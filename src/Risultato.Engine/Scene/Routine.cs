@@ -39,11 +39,11 @@ public sealed class Routine
 
     internal bool ReadyToResume(GameClock clock)
     {
-        if (clock.frameCount <= yieldFrame) return false;
+        if (clock.FrameCount <= yieldFrame) return false;
         switch (waitKind)
         {
-            case WaitKind.Scaled: return clock.time >= resumeAt;
-            case WaitKind.Realtime: return clock.unscaledTime >= resumeAt;
+            case WaitKind.Scaled: return clock.Time >= resumeAt;
+            case WaitKind.Realtime: return clock.UnscaledTime >= resumeAt;
             case WaitKind.Until: return ((WaitUntil)waitObject!).Condition();
             case WaitKind.While: return !((WaitWhile)waitObject!).Condition();
             case WaitKind.Routine: return ((Routine)waitObject!).IsDone;
@@ -76,7 +76,7 @@ public sealed class Routine
                 continue;
             }
             var current = top.Current;
-            yieldFrame = clock.frameCount;
+            yieldFrame = clock.FrameCount;
             waitObject = null;
             switch (current)
             {
@@ -85,11 +85,11 @@ public sealed class Routine
                     continue;
                 case WaitForSeconds w:
                     waitKind = WaitKind.Scaled;
-                    resumeAt = clock.time + w.Seconds;
+                    resumeAt = clock.Time + w.Seconds;
                     break;
                 case WaitForSecondsRealtime w:
                     waitKind = WaitKind.Realtime;
-                    resumeAt = clock.unscaledTime + w.Seconds;
+                    resumeAt = clock.UnscaledTime + w.Seconds;
                     break;
                 case WaitUntil w:
                     waitKind = WaitKind.Until;

@@ -21,7 +21,7 @@ internal sealed class RoutineScheduler
     public Routine Start(Component owner, string? name, IEnumerator body)
     {
         var r = new Routine(scene, owner, name, body);
-        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        if (!owner.GameObject.activeInHierarchy || owner.destroyed)
         {
             scene.Log.Warning($"[Routine] cannot start '{name}' on inactive {owner}");
             r.Stop();
@@ -59,7 +59,7 @@ internal sealed class RoutineScheduler
 
     public void Invoke(Component owner, string name, float delay, Action action)
     {
-        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        if (!owner.GameObject.activeInHierarchy || owner.destroyed)
         {
             scene.Log.Warning($"[Invoke] cannot schedule '{name}' on inactive {owner}");
             return;
@@ -68,8 +68,8 @@ internal sealed class RoutineScheduler
         call.Owner = owner;
         call.Name = name;
         call.Action = action;
-        call.DueAt = scene.Clock.time + delay;
-        call.ScheduledFrame = scene.Clock.frameCount;
+        call.DueAt = scene.Clock.Time + delay;
+        call.ScheduledFrame = scene.Clock.FrameCount;
         call.Cancelled = false;
         calls.Add(call);
     }
@@ -108,14 +108,14 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (r.IsDone || !r.Owner.gameObject.activeInHierarchy) continue;
+            if (r.IsDone || !r.Owner.GameObject.activeInHierarchy) continue;
             if (r.ReadyToResume(clock)) r.Advance();
         }
         int m = calls.Count;
         for (int i = 0; i < m; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || clock.frameCount <= c.ScheduledFrame || clock.time < c.DueAt) continue;
+            if (c.Cancelled || clock.FrameCount <= c.ScheduledFrame || clock.Time < c.DueAt) continue;
             c.Cancelled = true;
             try
             {

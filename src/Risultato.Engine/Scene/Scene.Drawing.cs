@@ -25,7 +25,7 @@ public sealed partial class Scene
             if (mesh.IndexCount > 0)
             {
                 var m = go.Transform.LocalToWorld;
-                renderer.DrawMesh(mesh, in m, alpha, g.mainTexture, hasClip ? clip : null);
+                renderer.DrawMesh(mesh, in m, alpha, g.MainTexture, hasClip ? clip : null);
             }
         }
         var mask = go.rectMask;

@@ -19,7 +19,7 @@ public sealed partial class Scene
         for (int i = 0; i < resized.Count; i++)
         {
             var rt = resized[i];
-            var go = rt.gameObject;
+            var go = rt.GameObject;
             if (go.destroyed || !go.activeInHierarchy) continue;
             go.graphic?.SetVerticesDirty();
             var comps = go.components;
@@ -47,7 +47,7 @@ public sealed partial class Scene
         var rt = go.RectTransform;
         if (rt != null)
         {
-            var r = rt.rect;
+            var r = rt.Rect;
             var size = new Vector2(r.Width, r.Height);
             if (size != rt.lastNotifiedSize)
             {

@@ -41,7 +41,7 @@ public sealed partial class Scene
     internal void ReportException(Exception ex, Component? c, string where)
     {
         if (Services.RethrowExceptions) ExceptionDispatchInfo.Throw(ex);
-        Log.Error($"[Scene] {where} of {c?.GetType().Name} on '{c?.gameObject.Name}' failed: {ex}");
+        Log.Error($"[Scene] {where} of {c?.GetType().Name} on '{c?.GameObject.Name}' failed: {ex}");
     }
 
     internal void AttachComponent(GameObject go, Component c, bool runLifecycle)
@@ -59,7 +59,7 @@ public sealed partial class Scene
 
     internal void RefreshLive(Component c)
     {
-        bool shouldLive = !c.destroyed && c.awoken && c.enabled && c.owner.activeInHierarchy;
+        bool shouldLive = !c.destroyed && c.awoken && c.Enabled && c.owner.activeInHierarchy;
         if (shouldLive == c.live) return;
         c.live = shouldLive;
         if (shouldLive)

@@ -60,5 +60,6 @@ public sealed class NullPlatform : IPlatform
     public bool OpenUrl(string url) => false;
     public void SetClipboardText(string text) { }
     public void RequestQuit() { }
+    public bool QuitRequested => false;
     public void ToggleFullscreen() { }
 }

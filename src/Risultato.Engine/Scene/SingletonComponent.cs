@@ -18,7 +18,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
         var existing = Scene.Get<T>();
         if (existing != null && existing != this && !existing.IsDestroyed)
         {
-            Scene.Log.Warning($"[{typeof(T).Name}] a second instance on '{gameObject.Name}' is ignored; keeping '{existing.gameObject.Name}'");
+            Scene.Log.Warning($"[{typeof(T).Name}] a second instance on '{GameObject.Name}' is ignored; keeping '{existing.GameObject.Name}'");
             return;
         }
         var self = (T)this;

@@ -16,20 +16,20 @@ public class Transform : Component
     internal bool matrixDirty = true, rectDirty = true;
     private Matrix3x2 localToWorld = Matrix3x2.Identity, worldToLocal = Matrix3x2.Identity;
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => GetLocalPosition();
         set => SetLocalPosition(value);
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => scale;
         set { if (scale == value) return; scale = value; MarkDirty(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise positive.</summary>
-    public float localRotationZ
+    public float LocalRotationZ
     {
         get => rotationZ;
         set { if (rotationZ == value) return; rotationZ = value; MarkDirty(); }
@@ -42,7 +42,7 @@ public class Transform : Component
         set { if (extraScale == value) return; extraScale = value; MarkDirty(); }
     }
 
-    public Transform? parentTransform => owner.parent?.Transform;
+    public Transform? ParentTransform => owner.parent?.Transform;
 
     public Matrix3x2 LocalToWorld
     {
@@ -60,10 +60,10 @@ public class Transform : Component
         get => LocalToWorld.Translation;
         set
         {
-            var parent = parentTransform;
+            var parent = ParentTransform;
             var local = parent == null ? value : parent.InverseTransformPoint(value);
-            var lp = localPosition;
-            localPosition = new Vector3(local, lp.Z);
+            var lp = LocalPosition;
+            LocalPosition = new Vector3(local, lp.Z);
         }
     }
 
@@ -100,7 +100,7 @@ public class Transform : Component
         var m = Matrix3x2.CreateScale(scale.X * extraScale, scale.Y * extraScale);
         if (rotationZ != 0) m *= Matrix3x2.CreateRotation(rotationZ * (MathF.PI / 180f));
         m *= Matrix3x2.CreateTranslation(lp.X, lp.Y);
-        var parent = parentTransform;
+        var parent = ParentTransform;
         if (parent != null) m *= parent.LocalToWorld;
         localToWorld = m;
         if (!Matrix3x2.Invert(m, out worldToLocal)) worldToLocal = Matrix3x2.Identity;

@@ -67,5 +67,5 @@ public readonly struct Tween
     public Tween Reversed(GameClock clock) =>
         new(Now(clock, Unscaled) - Math.Max(0f, Duration - Elapsed(clock)), Duration, Easing, Unscaled);
 
-    private static double Now(GameClock clock, bool unscaled) => unscaled ? clock.unscaledTime : clock.time;
+    private static double Now(GameClock clock, bool unscaled) => unscaled ? clock.UnscaledTime : clock.Time;
 }

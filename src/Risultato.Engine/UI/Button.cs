@@ -20,7 +20,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     public float pressedScale = 0.96f;
     public UIEvent onClick = new();
 
-    public bool interactable
+    public bool Interactable
     {
         get => interactableValue;
         set { if (interactableValue == value) return; interactableValue = value; if (!value) pressed = false; ApplyFeedback(); }
@@ -29,7 +29,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     public bool IsPressed => pressed;
 
     /// <summary>Interactable itself and under no non-interactable opacity group.</summary>
-    public bool IsInteractable() => interactableValue && CanvasGroup.AllowsInteraction(gameObject);
+    public bool IsInteractable() => interactableValue && CanvasGroup.AllowsInteraction(GameObject);
 
     protected override void Awake()
     {
@@ -72,7 +72,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     {
         if (owner == null) return;
         var tint = !interactableValue ? disabledColor : pressed ? pressedColor : normalColor;
-        if (targetGraphic != null) targetGraphic.tint = tint;
-        transform.ExtraScale = pressed ? pressedScale : 1f;
+        if (targetGraphic != null) targetGraphic.Tint = tint;
+        Transform.ExtraScale = pressed ? pressedScale : 1f;
     }
 }

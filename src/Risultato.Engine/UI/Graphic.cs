@@ -7,8 +7,8 @@ namespace Risultato.Engine;
 ///
 /// Contract: change visual state, then call <see cref="SetVerticesDirty"/>; the mesh is rebuilt once, in the
 /// frame's mesh step (or at draw time, or on <see cref="Rebuild"/>), by <see cref="OnPopulateMesh"/>.
-/// Vertex colours carry <see cref="color"/> times <see cref="tint"/> (the tint is the buttons' press and
-/// disabled feedback, kept apart so game code owns <see cref="color"/>); opacity groups apply at draw time.
+/// Vertex colours carry <see cref="Color"/> times <see cref="Tint"/> (the tint is the buttons' press and
+/// disabled feedback, kept apart so game code owns <see cref="Color"/>); opacity groups apply at draw time.
 /// A rect-size change marks the graphic dirty by itself. One graphic per object is drawn and raycast.
 /// </summary>
 public abstract class Graphic : Component
@@ -24,21 +24,21 @@ public abstract class Graphic : Component
     /// <summary>Whether pointer raycasts can hit it.</summary>
     public bool raycastTarget = true;
 
-    public Color color
+    public Color Color
     {
         get => baseColor;
         set { if (baseColor == value) return; baseColor = value; SetVerticesDirty(); }
     }
 
-    /// <summary>Feedback colour multiplied onto <see cref="color"/> at mesh time.</summary>
-    public Color tint
+    /// <summary>Feedback colour multiplied onto <see cref="Color"/> at mesh time.</summary>
+    public Color Tint
     {
         get => tintColor;
         set { if (tintColor == value) return; tintColor = value; SetVerticesDirty(); }
     }
 
     /// <summary>The texture the mesh samples; null draws plain white texels.</summary>
-    public virtual Texture? mainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     public Mesh Mesh => mesh;
 
@@ -78,20 +78,20 @@ public abstract class Graphic : Component
         dirty = false;
     }
 
-    /// <summary>Builds the mesh; the default is one quad over the rect in <see cref="color"/>.</summary>
+    /// <summary>Builds the mesh; the default is one quad over the rect in <see cref="Color"/>.</summary>
     protected virtual void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         var r = GetPixelAdjustedRect();
-        vh.AddQuad(r, color.ToColor32(), Vector2.Zero, Vector2.One);
+        vh.AddQuad(r, Color.ToColor32(), Vector2.Zero, Vector2.One);
     }
 
-    public Rect GetPixelAdjustedRect() => rectTransform?.rect ?? default;
+    public Rect GetPixelAdjustedRect() => RectTransform?.Rect ?? default;
 
     /// <summary>Whether a screen point hits this graphic (default: inside its rect).</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
-        var rt = rectTransform;
+        var rt = RectTransform;
         return rt != null && RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint);
     }
 

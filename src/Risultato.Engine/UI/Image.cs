@@ -7,7 +7,7 @@ public enum ImageType { Simple, Sliced, Filled }
 /// <summary>
 /// A sprite (or, without one, the plain colour) over the rect. Sliced keeps the sprite's border at
 /// border x BorderScale canvas units and stretches the middle; Filled draws a radial 360 degree sector
-/// from the top, clockwise unless <see cref="fillClockwise"/> is off, covering <see cref="fillAmount"/>.
+/// from the top, clockwise unless <see cref="FillClockwise"/> is off, covering <see cref="FillAmount"/>.
 /// </summary>
 public class Image : Graphic
 {
@@ -17,19 +17,19 @@ public class Image : Graphic
     private bool clockwise = true;
     private bool keepAspect;
 
-    public Sprite? sprite { get => spriteValue; set { if (spriteValue == value) return; spriteValue = value; SetVerticesDirty(); } }
-    public ImageType type { get => typeValue; set { if (typeValue == value) return; typeValue = value; SetVerticesDirty(); } }
-    public float fillAmount { get => fill; set { value = Math.Clamp(value, 0f, 1f); if (fill == value) return; fill = value; SetVerticesDirty(); } }
-    public bool fillClockwise { get => clockwise; set { if (clockwise == value) return; clockwise = value; SetVerticesDirty(); } }
-    public bool preserveAspect { get => keepAspect; set { if (keepAspect == value) return; keepAspect = value; SetVerticesDirty(); } }
+    public Sprite? Sprite { get => spriteValue; set { if (spriteValue == value) return; spriteValue = value; SetVerticesDirty(); } }
+    public ImageType Type { get => typeValue; set { if (typeValue == value) return; typeValue = value; SetVerticesDirty(); } }
+    public float FillAmount { get => fill; set { value = Math.Clamp(value, 0f, 1f); if (fill == value) return; fill = value; SetVerticesDirty(); } }
+    public bool FillClockwise { get => clockwise; set { if (clockwise == value) return; clockwise = value; SetVerticesDirty(); } }
+    public bool PreserveAspect { get => keepAspect; set { if (keepAspect == value) return; keepAspect = value; SetVerticesDirty(); } }
 
-    public override Texture? mainTexture => spriteValue?.Texture;
+    public override Texture? MainTexture => spriteValue?.Texture;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         var r = GetPixelAdjustedRect();
-        var c = color.ToColor32();
+        var c = Color.ToColor32();
         GetUV(out var uvMin, out var uvMax);
         if (keepAspect && spriteValue != null && spriteValue.Rect.Width > 0 && spriteValue.Rect.Height > 0)
             r = FitAspect(r, spriteValue.Rect.Width / spriteValue.Rect.Height);
@@ -108,9 +108,9 @@ public class Image : Graphic
         float cornerA = MathF.Atan2(hw, hh);
         Span<float> corners = stackalloc float[] { cornerA, MathF.PI - cornerA, MathF.PI + cornerA, 2 * MathF.PI - cornerA };
         float end = fill * 2 * MathF.PI;
-        int centerIndex = vh.currentVertCount;
+        int centerIndex = vh.CurrentVertCount;
         vh.AddVert(center, c, Uv(center, r, uvMin, uvMax));
-        int prev = vh.currentVertCount;
+        int prev = vh.CurrentVertCount;
         var p0 = EdgePoint(0f, center, hw, hh);
         vh.AddVert(p0, c, Uv(p0, r, uvMin, uvMax));
         for (int i = 0; i < 4 && corners[i] < end; i++)

@@ -56,7 +56,7 @@ public sealed class ParticleEmitter : Graphic, IUpdatable
             p.Size = rnd.Range(sizeMin, sizeMax);
             p.Phase = rnd.Range(0f, MathF.PI * 2);
             p.FlutterSpeed = rnd.Range(flutterSpeedMin, flutterSpeedMax);
-            p.Color = palette is { Length: > 0 } ? palette[rnd.Range(0, palette.Length)] : color;
+            p.Color = palette is { Length: > 0 } ? palette[rnd.Range(0, palette.Length)] : Color;
         }
         SetVerticesDirty();
     }
@@ -64,7 +64,7 @@ public sealed class ParticleEmitter : Graphic, IUpdatable
     void IUpdatable.Update()
     {
         if (count == 0) return;
-        float dt = Scene.Clock.deltaTime;
+        float dt = Scene.Clock.DeltaTime;
         if (dt <= 0) return;
         age += dt;
         float damping = MathF.Max(0, 1 - drag * dt);
@@ -88,7 +88,7 @@ public sealed class ParticleEmitter : Graphic, IUpdatable
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
-            var c = p.Color * color;
+            var c = p.Color * Color;
             c.A *= fade;
             var c32 = c.ToColor32();
             float hw = p.Size * 0.5f * MathF.Abs(MathF.Cos(p.Phase));

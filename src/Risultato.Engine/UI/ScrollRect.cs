@@ -28,10 +28,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public Vector2 Velocity { get => velocity; set => velocity = value; }
     public bool IsDragging => dragging;
 
-    private RectTransform? View => viewport ?? rectTransform;
+    private RectTransform? View => viewport ?? RectTransform;
 
     /// <summary>1 when the content's top is at the viewport's top, 0 at the bottom.</summary>
-    public float verticalNormalizedPosition
+    public float VerticalNormalizedPosition
     {
         get
         {
@@ -57,7 +57,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         var view = View;
         if (view == null || content == null) return;
         var childRect = LocalBounds(view, child);
-        var viewRect = view.rect;
+        var viewRect = view.Rect;
         MoveContent(new Vector2(0, viewRect.YMax - childRect.YMax));
         var offset = CalculateOffset(Vector2.Zero);
         MoveContent(offset);
@@ -75,7 +75,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         dragging = true;
         // From the press point, so the content follows the finger exactly, threshold included.
         RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.pressPosition, out pointerStartLocal);
-        contentStartPosition = content.anchoredPosition;
+        contentStartPosition = content.AnchoredPosition;
         hasPrev = false;
     }
 
@@ -86,11 +86,11 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.position, out var local);
         var delta = local - pointerStartLocal;
         var pos = contentStartPosition + Mask(delta);
-        var offset = CalculateOffset(pos - content.anchoredPosition);
+        var offset = CalculateOffset(pos - content.AnchoredPosition);
         pos += offset;
-        if (offset.X != 0) pos.X -= RubberDelta(offset.X, view.rect.Width);
-        if (offset.Y != 0) pos.Y -= RubberDelta(offset.Y, view.rect.Height);
-        content.anchoredPosition = pos;
+        if (offset.X != 0) pos.X -= RubberDelta(offset.X, view.Rect.Width);
+        if (offset.Y != 0) pos.Y -= RubberDelta(offset.Y, view.Rect.Height);
+        content.AnchoredPosition = pos;
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
@@ -110,12 +110,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     void ILateUpdatable.LateUpdate()
     {
         if (content == null || View == null) return;
-        float dt = Scene.Clock.unscaledDeltaTime;
+        float dt = Scene.Clock.UnscaledDeltaTime;
         if (dt <= 0) return;
         var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
         {
-            var pos = content.anchoredPosition;
+            var pos = content.AnchoredPosition;
             for (int axis = 0; axis < 2; axis++)
             {
                 float off = axis == 0 ? offset.X : offset.Y;
@@ -135,14 +135,14 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 else v = 0;
                 if (axis == 0) { pos.X = p; velocity.X = v; } else { pos.Y = p; velocity.Y = v; }
             }
-            content.anchoredPosition = Mask(pos - content.anchoredPosition) + content.anchoredPosition;
+            content.AnchoredPosition = Mask(pos - content.AnchoredPosition) + content.AnchoredPosition;
         }
         if (dragging && inertia && hasPrev)
         {
-            var newVelocity = (content.anchoredPosition - prevPosition) / dt;
+            var newVelocity = (content.AnchoredPosition - prevPosition) / dt;
             velocity = Vector2.Lerp(velocity, newVelocity, MathF.Min(1, dt * 10));
         }
-        prevPosition = content.anchoredPosition;
+        prevPosition = content.AnchoredPosition;
         hasPrev = true;
     }
 
@@ -151,14 +151,14 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private void MoveContent(Vector2 delta)
     {
         if (content == null) return;
-        content.anchoredPosition += Mask(delta);
+        content.AnchoredPosition += Mask(delta);
     }
 
     private bool GetBounds(out Rect view, out Rect contentBounds)
     {
         var v = View;
         if (v == null || content == null) { view = default; contentBounds = default; return false; }
-        view = v.rect;
+        view = v.Rect;
         contentBounds = LocalBounds(v, content);
         return true;
     }

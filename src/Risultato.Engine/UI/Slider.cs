@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Risultato.Engine;
 
-/// <summary>A progress bar: the fill rect's right anchor follows <see cref="value"/> (0..1). Display only unless interactable.</summary>
+/// <summary>A progress bar: the fill rect's right anchor follows <see cref="Value"/> (0..1). Display only unless interactable.</summary>
 public sealed class Slider : Component
 {
     private float valueField;
@@ -11,7 +11,7 @@ public sealed class Slider : Component
     public bool interactable;
     public UIEvent<float> onValueChanged = new();
 
-    public float value
+    public float Value
     {
         get => valueField;
         set => Set(value, notify: true);
@@ -34,7 +34,7 @@ public sealed class Slider : Component
     private void UpdateVisuals()
     {
         if (fillRect == null) return;
-        fillRect.anchorMin = new Vector2(0, fillRect.anchorMin.Y);
-        fillRect.anchorMax = new Vector2(valueField, fillRect.anchorMax.Y);
+        fillRect.AnchorMin = new Vector2(0, fillRect.AnchorMin.Y);
+        fillRect.AnchorMax = new Vector2(valueField, fillRect.AnchorMax.Y);
     }
 }

@@ -65,7 +65,7 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!interactable || !CanvasGroup.AllowsInteraction(gameObject)) return;
+        if (!interactable || !CanvasGroup.AllowsInteraction(GameObject)) return;
         Toggle();
     }
 
@@ -79,11 +79,11 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
 
     private void Apply()
     {
-        if (background != null) background.color = Color.Lerp(offColor, onColor, position);
-        var rt = rectTransform;
+        if (background != null) background.Color = Color.Lerp(offColor, onColor, position);
+        var rt = RectTransform;
         if (knob == null || rt == null) return;
-        float travel = MathF.Max(0, (rt.rect.Width - knob.rect.Width) * 0.5f);
-        var p = knob.anchoredPosition;
-        knob.anchoredPosition = new Vector2(-travel + 2 * travel * position, p.Y);
+        float travel = MathF.Max(0, (rt.Rect.Width - knob.Rect.Width) * 0.5f);
+        var p = knob.AnchoredPosition;
+        knob.AnchoredPosition = new Vector2(-travel + 2 * travel * position, p.Y);
     }
 }

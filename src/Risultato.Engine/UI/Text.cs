@@ -5,13 +5,14 @@ namespace Risultato.Engine;
 /// <summary>
 /// A text label laid out from the font's metrics, scaled by fontSize / BaseSize.
 ///
-/// Mesh: exactly one quad of six vertices per UTF-16 char of <see cref="text"/>, in the order top-left,
+/// Mesh: exactly one quad of six vertices per UTF-16 char of <see cref="Content"/>, in the order top-left,
 /// top-right, bottom-right, bottom-right, bottom-left, top-left, added through
 /// <see cref="VertexHelper.AddUIVertexTriangleStream"/>. Spaces, line breaks, the second half of a surrogate
 /// pair and truncated lines get zero-area quads at the pen position, so char i always owns vertices
 /// 6i..6i+5 and a subclass can read the stream after the base build and rewrite the quads.
 /// Missing codepoints use '?'. Words wrap at spaces (a word longer than the line breaks anywhere);
-/// vertical truncation drops lines below the rect but always keeps the first.
+/// vertical truncation drops lines below the rect but always keeps the first. Best fit shrinks the size
+/// until the lines fit the rect, and a wrapping text also until no word is broken, down to MinSize.
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
@@ -33,6 +34,7 @@ public class Text : Graphic, ILayoutElement
     private float[] lineWidths = new float[4];
     private readonly List<UIVertex> stream = new();
     private int lineCount;
+    private bool brokeWord;
 
     // Preferred-size cache.
     private string? prefText;
@@ -41,21 +43,21 @@ public class Text : Graphic, ILayoutElement
     private float prefWrapWidth = float.NaN;
     private float prefWidth, prefHeight;
 
-    public string text
+    public string Content
     {
         get => textValue;
         set { value ??= ""; if (string.Equals(textValue, value, StringComparison.Ordinal)) return; textValue = value; SetVerticesDirty(); }
     }
 
     /// <summary>The font; null uses the scene's regular font.</summary>
-    public IFont? font { get => fontValue; set { if (fontValue == value) return; fontValue = value; SetVerticesDirty(); } }
-    public int fontSize { get => size; set { if (size == value) return; size = value; SetVerticesDirty(); } }
-    public TextAnchor alignment { get => align; set { if (align == value) return; align = value; SetVerticesDirty(); } }
-    public HorizontalWrapMode horizontalOverflow { get => hWrap; set { if (hWrap == value) return; hWrap = value; SetVerticesDirty(); } }
-    public VerticalWrapMode verticalOverflow { get => vWrap; set { if (vWrap == value) return; vWrap = value; SetVerticesDirty(); } }
-    public float lineSpacing { get => spacing; set { if (spacing == value) return; spacing = value; SetVerticesDirty(); } }
-    public bool bestFit { get => fit; set { if (fit == value) return; fit = value; SetVerticesDirty(); } }
-    public int minSize { get => minFitSize; set { if (minFitSize == value) return; minFitSize = value; SetVerticesDirty(); } }
+    public IFont? Font { get => fontValue; set { if (fontValue == value) return; fontValue = value; SetVerticesDirty(); } }
+    public int FontSize { get => size; set { if (size == value) return; size = value; SetVerticesDirty(); } }
+    public TextAnchor Alignment { get => align; set { if (align == value) return; align = value; SetVerticesDirty(); } }
+    public HorizontalWrapMode HorizontalOverflow { get => hWrap; set { if (hWrap == value) return; hWrap = value; SetVerticesDirty(); } }
+    public VerticalWrapMode VerticalOverflow { get => vWrap; set { if (vWrap == value) return; vWrap = value; SetVerticesDirty(); } }
+    public float LineSpacing { get => spacing; set { if (spacing == value) return; spacing = value; SetVerticesDirty(); } }
+    public bool BestFit { get => fit; set { if (fit == value) return; fit = value; SetVerticesDirty(); } }
+    public int MinSize { get => minFitSize; set { if (minFitSize == value) return; minFitSize = value; SetVerticesDirty(); } }
 
     /// <summary>Lines of the last build.</summary>
     public int LineCount => lineCount;
@@ -63,20 +65,20 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The font size of the last build (smaller than fontSize when best fit shrank it).</summary>
     public int UsedFontSize { get; private set; }
 
-    public override Texture? mainTexture => ResolveFont()?.Atlas;
+    public override Texture? MainTexture => ResolveFont()?.Atlas;
 
     public IFont? ResolveFont() => fontValue ?? (owner != null ? Scene.Services.Fonts?.Regular : null);
 
     /// <summary>Width of the widest line, without wrapping.</summary>
-    public float preferredWidth { get { UpdatePreferred(); return prefWidth; } }
+    public float PreferredWidth { get { UpdatePreferred(); return prefWidth; } }
 
     /// <summary>Height of the lines, wrapped at the rect's width when wrapping.</summary>
-    public float preferredHeight { get { UpdatePreferred(); return prefHeight; } }
+    public float PreferredHeight { get { UpdatePreferred(); return prefHeight; } }
 
     private void UpdatePreferred()
     {
         var f = ResolveFont();
-        float wrapWidth = hWrap == HorizontalWrapMode.Wrap ? (rectTransform?.rect.Width ?? float.PositiveInfinity) : float.PositiveInfinity;
+        float wrapWidth = hWrap == HorizontalWrapMode.Wrap ? (RectTransform?.Rect.Width ?? float.PositiveInfinity) : float.PositiveInfinity;
         if (ReferenceEquals(prefText, textValue) && prefFont == f && prefSize == size && (prefWrapWidth == wrapWidth || (float.IsNaN(prefWrapWidth) && float.IsNaN(wrapWidth)))) return;
         prefText = textValue; prefFont = f; prefSize = size; prefWrapWidth = wrapWidth;
         if (f == null || textValue.Length == 0 || f.BaseSize <= 0) { prefWidth = 0; prefHeight = 0; return; }
@@ -112,7 +114,8 @@ public class Text : Graphic, ILayoutElement
         int lines = Layout(s, f, scale, r.Width, wrap);
         if (fit)
         {
-            while (used > minFitSize && (BlockHeight(f, scale, lines) > r.Height + 0.01f || (!wrap && MaxLineWidth(lines) > r.Width + 0.01f)))
+            // A word split across lines reads as two words: a smaller size that keeps it whole is better.
+            while (used > minFitSize && (BlockHeight(f, scale, lines) > r.Height + 0.01f || (!wrap && MaxLineWidth(lines) > r.Width + 0.01f) || (wrap && brokeWord)))
             {
                 used--;
                 scale = used / f.BaseSize;
@@ -127,7 +130,7 @@ public class Text : Graphic, ILayoutElement
         float total = BlockHeight(f, scale, lines);
         int row = (int)align / 3, col = (int)align % 3;
         float top = row == 0 ? r.YMax : row == 1 ? r.Center.Y + total * 0.5f : r.YMin + total;
-        var c = color.ToColor32();
+        var c = Color.ToColor32();
         for (int i = 0; i < s.Length; i++)
         {
             int line = charLine[i];
@@ -156,7 +159,10 @@ public class Text : Graphic, ILayoutElement
         vh.AddUIVertexTriangleStream(stream);
     }
 
-    /// <summary>Places every char on a line; returns the line count and fills the per-char and per-line arrays.</summary>
+    /// <summary>
+    /// Places every char on a line; returns the line count and fills the per-char and per-line arrays.
+    /// <see cref="brokeWord"/> tells whether a word longer than the line had to be split.
+    /// </summary>
     private int Layout(string s, IFont f, float scale, float wrapWidth, bool wrap)
     {
         int n = s.Length;
@@ -168,6 +174,7 @@ public class Text : Graphic, ILayoutElement
         }
         int line = 0, lineStart = 0, lastSpace = -1;
         float x = 0;
+        brokeWord = false;
         for (int i = 0; i < n; i++)
         {
             char ch = s[i];
@@ -201,6 +208,7 @@ public class Text : Graphic, ILayoutElement
                 {
                     x = 0;
                     lineStart = i;
+                    brokeWord = true;
                 }
                 line++;
                 lastSpace = -1;

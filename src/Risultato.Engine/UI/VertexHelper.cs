@@ -11,8 +11,8 @@ public sealed class VertexHelper
     private readonly List<UIVertex> vertices = new();
     private readonly List<int> indices = new();
 
-    public int currentVertCount => vertices.Count;
-    public int currentIndexCount => indices.Count;
+    public int CurrentVertCount => vertices.Count;
+    public int CurrentIndexCount => indices.Count;
 
     public void Clear() { vertices.Clear(); indices.Clear(); }
 

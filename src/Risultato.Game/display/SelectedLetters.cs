@@ -39,13 +39,13 @@ public sealed class SelectedLetters : Component
         }
         if (backgroundImage != null)
         {
-            UIAnimation.DestroyAllAnimations(backgroundImage.gameObject);
-            backgroundImage.color = packColor;
+            UIAnimation.DestroyAllAnimations(backgroundImage.GameObject);
+            backgroundImage.Color = packColor;
         }
         if (selectedLettersText != null)
         {
-            selectedLettersText.color = selectedLettersText.color.WithAlpha(1f);
-            selectedLettersText.text = selectedLetters;
+            selectedLettersText.Color = selectedLettersText.Color.WithAlpha(1f);
+            selectedLettersText.Content = selectedLetters;
         }
     }
 
@@ -58,39 +58,39 @@ public sealed class SelectedLetters : Component
             UIAnimation.DestroyAllAnimations(container);
             (container.GetComponent<CanvasGroup>() ?? container.AddComponent<CanvasGroup>()).alpha = 0f;
         }
-        if (backgroundImage != null) UIAnimation.DestroyAllAnimations(backgroundImage.gameObject);
-        if (selectedLettersText != null) selectedLettersText.text = "";
+        if (backgroundImage != null) UIAnimation.DestroyAllAnimations(backgroundImage.GameObject);
+        if (selectedLettersText != null) selectedLettersText.Content = "";
     }
 
     public void FadeOutBackground()
     {
         if (backgroundImage == null) return;
-        var from = backgroundImage.color;
+        var from = backgroundImage.Color;
         UIAnimation.Color(backgroundImage, from, from.WithAlpha(0f), FadeAnimDuration).Play();
     }
 
     public void FadeUpText()
     {
         if (selectedLettersText == null) return;
-        if (!gameObject.ActiveInHierarchy)
+        if (!GameObject.ActiveInHierarchy)
         {
             // A hidden display (the challenge hides it) runs no animations: a copy made now would never
             // float away and go, and one would pile up for every right answer of every run.
-            selectedLettersText.color = selectedLettersText.color.WithAlpha(0f);
+            selectedLettersText.Color = selectedLettersText.Color.WithAlpha(0f);
             return;
         }
         var copy = CopyTextComponent();
-        selectedLettersText.color = selectedLettersText.color.WithAlpha(0f);
+        selectedLettersText.Color = selectedLettersText.Color.WithAlpha(0f);
 
-        var from = copy.color;
+        var from = copy.Color;
         var fade = UIAnimation.Color(copy, from, from.WithAlpha(0f), FadeAnimDuration);
         fade.style = UIAnimation.Style.EaseOut;
         // Each right answer makes one copy; it goes once it has floated away.
         fade.OnAnimationFinished += removeCopy ??= RemoveCopy;
         fade.Play();
 
-        var rect = copy.rectTransform!;
-        float y = rect.anchoredPosition.Y;
+        var rect = copy.RectTransform!;
+        float y = rect.AnchoredPosition.Y;
         var rise = UIAnimation.PositionY(rect, y, y + FlyUpDistance, FadeAnimDuration);
         rise.style = UIAnimation.Style.EaseOut;
         rise.Play();
@@ -102,12 +102,12 @@ public sealed class SelectedLetters : Component
     public Text CopyTextComponent()
     {
         var source = selectedLettersText!;
-        var label = source.gameObject;
+        var label = source.GameObject;
         var copyObject = Scene.CreateObject(label.Name + "_copy", label.Parent);
         copyObject.Transform.CopyPlacementFrom(label.Transform);
         var copy = copyObject.AddComponent<Text>();
         copy.CopyFrom(source);
-        copyObject.SetParent(gameObject, worldPositionStays: true);
+        copyObject.SetParent(GameObject, worldPositionStays: true);
         var fitter = copyObject.AddComponent<ContentSizeFitter>();
         fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;

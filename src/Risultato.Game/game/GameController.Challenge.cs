@@ -42,10 +42,10 @@ public sealed partial class GameController
         if (txtBtnSfida != null)
         {
             int seconds = ChallengeSeconds;
-            txtBtnSfida.text = l10n.GetLocalizedValue("sfida") + " 20x" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
+            txtBtnSfida.Content = l10n.GetLocalizedValue("sfida") + " 20x" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
         }
         if (txtBtnSelectLevelSfida != null && indexLevelSelectSfida >= 0 && indexLevelSelectSfida < packInfos.Count)
-            txtBtnSelectLevelSfida.text = l10n.GetLocalizedValue(packInfos[indexLevelSelectSfida].packName).ToUpper(l10n.Culture);
+            txtBtnSelectLevelSfida.Content = l10n.GetLocalizedValue(packInfos[indexLevelSelectSfida].packName).ToUpper(l10n.Culture);
     }
 
     /// <summary>Run length of the chosen pack (0 when the authored list is too short).</summary>
@@ -77,7 +77,7 @@ public sealed partial class GameController
         }
         quizWinSfida++;
         if (txtSfida60 != null)
-            txtSfida60.text = string.Format(CultureInfo.InvariantCulture, "Quiz {0}/{1}", quizWinSfida, maxQuizSfida);
+            txtSfida60.Content = string.Format(CultureInfo.InvariantCulture, "Quiz {0}/{1}", quizWinSfida, maxQuizSfida);
     }
 
     /// <summary>One second of the run: shows the seconds left and fills the gauge; the tick after 0 ends the run.</summary>
@@ -87,7 +87,7 @@ public sealed partial class GameController
         // After the run's first second, an advert covering the game holds the countdown until it closes.
         if (Scene.Game.Ads.IsShowingAd && countDownTimerSfida >= 0 && countDownTimerSfida < ChallengeSeconds)
         {
-            if (gameObject.ActiveInHierarchy) Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
+            if (GameObject.ActiveInHierarchy) Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
             return;
         }
         if (countDownTimerSfida < 0)
@@ -100,9 +100,9 @@ public sealed partial class GameController
         SetTimerLabel(ChallengeSecondsText(countDownTimerSfida));
         int total = ChallengeSeconds;
         if (imgCircleTimer != null && total > 0)
-            imgCircleTimer.fillAmount = (total - countDownTimerSfida) / (float)total;
+            imgCircleTimer.FillAmount = (total - countDownTimerSfida) / (float)total;
         countDownTimerSfida--;
-        if (gameObject.ActiveInHierarchy)
+        if (GameObject.ActiveInHierarchy)
             Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
     }
 
@@ -135,6 +135,7 @@ public sealed partial class GameController
             TimerText = TimerText,
         };
         Scene.Game.SaveStore.Write();
+        if (points > 0) Scene.Game.Leaderboard.SubmitChallengeResult(indexLevelSelectSfida, points);
         ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 
@@ -169,16 +170,16 @@ public sealed partial class GameController
         var current = buffer[..n];
         if (!current.SequenceEqual(stopwatchText.AsSpan()))
             stopwatchText = new string(current);
-        if (!ReferenceEquals(label.text, stopwatchText)) label.text = stopwatchText;
+        if (!ReferenceEquals(label.Content, stopwatchText)) label.Content = stopwatchText;
     }
 
     /// <summary>The current text of the wheel's timer label, or empty without one.</summary>
-    private string TimerText => letterWheel?.txtTimer?.text ?? "";
+    private string TimerText => letterWheel?.txtTimer?.Content ?? "";
 
     private void SetTimerLabel(string text)
     {
         var label = letterWheel?.txtTimer;
-        if (label != null) label.text = text;
+        if (label != null) label.Content = text;
     }
 
     // The countdown shows whole seconds; runs are at most a few minutes, so their texts are cached.

@@ -118,7 +118,7 @@ public sealed partial class GameController
             Scene.Game.Leaderboard.SubmitDailyResult(puzzle.DateText, ms);
         }
         var inData = new object?[] { outcome, puzzle.Quizzes.Count, timer };
-        if (gameObject.ActiveInHierarchy) StartRoutine(ShowDailyResultAfterDelay(inData));
+        if (GameObject.ActiveInHierarchy) StartRoutine(ShowDailyResultAfterDelay(inData));
         else ShowDailyResult(inData);
     }
 

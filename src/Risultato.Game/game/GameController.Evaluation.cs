@@ -19,7 +19,7 @@ public sealed partial class GameController
         var selected = letterWheel?.selectedLetterUIs;
         if (selected != null)
             for (int i = 0; i < selected.Count; i++)
-                selectionTexts.Add(selected[i].letterText?.text ?? "");
+                selectionTexts.Add(selected[i].letterText?.Content ?? "");
         return Evaluator.Evaluate(selectionTexts, Scene.Log);
     }
 
@@ -87,9 +87,9 @@ public sealed partial class GameController
 
     private void ShakeDisplays()
     {
-        if (selectedLetters != null && selectedLetters.gameObject.ActiveInHierarchy)
+        if (selectedLetters != null && selectedLetters.GameObject.ActiveInHierarchy)
             selectedLetters.StartRoutine(selectedLetters.Shake());
-        if (resultNumber != null && resultNumber.gameObject.ActiveInHierarchy)
+        if (resultNumber != null && resultNumber.GameObject.ActiveInHierarchy)
             resultNumber.StartRoutine(resultNumber.Shake());
     }
 

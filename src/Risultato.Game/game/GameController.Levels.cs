@@ -184,7 +184,7 @@ public sealed partial class GameController
     private void ShowLevelCompletePopupAfterDelay(object?[] inData)
     {
         handingOver = true;
-        if (gameObject.ActiveInHierarchy) StartRoutine(ShowLevelCompletePopup(inData));
+        if (GameObject.ActiveInHierarchy) StartRoutine(ShowLevelCompletePopup(inData));
         else ShowLevelCompletePopupNow(inData);
     }
 

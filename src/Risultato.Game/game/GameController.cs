@@ -113,7 +113,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         if (startTimer && (stateGame == StateGame.Livelli || stateGame == StateGame.Daily))
         {
             // An advert covers the game the way another app would: the stopwatch holds behind it.
-            if (!Scene.Game.Ads.IsShowingAd) timer += Scene.Clock.deltaTime;
+            if (!Scene.Game.Ads.IsShowingAd) timer += Scene.Clock.DeltaTime;
             UpdateTimer();
         }
         // The two diagnostic keys belong to a debug session and never to someone typing a name.

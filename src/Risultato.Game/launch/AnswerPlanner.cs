@@ -56,7 +56,7 @@ public sealed class AnswerPlanner
             for (int i = 0; i < letters.Count && found == null; i++)
             {
                 var token = letters[i];
-                if (!token.gameObject.ActiveInHierarchy || !string.Equals(token.Text, tokens[k], StringComparison.Ordinal)) continue;
+                if (!token.GameObject.ActiveInHierarchy || !string.Equals(token.Text, tokens[k], StringComparison.Ordinal)) continue;
                 if (Array.IndexOf(path, token, 0, count) >= 0) continue;
                 if (i >= rowStart && i != letterWheel.indexOperatoreScelto)
                 {
@@ -173,9 +173,9 @@ public sealed class AnswerPlanner
         }
     }
 
-    private static Vector2 LocalOf(LetterUI token) => new(token.transform.localPosition.X, token.transform.localPosition.Y);
+    private static Vector2 LocalOf(LetterUI token) => new(token.Transform.LocalPosition.X, token.Transform.LocalPosition.Y);
 
-    private Vector2 ToScreen(Vector2 local) => RectTransformUtility.CanvasToScreen(wheel!.Scene, wheel.transform.TransformPoint(local));
+    private Vector2 ToScreen(Vector2 local) => RectTransformUtility.CanvasToScreen(wheel!.Scene, wheel.Transform.TransformPoint(local));
 
     /// <summary>
     /// The finger's way from one token to the next in wheel units: straight when no other token lies within

@@ -76,7 +76,7 @@ public sealed class AutoPlayer : Component
         while (Played < levelsToPlay)
         {
             yield return DismissAdvert();
-            for (float waited = 0; !WheelReady(game); waited += Scene.Clock.deltaTime)
+            for (float waited = 0; !WheelReady(game); waited += Scene.Clock.DeltaTime)
             {
                 if (waited > LevelWaitSeconds)
                 {
@@ -194,7 +194,7 @@ public sealed class AutoPlayer : Component
         Scene.QueueInput(InputEvent.Up(p));
     }
 
-    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(c.Scene, c.transform.Position);
+    private static Vector2 ScreenOf(Component c) => RectTransformUtility.WorldToScreenPoint(c.Scene, c.Transform.Position);
 
     private void PressPlayNext()
     {
@@ -219,7 +219,7 @@ public sealed class AutoPlayer : Component
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (b.gameObject.ActiveInHierarchy && b.gameObject.Name.Contains("PlayNext", StringComparison.OrdinalIgnoreCase)) return b;
+            if (b.GameObject.ActiveInHierarchy && b.GameObject.Name.Contains("PlayNext", StringComparison.OrdinalIgnoreCase)) return b;
         }
         return null;
     }

@@ -19,7 +19,7 @@ public sealed class ChallengeLauncher : Component, IUpdatable
     {
         // Start runs before the first frame; waiting one frame lets every screen finish its own set-up.
         if (++frames < 2) return;
-        enabled = false;
+        Enabled = false;
         var game = GameController.In(Scene);
         if (game == null) return;
         if (packIndex < 0 || packIndex >= game.packInfos.Count)

@@ -32,6 +32,15 @@ public sealed class GameLaunchOptions
     /// <summary>A screen (a <see cref="ScreenId"/>'s text), <see cref="DailyTarget"/> (today's puzzle) or "popup:" and a <see cref="PopupId"/>'s text, to open once the scene is up (screenshots, demos).</summary>
     public string? Open { get; init; }
 
+    /// <summary>The game-services server (an address <see cref="Services.Online.ServerAddress"/> took; empty for the local board), or null for the saved choice.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>Sign in as this player at start, as if the name had been typed in the sign-in popup.</summary>
+    public string? SignIn { get; init; }
+
+    /// <summary>The online client's waits (tests shorten the retries); null for the usual ones.</summary>
+    public Services.Online.OnlineTiming? OnlineTiming { get; init; }
+
     /// <summary>Seed of the scene's random source; null for a fresh one each run.</summary>
     public int? Seed { get; init; }
 }

@@ -13,7 +13,7 @@ public static class LaunchOptionsBuilder
     {
         var options = ctx.Options;
         if (options.Challenge is int pack)
-            ctx.Refs.GameController.gameObject.AddComponent<ChallengeLauncher>().packIndex = pack;
+            ctx.Refs.GameController.GameObject.AddComponent<ChallengeLauncher>().packIndex = pack;
         if (options.Autoplay is int n && n > 0)
         {
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();
@@ -21,6 +21,8 @@ public static class LaunchOptionsBuilder
             player.challenge = options.Challenge != null;
             player.daily = options.Open == "daily";
         }
+        if (options.SignIn is string name)
+            ctx.NewController("SignInAtStart").AddComponent<SignInAtStart>().playerName = name;
         if (options.StartLevel != null || options.Open != null)
         {
             var director = ctx.NewController("StartupDirector").AddComponent<StartupDirector>();

@@ -32,7 +32,7 @@ public sealed class StartupDirector : Component, IUpdatable
     void IUpdatable.Update()
     {
         if (++frames < 2) return;
-        enabled = false;
+        Enabled = false;
         var game = GameController.In(Scene);
         var ui = UIController.In(Scene);
         if (game == null || ui == null) return;

@@ -19,11 +19,11 @@ public sealed class HighlightChip : Component, ILateUpdatable
     void ILateUpdatable.LateUpdate()
     {
         if (label == null || pill == null) return;
-        var c = label.color;
+        var c = label.Color;
         if (known && c == seen) return;
         known = true;
         seen = c;
         bool chosen = c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
-        pill.color = chosen ? chosenColor : otherColor;
+        pill.Color = chosen ? chosenColor : otherColor;
     }
 }

@@ -87,7 +87,7 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     {
         if (!go.ActiveInHierarchy) return;
         var text = go.GetComponent<Text>();
-        if (text != null && text.enabled) found.Add(text);
+        if (text != null && text.Enabled) found.Add(text);
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], found);
     }
@@ -95,10 +95,10 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     /// <summary>Chooses a table by selector name ("Francese") or file name ("localizedText_fr.json"); anything else is English, unhighlighted.</summary>
     public void SetLanguage(string lingua)
     {
-        for (int i = 0; i < txtAllLanguage.Length; i++) txtAllLanguage[i].color = Color.Black;
+        for (int i = 0; i < txtAllLanguage.Length; i++) txtAllLanguage[i].Color = Color.Black;
         var language = Languages.Find(lingua);
         if (language != null && language.LabelPosition < txtAllLanguage.Length)
-            txtAllLanguage[language.LabelPosition].color = Color.White;
+            txtAllLanguage[language.LabelPosition].Color = Color.White;
         LoadSetLanguage((language ?? Languages.English).FileName);
     }
 

@@ -28,7 +28,7 @@ public sealed class LocalizedText : Component
     {
         label ??= GetComponent<Text>();
         if (label == null) return;
-        label.text = Scene.Game.Localization.GetLocalizedValue(key);
+        label.Content = Scene.Game.Localization.GetLocalizedValue(key);
     }
 
     protected override void OnDestroy()

@@ -3,7 +3,8 @@ using Risultato.Engine;
 namespace Risultato.Game.Platform;
 
 /// <summary>
-/// The game's side of one scene: the scene's clock, randomness and log, and the game's central parts.
+/// The game's side of one scene: the scene's clock, randomness and log, the asset source and the
+/// data-file store the front end handed over, and the game's central parts.
 /// Every part starts as a harmless stand-in; the real component puts itself here in its Awake. The scene
 /// builder makes one per scene and every component reaches it through its scene (<c>Scene.Game</c>), so
 /// scenes never share anything and many can run side by side.

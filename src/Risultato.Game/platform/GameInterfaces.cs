@@ -60,6 +60,9 @@ public interface ILeaderboardReporter
 
     /// <summary>Sends the day's counted daily result ("2026-12-24", milliseconds) to the game services; skipped when signed out.</summary>
     void SubmitDailyResult(string date, long milliseconds) { }
+
+    /// <summary>Sends a finished timed run's points to its pack's board; skipped when signed out.</summary>
+    void SubmitChallengeResult(int pack, long points) { }
 }
 
 /// <summary>What the other areas of the game use of the game controller.</summary>

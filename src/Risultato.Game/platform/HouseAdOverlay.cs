@@ -71,22 +71,22 @@ public sealed class HouseAdOverlay : Component, IUpdatable
         shownDigit = -1;
         closable = rewardedAd || shown.Duration <= 0f;
         if (content != null) Apply(content);
-        if (tagText != null) tagText.text = Scene.Game.Localization.GetLocalizedValue("pubblicita");
+        if (tagText != null) tagText.Content = Scene.Game.Localization.GetLocalizedValue("pubblicita");
         if (progressContainer != null) progressContainer.SetActive(rewardedAd);
-        if (progressText != null && rewardedAd) progressText.text = Scene.Game.Localization.GetLocalizedValue("guarda fino alla fine");
-        gameObject.SetActive(true);
-        gameObject.SetAsLastSibling();
+        if (progressText != null && rewardedAd) progressText.Content = Scene.Game.Localization.GetLocalizedValue("guarda fino alla fine");
+        GameObject.SetActive(true);
+        GameObject.SetAsLastSibling();
         Refresh();
     }
 
     private void Apply(HouseAdContent content)
     {
         var l10n = Scene.Game.Localization;
-        if (titleText != null) titleText.text = l10n.GetLocalizedValue(content.titleKey);
-        if (bodyText != null) bodyText.text = l10n.GetLocalizedValue(content.bodyKey);
-        if (icon != null) icon.sprite = content.icon;
-        if (header != null) header.color = content.color;
-        if (headerBase != null) headerBase.color = content.color;
+        if (titleText != null) titleText.Content = l10n.GetLocalizedValue(content.titleKey);
+        if (bodyText != null) bodyText.Content = l10n.GetLocalizedValue(content.bodyKey);
+        if (icon != null) icon.Sprite = content.icon;
+        if (header != null) header.Color = content.color;
+        if (headerBase != null) headerBase.Color = content.color;
     }
 
     void IUpdatable.Update()
@@ -106,9 +106,9 @@ public sealed class HouseAdOverlay : Component, IUpdatable
     {
         if (rewarded)
         {
-            if (progressFill != null) progressFill.anchorMax = new Vector2(Progress, progressFill.anchorMax.Y);
+            if (progressFill != null) progressFill.AnchorMax = new Vector2(Progress, progressFill.AnchorMax.Y);
         }
-        if (closeButton != null) closeButton.interactable = closable;
+        if (closeButton != null) closeButton.Interactable = closable;
         bool counting = !closable;
         if (closeIcon != null && closeIcon.ActiveSelf == counting) closeIcon.SetActive(!counting);
         if (closeCountdownText != null)
@@ -117,7 +117,7 @@ public sealed class HouseAdOverlay : Component, IUpdatable
             if (digit != shownDigit)
             {
                 shownDigit = digit;
-                closeCountdownText.text = digit < 0 ? "" : CountdownDigits[digit];
+                closeCountdownText.Content = digit < 0 ? "" : CountdownDigits[digit];
             }
         }
     }
@@ -131,7 +131,7 @@ public sealed class HouseAdOverlay : Component, IUpdatable
     private void Close(bool completed)
     {
         showing = false;
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         var finished = rewardedFinished;
         rewardedFinished = null;
         if (rewarded) finished?.Invoke(completed);

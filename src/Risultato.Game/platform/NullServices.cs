@@ -128,4 +128,6 @@ public sealed class RecordingLeaderboard : ILeaderboardReporter
     public readonly List<(string Date, long Milliseconds)> DailyResults = new();
     public void AddScoreToLeaderboard(string leaderboardId, long score) => Scores.Add((leaderboardId, score));
     public void SubmitDailyResult(string date, long milliseconds) => DailyResults.Add((date, milliseconds));
+    public readonly List<(int Pack, long Points)> ChallengeResults = new();
+    public void SubmitChallengeResult(int pack, long points) => ChallengeResults.Add((pack, points));
 }

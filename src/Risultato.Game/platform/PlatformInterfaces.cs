@@ -116,4 +116,7 @@ public interface IGameServicesClient
     /// (lower is better). A client without a daily board answers false.
     /// </summary>
     void ReportDailyResult(string date, long milliseconds, Action<bool> callback) => callback(false);
+
+    /// <summary>A finished timed run: its pack and the points it made. A client without pack boards answers false.</summary>
+    void ReportChallengeResult(int pack, long score, Action<bool> callback) => callback(false);
 }

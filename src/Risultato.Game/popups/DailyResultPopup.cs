@@ -53,13 +53,13 @@ public sealed class DailyResultPopup : Popup
         Set(bestText, string.Format(culture, l10n.GetLocalizedValue("miglior tempo"), DailyHistory.FormatResult(outcome.BestMilliseconds)));
         if (practiceText != null)
         {
-            practiceText.gameObject.SetActive(!outcome.Counted);
-            practiceText.text = l10n.GetLocalizedValue("allenamento");
+            practiceText.GameObject.SetActive(!outcome.Counted);
+            practiceText.Content = l10n.GetLocalizedValue("allenamento");
         }
         if (copiedText != null)
         {
-            copiedText.text = l10n.GetLocalizedValue("copiato");
-            copiedText.gameObject.SetActive(false);
+            copiedText.Content = l10n.GetLocalizedValue("copiato");
+            copiedText.GameObject.SetActive(false);
         }
         shareText = string.Format(CultureInfo.InvariantCulture, l10n.GetLocalizedValue("testo condivisione"), date, solved, DailyPuzzle.QuizCount, result, outcome.Streak);
     }
@@ -68,13 +68,13 @@ public sealed class DailyResultPopup : Popup
     public void OnCopyPressed()
     {
         Scene.Game.Device.SetClipboardText(shareText);
-        copiedText?.gameObject.SetActive(true);
+        copiedText?.GameObject.SetActive(true);
     }
 
     public void OnClosePressed() => Hide(false);
 
     private static void Set(Text? label, string text)
     {
-        if (label != null) label.text = text;
+        if (label != null) label.Content = text;
     }
 }

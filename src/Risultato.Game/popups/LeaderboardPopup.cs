@@ -37,21 +37,21 @@ public sealed class LeaderboardPopup : Popup
             bool used = i < entries.Count;
             if (i < imgRows.Length)
             {
-                imgRows[i].gameObject.SetActive(used);
-                if (used) imgRows[i].color = entries[i].Name == player ? ownRowColor : rowColor;
+                imgRows[i].GameObject.SetActive(used);
+                if (used) imgRows[i].Color = entries[i].Name == player ? ownRowColor : rowColor;
             }
             if (!used) continue;
-            txtRanks[i].text = (i + 1).ToString(culture);
-            txtNames[i].text = entries[i].Name;
-            txtScores[i].text = entries[i].Score.ToString("n0", culture);
+            txtRanks[i].Content = (i + 1).ToString(culture);
+            txtNames[i].Content = entries[i].Name;
+            txtScores[i].Content = entries[i].Score.ToString("n0", culture);
         }
-        if (txtEmpty != null) txtEmpty.gameObject.SetActive(entries.Count == 0);
-        if (txtEmpty != null) txtEmpty.text = l10n.GetLocalizedValue("nessun punteggio");
+        if (txtEmpty != null) txtEmpty.GameObject.SetActive(entries.Count == 0);
+        if (txtEmpty != null) txtEmpty.Content = l10n.GetLocalizedValue("nessun punteggio");
         if (txtOwnRank != null)
         {
             long own = 0;
             for (int i = 0; i < entries.Count; i++) if (entries[i].Name == player) { own = entries[i].Score; break; }
-            txtOwnRank.text = rank > 0
+            txtOwnRank.Content = rank > 0
                 ? l10n.GetLocalizedValue("la tua posizione") + ": " + rank.ToString(culture) + "  (" + player + ", " + own.ToString("n0", culture) + ")"
                 : l10n.GetLocalizedValue("non in classifica");
         }

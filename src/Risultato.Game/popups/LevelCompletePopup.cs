@@ -67,8 +67,8 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         // 1. The pack.
         if (level != null)
         {
-            if (backgroundImage != null) backgroundImage.sprite = level.packInfo.background;
-            if (packNameText != null) packNameText.text = l10n.GetLocalizedValue(level.packInfo.packName);
+            if (backgroundImage != null) backgroundImage.Sprite = level.packInfo.background;
+            if (packNameText != null) packNameText.Content = l10n.GetLocalizedValue(level.packInfo.packName);
         }
         // A replayed level wins no prize: its coin would stand alone in the empty progress row.
         SetActive(categoryCoinPrizeIcon, !alreadyCompleted);
@@ -93,7 +93,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             SetText(levelText, sfida);
             SetText(nextLevelButtonText, sfida);
             SetText(timerText, "");
-            if (gamePointsCaption != null && gamePointsCaption.text.Length == 0) gamePointsCaption.text = l10n.GetLocalizedValue("punti");
+            if (gamePointsCaption != null && gamePointsCaption.Content.Length == 0) gamePointsCaption.Content = l10n.GetLocalizedValue("punti");
             SetActive(imgStageCompleted, false);
             SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }
@@ -134,8 +134,8 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
                 from = Rules.ProgressMapping(0f);
                 to = Rules.ProgressMapping(needed != 0 ? solved / (float)needed : 0f);
             }
-            if (categoryProgressSlider != null) categoryProgressSlider.value = from;
-            if (categoryProgressBar != null && level != null) categoryProgressBar.color = level.packInfo.color;
+            if (categoryProgressSlider != null) categoryProgressSlider.Value = from;
+            if (categoryProgressBar != null && level != null) categoryProgressBar.Color = level.packInfo.color;
         }
 
         // 5. The count-up (no bonus coins in the challenge: its cells 7 and 8 are the quiz counts).
@@ -176,18 +176,18 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             double now = UIUtils.SystemTimeInMilliseconds(this);
             if (now >= end)
             {
-                if (categoryProgressSlider != null) categoryProgressSlider.value = toProgress;
+                if (categoryProgressSlider != null) categoryProgressSlider.Value = toProgress;
                 break;
             }
             if (categoryProgressSlider != null)
-                categoryProgressSlider.value = fromProgress + (toProgress - fromProgress) * Fraction(end, now);
+                categoryProgressSlider.Value = fromProgress + (toProgress - fromProgress) * Fraction(end, now);
             yield return null;
         }
 
         if (prizeCoins >= 1 && categoryCoinPrizeIcon != null)
         {
             Scene.Game.Coins.AnimateCoins(prizeFrom, prizeTo, Repeat(categoryCoinPrizeIcon, prizeCoins));
-            categoryCoinPrizeIcon.gameObject.SetActive(false);
+            categoryCoinPrizeIcon.GameObject.SetActive(false);
         }
 
         yield return new WaitForSeconds(0.5f);
@@ -195,7 +195,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         if (bonusCoins >= 1 && extraWordsCoinMarker != null)
         {
             Scene.Game.Coins.AnimateCoins(bonusFrom, bonusTo, Repeat(extraWordsCoinMarker, bonusCoins));
-            extraWordsCoinMarker.gameObject.SetActive(false);
+            extraWordsCoinMarker.GameObject.SetActive(false);
         }
 
         animationEnumerator = null;
@@ -285,19 +285,19 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     {
         if (gamePointsText == null || points == shownPoints) return;
         shownPoints = points;
-        gamePointsText.text = points.ToString("n0", Scene.Game.Localization.Culture);
-        if (gamePointsCaption != null) gamePointsCaption.text = NumberWords.Points(Scene.Game.Localization, points);
+        gamePointsText.Content = points.ToString("n0", Scene.Game.Localization.Culture);
+        if (gamePointsCaption != null) gamePointsCaption.Content = NumberWords.Points(Scene.Game.Localization, points);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Text? label, string value)
     {
-        if (label != null) label.text = value;
+        if (label != null) label.Content = value;
     }
 
     private static void SetActive(Component? c, bool on)
     {
-        if (c != null && c.gameObject.ActiveSelf != on) c.gameObject.SetActive(on);
+        if (c != null && c.GameObject.ActiveSelf != on) c.GameObject.SetActive(on);
     }
 }

@@ -79,13 +79,13 @@ public sealed class NameEntryPopup : Popup, IUpdatable
 
     private void ShowName()
     {
-        if (txtName != null) txtName.text = name + "_";
+        if (txtName != null) txtName.Content = name + "_";
     }
 
     private void ShowMessage()
     {
         if (txtMessage == null) return;
-        txtMessage.text = Scene.Game.Localization.GetLocalizedValue(refused ? "nome non valido" : "regole nome");
-        txtMessage.color = refused ? errorColor : messageColor;
+        txtMessage.Content = Scene.Game.Localization.GetLocalizedValue(refused ? "nome non valido" : "regole nome");
+        txtMessage.Color = refused ? errorColor : messageColor;
     }
 }

@@ -56,7 +56,7 @@ public class Popup : Component
         var m = manager ?? PopupManager.In(Scene);
         if (m == null)
         {
-            gameObject.SetActive(false);
+            GameObject.SetActive(false);
             return;
         }
         m.HidePopup(this, cancelled, outData);

@@ -66,11 +66,11 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     {
         if (popup.popupId.IsEmpty)
         {
-            Scene.Log.Warning($"[PopupManager] popup on '{popup.gameObject.Name}' has no id and is not registered");
+            Scene.Log.Warning($"[PopupManager] popup on '{popup.GameObject.Name}' has no id and is not registered");
             return;
         }
         if (popups.TryGetValue(popup.popupId, out var old) && old != popup)
-            Scene.Log.Warning($"[PopupManager] popup id '{popup.popupId}' registered twice; keeping '{popup.gameObject.Name}'");
+            Scene.Log.Warning($"[PopupManager] popup id '{popup.popupId}' registered twice; keeping '{popup.GameObject.Name}'");
         popups[popup.popupId] = popup;
         popup.manager = this;
     }
@@ -101,7 +101,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     {
         var entry = TakeEntry(popup);
         entry.onClosed = onClosed;
-        var go = popup.gameObject;
+        var go = popup.GameObject;
         if (popupContainer != null && go.Parent != popupContainer) go.SetParent(popupContainer, worldPositionStays: true);
         go.SetActive(true);
         var parentList = go.Parent;
@@ -183,18 +183,18 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     {
         float eased = Ease.Apply(Easing.OutQuad, t);
         float s = HiddenScale + (1f - HiddenScale) * eased;
-        e.popup.transform.localScale = new Vector3(s, s, 1f);
+        e.popup.Transform.LocalScale = new Vector3(s, s, 1f);
         e.group.alpha = eased;
         var c = backdropColor;
-        e.backdropImage.color = new Color(c.R, c.G, c.B, c.A * eased);
+        e.backdropImage.Color = new Color(c.R, c.G, c.B, c.A * eased);
     }
 
     private void Finish(Entry e)
     {
         open.Remove(e);
         var popup = e.popup;
-        popup.transform.localScale = Vector3.One;
-        popup.gameObject.SetActive(false);
+        popup.Transform.LocalScale = Vector3.One;
+        popup.GameObject.SetActive(false);
         e.backdrop.SetActive(false);
         var callback = e.onClosed;
         bool cancelled = e.cancelled;
@@ -240,13 +240,13 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         else
         {
             e = new Entry();
-            var parent = popupContainer ?? popup.gameObject.Parent;
+            var parent = popupContainer ?? popup.GameObject.Parent;
             var backdrop = Scene.CreateObject("PopupBackdrop", parent);
             backdrop.SetActive(false);
             var rt = backdrop.RectTransform!;
             rt.Stretch();
             // Far larger than the layer, so it covers the whole window whatever the aspect.
-            rt.sizeDelta = new Vector2(4000, 4000);
+            rt.SizeDelta = new Vector2(4000, 4000);
             e.backdropImage = backdrop.AddComponent<Image>();
             e.backdropImage.raycastTarget = true;
             var tap = backdrop.AddComponent<PopupBackdrop>();
@@ -258,7 +258,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
         e.hiding = false;
         e.cancelled = false;
         e.outData = null;
-        e.group = popup.GetComponent<CanvasGroup>() ?? popup.gameObject.AddComponent<CanvasGroup>();
+        e.group = popup.GetComponent<CanvasGroup>() ?? popup.GameObject.AddComponent<CanvasGroup>();
         e.backdrop.GetComponent<PopupBackdrop>()!.owner = popup;
         return e;
     }

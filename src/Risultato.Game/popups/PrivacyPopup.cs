@@ -16,7 +16,7 @@ public sealed class PrivacyPopup : Popup
 
     public override void OnShowing(object?[]? inData)
     {
-        if (bodyText != null) bodyText.text = Compose(Scene.Game.Localization, Scene.Services.Platform.DataDirectory);
+        if (bodyText != null) bodyText.Content = Compose(Scene.Game.Localization, Scene.Services.Platform.DataDirectory);
     }
 
     /// <summary>The text for a data folder: the local part with the folder put in, then the server part.</summary>

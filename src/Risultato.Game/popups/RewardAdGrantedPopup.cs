@@ -27,8 +27,8 @@ public sealed class RewardAdGrantedPopup : Popup
         coinsRewarded = Int(d, 0);
         animateFromCoins = Int(d, 1);
         animateToCoins = Int(d, 2);
-        if (coinsRewardedText != null) coinsRewardedText.text = "x " + coinsRewarded.ToString(CultureInfo.InvariantCulture);
-        if (coinMarker != null) coinMarker.gameObject.SetActive(true);
+        if (coinsRewardedText != null) coinsRewardedText.Content = "x " + coinsRewarded.ToString(CultureInfo.InvariantCulture);
+        if (coinMarker != null) coinMarker.GameObject.SetActive(true);
     }
 
     public void OnClaimButtonClicked() => Hide(false, null);
@@ -43,7 +43,7 @@ public sealed class RewardAdGrantedPopup : Popup
         sources.Clear();
         for (int i = 0; i < CoinsToFly; i++) sources.Add(coinMarker);
         Scene.Game.Coins.AnimateCoins(animateFromCoins, animateToCoins, sources);
-        coinMarker.gameObject.SetActive(false);
+        coinMarker.GameObject.SetActive(false);
     }
 
     private static int Int(object?[] d, int i) => i < d.Length && d[i] is int v ? v : 0;

@@ -63,7 +63,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         shownName = name;
         shownSignedIn = signedIn;
         shownLanguage = language;
-        txtSignedInAs.text = signedIn && name.Length > 0 ? l10n.GetLocalizedValue("connesso come") + " " + name
+        txtSignedInAs.Content = signedIn && name.Length > 0 ? l10n.GetLocalizedValue("connesso come") + " " + name
             : signedIn ? l10n.GetLocalizedValue("connesso come").TrimEnd() : language;
     }
 

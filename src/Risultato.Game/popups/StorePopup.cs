@@ -45,13 +45,13 @@ public sealed class StorePopup : Popup
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            row.buy.interactable = available;
-            row.caption.text = available ? row.product.PriceText(l10n.Culture) : l10n.GetLocalizedValue("non disponibile");
+            row.buy.Interactable = available;
+            row.caption.Content = available ? row.product.PriceText(l10n.Culture) : l10n.GetLocalizedValue("non disponibile");
         }
         if (noteText != null)
         {
-            noteText.text = available ? "" : l10n.GetLocalizedValue("negozio non disponibile");
-            noteText.gameObject.SetActive(!available);
+            noteText.Content = available ? "" : l10n.GetLocalizedValue("negozio non disponibile");
+            noteText.GameObject.SetActive(!available);
         }
     }
 

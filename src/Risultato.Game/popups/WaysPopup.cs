@@ -43,36 +43,36 @@ public sealed class WaysPopup : Popup, IUpdatable
         var ways = d.Length > 1 && d[1] is IReadOnlyList<string> w ? w : Array.Empty<string>();
         int own = d.Length > 2 && d[2] is int o && o >= 0 && o < ways.Count ? o : -1;
         var l10n = Scene.Game.Localization;
-        if (titleText != null) titleText.text = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per"), target);
+        if (titleText != null) titleText.Content = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per"), target);
         string yours = l10n.GetLocalizedValue("il tuo modo");
         if (listContent == null) return;
         for (int i = 0; i < ways.Count; i++)
         {
             if (i == rowImages.Count) MakeRow(i);
-            rowImages[i].gameObject.SetActive(true);
-            rowImages[i].color = i == own ? ownRowColor : rowColor;
-            rowTexts[i].text = i == own ? "» " + ways[i] + " «  (" + yours + ")" : ways[i];
-            rowTexts[i].font = i == own ? Scene.Services.Fonts?.Bold : Scene.Services.Fonts?.Regular;
+            rowImages[i].GameObject.SetActive(true);
+            rowImages[i].Color = i == own ? ownRowColor : rowColor;
+            rowTexts[i].Content = i == own ? "» " + ways[i] + " «  (" + yours + ")" : ways[i];
+            rowTexts[i].Font = i == own ? Scene.Services.Fonts?.Bold : Scene.Services.Fonts?.Regular;
         }
-        for (int i = ways.Count; i < rowImages.Count; i++) rowImages[i].gameObject.SetActive(false);
+        for (int i = ways.Count; i < rowImages.Count; i++) rowImages[i].GameObject.SetActive(false);
         ShownRows = ways.Count;
         MarkedRow = own;
-        listContent.sizeDelta = new Vector2(listContent.sizeDelta.X, ways.Count * RowHeight);
+        listContent.SizeDelta = new Vector2(listContent.SizeDelta.X, ways.Count * RowHeight);
         if (scroll != null)
         {
             scroll.Velocity = Vector2.Zero;
             // Open at the player's way, so it is in view even deep in a long list.
-            scroll.verticalNormalizedPosition = own < 0 || ways.Count <= 1 ? 1f : 1f - own / (float)(ways.Count - 1);
+            scroll.VerticalNormalizedPosition = own < 0 || ways.Count <= 1 ? 1f : 1f - own / (float)(ways.Count - 1);
         }
     }
 
     private void MakeRow(int index)
     {
-        var rt = Ui.Rect(listContent!.gameObject, "Way" + index, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1),
+        var rt = Ui.Rect(listContent!.GameObject, "Way" + index, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1),
             new Vector2(0, -index * RowHeight), new Vector2(-16, RowHeight - 8));
-        var image = Ui.AddImage(rt.gameObject, null, rowColor);
-        var label = Ui.Stretch(rt.gameObject, "Text");
-        var text = Ui.AddText(label.gameObject, "", RowFontSize, textColor);
+        var image = Ui.AddImage(rt.GameObject, null, rowColor);
+        var label = Ui.Stretch(rt.GameObject, "Text");
+        var text = Ui.AddText(label.GameObject, "", RowFontSize, textColor);
         rowImages.Add(image);
         rowTexts.Add(text);
     }
@@ -85,9 +85,9 @@ public sealed class WaysPopup : Popup, IUpdatable
         if (input.GetKeyDown(Key.PageDown)) page = -1;
         else if (input.GetKeyDown(Key.PageUp)) page = 1;
         if (page == 0) return;
-        float visibleRows = scroll.viewport != null ? scroll.viewport.rect.Height / RowHeight : 8f;
+        float visibleRows = scroll.viewport != null ? scroll.viewport.Rect.Height / RowHeight : 8f;
         float step = ShownRows > visibleRows ? (visibleRows - 1) / (ShownRows - visibleRows) : 1f;
-        scroll.verticalNormalizedPosition = Math.Clamp(scroll.verticalNormalizedPosition + page * step, 0f, 1f);
+        scroll.VerticalNormalizedPosition = Math.Clamp(scroll.VerticalNormalizedPosition + page * step, 0f, 1f);
     }
 
     public void OnClosePressed() => Hide(false);

@@ -11,12 +11,12 @@ public static class BackgroundBuilder
     {
         // Drawn first: the picture around the canvas when the window is wider or taller than 9:16.
         var backdrop = Ui.Rect(ctx.BackgroundLayer, "WindowBackdrop", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, GameInfo.CanvasHeight));
-        Ui.AddImage(backdrop.gameObject, ctx.Art.HomeBackground, Color.White).type = ImageType.Simple;
-        var windowBackdrop = backdrop.gameObject.AddComponent<WindowBackdrop>();
+        Ui.AddImage(backdrop.GameObject, ctx.Art.HomeBackground, Color.White).Type = ImageType.Simple;
+        var windowBackdrop = backdrop.GameObject.AddComponent<WindowBackdrop>();
 
         var rt = Ui.Stretch(ctx.BackgroundLayer, "BackgroundImage");
-        var image = Ui.AddImage(rt.gameObject, ctx.Art.HomeBackground, Color.White);
-        image.type = ImageType.Simple;
+        var image = Ui.AddImage(rt.GameObject, ctx.Art.HomeBackground, Color.White);
+        image.Type = ImageType.Simple;
         ctx.Refs.BackgroundImage = image;
         windowBackdrop.source = image;
         var packs = SceneCatalogue.PackInfosOf(ctx);

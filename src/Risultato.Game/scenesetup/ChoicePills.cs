@@ -12,7 +12,7 @@ public static class ChoicePills
     /// <summary>Colours the pill after its label: blue behind the white label of the current choice.</summary>
     public static void Chip(Button button, Color other)
     {
-        var chip = button.gameObject.AddComponent<HighlightChip>();
+        var chip = button.GameObject.AddComponent<HighlightChip>();
         chip.label = Ui.CaptionOf(button);
         chip.pill = button.targetGraphic as Image;
         chip.chosenColor = ChosenBlue;
@@ -22,9 +22,9 @@ public static class ChoicePills
     /// <summary>A one-line label that shrinks its font until it fits its box.</summary>
     public static void SingleLine(Text text, int minSize)
     {
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.bestFit = true;
-        text.minSize = minSize;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.BestFit = true;
+        text.MinSize = minSize;
     }
 
     /// <summary>Keeps a button's caption clear of the rounded ends and shrinks it to fit long words.</summary>
@@ -33,8 +33,8 @@ public static class ChoicePills
         var caption = Ui.CaptionOf(button);
         if (caption == null) return;
         SingleLine(caption, 22);
-        var rt = caption.rectTransform!;
-        rt.offsetMin = new Vector2(24, 6);
-        rt.offsetMax = new Vector2(-24, -6);
+        var rt = caption.RectTransform!;
+        rt.OffsetMin = new Vector2(24, 6);
+        rt.OffsetMax = new Vector2(-24, -6);
     }
 }

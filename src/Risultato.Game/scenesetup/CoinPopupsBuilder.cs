@@ -25,11 +25,11 @@ public static class CoinPopupsBuilder
         var popup = root.AddComponent<RewardAdGrantedPopup>();
         popup.closeOnBackdropTap = true;
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.55f), new Vector2(0, 190), new Vector2(460, 460));
-        glow.type = ImageType.Simple;
+        glow.Type = ImageType.Simple;
         Ui.Icon(root, "Gift", art.Gift, Palette.Purple, new Vector2(0, 210), 220);
         PopupParts.Label(root, "Title", "ricompensa", 62, Ui.Ink, new Vector2(0, 10), new Vector2(680, 90), bold: true);
         var coin = Ui.Icon(root, "CoinMarker", art.Coin, Color.White, new Vector2(-110, -120), 120);
-        popup.coinMarker = coin.rectTransform;
+        popup.coinMarker = coin.RectTransform;
         var amount = Ui.Text(root, "CoinsRewarded", "x 0", 90, Palette.Orange, new Vector2(70, -120), new Vector2(260, 120), bold: true);
         popup.coinsRewardedText = amount;
         PopupParts.PillButton(ctx, root, "BtnClaim", Palette.Green, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "ok", 58);
@@ -56,28 +56,28 @@ public static class CoinPopupsBuilder
             // A small pile of coins grows with the pack.
             int pile = Math.Min(3, i + 1);
             for (int c = 0; c < pile; c++)
-                Ui.Icon(row.gameObject, "Coin" + c, art.Coin, Color.White, new Vector2(-330 + c * 22, -10 + c * 14), 92);
-            var coins = Ui.Text(row.gameObject, "Coins", product.Coins.ToString(CultureInfo.InvariantCulture), 66, Ui.Ink,
+                Ui.Icon(row.GameObject, "Coin" + c, art.Coin, Color.White, new Vector2(-330 + c * 22, -10 + c * 14), 92);
+            var coins = Ui.Text(row.GameObject, "Coins", product.Coins.ToString(CultureInfo.InvariantCulture), 66, Ui.Ink,
                 new Vector2(-60, 22), new Vector2(280, 80), bold: true, alignment: TextAnchor.MiddleLeft);
-            coins.bestFit = true;
-            coins.minSize = 30;
-            PopupParts.Label(row.gameObject, "CoinsCaption", "monete", 36, Palette.SoftInk, new Vector2(-60, -42), new Vector2(280, 50)).alignment = TextAnchor.MiddleLeft;
+            coins.BestFit = true;
+            coins.MinSize = 30;
+            PopupParts.Label(row.GameObject, "CoinsCaption", "monete", 36, Palette.SoftInk, new Vector2(-60, -42), new Vector2(280, 50)).Alignment = TextAnchor.MiddleLeft;
             string id = product.Id;
-            var buy = Ui.Button(row.gameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
+            var buy = Ui.Button(row.GameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
                 () => popup.Buy(id), product.PriceText(System.Globalization.CultureInfo.InvariantCulture), 50);
             var caption = Ui.CaptionOf(buy)!;
             // One line that shrinks to fit: "Indisponible" must not break in the middle of the word.
-            caption.horizontalOverflow = HorizontalWrapMode.Overflow;
-            caption.bestFit = true;
-            caption.minSize = 22;
+            caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            caption.BestFit = true;
+            caption.MinSize = 22;
             popup.rows.Add(new StorePopup.Row(product, buy, caption));
         }
 
         // Filled when the store shows: why the packs cannot be bought, where they cannot.
         var note = Ui.Text(root, "UnavailableNote", "", 36, Palette.SoftInk, new Vector2(0, -460), new Vector2(800, 110));
-        note.horizontalOverflow = HorizontalWrapMode.Wrap;
-        note.bestFit = true;
-        note.minSize = 24;
+        note.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        note.BestFit = true;
+        note.MinSize = 24;
         popup.noteText = note;
         root.SetActive(false);
         ctx.Refs.StorePopup = popup;
@@ -90,7 +90,7 @@ public static class CoinPopupsBuilder
         var popup = root.AddComponent<ProductPurchasedPopup>();
         popup.closeOnBackdropTap = true;
         var circle = Ui.Image(root, "CheckCircle", art.Circle, Palette.Green, new Vector2(0, 200), new Vector2(200, 200));
-        Ui.Icon(circle.gameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
+        Ui.Icon(circle.GameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
         PopupParts.Label(root, "Title", "acquisto completato", 60, Ui.Ink, new Vector2(0, 20), new Vector2(660, 90), bold: true);
         PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -80), new Vector2(660, 70));
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
@@ -106,18 +106,18 @@ public static class CoinPopupsBuilder
         popup.closeOnBackdropTap = true;
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.45f), new Vector2(0, 280), new Vector2(380, 380));
-        glow.type = ImageType.Simple;
+        glow.Type = ImageType.Simple;
         Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 290), 180);
         PopupParts.Label(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 120), new Vector2(740, 90), bold: true);
         var message = PopupParts.Label(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 10), new Vector2(720, 120));
-        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var store = PopupParts.PillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
-        Ui.Icon(store.gameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
+        Ui.Icon(store.GameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
         BesideIcon(store);
         var watch = PopupParts.PillButton(ctx, root, "BtnWatchAd", Palette.Purple, new Vector2(0, -340), new Vector2(640, 140), popup.OnWatchAdClicked, "guarda video", 54);
-        Ui.Icon(watch.gameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
+        Ui.Icon(watch.GameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
         BesideIcon(watch);
-        popup.watchAdButton = watch.gameObject;
+        popup.watchAdButton = watch.GameObject;
         popup.rewardAdButton = ctx.Refs.RewardAdButton;
         root.SetActive(false);
         ctx.Refs.NotEnoughCoinsPopup = popup;
@@ -130,7 +130,8 @@ public static class CoinPopupsBuilder
         var caption = Ui.CaptionOf(pill);
         if (caption == null) return;
         // The icon's right edge is 115 units in from the pill's left end.
-        caption.rectTransform!.offsetMin = new Vector2(130, 6);
-        caption.rectTransform.offsetMax = new Vector2(-50, -6);
+        caption.RectTransform!.OffsetMin = new Vector2(130, 6);
+        caption.RectTransform.OffsetMax = new Vector2(-50, -6);
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
     }
 }

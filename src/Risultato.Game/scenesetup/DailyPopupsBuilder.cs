@@ -18,18 +18,18 @@ public static class DailyPopupsBuilder
         var root = PopupParts.Card(ctx, "Popup_ways", new Vector2(880, 1320));
         var popup = root.AddComponent<WaysPopup>();
         var title = Ui.Text(root, "Title", "", 56, Ui.Ink, new Vector2(-50, 560), new Vector2(660, 90), bold: true);
-        title.bestFit = true;
-        title.minSize = 28;
+        title.BestFit = true;
+        title.MinSize = 28;
         popup.titleText = title;
         PopupParts.CloseButton(ctx, root, popup.OnClosePressed);
 
         // A clipped list that scrolls by drag, wheel and Page Up / Page Down.
         var view = Ui.Rect(root, "List", Vector2.Zero, new Vector2(800, 1000));
-        view.anchoredPosition = new Vector2(0, -30);
-        Ui.AddImage(view.gameObject, null, Color.Clear, raycast: true);
-        view.gameObject.AddComponent<RectMask>();
-        var content = Ui.Rect(view.gameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        view.AnchoredPosition = new Vector2(0, -30);
+        Ui.AddImage(view.GameObject, null, Color.Clear, raycast: true);
+        view.GameObject.AddComponent<RectMask>();
+        var content = Ui.Rect(view.GameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.viewport = view;
         scroll.content = content;
         scroll.vertical = true;
@@ -49,14 +49,14 @@ public static class DailyPopupsBuilder
         var popup = root.AddComponent<DailyResultPopup>();
         popup.canCloseWithBackKey = true;
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 430), new Vector2(420, 420));
-        glow.type = ImageType.Simple;
-        Ui.Icon(root, "Icon", art.Check, Palette.Teal, new Vector2(0, 450), 170);
+        glow.Type = ImageType.Simple;
+        Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 450), 170);
 
         popup.titleText = Line(root, "Title", 52, Ui.Ink, 290, bold: true);
         var band = Ui.Image(root, "ResultBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 140), new Vector2(780, 180));
-        var result = Ui.Text(band.gameObject, "Result", "", 100, Ui.Ink, Vector2.Zero, new Vector2(740, 150), bold: true);
-        result.bestFit = true;
-        result.minSize = 40;
+        var result = Ui.Text(band.GameObject, "Result", "", 100, Ui.Ink, Vector2.Zero, new Vector2(740, 150), bold: true);
+        result.BestFit = true;
+        result.MinSize = 40;
         popup.resultText = result;
         popup.detailText = Line(root, "Detail", 38, Palette.SoftInk, 5);
         popup.streakText = Line(root, "Streak", 50, Palette.Orange, -85, bold: true);
@@ -68,15 +68,15 @@ public static class DailyPopupsBuilder
         popup.copiedText = Line(root, "Copied", 34, Palette.Green, -445, bold: true);
         var home = PopupParts.PillButton(ctx, root, "BtnHome", Palette.Track, new Vector2(0, -535), new Vector2(620, 110),
             popup.OnClosePressed, "home", 46, Ui.Ink);
-        Ui.Icon(home.gameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-240, 0), 52);
+        Ui.Icon(home.GameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-240, 0), 52);
         root.SetActive(false);
     }
 
     private static Text Line(GameObject root, string name, int size, Color color, float y, bool bold = false)
     {
         var text = Ui.Text(root, name, "", size, color, new Vector2(0, y), new Vector2(800, size + 24), bold);
-        text.bestFit = true;
-        text.minSize = Math.Min(size, 24);
+        text.BestFit = true;
+        text.MinSize = Math.Min(size, 24);
         return text;
     }
 }

@@ -13,13 +13,13 @@ public static class FxBuilder
         var coin = ctx.Art.Coin;
         ctx.Refs.CoinTemplate = new Template("FlyingCoin", go =>
         {
-            go.RectTransform!.sizeDelta = new Vector2(92, 92);
+            go.RectTransform!.SizeDelta = new Vector2(92, 92);
             Ui.AddImage(go, coin, Color.White);
         });
 
         // Confetti shoots up from below the bottom edge and rains down over the whole screen.
         var origin = Ui.Rect(ctx.FxLayer, "Confetti", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(10, 10));
-        ctx.Refs.ConfettiOrigin = origin.gameObject;
+        ctx.Refs.ConfettiOrigin = origin.GameObject;
         ConfettiBursts(ctx);
     }
 
@@ -50,7 +50,7 @@ public static class FxBuilder
         float angleMin, float angleMax, float sizeMin, float sizeMax, float lifetime, Vector2 gravity, float drag, float? spin = null) =>
         new(name, go =>
         {
-            go.RectTransform!.sizeDelta = new Vector2(10, 10);
+            go.RectTransform!.SizeDelta = new Vector2(10, 10);
             var e = go.AddComponent<ParticleEmitter>();
             e.palette = palette;
             e.burstCount = count;

@@ -44,29 +44,29 @@ public static class GameScreenBuilder
         var art = ctx.Art;
 
         // --- header: timer (with the challenge gauge) and the target ---
-        var header = Ui.Rect(screen, "Header", GameHeaderOrigin, new Vector2(GameInfo.CanvasWidth, 0)).gameObject;
+        var header = Ui.Rect(screen, "Header", GameHeaderOrigin, new Vector2(GameInfo.CanvasWidth, 0)).GameObject;
 
-        var timerContainer = Ui.Rect(header, "TimerContainer", new Vector2(0, 600), new Vector2(400, 200)).gameObject;
-        var gauge = Ui.Rect(timerContainer, "ContainerImgCircleTimer", Vector2.Zero, new Vector2(380, 380)).gameObject;
+        var timerContainer = Ui.Rect(header, "TimerContainer", new Vector2(0, 600), new Vector2(400, 200)).GameObject;
+        var gauge = Ui.Rect(timerContainer, "ContainerImgCircleTimer", Vector2.Zero, new Vector2(380, 380)).GameObject;
         Ui.Image(gauge, "GaugeTrack", art.GaugeRing, Color.White.WithAlpha(0.3f), Vector2.Zero, new Vector2(380, 380));
         var gaugeFill = Ui.Image(gauge, "ImgCircleTimer", art.GaugeRing, GaugeColor, Vector2.Zero, new Vector2(380, 380));
-        gaugeFill.type = ImageType.Filled;
-        gaugeFill.fillAmount = 0f;
+        gaugeFill.Type = ImageType.Filled;
+        gaugeFill.FillAmount = 0f;
         var txtSfida60 = Ui.Text(gauge, "TxtSfida60", "Quiz 0/20", 60, Color.White, new Vector2(0, -240), new Vector2(500, 90), bold: true);
         gauge.SetActive(false);
         var txtTimer = Ui.Text(timerContainer, "TxtTimer", "", 80, Color.White, Vector2.Zero, new Vector2(400, 200), bold: true);
-        txtTimer.horizontalOverflow = HorizontalWrapMode.Overflow;
+        txtTimer.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var risultatoContainer = Ui.Rect(header, "RisultatoContainer", new Vector2(0, 380), new Vector2(420, 150)).gameObject;
+        var risultatoContainer = Ui.Rect(header, "RisultatoContainer", new Vector2(0, 380), new Vector2(420, 150)).GameObject;
         AddShadow(risultatoContainer, art, new Vector2(420, 150));
         var targetPanel = Ui.Image(risultatoContainer, "Panel", ArtLibrary.WithBorderScale(art.Pill, 150 / 100f), Color.White, Vector2.Zero, new Vector2(420, 150));
-        var txtRisultato = Ui.Text(targetPanel.gameObject, "TxtOttieniRisultato", "", 110, Ui.Ink, Vector2.Zero, new Vector2(400, 150), bold: true);
-        txtRisultato.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var txtRisultato = Ui.Text(targetPanel.GameObject, "TxtOttieniRisultato", "", 110, Ui.Ink, Vector2.Zero, new Vector2(400, 150), bold: true);
+        txtRisultato.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
         // --- middle: expression, preview and hint panels ---
         var selectedLetters = BuildDisplay(screen, art, "SelectedLetters", new Vector2(0, 370), new Vector2(680, 130), 84);
         var resultNumber = BuildDisplay(screen, art, "ResultNumber", new Vector2(300, 235), new Vector2(280, 100), 64);
-        var hintContainer = Ui.Rect(screen, "SelectedHintContainer", new Vector2(-190, 235), new Vector2(500, 100)).gameObject;
+        var hintContainer = Ui.Rect(screen, "SelectedHintContainer", new Vector2(-190, 235), new Vector2(500, 100)).GameObject;
         var hintLetters = BuildDisplay(hintContainer, art, "SelectedHintLetters", Vector2.Zero, new Vector2(500, 100), 56);
         hintContainer.SetActive(false);
 
@@ -74,12 +74,12 @@ public static class GameScreenBuilder
         // The area ends where the hint button starts, so the resting prompt is clipped away behind it.
         const float helpAreaRight = 250f;
         float helpAreaWidth = GameInfo.CanvasWidth / 2f + helpAreaRight;
-        var helpArea = Ui.Rect(screen, "HelpArea", new Vector2(helpAreaRight - helpAreaWidth / 2f, 0), new Vector2(helpAreaWidth, 400)).gameObject;
+        var helpArea = Ui.Rect(screen, "HelpArea", new Vector2(helpAreaRight - helpAreaWidth / 2f, 0), new Vector2(helpAreaWidth, 400)).GameObject;
         helpArea.AddComponent<RectMask>();
         var screenCentre = new Vector2(GameInfo.CanvasWidth / 2f / helpAreaWidth, 0.5f);
-        var helpBubble = Ui.AddImage(Ui.Rect(helpArea, "HelpBubble", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).gameObject,
+        var helpBubble = Ui.AddImage(Ui.Rect(helpArea, "HelpBubble", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).GameObject,
             ArtLibrary.WithBorderScale(art.Pill, 0.8f), Color.White);
-        var txtHelp = Ui.AddText(Ui.Rect(helpArea, "TxtHelpHints", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).gameObject,
+        var txtHelp = Ui.AddText(Ui.Rect(helpArea, "TxtHelpHints", screenCentre, screenCentre, new Vector2(0.5f), LetterWheel.HelpRestPosition, new Vector2(220, 90)).GameObject,
             "", 56, HintButtonColor, bold: true);
         var follower = helpArea.AddComponent<HelpPromptBubble>();
         follower.label = txtHelp;
@@ -91,26 +91,26 @@ public static class GameScreenBuilder
 
         var hintButton = Ui.Button(screen, "BtnHint", art.Pill, HintButtonColor, new Vector2(385, 100), new Vector2(270, 130),
             () => ctx.Scene.Game.Controller?.ShowHint());
-        Ui.Icon(hintButton.gameObject, "Bulb", art.Bulb, Color.White, new Vector2(-85, 0), 80);
-        Ui.Icon(hintButton.gameObject, "Coin", art.Coin, Color.White, new Vector2(5, 0), 60);
-        var price = Ui.Text(hintButton.gameObject, "CoinsPerHint", "25", 60, Color.White, new Vector2(80, 0), new Vector2(110, 100), bold: true);
+        Ui.Icon(hintButton.GameObject, "Bulb", art.Bulb, Color.White, new Vector2(-85, 0), 80);
+        Ui.Icon(hintButton.GameObject, "Coin", art.Coin, Color.White, new Vector2(5, 0), 60);
+        var price = Ui.Text(hintButton.GameObject, "CoinsPerHint", "25", 60, Color.White, new Vector2(80, 0), new Vector2(110, 100), bold: true);
 
         // --- the wheel ---
         var wheelRect = Ui.Rect(screen, "LetterWheel", WheelCentre, new Vector2(460, 460));
-        wheelRect.localScale = new Vector3(WheelScale, WheelScale, 1);
-        var wheelGo = wheelRect.gameObject;
+        wheelRect.LocalScale = new Vector3(WheelScale, WheelScale, 1);
+        var wheelGo = wheelRect.GameObject;
         // Touches count from anywhere around the circle, also on tokens that stick out of the square.
         Ui.Image(wheelGo, "TouchArea", null, Color.Clear, Vector2.Zero, new Vector2(1180, 1000), raycast: true);
         var disc = Ui.Rect(wheelGo, "WheelDisc", Vector2.Zero, Vector2.Zero);
-        disc.anchorMin = Vector2.Zero;
-        disc.anchorMax = Vector2.One;
-        disc.sizeDelta = new Vector2(260, 260);
-        var discImage = Ui.AddImage(disc.gameObject, art.WheelDisc, Color.White);
+        disc.AnchorMin = Vector2.Zero;
+        disc.AnchorMax = Vector2.One;
+        disc.SizeDelta = new Vector2(260, 260);
+        var discImage = Ui.AddImage(disc.GameObject, art.WheelDisc, Color.White);
         var rowBackground = Ui.Image(wheelGo, "OperatorBackground", ArtLibrary.WithBorderScale(art.Pill, 150 / 100f), OperatorRowColor,
             new Vector2(10, LetterWheel.OperatorRowY), new Vector2(540, 150));
-        rowBackground.gameObject.SetActive(false);
+        rowBackground.GameObject.SetActive(false);
         var lineRect = Ui.Rect(wheelGo, "Line", Vector2.Zero, Vector2.Zero);
-        var line = lineRect.gameObject.AddComponent<UILine>();
+        var line = lineRect.GameObject.AddComponent<UILine>();
         line.thickness = WheelLineThickness;
         line.lineRoundness = WheelLineRoundness;
         line.raycastTarget = false;
@@ -126,16 +126,16 @@ public static class GameScreenBuilder
         wheel.txtOttieniRisultato = txtRisultato;
         wheel.txtHelpHints = txtHelp;
         wheel.txtTimer = txtTimer;
-        wheel.operatorBackground = rowBackground.gameObject;
-        wheel.btnPreview = btnPreview.gameObject;
+        wheel.operatorBackground = rowBackground.GameObject;
+        wheel.btnPreview = btnPreview.GameObject;
         wheel.selectThreshold = WheelSelectThreshold;
         wheel.lineFollowsFinger = true;
         wheel.normalTextColor = Color.Black;
         wheel.selectedTextColor = Color.White;
-        wheel.sfida60HideBtn.Add(hintButton.gameObject);
-        wheel.sfida60HideBtn.Add(btnPreview.gameObject);
-        wheel.sfida60HideBtn.Add(selectedLetters.gameObject);
-        wheel.sfida60HideBtn.Add(resultNumber.gameObject);
+        wheel.sfida60HideBtn.Add(hintButton.GameObject);
+        wheel.sfida60HideBtn.Add(btnPreview.GameObject);
+        wheel.sfida60HideBtn.Add(selectedLetters.GameObject);
+        wheel.sfida60HideBtn.Add(resultNumber.GameObject);
         wheel.sfida60HideBtn.Add(helpArea);
         foreach (var (count, size) in WheelSizes) wheel.scaleInfos.Add(new ScaleInfo(count, size));
 
@@ -154,13 +154,13 @@ public static class GameScreenBuilder
     /// <summary>A token: the selection square behind a bold label. The wheel's pool builds as many as a quiz needs.</summary>
     private static void BuildToken(GameObject token, ArtLibrary art)
     {
-        token.RectTransform!.sizeDelta = new Vector2(200, 200);
+        token.RectTransform!.SizeDelta = new Vector2(200, 200);
         var indicator = Ui.Image(token, "SelectedIndicator", art.TokenIndicator, Color.White, Vector2.Zero, new Vector2(140, 140));
-        indicator.gameObject.SetActive(false);
+        indicator.GameObject.SetActive(false);
         var label = Ui.Text(token, "LetterText", "", 200, Color.Black, Vector2.Zero, new Vector2(600, 360), bold: true);
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        label.rectTransform!.localScale = new Vector3(TokenLabelScale, TokenLabelScale, 1);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
+        label.RectTransform!.LocalScale = new Vector3(TokenLabelScale, TokenLabelScale, 1);
         var letter = token.AddComponent<LetterUI>();
         letter.letterText = label;
         letter.selectedIndicator = indicator;
@@ -169,12 +169,12 @@ public static class GameScreenBuilder
     /// <summary>A panel with one line of text that starts transparent; the controller fills it.</summary>
     private static SelectedLetters BuildDisplay(GameObject parent, ArtLibrary art, string name, Vector2 position, Vector2 size, int fontSize)
     {
-        var root = Ui.Rect(parent, name, position, size).gameObject;
-        var container = Ui.Rect(root, "Container", Vector2.Zero, size).gameObject;
+        var root = Ui.Rect(parent, name, position, size).GameObject;
+        var container = Ui.Rect(root, "Container", Vector2.Zero, size).GameObject;
         container.AddComponent<CanvasGroup>().alpha = 0f;
         var background = Ui.Image(container, "Background", ArtLibrary.WithBorderScale(art.RoundedPanel, Math.Min(1f, size.Y / 128f)), Color.White, Vector2.Zero, size);
         var text = Ui.Text(container, "Text", "", fontSize, Color.White, Vector2.Zero, size, bold: true);
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var display = root.AddComponent<SelectedLetters>();
         display.container = container;
         display.backgroundImage = background;

@@ -41,7 +41,7 @@ public static class GameServicesBuilder
         var button = Ui.Button(parent, name, ctx.Art.Pill, pill, position, new Vector2(340, 120), onClick, "", 44, Color.Black);
         ChoicePills.FitCaption(button);
         var label = Ui.CaptionOf(button)!;
-        label.gameObject.AddComponent<LocalizedText>().key = key;
+        label.GameObject.AddComponent<LocalizedText>().key = key;
         ChoicePills.Chip(button, pill);
         return label;
     }
@@ -51,10 +51,10 @@ public static class GameServicesBuilder
         // The last of the home screen's round buttons; the row lays it out.
         var button = Ui.Button(ctx.Refs.HomeButtonsRow, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
             () => GameServices.In(ctx.Scene)?.ShowLeaderboardsUI());
-        var layout = button.gameObject.AddComponent<LayoutElement>();
+        var layout = button.GameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;
-        Ui.Icon(button.gameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
+        Ui.Icon(button.GameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
         ctx.Refs.BtnLeaderboard = button;
     }
 
@@ -80,11 +80,11 @@ public static class GameServicesBuilder
         Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
-        popup.txtName = Ui.Text(field.gameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
+        popup.txtName = Ui.Text(field.GameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
         ChoicePills.SingleLine(popup.txtName, 30);
         popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
-        popup.txtMessage.bestFit = true;
-        popup.txtMessage.minSize = 24;
+        popup.txtMessage.BestFit = true;
+        popup.txtMessage.MinSize = 24;
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
         var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
@@ -106,7 +106,7 @@ public static class GameServicesBuilder
         for (int i = 0; i < rows; i++)
         {
             var rowImage = Ui.Image(root, "Row" + i, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 520 - i * 100), new Vector2(860, 88));
-            var go = rowImage.gameObject;
+            var go = rowImage.GameObject;
             popup.imgRows[i] = rowImage;
             popup.txtRanks[i] = Ui.Text(go, "Rank", "", 44, MutedInk, new Vector2(-370, 0), new Vector2(90, 80), bold: true);
             popup.txtNames[i] = Ui.Text(go, "Name", "", 44, Ui.Ink, new Vector2(-70, 0), new Vector2(500, 80), alignment: TextAnchor.MiddleLeft);
@@ -124,13 +124,13 @@ public static class GameServicesBuilder
 
     private static GameObject PopupPanel(SceneContext ctx, string name, Vector2 size)
     {
-        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).gameObject;
+        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).GameObject;
         var shadow = Ui.Stretch(root, "Shadow");
         float spread = ArtLibrary.PanelShadowSpread;
-        shadow.offsetMin = new Vector2(-spread, -spread - 8);
-        shadow.offsetMax = new Vector2(spread, spread - 8);
-        Ui.AddImage(shadow.gameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
-        Ui.AddImage(Ui.Stretch(root, "Panel").gameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
+        shadow.OffsetMin = new Vector2(-spread, -spread - 8);
+        shadow.OffsetMax = new Vector2(spread, spread - 8);
+        Ui.AddImage(shadow.GameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
+        Ui.AddImage(Ui.Stretch(root, "Panel").GameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
         return root;
     }
 
@@ -138,16 +138,16 @@ public static class GameServicesBuilder
         bool bold = false, bool singleLine = true)
     {
         var text = Ui.Text(parent, name, "", size, color, position, box, bold);
-        text.bestFit = true;
-        text.minSize = Math.Min(size, 24);
-        if (singleLine) text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.gameObject.AddComponent<LocalizedText>().key = key;
+        text.BestFit = true;
+        text.MinSize = Math.Min(size, 24);
+        if (singleLine) text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.GameObject.AddComponent<LocalizedText>().key = key;
         return text;
     }
 
     private static void LocalizeCaption(Button button, string key)
     {
         ChoicePills.FitCaption(button);
-        Ui.CaptionOf(button)!.gameObject.AddComponent<LocalizedText>().key = key;
+        Ui.CaptionOf(button)!.GameObject.AddComponent<LocalizedText>().key = key;
     }
 }

@@ -16,24 +16,24 @@ public static class HomeScreenBuilder
         var art = ctx.Art;
 
         var glow = Ui.Image(screen, "TitleGlow", art.SoftGlow, new Color(1, 1, 1, 0.55f), new Vector2(0, 600), new Vector2(980, 420));
-        glow.type = ImageType.Simple;
+        glow.Type = ImageType.Simple;
         Ui.Text(screen, "TitleShadow", "Risultato", 170, new Color(0, 0, 0, 0.28f), new Vector2(6, 592), new Vector2(1000, 230), bold: true);
         Ui.Text(screen, "Title", "Risultato", 170, Color.White, new Vector2(0, 600), new Vector2(1000, 230), bold: true);
 
         // Points: a white pill with a trophy, the total and its caption.
         var points = Ui.Image(screen, "Points", Ui.Pill(art, 120), new Color(1, 1, 1, 0.92f), new Vector2(0, 400), new Vector2(560, 120));
-        Ui.Icon(points.gameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-200, 0), 80);
-        var pointsText = Ui.Text(points.gameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(10, 0), new Vector2(260, 100), bold: true);
-        pointsText.bestFit = true;
-        pointsText.minSize = 30;
-        var pointsCaption = Ui.Text(points.gameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(200, 0), new Vector2(150, 100));
+        Ui.Icon(points.GameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-200, 0), 80);
+        var pointsText = Ui.Text(points.GameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(10, 0), new Vector2(260, 100), bold: true);
+        pointsText.BestFit = true;
+        pointsText.MinSize = 30;
+        var pointsCaption = Ui.Text(points.GameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(200, 0), new Vector2(150, 100));
         // Written by the interface controller with the total, so that it agrees with it ("1 point").
         ctx.Refs.GamePointsCaption = pointsCaption;
         ctx.Refs.GamePointsText = pointsText;
 
         var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 230), 160, art.Play, 68,
             () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(false));
-        ctx.Refs.PlayButton = play.gameObject;
+        ctx.Refs.PlayButton = play.GameObject;
         ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
         var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, 75), 130, art.Timer, 56,
@@ -49,18 +49,18 @@ public static class HomeScreenBuilder
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
         // The day's puzzle, the same for every player (UTC date). The screen's centre stays clear of buttons.
-        var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Check, 50,
+        var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Calendar, 50,
             () => UIController.In(ctx.Scene)?.OnMainScreenDailyClicked());
         Localize(Ui.CaptionOf(daily)!, "sfida del giorno");
 
         var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -560), new Vector2(1000, 150));
-        var hl = buttonsRow.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var hl = buttonsRow.GameObject.AddComponent<HorizontalLayoutGroup>();
         hl.spacing = 40;
         hl.childAlignment = TextAnchor.MiddleCenter;
-        ctx.Refs.HomeButtonsRow = buttonsRow.gameObject;
+        ctx.Refs.HomeButtonsRow = buttonsRow.GameObject;
 
         var languageRow = Ui.Rect(screen, "HomeLanguageRow", new Vector2(0, -790), new Vector2(1040, 130));
-        ctx.Refs.HomeLanguageRow = languageRow.gameObject;
+        ctx.Refs.HomeLanguageRow = languageRow.GameObject;
     }
 
     /// <summary>A big coloured pill with an icon on the left and a bold white caption.</summary>
@@ -73,17 +73,17 @@ public static class HomeScreenBuilder
         shadow.raycastTarget = false;
         var button = Ui.Button(parent, name, Ui.Pill(art, height), color, position, new Vector2(680, height), onClick, "", captionSize);
         var caption = Ui.CaptionOf(button)!;
-        var captionRt = caption.rectTransform!;
-        captionRt.offsetMin = new Vector2(height * 0.9f, 0);
-        captionRt.offsetMax = new Vector2(-height * 0.5f, 0);
-        caption.bestFit = true;
-        caption.minSize = 28;
-        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var iconRt = Ui.Rect(button.gameObject, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(height * 0.55f, 0),
+        var captionRt = caption.RectTransform!;
+        captionRt.OffsetMin = new Vector2(height * 0.9f, 0);
+        captionRt.OffsetMax = new Vector2(-height * 0.5f, 0);
+        caption.BestFit = true;
+        caption.MinSize = 28;
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var iconRt = Ui.Rect(button.GameObject, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(height * 0.55f, 0),
             new Vector2(height * 0.48f, height * 0.48f));
-        Ui.AddImage(iconRt.gameObject, icon, Color.White);
+        Ui.AddImage(iconRt.GameObject, icon, Color.White);
         return button;
     }
 
-    private static void Localize(Text label, string key) => label.gameObject.AddComponent<LocalizedText>().key = key;
+    private static void Localize(Text label, string key) => label.GameObject.AddComponent<LocalizedText>().key = key;
 }

@@ -17,17 +17,17 @@ public static class HudBuilder
         var art = ctx.Art;
         // The counter: a white pill at the top right, above every screen.
         var pill = Ui.Rect(ctx.HudLayer, "CoinCounter", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-28, -44), new Vector2(290, 112));
-        var pillShadow = Ui.Stretch(pill.gameObject, "Shadow");
-        pillShadow.offsetMin = new Vector2(-14, -20);
-        pillShadow.offsetMax = new Vector2(14, 8);
-        Ui.AddImage(pillShadow.gameObject, ArtLibrary.WithBorderScale(art.PanelShadow, 0.6f), new Color(0, 0, 0, 0.22f));
-        Ui.AddImage(Ui.Stretch(pill.gameObject, "Pill").gameObject, ArtLibrary.WithBorderScale(art.Pill, 112 / 100f), new Color(1, 1, 1, 0.96f));
-        var icon = Ui.Icon(pill.gameObject, "CoinIcon", art.Coin, Color.White, new Vector2(-89, 0), 92);
-        var text = Ui.Text(pill.gameObject, "CoinsText", "0", 58, Ui.Ink, new Vector2(42, 0), new Vector2(170, 100), bold: true);
-        text.bestFit = true;
-        text.minSize = 30;
+        var pillShadow = Ui.Stretch(pill.GameObject, "Shadow");
+        pillShadow.OffsetMin = new Vector2(-14, -20);
+        pillShadow.OffsetMax = new Vector2(14, 8);
+        Ui.AddImage(pillShadow.GameObject, ArtLibrary.WithBorderScale(art.PanelShadow, 0.6f), new Color(0, 0, 0, 0.22f));
+        Ui.AddImage(Ui.Stretch(pill.GameObject, "Pill").GameObject, ArtLibrary.WithBorderScale(art.Pill, 112 / 100f), new Color(1, 1, 1, 0.96f));
+        var icon = Ui.Icon(pill.GameObject, "CoinIcon", art.Coin, Color.White, new Vector2(-89, 0), 92);
+        var text = Ui.Text(pill.GameObject, "CoinsText", "0", 58, Ui.Ink, new Vector2(42, 0), new Vector2(170, 100), bold: true);
+        text.BestFit = true;
+        text.MinSize = 30;
         ctx.Refs.CoinsText = text;
-        ctx.Refs.CoinsIcon = icon.rectTransform;
+        ctx.Refs.CoinsIcon = icon.RectTransform;
 
         // The home buttons: settings, store and the rewarded advert (the leaderboard joins them later).
         var row = ctx.Refs.HomeButtonsRow!;
@@ -37,17 +37,17 @@ public static class HudBuilder
             () => ctx.Scene.Game.Popups.Show(PopupId.Store));
         // The advert button comes and goes; its slot in the row stays, so the other buttons never move.
         var slot = Ui.Rect(row, "RewardAdSlot", Vector2.Zero, new Vector2(140, 140));
-        var slotLayout = slot.gameObject.AddComponent<LayoutElement>();
+        var slotLayout = slot.GameObject.AddComponent<LayoutElement>();
         slotLayout.preferredWidth = 140;
         slotLayout.preferredHeight = 140;
-        var reward = RoundButton(slot.gameObject, "BtnRewardAd", art.Circle, Palette.Purple, art.Video, null);
-        var badge = Ui.Image(reward.gameObject, "Badge", ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Gold, new Vector2(44, -52), new Vector2(96, 50));
-        Ui.Text(badge.gameObject, "Amount", "+" + RewardCoins, 34, Color.White, Vector2.Zero, new Vector2(90, 48), bold: true);
-        var rewardButton = reward.gameObject.AddComponent<RewardAdButton>();
+        var reward = RoundButton(slot.GameObject, "BtnRewardAd", art.Circle, Palette.Purple, art.Video, null);
+        var badge = Ui.Image(reward.GameObject, "Badge", ArtLibrary.WithBorderScale(art.Pill, 0.5f), Palette.Gold, new Vector2(44, -52), new Vector2(96, 50));
+        Ui.Text(badge.GameObject, "Amount", "+" + RewardCoins, 34, Color.White, Vector2.Zero, new Vector2(90, 48), bold: true);
+        var rewardButton = reward.GameObject.AddComponent<RewardAdButton>();
         rewardButton.button = reward;
         rewardButton.coinsToReward = RewardCoins;
         ctx.Refs.RewardAdButton = rewardButton;
-        var keeper = slot.gameObject.AddComponent<RewardAdSlot>();
+        var keeper = slot.GameObject.AddComponent<RewardAdSlot>();
         keeper.layout = slotLayout;
         keeper.button = rewardButton;
     }
@@ -55,10 +55,10 @@ public static class HudBuilder
     private static Button RoundButton(GameObject row, string name, Sprite circle, Color color, Sprite icon, Action? onClick)
     {
         var button = Ui.Button(row, name, circle, color, Vector2.Zero, new Vector2(140, 140), onClick);
-        var layout = button.gameObject.AddComponent<LayoutElement>();
+        var layout = button.GameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;
-        Ui.Icon(button.gameObject, "Icon", icon, Color.White, Vector2.Zero, 84);
+        Ui.Icon(button.GameObject, "Icon", icon, Color.White, Vector2.Zero, 84);
         return button;
     }
 }

@@ -28,29 +28,29 @@ public static class KeyboardBuilder
         var badges = new List<GameObject>(9);
         for (int k = 1; k <= 9; k++)
         {
-            var badge = Ui.Image(badgeLayer.gameObject, "KeyBadge" + k, art.Circle, BadgeColor, Vector2.Zero, new Vector2(KeyBadgeSize, KeyBadgeSize));
-            Ui.Text(badge.gameObject, "Digit", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.White,
+            var badge = Ui.Image(badgeLayer.GameObject, "KeyBadge" + k, art.Circle, BadgeColor, Vector2.Zero, new Vector2(KeyBadgeSize, KeyBadgeSize));
+            Ui.Text(badge.GameObject, "Digit", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.White,
                 Vector2.Zero, new Vector2(KeyBadgeSize, KeyBadgeSize), bold: true);
-            badge.gameObject.SetActive(false);
-            badges.Add(badge.gameObject);
+            badge.GameObject.SetActive(false);
+            badges.Add(badge.GameObject);
         }
 
         var guideLayer = WheelOverlay(gameScreen, "FirstLevelGuide", wheel);
-        guideLayer.gameObject.SetActive(false);
-        var handRect = Ui.Rect(guideLayer.gameObject, "Hand", Vector2.Zero, Vector2.Zero);
-        var handGroup = handRect.gameObject.AddComponent<CanvasGroup>();
+        guideLayer.GameObject.SetActive(false);
+        var handRect = Ui.Rect(guideLayer.GameObject, "Hand", Vector2.Zero, Vector2.Zero);
+        var handGroup = handRect.GameObject.AddComponent<CanvasGroup>();
         handGroup.blocksRaycasts = false;
-        Ui.Image(handRect.gameObject, "Touch", art.SoftGlow, Color.White.WithAlpha(0.8f), Vector2.Zero, new Vector2(120, 120));
+        Ui.Image(handRect.GameObject, "Touch", art.SoftGlow, Color.White.WithAlpha(0.8f), Vector2.Zero, new Vector2(120, 120));
         // The fingertip sits at the top of the picture, a little left of centre.
-        Ui.Image(handRect.gameObject, "Picture", art.Hand, Ui.Ink, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
+        Ui.Image(handRect.GameObject, "Picture", art.Hand, Ui.Ink, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
         // Long in some languages: the line wraps onto a second one and shrinks before it could leave the canvas.
         var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -45), new Vector2(980, 120), bold: true);
-        caption.horizontalOverflow = HorizontalWrapMode.Wrap;
-        caption.bestFit = true;
-        caption.minSize = 30;
-        caption.gameObject.SetActive(false);
+        caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        caption.BestFit = true;
+        caption.MinSize = 30;
+        caption.GameObject.SetActive(false);
 
-        var ring = Ui.Rect(ctx.FxLayer, "FocusRing", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<FocusRing>();
+        var ring = Ui.Rect(ctx.FxLayer, "FocusRing", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<FocusRing>();
 
         // Keys are handled at the very start of the frame's updates, where touches are handled too, so
         // a level finished by Enter stops the clock on the same frame as one finished by lifting a finger.
@@ -64,7 +64,7 @@ public static class KeyboardBuilder
         navigator.topBar = ctx.TopBarLayer;
         navigator.hud = ctx.HudLayer;
         var overlay = refs.HouseAdOverlay;
-        navigator.overlay = overlay.gameObject;
+        navigator.overlay = overlay.GameObject;
         navigator.overlayShowing = () => overlay.IsShowing;
         play.coveredElsewhere = navigator.overlayShowing;
         play.enterClaimedElsewhere = () => navigator.ClaimsEnter;
@@ -93,10 +93,10 @@ public static class KeyboardBuilder
     /// <summary>A rect placed and scaled like the wheel, never catching touches.</summary>
     private static RectTransform WheelOverlay(GameObject parent, string name, LetterWheel wheel)
     {
-        var wheelRect = wheel.rectTransform!;
-        var rect = Ui.Rect(parent, name, wheelRect.anchoredPosition, wheelRect.sizeDelta);
-        rect.localScale = wheelRect.localScale;
-        rect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var wheelRect = wheel.RectTransform!;
+        var rect = Ui.Rect(parent, name, wheelRect.AnchoredPosition, wheelRect.SizeDelta);
+        rect.LocalScale = wheelRect.LocalScale;
+        rect.GameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         return rect;
     }
 }

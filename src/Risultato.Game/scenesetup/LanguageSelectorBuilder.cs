@@ -15,10 +15,10 @@ public static class LanguageSelectorBuilder
 
         // Label 0: the caption under a globe, never highlighted.
         var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
-        Ui.Icon(caption.gameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
-        var word = Anchored(caption.gameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
-        ChoicePills.SingleLine(Ui.AddText(word.gameObject, "", 34, Color.Black, bold: true), 20);
-        word.gameObject.AddComponent<LocalizedText>().key = "lingua";
+        Ui.Icon(caption.GameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
+        var word = Anchored(caption.GameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
+        ChoicePills.SingleLine(Ui.AddText(word.GameObject, "", 34, Color.Black, bold: true), 20);
+        word.GameObject.AddComponent<LocalizedText>().key = "lingua";
 
         const float start = 0.155f, gap = 0.006f;
         float cell = (1f - start) / Languages.All.Length;
@@ -27,9 +27,9 @@ public static class LanguageSelectorBuilder
             var language = Languages.All[i];
             string selectorName = language.SelectorName;
             var slot = Anchored(selector, "Lang_" + selectorName, new Vector2(start + i * cell + gap, 0.04f), new Vector2(start + (i + 1) * cell - gap, 0.96f));
-            var button = Ui.Button(slot.gameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
+            var button = Ui.Button(slot.GameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
                 () => LocalizationManager.In(ctx.Scene)?.SetLanguage(selectorName), language.OwnName, 40, Color.Black);
-            button.rectTransform!.Stretch();
+            button.RectTransform!.Stretch();
             ChoicePills.FitCaption(button);
             ChoicePills.Chip(button, Color.White);
         }

@@ -15,7 +15,7 @@ public static class LevelCompletePopupBuilder
     public static void Build(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = Ui.Rect(ctx.PopupLayer, "Popup_level_complete", Vector2.Zero, new Vector2(920, 1400)).gameObject;
+        var root = Ui.Rect(ctx.PopupLayer, "Popup_level_complete", Vector2.Zero, new Vector2(920, 1400)).GameObject;
         var popup = root.AddComponent<LevelCompletePopup>();
         popup.leaderboardId = LeaderboardIds.Main;
         popup.canCloseWithBackKey = true;
@@ -24,74 +24,74 @@ public static class LevelCompletePopupBuilder
         // The pack's picture frames the card: a margin round it, inside the game's column in every window
         // shape, clear of the top bar and of the game screen's labels above the card.
         var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, Vector2.Zero, new Vector2(920 + 2 * PictureMarginX, 1400 + 2 * PictureMarginY));
-        picture.type = ImageType.Simple;
+        picture.Type = ImageType.Simple;
         popup.backgroundImage = picture;
 
         var shadow = Ui.Stretch(root, "Shadow");
         float spread = ArtLibrary.PanelShadowSpread;
-        shadow.offsetMin = new Vector2(-spread, -spread - 10);
-        shadow.offsetMax = new Vector2(spread, spread - 10);
-        Ui.AddImage(shadow.gameObject, art.PanelShadow, new Color(0, 0, 0, 0.3f));
-        var card = Ui.Stretch(root, "Card").gameObject;
+        shadow.OffsetMin = new Vector2(-spread, -spread - 10);
+        shadow.OffsetMax = new Vector2(spread, spread - 10);
+        Ui.AddImage(shadow.GameObject, art.PanelShadow, new Color(0, 0, 0, 0.3f));
+        var card = Ui.Stretch(root, "Card").GameObject;
         Ui.AddImage(card, art.RoundedPanel, Color.White, raycast: true);
 
         // Badges sit on the card's top edge.
         var halo = Ui.Image(card, "BadgeHalo", art.SoftGlow, new Color(1f, 0.85f, 0.3f, 0.7f), new Vector2(0, 700), new Vector2(420, 420));
-        halo.type = ImageType.Simple;
-        halo.gameObject.SetActive(false);
+        halo.Type = ImageType.Simple;
+        halo.GameObject.SetActive(false);
         popup.imgStageCompleted = Badge(card, "ImgStageCompleted", art.BadgeCompleted);
         popup.imgChallengeWon = Badge(card, "ImgChallengeWon", art.BadgeChallengeWon);
 
         var packName = Ui.Text(card, "PackName", "", 50, Palette.SoftInk, new Vector2(0, 520), new Vector2(800, 70), bold: true);
-        packName.bestFit = true;
-        packName.minSize = 28;
+        packName.BestFit = true;
+        packName.MinSize = 28;
         popup.packNameText = packName;
         var level = Ui.Text(card, "LevelText", "", 66, Ui.Ink, new Vector2(0, 440), new Vector2(820, 90), bold: true);
-        level.bestFit = true;
-        level.minSize = 32;
+        level.BestFit = true;
+        level.MinSize = 32;
         popup.levelText = level;
 
         // The points total, big, on a soft tinted band.
         var band = Ui.Image(card, "PointsBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 250), new Vector2(780, 250));
-        Ui.Icon(band.gameObject, "Star", art.Star, Palette.Gold, new Vector2(-300, 20), 110);
-        var points = Ui.Text(band.gameObject, "GamePoints", "0", 140, Ui.Ink, new Vector2(40, 24), new Vector2(560, 160), bold: true);
-        points.bestFit = true;
-        points.minSize = 60;
+        Ui.Icon(band.GameObject, "Star", art.Star, Palette.Gold, new Vector2(-300, 20), 110);
+        var points = Ui.Text(band.GameObject, "GamePoints", "0", 140, Ui.Ink, new Vector2(40, 24), new Vector2(560, 160), bold: true);
+        points.BestFit = true;
+        points.MinSize = 60;
         popup.gamePointsText = points;
-        popup.gamePointsCaption = Ui.Text(band.gameObject, "PointsCaption", "", 40, Palette.SoftInk, new Vector2(40, -82), new Vector2(500, 56));
+        popup.gamePointsCaption = Ui.Text(band.GameObject, "PointsCaption", "", 40, Palette.SoftInk, new Vector2(40, -82), new Vector2(500, 56));
 
         var timer = Ui.Text(card, "TimerText", "", 46, Palette.SoftInk, new Vector2(0, 70), new Vector2(820, 64));
-        timer.bestFit = true;
-        timer.minSize = 26;
+        timer.BestFit = true;
+        timer.MinSize = 26;
         popup.timerText = timer;
 
         var category = Ui.Text(card, "CategoryText", "", 46, Ui.Ink, new Vector2(0, -30), new Vector2(820, 64), bold: true);
-        category.bestFit = true;
-        category.minSize = 26;
+        category.BestFit = true;
+        category.MinSize = 26;
         popup.categoryText = category;
 
         // The progress bar in the pack colour, with the prize coin at its end.
         var track = Ui.Image(card, "CategoryProgress", ArtLibrary.WithBorderScale(art.Pill, 0.6f), Palette.Track, new Vector2(-40, -120), new Vector2(680, 60));
-        var fill = Ui.Rect(track.gameObject, "Fill", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        var fillImage = Ui.AddImage(fill.gameObject, ArtLibrary.WithBorderScale(art.Pill, 0.6f), Palette.Green);
-        var slider = track.gameObject.AddComponent<Slider>();
+        var fill = Ui.Rect(track.GameObject, "Fill", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fillImage = Ui.AddImage(fill.GameObject, ArtLibrary.WithBorderScale(art.Pill, 0.6f), Palette.Green);
+        var slider = track.GameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         popup.categoryProgressSlider = slider;
         popup.categoryProgressBar = fillImage;
         var prize = Ui.Icon(card, "CategoryCoinPrize", art.Coin, Color.White, new Vector2(360, -120), 110);
-        popup.categoryCoinPrizeIcon = prize.rectTransform;
+        popup.categoryCoinPrizeIcon = prize.RectTransform;
 
         var bonus = Ui.Text(card, "ExtraWordsText", "", 42, Palette.Orange, new Vector2(-30, -215), new Vector2(560, 60), bold: true);
-        bonus.bestFit = true;
-        bonus.minSize = 24;
+        bonus.BestFit = true;
+        bonus.MinSize = 24;
         popup.extraWordsText = bonus;
-        var marker = Ui.Icon(bonus.gameObject, "CoinMarker", art.Coin, Color.White, new Vector2(320, 0), 70);
-        popup.extraWordsCoinMarker = marker.rectTransform;
+        var marker = Ui.Icon(bonus.GameObject, "CoinMarker", art.Coin, Color.White, new Vector2(320, 0), 70);
+        popup.extraWordsCoinMarker = marker.RectTransform;
 
         // "1 of N ways" and the button that lists them, between the progress and the buttons.
         var ways = Ui.Text(card, "WaysText", "", 42, Ui.Ink, new Vector2(-200, -290), new Vector2(400, 64), bold: true);
-        ways.bestFit = true;
-        ways.minSize = 24;
+        ways.BestFit = true;
+        ways.MinSize = 24;
         popup.waysText = ways;
         popup.seeWaysButton = PopupParts.PillButton(ctx, card, "BtnSeeWays", Palette.Teal, new Vector2(200, -290), new Vector2(400, 80),
             popup.OnSeeWaysClicked, "vedi tutti i modi", 34);
@@ -99,10 +99,10 @@ public static class LevelCompletePopupBuilder
         var next = PopupParts.PillButton(ctx, card, "BtnPlayNext", Palette.Green, new Vector2(0, -435), new Vector2(760, 140),
             popup.OnPlayNextClicked, "", 60);
         popup.nextLevelButtonText = Ui.CaptionOf(next);
-        Ui.Icon(next.gameObject, "PlayIcon", art.Play, Color.White, new Vector2(-300, 0), 64);
+        Ui.Icon(next.GameObject, "PlayIcon", art.Play, Color.White, new Vector2(-300, 0), 64);
         var back = PopupParts.PillButton(ctx, card, "BtnBack", Palette.Track, new Vector2(0, -597), new Vector2(760, 110),
             popup.OnBackClicked, "home", 50, Ui.Ink);
-        Ui.Icon(back.gameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-300, 0), 56);
+        Ui.Icon(back.GameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-300, 0), 56);
 
         root.SetActive(false);
         ctx.Refs.LevelCompletePopup = popup;
@@ -111,9 +111,9 @@ public static class LevelCompletePopupBuilder
     private static Image Badge(GameObject card, string name, Sprite sprite)
     {
         var badge = Ui.Image(card, name, sprite, Color.White, new Vector2(0, 700), new Vector2(250, 250));
-        badge.type = ImageType.Simple;
-        badge.preserveAspect = true;
-        badge.gameObject.SetActive(false);
+        badge.Type = ImageType.Simple;
+        badge.PreserveAspect = true;
+        badge.GameObject.SetActive(false);
         return badge;
     }
 }

@@ -17,7 +17,7 @@ public static class LevelListBuilder
         var screen = ctx.Screens[ScreenId.Level];
         var art = ctx.Art;
         var content = ListScreenParts.ScrollList(ctx, screen, "LevelList", out var scroll);
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(300, 300);
         grid.spacing = new Vector2(40, 40);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
@@ -33,38 +33,38 @@ public static class LevelListBuilder
     private static void BuildLevelItem(GameObject go, ArtLibrary art)
     {
         var tile = go.RectTransform!;
-        tile.sizeDelta = new Vector2(300, 300);
-        var tileImage = Ui.AddImage(tile.gameObject, art.RoundedPanel, Color.White, raycast: true);
-        var button = tile.gameObject.AddComponent<Button>();
+        tile.SizeDelta = new Vector2(300, 300);
+        var tileImage = Ui.AddImage(tile.GameObject, art.RoundedPanel, Color.White, raycast: true);
+        var button = tile.GameObject.AddComponent<Button>();
         button.targetGraphic = tileImage;
-        var caption = Ui.Text(tile.gameObject, "LevelName", "", 44, Color.White, new Vector2(0, 108), new Vector2(270, 60), bold: true);
-        caption.bestFit = true;
-        caption.minSize = 24;
-        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var caption = Ui.Text(tile.GameObject, "LevelName", "", 44, Color.White, new Vector2(0, 108), new Vector2(270, 60), bold: true);
+        caption.BestFit = true;
+        caption.MinSize = 24;
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var play = Ui.Rect(tile.gameObject, "PlayIndicator", new Vector2(0, -28), new Vector2(190, 190));
-        Ui.AddImage(play.gameObject, art.Ring, new Color(1, 1, 1, 0.55f));
-        Ui.Icon(play.gameObject, "PlayDisc", art.Circle, new Color(1, 1, 1, 0.95f), Vector2.Zero, 96);
-        var playGlyph = Ui.Icon(play.gameObject, "PlayIcon", art.Play, Color.White, new Vector2(4, 0), 50);
+        var play = Ui.Rect(tile.GameObject, "PlayIndicator", new Vector2(0, -28), new Vector2(190, 190));
+        Ui.AddImage(play.GameObject, art.Ring, new Color(1, 1, 1, 0.55f));
+        Ui.Icon(play.GameObject, "PlayDisc", art.Circle, new Color(1, 1, 1, 0.95f), Vector2.Zero, 96);
+        var playGlyph = Ui.Icon(play.GameObject, "PlayIcon", art.Play, Color.White, new Vector2(4, 0), 50);
 
-        var previewRt = Ui.Rect(tile.gameObject, "Preview", new Vector2(0, -28), new Vector2(60, 60));
-        var preview = previewRt.gameObject.AddComponent<LevelPreviewText>();
-        preview.font = go.Scene.Services.Fonts?.Bold;
-        preview.fontSize = 32;
-        preview.color = Color.White;
+        var previewRt = Ui.Rect(tile.GameObject, "Preview", new Vector2(0, -28), new Vector2(60, 60));
+        var preview = previewRt.GameObject.AddComponent<LevelPreviewText>();
+        preview.Font = go.Scene.Services.Fonts?.Bold;
+        preview.FontSize = 32;
+        preview.Color = Color.White;
         preview.raycastTarget = false;
-        preview.horizontalOverflow = HorizontalWrapMode.Overflow;
+        preview.HorizontalOverflow = HorizontalWrapMode.Overflow;
         preview.radius = 70;
 
-        var locked = Ui.Rect(tile.gameObject, "LockedIndicator", new Vector2(0, -28), new Vector2(150, 150));
-        Ui.AddImage(locked.gameObject, art.Circle, new Color(0, 0, 0, 0.22f));
-        Ui.Icon(locked.gameObject, "LockIcon", art.Lock, Color.White, Vector2.Zero, 78);
+        var locked = Ui.Rect(tile.GameObject, "LockedIndicator", new Vector2(0, -28), new Vector2(150, 150));
+        Ui.AddImage(locked.GameObject, art.Circle, new Color(0, 0, 0, 0.22f));
+        Ui.Icon(locked.GameObject, "LockIcon", art.Lock, Color.White, Vector2.Zero, 78);
 
-        var item = tile.gameObject.AddComponent<LevelItemUI>();
+        var item = tile.GameObject.AddComponent<LevelItemUI>();
         item.uiButton = button;
         item.displayNameText = caption;
-        item.playIndicator = play.gameObject;
-        item.lockedIndicator = locked.gameObject;
+        item.playIndicator = play.GameObject;
+        item.lockedIndicator = locked.GameObject;
         item.levelPreview = preview;
         item.currentLevelAnimationId = CurrentLevelAnimationId;
         item.coloredGraphics.Add(tileImage);
@@ -74,7 +74,7 @@ public static class LevelListBuilder
         item.letterPreviewSettings.Add(new LevelPreviewSetting(11, 76, 26, -28));
         foreach (var type in new[] { UIAnimation.Type.ScaleX, UIAnimation.Type.ScaleY })
         {
-            var pulse = tile.gameObject.AddComponent<UIAnimation>();
+            var pulse = tile.GameObject.AddComponent<UIAnimation>();
             pulse.id = CurrentLevelAnimationId;
             pulse.type = type;
             pulse.loopType = UIAnimation.LoopType.Reverse;

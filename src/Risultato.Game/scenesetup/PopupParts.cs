@@ -11,13 +11,13 @@ public static class PopupParts
     /// <summary>A popup's root laid out as its card: a soft shadow and a white rounded panel that takes touches.</summary>
     public static GameObject Card(SceneContext ctx, string name, Vector2 size)
     {
-        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).gameObject;
+        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).GameObject;
         var shadow = Ui.Stretch(root, "Shadow");
         float spread = ArtLibrary.PanelShadowSpread;
-        shadow.offsetMin = new Vector2(-spread, -spread - 10);
-        shadow.offsetMax = new Vector2(spread, spread - 10);
-        Ui.AddImage(shadow.gameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
-        Ui.AddImage(Ui.Stretch(root, "Panel").gameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
+        shadow.OffsetMin = new Vector2(-spread, -spread - 10);
+        shadow.OffsetMax = new Vector2(spread, spread - 10);
+        Ui.AddImage(shadow.GameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
+        Ui.AddImage(Ui.Stretch(root, "Panel").GameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
         return root;
     }
 
@@ -25,9 +25,9 @@ public static class PopupParts
     public static Text Label(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box, bool bold = false)
     {
         var text = Ui.Text(parent, name, "", size, color, position, box, bold);
-        text.bestFit = true;
-        text.minSize = Math.Min(size, 26);
-        text.gameObject.AddComponent<LocalizedText>().key = key;
+        text.BestFit = true;
+        text.MinSize = Math.Min(size, 26);
+        text.GameObject.AddComponent<LocalizedText>().key = key;
         return text;
     }
 
@@ -37,20 +37,20 @@ public static class PopupParts
     {
         var button = Ui.Button(parent, name, ArtLibrary.WithBorderScale(ctx.Art.Pill, size.Y / 100f), color, position, size, onClick, "", captionSize, captionColor);
         var caption = Ui.CaptionOf(button)!;
-        caption.bestFit = true;
-        caption.minSize = 24;
-        caption.rectTransform!.offsetMin = new Vector2(size.Y * 0.4f, 6);
-        caption.rectTransform!.offsetMax = new Vector2(-size.Y * 0.4f, -6);
-        if (key.Length > 0) caption.gameObject.AddComponent<LocalizedText>().key = key;
+        caption.BestFit = true;
+        caption.MinSize = 24;
+        caption.RectTransform!.OffsetMin = new Vector2(size.Y * 0.4f, 6);
+        caption.RectTransform!.OffsetMax = new Vector2(-size.Y * 0.4f, -6);
+        if (key.Length > 0) caption.GameObject.AddComponent<LocalizedText>().key = key;
         return button;
     }
 
     /// <summary>A round close button in the card's top-right corner.</summary>
     public static Button CloseButton(SceneContext ctx, GameObject card, Action onClick)
     {
-        var rt = card.RectTransform!.rect;
+        var rt = card.RectTransform!.Rect;
         var button = Ui.Button(card, "BtnClose", ctx.Art.Circle, Palette.Track, new Vector2(rt.Width / 2 - 80, rt.Height / 2 - 80), new Vector2(120, 120), onClick);
-        Ui.Icon(button.gameObject, "Icon", ctx.Art.Close, Palette.SoftInk, Vector2.Zero, 56);
+        Ui.Icon(button.GameObject, "Icon", ctx.Art.Close, Palette.SoftInk, Vector2.Zero, 56);
         return button;
     }
 
@@ -58,9 +58,9 @@ public static class PopupParts
     public static SliderSwitch Switch(SceneContext ctx, GameObject parent, string name, Vector2 position)
     {
         var track = Ui.Image(parent, name, ArtLibrary.WithBorderScale(ctx.Art.Pill, 0.96f), Color.White, position, new Vector2(190, 96), raycast: true);
-        var knob = Ui.Image(track.gameObject, "Knob", ctx.Art.Circle, Color.White, Vector2.Zero, new Vector2(80, 80));
-        var sw = track.gameObject.AddComponent<SliderSwitch>();
-        sw.knob = knob.rectTransform;
+        var knob = Ui.Image(track.GameObject, "Knob", ctx.Art.Circle, Color.White, Vector2.Zero, new Vector2(80, 80));
+        var sw = track.GameObject.AddComponent<SliderSwitch>();
+        sw.knob = knob.RectTransform;
         sw.background = track;
         sw.onColor = Palette.Green;
         sw.offColor = Color.FromHex(0xB0BEC5);

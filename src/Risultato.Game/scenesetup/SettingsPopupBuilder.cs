@@ -27,15 +27,15 @@ public static class SettingsPopupBuilder
 
         // A spare row for the account controls of the game-services area.
         var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
-        ctx.Refs.SettingsExtraRow = extra.gameObject;
+        ctx.Refs.SettingsExtraRow = extra.GameObject;
         var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -345), new Vector2(800, 60));
-        status.bestFit = true;
-        status.minSize = 24;
+        status.BestFit = true;
+        status.MinSize = 24;
         popup.txtSignedInAs = status;
 
         var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -470), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
-        var link = PopupParts.Label(privacy.gameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
+        var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
         root.SetActive(false);
         ctx.Refs.SettingsPopup = popup;
@@ -48,13 +48,13 @@ public static class SettingsPopupBuilder
         var popup = root.AddComponent<PrivacyPopup>();
         popup.closeOnBackdropTap = true;
         Ui.Icon(root, "Shield", ctx.Art.Person, Palette.SoftInk, new Vector2(0, 520), 90);
-        PopupParts.Label(root, "Title", "privacy policy", 58, Ui.Ink, new Vector2(0, 420), new Vector2(760, 90), bold: true).bestFit = true;
+        PopupParts.Label(root, "Title", "privacy policy", 58, Ui.Ink, new Vector2(0, 420), new Vector2(760, 90), bold: true).BestFit = true;
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
         var body = Ui.Text(root, "Body", "", 36, Ui.Ink, new Vector2(0, -60), new Vector2(780, 820));
-        body.horizontalOverflow = HorizontalWrapMode.Wrap;
-        body.alignment = TextAnchor.UpperLeft;
-        body.bestFit = true;
-        body.minSize = 22;
+        body.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        body.Alignment = TextAnchor.UpperLeft;
+        body.BestFit = true;
+        body.MinSize = 22;
         popup.bodyText = body;
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -540), new Vector2(480, 130), popup.OnCloseClicked, "ok", 54);
         root.SetActive(false);
@@ -63,10 +63,10 @@ public static class SettingsPopupBuilder
     private static SliderSwitch SettingRow(SceneContext ctx, GameObject card, string name, Sprite icon, Color color, string key, float y)
     {
         var row = Ui.Image(card, name + "Row", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 150));
-        var badge = Ui.Image(row.gameObject, "IconCircle", ctx.Art.Circle, color, new Vector2(-320, 0), new Vector2(104, 104));
-        Ui.Icon(badge.gameObject, "Icon", icon, Color.White, Vector2.Zero, 64);
-        var label = PopupParts.Label(row.gameObject, "Label", key, 50, Ui.Ink, new Vector2(-40, 0), new Vector2(420, 80), bold: true);
-        label.alignment = TextAnchor.MiddleLeft;
-        return PopupParts.Switch(ctx, row.gameObject, name + "Toggle", new Vector2(290, 0));
+        var badge = Ui.Image(row.GameObject, "IconCircle", ctx.Art.Circle, color, new Vector2(-320, 0), new Vector2(104, 104));
+        Ui.Icon(badge.GameObject, "Icon", icon, Color.White, Vector2.Zero, 64);
+        var label = PopupParts.Label(row.GameObject, "Label", key, 50, Ui.Ink, new Vector2(-40, 0), new Vector2(420, 80), bold: true);
+        label.Alignment = TextAnchor.MiddleLeft;
+        return PopupParts.Switch(ctx, row.GameObject, name + "Toggle", new Vector2(290, 0));
     }
 }

@@ -15,11 +15,11 @@ public static class Ui
     {
         var go = parent.Scene.CreateObject(name, parent);
         var rt = go.RectTransform!;
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
         return rt;
     }
 
@@ -38,15 +38,15 @@ public static class Ui
     public static Image Image(GameObject parent, string name, Sprite? sprite, Color color, Vector2 position, Vector2 size, bool raycast = false)
     {
         var rt = Rect(parent, name, position, size);
-        return AddImage(rt.gameObject, sprite, color, raycast);
+        return AddImage(rt.GameObject, sprite, color, raycast);
     }
 
     public static Image AddImage(GameObject go, Sprite? sprite, Color color, bool raycast = false)
     {
         var image = go.AddComponent<Image>();
-        image.sprite = sprite;
-        image.type = sprite != null && sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
-        image.color = color;
+        image.Sprite = sprite;
+        image.Type = sprite != null && sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color;
         image.raycastTarget = raycast;
         return image;
     }
@@ -55,17 +55,17 @@ public static class Ui
         bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var rt = Rect(parent, name, position, size);
-        return AddText(rt.gameObject, text, fontSize, color, bold, alignment);
+        return AddText(rt.GameObject, text, fontSize, color, bold, alignment);
     }
 
     public static Text AddText(GameObject go, string text, int fontSize, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = go.AddComponent<Text>();
-        label.font = bold ? go.Scene.Services.Fonts?.Bold : go.Scene.Services.Fonts?.Regular;
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = alignment;
+        label.Font = bold ? go.Scene.Services.Fonts?.Bold : go.Scene.Services.Fonts?.Regular;
+        label.Content = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = alignment;
         label.raycastTarget = false;
         return label;
     }
@@ -75,13 +75,13 @@ public static class Ui
         Action? onClick = null, string? caption = null, int captionSize = 56, Color? captionColor = null)
     {
         var image = Image(parent, name, sprite, color, position, size, raycast: true);
-        var button = image.gameObject.AddComponent<Button>();
+        var button = image.GameObject.AddComponent<Button>();
         button.targetGraphic = image;
         if (onClick != null) button.onClick.AddListener(onClick);
         if (caption != null)
         {
-            var label = Stretch(image.gameObject, "Caption");
-            AddText(label.gameObject, caption, captionSize, captionColor ?? Color.White, bold: true);
+            var label = Stretch(image.GameObject, "Caption");
+            AddText(label.GameObject, caption, captionSize, captionColor ?? Color.White, bold: true);
         }
         return button;
     }
@@ -94,5 +94,5 @@ public static class Ui
         Image(parent, name, sprite, color, position, new Vector2(size, size));
 
     /// <summary>The caption label a <see cref="Button(GameObject, string, Sprite?, Color, Vector2, Vector2, Action?, string?, int, Color?)"/> made.</summary>
-    public static Text? CaptionOf(Button button) => button.gameObject.FindChild("Caption")?.GetComponent<Text>();
+    public static Text? CaptionOf(Button button) => button.GameObject.FindChild("Caption")?.GetComponent<Text>();
 }

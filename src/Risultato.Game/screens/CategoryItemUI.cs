@@ -19,11 +19,11 @@ public sealed class CategoryItemUI : ClickableListItem
     public void Setup(PackInfo packInfo, CategoryInfo categoryInfo)
     {
         var l10n = Scene.Game.Localization;
-        if (categoryNameText != null) categoryNameText.text = l10n.GetLocalizedValue(categoryInfo.displayName);
+        if (categoryNameText != null) categoryNameText.Content = l10n.GetLocalizedValue(categoryInfo.displayName);
         if (numberOfLevelsText != null)
         {
             var levels = categoryInfo.LevelDatas;
-            numberOfLevelsText.text = levels.Count == 0
+            numberOfLevelsText.Content = levels.Count == 0
                 ? NoLevelsText
                 : l10n.GetLocalizedValue("livelli") + " " + levels[0].GameLevelNumber + "-" + levels[^1].GameLevelNumber;
         }
@@ -34,7 +34,7 @@ public sealed class CategoryItemUI : ClickableListItem
         Show(lockedIcon, locked);
         Show(completedIcon, completed);
         var button = UIButton;
-        if (button != null) button.interactable = !locked;
+        if (button != null) button.Interactable = !locked;
         Tint(coloredGraphics, packInfo.color);
     }
 }

@@ -26,7 +26,7 @@ public class ClickableListItem : Component
         var button = UIButton;
         if (button == null)
         {
-            Scene.Log.Error("[ClickableListItem] the row " + gameObject.Name + " has no button");
+            Scene.Log.Error("[ClickableListItem] the row " + GameObject.Name + " has no button");
             return;
         }
         if (listening) return;
@@ -39,7 +39,7 @@ public class ClickableListItem : Component
         var callback = OnListItemClicked;
         if (callback == null)
         {
-            Scene.Log.Warning("[ClickableListItem] OnListItemClicked has not been set on object " + gameObject.Name);
+            Scene.Log.Warning("[ClickableListItem] OnListItemClicked has not been set on object " + GameObject.Name);
             return;
         }
         callback(Index, Data);
@@ -54,6 +54,6 @@ public class ClickableListItem : Component
     protected static void Tint(List<Graphic> graphics, Color color)
     {
         for (int i = 0; i < graphics.Count; i++)
-            if (graphics[i] != null) graphics[i].color = color;
+            if (graphics[i] != null) graphics[i].Color = color;
     }
 }

@@ -58,7 +58,7 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     private void ShowCoins(int coins)
     {
         shownCoins = coins;
-        if (coinsText != null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
+        if (coinsText != null) coinsText.Content = coins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void AnimateCoins(int fromCoinAmount, int toCoinAmount, IReadOnlyList<RectTransform> fromRects)
@@ -84,22 +84,22 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
         var coin = coinObject.RectTransform!;
 
         // Lay the coin exactly over the source, then carry it into the flight layer where it is on screen.
-        coinObject.SetParent(source.gameObject.Parent, worldPositionStays: false);
-        coin.anchorMin = source.anchorMin;
-        coin.anchorMax = source.anchorMax;
-        coin.pivot = source.pivot;
-        coin.sizeDelta = source.sizeDelta;
-        coin.localScale = source.localScale;
-        coin.anchoredPosition = source.anchoredPosition;
+        coinObject.SetParent(source.GameObject.Parent, worldPositionStays: false);
+        coin.AnchorMin = source.AnchorMin;
+        coin.AnchorMax = source.AnchorMax;
+        coin.Pivot = source.Pivot;
+        coin.SizeDelta = source.SizeDelta;
+        coin.LocalScale = source.LocalScale;
+        coin.AnchoredPosition = source.AnchoredPosition;
         var size = source.Size;
-        coinObject.SetParent(animationContainer.gameObject, worldPositionStays: true);
+        coinObject.SetParent(animationContainer.GameObject, worldPositionStays: true);
         var world = coin.Position;
-        coin.anchorMin = coin.anchorMax = coin.pivot = new Vector2(0.5f, 0.5f);
-        coin.sizeDelta = size;
+        coin.AnchorMin = coin.AnchorMax = coin.Pivot = new Vector2(0.5f, 0.5f);
+        coin.SizeDelta = size;
         coin.Position = world;
         coinObject.SetAsLastSibling();
 
-        var target = coin.anchoredPosition
+        var target = coin.AnchoredPosition
                      + animationContainer.InverseTransformPoint(animateTo.Position)
                      - animationContainer.InverseTransformPoint(coin.Position);
         var targetSize = animateTo.Size;

@@ -39,7 +39,7 @@ public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConf
     void IUpdatable.Update()
     {
         if (!play) return;
-        float now = (float)Scene.Clock.time;
+        float now = (float)Scene.Clock.Time;
         if (now < timeOfLastInstantiate + loopTimeLength) return;
         if (listOfEffects1.Count == 0)
         {
@@ -71,10 +71,10 @@ public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConf
 
     private GameObject? Instantiate(List<Template> templates, int index)
     {
-        if (index >= templates.Count || templates[index] == null || gameObject.Parent == null) return null;
-        var burst = templates[index].Instantiate(gameObject.Parent);
-        burst.Transform.Position = transform.Position;
-        burst.Transform.localRotationZ = transform.localRotationZ;
+        if (index >= templates.Count || templates[index] == null || GameObject.Parent == null) return null;
+        var burst = templates[index].Instantiate(GameObject.Parent);
+        burst.Transform.Position = Transform.Position;
+        burst.Transform.LocalRotationZ = Transform.LocalRotationZ;
         burst.SetActive(true);
         return burst;
     }

@@ -40,14 +40,14 @@ public sealed class FocusRing : Graphic, IUpdatable
     /// <summary>Places the ring around a canvas-space rectangle; its parent must be a full-canvas layer.</summary>
     public void Surround(Rect worldRect)
     {
-        var rt = rectTransform!;
-        var parent = rt.parentTransform;
+        var rt = RectTransform!;
+        var parent = rt.ParentTransform;
         var centre = new Vector2(worldRect.X + worldRect.Width / 2f, worldRect.Y + worldRect.Height / 2f);
         var local = parent != null ? parent.InverseTransformPoint(centre) : centre;
         var scale = parent != null ? parent.InverseTransformVector(Vector2.One) : Vector2.One;
-        rt.anchoredPosition = local;
+        rt.AnchoredPosition = local;
         var size = new Vector2((worldRect.Width + 2 * margin) * MathF.Abs(scale.X), (worldRect.Height + 2 * margin) * MathF.Abs(scale.Y));
-        rt.sizeDelta = size;
+        rt.SizeDelta = size;
         if (size != builtSize)
         {
             builtSize = size;
@@ -62,9 +62,9 @@ public sealed class FocusRing : Graphic, IUpdatable
     {
         base.Awake();
         // The pulse goes through the group's alpha, which the renderer applies: the mesh stays as built.
-        group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        color = ringColor;
+        Color = ringColor;
         RestartPulse();
     }
 
@@ -78,12 +78,12 @@ public sealed class FocusRing : Graphic, IUpdatable
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        var r = rectTransform!.rect;
+        var r = RectTransform!.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
         float outer = MathF.Min(cornerRadius, MathF.Min(r.Width, r.Height) / 2f);
         float width = MathF.Min(thickness, outer);
         float inner = MathF.Max(0f, outer - width);
-        var col = color.ToColor32();
+        var col = Color.ToColor32();
 
         // Corners counter-clockwise from the top-right; each adds an arc of outer and inner points.
         Span<Vector2> centres = stackalloc Vector2[4];
@@ -91,7 +91,7 @@ public sealed class FocusRing : Graphic, IUpdatable
         centres[1] = new Vector2(r.XMin + outer, r.YMax - outer);
         centres[2] = new Vector2(r.XMin + outer, r.YMin + outer);
         centres[3] = new Vector2(r.XMax - outer, r.YMin + outer);
-        int first = vh.currentVertCount;
+        int first = vh.CurrentVertCount;
         int points = 0;
         for (int c = 0; c < 4; c++)
         {

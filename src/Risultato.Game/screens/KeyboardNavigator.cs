@@ -48,11 +48,11 @@ public sealed class KeyboardNavigator : Component, IUpdatable
     public bool RingVisible => ringVisible;
 
     /// <summary>True when this frame's Enter is (or will be) used for a focused control.</summary>
-    public bool ClaimsEnter => ringVisible || enterUsedFrame == Scene.Clock.frameCount;
+    public bool ClaimsEnter => ringVisible || enterUsedFrame == Scene.Clock.FrameCount;
 
     protected override void Awake()
     {
-        ring?.gameObject.SetActive(false);
+        ring?.GameObject.SetActive(false);
     }
 
     void IUpdatable.Update()
@@ -75,12 +75,12 @@ public sealed class KeyboardNavigator : Component, IUpdatable
             focused = null;
             // A keyboard player keeps the ring into a new menu; the wheel's screen starts without it.
             focusPending = keyboardMode && !gameScreen && scope != null;
-            pendingSince = Scene.Clock.unscaledTime;
+            pendingSince = Scene.Clock.UnscaledTime;
             SetRing(false);
         }
         if (scope == null) return;
         // A popup fades in: its controls become usable a few frames after it opens.
-        if (focusPending && Scene.Clock.unscaledTime - pendingSince > FocusWaitSeconds) focusPending = false;
+        if (focusPending && Scene.Clock.UnscaledTime - pendingSince > FocusWaitSeconds) focusPending = false;
         if (focusPending && keyboardMode && CollectCandidates().Count > 0)
         {
             focusPending = false;
@@ -102,7 +102,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         {
             if (ringVisible && IsUsable(focused))
             {
-                enterUsedFrame = Scene.Clock.frameCount;
+                enterUsedFrame = Scene.Clock.FrameCount;
                 Press(focused!);
             }
             else if (!gameScreen)
@@ -114,8 +114,8 @@ public sealed class KeyboardNavigator : Component, IUpdatable
 
         if (ringVisible)
         {
-            if (!IsUsable(focused) || !IsUnder(focused!.gameObject, scope)) FocusFirst(forward: true);
-            if (ringVisible && focused != null && ring != null) ring.Surround(focused.rectTransform!.WorldRect);
+            if (!IsUsable(focused) || !IsUnder(focused!.GameObject, scope)) FocusFirst(forward: true);
+            if (ringVisible && focused != null && ring != null) ring.Surround(focused.RectTransform!.WorldRect);
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         gameScreen = false;
         if (overlay != null && overlayShowing != null && overlayShowing()) return overlay;
         var popup = PopupManager.In(Scene)?.ActivePopup;
-        if (popup != null) return popup.gameObject;
+        if (popup != null) return popup.GameObject;
         var screens = ScreenManager.In(Scene);
         var id = screens?.CurrentScreenId;
         if (screens == null || id == null) return null;
@@ -168,10 +168,10 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         switch (control)
         {
             case Button b when !b.IsInteractable(): return false;
-            case SliderSwitch s when !s.interactable || !CanvasGroup.AllowsInteraction(s.gameObject): return false;
+            case SliderSwitch s when !s.interactable || !CanvasGroup.AllowsInteraction(s.GameObject): return false;
         }
         float alpha = 1f;
-        for (var go = control.gameObject; go != null; go = go.Parent)
+        for (var go = control.GameObject; go != null; go = go.Parent)
         {
             var group = go.GetComponent<CanvasGroup>();
             if (group == null || !group.IsActiveAndEnabled) continue;
@@ -200,7 +200,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
 
     private static Vector2 CentreOf(Component c)
     {
-        var r = c.rectTransform!.WorldRect;
+        var r = c.RectTransform!.WorldRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
@@ -283,13 +283,13 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         SetRing(true);
         if (changed) ring?.RestartPulse();
         ScrollIntoView(control);
-        ring?.Surround(control.rectTransform!.WorldRect);
+        ring?.Surround(control.RectTransform!.WorldRect);
     }
 
     private void SetRing(bool on)
     {
         ringVisible = on;
-        if (ring != null && ring.gameObject.ActiveSelf != on) ring.gameObject.SetActive(on);
+        if (ring != null && ring.GameObject.ActiveSelf != on) ring.GameObject.SetActive(on);
     }
 
     private static void Press(Component control)
@@ -304,13 +304,13 @@ public sealed class KeyboardNavigator : Component, IUpdatable
     /// <summary>Scrolls the list holding the control so the control shows, when it does not already.</summary>
     private static void ScrollIntoView(Component control)
     {
-        var scroll = control.gameObject.GetComponentInParent<ScrollRect>();
+        var scroll = control.GameObject.GetComponentInParent<ScrollRect>();
         if (scroll == null) return;
-        var view = scroll.viewport ?? scroll.rectTransform;
+        var view = scroll.viewport ?? scroll.RectTransform;
         if (view == null) return;
         var v = view.WorldRect;
-        var c = control.rectTransform!.WorldRect;
+        var c = control.RectTransform!.WorldRect;
         bool inside = c.Y >= v.Y - 0.5f && c.Y + c.Height <= v.Y + v.Height + 0.5f;
-        if (!inside) scroll.ScrollTo(control.rectTransform!);
+        if (!inside) scroll.ScrollTo(control.RectTransform!);
     }
 }

@@ -31,38 +31,38 @@ public sealed class LevelItemUI : ClickableListItem
         {
             initialized = true;
             defaultRadius = levelPreview.radius;
-            defaultFontSize = levelPreview.fontSize;
-            defaultYPos = levelPreview.rectTransform!.anchoredPosition.Y;
+            defaultFontSize = levelPreview.FontSize;
+            defaultYPos = levelPreview.RectTransform!.AnchoredPosition.Y;
         }
         var game = Scene.Game.Controller;
         bool locked = game != null && game.IsLevelLocked(levelData);
         Show(lockedIndicator, locked);
         Show(playIndicator, !locked);
-        if (levelPreview != null) levelPreview.gameObject.SetActive(!locked);
+        if (levelPreview != null) levelPreview.GameObject.SetActive(!locked);
         var button = UIButton;
-        if (button != null) button.interactable = !locked;
+        if (button != null) button.Interactable = !locked;
         if (displayNameText != null)
-            displayNameText.text = Scene.Game.Localization.GetLocalizedValue("livello") + " " + levelData.GameLevelNumber;
+            displayNameText.Content = Scene.Game.Localization.GetLocalizedValue("livello") + " " + levelData.GameLevelNumber;
         if (levelPreview != null)
         {
-            levelPreview.text = "";
+            levelPreview.Content = "";
             int n = levelData.OwnQuiz?.numbers.Length ?? 0;
             var setting = FindSetting(n);
             levelPreview.radius = setting?.radius ?? defaultRadius;
-            levelPreview.fontSize = setting?.fontSize ?? defaultFontSize;
-            var rt = levelPreview.rectTransform!;
-            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, setting?.yPos ?? defaultYPos);
+            levelPreview.FontSize = setting?.fontSize ?? defaultFontSize;
+            var rt = levelPreview.RectTransform!;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, setting?.yPos ?? defaultYPos);
         }
         Tint(coloredGraphics, packColor);
         int last = game?.LastCompletedLevelNumber ?? 0;
         if (!locked && levelData.GameLevelNumber > last)
         {
-            UIAnimation.PlayAllById(gameObject, currentLevelAnimationId);
+            UIAnimation.PlayAllById(GameObject, currentLevelAnimationId);
         }
         else
         {
-            UIAnimation.StopAllById(gameObject, currentLevelAnimationId);
-            transform.localScale = Vector3.One;
+            UIAnimation.StopAllById(GameObject, currentLevelAnimationId);
+            Transform.LocalScale = Vector3.One;
         }
     }
 

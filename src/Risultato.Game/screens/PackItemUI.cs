@@ -18,9 +18,9 @@ public sealed class PackItemUI : Component
 
     public void Setup(PackInfo packInfo, ObjectPool categoryItemPool)
     {
-        if (displayNameText != null) displayNameText.text = Scene.Game.Localization.GetLocalizedValue(packInfo.packName);
+        if (displayNameText != null) displayNameText.Content = Scene.Game.Localization.GetLocalizedValue(packInfo.packName);
         categoryClicked ??= OnCategoryListItemClicked;
-        var container = categoryListContainer ?? transform;
+        var container = categoryListContainer ?? Transform;
         var categories = packInfo.categoryInfos;
         for (int i = 0; i < categories.Count; i++)
         {
@@ -31,7 +31,7 @@ public sealed class PackItemUI : Component
             row.OnListItemClicked = categoryClicked;
         }
         for (int i = 0; i < coloredGraphics.Count; i++)
-            if (coloredGraphics[i] != null) coloredGraphics[i].color = packInfo.color;
+            if (coloredGraphics[i] != null) coloredGraphics[i].Color = packInfo.color;
     }
 
     public void OnCategoryListItemClicked(int index, object? data)

@@ -29,16 +29,16 @@ public sealed class RewardAdButton : Component, IUpdatable
     {
         button ??= GetComponent<Button>();
         button?.onClick.AddListener(OnClick);
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         loaded = OnRewardAdLoaded;
         closed = OnAdClosed;
         granted = OnRewardGranted;
         subscribed = Ads;
         subscribed.RewardAdLoaded += loaded;
-        if (testMode) gameObject.SetActive(true);
+        if (testMode) GameObject.SetActive(true);
     }
 
-    private void OnRewardAdLoaded() => gameObject.SetActive(true);
+    private void OnRewardAdLoaded() => GameObject.SetActive(true);
 
     public void OnClick()
     {
@@ -49,21 +49,21 @@ public sealed class RewardAdButton : Component, IUpdatable
         }
         if (Ads.RewardAdState != RewardAdState.Loaded)
         {
-            gameObject.SetActive(false);
+            GameObject.SetActive(false);
             Scene.Log.Error("[RewardAdButton] The reward button was clicked but there is no ad loaded to show.");
             return;
         }
         Ads.ShowRewardAd(closed!, granted!);
     }
 
-    private void OnAdClosed() => gameObject.SetActive(false);
+    private void OnAdClosed() => GameObject.SetActive(false);
 
     // Adverts switched off (or an advert that is no longer ready) take the offer away with them.
     void IUpdatable.Update()
     {
         if (testMode) return;
         var state = Ads.RewardAdState;
-        if (state == RewardAdState.NotLoaded || state == RewardAdState.Loading) gameObject.SetActive(false);
+        if (state == RewardAdState.NotLoaded || state == RewardAdState.Loading) GameObject.SetActive(false);
     }
 
     private void OnRewardGranted(string rewardId, int amount) => GrantReward();

@@ -16,7 +16,7 @@ public sealed class RewardAdSlot : Component, IUpdatable
     void IUpdatable.Update()
     {
         if (layout == null) return;
-        bool offered = (button != null && button.gameObject.ActiveSelf) || Scene.Game.Ads.RewardAdState != RewardAdState.NotLoaded;
+        bool offered = (button != null && button.GameObject.ActiveSelf) || Scene.Game.Ads.RewardAdState != RewardAdState.NotLoaded;
         if (layout.ignoreLayout == offered) layout.ignoreLayout = !offered;
     }
 }

@@ -143,7 +143,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     private void Place(float eased)
     {
         if (incoming == null || outgoing == null) return;
-        float width = incoming.RectTransform?.rect.Width ?? 1080f;
+        float width = incoming.RectTransform?.Rect.Width ?? 1080f;
         float dir = forward ? 1f : -1f;
         SetOffset(incoming, dir * width * (1f - eased), eased);
         SetOffset(outgoing, -dir * width * eased, 1f - eased);
@@ -171,7 +171,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     private static void SetOffset(GameObject screen, float x, float alpha)
     {
         var rt = screen.RectTransform;
-        if (rt != null) rt.anchoredPosition = new Vector2(x, 0f);
+        if (rt != null) rt.AnchoredPosition = new Vector2(x, 0f);
         Group(screen).alpha = alpha;
     }
 

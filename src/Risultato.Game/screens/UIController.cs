@@ -70,11 +70,11 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         categorySelected = OnCategorySelected;
         levelSelected = OnLevelSelected;
         if (packItemTemplate != null)
-            packItemUIPool = new ObjectPool(packItemTemplate, 1, ObjectPool.CreatePoolContainer(transform, "pack_item_pool_container"));
+            packItemUIPool = new ObjectPool(packItemTemplate, 1, ObjectPool.CreatePoolContainer(Transform, "pack_item_pool_container"));
         if (categoryItemUI != null)
-            categoryItemUIPool = new ObjectPool(categoryItemUI, 1, ObjectPool.CreatePoolContainer(transform, "category_item_pool_container"));
+            categoryItemUIPool = new ObjectPool(categoryItemUI, 1, ObjectPool.CreatePoolContainer(Transform, "category_item_pool_container"));
         if (levelItemTemplate != null)
-            levelItemUIPool = new ObjectPool(levelItemTemplate, 1, ObjectPool.CreatePoolContainer(transform, "level_item_pool_container"));
+            levelItemUIPool = new ObjectPool(levelItemTemplate, 1, ObjectPool.CreatePoolContainer(Transform, "level_item_pool_container"));
 
         var current = Game?.CurrentActiveLevel;
         if (current != null)
@@ -83,9 +83,9 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             selectedCategoryInfo = current.categoryInfo;
         }
         RefreshPoints();
-        if (coinsPerHintText != null && Game != null) coinsPerHintText.text = Game.CoinCostPerHint.ToString(CultureInfo.InvariantCulture);
+        if (coinsPerHintText != null && Game != null) coinsPerHintText.Content = Game.CoinCostPerHint.ToString(CultureInfo.InvariantCulture);
         UpdateUI();
-        if (Game != null && Game.IsLastLevelInGameCompleted() && playButtonText != null) playButtonText.text = L("nuovi livelli");
+        if (Game != null && Game.IsLastLevelInGameCompleted() && playButtonText != null) playButtonText.Content = L("nuovi livelli");
         Scene.Game.Screens.ScreenShowing += OnScreenShowing;
         Scene.Game.Screens.SwitchingScreens += OnSwitchingScreens;
         subscribed = true;
@@ -103,7 +103,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     public void UpdateUI()
     {
         if (playButtonText != null && Game != null)
-            playButtonText.text = Game.IsLastLevelInGameCompleted()
+            playButtonText.Content = Game.IsLastLevelInGameCompleted()
                 ? L("nuovi livelli")
                 : L("giocare") + " " + (Game.LastCompletedLevelNumber + 1).ToString(CultureInfo.InvariantCulture);
         UpdatePackListItems();
@@ -188,10 +188,10 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     {
         if (backgroundImage == null) return;
         var top = backgroundCopy ?? backgroundImage;
-        if (top.sprite == sprite) return;
+        if (top.Sprite == sprite) return;
         if (backgroundCopy == null)
         {
-            var source = backgroundImage.gameObject;
+            var source = backgroundImage.GameObject;
             var copyObject = Scene.CreateObject(source.Name + "_copy", source);
             copyObject.RectTransform?.Stretch();
             backgroundCopy = copyObject.AddComponent<Image>();
@@ -199,9 +199,9 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         }
         else
         {
-            backgroundImage.sprite = backgroundCopy.sprite;
+            backgroundImage.Sprite = backgroundCopy.Sprite;
         }
-        backgroundCopy.sprite = sprite;
+        backgroundCopy.Sprite = sprite;
         var fade = UIAnimation.Color(backgroundCopy, new Color(1, 1, 1, 0), Color.White, backgroundFadeDuration);
         fade.startOnFirstFrame = true;
         fade.Play();
@@ -226,8 +226,8 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         }
         if (toScreenId == ScreenId.Level)
         {
-            if (selectedPackInfo != null && topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
-            if (selectedCategoryInfo != null && topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
+            if (selectedPackInfo != null && topBarPackText != null) topBarPackText.Content = L(selectedPackInfo.packName);
+            if (selectedCategoryInfo != null && topBarCategoryText != null) topBarCategoryText.Content = L(selectedCategoryInfo.displayName);
             FadeText(topBarPackText, 0f, 1f);
             FadeText(topBarCategoryText, 0f, 1f);
         }
@@ -265,9 +265,9 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         RefreshPoints();
         UpdateUI();
         if (selectedPackInfo == null) return;
-        if (topBarPackText != null) topBarPackText.text = L(selectedPackInfo.packName);
+        if (topBarPackText != null) topBarPackText.Content = L(selectedPackInfo.packName);
         if (selectedCategoryInfo == null) return;
-        if (topBarCategoryText != null) topBarCategoryText.text = L(selectedCategoryInfo.displayName);
+        if (topBarCategoryText != null) topBarCategoryText.Content = L(selectedCategoryInfo.displayName);
         WriteLevelCaption();
     }
 
@@ -285,7 +285,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (topBarLevelText == null || control == null) return;
         if (control.StateGame == StateGame.Sfida20x60s)
         {
-            topBarLevelText.text = L("sfida");
+            topBarLevelText.Content = L("sfida");
             return;
         }
         var current = control.CurrentActiveLevel;
@@ -293,18 +293,18 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         {
             // The daily quizzes are numbered 1 to 5 in their own level records.
             int n = current?.levelData.GameLevelNumber ?? 1;
-            topBarLevelText.text = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Solver.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+            topBarLevelText.Content = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Solver.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
             return;
         }
         if (current == null) return;
-        topBarLevelText.text = L("livello") + " " + current.levelData.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
+        topBarLevelText.Content = L("livello") + " " + current.levelData.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
     }
 
     private void RefreshPoints()
     {
         if (gamePointsText == null || Game == null) return;
-        gamePointsText.text = Game.GamePoints.ToString("n0", PointsCulture());
-        if (gamePointsCaption != null) gamePointsCaption.text = NumberWords.Points(Scene.Game.Localization, Game.GamePoints);
+        gamePointsText.Content = Game.GamePoints.ToString("n0", PointsCulture());
+        if (gamePointsCaption != null) gamePointsCaption.Content = NumberWords.Points(Scene.Game.Localization, Game.GamePoints);
     }
 
     private CultureInfo PointsCulture()
@@ -324,12 +324,12 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     private void FadeText(Text? label, float from, float to)
     {
-        if (label != null) Fade(label.gameObject, from, to);
+        if (label != null) Fade(label.GameObject, from, to);
     }
 
     private static void SetTouchable(GameObject target, bool on)
     {
         var button = target.GetComponent<Button>();
-        if (button != null) button.interactable = on;
+        if (button != null) button.Interactable = on;
     }
 }

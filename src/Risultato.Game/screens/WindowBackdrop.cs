@@ -24,7 +24,7 @@ public sealed class WindowBackdrop : Component, ILateUpdatable
     protected override void Awake()
     {
         image = GetComponent<Image>();
-        if (image != null) image.color = new Color(dim, dim, dim, 1f);
+        if (image != null) image.Color = new Color(dim, dim, dim, 1f);
     }
 
     void ILateUpdatable.LateUpdate()
@@ -35,12 +35,12 @@ public sealed class WindowBackdrop : Component, ILateUpdatable
         if (sprite == lastSprite && screen == lastScreen) return;
         lastSprite = sprite;
         lastScreen = screen;
-        image.sprite = sprite;
+        image.Sprite = sprite;
         var area = screen * RectTransformUtility.CanvasUnitsPerPixel(Scene);
-        rectTransform!.sizeDelta = Cover(sprite, area);
+        RectTransform!.SizeDelta = Cover(sprite, area);
         // In a 9:16 window the canvas covers everything: drawing the backdrop would only cost fill rate.
-        var canvas = rectTransform.parentTransform is RectTransform p ? p.Size : area;
-        image.enabled = area.X > canvas.X + 1f || area.Y > canvas.Y + 1f;
+        var canvas = RectTransform.ParentTransform is RectTransform p ? p.Size : area;
+        image.Enabled = area.X > canvas.X + 1f || area.Y > canvas.Y + 1f;
     }
 
     /// <summary>
@@ -50,15 +50,15 @@ public sealed class WindowBackdrop : Component, ILateUpdatable
     private Sprite? ShownPicture()
     {
         if (source == null) return null;
-        var children = source.gameObject.Children;
+        var children = source.GameObject.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
             if (!child.ActiveSelf) continue;
             var picture = child.GetComponent<Image>();
-            if (picture != null && picture.sprite != null) return picture.sprite;
+            if (picture != null && picture.Sprite != null) return picture.Sprite;
         }
-        return source.sprite;
+        return source.Sprite;
     }
 
     /// <summary>The size that covers <paramref name="area"/> with the picture's proportions (never smaller than the area).</summary>

@@ -64,15 +64,15 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     {
         if (cn == Connected)
         {
-            if (txtConnetti != null) txtConnetti.color = Color.White;
-            if (txtDisconnetti != null) txtDisconnetti.color = Color.Black;
+            if (txtConnetti != null) txtConnetti.Color = Color.White;
+            if (txtDisconnetti != null) txtDisconnetti.Color = Color.Black;
             statusGameServices = Connected;
             Login();
         }
         else
         {
-            if (txtConnetti != null) txtConnetti.color = Color.Black;
-            if (txtDisconnetti != null) txtDisconnetti.color = Color.White;
+            if (txtConnetti != null) txtConnetti.Color = Color.Black;
+            if (txtDisconnetti != null) txtDisconnetti.Color = Color.White;
             statusGameServices = NotConnected;
             Client.SignOut();
         }
@@ -110,6 +110,15 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
         if (!client.IsSignedIn) return;
         onScoreReported ??= OnScoreReported;
         client.ReportDailyResult(date, milliseconds, onScoreReported);
+    }
+
+    /// <summary>A finished timed run's points go to its pack's board, signed in only.</summary>
+    public void SubmitChallengeResult(int pack, long points)
+    {
+        var client = Client;
+        if (!client.IsSignedIn) return;
+        onScoreReported ??= OnScoreReported;
+        client.ReportChallengeResult(pack, points, onScoreReported);
     }
 
     public void ShowLeaderboardsUI()

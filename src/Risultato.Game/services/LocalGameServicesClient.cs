@@ -24,6 +24,7 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
     private LocalDailyBoard? dailyBoard;
     private bool signedIn;
     private bool debugLogging;
+    private string? nameAtStart;
 
     public PlayerProfile Profile => profile ??= PlayerProfile.Load(Scene.Game.Files, Scene.Log);
     public LocalLeaderboard Leaderboard => leaderboard ??= LocalLeaderboard.Load(Scene.Game.Files, Scene.Log);
@@ -63,6 +64,14 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
         }
         waitingForName.Add(callback);
         if (waitingForName.Count > 1) return;
+        if (nameAtStart != null)
+        {
+            // The command line's name takes the popup's place: the same path as a typed one.
+            string given = nameAtStart;
+            nameAtStart = null;
+            OnNameEntered(false, new object?[] { given });
+            return;
+        }
         Scene.Game.Popups.Show(PopupId.PlayerName, new object?[] { Profile.Last }, OnNameEntered);
     }
 
@@ -74,6 +83,9 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
         for (int i = 0; i < waitingForName.Count; i++) Deliver(waitingForName[i], ok);
         waitingForName.Clear();
     }
+
+    /// <summary>The next sign-in that would ask for a name takes this one instead (the command line's --sign-in).</summary>
+    public void PresetName(string name) => nameAtStart = name;
 
     public void SignOut()
     {

@@ -12,7 +12,7 @@ namespace Risultato.Game.Services;
 public sealed partial class PlayerProfile
 {
     public const string FileName = "profile.json";
-    public const int MaxNameLength = 16;
+    public const int MaxNameLength = Risultato.Contract.PlayerNames.MaxLength;
 
     private readonly PlayerFile file;
     private ProfileFile data = new();
@@ -38,22 +38,8 @@ public sealed partial class PlayerProfile
         return profile;
     }
 
-    /// <summary>1 to 16 characters, each a letter, a digit, a space, '-' or '_', and not only spaces.</summary>
-    public static bool IsValidName(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength) return false;
-        bool visible = false;
-        foreach (char c in name)
-        {
-            if (c == ' ') continue;
-            // Letters are limited to the ones the game's fonts draw.
-            bool letter = char.IsLetter(c) && c <= '\u00FF';
-            bool digit = c >= '0' && c <= '9';
-            if (!letter && !digit && c != '-' && c != '_') return false;
-            visible = true;
-        }
-        return visible;
-    }
+    /// <summary>The game's one name rule, shared with the server.</summary>
+    public static bool IsValidName(string? name) => Risultato.Contract.PlayerNames.IsValid(name);
 
     /// <summary>Signs <paramref name="name"/> in, adding it to the known players; false (nothing written) for a name that is not allowed.</summary>
     public bool SignIn(string name)

@@ -29,7 +29,7 @@ public sealed class ObjectPool
     public static RectTransform CreatePoolContainer(Transform containerParent, string poolContainerName)
     {
         var go = containerParent.Scene.CreateObject(poolContainerName);
-        go.SetParent(containerParent.gameObject, worldPositionStays: true);
+        go.SetParent(containerParent.GameObject, worldPositionStays: true);
         return go.RectTransform!;
     }
 
@@ -54,7 +54,7 @@ public sealed class ObjectPool
     public GameObject GetObject(Transform parent)
     {
         var go = GetObject();
-        go.SetParent(parent.gameObject, worldPositionStays: false);
+        go.SetParent(parent.GameObject, worldPositionStays: false);
         return go;
     }
 
@@ -70,10 +70,10 @@ public sealed class ObjectPool
     public void ReturnObjectToPool(GameObject obj)
     {
         obj.SetActive(false);
-        obj.SetParent(parent.gameObject, worldPositionStays: false);
+        obj.SetParent(parent.GameObject, worldPositionStays: false);
     }
 
-    public void ReturnObjectToPool(Component obj) => ReturnObjectToPool(obj.gameObject);
+    public void ReturnObjectToPool(Component obj) => ReturnObjectToPool(obj.GameObject);
 
     /// <summary>Every object back to the pool, in creation order, whether in use or not.</summary>
     public void ReturnAllObjectsToPool()
@@ -87,7 +87,7 @@ public sealed class ObjectPool
 
     private GameObject CreateObject()
     {
-        var go = objectTemplate.Instantiate(parent.gameObject);
+        var go = objectTemplate.Instantiate(parent.GameObject);
         instantiatedObjects.Add(go);
         return go;
     }

@@ -18,14 +18,14 @@ public sealed class ScaleToFit : Component
     /// <summary>Applies the fit now (the size-change notification calls it).</summary>
     public void Fit()
     {
-        var rt = rectTransform;
-        var parentRect = gameObject.Parent?.RectTransform;
+        var rt = RectTransform;
+        var parentRect = GameObject.Parent?.RectTransform;
         if (rt == null || parentRect == null) return;
         var size = rt.Size;
         var room = parentRect.Size;
         float s = 1f;
         if (size.X > 0f) s = MathF.Min(s, room.X / size.X);
         if (size.Y > 0f) s = MathF.Min(s, room.Y / size.Y);
-        transform.localScale = new Vector3(s, s, 1f);
+        Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

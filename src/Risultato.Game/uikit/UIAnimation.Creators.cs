@@ -13,36 +13,36 @@ public sealed partial class UIAnimation
 
     // ---- creators: configured, not playing; the caller may set style, delay or callback, then Play() ----
 
-    public static UIAnimation PositionX(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.PositionX, to, duration);
-    public static UIAnimation PositionX(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.PositionX, from, to, duration);
-    public static UIAnimation PositionY(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.PositionY, to, duration);
-    public static UIAnimation PositionY(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.PositionY, from, to, duration);
-    public static UIAnimation ScaleX(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.ScaleX, to, duration);
-    public static UIAnimation ScaleX(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.ScaleX, from, to, duration);
-    public static UIAnimation ScaleY(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.ScaleY, to, duration);
-    public static UIAnimation ScaleY(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.ScaleY, from, to, duration);
-    public static UIAnimation RotationZ(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.RotationZ, to, duration);
-    public static UIAnimation RotationZ(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.RotationZ, from, to, duration);
-    public static UIAnimation Width(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.Width, to, duration);
-    public static UIAnimation Width(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.Width, from, to, duration);
-    public static UIAnimation Height(Transform rectT, float to, float duration) => Number(rectT.gameObject, Type.Height, to, duration);
-    public static UIAnimation Height(Transform rectT, float from, float to, float duration) => Number(rectT.gameObject, Type.Height, from, to, duration);
+    public static UIAnimation PositionX(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.PositionX, to, duration);
+    public static UIAnimation PositionX(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.PositionX, from, to, duration);
+    public static UIAnimation PositionY(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.PositionY, to, duration);
+    public static UIAnimation PositionY(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.PositionY, from, to, duration);
+    public static UIAnimation ScaleX(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.ScaleX, to, duration);
+    public static UIAnimation ScaleX(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.ScaleX, from, to, duration);
+    public static UIAnimation ScaleY(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.ScaleY, to, duration);
+    public static UIAnimation ScaleY(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.ScaleY, from, to, duration);
+    public static UIAnimation RotationZ(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.RotationZ, to, duration);
+    public static UIAnimation RotationZ(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.RotationZ, from, to, duration);
+    public static UIAnimation Width(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.Width, to, duration);
+    public static UIAnimation Width(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.Width, from, to, duration);
+    public static UIAnimation Height(Transform rectT, float to, float duration) => Number(rectT.GameObject, Type.Height, to, duration);
+    public static UIAnimation Height(Transform rectT, float from, float to, float duration) => Number(rectT.GameObject, Type.Height, from, to, duration);
 
     public static UIAnimation Alpha(GameObject target, float to, float duration) => Number(target, Type.Alpha, to, duration);
     public static UIAnimation Alpha(GameObject target, float from, float to, float duration) => Number(target, Type.Alpha, from, to, duration);
-    public static UIAnimation Alpha(Component target, float to, float duration) => Number(target.gameObject, Type.Alpha, to, duration);
-    public static UIAnimation Alpha(Component target, float from, float to, float duration) => Number(target.gameObject, Type.Alpha, from, to, duration);
+    public static UIAnimation Alpha(Component target, float to, float duration) => Number(target.GameObject, Type.Alpha, to, duration);
+    public static UIAnimation Alpha(Component target, float from, float to, float duration) => Number(target.GameObject, Type.Alpha, from, to, duration);
 
     public static UIAnimation Color(Graphic graphic, EngineColor to, float duration)
     {
-        var a = Prepare(graphic.gameObject, Type.Color, duration, useCurrent: true);
+        var a = Prepare(graphic.GameObject, Type.Color, duration, useCurrent: true);
         a.toColor = to;
         return a;
     }
 
     public static UIAnimation Color(Graphic graphic, EngineColor from, EngineColor to, float duration)
     {
-        var a = Prepare(graphic.gameObject, Type.Color, duration, useCurrent: false);
+        var a = Prepare(graphic.GameObject, Type.Color, duration, useCurrent: false);
         a.fromColor = from;
         a.toColor = to;
         return a;
@@ -59,7 +59,7 @@ public sealed partial class UIAnimation
         scratch.Clear();
     }
 
-    public static void PlayAllById(Component target, string id) => PlayAllById(target.gameObject, id);
+    public static void PlayAllById(Component target, string id) => PlayAllById(target.GameObject, id);
 
     /// <summary>Stops every animation on the element whose id equals <paramref name="id"/> exactly.</summary>
     public static void StopAllById(GameObject target, string id)
@@ -70,7 +70,7 @@ public sealed partial class UIAnimation
         scratch.Clear();
     }
 
-    public static void StopAllById(Component target, string id) => StopAllById(target.gameObject, id);
+    public static void StopAllById(Component target, string id) => StopAllById(target.GameObject, id);
 
     /// <summary>Removes every animation of the element, without callbacks; an opacity group they added stays.</summary>
     public static void DestroyAllAnimations(GameObject target)
@@ -80,7 +80,7 @@ public sealed partial class UIAnimation
         scratch.Clear();
     }
 
-    public static void DestroyAllAnimations(Component target) => DestroyAllAnimations(target.gameObject);
+    public static void DestroyAllAnimations(Component target) => DestroyAllAnimations(target.GameObject);
 
     // ---- helpers ----
 

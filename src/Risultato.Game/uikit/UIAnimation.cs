@@ -115,7 +115,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
             return;
         }
         if (destroyOnFinish) Remove();
-        OnAnimationFinished?.Invoke(gameObject);
+        OnAnimationFinished?.Invoke(GameObject);
     }
 
     /// <summary>The eased factor for a time into the run.</summary>
@@ -171,7 +171,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
             case Type.PositionY:
             case Type.Width:
             case Type.Height:
-                rectT = gameObject.RectTransform;
+                rectT = GameObject.RectTransform;
                 break;
             case Type.Color:
                 graphic = GetComponent<Graphic>();
@@ -181,7 +181,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
                 if (canvasGroup == null)
                 {
                     // The group fades the element; it must not stop touches reaching the element's children.
-                    canvasGroup = gameObject.AddComponent<CanvasGroup>();
+                    canvasGroup = GameObject.AddComponent<CanvasGroup>();
                     canvasGroup.blocksRaycasts = true;
                     canvasGroupAdded = true;
                 }
@@ -199,7 +199,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
             _ => null,
         };
         if (missing == null) return true;
-        Scene.Log.Error($"[UIAnimation] cannot play a {type} animation on '{gameObject.Name}': it has no {missing}");
+        Scene.Log.Error($"[UIAnimation] cannot play a {type} animation on '{GameObject.Name}': it has no {missing}");
         return false;
     }
 
@@ -208,7 +208,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
         switch (type)
         {
             case Type.Color:
-                if (graphic != null) fromColor = graphic.color;
+                if (graphic != null) fromColor = graphic.Color;
                 break;
             case Type.Alpha:
                 if (canvasGroup != null) fromValue = canvasGroup.alpha;
@@ -221,16 +221,16 @@ public sealed partial class UIAnimation : Component, IUpdatable
 
     private float ReadNumber()
     {
-        var t = transform;
+        var t = Transform;
         switch (type)
         {
-            case Type.PositionX: return rectT?.anchoredPosition.X ?? 0f;
-            case Type.PositionY: return rectT?.anchoredPosition.Y ?? 0f;
-            case Type.ScaleX: return t.localScale.X;
-            case Type.ScaleY: return t.localScale.Y;
-            case Type.RotationZ: return t.localRotationZ;
-            case Type.Width: return rectT?.rect.Width ?? 0f;
-            case Type.Height: return rectT?.rect.Height ?? 0f;
+            case Type.PositionX: return rectT?.AnchoredPosition.X ?? 0f;
+            case Type.PositionY: return rectT?.AnchoredPosition.Y ?? 0f;
+            case Type.ScaleX: return t.LocalScale.X;
+            case Type.ScaleY: return t.LocalScale.Y;
+            case Type.RotationZ: return t.LocalRotationZ;
+            case Type.Width: return rectT?.Rect.Width ?? 0f;
+            case Type.Height: return rectT?.Rect.Height ?? 0f;
             default: return 0f;
         }
     }
@@ -240,27 +240,27 @@ public sealed partial class UIAnimation : Component, IUpdatable
         float f = EasedFactor(time);
         if (type == Type.Color)
         {
-            if (graphic != null) graphic.color = EngineColor.Lerp(fromColor, toColor, f);
+            if (graphic != null) graphic.Color = EngineColor.Lerp(fromColor, toColor, f);
             return;
         }
         float v = fromValue + (toValue - fromValue) * f;
-        var t = transform;
+        var t = Transform;
         switch (type)
         {
             case Type.PositionX:
-                if (rectT != null) { var p = rectT.anchoredPosition; p.X = v; rectT.anchoredPosition = p; }
+                if (rectT != null) { var p = rectT.AnchoredPosition; p.X = v; rectT.AnchoredPosition = p; }
                 break;
             case Type.PositionY:
-                if (rectT != null) { var p = rectT.anchoredPosition; p.Y = v; rectT.anchoredPosition = p; }
+                if (rectT != null) { var p = rectT.AnchoredPosition; p.Y = v; rectT.AnchoredPosition = p; }
                 break;
             case Type.ScaleX:
-                { var s = t.localScale; s.X = v; t.localScale = s; }
+                { var s = t.LocalScale; s.X = v; t.LocalScale = s; }
                 break;
             case Type.ScaleY:
-                { var s = t.localScale; s.Y = v; t.localScale = s; }
+                { var s = t.LocalScale; s.Y = v; t.LocalScale = s; }
                 break;
             case Type.RotationZ:
-                t.localRotationZ = v;
+                t.LocalRotationZ = v;
                 break;
             case Type.Width:
                 rectT?.SetSizeWithCurrentAnchors(Axis.Horizontal, v);

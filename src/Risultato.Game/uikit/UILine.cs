@@ -43,7 +43,7 @@ public sealed class UILine : Graphic
         vh.Clear();
         var pts = linePoints;
         if (pts.Count < 2) return;
-        var col = color.ToColor32();
+        var col = Color.ToColor32();
 
         PopulateCircle(vh, pts[0], pts[0] - pts[1], 180f);
 
@@ -56,7 +56,7 @@ public sealed class UILine : Graphic
             var n = Vector2.Normalize(new Vector2(d.Y, -d.X));
             var offset = n * thickness;
 
-            int k = vh.currentVertCount;
+            int k = vh.CurrentVertCount;
             vh.AddVert(a - offset, col, Vector2.Zero);
             vh.AddVert(b - offset, col, Vector2.Zero);
             vh.AddVert(b + offset, col, Vector2.Zero);
@@ -93,14 +93,14 @@ public sealed class UILine : Graphic
     public void PopulateCircle(VertexHelper vh, Vector2 center, Vector2 direction, float angle)
     {
         if (lineRoundness <= 0) return;
-        var col = color.ToColor32();
+        var col = Color.ToColor32();
         var s = Vector2.Normalize(UIUtils.Rotate(direction, angle * 0.5f));
         float step = angle / lineRoundness;
         var previous = s;
         for (int i = 1; i <= lineRoundness; i++)
         {
             var e = Vector2.Normalize(UIUtils.Rotate(s, -step * i));
-            int k = vh.currentVertCount;
+            int k = vh.CurrentVertCount;
             vh.AddVert(center + previous * thickness, col, Vector2.Zero);
             vh.AddVert(center + e * thickness, col, Vector2.Zero);
             vh.AddVert(center, col, Vector2.Zero);

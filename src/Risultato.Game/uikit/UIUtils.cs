@@ -15,7 +15,7 @@ public static class UIUtils
     }
 
     /// <summary>The canvas on the element itself or on its nearest ancestor; null when there is none.</summary>
-    public static Canvas? GetCanvas(Transform transform) => transform.gameObject.GetComponentInParent<Canvas>();
+    public static Canvas? GetCanvas(Transform transform) => transform.GameObject.GetComponentInParent<Canvas>();
 
     public static Canvas? GetCanvas(GameObject go) => go.GetComponentInParent<Canvas>();
 

@@ -96,7 +96,7 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
         {
             SetVisible(false);
         }
-        if (visible) Animate(Scene.Clock.deltaTime);
+        if (visible) Animate(Scene.Clock.DeltaTime);
     }
 
     /// <summary>Level 1 being played in a save with nothing completed, on the game screen, nothing in front.</summary>
@@ -148,10 +148,10 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     private void Animate(float deltaTime)
     {
         if (hand == null || path.Count == 0) return;
-        if (container != null && wheel!.rectTransform != null)
+        if (container != null && wheel!.RectTransform != null)
         {
-            container.anchoredPosition = wheel.rectTransform.anchoredPosition;
-            container.localScale = wheel.rectTransform.localScale;
+            container.AnchoredPosition = wheel.RectTransform.AnchoredPosition;
+            container.LocalScale = wheel.RectTransform.LocalScale;
         }
         int segments = path.Count - 1;
         float moving = segments * SegmentTime;
@@ -179,11 +179,11 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
             at = PointOf(segments);
             alpha = t < RestTime ? 1f : t < RestTime + FadeTime ? 1f - (t - RestTime) / FadeTime : 0f;
         }
-        hand.anchoredPosition = at;
+        hand.AnchoredPosition = at;
         if (handGroup != null) handGroup.alpha = alpha;
     }
 
-    private Vector2 PointOf(int index) => path[index].RectT.anchoredPosition;
+    private Vector2 PointOf(int index) => path[index].RectT.AnchoredPosition;
 
     /// <summary>Hides the guide for good and writes the flag at once.</summary>
     public void Dismiss()
@@ -197,14 +197,14 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     private void SetVisible(bool on)
     {
         visible = on;
-        if (container != null && container.gameObject.ActiveSelf != on) container.gameObject.SetActive(on);
-        if (caption != null && caption.gameObject.ActiveSelf != on) caption.gameObject.SetActive(on);
+        if (container != null && container.GameObject.ActiveSelf != on) container.GameObject.SetActive(on);
+        if (caption != null && caption.GameObject.ActiveSelf != on) caption.GameObject.SetActive(on);
     }
 
     private void RefreshCaption()
     {
         if (caption == null) return;
         string line = Scene.Game.Localization.GetLocalizedValue(CaptionKey);
-        caption.text = string.IsNullOrEmpty(line) ? FallbackCaption : line;
+        caption.Content = string.IsNullOrEmpty(line) ? FallbackCaption : line;
     }
 }

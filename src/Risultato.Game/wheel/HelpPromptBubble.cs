@@ -15,10 +15,10 @@ public sealed class HelpPromptBubble : Component, ILateUpdatable
     void ILateUpdatable.LateUpdate()
     {
         if (label == null || bubble == null) return;
-        bool shown = label.text.Length > 0;
-        if (bubble.enabled != shown) bubble.enabled = shown;
-        var target = label.rectTransform!.anchoredPosition;
-        var rect = bubble.rectTransform!;
-        if (rect.anchoredPosition != target) rect.anchoredPosition = target;
+        bool shown = label.Content.Length > 0;
+        if (bubble.Enabled != shown) bubble.Enabled = shown;
+        var target = label.RectTransform!.AnchoredPosition;
+        var rect = bubble.RectTransform!;
+        if (rect.AnchoredPosition != target) rect.AnchoredPosition = target;
     }
 }

@@ -77,12 +77,12 @@ public sealed class KeyboardPlay : Component, IUpdatable
             case Command.Place:
                 var token = TokenAtPlace(argument - 1);
                 if (token == null) return;
-                w.ReachPoint(token.RectT.anchoredPosition);
+                w.ReachPoint(token.RectT.AnchoredPosition);
                 break;
             case Command.Operator:
                 var operatorToken = OperatorToken((char)argument);
                 if (operatorToken == null) return;
-                if (!w.UseOperatorMidExpression(operatorToken)) w.ReachPoint(operatorToken.RectT.anchoredPosition);
+                if (!w.UseOperatorMidExpression(operatorToken)) w.ReachPoint(operatorToken.RectT.AnchoredPosition);
                 break;
             case Command.TakeBack:
                 w.TakeBackLast();
@@ -131,7 +131,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
         float bestDistance = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
-            float d = Vector2.Distance(w.letterUIs[i].RectT.anchoredPosition, place);
+            float d = Vector2.Distance(w.letterUIs[i].RectT.AnchoredPosition, place);
             if (d < bestDistance) { bestDistance = d; best = w.letterUIs[i]; }
         }
         // Tokens only ever rest on the places; one far from every place is still on its way.
@@ -153,7 +153,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
     /// <summary>Where place <paramref name="slot"/> of <paramref name="count"/> lies on the wheel, as the wheel lays its numbers out.</summary>
     public Vector2 PlacePosition(int slot, int count)
     {
-        var size = wheel!.rectTransform!.Size;
+        var size = wheel!.RectTransform!.Size;
         float radius = Math.Min(size.X, size.Y) / 2f;
         float angle = 360f / count * slot;
         return Vector2.Normalize(UIKit.UIUtils.Rotate(Vector2.UnitY, angle)) * radius;
@@ -174,12 +174,12 @@ public sealed class KeyboardPlay : Component, IUpdatable
     {
         var w = wheel!;
         int n = Math.Min(w.NumberCount, badges.Count);
-        var size = w.rectTransform!.Size;
+        var size = w.RectTransform!.Size;
         if (badgeContainer != null)
         {
-            var wheelRect = w.rectTransform!;
-            badgeContainer.anchoredPosition = wheelRect.anchoredPosition;
-            badgeContainer.localScale = wheelRect.localScale;
+            var wheelRect = w.RectTransform!;
+            badgeContainer.AnchoredPosition = wheelRect.AnchoredPosition;
+            badgeContainer.LocalScale = wheelRect.LocalScale;
         }
         if (n == badgeLayoutCount && size == badgeLayoutSize) return;
         badgeLayoutCount = n;
@@ -194,7 +194,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
             var at = radius > 0 ? place * ((radius + BadgeDistance) / radius) : new Vector2(BadgeDistance, 0);
             // The operator row runs under the circle; a badge there would sit on it, so it moves aside.
             if (row && at.Y < LetterWheel.OperatorRowY + 120f) at = new Vector2(place.X + BadgeDistance, place.Y);
-            badge.RectTransform!.anchoredPosition = at;
+            badge.RectTransform!.AnchoredPosition = at;
             badge.SetActive(true);
         }
     }

@@ -12,7 +12,7 @@ public sealed class LetterUI : Component
     public Text? letterText;
     public Image? selectedIndicator;
 
-    public RectTransform RectT => rectTransform!;
+    public RectTransform RectT => RectTransform!;
 
-    public string Text => letterText?.text ?? "";
+    public string Text => letterText?.Content ?? "";
 }

@@ -56,12 +56,12 @@ public sealed partial class LetterWheel
     {
         isAnimatingLetters = true;
         var token = letterUIs[n];
-        if (token.letterText != null) token.letterText.color = Color.Black;
+        if (token.letterText != null) token.letterText.Color = Color.Black;
         AnimationPlay(token.RectT, Vector2.Zero);
         if (indexOperatoreScelto >= 0 && indexOperatoreScelto < letterUIs.Count)
         {
             var previous = letterUIs[indexOperatoreScelto];
-            if (previous.letterText != null) previous.letterText.color = Color.White;
+            if (previous.letterText != null) previous.letterText.Color = Color.White;
             AnimationPlay(previous.RectT, posizionOperatoreScelto);
         }
         indexOperatoreScelto = n;
@@ -90,14 +90,14 @@ public sealed partial class LetterWheel
             int index = random.Range(0, n);
             if (fadeChoice.Contains(index)) continue;
             fadeChoice.Add(index);
-            UIAnimation.Alpha(letterUIs[index].gameObject, 0f, SlideDuration).Play();
+            UIAnimation.Alpha(letterUIs[index].GameObject, 0f, SlideDuration).Play();
         }
         yield return waitSlide;
 
         for (int i = 0; i < fadeChoice.Count; i++)
         {
             int index = fadeChoice[i];
-            if (index < letterUIs.Count && letterUIs[index].letterText is { } label) label.enabled = false;
+            if (index < letterUIs.Count && letterUIs[index].letterText is { } label) label.Enabled = false;
         }
         isAnimatingLetters = false;
     }
@@ -107,8 +107,8 @@ public sealed partial class LetterWheel
         for (int i = 0; i < letterUIs.Count; i++)
         {
             var token = letterUIs[i];
-            StopFade(token.gameObject);
-            if (token.letterText != null) token.letterText.enabled = true;
+            StopFade(token.GameObject);
+            if (token.letterText != null) token.letterText.Enabled = true;
             var group = token.GetComponent<CanvasGroup>();
             if (group != null) group.alpha = 1f;
         }
@@ -124,13 +124,13 @@ public sealed partial class LetterWheel
     public IEnumerator HelpHints()
     {
         if (txtHelpHints == null) yield break;
-        var rect = txtHelpHints.rectTransform!;
-        txtHelpHints.text = "";
-        rect.anchoredPosition = HelpRestPosition;
+        var rect = txtHelpHints.RectTransform!;
+        txtHelpHints.Content = "";
+        rect.AnchoredPosition = HelpRestPosition;
         yield return waitHelpFirst;
         while (true)
         {
-            txtHelpHints.text = Scene.Game.Localization.GetLocalizedValue(HelpKey);
+            txtHelpHints.Content = Scene.Game.Localization.GetLocalizedValue(HelpKey);
             Scene.Game.Sound.Play("help-hint");
             AnimationPlay(rect, HelpShownPosition);
             yield return waitHelpShown;
@@ -150,7 +150,7 @@ public sealed partial class LetterWheel
     {
         var image = btnPreview?.GetComponent<Image>();
         if (image == null) return;
-        image.color = Scene.Game.Controller?.BtnPreviewResult == true ? Color.Red : Color.White;
+        image.Color = Scene.Game.Controller?.BtnPreviewResult == true ? Color.Red : Color.White;
     }
 
     /// <summary>

@@ -16,13 +16,13 @@ public sealed partial class LetterWheel
 
     private void StartWheelRoutine(string name, IEnumerator routine)
     {
-        if (gameObject.ActiveInHierarchy) StartRoutine(name, routine);
+        if (GameObject.ActiveInHierarchy) StartRoutine(name, routine);
         else pendingRoutines.Add((name, routine));
     }
 
     private void InvokeWheel(string name, float delay, Action action)
     {
-        if (gameObject.ActiveInHierarchy) Invoke(name, delay, action);
+        if (GameObject.ActiveInHierarchy) Invoke(name, delay, action);
         else pendingInvokes.Add((name, delay, action));
     }
 

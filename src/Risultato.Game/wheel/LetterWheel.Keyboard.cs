@@ -50,12 +50,12 @@ public sealed partial class LetterWheel
             var previous = letterUIs[indexOperatoreScelto];
             // The centre operator is part of the expression already: it stays, and so does the row.
             if (selectedLetterUIs.Contains(previous)) return true;
-            UIAnimation.DestroyAllAnimations(previous.gameObject);
-            previous.RectT.anchoredPosition = posizionOperatoreScelto;
-            if (previous.letterText != null) previous.letterText.color = Color.White;
+            UIAnimation.DestroyAllAnimations(previous.GameObject);
+            previous.RectT.AnchoredPosition = posizionOperatoreScelto;
+            if (previous.letterText != null) previous.letterText.Color = Color.White;
         }
-        UIAnimation.DestroyAllAnimations(op.gameObject);
-        op.RectT.anchoredPosition = Vector2.Zero;
+        UIAnimation.DestroyAllAnimations(op.GameObject);
+        op.RectT.AnchoredPosition = Vector2.Zero;
         indexOperatoreScelto = i;
         posizionOperatoreScelto = positionOperator[i - (count - 4)];
         AddSelectedNumber(op);
@@ -70,7 +70,7 @@ public sealed partial class LetterWheel
         if (selected == 0) return;
         if (selected >= 2)
         {
-            UpdateSelectedNumbers(selectedLetterUIs[selected - 2].RectT.anchoredPosition);
+            UpdateSelectedNumbers(selectedLetterUIs[selected - 2].RectT.AnchoredPosition);
             return;
         }
         // A lone token has no token before it to drag back over; it goes the same way all the same.

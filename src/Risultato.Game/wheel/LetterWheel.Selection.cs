@@ -28,7 +28,7 @@ public sealed partial class LetterWheel
         HealAnimationFlag();
         if (Scene.Game.Controller is not { StartTimer: true } || isAnimatingLetters) return;
 
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform!, screenPosition, out var local);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform!, screenPosition, out var local);
         UpdateSelectedNumbers(local);
         if (lineFollowsFinger) UpdateLine(local);
     }
@@ -73,14 +73,14 @@ public sealed partial class LetterWheel
     }
 
     private bool InReach(LetterUI token, Vector2 point) =>
-        Vector2.Distance(point, token.RectT.anchoredPosition) <= selectThreshold;
+        Vector2.Distance(point, token.RectT.AnchoredPosition) <= selectThreshold;
 
     public void AddSelectedNumber(LetterUI letterUI)
     {
         selectedLetterUIs.Add(letterUI);
         expressionDirty = true;
-        if (letterUI.letterText != null) letterUI.letterText.color = selectedTextColor;
-        letterUI.selectedIndicator?.gameObject.SetActive(true);
+        if (letterUI.letterText != null) letterUI.letterText.Color = selectedTextColor;
+        letterUI.selectedIndicator?.GameObject.SetActive(true);
         UpdateLine();
         OnSelectedNumbersUpdated?.Invoke(GetSelectedNumber(), risultato);
         Scene.Game.Sound.Play("number-selected");
@@ -107,8 +107,8 @@ public sealed partial class LetterWheel
 
     private void Deselect(LetterUI token)
     {
-        if (token.letterText != null) token.letterText.color = normalTextColor;
-        token.selectedIndicator?.gameObject.SetActive(false);
+        if (token.letterText != null) token.letterText.Color = normalTextColor;
+        token.selectedIndicator?.GameObject.SetActive(false);
     }
 
     public List<Vector2> GetSelectedNumberUIPositions()
@@ -116,7 +116,7 @@ public sealed partial class LetterWheel
         selectedPositions.Clear();
         for (int i = 0; i < selectedLetterUIs.Count; i++)
         {
-            var p = selectedLetterUIs[i].transform.localPosition;
+            var p = selectedLetterUIs[i].Transform.LocalPosition;
             selectedPositions.Add(new Vector2(p.X, p.Y));
         }
         return selectedPositions;

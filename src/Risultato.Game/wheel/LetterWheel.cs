@@ -84,7 +84,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
             Scene.Log.Error("[LetterWheel] no token template");
             return;
         }
-        var container = ObjectPool.CreatePoolContainer(transform, "pool_container");
+        var container = ObjectPool.CreatePoolContainer(Transform, "pool_container");
         letterUIPool = new ObjectPool(letterUITemplate, 3, container);
         letterUIs.Clear();
         selectedLetterUIs.Clear();
@@ -108,26 +108,26 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         operatori.AddRange(quiz.operatori.Split(' '));
 
         var packColor = level.packInfo.color;
-        if (letterWheelContainer != null) letterWheelContainer.color = level.packInfo.colorWheel;
+        if (letterWheelContainer != null) letterWheelContainer.Color = level.packInfo.colorWheel;
 
         positionOperator = new List<Vector2>(4);
         for (int j = 0; j < OperatorRowX.Length; j++) positionOperator.Add(new Vector2(OperatorRowX[j], OperatorRowY));
 
-        if (txtOttieniRisultato != null) txtOttieniRisultato.text = risultato.ToString(CultureInfo.InvariantCulture);
+        if (txtOttieniRisultato != null) txtOttieniRisultato.Content = risultato.ToString(CultureInfo.InvariantCulture);
 
         if (Scene.Game.Controller?.StateGame == StateGame.Sfida20x60s)
         {
-            if (txtTimer != null) txtTimer.fontSize = 160;
-            if (timerContainer != null) timerContainer.Transform.localPosition = new Vector3(0, 400, 0);
+            if (txtTimer != null) txtTimer.FontSize = 160;
+            if (timerContainer != null) timerContainer.Transform.LocalPosition = new Vector3(0, 400, 0);
             // The target sits clear of the wheel's rim, under the countdown.
-            if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, ChallengeTargetY, 0);
+            if (risultatoContainer != null) risultatoContainer.Transform.LocalPosition = new Vector3(0, ChallengeTargetY, 0);
             SetAll(sfida60HideBtn, false);
         }
         else
         {
-            if (timerContainer != null) timerContainer.Transform.localPosition = new Vector3(0, 600, 0);
-            if (txtTimer != null) txtTimer.fontSize = 80;
-            if (risultatoContainer != null) risultatoContainer.Transform.localPosition = new Vector3(0, 380, 0);
+            if (timerContainer != null) timerContainer.Transform.LocalPosition = new Vector3(0, 600, 0);
+            if (txtTimer != null) txtTimer.FontSize = 80;
+            if (risultatoContainer != null) risultatoContainer.Transform.LocalPosition = new Vector3(0, 380, 0);
             StartWheelRoutine(HelpHintsRoutineName, HelpHints());
             SetAll(sfida60HideBtn, true);
         }
@@ -138,10 +138,10 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         ClearSelectedNumbers();
         ResetNumberWheel();
 
-        if (uiLine != null) uiLine.color = packColor;
+        if (uiLine != null) uiLine.Color = packColor;
 
         var scaleInfo = GetScaleInfo(numbers.Length);
-        if (scaleInfo != null) rectTransform!.sizeDelta = new Vector2(scaleInfo.rectTransformSize, scaleInfo.rectTransformSize);
+        if (scaleInfo != null) RectTransform!.SizeDelta = new Vector2(scaleInfo.rectTransformSize, scaleInfo.rectTransformSize);
 
         CreateNumbers(numbers, operatori, packColor);
     }
@@ -172,18 +172,18 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
     private LetterUI TakeToken(string text, int fontSize, Color indicatorColor, float indicatorSide)
     {
-        var token = letterUIPool!.GetObject<LetterUI>(transform);
+        var token = letterUIPool!.GetObject<LetterUI>(Transform);
         if (token.letterText != null)
         {
-            token.letterText.text = text;
-            token.letterText.color = normalTextColor;
-            token.letterText.fontSize = fontSize;
+            token.letterText.Content = text;
+            token.letterText.Color = normalTextColor;
+            token.letterText.FontSize = fontSize;
         }
         if (token.selectedIndicator != null)
         {
-            token.selectedIndicator.color = indicatorColor;
-            token.selectedIndicator.rectTransform!.sizeDelta = new Vector2(indicatorSide, indicatorSide);
-            token.selectedIndicator.gameObject.SetActive(false);
+            token.selectedIndicator.Color = indicatorColor;
+            token.selectedIndicator.RectTransform!.SizeDelta = new Vector2(indicatorSide, indicatorSide);
+            token.selectedIndicator.GameObject.SetActive(false);
         }
         return token;
     }
@@ -197,7 +197,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
     public List<Vector2> GetNumberPositions(int letterCount)
     {
-        var size = rectTransform!.Size;
+        var size = RectTransform!.Size;
         float radius = Math.Min(size.X, size.Y) / 2f;
         var positions = new List<Vector2>(letterCount);
         for (int i = 0; i < letterCount; i++)
@@ -220,7 +220,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         for (int s = 0; s < swaps; s++)
             Swap(positions, random.Range(0, n), random.Range(0, n));
 
-        if (Vector2.Distance(positions[0], letterUIs[0].RectT.anchoredPosition) < 1f)
+        if (Vector2.Distance(positions[0], letterUIs[0].RectT.AnchoredPosition) < 1f)
         {
             // With no more numbers than operators the usual partner range is empty; any other slot will do.
             int upper = n - k > 1 ? n - k : n;
@@ -249,7 +249,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         }
 
         int n = NumberCount;
-        for (int i = 0; i < n && i < positions.Count; i++) letterUIs[i].RectT.anchoredPosition = positions[i];
+        for (int i = 0; i < n && i < positions.Count; i++) letterUIs[i].RectT.AnchoredPosition = positions[i];
 
         int count = letterUIs.Count;
         if (OperatorCount > 1)
@@ -258,14 +258,14 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
             for (int j = 0; j < 4 && count - 4 + j >= 0; j++)
             {
                 var token = letterUIs[count - 4 + j];
-                token.RectT.anchoredPosition = positionOperator[j];
-                if (token.letterText != null) token.letterText.color = Color.White;
+                token.RectT.AnchoredPosition = positionOperator[j];
+                if (token.letterText != null) token.letterText.Color = Color.White;
             }
         }
         else
         {
             operatorBackground?.SetActive(false);
-            if (n < count) letterUIs[n].RectT.anchoredPosition = Vector2.Zero;
+            if (n < count) letterUIs[n].RectT.AnchoredPosition = Vector2.Zero;
         }
     }
 

@@ -170,8 +170,8 @@ public class ChallengeTests
             g.timerSfide = new[] { 60, 75, 90, 105, 120 };
         });
         rig.Host.Step();
-        Assert.Equal("sfida 20x105s", run!.text);
-        Assert.Equal("P3", pack!.text);
+        Assert.Equal("sfida 20x105s", run!.Content);
+        Assert.Equal("P3", pack!.Content);
         var order = new List<int>();
         for (int i = 0; i < 5; i++)
         {
@@ -180,15 +180,15 @@ public class ChallengeTests
         }
         Assert.Equal(new[] { 4, 0, 1, 2, 3 }, order);
         rig.Game.LevelSelectSfida();
-        Assert.Equal("sfida 20x120s", run.text);
-        Assert.Equal("P4", pack.text);
+        Assert.Equal("sfida 20x120s", run.Content);
+        Assert.Equal("P4", pack.Content);
 
         gaugeContainer!.SetActive(false);
         StartRun(rig);
         Assert.True(gaugeContainer.ActiveSelf);
-        Assert.Equal(0f, gauge!.fillAmount);
+        Assert.Equal(0f, gauge!.FillAmount);
         rig.Host.Advance(60.5f);
-        Assert.Equal(0.5f, gauge.fillAmount, 3);
+        Assert.Equal(0.5f, gauge.FillAmount, 3);
         rig.Game.ResetTimer();
         rig.Game.stateGame = StateGame.Livelli;
         rig.Game.StartLevel(1);

@@ -30,7 +30,7 @@ public class GameSceneControlTests
         var answer = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
         var tokens = new List<GameObject>();
         foreach (var text in answer.Tokens)
-            tokens.Add(game.letterWheel!.letterUIs.First(t => t.Text == text && !tokens.Contains(t.gameObject)).gameObject);
+            tokens.Add(game.letterWheel!.letterUIs.First(t => t.Text == text && !tokens.Contains(t.GameObject)).GameObject);
         string? finished = null;
         game.letterWheel!.OnNumberSelected += (expression, _) => finished = expression;
         host.DragThrough(tokens.ToArray());

@@ -11,8 +11,8 @@ public sealed class DailyKeyboardTests
     private static void TabTo(DailyRig rig, GameObject target)
     {
         var navigator = rig.Host.Scene.RootObjects[0].GetComponentInChildren<KeyboardNavigator>(includeInactive: true)!;
-        for (int i = 0; i < 30 && navigator.Focused?.gameObject != target; i++) rig.Host.KeyDown(Key.Tab);
-        Assert.Same(target, navigator.Focused?.gameObject);
+        for (int i = 0; i < 30 && navigator.Focused?.GameObject != target; i++) rig.Host.KeyDown(Key.Tab);
+        Assert.Same(target, navigator.Focused?.GameObject);
         Assert.True(navigator.RingVisible);
     }
 
@@ -30,7 +30,7 @@ public sealed class DailyKeyboardTests
 
         var popup = rig.Popup<DailyResultPopup>();
         Assert.True(popup.IsShowing);
-        TabTo(rig, popup.copyButton!.gameObject);
+        TabTo(rig, popup.copyButton!.GameObject);
         rig.Host.KeyDown(Key.Enter);
         Assert.StartsWith("Risultato daily 2026-12-24 · 5/5 · ", Assert.Single(rig.Host.Platform.ClipboardTexts));
         TabTo(rig, rig.FindIn(popup, "BtnHome"));
@@ -47,7 +47,7 @@ public sealed class DailyKeyboardTests
         rig.TypeAnswer();
         rig.Host.Advance(1.5f);
         var complete = rig.Popup<LevelCompletePopup>();
-        TabTo(rig, complete.seeWaysButton!.gameObject);
+        TabTo(rig, complete.seeWaysButton!.GameObject);
         rig.Host.KeyDown(Key.Enter);
         rig.Host.Advance(0.5f);
         var ways = rig.Popup<WaysPopup>();

@@ -34,7 +34,7 @@ public sealed class DailyPlayTests
         Assert.Equal(StateGame.Daily, rig.Game.stateGame);
         Assert.Equal(Risultato.Game.Platform.ScreenId.Game, ScreenManager.In(rig.Host.Scene)!.CurrentScreenId);
         Assert.Equal(new DateOnly(2026, 12, 24), rig.Game.DailyPuzzle!.Date);
-        Assert.Equal("Daily puzzle 1/5", UIController.In(rig.Host.Scene)!.topBarLevelText!.text);
+        Assert.Equal("Daily puzzle 1/5", UIController.In(rig.Host.Scene)!.topBarLevelText!.Content);
 
         PlayPuzzle(rig);
         Assert.Equal(new DateOnly(2026, 12, 25), rig.Game.TodayUtc); // midnight passed during play
@@ -45,17 +45,17 @@ public sealed class DailyPlayTests
         Assert.Equal(3, entry.Hints);
         Assert.True(entry.Milliseconds > 30000);
         string result = DailyHistory.FormatResult(entry.Milliseconds);
-        Assert.Equal("Result " + result, popup.resultText!.text);
-        Assert.EndsWith("+30 s for hints", popup.detailText!.text);
-        Assert.Equal("Days in a row: 2", popup.streakText!.text);
-        Assert.Equal("Best time: " + result, popup.bestText!.text); // better than the 80 s of the 23rd
-        Assert.False(popup.practiceText!.gameObject.ActiveSelf);
+        Assert.Equal("Result " + result, popup.resultText!.Content);
+        Assert.EndsWith("+30 s for hints", popup.detailText!.Content);
+        Assert.Equal("Days in a row: 2", popup.streakText!.Content);
+        Assert.Equal("Best time: " + result, popup.bestText!.Content); // better than the 80 s of the 23rd
+        Assert.False(popup.practiceText!.GameObject.ActiveSelf);
         // Saved the moment it counted, not at shutdown.
         Assert.Contains("\"2026-12-24 " + entry.Milliseconds + " 3\"", rig.SaveText);
 
-        rig.Host.Click(popup.copyButton!.gameObject);
+        rig.Host.Click(popup.copyButton!.GameObject);
         Assert.Equal("Risultato daily 2026-12-24 · 5/5 · " + result + " · streak 2", rig.Host.Platform.ClipboardTexts[^1]);
-        Assert.True(popup.copiedText!.gameObject.ActiveSelf);
+        Assert.True(popup.copiedText!.GameObject.ActiveSelf);
         rig.Host.Click(rig.FindIn(popup, "BtnHome"));
         rig.Host.Advance(0.5f);
         Assert.Equal(Risultato.Game.Platform.ScreenId.Main, ScreenManager.In(rig.Host.Scene)!.CurrentScreenId);
@@ -65,7 +65,7 @@ public sealed class DailyPlayTests
         rig.Host.Step();
         Assert.Equal(new DateOnly(2026, 12, 25), rig.Game.DailyPuzzle!.Date);
         PlayPuzzle(rig);
-        Assert.Equal("Days in a row: 3", popup.streakText!.text);
+        Assert.Equal("Days in a row: 3", popup.streakText!.Content);
         Assert.Empty(rig.Host.Log.Errors);
     }
 
@@ -102,10 +102,10 @@ public sealed class DailyPlayTests
         }
         rig.Host.Advance(1f);
         Assert.True(popup.IsShowing);
-        Assert.True(popup.practiceText!.gameObject.ActiveSelf);
-        Assert.Equal("Practice: this day's result is already in", popup.practiceText.text);
+        Assert.True(popup.practiceText!.GameObject.ActiveSelf);
+        Assert.Equal("Practice: this day's result is already in", popup.practiceText.Content);
         Assert.Equal(counted, rig.Game.DailyHistory.ResultOf(day)!.Value);
         Assert.Equal(new[] { "2026-12-23", "2026-12-24" }, rig.Game.DailyHistory.Entries.Select(e => Risultato.Game.Solver.DailyPuzzle.DateKey(e.Date)));
-        Assert.Equal("Days in a row: 2", popup.streakText!.text);
+        Assert.Equal("Days in a row: 2", popup.streakText!.Content);
     }
 }

@@ -49,7 +49,7 @@ internal sealed class DailyRig : IDisposable
         return null;
     }
 
-    public GameObject FindIn(Component under, string name) => FindUnder(under.gameObject, name) ?? throw new InvalidOperationException("no " + name);
+    public GameObject FindIn(Component under, string name) => FindUnder(under.GameObject, name) ?? throw new InvalidOperationException("no " + name);
 
     public string SaveText => File.ReadAllText(Path.Combine(Host.DataDirectory, "save.json"));
 

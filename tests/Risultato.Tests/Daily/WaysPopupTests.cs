@@ -21,15 +21,15 @@ public sealed class WaysPopupTests
 
         var complete = rig.Popup<LevelCompletePopup>();
         Assert.True(complete.IsShowing);
-        Assert.Equal($"1 of {expected.Count} ways", complete.waysText!.text);
-        rig.Host.Click(complete.seeWaysButton!.gameObject);
+        Assert.Equal($"1 of {expected.Count} ways", complete.waysText!.Content);
+        rig.Host.Click(complete.seeWaysButton!.GameObject);
         rig.Host.Advance(0.5f);
         var ways = rig.Popup<WaysPopup>();
         Assert.True(ways.IsShowing);
-        Assert.Equal("Every way to " + quiz.risultato, ways.titleText!.text);
+        Assert.Equal("Every way to " + quiz.risultato, ways.titleText!.Content);
         Assert.Equal(expected.Count, ways.ShownRows);
         Assert.Equal(expected.IndexOf(answer), ways.MarkedRow);
-        Assert.StartsWith("» " + expected.Expressions[ways.MarkedRow] + " «", ways.RowTexts[ways.MarkedRow].text);
+        Assert.StartsWith("» " + expected.Expressions[ways.MarkedRow] + " «", ways.RowTexts[ways.MarkedRow].Content);
         rig.Host.Click(rig.FindIn(ways, "BtnOk"));
         rig.Host.Advance(0.5f);
         Assert.False(ways.IsShowing);
@@ -40,14 +40,14 @@ public sealed class WaysPopupTests
         rig.Host.Advance(0.5f);
         rig.SolveByHints();
         rig.Host.Advance(1f);
-        Assert.Equal("Solved by the last hint", complete.waysText.text);
-        rig.Host.Click(complete.seeWaysButton.gameObject);
+        Assert.Equal("Solved by the last hint", complete.waysText.Content);
+        rig.Host.Click(complete.seeWaysButton.GameObject);
         rig.Host.Advance(0.5f);
         Assert.Equal(-1, ways.MarkedRow);
         Assert.True(ways.ShownRows >= 1);
     }
 
-    private static bool InView(Risultato.Engine.Rect view, Text row) => view.Contains(row.rectTransform!.WorldRect.Center);
+    private static bool InView(Risultato.Engine.Rect view, Text row) => view.Contains(row.RectTransform!.WorldRect.Center);
 
     [Fact]
     public void ALongListScrollsAndOpensAtThePlayersWay()
@@ -61,11 +61,11 @@ public sealed class WaysPopupTests
         var popup = rig.Popup<WaysPopup>();
         Assert.Equal(ways.Count, popup.ShownRows);
         var view = popup.scroll!.viewport!.WorldRect;
-        Assert.True(popup.listContent!.rect.Height > 10 * view.Height);
+        Assert.True(popup.listContent!.Rect.Height > 10 * view.Height);
         // The player's row is in view; the first row is scrolled out of it.
         Assert.True(InView(view, popup.RowTexts[own]));
         Assert.False(InView(view, popup.RowTexts[0]));
-        for (int i = 0; i < 200 && popup.scroll.verticalNormalizedPosition < 1f; i++) rig.Host.KeyDown(Key.PageUp);
+        for (int i = 0; i < 200 && popup.scroll.VerticalNormalizedPosition < 1f; i++) rig.Host.KeyDown(Key.PageUp);
         rig.Host.Step();
         Assert.True(InView(view, popup.RowTexts[0]));
     }

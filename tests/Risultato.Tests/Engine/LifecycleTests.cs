@@ -68,13 +68,13 @@ public class LifecycleTests
         scene.Step(0.016f, default);
         Assert.Empty(journal);
 
-        p.enabled = false;
+        p.Enabled = false;
         parent.SetActive(true);
         Assert.Equal(new[] { "p.Awake" }, journal);
         scene.Step(0.016f, default);
         Assert.Equal(new[] { "p.Awake" }, journal);
 
-        p.enabled = true;
+        p.Enabled = true;
         scene.Step(0.016f, default);
         Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Update" }, journal);
     }

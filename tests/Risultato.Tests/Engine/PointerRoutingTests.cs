@@ -71,7 +71,7 @@ public class PointerRoutingTests
         using var host = TestScenes.WithCanvas(out var canvas);
         var go = TestScenes.Box(canvas, "button", Vector2.Zero, new Vector2(200, 100));
         var image = go.GetComponent<Image>()!;
-        image.color = Color.Red;
+        image.Color = Color.Red;
         var button = go.AddComponent<Button>();
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
@@ -80,7 +80,7 @@ public class PointerRoutingTests
         host.PointerDown(centre);
         Assert.True(button.IsPressed);
         Assert.Equal(new Color32(217, 0, 0, 255), image.Mesh.Vertices[0].Color);
-        Assert.Equal(Color.Red, image.color);
+        Assert.Equal(Color.Red, image.Color);
         host.PointerMove(centre + new Vector2(400, 0));
         host.PointerUp(centre + new Vector2(400, 0));
         Assert.Equal(0, clicks);
@@ -88,7 +88,7 @@ public class PointerRoutingTests
 
         host.Click(go);
         Assert.Equal(1, clicks);
-        button.interactable = false;
+        button.Interactable = false;
         host.Click(go);
         Assert.Equal(1, clicks);
         host.Step();

@@ -15,20 +15,20 @@ public class RectTransformTests
     {
         using var host = TestScenes.WithCanvas(out var canvas);
         var box = host.Scene.CreateObject("box", canvas).RectTransform!;
-        box.anchorMin = box.anchorMax = new Vector2(1, 1); // top-right corner of the canvas
-        box.pivot = new Vector2(1, 1);
-        box.sizeDelta = new Vector2(200, 100);
-        box.anchoredPosition = new Vector2(-10, -20);
+        box.AnchorMin = box.AnchorMax = new Vector2(1, 1); // top-right corner of the canvas
+        box.Pivot = new Vector2(1, 1);
+        box.SizeDelta = new Vector2(200, 100);
+        box.AnchoredPosition = new Vector2(-10, -20);
 
-        Assert.Equal(new Rect(-200, -100, 200, 100), box.rect);
+        Assert.Equal(new Rect(-200, -100, 200, 100), box.Rect);
         Span<Vector2> c = stackalloc Vector2[4];
         box.GetWorldCorners(c);
         AssertNear(new Vector2(870, 1800), c[0]);
         AssertNear(new Vector2(1070, 1900), c[2]);
         AssertNear(new Vector2(1070, 1900), box.Position);
 
-        box.localScale = new Vector3(2, 2, 1);
-        box.localRotationZ = 90;
+        box.LocalScale = new Vector3(2, 2, 1);
+        box.LocalRotationZ = 90;
         AssertNear(new Vector2(1070 + 200, 1900 - 400), box.TransformPoint(new Vector2(-200, -100)));
         AssertNear(new Vector2(-200, -100), box.InverseTransformPoint(box.TransformPoint(new Vector2(-200, -100))));
     }
@@ -38,8 +38,8 @@ public class RectTransformTests
     {
         using var host = TestScenes.WithCanvas(out var canvas);
         var panel = host.Scene.CreateObject("panel", canvas).RectTransform!;
-        panel.sizeDelta = new Vector2(400, 300);
-        var fill = host.Scene.CreateObject("fill", panel.gameObject);
+        panel.SizeDelta = new Vector2(400, 300);
+        var fill = host.Scene.CreateObject("fill", panel.GameObject);
         fill.SetActive(false);
         var probe = fill.AddComponent<Probe>();
         probe.journal = new List<string>();
@@ -48,14 +48,14 @@ public class RectTransformTests
         fill.SetActive(true);
         var rt = fill.RectTransform!;
         rt.Stretch();
-        rt.offsetMin = new Vector2(10, 20);
-        rt.offsetMax = new Vector2(-30, -40);
-        Assert.Equal(new Rect(-180, -120, 360, 240), rt.rect);
+        rt.OffsetMin = new Vector2(10, 20);
+        rt.OffsetMax = new Vector2(-30, -40);
+        Assert.Equal(new Rect(-180, -120, 360, 240), rt.Rect);
         host.Step();
         probe.journal.Clear();
 
-        panel.sizeDelta = new Vector2(500, 300);
-        Assert.Equal(460, rt.rect.Width);
+        panel.SizeDelta = new Vector2(500, 300);
+        Assert.Equal(460, rt.Rect.Width);
         AssertNear(new Vector2(540 - 10, 960 - 10), rt.Position);
         host.Step();
         Assert.Equal(new[] { "fill.RectChanged" }, probe.journal.Where(j => j.EndsWith("RectChanged")));
@@ -90,6 +90,6 @@ public class RectTransformTests
         AssertNear(new Vector2(-640, -1200), local);
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(box, new Vector2(320, 600)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(box, new Vector2(200, 600)));
-        AssertNear(new Vector2(320, 600), host.ScreenPositionOf(box.gameObject));
+        AssertNear(new Vector2(320, 600), host.ScreenPositionOf(box.GameObject));
     }
 }

@@ -38,7 +38,7 @@ public class RenderAndCopyTests
 
         protected override void Awake()
         {
-            seenAtAwake = label?.text ?? "no label";
+            seenAtAwake = label?.Content ?? "no label";
             journal?.Add("Awake");
         }
     }
@@ -52,9 +52,9 @@ public class RenderAndCopyTests
         var template = new Template("row", go =>
         {
             builds++;
-            go.RectTransform!.sizeDelta = new Vector2(300, 120);
+            go.RectTransform!.SizeDelta = new Vector2(300, 120);
             var label = TestScenes.Box(go, "label", new Vector2(5, 6), new Vector2(7, 8), image: false).AddComponent<Text>();
-            label.text = "hello";
+            label.Content = "hello";
             var holder = go.AddComponent<Holder>();
             holder.journal = journal;
             holder.label = label;
@@ -69,11 +69,11 @@ public class RenderAndCopyTests
             Assert.Equal("row", copy.Name);
             Assert.Same(canvas, copy.Parent);
             Assert.False(copy.ActiveSelf);
-            Assert.Equal(new Vector2(300, 120), copy.RectTransform!.sizeDelta);
+            Assert.Equal(new Vector2(300, 120), copy.RectTransform!.SizeDelta);
             Assert.Same(copy.FindChild("label")!.GetComponent<Text>(), copy.GetComponent<Holder>()!.label);
         }
 
-        first.GetComponent<Holder>()!.label!.text = "changed";
+        first.GetComponent<Holder>()!.label!.Content = "changed";
         first.SetActive(true);
         second.SetActive(true);
         Assert.Equal(new[] { "Awake", "Awake" }, journal);
@@ -88,21 +88,21 @@ public class RenderAndCopyTests
     {
         using var host = TestScenes.WithCanvas(out var canvas);
         var source = TestScenes.Box(canvas, "source", new Vector2(40, -30), new Vector2(300, 90), image: false);
-        source.Transform.localScale = new Vector3(1.5f, 1.5f, 1);
-        source.Transform.localRotationZ = 12f;
+        source.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        source.Transform.LocalRotationZ = 12f;
         var text = source.AddComponent<Text>();
-        text.text = "7 + 5";
-        text.fontSize = 48;
-        text.color = Color.Blue;
-        text.alignment = TextAnchor.UpperLeft;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.bestFit = true;
-        text.minSize = 12;
+        text.Content = "7 + 5";
+        text.FontSize = 48;
+        text.Color = Color.Blue;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.BestFit = true;
+        text.MinSize = 12;
         text.raycastTarget = false;
         var picture = TestScenes.Box(canvas, "picture", Vector2.Zero, new Vector2(10, 10)).GetComponent<Image>()!;
-        picture.type = ImageType.Filled;
-        picture.fillAmount = 0.25f;
-        picture.color = Color.Red;
+        picture.Type = ImageType.Filled;
+        picture.FillAmount = 0.25f;
+        picture.Color = Color.Red;
 
         var copyObject = host.Scene.CreateObject("copy", canvas);
         copyObject.Transform.CopyPlacementFrom(source.Transform);
@@ -113,13 +113,13 @@ public class RenderAndCopyTests
         host.Step();
 
         Assert.Equal(source.RectTransform!.WorldRect, copyObject.RectTransform!.WorldRect);
-        Assert.Equal(12f, copyObject.Transform.localRotationZ);
-        Assert.Equal((text.text, text.fontSize, text.color, text.alignment, text.horizontalOverflow, text.bestFit, text.minSize, text.raycastTarget, text.font),
-            (copy.text, copy.fontSize, copy.color, copy.alignment, copy.horizontalOverflow, copy.bestFit, copy.minSize, copy.raycastTarget, copy.font));
-        Assert.Equal((ImageType.Filled, 0.25f, Color.Red), (copyPicture.type, copyPicture.fillAmount, copyPicture.color));
+        Assert.Equal(12f, copyObject.Transform.LocalRotationZ);
+        Assert.Equal((text.Content, text.FontSize, text.Color, text.Alignment, text.HorizontalOverflow, text.BestFit, text.MinSize, text.raycastTarget, text.Font),
+            (copy.Content, copy.FontSize, copy.Color, copy.Alignment, copy.HorizontalOverflow, copy.BestFit, copy.MinSize, copy.raycastTarget, copy.Font));
+        Assert.Equal((ImageType.Filled, 0.25f, Color.Red), (copyPicture.Type, copyPicture.FillAmount, copyPicture.Color));
         Assert.NotSame(text.Mesh, copy.Mesh);
         Assert.Equal(text.Mesh.VertexCount, copy.Mesh.VertexCount);
-        copy.text = "12";
-        Assert.Equal("7 + 5", text.text);
+        copy.Content = "12";
+        Assert.Equal("7 + 5", text.Content);
     }
 }

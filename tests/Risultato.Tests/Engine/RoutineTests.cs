@@ -21,9 +21,9 @@ public class RoutineTests
 
     private static IEnumerator WaitThenMark(float seconds, List<long> marks, GameClock clock)
     {
-        marks.Add(clock.frameCount);
+        marks.Add(clock.FrameCount);
         yield return new WaitForSeconds(seconds);
-        marks.Add(clock.frameCount);
+        marks.Add(clock.FrameCount);
     }
 
     [Theory]
@@ -82,9 +82,9 @@ public class RoutineTests
         Assert.Empty(log);
 
         runner.StartRoutine("d", Ticker(log, "d"));
-        runner.gameObject.SetActive(false);
+        runner.GameObject.SetActive(false);
         Assert.False(runner.IsRoutineRunning("d"));
-        runner.gameObject.SetActive(true);
+        runner.GameObject.SetActive(true);
         log.Clear();
         host.Step();
         Assert.Empty(log);
@@ -146,11 +146,11 @@ public class RoutineTests
         var marks = new List<long>();
         runner.Invoke("frozen", 0.5f, () => ticks++);
         runner.StartRoutine(WaitThenMark(0.5f, marks, host.Scene.Clock));
-        host.Scene.Clock.timeScale = 0;
+        host.Scene.Clock.TimeScale = 0;
         host.Advance(2f);
         Assert.Equal(1, ticks);
         Assert.Single(marks);
-        host.Scene.Clock.timeScale = 1;
+        host.Scene.Clock.TimeScale = 1;
         host.Advance(0.5f);
         Assert.Equal(2, ticks);
         Assert.Equal(2, marks.Count);
@@ -189,14 +189,14 @@ public class TweenTests
         Assert.Equal((0.5f, 0.75f), (scaled.Progress(clock), scaled.Value(clock)));
         Assert.Equal(0.875f, unscaled.Value(clock), 5);
 
-        clock.timeScale = 0f;
+        clock.TimeScale = 0f;
         clock.Advance(0.1f);
         Assert.Equal(0.5f, scaled.Progress(clock));
         Assert.Equal(0.7f, unscaled.Progress(clock), 5);
 
         // Half way through, the way back has half of the run to go.
         var back = scaled.Reversed(clock);
-        clock.timeScale = 1f;
+        clock.TimeScale = 1f;
         clock.Advance(0.2f);
         Assert.Equal(0.9f, back.Progress(clock), 5);
         Assert.False(back.IsDone(clock));

@@ -19,18 +19,18 @@ public class ScrollAndLayoutTests
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollRect>();
         var content = host.Scene.CreateObject("content", view).RectTransform!;
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 0);
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 0);
+        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 0;
-        layout.childForceExpandWidth = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        layout.ChildForceExpandWidth = true;
+        content.GameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var rows = new List<GameObject>();
         for (int i = 0; i < 10; i++)
         {
-            var row = TestScenes.Box(content.gameObject, "row" + i, Vector2.Zero, new Vector2(100, 200));
+            var row = TestScenes.Box(content.GameObject, "row" + i, Vector2.Zero, new Vector2(100, 200));
             row.AddComponent<Button>();
             rows.Add(row);
         }
@@ -45,11 +45,11 @@ public class ScrollAndLayoutTests
     {
         using var host = TestScenes.WithCanvas(out var canvas);
         var list = BuildList(host, canvas);
-        Assert.Equal(2000, list.Content.rect.Height, 2);
-        Assert.Equal(800, list.Rows[3].RectTransform!.rect.Width, 2);
+        Assert.Equal(2000, list.Content.Rect.Height, 2);
+        Assert.Equal(800, list.Rows[3].RectTransform!.Rect.Width, 2);
         // Row 3's centre sits 700 below the content's top, which is at the viewport's top (canvas y 1260).
         Assert.Equal(1260 - 700, list.Rows[3].RectTransform!.Position.Y, 2);
-        Assert.Equal(1f, list.Scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, list.Scroll.VerticalNormalizedPosition, 3);
     }
 
     [Fact]
@@ -69,14 +69,14 @@ public class ScrollAndLayoutTests
         Assert.False(list.Rows[1].GetComponent<Button>()!.IsPressed);
         host.PointerUp(start + new Vector2(0, 300));
         Assert.Equal(0, clicks);
-        Assert.True(list.Content.anchoredPosition.Y > 250);
+        Assert.True(list.Content.AnchoredPosition.Y > 250);
 
         host.Advance(3f);
-        float settled = list.Scroll.verticalNormalizedPosition;
+        float settled = list.Scroll.VerticalNormalizedPosition;
         Assert.InRange(settled, 0f, 1f);
 
         // Back at the top, a plain tap on the same row clicks it.
-        list.Scroll.verticalNormalizedPosition = 1f;
+        list.Scroll.VerticalNormalizedPosition = 1f;
         host.Click(list.Rows[1]);
         Assert.Equal(1, clicks);
     }
@@ -88,16 +88,16 @@ public class ScrollAndLayoutTests
         var list = BuildList(host, canvas);
         var start = host.ScreenPositionOf(list.Rows[0]);
         host.Drag(new[] { start, start - new Vector2(0, 300) }, framesPerSegment: 3);
-        Assert.True(list.Scroll.verticalNormalizedPosition > 1f);
+        Assert.True(list.Scroll.VerticalNormalizedPosition > 1f);
         host.Advance(2f);
-        Assert.Equal(1f, list.Scroll.verticalNormalizedPosition, 2);
+        Assert.Equal(1f, list.Scroll.VerticalNormalizedPosition, 2);
 
         host.Scroll(start, -2);   // two notches towards the bottom: 240 units
-        Assert.Equal(240, list.Content.anchoredPosition.Y, 2);
+        Assert.Equal(240, list.Content.AnchoredPosition.Y, 2);
         host.Scroll(start, -100);
-        Assert.Equal(0f, list.Scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, list.Scroll.VerticalNormalizedPosition, 3);
 
         list.Scroll.ScrollTo(list.Rows[4].RectTransform!);
-        Assert.Equal(800, list.Content.anchoredPosition.Y, 2);
+        Assert.Equal(800, list.Content.AnchoredPosition.Y, 2);
     }
 }

@@ -10,7 +10,7 @@ public class SteadyFrameAllocationTests
 {
     private sealed class Spinner : Component, IUpdatable
     {
-        void IUpdatable.Update() => transform.localRotationZ += 10f * Scene.Clock.deltaTime;
+        void IUpdatable.Update() => Transform.LocalRotationZ += 10f * Scene.Clock.DeltaTime;
     }
 
     [Fact]
@@ -29,12 +29,12 @@ public class SteadyFrameAllocationTests
             var label = host.Scene.CreateObject("label", row);
             label.RectTransform!.Stretch();
             var text = label.AddComponent<Text>();
-            text.text = "Livello " + i;
-            text.fontSize = 40;
+            text.Content = "Livello " + i;
+            text.FontSize = 40;
         }
         var fill = TestScenes.Box(canvas, "timer", new Vector2(0, 800), new Vector2(100, 100));
-        fill.GetComponent<Image>()!.type = ImageType.Filled;
-        fill.GetComponent<Image>()!.fillAmount = 0.3f;
+        fill.GetComponent<Image>()!.Type = ImageType.Filled;
+        fill.GetComponent<Image>()!.FillAmount = 0.3f;
         fill.AddComponent<Spinner>();
 
         for (int i = 0; i < 30; i++) { host.Step(); host.Render(); }

@@ -58,8 +58,8 @@ internal static class TestScenes
     {
         var go = parent.Scene.CreateObject(name, parent);
         var rt = go.RectTransform!;
-        rt.anchoredPosition = center;
-        rt.sizeDelta = size;
+        rt.AnchoredPosition = center;
+        rt.SizeDelta = size;
         if (image) go.AddComponent<Image>();
         return go;
     }

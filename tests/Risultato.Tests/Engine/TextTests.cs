@@ -8,10 +8,10 @@ public class TextTests
     private static Text NewText(HeadlessHost host, GameObject canvas, string s, Vector2 size, int fontSize = 100)
     {
         var go = host.Scene.CreateObject("text", canvas);
-        go.RectTransform!.sizeDelta = size;
+        go.RectTransform!.SizeDelta = size;
         var t = go.AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.text = s;
+        t.FontSize = fontSize;
+        t.Content = s;
         return t;
     }
 
@@ -20,7 +20,7 @@ public class TextTests
     {
         using var host = TestScenes.WithCanvas(out var canvas);
         var t = NewText(host, canvas, "1 +2", new Vector2(1000, 200));
-        t.alignment = TextAnchor.UpperLeft;
+        t.Alignment = TextAnchor.UpperLeft;
         t.Rebuild();
         Assert.Equal(4 * 6, t.Mesh.VertexCount);
         Assert.Equal(4 * 6, t.Mesh.IndexCount);
@@ -44,7 +44,7 @@ public class TextTests
         using var host = TestScenes.WithCanvas(out var canvas);
         var go = host.Scene.CreateObject("shifted", canvas);
         var t = go.AddComponent<ShiftedText>();
-        t.text = "abc";
+        t.Content = "abc";
         t.Rebuild();
         Assert.Equal(18, t.streamSeen);
         Assert.Equal(18, t.Mesh.VertexCount);
@@ -84,7 +84,7 @@ public class TextTests
         var t = NewText(host, canvas, s, new Vector2(width, 1000));
         t.Rebuild();
         Assert.Equal(lines, t.LineCount);
-        Assert.Equal(120 * lines, t.preferredHeight, 2);
+        Assert.Equal(120 * lines, t.PreferredHeight, 2);
         Assert.Equal(s.Length * 6, t.Mesh.VertexCount);
     }
 
@@ -96,17 +96,35 @@ public class TextTests
         var canvas = host.Scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var t = NewText(host, canvas, "abcdefghij", new Vector2(300, 100));
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.bestFit = true;
-        t.minSize = 10;
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.BestFit = true;
+        t.MinSize = 10;
         t.Rebuild();
         Assert.Equal(50, t.UsedFontSize);    // 10 chars x 0.6 x 50 = 300
-        Assert.Equal(600, t.preferredWidth, 2);
+        Assert.Equal(600, t.PreferredWidth, 2);
 
-        t.bestFit = false;
-        t.text = "x";
+        t.BestFit = false;
+        t.Content = "x";
         t.Rebuild();
         Assert.Equal(6, t.Mesh.VertexCount);
         Assert.NotEqual(t.Mesh.Vertices[0].Position, t.Mesh.Vertices[2].Position);
+    }
+
+    [Theory]
+    // Test font: advance 0.6 x size, line height 1.2 x size. Rect 300 wide.
+    [InlineData("aaaaaaaaaa", 1000, 50, 1)]      // the long word shrinks onto one line (10 x 30 = 300)
+    [InlineData("aa aaaaaaaaaa", 1000, 50, 2)]   // only the long word decides; the short one wraps above it
+    [InlineData("aaaaaaaaaa", 100, 50, 1)]       // still fits the height once whole
+    [InlineData("aaaaaaaaaaaaaaaaaaaa", 1000, 30, 2)] // at the smallest size it may still break
+    [InlineData("aaa bbb", 1000, 100, 2)]        // wrapping at a space needs no shrinking
+    public void BestFitShrinksAWrappingTextRatherThanBreakAWord(string s, float height, int size, int lines)
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, s, new Vector2(300, height));
+        t.BestFit = true;
+        t.MinSize = 30;
+        t.Rebuild();
+        Assert.Equal(size, t.UsedFontSize);
+        Assert.Equal(lines, t.LineCount);
     }
 }

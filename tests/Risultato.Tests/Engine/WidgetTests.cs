@@ -19,7 +19,7 @@ public class WidgetTests
 
         sw.SetState(false, animate: false);
         Assert.Empty(seen);
-        Assert.Equal(-60, knob.anchoredPosition.X, 2);
+        Assert.Equal(-60, knob.AnchoredPosition.X, 2);
 
         host.Click(go);
         Assert.True(sw.IsOn);
@@ -27,8 +27,8 @@ public class WidgetTests
         Assert.True(sw.IsAnimating);
         host.Advance(0.2f);
         Assert.False(sw.IsAnimating);
-        Assert.Equal(60, knob.anchoredPosition.X, 2);
-        Assert.Equal(sw.onColor, sw.background!.color);
+        Assert.Equal(60, knob.AnchoredPosition.X, 2);
+        Assert.Equal(sw.onColor, sw.background!.Color);
 
         sw.SetState(true, animate: true);
         Assert.Single(seen);
@@ -63,11 +63,11 @@ public class WidgetTests
     {
         using var host = TestScenes.WithCanvas(out var canvas);
         var image = TestScenes.Box(canvas, "timer", Vector2.Zero, new Vector2(100, 100)).GetComponent<Image>()!;
-        image.type = ImageType.Filled;
+        image.Type = ImageType.Filled;
         // On a square, sweeps in steps of 45 degrees cover that share of the area.
         foreach (var amount in new[] { 0.125f, 0.25f, 0.5f, 0.875f })
         {
-            image.fillAmount = amount;
+            image.FillAmount = amount;
             image.Rebuild();
             var m = image.Mesh;
             float area = 0;
@@ -81,7 +81,7 @@ public class WidgetTests
             Assert.Equal(10000 * amount, area, 0);
         }
         // Clockwise from the top: a quarter fill lies in the upper-right quadrant.
-        image.fillAmount = 0.25f;
+        image.FillAmount = 0.25f;
         image.Rebuild();
         for (int i = 0; i < image.Mesh.VertexCount; i++)
             Assert.True(image.Mesh.Vertices[i].Position.X >= -0.01f && image.Mesh.Vertices[i].Position.Y >= -0.01f);

@@ -66,7 +66,7 @@ internal sealed class FaultRig : IDisposable
         var answer = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
         var tokens = new List<GameObject>();
         foreach (var text in answer.Tokens)
-            tokens.Add(Wheel.letterUIs.First(t => t.Text == text && !tokens.Contains(t.gameObject)).gameObject);
+            tokens.Add(Wheel.letterUIs.First(t => t.Text == text && !tokens.Contains(t.GameObject)).GameObject);
         return tokens;
     }
 

@@ -18,7 +18,7 @@ public class HandOverTests
         for (int i = 0; i < 4; i++) rig.Host.Click(hint);
 
         Assert.Equal(100, rig.Game.Coins);
-        Assert.Equal("100", rig.Get("CoinsText").GetComponent<Text>()!.text);
+        Assert.Equal("100", rig.Get("CoinsText").GetComponent<Text>()!.Content);
         rig.Host.Advance(1f);
         Assert.True(rig.LevelComplete.IsShowing);
         Assert.Equal(5, rig.Game.LastCompletedLevelNumber);
@@ -91,6 +91,6 @@ public class HandOverTests
         rig.Host.Advance(1f);
 
         Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
-        Assert.Equal(L(rig, "giocare") + " 2", rig.Get("PlayButton").GetComponentInChildren<Text>()!.text);
+        Assert.Equal(L(rig, "giocare") + " 2", rig.Get("PlayButton").GetComponentInChildren<Text>()!.Content);
     }
 }

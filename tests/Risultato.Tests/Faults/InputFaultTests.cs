@@ -19,7 +19,7 @@ public class InputFaultTests
     {
         using var rig = new FaultRig(lastCompleted: 3);
         rig.StartLevel(2);
-        var token = rig.Wheel.letterUIs[0].gameObject;
+        var token = rig.Wheel.letterUIs[0].GameObject;
         if (way == "digit")
         {
             rig.Host.KeyDown(Key.D1);
@@ -41,8 +41,8 @@ public class InputFaultTests
         Assert.Empty(wheel.selectedLetterUIs);
         var play = rig.Host.Scene.Find("Canvas/KeyboardPlay")!.GetComponent<KeyboardPlay>()!;
         for (int slot = 0; slot < wheel.NumberCount; slot++) Assert.NotNull(play.TokenAtPlace(slot));
-        Assert.Equal(Vector2.Zero, wheel.letterUIs[wheel.NumberCount].RectT.anchoredPosition);
-        Assert.Equal("", rig.Game.selectedLetters!.GetComponentInChildren<Text>()?.text ?? "");
+        Assert.Equal(Vector2.Zero, wheel.letterUIs[wheel.NumberCount].RectT.AnchoredPosition);
+        Assert.Equal("", rig.Game.selectedLetters!.GetComponentInChildren<Text>()?.Content ?? "");
     }
 
     private static bool ConfettiStarted(FaultRig rig) => Confetti2Cycler.In(rig.Host.Scene)!.play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null;
@@ -73,7 +73,7 @@ public class InputFaultTests
         Type(host, Key.A, 'a');
         Type(host, Key.S, 's');
         host.AdvanceFrames(2);
-        Assert.Equal("as_", SceneProbe.All<NameEntryPopup>(host.Scene).Single().txtName!.text);
+        Assert.Equal("as_", SceneProbe.All<NameEntryPopup>(host.Scene).Single().txtName!.Content);
         Assert.False(ConfettiStarted(rig));
         Assert.Equal(lines, host.Log.Lines.Count(l => l.Contains("GameLevel ")));
 

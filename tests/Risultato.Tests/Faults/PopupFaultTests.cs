@@ -50,7 +50,7 @@ public class PopupFaultTests
         rig2.Host.Advance(0.6f + 3.5f + popup.animationTime + 0.25f + 0.55f + 0.55f + 0.05f);
         popup.OnPlayNextClicked();
         rig2.Host.Advance(4f);
-        Assert.Equal(coins.ToString(), rig2.Get("CoinsText").GetComponent<Text>()!.text);
+        Assert.Equal(coins.ToString(), rig2.Get("CoinsText").GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -60,11 +60,11 @@ public class PopupFaultTests
         var ads = HouseAdsService.In(rig.Host.Scene)!;
         var button = SceneProbe.All<RewardAdButton>(rig.Host.Scene).Single();
         rig.Host.Advance(ads.rewardLoadDelay + 0.5f);
-        Assert.True(button.gameObject.ActiveSelf);
+        Assert.True(button.GameObject.ActiveSelf);
 
         ads.SetAdsEnabled(false);
         rig.Host.AdvanceFrames(2);
-        Assert.False(button.gameObject.ActiveSelf);
+        Assert.False(button.GameObject.ActiveSelf);
         Assert.Empty(rig.Host.Log.Errors);
     }
 
@@ -74,7 +74,7 @@ public class PopupFaultTests
     public void TheHomeScreensPointsAgreeWithTheirNoun(int points, string noun)
     {
         using var rig = new FaultRig(points: points);
-        Assert.Equal(noun, rig.Get("PointsCaption").GetComponent<Text>()!.text);
+        Assert.Equal(noun, rig.Get("PointsCaption").GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class PopupFaultTests
         rig.Host.Scene.Game.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
         var status = rig.Get("SignedInAs").GetComponent<Text>()!;
-        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non connesso"), status.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non connesso"), status.Content);
 
         host.Click(rig.Get("BtnConnetti"));
         host.Advance(0.4f);
@@ -109,7 +109,7 @@ public class PopupFaultTests
         var client = (LocalGameServicesClient)rig.Host.Scene.Game.GameServicesClient;
         Assert.True(client.IsSignedIn);
         Assert.Equal(321, client.Leaderboard.BestOf("Ada")!.Score);
-        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("connesso come") + " Ada", status.text);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("connesso come") + " Ada", status.Content);
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public class PopupFaultTests
         var card = SceneProbe.All<Risultato.Game.Popups.PrivacyPopup>(rig.Host.Scene).Single();
         Assert.True(card.IsShowing);
         Assert.Empty(rig.Host.Platform.OpenedUrls);
-        string text = card.bodyText!.text;
+        string text = card.bodyText!.Content;
         Assert.Contains(folderWords, text);
         Assert.Contains(rig.Host.DataDirectory, text);
         Assert.Contains(rig.Host.Scene.Game.Localization.GetLocalizedValue("privacy server"), text);

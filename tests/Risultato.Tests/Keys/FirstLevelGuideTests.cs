@@ -20,18 +20,18 @@ public class FirstLevelGuideTests
                 rig.StartLevel(1);
                 var guide = rig.Guide;
                 Assert.True(guide.IsVisible);
-                Assert.True(guide.container!.gameObject.ActiveInHierarchy);
-                Assert.False(string.IsNullOrEmpty(guide.caption!.text));
+                Assert.True(guide.container!.GameObject.ActiveInHierarchy);
+                Assert.False(string.IsNullOrEmpty(guide.caption!.Content));
                 // The hand walks the shortest answer, token by token (1 + 3 on level 1).
                 Assert.Equal(new[] { "1", "+", "3" }, guide.Path.Select(t => t.Text));
                 var seen = new HashSet<System.Numerics.Vector2>();
-                for (int i = 0; i < 12; i++) { rig.Host.Advance(0.25f); seen.Add(guide.hand!.anchoredPosition); }
+                for (int i = 0; i < 12; i++) { rig.Host.Advance(0.25f); seen.Add(guide.hand!.AnchoredPosition); }
                 Assert.True(seen.Count >= 3, "the hand does not move");
 
                 if (byKey) rig.PressPlaceOf("2");
                 else rig.Host.PointerDown(rig.ScreenOf(rig.Token("2")));
                 Assert.False(guide.IsVisible);
-                Assert.False(guide.container.gameObject.ActiveSelf);
+                Assert.False(guide.container.GameObject.ActiveSelf);
                 Assert.True(guide.Shown);
 
                 var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "save.json")))!;

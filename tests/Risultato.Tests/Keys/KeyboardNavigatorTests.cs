@@ -35,7 +35,7 @@ public class KeyboardNavigatorTests
     {
         using var rig = new KeysRig();
         var controls = new List<Component>(rig.Navigator.CollectCandidates());
-        var names = controls.Select(c => PathOf(c.gameObject)).ToList();
+        var names = controls.Select(c => PathOf(c.GameObject)).ToList();
         Assert.Contains(names, n => n.EndsWith("PlayButton"));
         Assert.Contains(names, n => n.EndsWith("BtnSettings"));
         Assert.Contains(names, n => n.EndsWith("LevelsButton"));
@@ -46,9 +46,9 @@ public class KeyboardNavigatorTests
             var button = Assert.IsType<Button>(control);
             int presses = 0;
             button.onClick.AddListener(() => presses++);
-            Assert.True(TabTo(rig, button), "Tab never reached " + PathOf(button.gameObject));
+            Assert.True(TabTo(rig, button), "Tab never reached " + PathOf(button.GameObject));
             rig.Host.KeyDown(Key.Enter);
-            Assert.True(presses == 1, "Enter did not press " + PathOf(button.gameObject));
+            Assert.True(presses == 1, "Enter did not press " + PathOf(button.GameObject));
             BackToHome(rig);
         }
     }
@@ -60,7 +60,7 @@ public class KeyboardNavigatorTests
         var controls = rig.Navigator.CollectCandidates();
         var first = controls[0];
         var last = controls[^1];
-        Assert.EndsWith("PlayButton", first.gameObject.Name);
+        Assert.EndsWith("PlayButton", first.GameObject.Name);
 
         rig.Host.KeyDown(Key.Tab);
         Assert.Same(first, rig.Navigator.Focused);
@@ -69,9 +69,9 @@ public class KeyboardNavigatorTests
         Assert.Same(last, rig.Navigator.Focused);       // Shift+Tab wraps round to the end
         rig.Host.KeyDown(Key.Left);
         var leftOfLast = rig.Navigator.Focused!;
-        Assert.True(leftOfLast.rectTransform!.WorldRect.Center.X < last.rectTransform!.WorldRect.Center.X);
+        Assert.True(leftOfLast.RectTransform!.WorldRect.Center.X < last.RectTransform!.WorldRect.Center.X);
         rig.Host.KeyDown(Key.Up);
-        Assert.True(rig.Navigator.Focused!.rectTransform!.WorldRect.Center.Y > leftOfLast.rectTransform!.WorldRect.Center.Y);
+        Assert.True(rig.Navigator.Focused!.RectTransform!.WorldRect.Center.Y > leftOfLast.RectTransform!.WorldRect.Center.Y);
 
         rig.Host.KeyDown(Key.Home);   // not a navigation key: nothing moves
         var focused = rig.Navigator.Focused;
@@ -91,10 +91,10 @@ public class KeyboardNavigatorTests
         rig.Host.Advance(0.4f);
         var popup = PopupManager.In(rig.Host.Scene)!.ActivePopup!;
         Assert.True(rig.Navigator.RingVisible);           // a keyboard player keeps the ring into the popup
-        Assert.True(rig.Navigator.Focused!.gameObject.IsChildOf(popup.gameObject));
+        Assert.True(rig.Navigator.Focused!.GameObject.IsChildOf(popup.GameObject));
 
         var controls = new List<Component>(rig.Navigator.CollectCandidates());
-        Assert.All(controls, c => Assert.True(c.gameObject.IsChildOf(popup.gameObject)));
+        Assert.All(controls, c => Assert.True(c.GameObject.IsChildOf(popup.GameObject)));
         Assert.Contains(controls, c => c is SliderSwitch);
         foreach (var control in controls)
         {
@@ -110,10 +110,10 @@ public class KeyboardNavigatorTests
             bool? switchWas = null;
             if (control is Button b) b.onClick.AddListener(() => presses++);
             if (control is SliderSwitch s) switchWas = s.IsOn;
-            Assert.True(TabTo(rig, control), "Tab never reached " + PathOf(control.gameObject));
+            Assert.True(TabTo(rig, control), "Tab never reached " + PathOf(control.GameObject));
             rig.Host.KeyDown(Key.Space);
             if (control is SliderSwitch sw) Assert.NotEqual(switchWas, sw.IsOn);
-            else Assert.True(presses == 1, "Space did not press " + PathOf(control.gameObject));
+            else Assert.True(presses == 1, "Space did not press " + PathOf(control.GameObject));
             rig.Host.Advance(0.4f);
         }
     }
@@ -160,20 +160,20 @@ public class KeyboardNavigatorScrollTests
             for (int i = 0; i < 5 && scroll == null; i++)
             {
                 rig.Host.KeyDown(Key.Tab);
-                scroll = rig.Navigator.Focused!.gameObject.GetComponentInParent<ScrollRect>();
+                scroll = rig.Navigator.Focused!.GameObject.GetComponentInParent<ScrollRect>();
             }
             Assert.NotNull(scroll);
-            var view = (scroll!.viewport ?? scroll.rectTransform)!;
+            var view = (scroll!.viewport ?? scroll.RectTransform)!;
             bool scrolled = false;
             for (int i = 0; i < 40 && !scrolled; i++)
             {
                 rig.Host.KeyDown(Key.Tab);
                 var focused = rig.Navigator.Focused!;
-                if (focused.gameObject.GetComponentInParent<ScrollRect>() != scroll) continue;
+                if (focused.GameObject.GetComponentInParent<ScrollRect>() != scroll) continue;
                 var v = view.WorldRect;
-                var r = focused.rectTransform!.WorldRect;
+                var r = focused.RectTransform!.WorldRect;
                 Assert.True(r.Y >= v.Y - 1 && r.Y + r.Height <= v.Y + v.Height + 1, "the focused row is outside the list's view");
-                scrolled = scroll.verticalNormalizedPosition < 0.99f;
+                scrolled = scroll.VerticalNormalizedPosition < 0.99f;
             }
             Assert.True(scrolled, "walking down the list never scrolled it");
         }

@@ -61,12 +61,12 @@ public class KeyboardPlayTests
         rig.PressPlaceOf("3");
         rig.Host.TypeChar('+');
         Assert.Equal("3+", rig.Wheel.GetSelectedNumber());
-        Assert.True(rig.Token("+").selectedIndicator!.gameObject.ActiveSelf);
+        Assert.True(rig.Token("+").selectedIndicator!.GameObject.ActiveSelf);
 
         rig.Host.KeyDown(Key.Backspace);
         Assert.Equal("3", rig.Wheel.GetSelectedNumber());
-        Assert.False(rig.Token("+").selectedIndicator!.gameObject.ActiveSelf);
-        Assert.Equal(rig.Wheel.normalTextColor, rig.Token("+").letterText!.color);
+        Assert.False(rig.Token("+").selectedIndicator!.GameObject.ActiveSelf);
+        Assert.Equal(rig.Wheel.normalTextColor, rig.Token("+").letterText!.Color);
         Assert.Single(rig.Wheel.uiLine!.linePoints);
 
         rig.Host.KeyDown(Key.Backspace);
@@ -92,7 +92,7 @@ public class KeyboardPlayTests
         Assert.Equal(rig.Wheel.NumberCount, shown);
         // Badge k sits out from place k, beyond its token.
         var place = rig.Play.PlacePosition(0, rig.Wheel.NumberCount);
-        var badge = rig.Play.badges[0].RectTransform!.anchoredPosition;
+        var badge = rig.Play.badges[0].RectTransform!.AnchoredPosition;
         Assert.True(badge.Y > place.Y);
 
         rig.Game.StartLevel(2);
@@ -119,7 +119,7 @@ public class KeyboardPlayTests
 
         rig.Host.Advance(0.5f);
         Assert.Equal(rig.Wheel.letterUIs.IndexOf(minus), rig.Wheel.indexOperatoreScelto);
-        Assert.Equal(System.Numerics.Vector2.Zero, minus.RectT.anchoredPosition);
+        Assert.Equal(System.Numerics.Vector2.Zero, minus.RectT.AnchoredPosition);
 
         rig.Host.TypeChar('-');
         Assert.Same(minus, Assert.Single(rig.Wheel.selectedLetterUIs));

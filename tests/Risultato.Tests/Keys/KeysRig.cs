@@ -52,7 +52,7 @@ internal sealed class KeysRig : IDisposable
 
     public void PressPlaceOf(string text) => Host.KeyDown(PlaceKeyOf(text));
 
-    public Vector2 ScreenOf(LetterUI token) => Host.ScreenPositionOf(token.gameObject);
+    public Vector2 ScreenOf(LetterUI token) => Host.ScreenPositionOf(token.GameObject);
 
     public void Dispose() => Host.Dispose();
 }

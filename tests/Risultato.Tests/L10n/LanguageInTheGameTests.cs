@@ -20,7 +20,7 @@ public class LanguageInTheGameTests : IDisposable
         foreach (var label in SceneProbe.All<LocalizedText>(host.Scene))
         {
             if (!label.IsActiveAndEnabled) continue;
-            Assert.Equal(l10n.GetLocalizedValue(label.key), label.GetComponent<Text>()!.text);
+            Assert.Equal(l10n.GetLocalizedValue(label.key), label.GetComponent<Text>()!.Content);
         }
     }
 
@@ -33,21 +33,21 @@ public class LanguageInTheGameTests : IDisposable
         using (var host = SceneProbe.Host("it", dataDir))
         {
             host.Step();
-            Assert.Equal("Lingua", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.text);
-            Assert.Equal(Color.White, PillLabel(host, "Italiano").color);
+            Assert.Equal("Lingua", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.Content);
+            Assert.Equal(Color.White, PillLabel(host, "Italiano").Color);
             AssertEveryLabelShowsItsValue(host);
 
             host.Click(SceneProbe.Get(host.Scene, "Lang_Tedesco").FindChild("Button")!);
             host.Step();
             Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage);
-            Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.text);
-            Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
-            Assert.Equal(Color.Black, PillLabel(host, "Italiano").color);
-            Assert.Equal("Deutsch", PillLabel(host, "Tedesco").text);
+            Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.Content);
+            Assert.Equal(Color.White, PillLabel(host, "Tedesco").Color);
+            Assert.Equal(Color.Black, PillLabel(host, "Italiano").Color);
+            Assert.Equal("Deutsch", PillLabel(host, "Tedesco").Content);
             AssertEveryLabelShowsItsValue(host);
 
             var challenge = GameController.In(host.Scene)!.txtBtnSfida;
-            if (challenge != null) Assert.StartsWith("Challenge 20x", challenge.text);
+            if (challenge != null) Assert.StartsWith("Challenge 20x", challenge.Content);
             Assert.Empty(host.Log.Errors);
         }
 
@@ -55,9 +55,9 @@ public class LanguageInTheGameTests : IDisposable
         {
             host.Step();
             Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage);
-            Assert.Equal(Color.White, PillLabel(host, "Tedesco").color);
+            Assert.Equal(Color.White, PillLabel(host, "Tedesco").Color);
             Risultato.Tests.Services.ServicesInTheGameTests.OpenAccountControls(host);
-            Assert.Equal("Anmelden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.text);
+            Assert.Equal("Anmelden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.Content);
             AssertEveryLabelShowsItsValue(host);
         }
     }
@@ -70,7 +70,7 @@ public class LanguageInTheGameTests : IDisposable
         LocalizationManager.In(host.Scene)!.SetLanguage("Spagnolo");
         host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
         host.Advance(0.5f);
-        Assert.Equal("Inicio de sesión", SceneProbe.Get(host.Scene, "Popup_sign_in").FindChild("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("Inicio de sesión", SceneProbe.Get(host.Scene, "Popup_sign_in").FindChild("Title")!.GetComponent<Text>()!.Content);
         AssertEveryLabelShowsItsValue(host);
     }
 }

@@ -55,14 +55,14 @@ internal sealed class LanguageRig : IDisposable
             for (int i = 0; i < 6; i++)
             {
                 var label = scene.CreateObject("Label" + i, row).AddComponent<Text>();
-                label.text = i == 0 ? "Lingua" : Languages.All[i - 1].OwnName;
+                label.Content = i == 0 ? "Lingua" : Languages.All[i - 1].OwnName;
                 SelectorLabels[i] = label;
             }
             foreach (var key in boundKeys)
             {
                 var text = scene.CreateObject("Bound_" + key, root).AddComponent<Text>();
-                text.text = "before";
-                text.gameObject.AddComponent<LocalizedText>().key = key;
+                text.Content = "before";
+                text.GameObject.AddComponent<LocalizedText>().key = key;
                 Bound[key] = text;
             }
             Manager = scene.CreateObject("LocalizationManager", root, rect: false).AddComponent<LocalizationManager>();
@@ -88,7 +88,7 @@ internal sealed class LanguageRig : IDisposable
     public List<int> WhiteLabels()
     {
         var white = new List<int>();
-        for (int i = 0; i < SelectorLabels.Length; i++) if (SelectorLabels[i].color == Color.White) white.Add(i);
+        for (int i = 0; i < SelectorLabels.Length; i++) if (SelectorLabels[i].Color == Color.White) white.Add(i);
         return white;
     }
 

@@ -18,7 +18,7 @@ public class LocalizationManagerTests
         using var rig = new LanguageRig(device, boundKeys: "lingua");
         Assert.Equal(file, rig.Manager.settingLanguage);
         Assert.Equal(word, rig.Manager.GetLocalizedValue("lingua"));
-        Assert.Equal(word, rig.Bound["lingua"].text);
+        Assert.Equal(word, rig.Bound["lingua"].Content);
         Assert.True(rig.Manager.GetIsReady());
         Assert.Equal(new[] { Languages.ByFileName(file).LabelPosition }, rig.WhiteLabels());
         Assert.Empty(rig.Host.Log.Errors);
@@ -40,8 +40,8 @@ public class LocalizationManagerTests
         Assert.Equal(file, rig.Manager.settingLanguage);
         Assert.Equal(highlighted < 0 ? Array.Empty<int>() : new[] { highlighted }, rig.WhiteLabels());
         Assert.Equal(before + 1, rig.Events);
-        Assert.Equal(rig.Manager.GetLocalizedValue("lingua"), rig.Bound["lingua"].text);
-        Assert.Equal(file == "localizedText_en.json" ? "Language" : rig.Bound["lingua"].text, rig.Bound["lingua"].text);
+        Assert.Equal(rig.Manager.GetLocalizedValue("lingua"), rig.Bound["lingua"].Content);
+        Assert.Equal(file == "localizedText_en.json" ? "Language" : rig.Bound["lingua"].Content, rig.Bound["lingua"].Content);
         Assert.Equal("language", rig.Manager.SaveId);
         Assert.Equal(file, rig.Manager.Save().Entries.Single(e => e.Key == "language").Value.Text);
     }
@@ -69,8 +69,8 @@ public class LocalizationManagerTests
         Assert.Contains((byte)0xE8, file);
         Assert.DoesNotContain((byte)0xC3, file);
         using var rig = new LanguageRig("en", new() { ["localizedText_en.json"] = file }, boundKeys: new[] { "caffe", "absent" });
-        Assert.Equal("caffè ßñ", rig.Bound["caffe"].text);
-        Assert.Equal("", rig.Bound["absent"].text);
+        Assert.Equal("caffè ßñ", rig.Bound["caffe"].Content);
+        Assert.Equal("", rig.Bound["absent"].Content);
         Assert.Equal("", rig.Manager.GetLocalizedValue("absent"));
     }
 
@@ -106,7 +106,7 @@ public class LocalizationManagerTests
         Assert.Single(rig.Host.Log.Errors);
         Assert.Contains("localizedText_fr.json", rig.Host.Log.Errors[0]);
         Assert.Equal("English", rig.Manager.GetLocalizedValue("k"));
-        Assert.Equal("English", rig.Bound["k"].text);
+        Assert.Equal("English", rig.Bound["k"].Content);
         Assert.Equal(before, rig.Events);
     }
 
@@ -119,7 +119,7 @@ public class LocalizationManagerTests
             ["localizedText_de.json"] = LanguageRig.Table(("other", "de")),
         };
         using var rig = new LanguageRig("en", files, boundKeys: "k");
-        Assert.Equal("second", rig.Bound["k"].text);
+        Assert.Equal("second", rig.Bound["k"].Content);
         rig.Manager.SetLanguage("Tedesco");
         rig.Manager.SetLanguage("Inglese");
         rig.Host.Step();

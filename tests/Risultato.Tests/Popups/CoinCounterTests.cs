@@ -54,7 +54,7 @@ public class CoinCounterTests
 
         rig.Host.Advance(0.58f);
         var target = coins.animateTo!;
-        Assert.True(coin.gameObject.ActiveSelf);
+        Assert.True(coin.GameObject.ActiveSelf);
         Assert.True(Vector2.Distance(target.Position, coin.Position) < 6f, $"{coin.Position} vs {target.Position}");
         Assert.True(Vector2.Distance(target.Size, coin.Size) < 3f);
     }

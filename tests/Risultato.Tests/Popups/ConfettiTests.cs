@@ -25,7 +25,7 @@ public class ConfettiTests
     private static List<string> Live(PopupsRig rig, Confetti2Cycler cycler)
     {
         var names = new List<string>();
-        foreach (var c in cycler.gameObject.Parent!.Children)
+        foreach (var c in cycler.GameObject.Parent!.Children)
             if (c.Name.StartsWith("Burst") && !c.IsDestroyed && c.ActiveSelf) names.Add(c.Name);
         names.Sort(StringComparer.Ordinal);
         return names;

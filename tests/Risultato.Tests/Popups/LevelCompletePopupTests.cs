@@ -31,7 +31,7 @@ public class LevelCompletePopupTests
         return rig.Game.CurrentActiveLevel!;
     }
 
-    private static bool Active(Component? c) => c != null && c.gameObject.ActiveSelf;
+    private static bool Active(Component? c) => c != null && c.GameObject.ActiveSelf;
 
     [Fact]
     public void AReplayedLevelShowsNoProgressNorBonusAndStillSubmitsTheScore()
@@ -43,7 +43,7 @@ public class LevelCompletePopupTests
         game.StartLevel(2);
         rig.Host.Advance(1f);
         game.CompleteLevel(game.CurrentActiveLevel!);
-        string timer = game.letterWheel?.txtTimer?.text ?? "";
+        string timer = game.letterWheel?.txtTimer?.Content ?? "";
         rig.Host.Advance(0.65f);
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         Assert.True(popup.IsShowing);
@@ -52,14 +52,14 @@ public class LevelCompletePopupTests
         Assert.False(Active(popup.extraWordsText));
         Assert.False(Active(popup.categoryProgressSlider));
         Assert.False(Active(popup.imgStageCompleted));
-        Assert.Equal(timer, popup.timerText!.text);
-        Assert.Equal(L(rig, "livello") + " 2 " + L(rig, "completato"), popup.levelText!.text);
-        Assert.Equal(L(rig, "giocare") + " 3", popup.nextLevelButtonText!.text);
-        Assert.Equal(Points(rig, 500), popup.gamePointsText!.text);
+        Assert.Equal(timer, popup.timerText!.Content);
+        Assert.Equal(L(rig, "livello") + " 2 " + L(rig, "completato"), popup.levelText!.Content);
+        Assert.Equal(L(rig, "giocare") + " 3", popup.nextLevelButtonText!.Content);
+        Assert.Equal(Points(rig, 500), popup.gamePointsText!.Content);
 
         rig.Host.Advance(2f);
         Assert.Null(popup.animationEnumerator);
-        Assert.Equal(Points(rig, 500), popup.gamePointsText.text);
+        Assert.Equal(Points(rig, 500), popup.gamePointsText.Content);
         Assert.Equal(new[] { (LeaderboardIds.Main, 500L) }, board.Scores);
     }
 
@@ -86,20 +86,20 @@ public class LevelCompletePopupTests
         Assert.False(Active(popup.imgChallengeWon));
         Assert.True(rig.Host.Scene.Game.Confetti.Play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null);
         Assert.Contains("firework", rig.Audio.Played);
-        Assert.Equal(L(rig, category.displayName) + " (25 / 25)", popup.categoryText!.text);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.value);
-        Assert.Equal(game.CurrentActiveLevel!.packInfo.color, popup.categoryProgressBar!.color);
+        Assert.Equal(L(rig, category.displayName) + " (25 / 25)", popup.categoryText!.Content);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.Value);
+        Assert.Equal(game.CurrentActiveLevel!.packInfo.color, popup.categoryProgressBar!.Color);
 
         // The 3.5 s pause, then the show time and a quarter second, then 500 ms of counting.
         rig.Host.Advance(3.9f);
-        Assert.Equal(Points(rig, 500), popup.gamePointsText!.text);
+        Assert.Equal(Points(rig, 500), popup.gamePointsText!.Content);
         Assert.Empty(board.Scores);
         rig.Host.Advance(0.75f);
-        Assert.Equal(Points(rig, finalPoints), popup.gamePointsText.text);
+        Assert.Equal(Points(rig, finalPoints), popup.gamePointsText.Content);
         Assert.Equal(new[] { (LeaderboardIds.Main, (long)finalPoints) }, board.Scores);
 
         rig.Host.Advance(0.55f);
-        Assert.Equal(1f, popup.categoryProgressSlider.value);
+        Assert.Equal(1f, popup.categoryProgressSlider.Value);
         Assert.Equal(category.coinsAwarded, rig.CoinsInFlight);
         Assert.False(Active(popup.categoryCoinPrizeIcon));
         Assert.Equal("100", rig.CoinsLabel);
@@ -120,7 +120,7 @@ public class LevelCompletePopupTests
         using var rig = new PopupsRig(NoAds);
         Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
         rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 3), timer: "T", timeBonus: bonus));
-        Assert.Equal("T " + expectedEnd, rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).timerText!.text);
+        Assert.Equal("T " + expectedEnd, rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).timerText!.Content);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds);
         rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 7), last: true));
-        Assert.Equal("GAME COMPLETED", rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).nextLevelButtonText!.text);
+        Assert.Equal("GAME COMPLETED", rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).nextLevelButtonText!.Content);
     }
 
     [Fact]
@@ -144,18 +144,18 @@ public class LevelCompletePopupTests
 
         rig.Popups.Show(PopupId.LevelComplete, Cells(level, c7: 2, c8: 100, c9: 102));
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
-        Assert.Equal(L(rig, "dieci") + " (3 / 10)", popup.categoryText!.text);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.value);
-        Assert.Equal(pack.color, popup.categoryProgressBar!.color);
+        Assert.Equal(L(rig, "dieci") + " (3 / 10)", popup.categoryText!.Content);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.Value);
+        Assert.Equal(pack.color, popup.categoryProgressBar!.Color);
         Assert.True(Active(popup.extraWordsText));
-        Assert.Equal("+ 2 Preview OFF", popup.extraWordsText!.text);
-        Assert.Equal("Tempo 12:34 +20 " + L(rig, "punti"), popup.timerText!.text);
-        Assert.Equal(L(rig, "giocare") + " 43", popup.nextLevelButtonText!.text);
+        Assert.Equal("+ 2 Preview OFF", popup.extraWordsText!.Content);
+        Assert.Equal("Tempo 12:34 +20 " + L(rig, "punti"), popup.timerText!.Content);
+        Assert.Equal(L(rig, "giocare") + " 43", popup.nextLevelButtonText!.Content);
 
         rig.Host.Advance(0.3f + 0.25f + 0.55f);
-        Assert.Equal(Points(rig, 1120), popup.gamePointsText!.text);
+        Assert.Equal(Points(rig, 1120), popup.gamePointsText!.Content);
         rig.Host.Advance(0.55f);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.3f), popup.categoryProgressSlider.value);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.3f), popup.categoryProgressSlider.Value);
 
         // The preview-off coins follow half a second later, from the marker beside the bonus line.
         rig.Host.Advance(0.55f);
@@ -178,23 +178,23 @@ public class LevelCompletePopupTests
         rig.Host.Scene.Game.Coins = counter;
         rig.Host.Scene.Game.Leaderboard = board;
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
-        popup.gamePointsText!.text = "earlier";
+        popup.gamePointsText!.Content = "earlier";
 
         rig.Popups.Show(PopupId.LevelComplete, Cells(level, awarded: solved * 10, prize: prize, prizeFrom: won ? 100 : 0, prizeTo: won ? 130 : 0,
             c7: solved, c8: 20, c9: 0, timeBonus: 0));
         Assert.Equal(won, Active(popup.imgChallengeWon));
         Assert.False(Active(popup.imgStageCompleted));
         Assert.False(Active(popup.extraWordsText));
-        Assert.Equal($"Quiz ({solved} / 20)", popup.categoryText!.text);
-        Assert.Equal(L(rig, "sfida"), popup.levelText!.text);
-        Assert.Equal(L(rig, "sfida"), popup.nextLevelButtonText!.text);
-        Assert.Equal("", popup.timerText!.text);
-        Assert.Equal("earlier", popup.gamePointsText.text);
+        Assert.Equal($"Quiz ({solved} / 20)", popup.categoryText!.Content);
+        Assert.Equal(L(rig, "sfida"), popup.levelText!.Content);
+        Assert.Equal(L(rig, "sfida"), popup.nextLevelButtonText!.Content);
+        Assert.Equal("", popup.timerText!.Content);
+        Assert.Equal("earlier", popup.gamePointsText.Content);
         Assert.Equal(won, rig.Host.Scene.Game.Confetti.Play);
 
         rig.Host.Advance(won ? 6f : 2.5f);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.value);
-        Assert.Equal(Points(rig, 1000 + solved * 10), popup.gamePointsText.text);
+        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.Value);
+        Assert.Equal(Points(rig, 1000 + solved * 10), popup.gamePointsText.Content);
         Assert.Equal(new[] { (LeaderboardIds.Main, 1000L + solved * 10) }, board.Scores);
         if (won) Assert.Equal(new[] { (100, 130, 30) }, counter.Bursts);
         else Assert.Empty(counter.Bursts);

@@ -39,7 +39,7 @@ internal sealed class PopupsRig : IDisposable
     public SoundPlayer Sound => SoundPlayer.In(Host.Scene)!;
     public RecordingAudio Audio => Host.Audio;
 
-    public string CoinsLabel => Coins.coinsText!.text;
+    public string CoinsLabel => Coins.coinsText!.Content;
 
     /// <summary>Flying coins now out of the pool.</summary>
     public int CoinsInFlight
@@ -69,7 +69,7 @@ internal sealed class PopupsRig : IDisposable
         Host.Advance(0.4f);
     }
 
-    public void Press(Button button) => Host.Click(button.gameObject);
+    public void Press(Button button) => Host.Click(button.GameObject);
 
     public void Dispose() => Host.Dispose();
 }

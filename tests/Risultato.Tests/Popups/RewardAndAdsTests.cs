@@ -17,12 +17,12 @@ public class RewardAndAdsTests
     {
         using var rig = new PopupsRig();
         var button = HomeRewardButton(rig);
-        Assert.False(button.gameObject.ActiveSelf);
+        Assert.False(button.GameObject.ActiveSelf);
         rig.Host.Advance(2.9f);
-        Assert.False(button.gameObject.ActiveSelf);
+        Assert.False(button.GameObject.ActiveSelf);
         rig.Host.Advance(0.2f);
         Assert.Equal(RewardAdState.Loaded, rig.Ads.RewardAdState);
-        Assert.True(button.gameObject.ActiveSelf);
+        Assert.True(button.GameObject.ActiveSelf);
 
         int before = rig.Game.Coins;
         button.button!.Press();
@@ -34,11 +34,11 @@ public class RewardAndAdsTests
 
         // Granted at the end of the bar: the coins are the controller's, the counter waits for the popup.
         Assert.False(rig.Overlay.IsShowing);
-        Assert.False(button.gameObject.ActiveSelf);
+        Assert.False(button.GameObject.ActiveSelf);
         Assert.Equal(before + 25, rig.Game.Coins);
         Assert.True(rig.Popups.IsShowing(PopupId.RewardAdGranted));
         var popup = rig.Popup<RewardAdGrantedPopup>(PopupId.RewardAdGranted);
-        Assert.Equal("x 25", popup.coinsRewardedText!.text);
+        Assert.Equal("x 25", popup.coinsRewardedText!.Content);
         Assert.Equal(before.ToString(), rig.CoinsLabel);
 
         rig.Host.Advance(0.4f);
@@ -50,7 +50,7 @@ public class RewardAndAdsTests
 
         // And it loads again a few seconds later.
         rig.Host.Advance(3.1f);
-        Assert.True(button.gameObject.ActiveSelf);
+        Assert.True(button.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class RewardAndAdsTests
     {
         using var rig = new PopupsRig();
         var button = HomeRewardButton(rig);
-        button.gameObject.SetActive(true);
+        button.GameObject.SetActive(true);
         int before = rig.Game.Coins;
         button.OnClick();
-        Assert.False(button.gameObject.ActiveSelf);
+        Assert.False(button.GameObject.ActiveSelf);
         Assert.Contains("[RewardAdButton] The reward button was clicked but there is no ad loaded to show.", rig.Host.Log.Errors);
         Assert.Equal(before, rig.Game.Coins);
     }
@@ -126,11 +126,11 @@ public class RewardAndAdsTests
         var overlay = rig.Overlay;
         Assert.True(overlay.IsShowing);
         Assert.False(overlay.IsRewarded);
-        Assert.Equal("2", overlay.closeCountdownText!.text);
+        Assert.Equal("2", overlay.closeCountdownText!.Content);
         Assert.False(rig.Ads.ShowInterstitial()); // one at a time
 
         rig.Host.Advance(1.9f);
-        Assert.Equal("1", overlay.closeCountdownText.text);
+        Assert.Equal("1", overlay.closeCountdownText.Content);
         rig.Press(overlay.closeButton!);
         Assert.True(overlay.IsShowing);
 
@@ -185,7 +185,7 @@ public class RewardAndAdsTests
         Assert.False(rig.Ads.ShowInterstitial());
         rig.Host.Advance(10f);
         Assert.Equal(RewardAdState.NotLoaded, rig.Ads.RewardAdState);
-        Assert.False(HomeRewardButton(rig).gameObject.ActiveSelf);
+        Assert.False(HomeRewardButton(rig).GameObject.ActiveSelf);
         bool closed = false;
         rig.Ads.ShowRewardAd(() => closed = true, (_, _) => throw new InvalidOperationException("granted"));
         Assert.True(closed);
@@ -203,7 +203,7 @@ public class RewardAndAdsTests
                 rig.Show(PopupId.Settings);
                 var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
                 Assert.True(settings.adsToggle!.IsOn);
-                rig.Host.Click(settings.adsToggle.gameObject);
+                rig.Host.Click(settings.adsToggle.GameObject);
                 Assert.False(rig.Ads.AdsEnabled);
                 Assert.False(rig.Ads.ShowInterstitial());
                 rig.Host.Advance(4f);

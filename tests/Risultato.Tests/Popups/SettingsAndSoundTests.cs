@@ -16,10 +16,10 @@ public class SettingsAndSoundTests
         var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
         Assert.True(settings.musicToggle!.IsOn);
 
-        rig.Host.Click(settings.musicToggle.gameObject);
+        rig.Host.Click(settings.musicToggle.GameObject);
         Assert.False(rig.Sound.IsMusicOn);
         Assert.Null(rig.Audio.CurrentMusic);
-        rig.Press(settings.gameObject.FindChild("BtnClose")!.GetComponent<Button>()!);
+        rig.Press(settings.GameObject.FindChild("BtnClose")!.GetComponent<Button>()!);
         rig.Host.Advance(0.4f);
         Assert.False(rig.Popups.IsShowing(PopupId.Settings));
 
@@ -51,8 +51,8 @@ public class SettingsAndSoundTests
                 Assert.Equal(new[] { "button" }, rig.Audio.Played);
                 rig.Show(PopupId.Settings);
                 var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
-                rig.Host.Click(settings.soundToggle!.gameObject);
-                rig.Host.Click(settings.musicToggle!.gameObject);
+                rig.Host.Click(settings.soundToggle!.GameObject);
+                rig.Host.Click(settings.musicToggle!.GameObject);
                 rig.Sound.Play("firework");
                 Assert.Equal(new[] { "button" }, rig.Audio.Played);
                 rig.Host.Scene.Pause(true);
@@ -96,7 +96,7 @@ public class SettingsAndSoundTests
         rig.Show(PopupId.Settings);
         var settings = rig.Popup<SettingsPopup>(PopupId.Settings);
         settings.privacyPolicyUrl = url;
-        rig.Press(settings.gameObject.FindChild("BtnPrivacy")!.GetComponent<Button>()!);
+        rig.Press(settings.GameObject.FindChild("BtnPrivacy")!.GetComponent<Button>()!);
         if (opened) Assert.Equal(new[] { url }, rig.Host.Platform.OpenedUrls);
         else
         {

@@ -25,9 +25,9 @@ public class SoundSequenceTests
         var wheel = rig.Game.letterWheel!;
         var tokens = new List<LetterUI>();
         foreach (var t in texts) tokens.Add(wheel.letterUIs.First(l => l.Text == t && !tokens.Contains(l)));
-        rig.Host.PointerDown(rig.Host.ScreenPositionOf(tokens[0].gameObject));
-        for (int i = 1; i < tokens.Count; i++) rig.Host.PointerMove(rig.Host.ScreenPositionOf(tokens[i].gameObject));
-        rig.Host.PointerUp(rig.Host.ScreenPositionOf(tokens[^1].gameObject));
+        rig.Host.PointerDown(rig.Host.ScreenPositionOf(tokens[0].GameObject));
+        for (int i = 1; i < tokens.Count; i++) rig.Host.PointerMove(rig.Host.ScreenPositionOf(tokens[i].GameObject));
+        rig.Host.PointerUp(rig.Host.ScreenPositionOf(tokens[^1].GameObject));
     }
 
     [Fact]

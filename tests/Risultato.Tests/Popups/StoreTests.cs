@@ -15,7 +15,7 @@ public class StoreTests
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
-        Assert.Equal("€2.49", row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
+        Assert.Equal("€2.49", row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.Content);
         rig.Press(row.FindChild("BtnBuy")!.GetComponent<Button>()!);
 
         Assert.Equal(before + 700, rig.Game.Coins);
@@ -60,9 +60,9 @@ public class StoreTests
         var store = rig.Host.Scene.Find("Canvas/Popups/Popup_store")!;
         var row = store.FindChild("Product_coins_700")!;
         var buy = row.FindChild("BtnBuy")!.GetComponent<Button>()!;
-        Assert.False(buy.interactable);
-        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non disponibile"), row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.text);
-        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("UnavailableNote")!.GetComponent<Text>()!.text);
+        Assert.False(buy.Interactable);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non disponibile"), row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.Content);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("UnavailableNote")!.GetComponent<Text>()!.Content);
 
         rig.Press(buy);
         rig.Host.Scene.Game.Purchases.Buy("coins_250");
@@ -83,7 +83,7 @@ public class StoreTests
         Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
         rig.Show(PopupId.Store);
         var caption = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700/BtnBuy/Caption")!.GetComponent<Text>()!;
-        Assert.Matches(expected, caption.text);
+        Assert.Matches(expected, caption.Content);
     }
 
     [Fact]

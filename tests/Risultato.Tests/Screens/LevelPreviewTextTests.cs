@@ -11,9 +11,9 @@ public class LevelPreviewTextTests
     {
         var scene = new Scene(new SceneServices());
         var go = scene.CreateObject("Preview");
-        go.RectTransform!.sizeDelta = new Vector2(300, 60);
+        go.RectTransform!.SizeDelta = new Vector2(300, 60);
         var label = go.AddComponent<LevelPreviewText>();
-        label.text = text;
+        label.Content = text;
         label.radius = radius;
         label.Rebuild();
         return label;

@@ -11,16 +11,16 @@ public class ListRowTests
     private static List<CategoryItemUI> CategoryRows(ScreensRig rig)
     {
         var rows = new List<CategoryItemUI>();
-        rig.Ui.packListContainer!.gameObject.GetComponentsInChildren(rows, includeInactive: true);
-        rows.RemoveAll(r => !r.gameObject.ActiveSelf);
+        rig.Ui.packListContainer!.GameObject.GetComponentsInChildren(rows, includeInactive: true);
+        rows.RemoveAll(r => !r.GameObject.ActiveSelf);
         return rows;
     }
 
     private static List<LevelItemUI> LevelRows(ScreensRig rig)
     {
         var rows = new List<LevelItemUI>();
-        rig.Ui.levelListContainer!.gameObject.GetComponentsInChildren(rows, includeInactive: true);
-        rows.RemoveAll(r => !r.gameObject.ActiveSelf);
+        rig.Ui.levelListContainer!.GameObject.GetComponentsInChildren(rows, includeInactive: true);
+        rows.RemoveAll(r => !r.GameObject.ActiveSelf);
         return rows;
     }
 
@@ -32,27 +32,27 @@ public class ListRowTests
         Assert.True(rows.Count > 2);
         Assert.True(rows[0].playIcon!.ActiveSelf);
         Assert.False(rows[0].lockedIcon!.ActiveSelf);
-        Assert.True(rows[0].UIButton!.interactable);
+        Assert.True(rows[0].UIButton!.Interactable);
         for (int i = 1; i < rows.Count; i++)
         {
             if (rows[i].Data is not Risultato.Game.Game.PackInfo p || p.categoryInfos[rows[i].Index].LevelDatas.Count == 0) continue;
             Assert.True(rows[i].lockedIcon!.ActiveSelf);
             Assert.False(rows[i].playIcon!.ActiveSelf);
-            Assert.False(rows[i].UIButton!.interactable);
+            Assert.False(rows[i].UIButton!.Interactable);
         }
 
         rig.Screens.Show(ScreenId.Pack);
         rig.Settle();
-        rig.Host.Click(rows[0].gameObject);
+        rig.Host.Click(rows[0].GameObject);
         Assert.Equal(ScreenId.Level, rig.Screens.CurrentScreenId);
         var levels = LevelRows(rig);
         Assert.False(levels[0].lockedIndicator!.ActiveSelf);
         rig.Host.Advance(0.3f);
-        Assert.NotEqual(1f, levels[0].transform.localScale.X);
+        Assert.NotEqual(1f, levels[0].Transform.LocalScale.X);
         Assert.True(levels[1].lockedIndicator!.ActiveSelf);
-        Assert.Equal(1f, levels[1].transform.localScale.X);
+        Assert.Equal(1f, levels[1].Transform.LocalScale.X);
         var first = rig.Packs[0].categoryInfos[0].LevelDatas;
-        Assert.Equal(rig.L("livelli") + " 1-" + first[^1].GameLevelNumber, rows[0].numberOfLevelsText!.text);
+        Assert.Equal(rig.L("livelli") + " 1-" + first[^1].GameLevelNumber, rows[0].numberOfLevelsText!.Content);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class ListRowTests
         Assert.True(row.completedIcon!.ActiveSelf);
         Assert.False(row.playIcon!.ActiveSelf);
         Assert.False(row.lockedIcon!.ActiveSelf);
-        Assert.True(row.UIButton!.interactable);
+        Assert.True(row.UIButton!.Interactable);
         Assert.True(CategoryRows(rig)[1].playIcon!.ActiveSelf);
     }
 
@@ -77,12 +77,12 @@ public class ListRowTests
         rig.Ui.OnCategorySelected(rig.Packs[0], 0);
         var row = LevelRows(rig)[3];
         rig.Host.Advance(0.3f);
-        Assert.NotEqual(1f, row.transform.localScale.Y);
+        Assert.NotEqual(1f, row.Transform.LocalScale.Y);
 
         row.Setup(category.LevelDatas[1], rig.Packs[0].color);
-        Assert.Equal(Vector3.One, row.transform.localScale);
+        Assert.Equal(Vector3.One, row.Transform.LocalScale);
         rig.Host.Advance(0.3f);
-        Assert.Equal(Vector3.One, row.transform.localScale);
+        Assert.Equal(Vector3.One, row.Transform.LocalScale);
     }
 
     [Fact]

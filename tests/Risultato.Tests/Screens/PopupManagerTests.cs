@@ -19,7 +19,7 @@ public class PopupManagerTests
     {
         var go = rig.Host.Scene.CreateObject(id, rig.Popups.popupContainer);
         go.SetActive(false);
-        go.RectTransform!.sizeDelta = new Vector2(600, 400);
+        go.RectTransform!.SizeDelta = new Vector2(600, 400);
         go.AddComponent<Image>().raycastTarget = true;
         var popup = go.AddComponent<Popup>();
         popup.popupId = new PopupId(id);

@@ -12,7 +12,7 @@ public class UIControllerTests
     public void FreshSaveInvitesToPlayLevelOne()
     {
         using var rig = new ScreensRig();
-        Assert.Equal(rig.L("giocare") + " 1", rig.Ui.playButtonText!.text);
+        Assert.Equal(rig.L("giocare") + " 1", rig.Ui.playButtonText!.Content);
     }
 
     [Fact]
@@ -21,7 +21,7 @@ public class UIControllerTests
         int total;
         using (var probe = new ScreensRig()) total = probe.LevelCount;
         using var rig = new ScreensRig(lastCompleted: total);
-        Assert.Equal(rig.L("nuovi livelli"), rig.Ui.playButtonText!.text);
+        Assert.Equal(rig.L("nuovi livelli"), rig.Ui.playButtonText!.Content);
 
         rig.Host.Click(rig.Ui.playButton!);
         Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
@@ -54,12 +54,12 @@ public class UIControllerTests
         rig.Ui.OnCategorySelected(pack, 0);
         rig.Settle();
         var copy = rig.Ui.BackgroundCopy!;
-        Assert.Same(pack.background, copy.sprite);
+        Assert.Same(pack.background, copy.Sprite);
         Assert.Null(copy.GetComponent<UIAnimation>());
 
         rig.Ui.OnCategorySelected(pack, 1);
         Assert.Null(copy.GetComponent<UIAnimation>());
-        Assert.Equal(Color.White, copy.color);
+        Assert.Equal(Color.White, copy.Color);
     }
 
     [Fact]
@@ -73,23 +73,23 @@ public class UIControllerTests
 
         ui.OnCategorySelected(rig.Packs[0], 0);
         rig.Settle();
-        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText!.gameObject));
-        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarCategoryText!.gameObject));
-        Assert.Equal(rig.L(rig.Packs[0].packName), ui.topBarPackText.text);
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText!.GameObject));
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarCategoryText!.GameObject));
+        Assert.Equal(rig.L(rig.Packs[0].packName), ui.topBarPackText.Content);
 
         ui.OnLevelSelected(0, null);
         rig.Settle();
         Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
-        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
-        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarCategoryText.gameObject));
-        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarLevelText!.gameObject));
-        Assert.Equal(rig.L("livello") + " 1", ui.topBarLevelText.text);
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarPackText.GameObject));
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarCategoryText.GameObject));
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarLevelText!.GameObject));
+        Assert.Equal(rig.L("livello") + " 1", ui.topBarLevelText.Content);
 
         rig.Screens.Back();
         rig.Settle();
         Assert.Equal(ScreenId.Level, rig.Screens.CurrentScreenId);
-        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText.gameObject));
-        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarLevelText.gameObject));
+        Assert.Equal(1f, ScreensRig.Alpha(ui.topBarPackText.GameObject));
+        Assert.Equal(0f, ScreensRig.Alpha(ui.topBarLevelText.GameObject));
 
         rig.Screens.Home();
         rig.Settle();
@@ -101,12 +101,12 @@ public class UIControllerTests
     {
         using var rig = new ScreensRig();
         var ui = rig.Ui;
-        ui.playButtonText!.text = "stale";
+        ui.playButtonText!.Content = "stale";
         rig.Host.Scene.Game.RaiseLanguageChanged("");
-        Assert.Equal(rig.L("giocare") + " 1", ui.playButtonText.text);
-        Assert.Equal("", ui.topBarPackText!.text);
-        Assert.Equal("", ui.topBarCategoryText!.text);
-        Assert.Equal("", ui.topBarLevelText!.text);
+        Assert.Equal(rig.L("giocare") + " 1", ui.playButtonText.Content);
+        Assert.Equal("", ui.topBarPackText!.Content);
+        Assert.Equal("", ui.topBarCategoryText!.Content);
+        Assert.Equal("", ui.topBarLevelText!.Content);
     }
 
     [Fact]
@@ -114,8 +114,8 @@ public class UIControllerTests
     {
         using var rig = new ScreensRig(lastCompleted: 1, points: 1234567);
         var culture = rig.Host.Scene.Game.Localization.Culture;
-        Assert.Equal(1234567.ToString("n0", culture), rig.Ui.gamePointsText!.text);
-        Assert.Equal(7 + 2, rig.Ui.gamePointsText.text.Length);
+        Assert.Equal(1234567.ToString("n0", culture), rig.Ui.gamePointsText!.Content);
+        Assert.Equal(7 + 2, rig.Ui.gamePointsText.Content.Length);
     }
 
     [Fact]

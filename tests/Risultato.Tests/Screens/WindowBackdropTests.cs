@@ -25,11 +25,11 @@ public class WindowBackdropTests
         using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(540, 960) });
         host.Step();
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
-        Assert.False(backdrop.enabled);
+        Assert.False(backdrop.Enabled);
         host.Services.ScreenSize = new Vector2(1280, 720);
         host.Step();
-        Assert.True(backdrop.enabled);
-        Assert.True(backdrop.rectTransform!.sizeDelta.X >= 1280 * 1920 / 720f - 1);
+        Assert.True(backdrop.Enabled);
+        Assert.True(backdrop.RectTransform!.SizeDelta.X >= 1280 * 1920 / 720f - 1);
     }
 
     [Fact]
@@ -42,6 +42,6 @@ public class WindowBackdropTests
         ui.SetBackground(pack.background);
         host.Advance(1f);
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
-        Assert.Same(pack.background, backdrop.sprite);
+        Assert.Same(pack.background, backdrop.Sprite);
     }
 }

@@ -87,8 +87,8 @@ public class GameServicesTests
         using var rig = new ServicesRig(record);
         Assert.Equal("Non connesso", rig.Services.statusGameServices);
         Assert.Equal(new[] { "initialize", "debug True", "activate", "sign-out" }, rig.Client.Calls);
-        Assert.Equal(Color.White, rig.Disconnect.color);
-        Assert.Equal(Color.Black, rig.Connect.color);
+        Assert.Equal(Color.White, rig.Disconnect.Color);
+        Assert.Equal(Color.Black, rig.Connect.Color);
         Assert.Equal("Non connesso", rig.Services.Save().Entries.Single(e => e.Key == "connesso").Value.Text);
         Assert.Empty(rig.Host.Log.Errors);
     }
@@ -98,12 +98,12 @@ public class GameServicesTests
     {
         using var rig = new ServicesRig(new JsonObject { ["connesso"] = "Connesso" });
         Assert.Equal(new[] { "initialize", "debug True", "activate", "sign-in" }, rig.Client.Calls);
-        Assert.Equal(Color.White, rig.Connect.color);
-        Assert.Equal(Color.Black, rig.Disconnect.color);
+        Assert.Equal(Color.White, rig.Connect.Color);
+        Assert.Equal(Color.Black, rig.Disconnect.Color);
         rig.Client.SignInSucceeds = false;
         rig.Client.Answer();
         Assert.Equal("Connesso", rig.Services.statusGameServices);
-        Assert.Equal(Color.White, rig.Connect.color);
+        Assert.Equal(Color.White, rig.Connect.Color);
     }
 
     [Fact]
@@ -115,8 +115,8 @@ public class GameServicesTests
         rig.Services.GameServicesConnetti("Connesso");
         Assert.Empty(rig.Client.Calls);
         Assert.Equal("Connesso", rig.Services.statusGameServices);
-        Assert.Equal(Color.White, rig.Connect.color);
-        Assert.Equal(Color.Black, rig.Disconnect.color);
+        Assert.Equal(Color.White, rig.Connect.Color);
+        Assert.Equal(Color.Black, rig.Disconnect.Color);
 
         rig.Services.GameServicesConnetti("anything");
         Assert.Equal(new[] { "sign-out" }, rig.Client.Calls);

@@ -65,8 +65,8 @@ public class ServicesInTheGameTests : IDisposable
         var popup = NamePopup(host);
         Assert.True(popup.IsShowing);
         Assert.True(popup.Refused);
-        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("nome non valido"), popup.txtMessage!.text);
-        Assert.StartsWith("Invalid name", popup.txtMessage.text);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("nome non valido"), popup.txtMessage!.Content);
+        Assert.StartsWith("Invalid name", popup.txtMessage.Content);
         Assert.False(File.Exists(ProfilePath));
         Assert.False(ClientOf(host).IsSignedIn);
 
@@ -79,7 +79,7 @@ public class ServicesInTheGameTests : IDisposable
         Assert.Equal("Anna", ClientOf(host).PlayerName);
         Assert.True(File.Exists(ProfilePath));
         Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
-        Assert.Equal(Color.White, GameServices.In(host.Scene)!.txtConnetti!.color);
+        Assert.Equal(Color.White, GameServices.In(host.Scene)!.txtConnetti!.Color);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class ServicesInTheGameTests : IDisposable
         host.Advance(0.4f);
         var signIn = SceneProbe.All<SignInPopup>(host.Scene).Single();
         Assert.True(signIn.IsShowing);
-        host.Click(SceneProbe.Find(signIn.gameObject, "BtnSignIn")!);
+        host.Click(SceneProbe.Find(signIn.GameObject, "BtnSignIn")!);
         host.Advance(0.6f);
         Assert.False(signIn.IsShowing);
         Assert.True(NamePopup(host).IsShowing);
@@ -177,10 +177,10 @@ public class ServicesInTheGameTests : IDisposable
         host.Advance(0.5f);
         var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
         Assert.True(popup.IsShowing);
-        Assert.Equal("Player11", popup.txtNames[0].text);
-        Assert.Equal("17.500", popup.txtScores[0].text);
-        Assert.Equal("10", popup.txtRanks[9].text);
-        Assert.All(popup.imgRows, row => Assert.True(row.gameObject.ActiveSelf));
-        Assert.Equal("Dein Platz: 11  (Anna, 3.000)", popup.txtOwnRank!.text);
+        Assert.Equal("Player11", popup.txtNames[0].Content);
+        Assert.Equal("17.500", popup.txtScores[0].Content);
+        Assert.Equal("10", popup.txtRanks[9].Content);
+        Assert.All(popup.imgRows, row => Assert.True(row.GameObject.ActiveSelf));
+        Assert.Equal("Dein Platz: 11  (Anna, 3.000)", popup.txtOwnRank!.Content);
     }
 }

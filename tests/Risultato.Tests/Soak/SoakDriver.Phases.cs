@@ -33,7 +33,7 @@ internal sealed partial class SoakDriver
         {
             var all = new List<LevelCompletePopup>();
             Host.Scene.Find("Canvas")!.GetComponentsInChildren(all, includeInactive: true);
-            return all[0].gameObject;
+            return all[0].GameObject;
         }
     }
 
@@ -294,7 +294,7 @@ internal sealed partial class SoakDriver
         if (RunUntil(() => Popups.IsShowing(PopupId.RewardAdGranted), 2f))
         {
             Advance(0.5f);
-            var popup = Popups.ActivePopup!.gameObject;
+            var popup = Popups.ActivePopup!.GameObject;
             Tap(FindIn(popup, "BtnClaim"));
             RunUntil(() => !Popups.AnyPopupOpen, 3f);
         }

@@ -155,7 +155,7 @@ internal sealed partial class SoakDriver : IDisposable
         if (!ads.IsShowingAd) return;
         Advance(0.1f + (float)Rng.NextDouble() * 0.5f);
         if (ads.overlay.IsRewarded) { Require(RunUntil(() => !ads.IsShowingAd, 10f), "the rewarded advert never ended"); return; }
-        Tap(ads.overlay.closeButton!.gameObject);
+        Tap(ads.overlay.closeButton!.GameObject);
         Require(RunUntil(() => !ads.IsShowingAd, 2f), "the advert did not close");
         Counts.AdvertsClosed++;
     }
@@ -300,17 +300,17 @@ internal sealed partial class SoakDriver : IDisposable
             int j = Rng.Next(i + 1);
             (candidates[i], candidates[j]) = (candidates[j], candidates[i]);
         }
-        Host.Queue(InputEvent.Down(ScreenOf(candidates[0].gameObject)));
+        Host.Queue(InputEvent.Down(ScreenOf(candidates[0].GameObject)));
         Step();
         for (int k = 1; k < n; k++) MoveTo(candidates[k]);
-        Host.Queue(InputEvent.Up(ScreenOf(candidates[n - 1].gameObject)));
+        Host.Queue(InputEvent.Up(ScreenOf(candidates[n - 1].GameObject)));
         Step();
         Counts.WrongGuesses++;
     }
 
     private void MoveTo(LetterUI token)
     {
-        Host.Queue(InputEvent.Move(ScreenOf(token.gameObject)));
+        Host.Queue(InputEvent.Move(ScreenOf(token.GameObject)));
         Step();
     }
 
@@ -328,7 +328,7 @@ internal sealed partial class SoakDriver : IDisposable
     private void BringOperatorToCentre(LetterWheel wheel)
     {
         if (planner.RowOperator is not { } op) return;
-        Tap(op.gameObject);
+        Tap(op.GameObject);
         RunUntil(() => !wheel.isAnimatingLetters, 2f);
         Step();
         Counts.OperatorMoves++;

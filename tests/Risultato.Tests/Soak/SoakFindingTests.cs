@@ -34,7 +34,7 @@ public class SoakFindingTests
             Assert.True(game.startTimer);
             soak.Advance(2f);
 
-            Assert.Equal(0, Copies(game.selectedLetters!.gameObject) + Copies(game.resultNumber!.gameObject));
+            Assert.Equal(0, Copies(game.selectedLetters!.GameObject) + Copies(game.resultNumber!.GameObject));
         }
         finally
         {

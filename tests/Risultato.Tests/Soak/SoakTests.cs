@@ -69,7 +69,7 @@ public class SoakTests
                 {
                     Assert.True(game.IsLastLevelInGameCompleted(), "the catalogue was not completed");
                     soak.GoHome();
-                    Assert.Equal(soak.L("nuovi livelli"), soak.PlayCaption.text);
+                    Assert.Equal(soak.L("nuovi livelli"), soak.PlayCaption.Content);
                 }
                 else Assert.Equal(levels, game.LastCompletedLevelNumber);
 

@@ -13,7 +13,7 @@ public class ObjectPoolTests
         var scene = new UIKitScene();
         var template = new Template("token", go =>
         {
-            go.RectTransform!.sizeDelta = new Vector2(80, 80);
+            go.RectTransform!.SizeDelta = new Vector2(80, 80);
             go.AddComponent<Marker>().value = 7;
         });
         var container = ObjectPool.CreatePoolContainer(scene.Root, "pool_container");
@@ -42,15 +42,15 @@ public class ObjectPoolTests
     {
         var (scene, pool, _) = MakePool(2);
         using var _s = scene;
-        var user = scene.Element("list", new Vector2(500, 500)).gameObject;
+        var user = scene.Element("list", new Vector2(500, 500)).GameObject;
         var a = pool.GetObject(user);
         var b = pool.GetObject(user);
         Assert.Equal(2, pool.instantiatedObjects.Count);
         var c = pool.GetObject<Marker>(user);
         Assert.Equal(3, pool.instantiatedObjects.Count);
-        Assert.Same(pool.instantiatedObjects[2], c.gameObject);
-        Assert.True(a.ActiveSelf && b.ActiveSelf && c.gameObject.ActiveSelf);
-        Assert.Same(user, c.gameObject.Parent);
+        Assert.Same(pool.instantiatedObjects[2], c.GameObject);
+        Assert.True(a.ActiveSelf && b.ActiveSelf && c.GameObject.ActiveSelf);
+        Assert.Same(user, c.GameObject.Parent);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class ObjectPoolTests
     {
         var (scene, pool, _) = MakePool(1);
         using var _s = scene;
-        var user = scene.Element("list", new Vector2(500, 500)).gameObject;
+        var user = scene.Element("list", new Vector2(500, 500)).GameObject;
         var first = new List<GameObject>();
         for (int i = 0; i < 4; i++) first.Add(pool.GetObject(user));
         // Hand them back out of order first: the reuse order must still be creation order.
@@ -66,7 +66,7 @@ public class ObjectPoolTests
         pool.ReturnObjectToPool(first[0]);
         pool.ReturnAllObjectsToPool();
         Assert.All(pool.instantiatedObjects, go => Assert.False(go.ActiveSelf));
-        Assert.All(pool.instantiatedObjects, go => Assert.Same(pool.parent.gameObject, go.Parent));
+        Assert.All(pool.instantiatedObjects, go => Assert.Same(pool.parent.GameObject, go.Parent));
 
         for (int i = 0; i < 4; i++) Assert.Same(first[i], pool.GetObject(user));
         Assert.Equal(4, pool.instantiatedObjects.Count);
@@ -77,7 +77,7 @@ public class ObjectPoolTests
     {
         var (scene, pool, _) = MakePool(2);
         using var _s = scene;
-        var user = scene.Element("list", new Vector2(500, 500)).gameObject;
+        var user = scene.Element("list", new Vector2(500, 500)).GameObject;
         var a = pool.GetObject(user);
         var b = pool.GetObject(user);
         a.SetActive(false);
@@ -97,15 +97,15 @@ public class ObjectPoolTests
     {
         var (scene, pool, _) = MakePool(1);
         using var _s = scene;
-        var user = scene.Element("list", new Vector2(500, 500)).gameObject;
-        user.RectTransform!.anchoredPosition = new Vector2(300, -200);
+        var user = scene.Element("list", new Vector2(500, 500)).GameObject;
+        user.RectTransform!.AnchoredPosition = new Vector2(300, -200);
         var rt = pool.GetObject<RectTransform>(user);
-        Assert.Equal(Vector2.Zero, rt.anchoredPosition);
-        rt.anchoredPosition = new Vector2(40, 50);
+        Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
+        rt.AnchoredPosition = new Vector2(40, 50);
         pool.ReturnObjectToPool(rt);
         var again = pool.GetObject<RectTransform>(scene.Root);
         Assert.Same(rt, again);
-        Assert.Equal(new Vector2(40, 50), again.anchoredPosition);
-        Assert.Equal(new Vector2(80, 80), again.sizeDelta);
+        Assert.Equal(new Vector2(40, 50), again.AnchoredPosition);
+        Assert.Equal(new Vector2(80, 80), again.SizeDelta);
     }
 }

@@ -16,10 +16,10 @@ public class ScaleToFitTests
     {
         using var s = new UIKitScene();
         var parent = s.Element("slot", new Vector2(400, 400));
-        var rt = s.Element("label", new Vector2(width, height), parent.gameObject);
-        rt.gameObject.AddComponent<ScaleToFit>();
+        var rt = s.Element("label", new Vector2(width, height), parent.GameObject);
+        rt.GameObject.AddComponent<ScaleToFit>();
         s.Step(1f / 60f);
-        Assert.Equal(new Vector3(expected, expected, 1f), rt.localScale);
+        Assert.Equal(new Vector3(expected, expected, 1f), rt.LocalScale);
     }
 
     [Fact]
@@ -27,16 +27,16 @@ public class ScaleToFitTests
     {
         using var s = new UIKitScene();
         var parent = s.Element("slot", new Vector2(400, 400));
-        var rt = s.Element("label", new Vector2(200, 100), parent.gameObject);
-        rt.gameObject.AddComponent<ScaleToFit>();
+        var rt = s.Element("label", new Vector2(200, 100), parent.GameObject);
+        rt.GameObject.AddComponent<ScaleToFit>();
         s.Step(1f / 60f);
-        Assert.Equal(Vector3.One, rt.localScale);
-        rt.sizeDelta = new Vector2(1600, 100);
+        Assert.Equal(Vector3.One, rt.LocalScale);
+        rt.SizeDelta = new Vector2(1600, 100);
         s.Step(1f / 60f);
-        Assert.Equal(new Vector3(0.25f, 0.25f, 1f), rt.localScale);
-        rt.sizeDelta = new Vector2(100, 100);
+        Assert.Equal(new Vector3(0.25f, 0.25f, 1f), rt.LocalScale);
+        rt.SizeDelta = new Vector2(100, 100);
         s.Step(1f / 60f);
-        Assert.Equal(Vector3.One, rt.localScale);
+        Assert.Equal(Vector3.One, rt.LocalScale);
     }
 
     [Fact]
@@ -45,9 +45,9 @@ public class ScaleToFitTests
         using var s = new UIKitScene();
         var node = s.Scene.CreateObject("node", s.Root, rect: false);
         var rt = s.Element("label", new Vector2(5000, 5000), node);
-        rt.localScale = new Vector3(2, 2, 2);
-        rt.gameObject.AddComponent<ScaleToFit>();
+        rt.LocalScale = new Vector3(2, 2, 2);
+        rt.GameObject.AddComponent<ScaleToFit>();
         s.Step(1f / 60f);
-        Assert.Equal(new Vector3(2, 2, 2), rt.localScale);
+        Assert.Equal(new Vector3(2, 2, 2), rt.LocalScale);
     }
 }

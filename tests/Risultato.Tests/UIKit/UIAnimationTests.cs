@@ -19,7 +19,7 @@ public class UIAnimationTests
     {
         using var s = new UIKitScene();
         var rt = s.Element("panel", new Vector2(100, 100));
-        rt.anchoredPosition = new Vector2(10, 20);
+        rt.AnchoredPosition = new Vector2(10, 20);
 
         var first = UIAnimation.PositionX(rt, 100, 1f);
         first.Play();
@@ -27,13 +27,13 @@ public class UIAnimationTests
         second.Play();
 
         Assert.Same(first, second);
-        Assert.Equal(1, AnimationCount(rt.gameObject));
+        Assert.Equal(1, AnimationCount(rt.GameObject));
         s.Step(0.5f);
-        Assert.Equal(110f, rt.anchoredPosition.X, 3);
-        Assert.Equal(20f, rt.anchoredPosition.Y);
+        Assert.Equal(110f, rt.AnchoredPosition.X, 3);
+        Assert.Equal(20f, rt.AnchoredPosition.Y);
         s.Step(0.5f);
-        Assert.Equal(new Vector2(210, 20), rt.anchoredPosition);
-        Assert.Equal(0, AnimationCount(rt.gameObject));
+        Assert.Equal(new Vector2(210, 20), rt.AnchoredPosition);
+        Assert.Equal(0, AnimationCount(rt.GameObject));
     }
 
     [Fact]
@@ -45,14 +45,14 @@ public class UIAnimationTests
         var finished = new List<GameObject>();
         anim.OnAnimationFinished += finished.Add;
         anim.Play();
-        Assert.Equal(0f, rt.anchoredPosition.Y);
+        Assert.Equal(0f, rt.AnchoredPosition.Y);
 
         s.Step(1f / 60f);
-        Assert.Equal(50f, rt.anchoredPosition.Y);
-        Assert.Equal(new[] { rt.gameObject }, finished);
+        Assert.Equal(50f, rt.AnchoredPosition.Y);
+        Assert.Equal(new[] { rt.GameObject }, finished);
         Assert.True(anim.isDestroyed);
         Assert.False(anim.IsPlaying);
-        Assert.Null(rt.gameObject.GetComponent<UIAnimation>());
+        Assert.Null(rt.GameObject.GetComponent<UIAnimation>());
     }
 
     [Fact]
@@ -60,9 +60,9 @@ public class UIAnimationTests
     {
         using var s = new UIKitScene();
         var rt = s.Element("panel", new Vector2(100, 100));
-        var anim = UIAnimation.Alpha(rt.gameObject, 0.25f, 0.5f);
+        var anim = UIAnimation.Alpha(rt.GameObject, 0.25f, 0.5f);
         anim.Play();
-        var group = rt.gameObject.GetComponent<CanvasGroup>();
+        var group = rt.GameObject.GetComponent<CanvasGroup>();
         Assert.NotNull(group);
         Assert.True(anim.canvasGroupAdded);
         Assert.True(group!.blocksRaycasts);
@@ -70,8 +70,8 @@ public class UIAnimationTests
         s.Step(0.25f);
         Assert.Equal(0.625f, group.alpha, 3);
         s.Step(0.25f);
-        Assert.Null(rt.gameObject.GetComponent<UIAnimation>());
-        Assert.Same(group, rt.gameObject.GetComponent<CanvasGroup>());
+        Assert.Null(rt.GameObject.GetComponent<UIAnimation>());
+        Assert.Same(group, rt.GameObject.GetComponent<CanvasGroup>());
         Assert.Equal(0.25f, group.alpha);
     }
 
@@ -100,8 +100,8 @@ public class UIAnimationTests
         anim.animationCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1.5f), new Keyframe(1, 1));
         anim.Play();
         s.Step(0.5f);
-        Assert.Equal(expected * 2f, rt.localScale.X, 4);
-        Assert.Equal(1f, rt.localScale.Y);
+        Assert.Equal(expected * 2f, rt.LocalScale.X, 4);
+        Assert.Equal(1f, rt.LocalScale.Y);
     }
 
     public static TheoryData<AnimType, float> PropertyStarts => new()
@@ -122,8 +122,8 @@ public class UIAnimationTests
     {
         using var s = new UIKitScene();
         var rt = s.Element("panel", new Vector2(120, 60));
-        rt.anchoredPosition = new Vector2(30, -40);
-        rt.localRotationZ = 15f;
+        rt.AnchoredPosition = new Vector2(30, -40);
+        rt.LocalRotationZ = 15f;
         const float target = 200f;
         UIAnimation anim = type switch
         {
@@ -134,7 +134,7 @@ public class UIAnimationTests
             AnimType.RotationZ => UIAnimation.RotationZ(rt, target, 1f),
             AnimType.Width => UIAnimation.Width(rt, target, 1f),
             AnimType.Height => UIAnimation.Height(rt, target, 1f),
-            _ => UIAnimation.Alpha(rt.gameObject, target, 1f),
+            _ => UIAnimation.Alpha(rt.GameObject, target, 1f),
         };
         Assert.Equal(type, anim.type);
         Assert.True(anim.useCurrentFrom);
@@ -145,14 +145,14 @@ public class UIAnimationTests
 
         float Read(AnimType t) => t switch
         {
-            AnimType.PositionX => rt.anchoredPosition.X,
-            AnimType.PositionY => rt.anchoredPosition.Y,
-            AnimType.ScaleX => rt.localScale.X,
-            AnimType.ScaleY => rt.localScale.Y,
-            AnimType.RotationZ => rt.localRotationZ,
-            AnimType.Width => rt.rect.Width,
-            AnimType.Height => rt.rect.Height,
-            _ => rt.gameObject.GetComponent<CanvasGroup>()?.alpha ?? 1f,
+            AnimType.PositionX => rt.AnchoredPosition.X,
+            AnimType.PositionY => rt.AnchoredPosition.Y,
+            AnimType.ScaleX => rt.LocalScale.X,
+            AnimType.ScaleY => rt.LocalScale.Y,
+            AnimType.RotationZ => rt.LocalRotationZ,
+            AnimType.Width => rt.Rect.Width,
+            AnimType.Height => rt.Rect.Height,
+            _ => rt.GameObject.GetComponent<CanvasGroup>()?.alpha ?? 1f,
         };
         var untouched = new Dictionary<AnimType, float>
         {
@@ -164,7 +164,7 @@ public class UIAnimationTests
             float expected = other == type ? start + (target - start) * 0.5f : value;
             Assert.Equal(expected, Read(other), 3);
         }
-        Assert.Equal(1f, rt.localScale.Z);
+        Assert.Equal(1f, rt.LocalScale.Z);
     }
 
     [Fact]
@@ -172,21 +172,21 @@ public class UIAnimationTests
     {
         using var s = new UIKitScene();
         var rt = s.Element("panel", new Vector2(100, 100));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = new Color(1, 0, 0, 1);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = new Color(1, 0, 0, 1);
         var anim = UIAnimation.Color(image, new Color(0, 0, 1, 0), 1f);
         anim.Play();
         s.Step(0.5f);
-        Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), image.color);
+        Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), image.Color);
         s.Step(0.5f);
-        Assert.Equal(new Color(0, 0, 1, 0), image.color);
+        Assert.Equal(new Color(0, 0, 1, 0), image.Color);
 
         var overshoot = UIAnimation.Color(image, Color.Black, Color.White, 1f);
         overshoot.style = UIAnimation.Style.Custom;
         overshoot.animationCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1.5f), new Keyframe(1, 1));
         overshoot.Play();
         s.Step(0.5f);
-        Assert.Equal(Color.White, image.color);
+        Assert.Equal(Color.White, image.Color);
     }
 
     [Fact]
@@ -204,11 +204,11 @@ public class UIAnimationTests
         foreach (var value in expected)
         {
             s.Step(0.5f);
-            Assert.Equal(value, rt.localScale.Y, 4);
+            Assert.Equal(value, rt.LocalScale.Y, 4);
         }
         Assert.Equal(0, finished);
         Assert.True(anim.IsPlaying);
-        Assert.Same(anim, rt.gameObject.GetComponent<UIAnimation>());
+        Assert.Same(anim, rt.GameObject.GetComponent<UIAnimation>());
     }
 
     [Fact]
@@ -216,7 +216,7 @@ public class UIAnimationTests
     {
         using var s = new UIKitScene();
         var rt = s.Element("panel", new Vector2(100, 100));
-        rt.localScale = new Vector3(5, 5, 1);
+        rt.LocalScale = new Vector3(5, 5, 1);
         var anim = UIAnimation.ScaleX(rt, 0f, 1f, 1f);
         anim.loopType = UIAnimation.LoopType.Repeat;
         anim.startDelay = 0.5f;
@@ -236,7 +236,7 @@ public class UIAnimationTests
         foreach (var (step, scale, playing) in script)
         {
             s.Step(step);
-            Assert.Equal(scale, rt.localScale.X, 4);
+            Assert.Equal(scale, rt.LocalScale.X, 4);
             Assert.Equal(playing, anim.IsPlaying);
         }
     }
@@ -250,9 +250,9 @@ public class UIAnimationTests
         anim.startDelay = 1f;
         anim.startOnFirstFrame = true;
         anim.Play();
-        Assert.Equal(-300f, rt.anchoredPosition.X);
+        Assert.Equal(-300f, rt.AnchoredPosition.X);
         s.Step(0.5f);
-        Assert.Equal(-300f, rt.anchoredPosition.X);
+        Assert.Equal(-300f, rt.AnchoredPosition.X);
     }
 
     [Fact]
@@ -266,7 +266,7 @@ public class UIAnimationTests
         var finished = 0;
         move.OnAnimationFinished += _ => finished++;
         move.Play();
-        var tint = UIAnimation.Color(noGraphic.gameObject.AddComponent<Image>(), Color.Red, 0.5f);
+        var tint = UIAnimation.Color(noGraphic.GameObject.AddComponent<Image>(), Color.Red, 0.5f);
         tint.GetComponent<Image>()!.Destroy();
         tint.Play();
 
@@ -275,7 +275,7 @@ public class UIAnimationTests
         Assert.Contains(s.Host.Log.Errors, e => e.StartsWith("[UIAnimation]") && e.Contains("PositionX") && e.Contains("plain_node"));
         Assert.Contains(s.Host.Log.Errors, e => e.Contains("Color") && e.Contains("no_graphic"));
         s.Step(1f);
-        Assert.Equal(Vector3.Zero, plain.Transform.localPosition);
+        Assert.Equal(Vector3.Zero, plain.Transform.LocalPosition);
         Assert.Equal(0, finished);
     }
 
@@ -296,9 +296,9 @@ public class UIAnimationTests
         Assert.NotNull(second);
         Assert.NotSame(first, second);
         s.Step(0.25f);
-        Assert.Equal(200f, rt.anchoredPosition.X, 3);
+        Assert.Equal(200f, rt.AnchoredPosition.X, 3);
         s.Step(0.25f);
-        Assert.Equal(300f, rt.anchoredPosition.X);
+        Assert.Equal(300f, rt.AnchoredPosition.X);
     }
 
     [Fact]
@@ -324,35 +324,35 @@ public class UIAnimationTests
         var holder = s.Scene.CreateObject("holder", s.Root);
         holder.SetActive(false);
         var rt = s.Element("row", new Vector2(100, 100), holder);
-        var pulse = rt.gameObject.AddComponent<UIAnimation>();
+        var pulse = rt.GameObject.AddComponent<UIAnimation>();
         pulse.id = "pulse"; pulse.type = AnimType.ScaleX; pulse.fromValue = 1f; pulse.toValue = 2f; pulse.duration = 1f;
-        var fade = rt.gameObject.AddComponent<UIAnimation>();
+        var fade = rt.GameObject.AddComponent<UIAnimation>();
         fade.id = "pulse"; fade.type = AnimType.Alpha; fade.fromValue = 1f; fade.toValue = 0f; fade.duration = 1f;
-        var other = rt.gameObject.AddComponent<UIAnimation>();
+        var other = rt.GameObject.AddComponent<UIAnimation>();
         other.id = "Pulse"; other.type = AnimType.ScaleY; other.fromValue = 1f; other.toValue = 3f; other.duration = 1f;
         other.playOnStart = true;
         holder.SetActive(true);
 
-        UIAnimation.PlayAllById(rt.gameObject, "pulse");
+        UIAnimation.PlayAllById(rt.GameObject, "pulse");
         Assert.True(pulse.IsPlaying && fade.IsPlaying);
         s.Step(0.5f);
         Assert.True(other.IsPlaying); // played by itself on its first live frame
-        Assert.Equal(1.5f, rt.localScale.X, 4);
+        Assert.Equal(1.5f, rt.LocalScale.X, 4);
 
         int finished = 0;
         pulse.OnAnimationFinished += _ => finished++;
-        UIAnimation.StopAllById(rt.gameObject, "pulse");
+        UIAnimation.StopAllById(rt.GameObject, "pulse");
         Assert.False(pulse.IsPlaying || fade.IsPlaying);
         Assert.True(other.IsPlaying);
         s.Step(1f);
-        Assert.Equal(1.5f, rt.localScale.X, 4);
+        Assert.Equal(1.5f, rt.LocalScale.X, 4);
         Assert.Equal(0, finished);
-        Assert.NotNull(rt.gameObject.GetComponent<UIAnimation>()); // scene animations are not removed on finish
+        Assert.NotNull(rt.GameObject.GetComponent<UIAnimation>()); // scene animations are not removed on finish
 
         UIAnimation.DestroyAllAnimations(rt);
         Assert.True(pulse.isDestroyed && fade.isDestroyed && other.isDestroyed);
-        Assert.Null(rt.gameObject.GetComponent<UIAnimation>());
-        Assert.NotNull(rt.gameObject.GetComponent<CanvasGroup>());
+        Assert.Null(rt.GameObject.GetComponent<UIAnimation>());
+        Assert.NotNull(rt.GameObject.GetComponent<CanvasGroup>());
         Assert.NotSame(pulse, UIAnimation.ScaleX(rt, 1f, 1f));
     }
 }

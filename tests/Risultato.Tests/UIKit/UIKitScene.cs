@@ -11,7 +11,7 @@ internal sealed class UIKitScene : IDisposable
     {
         Host = new HeadlessHost(s => new EngineScene(s));
         Root = Host.Scene.CreateObject("root");
-        Root.RectTransform!.sizeDelta = new Vector2(1080, 1920);
+        Root.RectTransform!.SizeDelta = new Vector2(1080, 1920);
     }
 
     public HeadlessHost Host { get; }
@@ -21,7 +21,7 @@ internal sealed class UIKitScene : IDisposable
     public RectTransform Element(string name, Vector2 size, GameObject? parent = null)
     {
         var go = Scene.CreateObject(name, parent ?? Root);
-        go.RectTransform!.sizeDelta = size;
+        go.RectTransform!.SizeDelta = size;
         return go.RectTransform!;
     }
 

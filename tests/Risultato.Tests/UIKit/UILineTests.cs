@@ -14,10 +14,10 @@ public class UILineTests
     private static UILine MakeLine(UIKitScene s, int roundness = Round)
     {
         var rt = s.Element("line", new Vector2(100, 100));
-        var line = rt.gameObject.AddComponent<UILine>();
+        var line = rt.GameObject.AddComponent<UILine>();
         line.thickness = T;
         line.lineRoundness = roundness;
-        line.color = LineColor;
+        line.Color = LineColor;
         return line;
     }
 
@@ -163,7 +163,7 @@ public class UILineTests
         line.Mesh.VertexCount = 0; // a rebuild would restore it
         s.Step(1f / 60f);
         Assert.Equal(0, line.Mesh.VertexCount);
-        line.color = Color.Red;
+        line.Color = Color.Red;
         s.Step(1f / 60f);
         Assert.Equal(Fan + 4 + Fan, line.Mesh.VertexCount);
         Assert.False(line.raycastTarget);

@@ -24,9 +24,9 @@ public class UIUtilsTests
         using var s = new UIKitScene();
         var outer = s.Root.AddComponent<Canvas>();
         var panel = s.Element("panel", new Vector2(10, 10));
-        var inner = s.Element("inner", new Vector2(10, 10), panel.gameObject);
+        var inner = s.Element("inner", new Vector2(10, 10), panel.GameObject);
         Assert.Same(outer, UIUtils.GetCanvas(inner));
-        var nested = panel.gameObject.AddComponent<Canvas>();
+        var nested = panel.GameObject.AddComponent<Canvas>();
         Assert.Same(nested, UIUtils.GetCanvas(inner));
         var loose = s.Scene.CreateObject("loose");
         Assert.Null(UIUtils.GetCanvas(loose.Transform));
@@ -38,10 +38,10 @@ public class UIUtilsTests
         using var s = new UIKitScene();
         s.Root.AddComponent<Canvas>();
         var a = s.Element("a", new Vector2(50, 50));
-        a.anchoredPosition = new Vector2(-200, 300);
+        a.AnchoredPosition = new Vector2(-200, 300);
         var b = s.Element("b", new Vector2(400, 400));
-        b.anchoredPosition = new Vector2(100, -100);
-        b.localScale = new Vector3(2, 2, 1);
+        b.AnchoredPosition = new Vector2(100, -100);
+        b.LocalScale = new Vector3(2, 2, 1);
         s.Step(1f / 60f);
         var local = UIUtils.SwitchToRectTransform(a, b);
         Assert.Equal(-150f, local.X, 3);

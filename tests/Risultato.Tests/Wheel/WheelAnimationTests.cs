@@ -10,7 +10,7 @@ public class WheelAnimationTests
     private static List<Vector2> Places(LetterWheel wheel)
     {
         var list = new List<Vector2>();
-        foreach (var t in wheel.letterUIs) list.Add(t.RectT.anchoredPosition);
+        foreach (var t in wheel.letterUIs) list.Add(t.RectT.AnchoredPosition);
         return list;
     }
 
@@ -53,31 +53,31 @@ public class WheelAnimationTests
         Assert.Single(rig.Sound.Played, s => s == "number-extra");
         rig.Host.Advance(0.4f);
         Assert.False(wheel.isAnimatingLetters);
-        var hidden = wheel.letterUIs.FindAll(t => !t.letterText!.enabled);
+        var hidden = wheel.letterUIs.FindAll(t => !t.letterText!.Enabled);
         Assert.Equal(2, hidden.Count);
         Assert.All(hidden, t => Assert.Equal(0f, t.GetComponent<CanvasGroup>()!.alpha, 3));
 
         wheel.LevelHard();                       // later wrong answers hide nothing more
         rig.Host.Advance(2f);
-        Assert.Equal(2, wheel.letterUIs.FindAll(t => !t.letterText!.enabled).Count);
+        Assert.Equal(2, wheel.letterUIs.FindAll(t => !t.letterText!.Enabled).Count);
         Assert.Single(rig.Sound.Played, s => s == "number-extra");
 
         rig.DragThrough(hidden[0], rig.Token("+"), hidden[1]);
         Assert.Equal(hidden[0].Text + "+" + hidden[1].Text, rig.Finished[^1]);
 
         rig.Host.KeyDown(Key.A);                 // a diagnostic key: nothing outside a debug session
-        Assert.Equal(2, wheel.letterUIs.FindAll(t => !t.letterText!.enabled).Count);
+        Assert.Equal(2, wheel.letterUIs.FindAll(t => !t.letterText!.Enabled).Count);
         rig.Host.Log.MinimumLevel = LogLevel.Debug;
         rig.Host.KeyDown(Key.A);
-        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.Enabled));
         Assert.All(hidden, t => Assert.Equal(1f, t.GetComponent<CanvasGroup>()!.alpha));
 
         // Hide again on a new quiz, then the next quiz shows every (reused) token.
         rig.Setup("1 5 3 7 2", "+", risultato: 99, packName: "avanzato", category: "2livello");
         rig.Host.Advance(2f);
-        Assert.Single(wheel.letterUIs, t => !t.letterText!.enabled);
+        Assert.Single(wheel.letterUIs, t => !t.letterText!.Enabled);
         rig.Setup("1 5 3 7 2", "+", risultato: 99);
-        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.Enabled));
         Assert.All(wheel.letterUIs, t => Assert.Equal(1f, t.GetComponent<CanvasGroup>()?.alpha ?? 1f));
     }
 
@@ -88,8 +88,8 @@ public class WheelAnimationTests
         rig.Setup("4", "+");
         rig.Wheel.StartRoutine(rig.Wheel.AnimateNumbersToFade(3));
         rig.Host.Advance(2f);
-        Assert.False(rig.Token("4").letterText!.enabled);
-        Assert.True(rig.Token("+").letterText!.enabled);
+        Assert.False(rig.Token("4").letterText!.Enabled);
+        Assert.True(rig.Token("+").letterText!.Enabled);
         Assert.False(rig.Wheel.isAnimatingLetters);
     }
 
@@ -123,19 +123,19 @@ public class WheelAnimationTests
         rig.Setup("1 5 3 7 2", "+", packName: "avanzato", category: "3livello");
         var wheel = rig.Wheel;
 
-        Assert.Equal(new Vector3(0, 400, 0), wheel.timerContainer!.Transform.localPosition);
-        Assert.Equal(new Vector3(0, LetterWheel.ChallengeTargetY, 0), wheel.risultatoContainer!.Transform.localPosition);
-        Assert.Equal(160, wheel.txtTimer!.fontSize);
+        Assert.Equal(new Vector3(0, 400, 0), wheel.timerContainer!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, LetterWheel.ChallengeTargetY, 0), wheel.risultatoContainer!.Transform.LocalPosition);
+        Assert.Equal(160, wheel.txtTimer!.FontSize);
         Assert.All(wheel.sfida60HideBtn, go => Assert.False(go.ActiveSelf));
         Assert.False(wheel.IsRoutineRunning(LetterWheel.HelpHintsRoutineName));
         rig.Host.Advance(2f);
-        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.Enabled));
 
         rig.Game.stateGame = StateGame.Livelli;
         rig.Setup("1 5 3 7 2", "+");
-        Assert.Equal(new Vector3(0, 600, 0), wheel.timerContainer.Transform.localPosition);
-        Assert.Equal(new Vector3(0, 380, 0), wheel.risultatoContainer.Transform.localPosition);
-        Assert.Equal(80, wheel.txtTimer.fontSize);
+        Assert.Equal(new Vector3(0, 600, 0), wheel.timerContainer.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 380, 0), wheel.risultatoContainer.Transform.LocalPosition);
+        Assert.Equal(80, wheel.txtTimer.FontSize);
         Assert.All(wheel.sfida60HideBtn, go => Assert.True(go.ActiveSelf));
     }
 
@@ -145,18 +145,18 @@ public class WheelAnimationTests
         using var rig = new WheelRig();
         rig.Setup("1 5 3", "+");
         var prompt = rig.Wheel.txtHelpHints!;
-        Assert.Equal("", prompt.text);
-        Assert.Equal(LetterWheel.HelpRestPosition, prompt.rectTransform!.anchoredPosition);
+        Assert.Equal("", prompt.Content);
+        Assert.Equal(LetterWheel.HelpRestPosition, prompt.RectTransform!.AnchoredPosition);
 
         rig.Host.Advance(29.9f);
         Assert.DoesNotContain("help-hint", rig.Sound.Played);
         rig.Host.Advance(0.5f);
-        Assert.Equal("HELP", prompt.text);
+        Assert.Equal("HELP", prompt.Content);
         Assert.Single(rig.Sound.Played, s => s == "help-hint");
-        Assert.Equal(LetterWheel.HelpShownPosition, prompt.rectTransform.anchoredPosition);
+        Assert.Equal(LetterWheel.HelpShownPosition, prompt.RectTransform.AnchoredPosition);
 
         rig.Host.Advance(10f);
-        Assert.Equal(LetterWheel.HelpRestPosition, prompt.rectTransform.anchoredPosition);
+        Assert.Equal(LetterWheel.HelpRestPosition, prompt.RectTransform.AnchoredPosition);
         rig.Host.Advance(29.5f);
         Assert.Single(rig.Sound.Played, s => s == "help-hint");
         rig.Host.Advance(0.5f);
@@ -170,13 +170,13 @@ public class WheelAnimationTests
         rig.Game.BtnPreviewResult = true;
         rig.Setup("1 5 3", "+");
         var image = rig.Wheel.btnPreview!.GetComponent<Image>()!;
-        Assert.Equal(Color.Red, image.color);
+        Assert.Equal(Color.Red, image.Color);
 
         rig.Host.Click(rig.Wheel.btnPreview);
         Assert.False(rig.Game.BtnPreviewResult);
-        Assert.Equal(Color.White, image.color);
+        Assert.Equal(Color.White, image.Color);
         rig.Wheel.PreviewResultButton();
         Assert.True(rig.Game.BtnPreviewResult);
-        Assert.Equal(Color.Red, image.color);
+        Assert.Equal(Color.Red, image.Color);
     }
 }

@@ -18,19 +18,19 @@ public class WheelLayoutTests
         for (int j = 0; j < 4; j++)
         {
             var op = wheel.letterUIs[4 + j];
-            Assert.Equal(new Vector2(xs[j], -410), op.RectT.anchoredPosition);
-            Assert.Equal(Color.White, op.letterText!.color);
-            Assert.Equal(200, op.letterText.fontSize);
-            Assert.Equal(new Vector2(120, 120), op.selectedIndicator!.rectTransform!.sizeDelta);
-            Assert.Equal(Color.Red, op.selectedIndicator.color);
+            Assert.Equal(new Vector2(xs[j], -410), op.RectT.AnchoredPosition);
+            Assert.Equal(Color.White, op.letterText!.Color);
+            Assert.Equal(200, op.letterText.FontSize);
+            Assert.Equal(new Vector2(120, 120), op.selectedIndicator!.RectTransform!.SizeDelta);
+            Assert.Equal(Color.Red, op.selectedIndicator.Color);
         }
         Assert.True(wheel.operatorBackground!.ActiveSelf);
         Assert.Equal(-1, wheel.indexOperatoreScelto);
 
         rig.Setup("1 5 3 7", "+");
         var single = wheel.letterUIs[4];
-        Assert.Equal(Vector2.Zero, single.RectT.anchoredPosition);
-        Assert.Equal(wheel.normalTextColor, single.letterText!.color);
+        Assert.Equal(Vector2.Zero, single.RectT.AnchoredPosition);
+        Assert.Equal(wheel.normalTextColor, single.letterText!.Color);
         Assert.False(wheel.operatorBackground.ActiveSelf);
         Assert.Equal(5, wheel.letterUIs.Count);
     }
@@ -41,7 +41,7 @@ public class WheelLayoutTests
         using var rig = new WheelRig();
         rig.Setup("1 5 3", "+");
         var wheel = rig.Wheel;
-        float r = wheel.rectTransform!.Size.X / 2f;
+        float r = wheel.RectTransform!.Size.X / 2f;
         var expected = new List<Vector2>();
         foreach (var deg in new[] { 0f, 120f, 240f })
         {
@@ -52,7 +52,7 @@ public class WheelLayoutTests
         for (int i = 0; i < 3; i++) Assert.True(Vector2.Distance(expected[i], got[i]) < 0.01f);
         // Every token is on one of the three places, each place taken once.
         foreach (var place in expected)
-            Assert.Single(wheel.letterUIs.GetRange(0, 3), t => Vector2.Distance(t.RectT.anchoredPosition, place) < 0.01f);
+            Assert.Single(wheel.letterUIs.GetRange(0, 3), t => Vector2.Distance(t.RectT.AnchoredPosition, place) < 0.01f);
         Assert.Empty(wheel.GetNumberPositions(0));
     }
 
@@ -63,8 +63,8 @@ public class WheelLayoutTests
         int before = rig.Random.RangeCalls;
         rig.Setup("8", "+");
         Assert.Equal(before, rig.Random.RangeCalls);
-        float r = rig.Wheel.rectTransform!.Size.X / 2f;
-        Assert.Equal(new Vector2(0, r), rig.Token("8").RectT.anchoredPosition);
+        float r = rig.Wheel.RectTransform!.Size.X / 2f;
+        Assert.Equal(new Vector2(0, r), rig.Token("8").RectT.AnchoredPosition);
     }
 
     [Theory]
@@ -90,16 +90,16 @@ public class WheelLayoutTests
         var slots = wheel.GetNumberPositions(4);
         int moved = 0;
         for (int i = 0; i < 4; i++)
-            if (Vector2.Distance(wheel.letterUIs[i].RectT.anchoredPosition, slots[i]) > 0.01f) moved++;
+            if (Vector2.Distance(wheel.letterUIs[i].RectT.AnchoredPosition, slots[i]) > 0.01f) moved++;
         Assert.True(moved == 0 || moved == 2);
 
         // Set up again: the reused first token now lies on slot 0 or its partner; the first-token
         // test moves it whenever it would stay, with a partner among the other numbers.
         for (int round = 0; round < 5; round++)
         {
-            var firstBefore = wheel.letterUIs[0].RectT.anchoredPosition;
+            var firstBefore = wheel.letterUIs[0].RectT.AnchoredPosition;
             rig.Setup("1 5 3 7", "+ - X :");
-            Assert.True(Vector2.Distance(firstBefore, wheel.letterUIs[0].RectT.anchoredPosition) >= 1f);
+            Assert.True(Vector2.Distance(firstBefore, wheel.letterUIs[0].RectT.AnchoredPosition) >= 1f);
         }
     }
 
@@ -118,10 +118,10 @@ public class WheelLayoutTests
         for (int i = 0; i < expected.Length; i++)
         {
             Assert.Equal(expected[i].text, tokens[i].Text);
-            Assert.Equal(expected[i].font, tokens[i].letterText!.fontSize);
-            Assert.Equal(new Vector2(expected[i].side, expected[i].side), tokens[i].selectedIndicator!.rectTransform!.sizeDelta);
+            Assert.Equal(expected[i].font, tokens[i].letterText!.FontSize);
+            Assert.Equal(new Vector2(expected[i].side, expected[i].side), tokens[i].selectedIndicator!.RectTransform!.SizeDelta);
         }
-        Assert.Equal(rig.Wheel.colorOfPack(), tokens[0].selectedIndicator!.color);
+        Assert.Equal(rig.Wheel.colorOfPack(), tokens[0].selectedIndicator!.Color);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class WheelLayoutTests
             {
                 if (i >= n && j >= n) continue; // the row itself is packed edge to edge
                 Assert.False(Overlap(Extent(tokens[i]), Extent(tokens[j])), $"{tokens[i].Text} overlaps {tokens[j].Text}");
-                float gap = Vector2.Distance(tokens[i].RectT.anchoredPosition, tokens[j].RectT.anchoredPosition);
+                float gap = Vector2.Distance(tokens[i].RectT.AnchoredPosition, tokens[j].RectT.AnchoredPosition);
                 Assert.True(gap > 2 * rig.Wheel.selectThreshold, $"{tokens[i].Text} and {tokens[j].Text} are {gap} apart");
             }
     }
@@ -161,11 +161,11 @@ public class WheelLayoutTests
     private static Rect Extent(LetterUI token)
     {
         var label = token.letterText!;
-        float scale = label.rectTransform!.localScale.X;
-        float side = token.selectedIndicator!.rectTransform!.sizeDelta.X;
-        float w = Math.Max(side, label.preferredWidth * scale);
-        float h = Math.Max(side, label.fontSize * scale * 0.75f);
-        var c = token.RectT.anchoredPosition;
+        float scale = label.RectTransform!.LocalScale.X;
+        float side = token.selectedIndicator!.RectTransform!.SizeDelta.X;
+        float w = Math.Max(side, label.PreferredWidth * scale);
+        float h = Math.Max(side, label.FontSize * scale * 0.75f);
+        var c = token.RectT.AnchoredPosition;
         return new Rect(c.X - w / 2, c.Y - h / 2, w, h);
     }
 }

@@ -82,11 +82,11 @@ internal sealed class WheelRig : IDisposable
         throw new InvalidOperationException("no token " + text);
     }
 
-    public Vector2 ScreenOf(LetterUI token) => Host.ScreenPositionOf(token.gameObject);
+    public Vector2 ScreenOf(LetterUI token) => Host.ScreenPositionOf(token.GameObject);
 
     /// <summary>Screen point of a point in wheel coordinates.</summary>
     public Vector2 ScreenOfWheelPoint(Vector2 wheelPoint) =>
-        Host.ScreenPositionOf(Wheel.rectTransform!.TransformPoint(wheelPoint));
+        Host.ScreenPositionOf(Wheel.RectTransform!.TransformPoint(wheelPoint));
 
     public void Down(LetterUI token) => Host.PointerDown(ScreenOf(token));
     public void Move(LetterUI token) => Host.PointerMove(ScreenOf(token));

@@ -21,7 +21,7 @@ public class WheelSelectionTests
         // Lifting clears the selection, the colours and the line.
         Assert.Empty(rig.Wheel.selectedLetterUIs);
         Assert.Empty(rig.Wheel.uiLine!.LinePoints);
-        Assert.All(rig.Wheel.letterUIs, t => Assert.False(t.selectedIndicator!.gameObject.ActiveSelf));
+        Assert.All(rig.Wheel.letterUIs, t => Assert.False(t.selectedIndicator!.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -40,8 +40,8 @@ public class WheelSelectionTests
 
         rig.Move(five);             // second-to-last: takes 3 back
         Assert.Equal("15", rig.Updates[^1]);
-        Assert.Equal(Color.Black, three.letterText!.color);
-        Assert.False(three.selectedIndicator!.gameObject.ActiveSelf);
+        Assert.Equal(Color.Black, three.letterText!.Color);
+        Assert.False(three.selectedIndicator!.GameObject.ActiveSelf);
         Assert.Contains("number-deselected", rig.Sound.Played);
         Assert.Equal(2, rig.Wheel.uiLine!.LinePoints.Count);
 
@@ -72,7 +72,7 @@ public class WheelSelectionTests
         rig.Setup("1 5 3 7", "+ - X :", risultato: 99);
         var wheel = rig.Wheel;
         LetterUI plus = rig.Token("+"), minus = rig.Token("-"), one = rig.Token("1");
-        var minusSlot = minus.RectT.anchoredPosition;
+        var minusSlot = minus.RectT.AnchoredPosition;
 
         rig.Down(plus);
         Assert.Empty(rig.Updates);
@@ -84,17 +84,17 @@ public class WheelSelectionTests
         rig.Up(one);
         rig.Host.Advance(0.4f);
         Assert.False(wheel.isAnimatingLetters);
-        Assert.Equal(Vector2.Zero, plus.RectT.anchoredPosition);
-        Assert.Equal(Color.Black, plus.letterText!.color);
+        Assert.Equal(Vector2.Zero, plus.RectT.AnchoredPosition);
+        Assert.Equal(Color.Black, plus.letterText!.Color);
 
         // A second row operator takes the centre and sends the first back to its slot, white again.
         var plusSlot = wheel.positionOperator[0];
         rig.Down(minus);
         rig.Up(minus);
         rig.Host.Advance(0.4f);
-        Assert.Equal(Vector2.Zero, minus.RectT.anchoredPosition);
-        Assert.Equal(plusSlot, plus.RectT.anchoredPosition);
-        Assert.Equal(Color.White, plus.letterText!.color);
+        Assert.Equal(Vector2.Zero, minus.RectT.AnchoredPosition);
+        Assert.Equal(plusSlot, plus.RectT.AnchoredPosition);
+        Assert.Equal(Color.White, plus.letterText!.Color);
         Assert.Equal(5, wheel.indexOperatoreScelto);
         Assert.Equal(minusSlot, wheel.posizionOperatoreScelto);
 
@@ -128,7 +128,7 @@ public class WheelSelectionTests
         using var rig = new WheelRig();
         rig.Setup("1 5 3", "+", risultato: 99);
         var one = rig.Token("1");
-        var at = one.RectT.anchoredPosition;
+        var at = one.RectT.AnchoredPosition;
 
         rig.Down(one);
         rig.Host.PointerMove(rig.ScreenOfWheelPoint(at + new Vector2(0, 40)));

@@ -26,11 +26,11 @@ public class WheelStartedFromHomeTests
         var wheel = game.letterWheel!;
 
         host.Advance(1.2f);
-        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.enabled));
+        Assert.All(wheel.letterUIs, t => Assert.True(t.letterText!.Enabled));
         host.Advance(0.8f);
         int numbers = wheel.letterUIs.Count - wheel.operatori.Count;
         int hidden = 0;
-        for (int i = 0; i < numbers; i++) if (!wheel.letterUIs[i].letterText!.enabled) hidden++;
+        for (int i = 0; i < numbers; i++) if (!wheel.letterUIs[i].letterText!.Enabled) hidden++;
         Assert.Equal(2, hidden);
         Assert.True(wheel.IsRoutineRunning("HelpHints"));
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("cannot start"));

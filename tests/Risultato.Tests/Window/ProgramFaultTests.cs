@@ -310,8 +310,8 @@ public sealed class ProgramFaultTests : IDisposable
     {
         string copy = Dir("program");
         string from = AppContext.BaseDirectory;
-        foreach (string name in new[] { "Risultato.dll", "Risultato.deps.json", "Risultato.runtimeconfig.json", "Raylib-cs.dll", "Risultato.Engine.dll", "Risultato.Game.dll" })
-            File.Copy(Path.Combine(from, name), Path.Combine(copy, name));
+        foreach (string name in new[] { "Risultato.deps.json", "Risultato.runtimeconfig.json" }.Concat(ManagedFilesOfTheProgram(from)))
+            File.Copy(Path.Combine(from, name), Path.Combine(copy, name), overwrite: true);
         foreach (string file in Directory.GetFiles(Path.Combine(from, "runtimes"), "*", SearchOption.AllDirectories)
                      .Concat(Directory.GetFiles(Path.Combine(from, "content"), "*", SearchOption.AllDirectories)))
         {
@@ -321,6 +321,17 @@ public sealed class ProgramFaultTests : IDisposable
             File.Copy(file, Path.Combine(copy, relative));
         }
         return Path.Combine(copy, "Risultato.dll");
+    }
+
+    /// <summary>The assemblies the program's deps.json names (its own and every library's), as file names beside it.</summary>
+    private static IEnumerable<string> ManagedFilesOfTheProgram(string from)
+    {
+        var deps = JsonNode.Parse(File.ReadAllText(Path.Combine(from, "Risultato.deps.json")))!;
+        foreach (var target in deps["targets"]!.AsObject())
+            foreach (var library in target.Value!.AsObject())
+                if (library.Value?["runtime"] is JsonObject runtime)
+                    foreach (var asset in runtime)
+                        if (File.Exists(Path.Combine(from, Path.GetFileName(asset.Key)))) yield return Path.GetFileName(asset.Key);
     }
 
     [WindowFact]

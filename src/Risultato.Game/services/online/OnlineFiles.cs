@@ -1,0 +1,251 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Risultato.Contract;
+using Risultato.Engine;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Services.Online;
+
+/// <summary>One account on one server: the name it plays under, and its id and secret once the server made it.</summary>
+public sealed class OnlineAccount
+{
+    [JsonPropertyName("server")] public string Server { get; set; } = "";
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("id")] public string? Id { get; set; }
+    [JsonPropertyName("secret")] public string? Secret { get; set; }
+
+    [JsonIgnore] public bool IsCreated => !string.IsNullOrEmpty(Id) && !string.IsNullOrEmpty(Secret);
+}
+
+/// <summary>A score waiting to reach the server. Its id goes with every attempt, so a retry never counts twice.</summary>
+public sealed class QueuedSubmission
+{
+    [JsonPropertyName("submissionId")] public string SubmissionId { get; set; } = "";
+    [JsonPropertyName("server")] public string Server { get; set; } = "";
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("board")] public string Board { get; set; } = "";
+    [JsonPropertyName("score")] public long Score { get; set; }
+}
+
+internal sealed class AccountsFile
+{
+    [JsonPropertyName("accounts")] public List<OnlineAccount>? Accounts { get; set; } = new();
+}
+
+internal sealed class OutboxFile
+{
+    [JsonPropertyName("items")] public List<QueuedSubmission>? Items { get; set; } = new();
+
+    /// <summary>The highest points total ever queued, per server and player ("server name").</summary>
+    [JsonPropertyName("totals")] public Dictionary<string, long>? Totals { get; set; } = new();
+}
+
+internal sealed class SettingsFile
+{
+    [JsonPropertyName("server")] public string? Server { get; set; } = "";
+}
+
+[JsonSerializable(typeof(AccountsFile))]
+[JsonSerializable(typeof(OutboxFile))]
+[JsonSerializable(typeof(SettingsFile))]
+internal sealed partial class OnlineJson : JsonSerializerContext;
+
+/// <summary>Writes files that only the player's own user may read (0600 on Unix), crash-safe like every other file.</summary>
+internal sealed class PrivateFileSystem : SaveFileSystem
+{
+    public override void WriteDurably(string path, string content)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var stream = new FileStream(path, options);
+        byte[] bytes = new System.Text.UTF8Encoding(false).GetBytes(content);
+        stream.Write(bytes, 0, bytes.Length);
+        stream.Flush(true);
+    }
+}
+
+/// <summary>Reading the online files: a missing file is empty, a damaged one is logged and read as empty.</summary>
+internal static class OnlineFileReader
+{
+    public static T Read<T>(string path, ILog log, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Func<T> empty) where T : class
+    {
+        try
+        {
+            if (File.Exists(path)) return JsonSerializer.Deserialize(DataFiles.ReadText(path), type) ?? empty();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error("[Online] could not read " + path + ": " + e.Message);
+        }
+        return empty();
+    }
+}
+
+/// <summary>
+/// account.json in the data directory: the accounts made on servers, kept when the player signs out so a new
+/// sign-in under the same name resumes the same account. Only the player's own user can read it.
+/// </summary>
+public sealed class AccountStore
+{
+    public const string FileName = "account.json";
+
+    private readonly string path;
+    private readonly ILog log;
+    private readonly object gate = new();
+    private readonly AccountsFile data;
+
+    public AccountStore(string dataDirectory, ILog log)
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        this.log = log;
+        data = OnlineFileReader.Read(path, log, OnlineJson.Default.AccountsFile, static () => new AccountsFile());
+        data.Accounts ??= new List<OnlineAccount>();
+        data.Accounts.RemoveAll(a => a == null || !PlayerProfile.IsValidName(a.Name) || string.IsNullOrEmpty(a.Server));
+    }
+
+    public string FilePath => path;
+
+    /// <summary>A copy of the account of <paramref name="name"/> on <paramref name="server"/>, or null.</summary>
+    public OnlineAccount? Find(string server, string name)
+    {
+        lock (gate)
+        {
+            foreach (var a in data.Accounts!)
+                if (a.Server == server && a.Name == name) return Copy(a);
+            return null;
+        }
+    }
+
+    /// <summary>Adds or replaces the account of the same server and (old) name; false when the disk refused (logged).</summary>
+    public bool Put(OnlineAccount account, string? oldName = null)
+    {
+        lock (gate)
+        {
+            string match = oldName ?? account.Name;
+            data.Accounts!.RemoveAll(a => a.Server == account.Server && (a.Name == match || a.Name == account.Name));
+            data.Accounts.Add(Copy(account));
+            return Write();
+        }
+    }
+
+    public bool Remove(string server, string name)
+    {
+        lock (gate)
+        {
+            if (data.Accounts!.RemoveAll(a => a.Server == server && a.Name == name) == 0) return true;
+            return Write();
+        }
+    }
+
+    private bool Write() =>
+        new SaveFile(path, log, new PrivateFileSystem()).Write(JsonSerializer.Serialize(data, OnlineJson.Default.AccountsFile));
+
+    private static OnlineAccount Copy(OnlineAccount a) => new() { Server = a.Server, Name = a.Name, Id = a.Id, Secret = a.Secret };
+}
+
+/// <summary>
+/// outbox.json in the data directory: every score the game submitted to a server and the server has not
+/// acknowledged yet, in order. A score is written here (crash-safe) before anything is sent, and removed once
+/// the server answered for it, so a crash, a kill or a server away loses nothing and a retry sends the same id.
+/// The game thread adds; the sending worker reads and removes.
+/// </summary>
+public sealed class Outbox
+{
+    public const string FileName = "outbox.json";
+
+    private readonly string path;
+    private readonly ILog log;
+    private readonly object gate = new();
+    private readonly List<QueuedSubmission> items;
+    private readonly Dictionary<string, long> totals;
+
+    public Outbox(string dataDirectory, ILog log)
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        this.log = log;
+        var file = OnlineFileReader.Read(path, log, OnlineJson.Default.OutboxFile, static () => new OutboxFile());
+        items = file.Items ?? new List<QueuedSubmission>();
+        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server));
+        totals = file.Totals ?? new Dictionary<string, long>();
+    }
+
+    /// <summary>The highest points total queued for the player on the server (0 when none): a sign-in catches the board up only above it.</summary>
+    public long HighestTotal(string server, string name)
+    {
+        lock (gate) return totals.TryGetValue(server + " " + name, out long t) ? t : 0;
+    }
+
+    public int Count { get { lock (gate) return items.Count; } }
+
+    /// <summary>Queues a score under a new submission id; false when the disk refused it (logged, nothing queued).</summary>
+    public bool Add(string server, string name, string board, long score)
+    {
+        var item = new QueuedSubmission { SubmissionId = Guid.NewGuid().ToString("N"), Server = server, Name = name, Board = board, Score = score };
+        lock (gate)
+        {
+            items.Add(item);
+            string key = server + " " + name;
+            bool had = totals.TryGetValue(key, out long before);
+            if (board == Boards.Points && score > before) totals[key] = score;
+            if (Write()) return true;
+            items.RemoveAt(items.Count - 1);
+            if (had) totals[key] = before; else totals.Remove(key);
+            return false;
+        }
+    }
+
+    /// <summary>The oldest queued score for <paramref name="server"/>, or null.</summary>
+    public QueuedSubmission? Next(string server)
+    {
+        lock (gate)
+        {
+            foreach (var i in items) if (i.Server == server) return i;
+            return null;
+        }
+    }
+
+    /// <summary>Whether anything is queued for this server and player.</summary>
+    public bool HasFor(string server, string name)
+    {
+        lock (gate)
+        {
+            foreach (var i in items) if (i.Server == server && i.Name == name) return true;
+            return false;
+        }
+    }
+
+    public void Remove(string submissionId)
+    {
+        lock (gate)
+        {
+            if (items.RemoveAll(i => i.SubmissionId == submissionId) > 0) Write();
+        }
+    }
+
+    /// <summary>Drops every score of a player (the account was deleted).</summary>
+    public void RemoveAll(string server, string name)
+    {
+        lock (gate)
+        {
+            totals.Remove(server + " " + name);
+            items.RemoveAll(i => i.Server == server && i.Name == name);
+            Write();
+        }
+    }
+
+    private bool Write() =>
+        new SaveFile(path, log).Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals }, OnlineJson.Default.OutboxFile));
+}
+
+/// <summary>online.json in the data directory: the server the player chose (empty for the local board).</summary>
+public static class OnlineSettings
+{
+    public const string FileName = "online.json";
+
+    public static string ReadServer(string dataDirectory, ILog log) =>
+        OnlineFileReader.Read(Path.Combine(dataDirectory, FileName), log, OnlineJson.Default.SettingsFile, static () => new SettingsFile()).Server ?? "";
+
+    public static bool WriteServer(string dataDirectory, ILog log, string server) =>
+        new SaveFile(Path.Combine(dataDirectory, FileName), log)
+            .Write(JsonSerializer.Serialize(new SettingsFile { Server = server }, OnlineJson.Default.SettingsFile));
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Risultato.Contract;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Game.Services.Online;
+
+/// <summary>
+/// The game-services client with a server: the local client's profiles, name popup and boards, plus an account
+/// on the server and every score sent to it through the outbox. Offline first: signing in, playing and
+/// submitting never wait for the network; the worker of <see cref="ServicesConnection"/> catches up when the
+/// server answers.
+///
+/// Lifecycle: it sits beside the <see cref="LocalGameServicesClient"/> (added before it wakes) and, in Awake,
+/// reads the chosen server (the launch option wins over online.json and is saved). With a server it becomes the
+/// scene's <see cref="GameContext.GameServicesClient"/>; without one it stays idle and the local client serves.
+/// <see cref="SetServer"/> switches at any time. Answers from the worker run at the start of its frame, on the
+/// game thread, like every other callback.
+/// </summary>
+public sealed class OnlineGameServicesClient : Component, IGameServicesClient, IUpdatable
+{
+    /// <summary>A daily result ranks shorter first: the board gets this less the milliseconds.</summary>
+    public const long DailyScoreCeiling = 24L * 60 * 60 * 1000;
+
+    /// <summary>The server the command line asked for (already checked), or null for the saved choice.</summary>
+    public string? serverAtStart;
+    public OnlineTiming? timing;
+
+    private LocalGameServicesClient local = null!;
+    private ServicesConnection? connection;
+    private Outbox? outbox;
+    private AccountStore? accounts;
+    private readonly List<Action<bool>> waitingForSignIn = new();
+    private readonly List<(Action<bool> callback, bool result)> pending = new();
+    private readonly List<(Action<bool> callback, bool result)> delivering = new();
+    private Action<bool>? onLocalSignedIn;
+
+    public ServicesConnection? Connection => connection;
+    public Outbox Outbox => outbox!;
+    public AccountStore Accounts => accounts!;
+    public LocalGameServicesClient Local => local;
+
+    /// <summary>The server's address, empty when the local board serves.</summary>
+    public string Server => connection?.Server ?? "";
+
+    public bool IsSignedIn => local.IsSignedIn;
+    public string PlayerName => local.PlayerName;
+
+    /// <summary>The signed-in player's account on the server, or null (signed out, no server, or not made yet).</summary>
+    public OnlineAccount? Account => connection != null && IsSignedIn ? accounts!.Find(connection.Server, PlayerName) : null;
+
+    protected override void Awake()
+    {
+        local = GetComponent<LocalGameServicesClient>() ?? throw new InvalidOperationException("the online client sits beside the local one");
+        string dir = Scene.Services.Platform.DataDirectory;
+        outbox = new Outbox(dir, Scene.Log);
+        accounts = new AccountStore(dir, Scene.Log);
+        string saved = OnlineSettings.ReadServer(dir, Scene.Log);
+        string chosen = serverAtStart ?? saved;
+        if (serverAtStart != null && serverAtStart != saved) OnlineSettings.WriteServer(dir, Scene.Log, serverAtStart);
+        if (!ServerAddress.TryParse(chosen, out var address, out string? error))
+        {
+            Scene.Log.Warning("[Online] the saved server is not used: " + error);
+            address = null;
+        }
+        Connect(address);
+    }
+
+    /// <summary>
+    /// Chooses the server (empty: the local board), saves the choice and switches to it; false with a one-line
+    /// reason for an address the game does not talk to. Scores queued for another server wait for it.
+    /// </summary>
+    public bool SetServer(string? text, out string? error)
+    {
+        if (!ServerAddress.TryParse(text, out var address, out error)) return false;
+        string saved = address == null ? "" : ServerAddress.Text(address);
+        if (saved == Server) return true;
+        OnlineSettings.WriteServer(Scene.Services.Platform.DataDirectory, Scene.Log, saved);
+        Connect(address);
+        if (connection != null && IsSignedIn) CatchUp();
+        return true;
+    }
+
+    private void Connect(Uri? address)
+    {
+        if (connection != null)
+        {
+            DrainResults();
+            connection.Dispose();
+            connection = null;
+        }
+        if (address == null)
+        {
+            Scene.Game.GameServicesClient = local;
+            return;
+        }
+        connection = new ServicesConnection(address, outbox!, accounts!, timing);
+        Scene.Game.GameServicesClient = this;
+        Scene.Log.Info("[Online] playing on " + connection.Server + (outbox!.Count > 0 ? $" ({outbox.Count} scores queued)" : ""));
+        if (IsSignedIn) connection.SetPlayer(PlayerName);
+        else connection.Wake();
+    }
+
+    public void Initialize() => local.Initialize();
+
+    public void SetDebugLogging(bool on) => local.SetDebugLogging(on);
+
+    public void Activate() => local.Activate();
+
+    /// <summary>Signs in through the local client (the name popup the first time); the account on the server follows in the background.</summary>
+    public void SignIn(Action<bool> callback)
+    {
+        waitingForSignIn.Add(callback);
+        if (waitingForSignIn.Count > 1) return;
+        local.SignIn(onLocalSignedIn ??= OnLocalSignedIn);
+    }
+
+    private void OnLocalSignedIn(bool ok)
+    {
+        if (ok) CatchUp();
+        for (int i = 0; i < waitingForSignIn.Count; i++) pending.Add((waitingForSignIn[i], ok));
+        waitingForSignIn.Clear();
+    }
+
+    /// <summary>The account is made or resumed, and the points already earned are queued for the board.</summary>
+    private void CatchUp()
+    {
+        if (connection == null) return;
+        connection.SetPlayer(PlayerName);
+        long total = Scene.Game.Controller?.GamePoints ?? 0;
+        if (total > outbox!.HighestTotal(connection.Server, PlayerName)) Queue(Boards.Points, total);
+    }
+
+    public void SignOut()
+    {
+        local.SignOut();
+        connection?.SetPlayer(null);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    {
+        local.ReportScore(score, leaderboardId, callback);
+        if (IsSignedIn && leaderboardId == LeaderboardIds.Main) Queue(Boards.Points, score);
+    }
+
+    public void ReportChallengeResult(int pack, long score, Action<bool> callback)
+    {
+        bool ok = IsSignedIn && pack >= 0 && pack < Boards.ChallengePacks && Queue(Boards.Challenge(pack), score);
+        pending.Add((callback, ok));
+    }
+
+    public void ReportDailyResult(string date, long milliseconds, Action<bool> callback)
+    {
+        local.ReportDailyResult(date, milliseconds, callback);
+        if (IsSignedIn && DateOnly.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            Queue(Boards.Daily(day), Math.Max(0, DailyScoreCeiling - milliseconds));
+    }
+
+    public void ShowLeaderboardUI() => local.ShowLeaderboardUI();
+
+    /// <summary>Puts a score in the outbox (on disk before anything is sent) and wakes the worker.</summary>
+    private bool Queue(string board, long score)
+    {
+        if (connection == null || !IsSignedIn) return false;
+        if (!outbox!.Add(connection.Server, PlayerName, board, score)) return false;
+        connection.Wake();
+        return true;
+    }
+
+    void IUpdatable.Update()
+    {
+        DrainResults();
+        if (pending.Count == 0) return;
+        delivering.AddRange(pending);
+        pending.Clear();
+        for (int i = 0; i < delivering.Count; i++) delivering[i].callback(delivering[i].result);
+        delivering.Clear();
+    }
+
+    private void DrainResults()
+    {
+        if (connection == null) return;
+        var results = connection.Results;
+        var log = Scene.Log;
+        while (results.TryDequeue(out var result)) result(log);
+    }
+
+    protected override void OnDestroy()
+    {
+        connection?.Dispose();
+        connection = null;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+using Risultato.Contract;
+using Risultato.Server;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>
+/// The real game-services server in this process, on a loopback port of its own, over an SQLite database in a
+/// temporary folder. It can be stopped and started again on the same port and database (the server away).
+/// </summary>
+public sealed class LoopbackServer : IAsyncDisposable
+{
+    private WebApplication? app;
+
+    private LoopbackServer(int port)
+    {
+        Port = port;
+        DataDirectory = Directory.CreateTempSubdirectory("risultato-online-server-").FullName;
+        Http = new HttpClient { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(20) };
+    }
+
+    public int Port { get; }
+    public Uri Address => new($"http://127.0.0.1:{Port}/");
+    public string Url => $"http://127.0.0.1:{Port}";
+    public string DataDirectory { get; }
+    public HttpClient Http { get; }
+
+    /// <summary>A server on a free port; <paramref name="running"/> false leaves it stopped (the port is only reserved by number).</summary>
+    public static async Task<LoopbackServer> StartAsync(bool running = true)
+    {
+        var server = new LoopbackServer(FreePort());
+        if (running) await server.StartAsync();
+        return server;
+    }
+
+    public async Task StartAsync()
+    {
+        if (app != null) return;
+        app = ServerApp.Build(["--urls", Url, "--data-dir", DataDirectory, "--rate-per-address", "0", "--rate-per-player", "0"]);
+        await app.StartAsync();
+        for (int i = 0; i < 200; i++)
+        {
+            var r = await Http.GetAsync(Routes.Ready);
+            if (r.StatusCode == HttpStatusCode.OK) return;
+            await Task.Delay(25);
+        }
+        throw new TimeoutException("the server never became ready");
+    }
+
+    public async Task StopAsync()
+    {
+        if (app == null) return;
+        await app.StopAsync();
+        await app.DisposeAsync();
+        app = null;
+    }
+
+    public async Task<BoardPage> TopAsync(string board) =>
+        (await Http.GetFromJsonAsync(Routes.TopOf(board, 100), ContractJson.Default.BoardPage))!;
+
+    /// <summary>How many submissions the database holds for the player (each retry of one id counts once at most).</summary>
+    public long SubmissionsOf(string playerId, string board)
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(DataDirectory, "risultato.db")};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.board = $b AND p.id = $p";
+        cmd.Parameters.AddWithValue("$b", board);
+        cmd.Parameters.AddWithValue("$p", Risultato.Server.Services.PlayerIds.TryParse(playerId, out long id) ? id : -1);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        Http.Dispose();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+}

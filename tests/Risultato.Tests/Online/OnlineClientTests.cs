@@ -1,0 +1,175 @@
+using Risultato.Contract;
+using Risultato.Desktop;
+using Risultato.Engine;
+using Risultato.Game.Game;
+using Risultato.Game.Launch;
+using Risultato.Game.Platform;
+using Risultato.Game.Popups;
+using Risultato.Game.Services;
+using Risultato.Game.Services.Online;
+using Risultato.Tests.L10n;
+using static Risultato.Tests.Online.OnlineRig;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>The game's online client against the real server on loopback (SQLite in a temporary folder).</summary>
+public sealed class OnlineClientTests : IAsyncLifetime
+{
+    private readonly string dataDir = TempDir();
+    private LoopbackServer server = null!;
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private static void SignInThroughThePopup(HeadlessHost host, string name)
+    {
+        Services.ServicesInTheGameTests.OpenAccountControls(host);
+        host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
+        host.Advance(0.4f);
+        Assert.True(SceneProbe.All<NameEntryPopup>(host.Scene).Single().IsShowing);
+        foreach (char c in name) host.TypeChar(c);
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+    }
+
+    [Fact]
+    public async Task SignInMakesTheAccountOnceAndARestartResumesIt()
+    {
+        string id;
+        using (var host = StartGame(dataDir, server.Url))
+        {
+            host.Step();
+            SignInThroughThePopup(host, "Ada");
+            Drain(host);
+            var client = Client(host);
+            Assert.True(client.IsSignedIn);
+            var account = client.Account!;
+            Assert.True(account.IsCreated);
+            id = account.Id!;
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(client.Accounts.FilePath));
+            Assert.DoesNotContain(account.Secret!, string.Join("\n", host.Log.Lines));
+
+            // Signing out keeps the account; signing in under the same name resumes it.
+            host.Scene.Game.GameServicesClient.SignOut();
+            SignInThroughThePopup(host, "");
+            Drain(host);
+            Assert.Equal(id, Client(host).Account!.Id);
+        }
+
+        // A new run takes the saved server and the saved choice, and goes on with the same account.
+        using (var host = StartGame(dataDir, server: null))
+        {
+            host.Step();
+            Drain(host);
+            Assert.Equal(server.Url, Client(host).Server);
+            Assert.Equal(id, Client(host).Account!.Id);
+            host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
+            Drain(host);
+        }
+        var top = await server.TopAsync(Boards.Points);
+        var entry = Assert.Single(top.Entries);
+        Assert.Equal((id, "Ada", 120L), (entry.Id, entry.Name, entry.Score));
+    }
+
+    [Fact]
+    public async Task ACompletedLevelAndATimedRunReachTheirBoards()
+    {
+        int points;
+        using (var host = StartGame(dataDir, server.Url, signIn: "Bea", autoplay: 1))
+        {
+            var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
+            Assert.True(RunUntil(host, () => player.Finished, 90f), "autoplay did not finish");
+            Drain(host);
+            points = GameController.In(host.Scene)!.GamePoints;
+        }
+        Assert.True(points > 0);
+        var total = Assert.Single((await server.TopAsync(Boards.Points)).Entries);
+        Assert.Equal(("Bea", (long)points), (total.Name, total.Score));
+
+        using (var host = StartGame(dataDir, server.Url, signIn: "Bea", autoplay: 3, challenge: 1))
+        {
+            var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
+            Assert.True(RunUntil(host, () => player.Finished, 150f), "the run did not end");
+            Drain(host);
+        }
+        var run = Assert.Single((await server.TopAsync(Boards.Challenge(1))).Entries);
+        Assert.Equal(("Bea", 3 * Boards.ChallengeQuizValue(1)), (run.Name, run.Score));
+        Assert.Equal(points + 3 * Boards.ChallengeQuizValue(1), Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+    }
+
+    [Fact]
+    public async Task AScoreQueuedWhileTheServerIsAwayIsSentOnceWhenItIsBack()
+    {
+        using var host = StartGame(dataDir, server.Url, signIn: "Cy");
+        Drain(host);
+        var client = Client(host);
+        string id = client.Account!.Id!;
+        await server.StopAsync();
+
+        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 300);
+        Assert.Equal(1, client.Outbox.Count);
+        Assert.Contains("\"score\":300", File.ReadAllText(Path.Combine(dataDir, Outbox.FileName)));
+        host.Advance(3f); // the game plays on: no frame waits for the network
+
+        await server.StartAsync();
+        Drain(host);
+        Assert.Equal(0, client.Outbox.Count);
+        Assert.Equal(300, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        Assert.Equal(1, server.SubmissionsOf(id, Boards.Points));
+    }
+
+    [Fact]
+    public async Task AScoreTheServerRefusesIsDroppedWithOneLogLine()
+    {
+        using var host = StartGame(dataDir, server.Url, signIn: "Dee");
+        Drain(host);
+        var board = host.Scene.Game.Leaderboard;
+        board.AddScoreToLeaderboard(LeaderboardIds.Main, 100);
+        board.AddScoreToLeaderboard(LeaderboardIds.Main, 90_000_000); // far more than play can earn in a moment
+        Drain(host);
+
+        Assert.Equal(0, Client(host).Outbox.Count);
+        var refused = host.Log.Lines.Where(l => l.Contains("refused")).ToList();
+        var line = Assert.Single(refused);
+        Assert.Contains("90000000", line);
+        Assert.Equal(100, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+    }
+}
+
+public class ServerAddressTests
+{
+    [Theory]
+    [InlineData("", true, null)]
+    [InlineData("http://127.0.0.1:5080", true, "http://127.0.0.1:5080")]
+    [InlineData("http://localhost:5080/", true, "http://localhost:5080")]
+    [InlineData("http://[::1]:5080", true, "http://[::1]:5080")]
+    [InlineData("https://scores.example.org/risultato/", true, "https://scores.example.org/risultato")]
+    [InlineData("http://scores.example.org", false, "plain http")]
+    [InlineData("http://192.168.1.10:5080", false, "plain http")]
+    [InlineData("ftp://127.0.0.1", false, "http:// or https://")]
+    [InlineData("127.0.0.1:5080", false, "http:// or https://")]
+    [InlineData("https://user:pw@scores.example.org", false, "host, a port and a path")]
+    [InlineData("https://scores.example.org/?board=1", false, "host, a port and a path")]
+    public void OnlyHttpsOrLoopbackHttpIsTaken(string text, bool taken, string? expected)
+    {
+        Assert.Equal(taken, ServerAddress.TryParse(text, out var address, out string? error));
+        if (!taken) Assert.Contains(expected!, error);
+        else Assert.Equal(expected, address == null ? null : ServerAddress.Text(address));
+    }
+
+    [Fact]
+    public void TheCommandLineRefusesAWrongServerWithOneLine()
+    {
+        Assert.Null(DesktopOptions.Parse(["--server", "http://scores.example.org"], "/tmp/x", out string? error));
+        Assert.StartsWith("--server: plain http", error);
+        Assert.Null(DesktopOptions.Parse(["--sign-in", "no/slashes"], "/tmp/x", out error));
+        Assert.StartsWith("--sign-in needs a name", error);
+        Assert.Equal("http://127.0.0.1:5080", DesktopOptions.Parse(["--server", "http://127.0.0.1:5080/"], "/tmp/x", out _)!.Server);
+    }
+}

@@ -1,0 +1,43 @@
+using Risultato.Engine;
+using Risultato.Game.Launch;
+using Risultato.Game.SceneSetup;
+using Risultato.Game.Services.Online;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>The game headless against a server on loopback: the scene's clock stays virtual, only the worker's network part is awaited.</summary>
+internal static class OnlineRig
+{
+    /// <summary>Short retries, so a server that comes back is found at once.</summary>
+    public static readonly OnlineTiming Quick = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(4));
+
+    public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null) =>
+        new(s => GameSceneFactory.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
+        {
+            NoAds = true, Server = server, SignIn = signIn, Autoplay = autoplay, Challenge = challenge, OnlineTiming = Quick,
+        }), new HeadlessOptions { DataDirectory = dataDir });
+
+    public static OnlineGameServicesClient Client(HeadlessHost host) =>
+        host.Scene.Find("Canvas")!.GetComponentInChildren<OnlineGameServicesClient>(includeInactive: true)!;
+
+    /// <summary>Waits (bounded) until the worker has sent everything and made the player's account, then runs a frame to deliver the answers.</summary>
+    public static void Drain(HeadlessHost host)
+    {
+        host.Step();
+        var connection = Client(host).Connection ?? throw new InvalidOperationException("no server");
+        Assert.True(connection.WhenIdle.Wait(TimeSpan.FromSeconds(30)), "the outbox did not drain");
+        host.Step();
+    }
+
+    public static bool RunUntil(HeadlessHost host, Func<bool> done, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += HeadlessHost.FrameTime)
+        {
+            if (done()) return true;
+            host.Step();
+        }
+        return done();
+    }
+
+    public static string TempDir() => Directory.CreateTempSubdirectory("risultato-online-game-").FullName;
+}

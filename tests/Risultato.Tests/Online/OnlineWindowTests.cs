@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Text;
+using Risultato.Contract;
+using Risultato.Game.Services.Online;
+using Risultato.Tests.Window;
+using Xunit.Abstractions;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>The real desktop program against the real server, both on loopback.</summary>
+[Collection(WindowDisplay.Name)]
+public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("risultato-online-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, true); } catch (IOException) { }
+    }
+
+    private Process Start(params string[] args)
+    {
+        var psi = GameProgram.StartInfo();
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        var p = new Process { StartInfo = psi };
+        var log = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.Exited += (_, _) => { lock (log) output.WriteLine($"{string.Join(' ', args)}: exit {p.ExitCode}\n{log}"); };
+        p.EnableRaisingEvents = true;
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static bool WaitFor(Func<bool> done, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            if (done()) return true;
+            Thread.Sleep(50);
+        }
+        return done();
+    }
+
+    private static string ReadShared(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : ""; }
+        catch (IOException) { return ""; }
+    }
+
+    [WindowFact]
+    public async Task AGameKilledWithAQueuedScoreSendsItOnceAfterARestart()
+    {
+        await using var server = await LoopbackServer.StartAsync(running: false);
+        string data = Path.Combine(temp, "data");
+        string outbox = Path.Combine(data, Outbox.FileName);
+
+        // The server is away: the first level's total waits in the outbox, and the game is killed there.
+        using (var first = Start("--data-dir", data, "--server", server.Url, "--sign-in", "Eva", "--autoplay", "1", "--no-ads", "--size", "288x512"))
+        {
+            bool queued = WaitFor(() => ReadShared(outbox).Contains("\"board\":\"points\""), TimeSpan.FromSeconds(90));
+            first.Kill();
+            first.WaitForExit();
+            Assert.True(queued, "the total never reached the outbox");
+        }
+        Assert.Contains("\"name\":\"Eva\"", File.ReadAllText(outbox));
+
+        // Back with the server: the restarted game makes the account and sends the queued score, once.
+        await server.StartAsync();
+        using (var second = Start("--data-dir", data, "--server", server.Url, "--no-ads", "--frames", "600", "--size", "288x512"))
+        {
+            Assert.True(second.WaitForExit(90_000), "the second run did not end");
+            Assert.Equal(0, second.ExitCode);
+        }
+        var entry = Assert.Single((await server.TopAsync(Boards.Points)).Entries);
+        Assert.Equal("Eva", entry.Name);
+        Assert.True(entry.Score > 0);
+        Assert.Equal(1, server.SubmissionsOf(entry.Id, Boards.Points));
+        Assert.DoesNotContain("\"board\"", File.ReadAllText(outbox));
+    }
+}
