@@ -83,6 +83,27 @@ public sealed class OnlinePopupTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheDaysResultReachesTheDailyBoardAndTheTodayTabShowsItAsATime()
+    {
+        await server.PlayerWithScoresAsync("Ann", (Boards.Daily(DateOnly.FromDateTime(DateTime.UtcNow)), OnlineGameServicesClient.DailyScoreCeiling - 75_000));
+        using var host = StartGame(dataDir, server.Url, signIn: "Eli", realDate: true);
+        Drain(host);
+        string today = DateTime.UnixEpoch.AddMilliseconds(host.WallClock.Milliseconds).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        host.Scene.Game.Leaderboard.SubmitDailyResult(today, 92_340);
+        Drain(host);
+        var board = Boards.Daily(DateOnly.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(["Ann", "Eli"], (await server.TopAsync(board)).Entries.Select(e => e.Name).ToArray());
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Answered(host);
+        host.Click(popup.txtTabs[LeaderboardPopup.TabToday].GameObject);
+        Answered(host);
+        Assert.Equal(["01:15.00", "01:32.34"], Shown(popup.txtScores, popup.imgRows));
+        Assert.StartsWith("#2 of 2", popup.txtOwnRank!.Content);
+    }
+
+    [Fact]
     public async Task TheSettingsChooseTheServerRenameTheAccountAndDeleteItAfterAConfirmation()
     {
         using var host = StartGame(dataDir, server: null);
