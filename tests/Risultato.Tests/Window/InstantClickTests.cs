@@ -11,7 +11,7 @@ namespace Risultato.Tests.Window;
 /// A click whose press and release reach the X server inside one frame (what <c>xdotool click 1</c> and a
 /// touchpad tap do) must still press a button of the real window. Needs an X display and xdotool.
 /// </summary>
-[Collection(WindowDisplay.Name)]
+[Collection(ThePointer.Name)]
 public class InstantClickTests : IDisposable
 {
     private const int Width = 540, Height = 960;
