@@ -11,7 +11,7 @@ public struct ButtonEventFilter
 
     public bool Accept(in ButtonEvent e)
     {
-        if (any && e.Pressed == last.Pressed && e.Time == last.Time && e.Device != last.Device) return false;
+        if (any && e.Pressed == last.Pressed && e.Moved == last.Moved && e.Scroll == last.Scroll && e.Time == last.Time && e.Device != last.Device) return false;
         any = true;
         last = e;
         return true;

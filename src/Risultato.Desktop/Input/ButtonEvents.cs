@@ -3,8 +3,16 @@ using Risultato.Engine;
 
 namespace Risultato.Desktop;
 
-/// <summary>One press or release of the primary button as the window system delivered it, in window pixels (y down).</summary>
-public readonly record struct ButtonEvent(bool Pressed, Vector2 Position, int Device, ulong Time);
+/// <summary>
+/// One press or release of the primary button as the window system delivered it, in window pixels (y down);
+/// with <paramref name="Moved"/>, a move of the pointer instead, and with a <paramref name="Scroll"/> other than 0,
+/// that many notches of the wheel (up positive); <paramref name="Pressed"/> is then false.
+/// </summary>
+public readonly record struct ButtonEvent(bool Pressed, Vector2 Position, int Device, ulong Time, bool Moved = false, float Scroll = 0)
+{
+    public static ButtonEvent Move(Vector2 position, int device, ulong time) => new(false, position, device, time, Moved: true);
+    public static ButtonEvent Wheel(float notches, Vector2 position, int device, ulong time) => new(false, position, device, time, Scroll: notches);
+}
 
 /// <summary>
 /// The window system's own stream of primary-button presses and releases, which polling can miss when a click is
@@ -14,6 +22,13 @@ public interface IButtonEventSource : IDisposable
 {
     /// <summary>Appends the events that arrived since the last call, oldest first, to <paramref name="into"/>.</summary>
     void Read(List<ButtonEvent> into);
+
+    /// <summary>
+    /// The source reports the pointer's moves and the wheel as well. It must where watching the buttons takes the moves away
+    /// from the window: an X11 client that selects button presses on a window holds the implicit grab of every
+    /// press there, so GLFW sees no motion while the button is down and no wheel at all, and polling would never see a drag.
+    /// </summary>
+    bool ReportsMoves => false;
 }
 
 /// <summary>

@@ -17,6 +17,7 @@ public sealed class RaylibInput : IDisposable
     private readonly InputQueue queue = new();
     private readonly List<ButtonEvent> buttons = new();
     private IButtonEventSource? buttonSource;
+    private Vector2? sourcePosition;
 
     /// <summary>Takes presses and releases from <paramref name="source"/> from now on (null: keep polling).</summary>
     public void UseButtonEvents(IButtonEventSource? source)
@@ -45,13 +46,21 @@ public sealed class RaylibInput : IDisposable
         {
             buttons.Clear();
             buttonSource.Read(buttons);
-            foreach (var b in buttons) pointer.Button(b.Pressed, b.Position, w, h, queue);
-            pointer.Update(pointer.IsDown, pos, w, h, queue);
+            foreach (var b in buttons)
+            {
+                if (b.Scroll != 0) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(b.Position, w, h), b.Scroll));
+                else if (b.Moved) { pointer.Update(pointer.IsDown, b.Position, w, h, queue); sourcePosition = b.Position; }
+                else pointer.Button(b.Pressed, b.Position, w, h, queue);
+            }
+            // A source that follows the pointer knows it better than the polled position, which stands still
+            // while the source holds a press's grab.
+            if (buttonSource.ReportsMoves) pos = sourcePosition ?? pos;
+            else pointer.Update(pointer.IsDown, pos, w, h, queue);
         }
         else pointer.Update(down, pos, w, h, queue);
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(pos, w, h), wheel));
+        if (wheel != 0f && buttonSource?.ReportsMoves != true) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(pos, w, h), wheel));
 
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int k; (k = Raylib.GetKeyPressed()) != 0;)

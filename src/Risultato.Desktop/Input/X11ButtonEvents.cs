@@ -6,14 +6,16 @@ namespace Risultato.Desktop;
 
 /// <summary>
 /// Primary-button presses and releases of the game's X11 window, read from a second connection to the X server
-/// that selects the XInput2 button events on that window. The window's own connection (GLFW's) keeps its core
-/// events, so nothing the game already gets changes; this one only sees what polling may miss. Each event
-/// arrives once per device (master and slave): <see cref="ButtonEventFilter"/> keeps one copy.
+/// that selects the XInput2 button events on that window. Selecting presses makes this connection the holder of
+/// each press's implicit grab, so from the press to the release the window's own connection (GLFW's) gets no
+/// motion: this one selects the moves too and reports them with the wheel's notches (buttons 4 and 5, grabbed the same
+/// way), and the pointer is followed from here alone. Each
+/// event arrives once per device (master and slave): <see cref="ButtonEventFilter"/> keeps one copy.
 /// </summary>
 public sealed unsafe class X11ButtonEvents : IButtonEventSource
 {
-    private const int GenericEvent = 35, XI_ButtonPress = 4, XI_ButtonRelease = 5, XIAllDevices = 0;
-    private const int PrimaryButton = 1;
+    private const int GenericEvent = 35, XI_ButtonPress = 4, XI_ButtonRelease = 5, XI_Motion = 6, XIAllDevices = 0;
+    private const int PrimaryButton = 1, WheelUp = 4, WheelDown = 5;
 
     private IntPtr display;
     private readonly int opcode;
@@ -52,6 +54,7 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
         for (int i = 0; i < 4; i++) mask[i] = 0;
         mask[XI_ButtonPress >> 3] |= (byte)(1 << (XI_ButtonPress & 7));
         mask[XI_ButtonRelease >> 3] |= (byte)(1 << (XI_ButtonRelease & 7));
+        mask[XI_Motion >> 3] |= (byte)(1 << (XI_Motion & 7));
         var em = new XIEventMask { deviceid = XIAllDevices, mask_len = 4, mask = mask };
 
         // A window id the server does not know would end the process through Xlib's default error handler:
@@ -119,6 +122,8 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int OnXError(IntPtr d, IntPtr e) { selectFailed = true; return 0; }
 
+    public bool ReportsMoves => true;
+
     public void Read(List<ButtonEvent> into)
     {
         if (display == IntPtr.Zero) return;
@@ -128,10 +133,20 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
             XNextEvent(display, &e);
             var cookie = (XGenericEventCookie*)&e;
             if (cookie->type != GenericEvent || cookie->extension != opcode) continue;
-            if (cookie->evtype != XI_ButtonPress && cookie->evtype != XI_ButtonRelease) continue;
+            if (cookie->evtype != XI_ButtonPress && cookie->evtype != XI_ButtonRelease && cookie->evtype != XI_Motion) continue;
             if (XGetEventData(display, cookie) == 0) continue;
             var de = (XIDeviceEvent*)cookie->data;
-            if (de->detail == PrimaryButton)
+            if (de->evtype == XI_Motion)
+            {
+                var me = ButtonEvent.Move(new Vector2((float)de->event_x, (float)de->event_y), de->deviceid, (ulong)de->time);
+                if (filter.Accept(me)) into.Add(me);
+            }
+            else if (de->evtype == XI_ButtonPress && (de->detail == WheelUp || de->detail == WheelDown))
+            {
+                var we = ButtonEvent.Wheel(de->detail == WheelUp ? 1 : -1, new Vector2((float)de->event_x, (float)de->event_y), de->deviceid, (ulong)de->time);
+                if (filter.Accept(we)) into.Add(we);
+            }
+            else if (de->detail == PrimaryButton)
             {
                 var be = new ButtonEvent(de->evtype == XI_ButtonPress, new Vector2((float)de->event_x, (float)de->event_y), de->deviceid, (ulong)de->time);
                 if (filter.Accept(be)) into.Add(be);

@@ -11,7 +11,8 @@ namespace Risultato.Engine;
 /// pair and truncated lines get zero-area quads at the pen position, so char i always owns vertices
 /// 6i..6i+5 and a subclass can read the stream after the base build and rewrite the quads.
 /// Missing codepoints use '?'. Words wrap at spaces (a word longer than the line breaks anywhere);
-/// vertical truncation drops lines below the rect but always keeps the first.
+/// vertical truncation drops lines below the rect but always keeps the first. Best fit shrinks the size
+/// until the lines fit the rect, and a wrapping text also until no word is broken, down to MinSize.
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
@@ -33,6 +34,7 @@ public class Text : Graphic, ILayoutElement
     private float[] lineWidths = new float[4];
     private readonly List<UIVertex> stream = new();
     private int lineCount;
+    private bool brokeWord;
 
     // Preferred-size cache.
     private string? prefText;
@@ -112,7 +114,8 @@ public class Text : Graphic, ILayoutElement
         int lines = Layout(s, f, scale, r.Width, wrap);
         if (fit)
         {
-            while (used > minFitSize && (BlockHeight(f, scale, lines) > r.Height + 0.01f || (!wrap && MaxLineWidth(lines) > r.Width + 0.01f)))
+            // A word split across lines reads as two words: a smaller size that keeps it whole is better.
+            while (used > minFitSize && (BlockHeight(f, scale, lines) > r.Height + 0.01f || (!wrap && MaxLineWidth(lines) > r.Width + 0.01f) || (wrap && brokeWord)))
             {
                 used--;
                 scale = used / f.BaseSize;
@@ -156,7 +159,10 @@ public class Text : Graphic, ILayoutElement
         vh.AddUIVertexTriangleStream(stream);
     }
 
-    /// <summary>Places every char on a line; returns the line count and fills the per-char and per-line arrays.</summary>
+    /// <summary>
+    /// Places every char on a line; returns the line count and fills the per-char and per-line arrays.
+    /// <see cref="brokeWord"/> tells whether a word longer than the line had to be split.
+    /// </summary>
     private int Layout(string s, IFont f, float scale, float wrapWidth, bool wrap)
     {
         int n = s.Length;
@@ -168,6 +174,7 @@ public class Text : Graphic, ILayoutElement
         }
         int line = 0, lineStart = 0, lastSpace = -1;
         float x = 0;
+        brokeWord = false;
         for (int i = 0; i < n; i++)
         {
             char ch = s[i];
@@ -201,6 +208,7 @@ public class Text : Graphic, ILayoutElement
                 {
                     x = 0;
                     lineStart = i;
+                    brokeWord = true;
                 }
                 line++;
                 lastSpace = -1;

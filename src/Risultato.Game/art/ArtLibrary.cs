@@ -51,6 +51,7 @@ public sealed partial class ArtLibrary
         atlas.Add(nameof(Play), Icons.Paint(Icons.Play));
         atlas.Add(nameof(Check), Icons.Paint(Icons.Check));
         atlas.Add(nameof(Star), Icons.Paint(Icons.Star));
+        atlas.Add(nameof(Calendar), Icons.Paint(Icons.Calendar));
         atlas.Add(nameof(BackArrow), Icons.Paint(Icons.BackArrow));
         atlas.Add(nameof(Gear), Icons.Paint(Icons.Gear));
         atlas.Add(nameof(Cart), Icons.Paint(Icons.Cart));
@@ -114,6 +115,7 @@ public sealed partial class ArtLibrary
     public Sprite Play => sprites[nameof(Play)];
     public Sprite Check => sprites[nameof(Check)];
     public Sprite Star => sprites[nameof(Star)];
+    public Sprite Calendar => sprites[nameof(Calendar)];
     public Sprite BackArrow => sprites[nameof(BackArrow)];
     public Sprite Gear => sprites[nameof(Gear)];
     public Sprite Cart => sprites[nameof(Cart)];

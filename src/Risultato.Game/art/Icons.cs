@@ -34,6 +34,26 @@ internal static class Icons
 
     public static void Check(Pen g) => g.Polyline(17, W, 28, 66, 52, 90, 100, 38);
 
+    /// <summary>A desk calendar: two binding rings over a page with a header band and a grid of day cells, one of them ringed (today).</summary>
+    public static void Calendar(Pen g)
+    {
+        g.RoundRect(14, 24, 100, 92, 14, W);
+        g.Mode = PaintMode.Erase;
+        g.Rect(14, 48, 100, 7, W);
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 4; col++)
+            {
+                if (row == 2 && col == 1) continue;
+                g.RoundRect(26 + col * 21, 62 + row * 16, 13, 10, 2.5f, W);
+            }
+        g.Ring(53.5f, 99, 9, 3, W);
+        g.Rect(30, 17, 14, 14, W);
+        g.Rect(84, 17, 14, 14, W);
+        g.Mode = PaintMode.Over;
+        g.RoundRect(33, 8, 8, 28, 4, W);
+        g.RoundRect(87, 8, 8, 28, 4, W);
+    }
+
     public static void Star(Pen g) => g.Star(64, 68, 54, 24, 5, 0, W, 4);
 
     public static void BackArrow(Pen g)

@@ -50,7 +50,7 @@ public static class DailyPopupsBuilder
         popup.canCloseWithBackKey = true;
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 430), new Vector2(420, 420));
         glow.Type = ImageType.Simple;
-        Ui.Icon(root, "Icon", art.Check, Palette.Teal, new Vector2(0, 450), 170);
+        Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 450), 170);
 
         popup.titleText = Line(root, "Title", 52, Ui.Ink, 290, bold: true);
         var band = Ui.Image(root, "ResultBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 140), new Vector2(780, 180));

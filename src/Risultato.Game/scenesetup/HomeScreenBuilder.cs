@@ -49,7 +49,7 @@ public static class HomeScreenBuilder
         Localize(Ui.CaptionOf(levels)!, "livelli");
 
         // The day's puzzle, the same for every player (UTC date). The screen's centre stays clear of buttons.
-        var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Check, 50,
+        var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Calendar, 50,
             () => UIController.In(ctx.Scene)?.OnMainScreenDailyClicked());
         Localize(Ui.CaptionOf(daily)!, "sfida del giorno");
 

@@ -18,7 +18,7 @@ public class ArtLibraryTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibra
         { "TokenIndicator", 128, 128, true }, { "Pill", 128, 100, true },
         { "Circle", 128, 128, false }, { "Ring", 128, 128, false }, { "SoftGlow", 128, 128, false },
         { "WheelDisc", 320, 320, false }, { "GaugeRing", 256, 256, false }, { "Gradient", 8, 128, false },
-        { "Lock", 96, 96, false }, { "Play", 96, 96, false }, { "Check", 96, 96, false }, { "Star", 96, 96, false },
+        { "Lock", 96, 96, false }, { "Play", 96, 96, false }, { "Check", 96, 96, false }, { "Star", 96, 96, false }, { "Calendar", 96, 96, false },
         { "BackArrow", 96, 96, false }, { "Gear", 96, 96, false }, { "Cart", 96, 96, false }, { "Trophy", 96, 96, false },
         { "Bulb", 96, 96, false }, { "SpeakerOn", 96, 96, false }, { "SpeakerOff", 96, 96, false }, { "MusicNote", 96, 96, false },
         { "Close", 96, 96, false }, { "Hand", 96, 96, false }, { "Timer", 96, 96, false }, { "Globe", 96, 96, false },

@@ -109,4 +109,22 @@ public class TextTests
         Assert.Equal(6, t.Mesh.VertexCount);
         Assert.NotEqual(t.Mesh.Vertices[0].Position, t.Mesh.Vertices[2].Position);
     }
+
+    [Theory]
+    // Test font: advance 0.6 x size, line height 1.2 x size. Rect 300 wide.
+    [InlineData("aaaaaaaaaa", 1000, 50, 1)]      // the long word shrinks onto one line (10 x 30 = 300)
+    [InlineData("aa aaaaaaaaaa", 1000, 50, 2)]   // only the long word decides; the short one wraps above it
+    [InlineData("aaaaaaaaaa", 100, 50, 1)]       // still fits the height once whole
+    [InlineData("aaaaaaaaaaaaaaaaaaaa", 1000, 30, 2)] // at the smallest size it may still break
+    [InlineData("aaa bbb", 1000, 100, 2)]        // wrapping at a space needs no shrinking
+    public void BestFitShrinksAWrappingTextRatherThanBreakAWord(string s, float height, int size, int lines)
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, s, new Vector2(300, height));
+        t.BestFit = true;
+        t.MinSize = 30;
+        t.Rebuild();
+        Assert.Equal(size, t.UsedFontSize);
+        Assert.Equal(lines, t.LineCount);
+    }
 }

@@ -29,6 +29,14 @@ internal static class OnlineRig
         host.Step();
     }
 
+    /// <summary>Waits (bounded) for the board read or account change started last, then runs a frame to deliver its answer.</summary>
+    public static void Answered(HeadlessHost host)
+    {
+        var connection = Client(host).Connection ?? throw new InvalidOperationException("no server");
+        Assert.True(connection.LastOperation.Wait(TimeSpan.FromSeconds(30)), "the server's answer never came");
+        host.Step();
+    }
+
     public static bool RunUntil(HeadlessHost host, Func<bool> done, float maxSeconds)
     {
         for (float t = 0; t < maxSeconds; t += HeadlessHost.FrameTime)

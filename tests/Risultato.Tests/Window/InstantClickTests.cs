@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.SceneSetup;
 using Risultato.Tests.L10n;
@@ -9,7 +10,8 @@ namespace Risultato.Tests.Window;
 
 /// <summary>
 /// A click whose press and release reach the X server inside one frame (what <c>xdotool click 1</c> and a
-/// touchpad tap do) must still press a button of the real window. Needs an X display and xdotool.
+/// touchpad tap do) must still press a button of the real window, and a drag with the button held must still
+/// reach the wheel (watching the buttons must not take the moves from the window). Needs an X display and xdotool.
 /// </summary>
 [Collection(ThePointer.Name)]
 public class InstantClickTests : IDisposable
@@ -44,18 +46,14 @@ public class InstantClickTests : IDisposable
         return outText.Trim();
     }
 
-    [WindowFact(NeedsXdotool = true)]
-    public async Task AnInstantClickOnPlayStartsTheFirstLevel()
+    /// <summary>The game on its own window, its window id once the home screen has settled, and its data folder.</summary>
+    private async Task<(Process game, string window, string data)> Launch(int frames)
     {
-        Vector2 play = PlayButtonInWindow();
         string data = Path.Combine(temp, "data");
         var psi = GameProgram.StartInfo();
-        foreach (var a in new[] { "--size", $"{Width}x{Height}", "--frames", "420", "--no-ads", "--data-dir", data })
+        foreach (var a in new[] { "--size", $"{Width}x{Height}", "--frames", frames.ToString(), "--no-ads", "--data-dir", data })
             psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-
+        var game = Process.Start(psi)!;
         // The window is there once the log says so; the home screen has settled a second later.
         string log = Path.Combine(data, "risultato.log");
         var waited = Stopwatch.StartNew();
@@ -64,20 +62,87 @@ public class InstantClickTests : IDisposable
             await Task.Delay(50);
         await Task.Delay(1000);
         string window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Risultato").Split('\n')[0];
-        output.WriteLine($"window {window}, play button at {play}");
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
+        return (game, window, data);
+    }
+
+    private JsonNode EndAndReadSave(Process game, string data, Task<string> stdout, Task<string> stderr)
+    {
+        Assert.True(game.WaitForExit(30000), "the game did not end after its frames");
+        output.WriteLine($"exit {game.ExitCode}\n{stdout.Result}{stderr.Result}");
+        Assert.Equal(0, game.ExitCode);
+        return JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["save"]!;
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public async Task AnInstantClickOnPlayStartsTheFirstLevel()
+    {
+        Vector2 play = PlayButtonInWindow();
+        var (game, window, data) = await Launch(420);
+        using var _ = game;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        output.WriteLine($"window {window}, play button at {play}");
         Xdotool("mousemove", "--window", window, ((int)play.X).ToString(), ((int)play.Y).ToString());
         await Task.Delay(200);
         Xdotool("click", "1");
 
-        Assert.True(game.WaitForExit(30000), "the game did not end after its frames");
-        output.WriteLine($"exit {game.ExitCode}\n{await stdout}{await stderr}");
-        Assert.Equal(0, game.ExitCode);
         // The only thing a click on play changes in the save file without adverts: the level start counted down
         // the advert counter from 0.
-        var save = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["save"]!;
+        var save = EndAndReadSave(game, data, stdout, stderr);
         Assert.Equal(-1, (int)save["num_levels_till_ad_shown"]!);
     }
+
+    [WindowFact(NeedsXdotool = true)]
+    public async Task DraggingTheAnswerWithTheButtonHeldCompletesTheFirstLevel()
+    {
+        // Where the first level's number slots and its centre operator sit; which number lands on which slot is
+        // the window's own draw, so every ordered pair of slots is dragged through the operator and one of them
+        // is the answer (3 + 1 or 1 + 3 makes 4).
+        Vector2 play = PlayButtonInWindow();
+        var slots = new List<Vector2>();
+        Vector2 centre;
+        using (var host = new HeadlessHost(s => LocalGame.Build(s, new Risultato.Game.Launch.GameLaunchOptions { NoAds = true }),
+                   new HeadlessOptions { ScreenSize = new Vector2(Width, Height) }))
+        {
+            host.Advance(1f);
+            host.Click(SceneProbe.Get(host.Scene, "PlayButton"));
+            host.Advance(1f);
+            var wheel = Risultato.Game.Game.GameController.In(host.Scene)!.letterWheel!;
+            Vector2 InWindow(GameObject go) { var p = host.ScreenPositionOf(go); return new Vector2(p.X, Height - p.Y); }
+            for (int i = 0; i < wheel.NumberCount; i++) slots.Add(InWindow(wheel.letterUIs[i].GameObject));
+            centre = InWindow(wheel.letterUIs[wheel.NumberCount].GameObject);
+        }
+
+        var (game, window, data) = await Launch(900);
+        using var _ = game;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        Move(window, play);
+        Xdotool("click", "1");
+        await Task.Delay(1500);
+        foreach (var from in slots)
+            foreach (var to in slots)
+            {
+                if (from == to) continue;
+                Move(window, from);
+                Xdotool("mousedown", "1");
+                await Task.Delay(60);
+                foreach (var p in new[] { Vector2.Lerp(from, centre, 0.5f), centre, Vector2.Lerp(centre, to, 0.5f), to })
+                {
+                    Move(window, p);
+                    await Task.Delay(60);
+                }
+                Xdotool("mouseup", "1");
+                await Task.Delay(300);
+            }
+
+        var save = EndAndReadSave(game, data, stdout, stderr);
+        Assert.True((int)save["last_completed_level_number"]! >= 1, "no drag completed the first level");
+    }
+
+    private static void Move(string window, Vector2 p) =>
+        Xdotool("mousemove", "--window", window, ((int)p.X).ToString(), ((int)p.Y).ToString());
 
     private static string ReadShared(string path)
     {

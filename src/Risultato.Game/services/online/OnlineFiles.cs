@@ -222,6 +222,17 @@ public sealed class Outbox
         }
     }
 
+    /// <summary>The player's queued scores follow a new name (the account was renamed).</summary>
+    public void RenamePlayer(string server, string oldName, string newName)
+    {
+        lock (gate)
+        {
+            foreach (var i in items) if (i.Server == server && i.Name == oldName) i.Name = newName;
+            if (totals.Remove(server + " " + oldName, out long t)) totals[server + " " + newName] = t;
+            Write();
+        }
+    }
+
     /// <summary>Drops every score of a player (the account was deleted).</summary>
     public void RemoveAll(string server, string name)
     {

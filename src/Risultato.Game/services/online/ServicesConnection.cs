@@ -74,6 +74,9 @@ public sealed class ServicesConnection : IDisposable
     /// </summary>
     public Task WhenIdle { get { lock (idleGate) return idle.Task; } }
 
+    /// <summary>The board read or account change started last; its answer is posted to <see cref="Results"/> before it completes.</summary>
+    public Task LastOperation { get; private set; } = Task.CompletedTask;
+
     /// <summary>The player signed in now (null when signed out): the worker makes their account if it has none yet.</summary>
     public void SetPlayer(string? name)
     {
@@ -225,7 +228,7 @@ public sealed class ServicesConnection : IDisposable
     public void ReadBoard(string board, string? name, Action<BoardView?> done)
     {
         var account = name != null ? accounts.Find(Server, name) : null;
-        _ = Task.Run(async () =>
+        LastOperation = Task.Run(async () =>
         {
             BoardView? view = null;
             try
@@ -263,6 +266,7 @@ public sealed class ServicesConnection : IDisposable
             if (!response.IsSuccessStatusCode) return false;
             account.Name = newName;
             accounts.Put(account, oldName);
+            outbox.RenamePlayer(Server, oldName, newName);
             return true;
         });
 
@@ -283,7 +287,7 @@ public sealed class ServicesConnection : IDisposable
     private void AccountCall(string name, Action<bool> done, Func<OnlineAccount, string, CancellationToken, Task<bool>> call)
     {
         var account = accounts.Find(Server, name);
-        _ = Task.Run(async () =>
+        LastOperation = Task.Run(async () =>
         {
             bool ok = false;
             try
