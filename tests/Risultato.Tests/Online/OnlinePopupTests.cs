@@ -155,6 +155,19 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
         Assert.Equal("Dora", Assert.Single((await server.TopAsync(Boards.Points)).Entries).Name);
 
+        // With the server away a rename cannot happen: the settings say so and the name stays.
+        await server.StopAsync();
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
+        host.Advance(0.4f);
+        Type(host, "x");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non risponde"), settings.txtOnlineMessage!.Content);
+        await server.StartAsync();
+
         // ... and deleted, once the player confirms: gone from the server, forgotten here, signed out.
         host.Advance(0.4f);
         host.Click(SceneProbe.Get(host.Scene, "BtnDeleteAccount"));
