@@ -11,3 +11,9 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    // The data directory cannot be made or written: say so in one line.
+    Console.Error.WriteLine("Cannot use the data directory: " + e.Message);
+    return 2;
+}

@@ -31,7 +31,9 @@ public static class ServerApp
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IStore>(_ => CreateStore(options));
+        // Made now, so that a bad data directory or connection string stops the start with one line.
+        var store = CreateStore(options);
+        builder.Services.AddSingleton<IStore>(_ => store); // through a factory, so the container disposes it
         builder.Services.AddSingleton<BoardIndex>();
         builder.Services.AddSingleton<ServiceState>();
         builder.Services.AddSingleton<TokenService>();
@@ -66,7 +68,11 @@ public static class ServerApp
 
     public static IStore CreateStore(ServerOptions options)
     {
-        if (options.PostgresConnection.Length > 0) return new PostgresStore(options.PostgresConnection);
+        if (options.PostgresConnection.Length > 0)
+        {
+            try { return new PostgresStore(options.PostgresConnection); }
+            catch (ArgumentException e) { throw new ArgumentException("--db: " + e.Message, e); }
+        }
         Directory.CreateDirectory(options.DataDirectory);
         return new SqliteStore(Path.Combine(options.DataDirectory, "risultato.db"), options.SqliteBusySeconds);
     }

@@ -21,6 +21,8 @@ public sealed class ServerOptions
     public TimeSpan RateWindow { get; set; } = TimeSpan.FromMinutes(1);
     public int SqliteBusySeconds { get; set; } = 5;
     public TimeSpan PollInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+    /// <summary>On PostgreSQL, instances announce their writes with NOTIFY and read the log at once on hearing one.</summary>
+    public bool Listen { get; set; } = true;
     public long MaxBodyBytes { get; set; } = 4096;
 
     public const string DefaultUrl = "http://127.0.0.1:5080";
@@ -51,6 +53,8 @@ public sealed class ServerOptions
         o.RateWindow = TimeSpan.FromSeconds(Int(config, "rate-window-seconds", (int)o.RateWindow.TotalSeconds, min: 1));
         o.TokenLifetime = TimeSpan.FromMinutes(Int(config, "token-minutes", (int)o.TokenLifetime.TotalMinutes, min: 1));
         o.SqliteBusySeconds = Int(config, "sqlite-busy-seconds", o.SqliteBusySeconds, min: 1);
+        o.Listen = Int(config, "notify", 1) != 0;
+        o.PollInterval = TimeSpan.FromMilliseconds(Int(config, "poll-ms", (int)o.PollInterval.TotalMilliseconds, min: 10));
         return o;
     }
 

@@ -166,8 +166,9 @@ public sealed class KillRun(Options o, TextWriter log)
         foreach (var c in clients)
         {
             var s = await RankAsync(Boards.Points, c.Id);
-            if (s is null || s.Score < c.Acked) { Lost++; Fail($"{when}: {c.Id} acknowledged {c.Acked}, the board has {s?.Score}"); }
-            else if (s.Score > c.Sent) Fail($"{when}: {c.Id} has {s.Score}, more than the {c.Sent} sent");
+            // A player whose first total was never acknowledged (killed before the answer) may have no entry yet.
+            if (c.Acked > 0 && (s is null || s.Score < c.Acked)) { Lost++; Fail($"{when}: {c.Id} acknowledged {c.Acked}, the board has {s?.Score}"); }
+            else if (s is not null && s.Score > c.Sent) Fail($"{when}: {c.Id} has {s.Score}, more than the {c.Sent} sent");
         }
         // The client's retries of the unanswered submissions, then exact checks.
         foreach (var c in clients)

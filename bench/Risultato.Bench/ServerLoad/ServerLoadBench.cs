@@ -23,6 +23,7 @@ public static class ServerLoadBench
         /// takes); otherwise the clients together send this many a second, each at its own fixed pace, and a
         /// request's time counts from when it was due, so a slow answer is not hidden by the requests it delays.</summary>
         public int Rate;
+        public string[] ServerArgs = [];
         public string? Db;
         public string[] Configs = ["sqlite", "postgres1", "postgres2"];
     }
@@ -55,9 +56,10 @@ public static class ServerLoadBench
                 case "--seconds": s.Seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--clients": s.Clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--rate": s.Rate = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--server-args": s.ServerArgs = Next().Split(' ', StringSplitOptions.RemoveEmptyEntries); break;
                 case "--db": s.Db = Next(); break;
                 case "--only": s.Configs = Next().Split(','); break;
-                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--rate REQUESTS_PER_S] [--only sqlite,postgres1,postgres2] [--db CONNECTION]"); return 2;
+                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--rate REQUESTS_PER_S] [--server-args \"--notify 0\"] [--only sqlite,postgres1,postgres2] [--db CONNECTION]"); return 2;
             }
         }
         return RunAsync(s).GetAwaiter().GetResult();
@@ -136,6 +138,7 @@ public static class ServerLoadBench
     private static async Task<string> MeasureAsync(string dll, string engine, int instances, List<string> baseArgs, Seeder.Seeded seeded, Settings s)
     {
         var args = new List<string>(baseArgs) { "--rate-per-address", "0", "--rate-per-player", "0" };
+        args.AddRange(s.ServerArgs);
         var servers = new List<ServerProcess>();
         var startWatch = Stopwatch.StartNew();
         for (int i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(dll, ServerProcess.FreePort(), args));

@@ -72,6 +72,12 @@ public sealed class StartupDirector : Component, IUpdatable
             return;
         }
         if (open.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal))
-            Scene.Game.Popups.Show(new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length)));
+        {
+            var id = new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length));
+            // For a signed-in player the leaderboard opens as its button opens it: with the client's boards.
+            if (id == PopupId.Leaderboard && Scene.Game.GameServicesClient.IsSignedIn && Services.GameServices.In(Scene) is { } services)
+                services.ShowLeaderboardsUI();
+            else Scene.Game.Popups.Show(id);
+        }
     }
 }

@@ -18,10 +18,13 @@ public readonly record struct PopupId(string Text)
     public static readonly PopupId Privacy = new("privacy");
     public static readonly PopupId Ways = new("ways");
     public static readonly PopupId DailyResult = new("daily_result");
+    public static readonly PopupId ServerAddress = new("server_address");
+    public static readonly PopupId ConfirmDelete = new("confirm_delete");
 
     public static readonly IReadOnlyList<PopupId> All = new[]
     {
         LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy, Ways, DailyResult,
+        ServerAddress, ConfirmDelete,
     };
 
     public bool IsEmpty => string.IsNullOrEmpty(Text);

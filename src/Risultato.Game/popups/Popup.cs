@@ -36,6 +36,12 @@ public class Popup : Component
     /// <summary>Seconds of the show and of the hide animation.</summary>
     public float animationTime = 0.25f;
 
+    /// <summary>
+    /// The control the keyboard starts on when the popup opens (the one a player most often wants: play next);
+    /// null starts on the first control in reading order.
+    /// </summary>
+    public Component? defaultControl;
+
     internal PopupManager? manager;
 
     /// <summary>True from the show until the hide animation has finished.</summary>

@@ -1,5 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.Popups;
 
@@ -21,12 +22,23 @@ public sealed class SettingsPopup : Popup, IUpdatable
     /// <summary>"Signed in as NAME" or "Not signed in".</summary>
     public Text? txtSignedInAs;
 
+    /// <summary>The game-services server: its address ("Local board" without one), and the account's rename and delete buttons.</summary>
+    public Text? txtServer;
+    public GameObject? accountButtons;
+    public Text? txtOnlineMessage;
+
+    private OnlineGameServicesClient? online;
+    private string? shownServer;
+
     private bool subscribed;
     private bool shownSignedIn;
     private string? shownName;
     private string? shownLanguage;
 
     public SettingsPopup() { popupId = PopupId.Settings; }
+
+    private OnlineGameServicesClient? Online =>
+        online ??= Scene.Find("Canvas")?.GetComponentInChildren<OnlineGameServicesClient>(includeInactive: true);
 
     protected override void Start()
     {
@@ -42,13 +54,65 @@ public sealed class SettingsPopup : Popup, IUpdatable
     {
         SyncSwitches();
         shownName = null;
+        shownServer = null;
+        if (txtOnlineMessage != null) txtOnlineMessage.Content = "";
         ShowSignedIn();
+        ShowServer();
     }
 
     // The sign-in finishes in a popup over this one: the line follows without waiting for the next showing.
     void IUpdatable.Update()
     {
-        if (IsShowing) ShowSignedIn();
+        if (!IsShowing) return;
+        ShowSignedIn();
+        ShowServer();
+    }
+
+    private void ShowServer()
+    {
+        var client = Online;
+        string server = client?.Server ?? "";
+        bool account = client != null && server.Length > 0 && client.IsSignedIn;
+        accountButtons?.SetActive(account);
+        if (txtServer == null) return;
+        string text = server.Length > 0 ? server : Scene.Game.Localization.GetLocalizedValue("classifica locale");
+        if (ReferenceEquals(text, shownServer)) return;
+        shownServer = text;
+        txtServer.Content = text;
+    }
+
+    public void OnServerClicked() => Scene.Game.Popups.Show(PopupId.ServerAddress, new object?[] { Online?.Server ?? "" });
+
+    /// <summary>Rename: the name popup, starting from the current name; the server renames the account.</summary>
+    public void OnRenameClicked()
+    {
+        var client = Online;
+        if (client == null || !client.IsSignedIn) return;
+        Scene.Game.Popups.Show(PopupId.PlayerName, new object?[] { client.PlayerName }, OnNewName);
+    }
+
+    private void OnNewName(bool cancelled, object?[]? outData)
+    {
+        if (cancelled || outData is not { Length: > 0 } || outData[0] is not string name || Online is not { } client) return;
+        if (name == client.PlayerName) return;
+        client.RenameAccount(name, OnAccountChanged);
+    }
+
+    public void OnDeleteClicked()
+    {
+        var client = Online;
+        if (client == null || !client.IsSignedIn) return;
+        Scene.Game.Popups.Show(PopupId.ConfirmDelete, new object?[] { client.PlayerName }, OnDeleteAnswered);
+    }
+
+    private void OnDeleteAnswered(bool cancelled, object?[]? outData)
+    {
+        if (!cancelled) Online?.DeleteAccount(OnAccountChanged);
+    }
+
+    private void OnAccountChanged(bool ok)
+    {
+        if (txtOnlineMessage != null) txtOnlineMessage.Content = ok ? "" : Scene.Game.Localization.GetLocalizedValue("server non risponde");
     }
 
     private void ShowSignedIn()

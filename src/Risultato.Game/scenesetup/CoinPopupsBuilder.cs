@@ -63,11 +63,15 @@ public static class CoinPopupsBuilder
             coins.MinSize = 30;
             PopupParts.Label(row.GameObject, "CoinsCaption", "monete", 36, Palette.SoftInk, new Vector2(-60, -42), new Vector2(280, 50)).Alignment = TextAnchor.MiddleLeft;
             string id = product.Id;
-            var buy = Ui.Button(row.GameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(250, 120),
+            var buy = Ui.Button(row.GameObject, "BtnBuy", ArtLibrary.WithBorderScale(art.Pill, 1.2f), Palette.Green, new Vector2(240, 0), new Vector2(290, 120),
                 () => popup.Buy(id), product.PriceText(System.Globalization.CultureInfo.InvariantCulture), 50);
             var caption = Ui.CaptionOf(buy)!;
-            // One line that shrinks to fit: "Indisponible" must not break in the middle of the word.
-            caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            // Clear of the round ends; two words may take two lines ("Nicht / verfügbar"), and best fit shrinks
+            // rather than break one in the middle ("Indisponible").
+            caption.RectTransform!.OffsetMin = new Vector2(34, 8);
+            caption.RectTransform!.OffsetMax = new Vector2(-34, -8);
+            caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            caption.LineSpacing = 0.9f;
             caption.BestFit = true;
             caption.MinSize = 22;
             popup.rows.Add(new StorePopup.Row(product, buy, caption));

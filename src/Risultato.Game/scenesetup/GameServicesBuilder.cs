@@ -21,6 +21,8 @@ public static class GameServicesBuilder
         BuildSignInPopup(ctx);
         BuildNameEntryPopup(ctx);
         BuildLeaderboardPopup(ctx);
+        BuildServerAddressPopup(ctx);
+        BuildConfirmDeletePopup(ctx);
     }
 
     private static void BuildAccountToggle(SceneContext ctx)
@@ -92,34 +94,97 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
+    private static void BuildServerAddressPopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_server_address", new Vector2(900, 820));
+        var popup = root.AddComponent<ServerAddressPopup>();
+        Localized(root, "Title", "indirizzo server", 60, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
+        var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 150), new Vector2(800, 130));
+        popup.txtAddress = Ui.Text(field.GameObject, "Address", "_", 44, Ui.Ink, Vector2.Zero, new Vector2(760, 110), bold: true);
+        ChoicePills.SingleLine(popup.txtAddress, 18);
+        popup.txtMessage = Ui.Text(root, "Message", "", 36, MutedInk, new Vector2(0, -40), new Vector2(800, 180));
+        popup.txtMessage.BestFit = true;
+        popup.txtMessage.MinSize = 22;
+        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
+        LocalizeCaption(cancel, "annulla");
+        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
+        LocalizeCaption(confirm, "conferma");
+        root.SetActive(false);
+    }
+
+    private static void BuildConfirmDeletePopup(SceneContext ctx)
+    {
+        var root = PopupPanel(ctx, "Popup_confirm_delete", new Vector2(900, 760));
+        var popup = root.AddComponent<ConfirmDeletePopup>();
+        Localized(root, "Title", "elimina account", 60, Ui.Ink, new Vector2(0, 260), new Vector2(780, 100), bold: true);
+        popup.txtBody = Ui.Text(root, "Body", "", 42, MutedInk, new Vector2(0, 40), new Vector2(780, 260));
+        popup.txtBody.BestFit = true;
+        popup.txtBody.MinSize = 24;
+        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -240), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
+        LocalizeCaption(cancel, "annulla");
+        var delete = Ui.Button(root, "BtnDelete", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -240), new Vector2(370, 120), popup.OnDeletePressed, "", 46);
+        LocalizeCaption(delete, "elimina");
+        root.SetActive(false);
+    }
+
     private static void BuildLeaderboardPopup(SceneContext ctx)
     {
         var root = PopupPanel(ctx, "Popup_leaderboard", new Vector2(940, 1500));
         var popup = root.AddComponent<LeaderboardPopup>();
-        Ui.Icon(root, "Trophy", ctx.Art.Trophy, TrophyGold, new Vector2(-330, 650), 100);
-        Localized(root, "Title", "classifica", 68, Ui.Ink, new Vector2(40, 650), new Vector2(620, 100), bold: true);
+        Ui.Icon(root, "Trophy", ctx.Art.Trophy, TrophyGold, new Vector2(-330, 655), 96);
+        Localized(root, "Title", "classifica", 64, Ui.Ink, new Vector2(40, 655), new Vector2(620, 96), bold: true);
+
+        // The online boards' tabs: all time, this week, the chosen pack's challenge, today's daily puzzle.
+        var tabs = Ui.Rect(root, "Tabs", new Vector2(0, 560), new Vector2(880, 90)).GameObject;
+        popup.tabRow = tabs;
+        popup.txtTabs = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int index = i;
+            var button = Ui.Button(tabs, "Tab" + i, ctx.Art.Pill, SoftGrey, new Vector2(-327 + i * 218, 0), new Vector2(210, 86),
+                () => popup.SelectTab(index), "", 32, Color.Black);
+            ChoicePills.FitCaption(button);
+            ChoicePills.Chip(button, SoftGrey);
+            popup.txtTabs[i] = Ui.CaptionOf(button)!;
+        }
+
         int rows = LeaderboardPopup.Rows;
         popup.imgRows = new Image[rows];
         popup.txtRanks = new Text[rows];
         popup.txtNames = new Text[rows];
         popup.txtScores = new Text[rows];
         for (int i = 0; i < rows; i++)
-        {
-            var rowImage = Ui.Image(root, "Row" + i, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 520 - i * 100), new Vector2(860, 88));
-            var go = rowImage.GameObject;
-            popup.imgRows[i] = rowImage;
-            popup.txtRanks[i] = Ui.Text(go, "Rank", "", 44, MutedInk, new Vector2(-370, 0), new Vector2(90, 80), bold: true);
-            popup.txtNames[i] = Ui.Text(go, "Name", "", 44, Ui.Ink, new Vector2(-70, 0), new Vector2(500, 80), alignment: TextAnchor.MiddleLeft);
-            popup.txtScores[i] = Ui.Text(go, "Score", "", 44, Ui.Ink, new Vector2(285, 0), new Vector2(250, 80), bold: true, alignment: TextAnchor.MiddleRight);
-            ChoicePills.SingleLine(popup.txtNames[i], 26);
-            ChoicePills.SingleLine(popup.txtScores[i], 26);
-        }
+            (popup.imgRows[i], popup.txtRanks[i], popup.txtNames[i], popup.txtScores[i]) = BoardRow(ctx, root, "Row" + i, 460 - i * 72);
+        int near = LeaderboardPopup.NearRows;
+        popup.imgNearRows = new Image[near];
+        popup.txtNearRanks = new Text[near];
+        popup.txtNearNames = new Text[near];
+        popup.txtNearScores = new Text[near];
+        for (int i = 0; i < near; i++)
+            (popup.imgNearRows[i], popup.txtNearRanks[i], popup.txtNearNames[i], popup.txtNearScores[i]) = BoardRow(ctx, root, "Near" + i, -276 - i * 72);
+
         popup.txtEmpty = Ui.Text(root, "Empty", "", 46, MutedInk, new Vector2(0, 300), new Vector2(800, 120));
-        popup.txtOwnRank = Ui.Text(root, "OwnRank", "", 44, Ui.Ink, new Vector2(0, -490), new Vector2(860, 90), bold: true);
+        popup.txtOwnRank = Ui.Text(root, "OwnRank", "", 42, Ui.Ink, new Vector2(0, -500), new Vector2(860, 70), bold: true);
         ChoicePills.SingleLine(popup.txtOwnRank, 24);
-        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -630), new Vector2(420, 120), popup.OnClosePressed, "", 46);
+        popup.txtState = Ui.Text(root, "State", "", 34, MutedInk, new Vector2(0, -565), new Vector2(860, 56));
+        ChoicePills.SingleLine(popup.txtState, 20);
+        popup.txtState.GameObject.SetActive(false);
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -660), new Vector2(420, 110), popup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);
+    }
+
+    private static (Image, Text, Text, Text) BoardRow(SceneContext ctx, GameObject root, string name, float y)
+    {
+        var rowImage = Ui.Image(root, name, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, y), new Vector2(860, 64));
+        var go = rowImage.GameObject;
+        var rank = Ui.Text(go, "Rank", "", 36, MutedInk, new Vector2(-350, 0), new Vector2(140, 60), bold: true);
+        var player = Ui.Text(go, "Name", "", 38, Ui.Ink, new Vector2(-50, 0), new Vector2(440, 60), alignment: TextAnchor.MiddleLeft);
+        var score = Ui.Text(go, "Score", "", 38, Ui.Ink, new Vector2(290, 0), new Vector2(250, 60), bold: true, alignment: TextAnchor.MiddleRight);
+        ChoicePills.SingleLine(rank, 20);
+        ChoicePills.SingleLine(player, 22);
+        ChoicePills.SingleLine(score, 22);
+        return (rowImage, rank, player, score);
     }
 
     private static GameObject PopupPanel(SceneContext ctx, string name, Vector2 size)

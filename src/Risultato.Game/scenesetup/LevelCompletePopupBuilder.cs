@@ -99,6 +99,7 @@ public static class LevelCompletePopupBuilder
         var next = PopupParts.PillButton(ctx, card, "BtnPlayNext", Palette.Green, new Vector2(0, -435), new Vector2(760, 140),
             popup.OnPlayNextClicked, "", 60);
         popup.nextLevelButtonText = Ui.CaptionOf(next);
+        popup.defaultControl = next;
         Ui.Icon(next.GameObject, "PlayIcon", art.Play, Color.White, new Vector2(-300, 0), 64);
         var back = PopupParts.PillButton(ctx, card, "BtnBack", Palette.Track, new Vector2(0, -597), new Vector2(760, 110),
             popup.OnBackClicked, "home", 50, Ui.Ink);

@@ -14,32 +14,52 @@ public static class SettingsPopupBuilder
     public static void Build(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1220));
+        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1560));
         var popup = root.AddComponent<SettingsPopup>();
         popup.closeOnBackdropTap = true;
-        Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 470), 100);
-        PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 470), new Vector2(460, 100), bold: true);
+        Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 640), 100);
+        PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 640), new Vector2(460, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 280);
-        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 110);
-        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", -60);
+        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 450);
+        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 280);
+        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 110);
 
         // A spare row for the account controls of the game-services area.
-        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -65), new Vector2(820, 140));
         ctx.Refs.SettingsExtraRow = extra.GameObject;
-        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -345), new Vector2(800, 60));
+        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -175), new Vector2(800, 60));
         status.BestFit = true;
         status.MinSize = 24;
         popup.txtSignedInAs = status;
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -470), new Vector2(620, 110),
+        BuildServerRows(ctx, root, popup);
+
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -640), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
         var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
         root.SetActive(false);
         ctx.Refs.SettingsPopup = popup;
         BuildPrivacyPopup(ctx);
+    }
+
+    /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>
+    private static void BuildServerRows(SceneContext ctx, GameObject root, SettingsPopup popup)
+    {
+        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -300), new Vector2(820, 150));
+        var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
+        label.Alignment = TextAnchor.MiddleLeft;
+        popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-110, -32), new Vector2(560, 50), alignment: TextAnchor.MiddleLeft);
+        ChoicePills.SingleLine(popup.txtServer, 18);
+        PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(290, 0), new Vector2(210, 100), popup.OnServerClicked, "cambia", 38);
+
+        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -440), new Vector2(820, 100)).GameObject;
+        popup.accountButtons = buttons;
+        PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-205, 0), new Vector2(390, 96), popup.OnRenameClicked, "rinomina", 38, Ui.Ink);
+        PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(205, 0), new Vector2(390, 96), popup.OnDeleteClicked, "elimina account", 38, Color.FromHex(0xC62828));
+        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -530), new Vector2(800, 50));
+        ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
     }
 
     private static void BuildPrivacyPopup(SceneContext ctx)

@@ -84,7 +84,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         if (focusPending && keyboardMode && CollectCandidates().Count > 0)
         {
             focusPending = false;
-            Focus(candidates[0]);
+            Focus(DefaultOf(scope) ?? candidates[0]);
         }
 
         bool shift = input.GetKeyDownShifted(Key.Tab);
@@ -108,7 +108,9 @@ public sealed class KeyboardNavigator : Component, IUpdatable
             else if (!gameScreen)
             {
                 keyboardMode = true;
-                FocusFirst(forward: true);
+                var preferred = CollectCandidates().Count > 0 ? DefaultOf(scope) : null;
+                if (preferred != null) Focus(preferred);
+                else FocusFirst(forward: true);
             }
         }
 
@@ -267,6 +269,13 @@ public sealed class KeyboardNavigator : Component, IUpdatable
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best != null) Focus(best);
+    }
+
+    /// <summary>The popup's own starting control when it is one of the candidates just collected, else null.</summary>
+    private Component? DefaultOf(GameObject scope)
+    {
+        var preferred = scope.GetComponent<Popup>()?.defaultControl;
+        return preferred != null && candidates.Contains(preferred) ? preferred : null;
     }
 
     private void FocusFirst(bool forward)

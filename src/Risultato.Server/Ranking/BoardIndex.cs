@@ -129,6 +129,11 @@ public sealed class BoardIndex
         return (size, Named(entries, first));
     }
 
+    public int Players
+    {
+        get { lock (names) return names.Count; }
+    }
+
     public string? NameOf(long player)
     {
         lock (names) return names.TryGetValue(player, out var n) ? n.Name : null;

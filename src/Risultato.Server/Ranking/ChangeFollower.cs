@@ -20,9 +20,17 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     private long seen;
     private DateTimeOffset nextPrune;
 
+    private readonly SemaphoreSlim woken = new(0, 1);
+
+    private void Wake()
+    {
+        try { woken.Release(); } catch (SemaphoreFullException) { }
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         await StartAsyncCore(stop);
+        var listening = options.Listen ? store.FollowAnnouncementsAsync(Wake, stop) : Task.CompletedTask;
         bool failing = false;
         while (!stop.IsCancellationRequested)
         {
@@ -31,9 +39,10 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                 await PollAsync(stop);
                 if (failing) log.LogInformation("The database answers again");
                 failing = false;
-                await Task.Delay(options.PollInterval, stop);
+                // The next read comes when another instance announces changes, or at the poll interval.
+                await woken.WaitAsync(options.PollInterval, stop);
             }
-            catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { await listening; return; }
             catch (Exception e)
             {
                 if (!failing) log.LogWarning("Cannot read the change log: {Error}", e.Message);
@@ -57,7 +66,8 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                 seen = await store.LastChangeAsync(stop);
                 await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => index.Apply(c), stop);
                 state.Ready = true;
-                log.LogInformation("Ready on {Engine}: {Boards} boards loaded, change log at {Seq}", store.Engine, index.BoardNames().Count, seen);
+                log.LogInformation("Ready on {Engine}: {Players} players, {Boards} boards with entries, change log at {Seq}",
+                    store.Engine, index.Players, index.BoardNames().Count, seen);
                 return;
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }

@@ -18,6 +18,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
             var change = await store.CreatePlayerAsync(id, request.Name!, hash, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             if (change is null) continue; // 64 random bits taken: draw again
             index.Apply(change.Value);
+            store.Announce();
             log.LogInformation("New player {Player}", PlayerIds.Format(id));
             return new CreatePlayerResponse(PlayerIds.Format(id), secret);
         }
@@ -45,6 +46,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
             await write.CommitAsync();
         }
         index.Apply(change);
+        store.Announce();
         return null;
     }
 
@@ -58,6 +60,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
             await write.CommitAsync();
         }
         index.Apply(change);
+        store.Announce();
         log.LogInformation("Deleted player {Player}", PlayerIds.Format(id));
         return null;
     }

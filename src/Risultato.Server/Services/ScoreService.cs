@@ -80,6 +80,7 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
             applied.AddRange(await write.CommitAsync());
         }
         foreach (var change in applied) index.Apply(change);
+        if (applied.Count > 0) store.Announce();
         var standing = index.StandingOf(board, playerId);
         return standing is { } s ? new RankResponse(s.Rank, s.Score, s.Size) : new RankResponse(0, 0, index.Size(board));
     }

@@ -41,6 +41,12 @@ public interface IStore : IAsyncDisposable
 
     Task<List<Change>> ChangesAfterAsync(long seq, int limit, CancellationToken ct);
 
+    /// <summary>Tells the other instances that the change log grew (after a commit; best effort, never waits).</summary>
+    void Announce();
+
+    /// <summary>Calls <paramref name="wake"/> whenever another instance announces changes, until cancelled.</summary>
+    Task FollowAnnouncementsAsync(Action wake, CancellationToken ct);
+
     Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct);
 
     /// <summary>Drops change-log rows up to <paramref name="seq"/> and idempotency records older than <paramref name="beforeMs"/>.</summary>

@@ -95,5 +95,49 @@ public sealed class PostgresStore : SqlStore
         return cmd;
     }
 
+    private const string Channel = "risultato_changes";
+    private int announcing;
+
+    /// <summary>
+    /// NOTIFY outside the writing transaction, at most one in flight: a notifying commit takes a lock shared by
+    /// the whole cluster, so the writes themselves never notify. Announcements that arrive meanwhile are
+    /// covered by the one in flight (the listener reads everything new anyway).
+    /// </summary>
+    public override void Announce()
+    {
+        if (Interlocked.Exchange(ref announcing, 1) == 1) return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await using var cmd = dataSource.CreateCommand("SELECT pg_notify('" + Channel + "', '')");
+                await cmd.ExecuteNonQueryAsync();
+            }
+            catch (NpgsqlException) { } // the log poll is the safety net
+            catch (InvalidOperationException) { }
+            finally { Volatile.Write(ref announcing, 0); }
+        });
+    }
+
+    public override async Task FollowAnnouncementsAsync(Action wake, CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await using var c = await dataSource.OpenConnectionAsync(ct);
+                c.Notification += (_, _) => wake();
+                await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c)) await listen.ExecuteNonQueryAsync(ct);
+                wake(); // anything announced while not listening
+                while (!ct.IsCancellationRequested) await c.WaitAsync(ct);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException)
+            {
+                try { await Task.Delay(TimeSpan.FromSeconds(1), ct); } catch (OperationCanceledException) { return; }
+            }
+        }
+    }
+
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
 }

@@ -247,6 +247,11 @@ public abstract class SqlStore : IStore
         return list;
     }
 
+    /// <summary>One instance per embedded database: nobody to tell.</summary>
+    public virtual void Announce() { }
+
+    public virtual Task FollowAnnouncementsAsync(Action wake, CancellationToken ct) => Task.CompletedTask;
+
     public async Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);

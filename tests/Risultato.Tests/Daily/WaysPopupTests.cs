@@ -26,7 +26,7 @@ public sealed class WaysPopupTests
         rig.Host.Advance(0.5f);
         var ways = rig.Popup<WaysPopup>();
         Assert.True(ways.IsShowing);
-        Assert.Equal("Every way to " + quiz.risultato, ways.titleText!.Content);
+        Assert.Equal("Every way to make " + quiz.risultato, ways.titleText!.Content);
         Assert.Equal(expected.Count, ways.ShownRows);
         Assert.Equal(expected.IndexOf(answer), ways.MarkedRow);
         Assert.StartsWith("» " + expected.Expressions[ways.MarkedRow] + " «", ways.RowTexts[ways.MarkedRow].Content);
@@ -40,7 +40,7 @@ public sealed class WaysPopupTests
         rig.Host.Advance(0.5f);
         rig.SolveByHints();
         rig.Host.Advance(1f);
-        Assert.Equal("Solved by the last hint", complete.waysText.Content);
+        Assert.Equal("Solved with the last hint", complete.waysText.Content);
         rig.Host.Click(complete.seeWaysButton.GameObject);
         rig.Host.Advance(0.5f);
         Assert.Equal(-1, ways.MarkedRow);

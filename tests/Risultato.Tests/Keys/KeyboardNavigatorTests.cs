@@ -119,6 +119,33 @@ public class KeyboardNavigatorTests
     }
 
     [Fact]
+    public void AfterALevelPlayedByKeysTheCompletePopupStartsOnPlayNextSoEnterPlaysOn()
+    {
+        // A player who walked the menus with Tab gets the ring on play next at once; one who only typed the
+        // answer gets it with the first Enter. Either way, Enter then plays on (not "see all ways" above it).
+        foreach (bool tabbedBefore in new[] { true, false })
+        {
+            using var rig = new KeysRig();
+            if (tabbedBefore) rig.Host.KeyDown(Key.Tab);
+            rig.StartLevel(1);
+            rig.PressPlaceOf("3");
+            rig.Host.TypeChar('+');
+            rig.PressPlaceOf("1");
+            rig.Host.KeyDown(Key.Enter);
+            rig.Host.Advance(1.5f);
+            var popup = Assert.IsType<LevelCompletePopup>(PopupManager.In(rig.Host.Scene)!.ActivePopup);
+            Assert.Equal(tabbedBefore, rig.Navigator.RingVisible);
+            if (!tabbedBefore) rig.Host.KeyDown(Key.Enter);
+            Assert.Same(popup.defaultControl, rig.Navigator.Focused);
+
+            rig.Host.KeyDown(Key.Enter);
+            rig.Host.Advance(1f);
+            Assert.False(PopupManager.In(rig.Host.Scene)!.AnyPopupOpen);
+            Assert.Equal(2, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
+        }
+    }
+
+    [Fact]
     public void OnTheGameScreenEnterPlaysTheWheelUnlessTheRingShows()
     {
         using var rig = new KeysRig();

@@ -62,6 +62,24 @@ public sealed class LoopbackServer : IAsyncDisposable
     public async Task<BoardPage> TopAsync(string board) =>
         (await Http.GetFromJsonAsync(Routes.TopOf(board, 100), ContractJson.Default.BoardPage))!;
 
+    /// <summary>Another player on the server, with one score on each board given (straight over the API, as any client would).</summary>
+    public async Task<string> PlayerWithScoresAsync(string name, params (string Board, long Score)[] scores)
+    {
+        var made = await Http.PostAsJsonAsync(Routes.Players, new CreatePlayerRequest(name), ContractJson.Default.CreatePlayerRequest);
+        made.EnsureSuccessStatusCode();
+        var account = (await made.Content.ReadFromJsonAsync(ContractJson.Default.CreatePlayerResponse))!;
+        var t = await Http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(account.Id, account.Secret), ContractJson.Default.TokenRequest);
+        string token = (await t.Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse))!.Token;
+        foreach (var (board, score) in scores)
+        {
+            using var m = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(board))
+            { Content = JsonContent.Create(new SubmitScoreRequest(score, Guid.NewGuid().ToString("N")), ContractJson.Default.SubmitScoreRequest) };
+            m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            (await Http.SendAsync(m)).EnsureSuccessStatusCode();
+        }
+        return account.Id;
+    }
+
     /// <summary>How many submissions the database holds for the player (each retry of one id counts once at most).</summary>
     public long SubmissionsOf(string playerId, string board)
     {

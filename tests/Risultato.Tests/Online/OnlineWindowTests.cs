@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace Risultato.Tests.Online;
 
 /// <summary>The real desktop program against the real server, both on loopback.</summary>
-[Collection(WindowDisplay.Name)]
 public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("risultato-online-window-").FullName;
@@ -80,5 +79,32 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(entry.Score > 0);
         Assert.Equal(1, server.SubmissionsOf(entry.Id, Boards.Points));
         Assert.DoesNotContain("\"board\"", File.ReadAllText(outbox));
+    }
+
+    [WindowFact]
+    public async Task TheLeaderboardPopupShowsThreePlayersRanksFromTheServer()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        await server.PlayerWithScoresAsync("Ann", (Boards.Points, 1000), (Boards.Points, 3200));
+        await server.PlayerWithScoresAsync("Bruno", (Boards.Points, 40));
+        string data = Path.Combine(temp, "data");
+
+        // The game's own player earns her points by playing two levels.
+        using (var play = Start("--data-dir", data, "--server", server.Url, "--sign-in", "Carla", "--autoplay", "2", "--no-ads", "--size", "288x512"))
+        {
+            Assert.True(play.WaitForExit(120_000), "autoplay did not end");
+            Assert.Equal(0, play.ExitCode);
+        }
+        Assert.Equal(3, (await server.TopAsync(Boards.Points)).Entries.Count);
+
+        string shot = Path.Combine(Environment.GetEnvironmentVariable("RISULTATO_SHOTS") ?? temp, "leaderboard-online.png");
+        using (var look = Start("--data-dir", data, "--server", server.Url, "--open", "popup:leaderboard", "--no-ads", "--frames", "150", "--screenshot", shot, "--size", "540x960"))
+        {
+            Assert.True(look.WaitForExit(60_000), "the run did not end");
+            Assert.Equal(0, look.ExitCode);
+        }
+        Assert.True(File.Exists(shot));
+        string log = File.ReadAllText(Path.Combine(data, "risultato.log"));
+        Assert.DoesNotContain("could not read the board", log);
     }
 }

@@ -156,7 +156,61 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
             Queue(Boards.Daily(day), Math.Max(0, DailyScoreCeiling - milliseconds));
     }
 
-    public void ShowLeaderboardUI() => local.ShowLeaderboardUI();
+    /// <summary>The leaderboard popup with the server's boards (the local board stays in cell 0 for when the server cannot be reached).</summary>
+    public void ShowLeaderboardUI()
+    {
+        if (connection == null) { local.ShowLeaderboardUI(); return; }
+        var ranked = local.Leaderboard.Ranked();
+        string name = PlayerName;
+        Scene.Game.Popups.Show(PopupId.Leaderboard, new object?[] { ranked, name, name.Length > 0 ? local.Leaderboard.RankOf(name) : 0, this });
+    }
+
+    /// <summary>Renames the signed-in player's account on the server, then the local profile; <paramref name="done"/> gets whether it happened.</summary>
+    public void RenameAccount(string newName, Action<bool> done)
+    {
+        if (connection == null || !IsSignedIn || !PlayerNames.IsValid(newName) || Account is not { IsCreated: true })
+        {
+            pending.Add((done, false));
+            return;
+        }
+        connection.Rename(PlayerName, newName, ok =>
+        {
+            if (ok && local.Profile.SignIn(newName)) connection?.SetPlayer(newName);
+            done(ok);
+        });
+    }
+
+    /// <summary>Deletes the signed-in player's account and all its records on the server, forgets its id and secret, and signs out.</summary>
+    public void DeleteAccount(Action<bool> done)
+    {
+        var account = Account;
+        if (connection == null || !IsSignedIn || account == null)
+        {
+            pending.Add((done, false));
+            return;
+        }
+        if (!account.IsCreated)
+        {
+            // Never made on the server: forgetting it here is the whole deletion.
+            outbox!.RemoveAll(connection.Server, account.Name);
+            accounts!.Remove(connection.Server, account.Name);
+            SignOutAfterDeletion();
+            pending.Add((done, true));
+            return;
+        }
+        connection.Delete(account.Name, ok =>
+        {
+            if (ok) SignOutAfterDeletion();
+            done(ok);
+        });
+    }
+
+    private void SignOutAfterDeletion()
+    {
+        Scene.Log.Info("[Online] the account of " + PlayerName + " was deleted");
+        if (GameServices.In(Scene) is { } services) services.GameServicesConnetti(GameServices.NotConnected);
+        else SignOut();
+    }
 
     /// <summary>Puts a score in the outbox (on disk before anything is sent) and wakes the worker.</summary>
     private bool Queue(string board, long score)

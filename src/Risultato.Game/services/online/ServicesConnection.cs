@@ -47,6 +47,11 @@ public sealed class ServicesConnection : IDisposable
     private volatile string? player;
     private bool unreachableLogged;
     private readonly Task worker;
+    private readonly TimeSpan readLimit;
+
+    // The worker's step and an account change never overlap: a rename between the worker reading a queued
+    // score's name and finding its account would otherwise make a second account under the old name.
+    private readonly SemaphoreSlim accountGate = new(1, 1);
 
     public ServicesConnection(Uri server, Outbox outbox, AccountStore accounts, OnlineTiming? timing = null)
     {
@@ -54,6 +59,7 @@ public sealed class ServicesConnection : IDisposable
         Server = ServerAddress.Text(server);
         this.outbox = outbox;
         this.accounts = accounts;
+        readLimit = timing.Read;
         sender = NewClient(server, SendPipeline(timing));
         reader = NewClient(server, ReadPipeline(timing));
         worker = Task.Run(() => RunAsync(stop.Token));
@@ -73,6 +79,9 @@ public sealed class ServicesConnection : IDisposable
     /// signed-in player's account exists. Work queued later replaces it with a new one.
     /// </summary>
     public Task WhenIdle { get { lock (idleGate) return idle.Task; } }
+
+    /// <summary>The board read or account change started last; its answer is posted to <see cref="Results"/> before it completes.</summary>
+    public Task LastOperation { get; private set; } = Task.CompletedTask;
 
     /// <summary>The player signed in now (null when signed out): the worker makes their account if it has none yet.</summary>
     public void SetPlayer(string? name)
@@ -99,7 +108,12 @@ public sealed class ServicesConnection : IDisposable
             int seen;
             lock (idleGate) seen = wakes;
             bool worked;
-            try { worked = await PumpAsync(ct); }
+            try
+            {
+                await accountGate.WaitAsync(ct);
+                try { worked = await PumpAsync(ct); }
+                finally { accountGate.Release(); }
+            }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             catch (Exception e) when (e is HttpRequestException or IOException or JsonException or Polly.Timeout.TimeoutRejectedException)
             {
@@ -204,11 +218,11 @@ public sealed class ServicesConnection : IDisposable
     }
 
     /// <summary>A bearer token for the account, kept until a minute before it expires; null when the server refuses the id and secret.</summary>
-    private async Task<string?> TokenAsync(OnlineAccount account, CancellationToken ct)
+    private async Task<string?> TokenAsync(OnlineAccount account, CancellationToken ct, HttpClient? via = null)
     {
         lock (tokens)
             if (tokens.TryGetValue(account.Id!, out var kept) && kept.Expires > DateTimeOffset.UtcNow.AddMinutes(1)) return kept.Token;
-        using var response = await sender.PostAsync(Routes.Tokens.TrimStart('/'),
+        using var response = await (via ?? sender).PostAsync(Routes.Tokens.TrimStart('/'),
             Json(new TokenRequest(account.Id, account.Secret), ContractJson.Default.TokenRequest), ct);
         ReportReachable();
         if (!response.IsSuccessStatusCode) return null;
@@ -225,7 +239,7 @@ public sealed class ServicesConnection : IDisposable
     public void ReadBoard(string board, string? name, Action<BoardView?> done)
     {
         var account = name != null ? accounts.Find(Server, name) : null;
-        _ = Task.Run(async () =>
+        LastOperation = Task.Run(async () =>
         {
             BoardView? view = null;
             try
@@ -263,6 +277,7 @@ public sealed class ServicesConnection : IDisposable
             if (!response.IsSuccessStatusCode) return false;
             account.Name = newName;
             accounts.Put(account, oldName);
+            outbox.RenamePlayer(Server, oldName, newName);
             return true;
         });
 
@@ -283,18 +298,25 @@ public sealed class ServicesConnection : IDisposable
     private void AccountCall(string name, Action<bool> done, Func<OnlineAccount, string, CancellationToken, Task<bool>> call)
     {
         var account = accounts.Find(Server, name);
-        _ = Task.Run(async () =>
+        LastOperation = Task.Run(async () =>
         {
             bool ok = false;
+            bool entered = false;
             try
             {
-                if (account is { IsCreated: true } && await TokenAsync(account, stop.Token) is string token)
+                // While the worker waits on a server that does not answer, the change gives up with it.
+                entered = await accountGate.WaitAsync(readLimit, stop.Token);
+                if (entered && account is { IsCreated: true } && await TokenAsync(account, stop.Token, reader) is string token)
                     ok = await call(account, token, stop.Token);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException
                                           or Polly.Timeout.TimeoutRejectedException or ObjectDisposedException)
             {
                 Post(log => log.Info("[Online] " + e.Message));
+            }
+            finally
+            {
+                if (entered) accountGate.Release();
             }
             Post(_ => done(ok));
         });

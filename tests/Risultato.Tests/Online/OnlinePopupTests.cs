@@ -1,0 +1,191 @@
+using Risultato.Contract;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.Popups;
+using Risultato.Game.Services;
+using Risultato.Game.Services.Online;
+using Risultato.Tests.L10n;
+using static Risultato.Tests.Online.OnlineRig;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>The leaderboard popup's online boards and the settings' server and account controls, headless against the real server.</summary>
+public sealed class OnlinePopupTests : IAsyncLifetime
+{
+    private readonly string dataDir = TempDir();
+    private LoopbackServer server = null!;
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private static string[] Shown(Text[] texts, Image[] rows) =>
+        texts.Where((_, i) => rows[i].GameObject.ActiveInHierarchy).Select(t => t.Content).ToArray();
+
+    private static void Type(HeadlessHost host, string text)
+    {
+        foreach (char c in text) host.TypeChar(c);
+    }
+
+    [Fact]
+    public async Task TheLeaderboardShowsTheTopTheStandingAndTheNeighboursThenTheLocalBoardWhenTheServerIsAway()
+    {
+        await server.PlayerWithScoresAsync("Ann", (Boards.Points, 1000), (Boards.Points, 1500));
+        await server.PlayerWithScoresAsync("Bruno", (Boards.Points, 300));
+        for (int i = 1; i <= 10; i++) await server.PlayerWithScoresAsync($"P{i:00}", (Boards.Points, 590 + 10 * i));
+        using var host = StartGame(dataDir, server.Url, signIn: "Carla");
+        Drain(host);
+        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 500);
+        Drain(host);
+        var l10n = host.Scene.Game.Localization;
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Assert.True(popup.IsShowing);
+        Assert.True(popup.IsLoading);
+        Assert.Equal(l10n.GetLocalizedValue("caricamento"), popup.txtState!.Content);
+        Answered(host);
+
+        Assert.False(popup.IsLoading);
+        Assert.False(popup.txtState.GameObject.ActiveInHierarchy);
+        Assert.Equal(["Ann", "P10", "P09", "P08", "P07", "P06", "P05", "P04", "P03", "P02"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["1,500", "690"], Shown(popup.txtScores, popup.imgRows)[..2]);
+        Assert.Equal(["1", "2", "3"], Shown(popup.txtRanks, popup.imgRows)[..3]);
+        Assert.StartsWith("#12 of 13", popup.txtOwnRank!.Content);
+        // Outside the top ten, the player's own row sits between the players just above and below.
+        Assert.Equal(["P01", "Carla", "Bruno"], Shown(popup.txtNearNames, popup.imgNearRows));
+        Assert.Equal(["11", "12", "13"], Shown(popup.txtNearRanks, popup.imgNearRows));
+        Assert.Equal(popup.ownRowColor, popup.imgNearRows[1].Color);
+        Assert.Equal(popup.rowColor, popup.imgNearRows[0].Color);
+
+        // This week: only Ann earned points since her first total; Carla is not on that board.
+        host.Click(popup.txtTabs[LeaderboardPopup.TabWeek].GameObject);
+        Assert.True(popup.IsLoading);
+        Answered(host);
+        Assert.Equal(["Ann"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
+        Assert.Equal(l10n.GetLocalizedValue("non in classifica"), popup.txtOwnRank.Content);
+        Assert.Empty(Shown(popup.txtNearNames, popup.imgNearRows));
+
+        // The server away: one line says so, and the board kept on this computer is shown meanwhile.
+        await server.StopAsync();
+        host.Click(popup.txtTabs[LeaderboardPopup.TabAllTime].GameObject);
+        Answered(host);
+        Assert.True(popup.ServerUnreachable);
+        Assert.Equal(l10n.GetLocalizedValue("server irraggiungibile"), popup.txtState.Content);
+        Assert.True(popup.txtState.GameObject.ActiveInHierarchy);
+        Assert.Equal(["Carla"], Shown(popup.txtNames, popup.imgRows));
+        Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
+    }
+
+    [Fact]
+    public async Task TheDaysResultReachesTheDailyBoardAndTheTodayTabShowsItAsATime()
+    {
+        await server.PlayerWithScoresAsync("Ann", (Boards.Daily(DateOnly.FromDateTime(DateTime.UtcNow)), OnlineGameServicesClient.DailyScoreCeiling - 75_000));
+        using var host = StartGame(dataDir, server.Url, signIn: "Eli", realDate: true);
+        Drain(host);
+        string today = DateTime.UnixEpoch.AddMilliseconds(host.WallClock.Milliseconds).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        host.Scene.Game.Leaderboard.SubmitDailyResult(today, 92_340);
+        Drain(host);
+        var board = Boards.Daily(DateOnly.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(["Ann", "Eli"], (await server.TopAsync(board)).Entries.Select(e => e.Name).ToArray());
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Answered(host);
+        host.Click(popup.txtTabs[LeaderboardPopup.TabToday].GameObject);
+        Answered(host);
+        Assert.Equal(["01:15.00", "01:32.34"], Shown(popup.txtScores, popup.imgRows));
+        Assert.StartsWith("#2 of 2", popup.txtOwnRank!.Content);
+    }
+
+    [Fact]
+    public async Task TheSettingsChooseTheServerRenameTheAccountAndDeleteItAfterAConfirmation()
+    {
+        using var host = StartGame(dataDir, server: null);
+        host.Step();
+        Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
+        host.Scene.Game.Popups.Show(PopupId.Settings);
+        host.Advance(0.4f);
+        var settings = SceneProbe.All<SettingsPopup>(host.Scene).Single();
+        Assert.Equal("Local board", settings.txtServer!.Content);
+
+        // A wrong address is refused with a message and changes nothing.
+        host.Click(SceneProbe.Get(host.Scene, "BtnServer"));
+        host.Advance(0.4f);
+        var field = SceneProbe.All<ServerAddressPopup>(host.Scene).Single();
+        Assert.True(field.IsShowing);
+        Type(host, "http://scores.example.org");
+        host.KeyDown(Key.Enter);
+        Assert.True(field.IsShowing);
+        Assert.True(field.Refused);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non valido"), field.txtMessage!.Content);
+        Assert.False(File.Exists(Path.Combine(dataDir, OnlineSettings.FileName)));
+        Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
+
+        for (int i = 0; i < 40; i++) host.KeyDown(Key.Backspace);
+        Type(host, server.Url);
+        host.KeyDown(Key.Enter);
+        host.Advance(0.4f);
+        Assert.False(field.IsShowing);
+        Assert.IsType<OnlineGameServicesClient>(host.Scene.Game.GameServicesClient);
+        Assert.Contains(server.Url, File.ReadAllText(Path.Combine(dataDir, OnlineSettings.FileName)));
+        Assert.Equal(server.Url, settings.txtServer.Content);
+
+        // Signed in, the account can be renamed ...
+        host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
+        host.Advance(0.4f);
+        Type(host, "Dina");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 50);
+        Drain(host);
+        Assert.True(SceneProbe.Get(host.Scene, "BtnRename").ActiveInHierarchy);
+        host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
+        host.Advance(0.4f);
+        for (int i = 0; i < 4; i++) host.KeyDown(Key.Backspace);
+        Type(host, "Dora");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
+        Assert.Equal("Dora", Assert.Single((await server.TopAsync(Boards.Points)).Entries).Name);
+
+        // With the server away a rename cannot happen: the settings say so and the name stays.
+        await server.StopAsync();
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
+        host.Advance(0.4f);
+        Type(host, "x");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non risponde"), settings.txtOnlineMessage!.Content);
+        await server.StartAsync();
+
+        // ... and deleted, once the player confirms: gone from the server, forgotten here, signed out.
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnDeleteAccount"));
+        host.Advance(0.4f);
+        var confirm = SceneProbe.All<ConfirmDeletePopup>(host.Scene).Single();
+        Assert.True(confirm.IsShowing);
+        Assert.Contains("Dora", confirm.txtBody!.Content);
+        confirm.OnCancelPressed();
+        host.Advance(0.4f);
+        Assert.Single((await server.TopAsync(Boards.Points)).Entries);
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnDeleteAccount"));
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnDelete"));
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Empty((await server.TopAsync(Boards.Points)).Entries);
+        Assert.Null(OnlineRig.Client(host).Accounts.Find(server.Url, "Dora"));
+        Assert.False(host.Scene.Game.GameServicesClient.IsSignedIn);
+    }
+}
