@@ -13,7 +13,7 @@ namespace Risultato.Tests.Window;
 /// touchpad tap do) must still press a button of the real window, and a drag with the button held must still
 /// reach the wheel (watching the buttons must not take the moves from the window). Needs an X display and xdotool.
 /// </summary>
-[Collection(WindowDisplay.Name)]
+[Collection(ThePointer.Name)]
 public class InstantClickTests : IDisposable
 {
     private const int Width = 540, Height = 960;

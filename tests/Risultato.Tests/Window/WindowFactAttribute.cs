@@ -35,9 +35,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>The tests that draw on the one X display share its screen and its pointer: they run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowDisplay
+/// <summary>
+/// Where a window can open. Windows of tests running side by side may overlap on the one display: each
+/// program reads its pictures back from its own back buffer, so that is harmless, but a test that moves
+/// the pointer and clicks needs the display to itself (<see cref="ThePointer"/>).
+/// </summary>
+public static class WindowDisplay
 {
     public const string Name = "the X display";
 
@@ -59,4 +62,11 @@ public sealed class WindowDisplay
 
     public static bool HasTool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
+}
+
+/// <summary>Tests that move the pointer and click on the display: they run alone, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ThePointer
+{
+    public const string Name = "the X pointer";
 }
