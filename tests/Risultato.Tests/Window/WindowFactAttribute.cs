@@ -37,8 +37,8 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
 /// <summary>
 /// Where a window can open. Windows of tests running side by side may overlap on the one display: each
-/// program reads its pictures back from its own back buffer, so that is harmless, but a test that moves
-/// the pointer and clicks needs the display to itself (<see cref="ThePointer"/>).
+/// program reads its pictures back from its own back buffer, so that is harmless; a test that moves the
+/// pointer and clicks starts an X server of its own (<see cref="PrivateDisplay"/>).
 /// </summary>
 public static class WindowDisplay
 {
@@ -62,11 +62,4 @@ public static class WindowDisplay
 
     public static bool HasTool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
-}
-
-/// <summary>Tests that move the pointer and click on the display: they run alone, after the others.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ThePointer
-{
-    public const string Name = "the X pointer";
 }

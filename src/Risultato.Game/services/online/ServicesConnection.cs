@@ -115,9 +115,10 @@ public sealed class ServicesConnection : IDisposable
                 finally { accountGate.Release(); }
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
-            catch (Exception e) when (e is HttpRequestException or IOException or JsonException or Polly.Timeout.TimeoutRejectedException)
+            catch (Exception e) when (!ct.IsCancellationRequested)
             {
-                // The pipeline gives up only when stopped; anything else is the server's or the disk's fault: try again later.
+                // The pipeline gives up only when stopped; anything else (an answer the game cannot read, a disk
+                // that refused) must not end the worker for the rest of the run: try again a little later.
                 Post(log => log.Warning("[Online] " + e.Message));
                 worked = false;
                 try { await Task.Delay(TimeSpan.FromSeconds(5), ct); } catch (OperationCanceledException) { return; }
