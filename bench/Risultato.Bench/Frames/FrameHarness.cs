@@ -3,6 +3,7 @@ using System.Text.Json;
 using Risultato.Bench.Baseline;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Solver;
 
@@ -27,6 +28,9 @@ public static class FrameHarness
         public int Launches = 5;
         public string? Only;
         public string? Game;
+
+        /// <summary>Play every scene on this game-services server, signed in (the online client active).</summary>
+        public string? Server;
         public int Width = 540, Height = 960;
     }
 
@@ -44,6 +48,7 @@ public static class FrameHarness
                 case "--launches" when i + 1 < args.Length: o.Launches = int.Parse(args[++i]); break;
                 case "--only" when i + 1 < args.Length: o.Only = args[++i]; break;
                 case "--game" when i + 1 < args.Length: o.Game = args[++i]; break;
+                case "--server" when i + 1 < args.Length: o.Server = args[++i]; break;
                 default:
                     Console.Error.WriteLine("unknown option " + args[i] + "\n" + Program.Usage);
                     return 2;
@@ -108,6 +113,13 @@ public static class FrameHarness
         return 0;
     }
 
+    /// <summary>The scene's launch options with the server and a signed-in player added.</summary>
+    private static GameLaunchOptions Online(GameLaunchOptions l, string server) => new()
+    {
+        Lang = l.Lang, Challenge = l.Challenge, Autoplay = l.Autoplay, StartLevel = l.StartLevel, CaptureDir = l.CaptureDir,
+        NoAds = l.NoAds, Open = l.Open, Seed = l.Seed, Server = server, SignIn = "Bench",
+    };
+
     private static SceneReport RunScenario(Scenario scenario, Catalogue catalogue, Options o, BenchWindow? window)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "risultato-bench-" + scenario.Name + "-" + Guid.NewGuid().ToString("N"));
@@ -117,6 +129,7 @@ public static class FrameHarness
 
         var walking = new WalkingRenderer();
         var launch = scenario.Launch(catalogue);
+        if (o.Server != null) launch = Online(launch, o.Server);
         using GameDriver driver = window != null
             ? new WindowDriver(launch, window.Fonts, window.Renderer, dataDir)
             : new GameDriver(launch, new TestFontSet(), walking, new System.Numerics.Vector2(o.Width, o.Height), dataDir);

@@ -35,10 +35,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// </summary>
     public static void OpenDeviceAhead() => opening ??= Task.Run(OpenDevice);
 
+    private static readonly TaskCompletionSource<bool> deviceOpened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes once the device was opened (true) or found missing (false), whichever way it was opened.</summary>
+    public static Task<bool> DeviceOpened => deviceOpened.Task;
+
     private static void OpenDevice()
     {
-        AlsaSilencer.Install();
-        Raylib.InitAudioDevice();
+        try
+        {
+            AlsaSilencer.Install();
+            Raylib.InitAudioDevice();
+        }
+        finally { deviceOpened.TrySetResult(Raylib.IsAudioDeviceReady()); }
     }
 
     public RaylibAudio(ILog log)

@@ -10,9 +10,9 @@ namespace Risultato.Desktop;
 
 /// <summary>
 /// Does the start-up work that needs no window on worker threads while the window is being created, so
-/// that the scene build and the first frame find it done: the art and the pack
-/// backgrounds painted, the sounds synthesised, and the catalogue and language-file readers run once so
-/// their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
+/// that the scene build and the first frame find it done: the art and the pack backgrounds painted, the
+/// sounds synthesised (once the audio device opened; none without one), and the catalogue and language-file
+/// readers run once so their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
 /// something first, it waits for the work in progress instead of doing it twice.
 /// </summary>
 public static class StartupWarmer
@@ -35,7 +35,11 @@ public static class StartupWarmer
             try { PrepareArt(cache); }
             finally { windowIcon.TrySetResult(null); }
         });
-        Queue(log, "synthesising the sounds", static () => SoundPlayer.PrepareClips());
+        // Only for a device that opened: without one the game makes no sounds at all.
+        RaylibAudio.DeviceOpened.ContinueWith(static (opened, state) =>
+        {
+            if (opened.Result) Queue((ILog)state!, "synthesising the sounds", static () => SoundPlayer.PrepareClips());
+        }, log, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         // Only the just-in-time compiler gains from running the readers early; a native build has them compiled.
         if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Queue(log, "reading the catalogue", static () =>
         {

@@ -1,24 +1,25 @@
 using System.Globalization;
-using Risultato.Game.Localization;
 
 namespace Risultato.Desktop;
 
 /// <summary>
 /// Every character the game's texts use in its five languages (the tables are Latin-1), the maths signs of the
 /// tokens, and every character the five languages' number and currency formats produce: French groups digits
-/// with U+202F, others with U+00A0 or a full stop, and a missing glyph would draw as a wide blank.
+/// with U+202F, others with U+00A0 or a full stop, and a missing glyph would draw as a wide blank. The list is
+/// fixed rather than asked of the cultures at each start (that loads ICU's number formats for all five
+/// languages, about half a MiB and a few milliseconds); a test checks it against what the cultures write.
 /// </summary>
 public static class FontCodepoints
 {
-    private const string Extra = "√°¹²³×÷−€…“”‘’„•–—«»";
+    // Signs, quotes and dashes of the texts; then the narrow and thin spaces that number formats group with.
+    private const string Extra = "√°¹²³×÷−€…“”‘’„•–—«»\u202F\u2009";
 
     public static int[] All()
     {
-        var list = new List<int>(95 + 96 + Extra.Length + 8);
+        var list = new List<int>(95 + 96 + Extra.Length);
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
         AddAll(list, Extra);
-        foreach (var language in Languages.All) AddAll(list, NumberSamples(language.Culture));
         return list.ToArray();
     }
 

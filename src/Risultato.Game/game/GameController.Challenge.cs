@@ -45,7 +45,9 @@ public sealed partial class GameController
             txtBtnSfida.Content = l10n.GetLocalizedValue("sfida") + " 20x" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
         }
         if (txtBtnSelectLevelSfida != null && indexLevelSelectSfida >= 0 && indexLevelSelectSfida < packInfos.Count)
-            txtBtnSelectLevelSfida.Content = l10n.GetLocalizedValue(packInfos[indexLevelSelectSfida].packName).ToUpper(l10n.Culture);
+            // The five languages write capitals as the invariant culture does; a culture's own casing would
+            // have the runtime build ICU's collator for it first (milliseconds and memory at start).
+            txtBtnSelectLevelSfida.Content = l10n.GetLocalizedValue(packInfos[indexLevelSelectSfida].packName).ToUpperInvariant();
     }
 
     /// <summary>Run length of the chosen pack (0 when the authored list is too short).</summary>

@@ -23,10 +23,13 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     // Synthesising the clips takes a moment; every scene of the process shares one set.
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> SharedClips = new(SoundSynth.CreateAll);
 
-    /// <summary>Synthesises the shared clips now (any thread), so the first sound player's Awake finds them made.</summary>
+    /// <summary>Synthesises the shared clips now (any thread), so the first sound player's Awake on an audio device finds them made.</summary>
     public static void PrepareClips() => _ = SharedClips.Value;
 
     private IReadOnlyDictionary<string, AudioClip> clips = new Dictionary<string, AudioClip>();
+
+    /// <summary>How many clips this player can play: none without an audio device.</summary>
+    internal int ClipCount => clips.Count;
     private bool isMusicOn = true, isSoundEffectsOn = true;
     private bool silenceLogged, musicPlaying;
 
@@ -42,7 +45,8 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
         base.Awake();
         if (!IsTheInstance) return;
         Scene.Game.Sound = this;
-        clips = SharedClips.Value;
+        // Without a device nothing is ever played: the clips (a few MiB of samples) are not made at all.
+        if (Audio.IsAvailable) clips = SharedClips.Value;
         Scene.Game.SaveStore.Register(this);
         var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);

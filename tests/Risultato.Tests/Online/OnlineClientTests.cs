@@ -173,3 +173,33 @@ public class ServerAddressTests
         Assert.Equal("http://127.0.0.1:5080", DesktopOptions.Parse(["--server", "http://127.0.0.1:5080/"], "/tmp/x", out _)!.Server);
     }
 }
+
+public class OnlineFilesTests
+{
+    // A damaged outbox or account file is kept aside, never written over: what it held may still be read by hand.
+    [Theory]
+    [InlineData(Outbox.FileName, "{\"items\":[{\"submissionId\":")]
+    [InlineData(AccountStore.FileName, "not json")]
+    [InlineData(Outbox.FileName, "{\"items\":7}")]
+    public void ADamagedFileIsKeptAsideAndTheGameStartsFromNothing(string file, string content)
+    {
+        string dir = OnlineRig.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, file), content);
+            var log = new MemoryLog();
+            var outbox = new Outbox(dir, log);
+            var accounts = new AccountStore(dir, log);
+            Assert.Equal(0, outbox.Count);
+            Assert.True(outbox.Add("http://127.0.0.1:1", "Ann", Boards.Points, 10));
+            Assert.True(accounts.Put(new OnlineAccount { Server = "http://127.0.0.1:1", Name = "Ann", Id = "1", Secret = "s" }));
+            string kept = Assert.Single(Directory.GetFiles(dir, Path.GetFileNameWithoutExtension(file) + ".corrupt-*"));
+            Assert.Equal(content, File.ReadAllText(kept));
+            Assert.Contains(log.Errors, e => e.Contains("damaged"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -83,6 +83,27 @@ public sealed class OnlinePopupTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheDaysResultReachesTheDailyBoardAndTheTodayTabShowsItAsATime()
+    {
+        await server.PlayerWithScoresAsync("Ann", (Boards.Daily(DateOnly.FromDateTime(DateTime.UtcNow)), OnlineGameServicesClient.DailyScoreCeiling - 75_000));
+        using var host = StartGame(dataDir, server.Url, signIn: "Eli", realDate: true);
+        Drain(host);
+        string today = DateTime.UnixEpoch.AddMilliseconds(host.WallClock.Milliseconds).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        host.Scene.Game.Leaderboard.SubmitDailyResult(today, 92_340);
+        Drain(host);
+        var board = Boards.Daily(DateOnly.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(["Ann", "Eli"], (await server.TopAsync(board)).Entries.Select(e => e.Name).ToArray());
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Answered(host);
+        host.Click(popup.txtTabs[LeaderboardPopup.TabToday].GameObject);
+        Answered(host);
+        Assert.Equal(["01:15.00", "01:32.34"], Shown(popup.txtScores, popup.imgRows));
+        Assert.StartsWith("#2 of 2", popup.txtOwnRank!.Content);
+    }
+
+    [Fact]
     public async Task TheSettingsChooseTheServerRenameTheAccountAndDeleteItAfterAConfirmation()
     {
         using var host = StartGame(dataDir, server: null);
@@ -133,6 +154,19 @@ public sealed class OnlinePopupTests : IAsyncLifetime
         Answered(host);
         Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
         Assert.Equal("Dora", Assert.Single((await server.TopAsync(Boards.Points)).Entries).Name);
+
+        // With the server away a rename cannot happen: the settings say so and the name stays.
+        await server.StopAsync();
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
+        host.Advance(0.4f);
+        Type(host, "x");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.5f);
+        Answered(host);
+        Assert.Equal("Dora", host.Scene.Game.GameServicesClient.PlayerName);
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non risponde"), settings.txtOnlineMessage!.Content);
+        await server.StartAsync();
 
         // ... and deleted, once the player confirms: gone from the server, forgotten here, signed out.
         host.Advance(0.4f);

@@ -11,11 +11,16 @@ internal static class OnlineRig
     /// <summary>Short retries, so a server that comes back is found at once.</summary>
     public static readonly OnlineTiming Quick = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(4));
 
-    public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null) =>
-        new(s => GameSceneFactory.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
+    public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null, bool realDate = false)
+    {
+        var options = new HeadlessOptions { DataDirectory = dataDir };
+        // The server takes a day's board only around its own date.
+        if (realDate) options.StartWallClockMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        return new(s => GameSceneFactory.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
         {
             NoAds = true, Server = server, SignIn = signIn, Autoplay = autoplay, Challenge = challenge, OnlineTiming = Quick,
-        }), new HeadlessOptions { DataDirectory = dataDir });
+        }), options);
+    }
 
     public static OnlineGameServicesClient Client(HeadlessHost host) =>
         host.Scene.Find("Canvas")!.GetComponentInChildren<OnlineGameServicesClient>(includeInactive: true)!;

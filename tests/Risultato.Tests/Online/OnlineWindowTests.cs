@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace Risultato.Tests.Online;
 
 /// <summary>The real desktop program against the real server, both on loopback.</summary>
-[Collection(WindowDisplay.Name)]
 public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("risultato-online-window-").FullName;

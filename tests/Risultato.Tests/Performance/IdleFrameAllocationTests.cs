@@ -31,6 +31,25 @@ public class IdleFrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    // With a server the client's worker waits off the game thread; the frames it leaves alone stay free of garbage.
+    [Fact]
+    public async Task TheHomeScreenWithTheOnlineClientSignedInStepsAndDrawsWithoutAllocating()
+    {
+        await using var server = await Online.LoopbackServer.StartAsync();
+        string dir = Online.OnlineRig.TempDir();
+        try
+        {
+            using var host = Online.OnlineRig.StartGame(dir, server.Url, signIn: "Idle");
+            Online.OnlineRig.Drain(host);
+            Assert.IsType<Risultato.Game.Services.Online.OnlineGameServicesClient>(host.Scene.Game.GameServicesClient);
+            Assert.Equal(0, AllocatedWhileIdle(host));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static long AllocatedWhileIdle(HeadlessHost host)
     {
         // Long enough for every opening animation, screen transition and first-frame cache to settle.

@@ -81,6 +81,7 @@ public class SettingsAndSoundTests
         rig.Host.Advance(0.5f);
         Assert.Single(rig.Host.Log.Lines, l => l.Contains("[SoundPlayer] no audio device"));
         Assert.Empty(rig.Audio.Played);
+        Assert.Equal(0, rig.Sound.ClipCount);   // nothing was synthesised for it
     }
 
     [Theory]

@@ -7,7 +7,6 @@ namespace Risultato.Tests.Window;
 /// Runs the real desktop program. The window tests need an X display (run the tests under xvfb-run);
 /// without one they report themselves skipped, because there is nothing to draw on.
 /// </summary>
-[Collection(WindowDisplay.Name)]
 public class DesktopProgramTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -11,21 +11,26 @@ namespace Risultato.Tests.Window;
 /// <summary>
 /// A click whose press and release reach the X server inside one frame (what <c>xdotool click 1</c> and a
 /// touchpad tap do) must still press a button of the real window, and a drag with the button held must still
-/// reach the wheel (watching the buttons must not take the moves from the window). Needs an X display and xdotool.
+/// reach the wheel (watching the buttons must not take the moves from the window). Needs an X display and xdotool;
+/// each test clicks on an X server of its own (<see cref="PrivateDisplay"/>), so it runs beside the others.
 /// </summary>
-[Collection(WindowDisplay.Name)]
 public class InstantClickTests : IDisposable
 {
     private const int Width = 540, Height = 960;
     private readonly ITestOutputHelper output;
     private readonly string temp = Path.Combine(Path.GetTempPath(), "risultato-click-" + Guid.NewGuid().ToString("N"));
 
+    private PrivateDisplay? display;
+
     public InstantClickTests(ITestOutputHelper output) { this.output = output; Directory.CreateDirectory(temp); }
 
     public void Dispose()
     {
+        display?.Dispose();
         try { Directory.Delete(temp, true); } catch (IOException) { }
     }
+
+    private string DisplayName => (display ??= PrivateDisplay.Start()).Name;
 
     /// <summary>Where the home screen's play button sits in a window of the test's size, window pixels, y down.</summary>
     private static Vector2 PlayButtonInWindow()
@@ -36,9 +41,10 @@ public class InstantClickTests : IDisposable
         return new Vector2(p.X, Height - p.Y);
     }
 
-    private static string Xdotool(params string[] args)
+    private string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = DisplayName;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string outText = p.StandardOutput.ReadToEnd();
@@ -51,6 +57,7 @@ public class InstantClickTests : IDisposable
     {
         string data = Path.Combine(temp, "data");
         var psi = GameProgram.StartInfo();
+        psi.Environment["DISPLAY"] = DisplayName;
         foreach (var a in new[] { "--size", $"{Width}x{Height}", "--frames", frames.ToString(), "--no-ads", "--data-dir", data })
             psi.ArgumentList.Add(a);
         var game = Process.Start(psi)!;
@@ -141,7 +148,7 @@ public class InstantClickTests : IDisposable
         Assert.True((int)save["last_completed_level_number"]! >= 1, "no drag completed the first level");
     }
 
-    private static void Move(string window, Vector2 p) =>
+    private void Move(string window, Vector2 p) =>
         Xdotool("mousemove", "--window", window, ((int)p.X).ToString(), ((int)p.Y).ToString());
 
     private static string ReadShared(string path)

@@ -10,7 +10,6 @@ namespace Risultato.Tests.Window;
 /// log it cannot write, links and FIFOs planted in its data folder, a second copy on the same folder, signals
 /// and a missing native library. Tests that need a window report themselves skipped where none can open.
 /// </summary>
-[Collection(WindowDisplay.Name)]
 public sealed class ProgramFaultTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -35,9 +35,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>The tests that draw on the one X display share its screen and its pointer: they run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowDisplay
+/// <summary>
+/// Where a window can open. Windows of tests running side by side may overlap on the one display: each
+/// program reads its pictures back from its own back buffer, so that is harmless; a test that moves the
+/// pointer and clicks starts an X server of its own (<see cref="PrivateDisplay"/>).
+/// </summary>
+public static class WindowDisplay
 {
     public const string Name = "the X display";
 

@@ -64,16 +64,23 @@ internal sealed class PrivateFileSystem : SaveFileSystem
     }
 }
 
-/// <summary>Reading the online files: a missing file is empty, a damaged one is logged and read as empty.</summary>
+/// <summary>
+/// Reading the online files: a missing file is empty; a damaged one (not JSON of its shape, or not a regular
+/// file) is kept aside as NAME.corrupt-STAMP.json and logged, so the next write never overwrites what it held.
+/// </summary>
 internal static class OnlineFileReader
 {
     public static T Read<T>(string path, ILog log, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Func<T> empty) where T : class
     {
         try
         {
-            if (File.Exists(path)) return JsonSerializer.Deserialize(DataFiles.ReadText(path), type) ?? empty();
+            if (DataFiles.KindOf(path) != DataFileKind.Missing) return JsonSerializer.Deserialize(DataFiles.ReadText(path), type) ?? empty();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or DataFileRefusedException or NotSupportedException)
+        {
+            new Platform.DirectoryDataFileStore(Path.GetDirectoryName(path)!, log).KeepAside(Path.GetFileName(path), e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error("[Online] could not read " + path + ": " + e.Message);
         }

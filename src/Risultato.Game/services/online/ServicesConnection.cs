@@ -47,6 +47,11 @@ public sealed class ServicesConnection : IDisposable
     private volatile string? player;
     private bool unreachableLogged;
     private readonly Task worker;
+    private readonly TimeSpan readLimit;
+
+    // The worker's step and an account change never overlap: a rename between the worker reading a queued
+    // score's name and finding its account would otherwise make a second account under the old name.
+    private readonly SemaphoreSlim accountGate = new(1, 1);
 
     public ServicesConnection(Uri server, Outbox outbox, AccountStore accounts, OnlineTiming? timing = null)
     {
@@ -54,6 +59,7 @@ public sealed class ServicesConnection : IDisposable
         Server = ServerAddress.Text(server);
         this.outbox = outbox;
         this.accounts = accounts;
+        readLimit = timing.Read;
         sender = NewClient(server, SendPipeline(timing));
         reader = NewClient(server, ReadPipeline(timing));
         worker = Task.Run(() => RunAsync(stop.Token));
@@ -102,11 +108,17 @@ public sealed class ServicesConnection : IDisposable
             int seen;
             lock (idleGate) seen = wakes;
             bool worked;
-            try { worked = await PumpAsync(ct); }
-            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
-            catch (Exception e) when (e is HttpRequestException or IOException or JsonException or Polly.Timeout.TimeoutRejectedException)
+            try
             {
-                // The pipeline gives up only when stopped; anything else is the server's or the disk's fault: try again later.
+                await accountGate.WaitAsync(ct);
+                try { worked = await PumpAsync(ct); }
+                finally { accountGate.Release(); }
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) when (!ct.IsCancellationRequested)
+            {
+                // The pipeline gives up only when stopped; anything else (an answer the game cannot read, a disk
+                // that refused) must not end the worker for the rest of the run: try again a little later.
                 Post(log => log.Warning("[Online] " + e.Message));
                 worked = false;
                 try { await Task.Delay(TimeSpan.FromSeconds(5), ct); } catch (OperationCanceledException) { return; }
@@ -207,11 +219,11 @@ public sealed class ServicesConnection : IDisposable
     }
 
     /// <summary>A bearer token for the account, kept until a minute before it expires; null when the server refuses the id and secret.</summary>
-    private async Task<string?> TokenAsync(OnlineAccount account, CancellationToken ct)
+    private async Task<string?> TokenAsync(OnlineAccount account, CancellationToken ct, HttpClient? via = null)
     {
         lock (tokens)
             if (tokens.TryGetValue(account.Id!, out var kept) && kept.Expires > DateTimeOffset.UtcNow.AddMinutes(1)) return kept.Token;
-        using var response = await sender.PostAsync(Routes.Tokens.TrimStart('/'),
+        using var response = await (via ?? sender).PostAsync(Routes.Tokens.TrimStart('/'),
             Json(new TokenRequest(account.Id, account.Secret), ContractJson.Default.TokenRequest), ct);
         ReportReachable();
         if (!response.IsSuccessStatusCode) return null;
@@ -290,15 +302,22 @@ public sealed class ServicesConnection : IDisposable
         LastOperation = Task.Run(async () =>
         {
             bool ok = false;
+            bool entered = false;
             try
             {
-                if (account is { IsCreated: true } && await TokenAsync(account, stop.Token) is string token)
+                // While the worker waits on a server that does not answer, the change gives up with it.
+                entered = await accountGate.WaitAsync(readLimit, stop.Token);
+                if (entered && account is { IsCreated: true } && await TokenAsync(account, stop.Token, reader) is string token)
                     ok = await call(account, token, stop.Token);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException
                                           or Polly.Timeout.TimeoutRejectedException or ObjectDisposedException)
             {
                 Post(log => log.Info("[Online] " + e.Message));
+            }
+            finally
+            {
+                if (entered) accountGate.Release();
             }
             Post(_ => done(ok));
         });
