@@ -10,7 +10,7 @@ namespace Risultato.Engine;
 /// <see cref="VertexHelper.AddUIVertexTriangleStream"/>. Spaces, line breaks, the second half of a surrogate
 /// pair and truncated lines get zero-area quads at the pen position, so char i always owns vertices
 /// 6i..6i+5 and a subclass can read the stream after the base build and rewrite the quads.
-/// Missing codepoints use '?'. Words wrap at spaces (a word longer than the line breaks anywhere);
+/// Missing codepoints use '?'. Words wrap at spaces, never at a no-break space (a word longer than the line breaks anywhere);
 /// vertical truncation drops lines below the rect but always keeps the first. Best fit shrinks the size
 /// until the lines fit the rect, and a wrapping text also until no word is broken, down to MinSize.
 /// </summary>
@@ -62,6 +62,12 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Lines of the last build.</summary>
     public int LineCount => lineCount;
 
+    /// <summary>
+    /// Whether the last build showed the text whole inside the rect: no line dropped or past the edges, no word
+    /// split across lines.
+    /// </summary>
+    public bool Fits { get; private set; } = true;
+
     /// <summary>The font size of the last build (smaller than fontSize when best fit shrank it).</summary>
     public int UsedFontSize { get; private set; }
 
@@ -104,6 +110,7 @@ public class Text : Graphic, ILayoutElement
         vh.Clear();
         stream.Clear();
         lineCount = 0;
+        Fits = true;
         var s = textValue;
         var f = ResolveFont();
         if (s.Length == 0 || f == null || f.BaseSize <= 0) return;
@@ -124,6 +131,7 @@ public class Text : Graphic, ILayoutElement
         }
         UsedFontSize = used;
         lineCount = lines;
+        Fits = (vWrap == VerticalWrapMode.Overflow || BlockHeight(f, scale, lines) <= r.Height + 0.01f) && (wrap ? !brokeWord : MaxLineWidth(lines) <= r.Width + 0.01f);
 
         float lineH = f.LineHeight * scale;
         float step = lineH * spacing;
@@ -190,7 +198,9 @@ public class Text : Graphic, ILayoutElement
                 continue;
             }
             int cp = char.IsHighSurrogate(ch) && i + 1 < n && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(ch, s[i + 1]) : ch;
-            bool space = char.IsWhiteSpace(ch);
+            // A no-break space (French "terminé !", "oder _") holds its neighbours together: no break there.
+            bool blank = char.IsWhiteSpace(ch);
+            bool space = blank && ch != '\u00A0' && ch != '\u202F' && ch != '\u2007';
             GlyphInfo g;
             bool has = f.TryGetGlyph(cp, out g) || f.TryGetGlyph('?', out g);
             if (!has) g = default;
@@ -214,7 +224,7 @@ public class Text : Graphic, ILayoutElement
                 lastSpace = -1;
             }
             charX[i] = x; charLine[i] = line; charAdvance[i] = adv; glyphs[i] = g;
-            visibleGlyph[i] = has && !space && g.Width > 0 && g.Height > 0;
+            visibleGlyph[i] = has && !blank && g.Width > 0 && g.Height > 0;
             x += adv;
             if (space) lastSpace = i;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
+using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.Popups;
 
@@ -122,6 +123,10 @@ public static class CoinPopupsBuilder
         Ui.Icon(watch.GameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
         BesideIcon(watch);
         popup.watchAdButton = watch.GameObject;
+        popup.messageText = message.GameObject.GetComponent<LocalizedText>();
+        popup.storeButton = store.RectTransform;
+        popup.storePositionWithAd = new Vector2(0, -170);
+        popup.storePositionAlone = new Vector2(0, -255);
         popup.rewardAdButton = ctx.Refs.RewardAdButton;
         root.SetActive(false);
         ctx.Refs.NotEnoughCoinsPopup = popup;

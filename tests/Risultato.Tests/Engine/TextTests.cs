@@ -127,4 +127,23 @@ public class TextTests
         Assert.Equal(size, t.UsedFontSize);
         Assert.Equal(lines, t.LineCount);
     }
+
+    [Theory]
+    [InlineData('\u00A0')]
+    [InlineData('\u202F')]
+    public void ANoBreakSpaceKeepsItsNeighboursOnOneLine(char noBreak)
+    {
+        // "aa aaa?b" in 400: "aa aaa" fits (360), so a breaking space would leave "b" alone on the second line;
+        // a no-break space sends "aaa b" there whole.
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, "aa aaa" + noBreak + "b", new Vector2(400, 1000));
+        t.Alignment = TextAnchor.UpperLeft;
+        t.Rebuild();
+        Assert.Equal(2, t.LineCount);
+        var v = t.Mesh.Vertices;
+        float Top(int ch) => v[ch * 6].Position.Y;
+        Assert.Equal(Top(0), Top(1));
+        Assert.True(Top(3) < Top(0), "\"aaa\" stayed on the first line");
+        Assert.Equal(Top(3), Top(7));
+    }
 }

@@ -91,13 +91,17 @@ public class StoreTests
     {
         using var rig = new PopupsRig();
         var popup = rig.Popup<NotEnoughCoinsPopup>(PopupId.NotEnoughCoins);
+        var message = rig.Host.Scene.Find("Canvas/Popups/Popup_not_enough_coins/Message")!.GetComponent<Text>()!;
         rig.Show(PopupId.NotEnoughCoins);
         Assert.False(popup.watchAdButton!.ActiveSelf);
+        // No video on offer: the message does not send the player to one.
+        Assert.Equal("You don't have enough coins for a hint. Complete categories or win the challenge to earn more.", message.Content);
         popup.OnCloseClicked();
         rig.Host.Advance(3.2f);
 
         rig.Show(PopupId.NotEnoughCoins);
         Assert.True(popup.watchAdButton.ActiveSelf);
+        Assert.Contains("Watch a video", message.Content);
         rig.Press(popup.watchAdButton.GetComponent<Button>()!);
         Assert.True(rig.Overlay.IsShowing);
         rig.Host.Advance(5.2f);
