@@ -12,15 +12,6 @@ using Risultato.Engine;
 
 namespace Risultato.Game.Services.Online;
 
-/// <summary>How long the connection waits: the first retry, the longest wait between two, one attempt, a board read.</summary>
-public sealed record OnlineTiming(TimeSpan FirstRetry, TimeSpan LongestRetry, TimeSpan Attempt, TimeSpan Read)
-{
-    public static readonly OnlineTiming Default = new(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(6));
-}
-
-/// <summary>One board as the leaderboard popup shows it: the top, the player's standing and the players beside.</summary>
-public sealed record BoardView(string Board, BoardPage Top, RankResponse? Own, BoardPage? Around);
-
 /// <summary>
 /// The game's side of one server: a worker that takes the outbox in order and sends each score (making the
 /// account first when it has no id yet), and the reads and account changes the popups ask for.
@@ -32,7 +23,7 @@ public sealed record BoardView(string Board, BoardPage Top, RankResponse? Own, B
 /// long as it takes; a score the server refuses (any other 4xx) is dropped with one log line.
 /// </para>
 /// </summary>
-public sealed class ServicesConnection : IDisposable
+public sealed partial class ServicesConnection : IDisposable
 {
     private readonly Outbox outbox;
     private readonly AccountStore accounts;
@@ -339,68 +330,6 @@ public sealed class ServicesConnection : IDisposable
     }
 
     private void Post(Action<ILog> result) => Results.Enqueue(result);
-
-    private static StringContent Json<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) =>
-        new(JsonSerializer.Serialize(value, type), Encoding.UTF8, "application/json");
-
-    /// <summary>The problem document's detail (or title), or the status line.</summary>
-    private static async Task<string> ProblemOf(HttpResponseMessage response, CancellationToken ct)
-    {
-        try
-        {
-            string text = await response.Content.ReadAsStringAsync(ct);
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object)
-            {
-                if (doc.RootElement.TryGetProperty("detail", out var d) && d.ValueKind == JsonValueKind.String) return d.GetString()!;
-                if (doc.RootElement.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String) return t.GetString()!;
-            }
-        }
-        catch (JsonException) { }
-        return ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
-    }
-
-    private HttpClient NewClient(Uri server, ResiliencePipeline<HttpResponseMessage> pipeline)
-    {
-        var handler = new ResilienceHandler(pipeline)
-        {
-            InnerHandler = new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(2) },
-        };
-        return new HttpClient(handler) { BaseAddress = server, Timeout = Timeout.InfiniteTimeSpan };
-    }
-
-    /// <summary>Scores: retried for as long as it takes, each attempt bounded.</summary>
-    private ResiliencePipeline<HttpResponseMessage> SendPipeline(OnlineTiming timing) =>
-        new ResiliencePipelineBuilder<HttpResponseMessage>()
-            .AddRetry(new HttpRetryStrategyOptions
-            {
-                MaxRetryAttempts = int.MaxValue,
-                BackoffType = DelayBackoffType.Exponential,
-                UseJitter = true,
-                Delay = timing.FirstRetry,
-                MaxDelay = timing.LongestRetry,
-                ShouldRetryAfterHeader = true,
-                OnRetry = args =>
-                {
-                    if (args.AttemptNumber == 0 && !unreachableLogged)
-                    {
-                        unreachableLogged = true;
-                        string why = args.Outcome.Exception?.Message ?? ((int?)args.Outcome.Result?.StatusCode)?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
-                        Post(log => log.Info($"[Online] {Server} cannot be reached ({why}); the scores wait in the outbox"));
-                    }
-                    return default;
-                },
-            })
-            .AddTimeout(timing.Attempt)
-            .Build();
-
-    /// <summary>Board reads and account changes: the player is waiting, so one quick retry and a bound on the whole.</summary>
-    private static ResiliencePipeline<HttpResponseMessage> ReadPipeline(OnlineTiming timing) =>
-        new ResiliencePipelineBuilder<HttpResponseMessage>()
-            .AddTimeout(timing.Read)
-            .AddRetry(new HttpRetryStrategyOptions { MaxRetryAttempts = 1, Delay = TimeSpan.FromMilliseconds(200), BackoffType = DelayBackoffType.Constant, UseJitter = false })
-            .AddTimeout(timing.Read / 2)
-            .Build();
 
     /// <summary>Stops the worker; whatever is queued stays in the outbox for the next start.</summary>
     public void Dispose()
