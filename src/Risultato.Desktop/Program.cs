@@ -61,7 +61,11 @@ public static class Program
         var fonts = Task.Run(() =>
         {
             // Without --font, the files fontconfig named last time (still there and usable) save asking it again.
-            var found = fontPath == null ? cache.RememberedFonts(FontFileCheck.IsUsable) : null;
+            // A file whose atlas the cache holds as it is now is not read again: only the cache will be.
+            int[] codepoints = FontCodepoints.All();
+            var found = fontPath == null
+                ? cache.RememberedFonts(p => RaylibFont.IsCached(p, DesktopFonts.AtlasSize, codepoints, cache) || FontFileCheck.IsUsable(p))
+                : null;
             if (found == null)
             {
                 found = FontLocator.Find(fontPath, FontFileCheck.IsUsable);

@@ -89,6 +89,8 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // The rasteriser trusts every offset in the file; it may have changed since it was chosen.
+        if (FontFileCheck.Problem(data) != null) return null;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
         {
@@ -169,6 +171,17 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         var made = Prepare(path, size, codepoints);
         if (made != null) cache.Write(cachePath, key, w => Store(made, w));
         return made;
+    }
+
+    /// <summary>
+    /// True when the cache holds the atlas of this file as it is now (same length and time) at this size with
+    /// these characters: the file was checked when that atlas was made, and only the cache will be read.
+    /// </summary>
+    public static bool IsCached(string path, int size, int[] codepoints, StartupCache cache)
+    {
+        if (!File.Exists(path)) return false;
+        using var file = CacheFile.Open(cache.FontPath(path), FontKey(path, size, codepoints), out _);
+        return file != null;
     }
 
     private static string FontKey(string path, int size, int[] codepoints)

@@ -62,6 +62,12 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Lines of the last build.</summary>
     public int LineCount => lineCount;
 
+    /// <summary>
+    /// Whether the last build showed the text whole inside the rect: no line dropped or past the edges, no word
+    /// split across lines.
+    /// </summary>
+    public bool Fits { get; private set; } = true;
+
     /// <summary>The font size of the last build (smaller than fontSize when best fit shrank it).</summary>
     public int UsedFontSize { get; private set; }
 
@@ -104,6 +110,7 @@ public class Text : Graphic, ILayoutElement
         vh.Clear();
         stream.Clear();
         lineCount = 0;
+        Fits = true;
         var s = textValue;
         var f = ResolveFont();
         if (s.Length == 0 || f == null || f.BaseSize <= 0) return;
@@ -124,6 +131,7 @@ public class Text : Graphic, ILayoutElement
         }
         UsedFontSize = used;
         lineCount = lines;
+        Fits = (vWrap == VerticalWrapMode.Overflow || BlockHeight(f, scale, lines) <= r.Height + 0.01f) && (wrap ? !brokeWord : MaxLineWidth(lines) <= r.Width + 0.01f);
 
         float lineH = f.LineHeight * scale;
         float step = lineH * spacing;

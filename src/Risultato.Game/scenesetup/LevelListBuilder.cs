@@ -60,6 +60,11 @@ public static class LevelListBuilder
         Ui.AddImage(locked.GameObject, art.Circle, new Color(0, 0, 0, 0.22f));
         Ui.Icon(locked.GameObject, "LockIcon", art.Lock, Color.White, Vector2.Zero, 78);
 
+        // The completed tick sits in the lower right corner, clear of the caption and of the play ring.
+        var done = Ui.Image(tile.GameObject, "CompletedIndicator", art.Circle, new Color(1, 1, 1, 0.95f), new Vector2(116, -116), new Vector2(56, 56));
+        var doneGlyph = Ui.Icon(done.GameObject, "CompletedIcon", art.Check, Color.White, Vector2.Zero, 38);
+        done.GameObject.SetActive(false);
+
         var item = tile.GameObject.AddComponent<LevelItemUI>();
         item.uiButton = button;
         item.displayNameText = caption;
@@ -69,6 +74,8 @@ public static class LevelListBuilder
         item.currentLevelAnimationId = CurrentLevelAnimationId;
         item.coloredGraphics.Add(tileImage);
         item.coloredGraphics.Add(playGlyph);
+        item.coloredGraphics.Add(doneGlyph);
+        item.completedIndicator = done.GameObject;
         item.letterPreviewSettings.Add(new LevelPreviewSetting(7, 62, 30, -28));
         item.letterPreviewSettings.Add(new LevelPreviewSetting(9, 70, 28, -28));
         item.letterPreviewSettings.Add(new LevelPreviewSetting(11, 76, 26, -28));

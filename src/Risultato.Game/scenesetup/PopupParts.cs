@@ -41,6 +41,8 @@ public static class PopupParts
         caption.MinSize = 24;
         caption.RectTransform!.OffsetMin = new Vector2(size.Y * 0.4f, 6);
         caption.RectTransform!.OffsetMax = new Vector2(-size.Y * 0.4f, -6);
+        // A pill too low for two lines of its caption keeps one line and shrinks it ("Ver todas las formas").
+        if (size.Y - 12 < 2.3f * captionSize) caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
         if (key.Length > 0) caption.GameObject.AddComponent<LocalizedText>().key = key;
         return button;
     }

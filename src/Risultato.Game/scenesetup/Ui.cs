@@ -67,6 +67,10 @@ public static class Ui
         label.Color = color;
         label.Alignment = alignment;
         label.raycastTarget = false;
+        // Every label shrinks rather than lose lines or split a word when its text (in some language) is
+        // longer than its box; one that fits is drawn at its size.
+        label.BestFit = true;
+        label.MinSize = Math.Min(fontSize, Math.Max(16, fontSize * 3 / 5));
         return label;
     }
 

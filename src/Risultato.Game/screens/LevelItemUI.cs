@@ -20,6 +20,9 @@ public sealed class LevelItemUI : ClickableListItem
     public Text? displayNameText;
     public GameObject? lockedIndicator;
     public GameObject? playIndicator;
+
+    /// <summary>A small tick shown on the levels already completed, so they read apart from the next one.</summary>
+    public GameObject? completedIndicator;
     public LevelPreviewText? levelPreview;
     public string currentLevelAnimationId = "";
     public List<LevelPreviewSetting> letterPreviewSettings = new();
@@ -55,6 +58,7 @@ public sealed class LevelItemUI : ClickableListItem
         }
         Tint(coloredGraphics, packColor);
         int last = game?.LastCompletedLevelNumber ?? 0;
+        Show(completedIndicator, !locked && levelData.GameLevelNumber <= last);
         if (!locked && levelData.GameLevelNumber > last)
         {
             UIAnimation.PlayAllById(GameObject, currentLevelAnimationId);

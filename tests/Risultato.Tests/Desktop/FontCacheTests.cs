@@ -53,6 +53,7 @@ public class FontCacheTests : IDisposable
         File.WriteAllBytes(font, spoilt);
         File.SetLastWriteTimeUtc(font, stamp);
         Assert.Null(RaylibFont.Prepare(font, 40, cps));
+        Assert.True(RaylibFont.IsCached(font, 40, cps, cache));   // start-up then skips checking the file: only the cache is read
         var read = RaylibFont.Prepare(font, 40, cps, cache);
         Assert.NotNull(read);
         AssertSame(made!, read!);
@@ -73,6 +74,13 @@ public class FontCacheTests : IDisposable
 
         // Another size is another key: not served from this file.
         Assert.Null(RaylibFont.Prepare(font, 41, cps, cache));
+        Assert.False(RaylibFont.IsCached(font, 41, cps, cache));
+
+        // A font cut short after it was cached is another file: not cached, and refused before the rasteriser reads past its end.
+        var real = File.ReadAllBytes(found.Value.Regular);
+        File.WriteAllBytes(font, real[..(real.Length / 2)]);
+        Assert.False(RaylibFont.IsCached(font, 40, cps, cache));
+        Assert.Null(RaylibFont.Prepare(font, 40, cps, cache));
     }
 
     [Fact]

@@ -75,6 +75,9 @@ public class ListRowTests
         using var rig = new ScreensRig(lastCompleted: 3);
         var category = rig.Packs[0].categoryInfos[0];
         rig.Ui.OnCategorySelected(rig.Packs[0], 0);
+        // Done levels carry the tick; the next one and the locked ones do not.
+        var ticks = LevelRows(rig).Take(6).Select(r => r.completedIndicator!.ActiveSelf);
+        Assert.Equal(new[] { true, true, true, false, false, false }, ticks);
         var row = LevelRows(rig)[3];
         rig.Host.Advance(0.3f);
         Assert.NotEqual(1f, row.Transform.LocalScale.Y);

@@ -2,11 +2,12 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Http.Resilience;
 using Polly;
+using Polly.Retry;
 using Risultato.Engine;
 
 namespace Risultato.Game.Services.Online;
 
-/// <summary>The connection's HTTP side: its two clients' resilience pipelines, request bodies and problem documents.</summary>
+/// <summary>How the connection talks HTTP: its two clients' resilience pipelines, JSON bodies, and the server's problem documents.</summary>
 public sealed partial class ServicesConnection
 {
     private static StringContent Json<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) =>

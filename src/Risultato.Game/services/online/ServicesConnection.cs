@@ -2,20 +2,15 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Http.Resilience;
+using Polly;
+using Polly.Retry;
 using Risultato.Contract;
 using Risultato.Engine;
 
 namespace Risultato.Game.Services.Online;
-
-/// <summary>How long the connection waits: the first retry, the longest wait between two, one attempt, a board read.</summary>
-public sealed record OnlineTiming(TimeSpan FirstRetry, TimeSpan LongestRetry, TimeSpan Attempt, TimeSpan Read)
-{
-    public static readonly OnlineTiming Default = new(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(6));
-}
-
-/// <summary>One board as the leaderboard popup shows it: the top, the player's standing and the players beside.</summary>
-public sealed record BoardView(string Board, BoardPage Top, RankResponse? Own, BoardPage? Around);
 
 /// <summary>
 /// The game's side of one server: a worker that takes the outbox in order and sends each score (making the
