@@ -118,11 +118,7 @@ public sealed class LeaderboardPopup : Popup
         SetState("");
         bool daily = view.Board.StartsWith(Boards.DailyPrefix, StringComparison.Ordinal);
         ShowRows(view.Top.Entries, ownId ?? "", daily);
-        if (txtEmpty != null)
-        {
-            txtEmpty.GameObject.SetActive(view.Top.Entries.Count == 0);
-            txtEmpty.Content = l10n.GetLocalizedValue("nessun punteggio");
-        }
+        ShowEmpty(view.Top.Entries.Count == 0);
         // A player in the top ten already stands between their neighbours there.
         bool inTop = view.Own is { Rank: > 0 } standing && standing.Rank <= view.Top.Entries.Count;
         ShowNear(inTop ? null : view.Around, ownId, daily);
@@ -166,6 +162,14 @@ public sealed class LeaderboardPopup : Popup
         txtState.Content = text;
     }
 
+    /// <summary>The "no scores yet" line, shown over a board without rows.</summary>
+    private void ShowEmpty(bool empty)
+    {
+        if (txtEmpty == null) return;
+        txtEmpty.GameObject.SetActive(empty);
+        txtEmpty.Content = Scene.Game.Localization.GetLocalizedValue("nessun punteggio");
+    }
+
     /// <summary>The board kept on this computer.</summary>
     private void ShowLocal()
     {
@@ -184,8 +188,7 @@ public sealed class LeaderboardPopup : Popup
             txtNames[i].Content = localEntries[i].Name;
             txtScores[i].Content = localEntries[i].Score.ToString("n0", culture);
         }
-        if (txtEmpty != null) txtEmpty.GameObject.SetActive(localEntries.Count == 0);
-        if (txtEmpty != null) txtEmpty.Content = l10n.GetLocalizedValue("nessun punteggio");
+        ShowEmpty(localEntries.Count == 0);
         if (txtOwnRank != null)
         {
             long own = 0;
