@@ -1,6 +1,5 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Art;
 using Risultato.Game.Localization;
 using Risultato.Game.Popups;
 using Risultato.Game.Services;
@@ -62,7 +61,7 @@ public static class GameServicesBuilder
 
     private static void BuildSignInPopup(SceneContext ctx)
     {
-        var root = PopupPanel(ctx, "Popup_sign_in", new Vector2(900, 920));
+        var root = PopupParts.Card(ctx, "Popup_sign_in", new Vector2(900, 920));
         var popup = root.AddComponent<SignInPopup>();
         Ui.Icon(root, "Person", ctx.Art.Person, ChoicePills.ChosenBlue, new Vector2(0, 330), 150);
         Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 200), new Vector2(780, 100), bold: true);
@@ -76,7 +75,7 @@ public static class GameServicesBuilder
 
     private static void BuildNameEntryPopup(SceneContext ctx)
     {
-        var root = PopupPanel(ctx, "Popup_player_name", new Vector2(900, 820));
+        var root = PopupParts.Card(ctx, "Popup_player_name", new Vector2(900, 820));
         var popup = root.AddComponent<NameEntryPopup>();
         popup.canCloseWithBackKey = true;
         Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
@@ -87,16 +86,13 @@ public static class GameServicesBuilder
         popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 24;
-        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
-        LocalizeCaption(cancel, "annulla");
-        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
-        LocalizeCaption(confirm, "conferma");
+        CancelAndConfirm(ctx, root, popup);
         root.SetActive(false);
     }
 
     private static void BuildServerAddressPopup(SceneContext ctx)
     {
-        var root = PopupPanel(ctx, "Popup_server_address", new Vector2(900, 820));
+        var root = PopupParts.Card(ctx, "Popup_server_address", new Vector2(900, 820));
         var popup = root.AddComponent<ServerAddressPopup>();
         Localized(root, "Title", "indirizzo server", 60, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 150), new Vector2(800, 130));
@@ -105,16 +101,13 @@ public static class GameServicesBuilder
         popup.txtMessage = Ui.Text(root, "Message", "", 36, MutedInk, new Vector2(0, -40), new Vector2(800, 180));
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 22;
-        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
-        LocalizeCaption(cancel, "annulla");
-        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
-        LocalizeCaption(confirm, "conferma");
+        CancelAndConfirm(ctx, root, popup);
         root.SetActive(false);
     }
 
     private static void BuildConfirmDeletePopup(SceneContext ctx)
     {
-        var root = PopupPanel(ctx, "Popup_confirm_delete", new Vector2(900, 760));
+        var root = PopupParts.Card(ctx, "Popup_confirm_delete", new Vector2(900, 760));
         var popup = root.AddComponent<ConfirmDeletePopup>();
         Localized(root, "Title", "elimina account", 60, Ui.Ink, new Vector2(0, 260), new Vector2(780, 100), bold: true);
         popup.txtBody = Ui.Text(root, "Body", "", 42, MutedInk, new Vector2(0, 40), new Vector2(780, 260));
@@ -129,7 +122,7 @@ public static class GameServicesBuilder
 
     private static void BuildLeaderboardPopup(SceneContext ctx)
     {
-        var root = PopupPanel(ctx, "Popup_leaderboard", new Vector2(940, 1500));
+        var root = PopupParts.Card(ctx, "Popup_leaderboard", new Vector2(940, 1500));
         var popup = root.AddComponent<LeaderboardPopup>();
         Ui.Icon(root, "Trophy", ctx.Art.Trophy, TrophyGold, new Vector2(-330, 655), 96);
         Localized(root, "Title", "classifica", 64, Ui.Ink, new Vector2(40, 655), new Vector2(620, 96), bold: true);
@@ -187,16 +180,13 @@ public static class GameServicesBuilder
         return (rowImage, rank, player, score);
     }
 
-    private static GameObject PopupPanel(SceneContext ctx, string name, Vector2 size)
+    /// <summary>A typed field's Cancel and Confirm pills, side by side at the foot of its card.</summary>
+    private static void CancelAndConfirm(SceneContext ctx, GameObject root, TextEntryPopup popup)
     {
-        var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).GameObject;
-        var shadow = Ui.Stretch(root, "Shadow");
-        float spread = ArtLibrary.PanelShadowSpread;
-        shadow.OffsetMin = new Vector2(-spread, -spread - 8);
-        shadow.OffsetMax = new Vector2(spread, spread - 8);
-        Ui.AddImage(shadow.GameObject, ctx.Art.PanelShadow, new Color(0, 0, 0, 0.25f));
-        Ui.AddImage(Ui.Stretch(root, "Panel").GameObject, ctx.Art.RoundedPanel, Color.White, raycast: true);
-        return root;
+        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
+        LocalizeCaption(cancel, "annulla");
+        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(205, -270), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
+        LocalizeCaption(confirm, "conferma");
     }
 
     private static Text Localized(GameObject parent, string name, string key, int size, Color color, Vector2 position, Vector2 box,

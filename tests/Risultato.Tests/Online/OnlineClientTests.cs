@@ -13,19 +13,8 @@ using static Risultato.Tests.Online.OnlineRig;
 namespace Risultato.Tests.Online;
 
 /// <summary>The game's online client against the real server on loopback (SQLite in a temporary folder).</summary>
-public sealed class OnlineClientTests : IAsyncLifetime
+public sealed class OnlineClientTests : LoopbackGameTests
 {
-    private readonly string dataDir = TempDir();
-    private LoopbackServer server = null!;
-
-    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
     private static void SignInThroughThePopup(HeadlessHost host, string name)
     {
         Services.ServicesInTheGameTests.OpenAccountControls(host);

@@ -10,19 +10,8 @@ using static Risultato.Tests.Online.OnlineRig;
 namespace Risultato.Tests.Online;
 
 /// <summary>The leaderboard popup's online boards and the settings' server and account controls, headless against the real server.</summary>
-public sealed class OnlinePopupTests : IAsyncLifetime
+public sealed class OnlinePopupTests : LoopbackGameTests
 {
-    private readonly string dataDir = TempDir();
-    private LoopbackServer server = null!;
-
-    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
     private static string[] Shown(Text[] texts, Image[] rows) =>
         texts.Where((_, i) => rows[i].GameObject.ActiveInHierarchy).Select(t => t.Content).ToArray();
 

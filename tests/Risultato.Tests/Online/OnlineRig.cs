@@ -54,3 +54,18 @@ internal static class OnlineRig
 
     public static string TempDir() => Directory.CreateTempSubdirectory("risultato-online-game-").FullName;
 }
+
+/// <summary>Tests that start the server on loopback before each test and give each test a data folder of its own.</summary>
+public abstract class LoopbackGameTests : IAsyncLifetime
+{
+    protected readonly string dataDir = OnlineRig.TempDir();
+    protected LoopbackServer server = null!;
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
