@@ -40,7 +40,7 @@ public sealed class PlayerFile(IDataFileStore files, string name, ILog log)
             if (parsed != null) return parsed;
             problem = "it holds no data";
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or ArgumentException or NotSupportedException)
         {
             problem = e.Message;
         }

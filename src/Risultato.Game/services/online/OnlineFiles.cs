@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Risultato.Contract;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 using Risultato.Game.Save;
 
 namespace Risultato.Game.Services.Online;
@@ -65,27 +66,13 @@ internal sealed class PrivateFileSystem : SaveFileSystem
 }
 
 /// <summary>
-/// Reading the online files: a missing file is empty; a damaged one (not JSON of its shape, or not a regular
-/// file) is kept aside as NAME.corrupt-STAMP.json and logged, so the next write never overwrites what it held.
+/// One of the online files in the data directory, read and written like every other player file: a missing
+/// file is empty; a damaged one is kept aside and logged; one that could not be read is never written over.
 /// </summary>
-internal static class OnlineFileReader
+internal static class OnlineFile
 {
-    public static T Read<T>(string path, ILog log, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, Func<T> empty) where T : class
-    {
-        try
-        {
-            if (DataFiles.KindOf(path) != DataFileKind.Missing) return JsonSerializer.Deserialize(DataFiles.ReadText(path), type) ?? empty();
-        }
-        catch (Exception e) when (e is JsonException or DataFileRefusedException or NotSupportedException)
-        {
-            new Platform.DirectoryDataFileStore(Path.GetDirectoryName(path)!, log).KeepAside(Path.GetFileName(path), e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("[Online] could not read " + path + ": " + e.Message);
-        }
-        return empty();
-    }
+    public static PlayerFile In(string dataDirectory, string name, ILog log, SaveFileSystem? fileSystem = null) =>
+        new(new DirectoryDataFileStore(dataDirectory, log, fileSystem), name, log);
 }
 
 /// <summary>
@@ -96,21 +83,19 @@ public sealed class AccountStore
 {
     public const string FileName = "account.json";
 
-    private readonly string path;
-    private readonly ILog log;
+    private readonly PlayerFile file;
     private readonly object gate = new();
     private readonly AccountsFile data;
 
     public AccountStore(string dataDirectory, ILog log)
     {
-        path = Path.Combine(dataDirectory, FileName);
-        this.log = log;
-        data = OnlineFileReader.Read(path, log, OnlineJson.Default.AccountsFile, static () => new AccountsFile());
+        file = OnlineFile.In(dataDirectory, FileName, log, new PrivateFileSystem());
+        data = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.AccountsFile)) ?? new AccountsFile();
         data.Accounts ??= new List<OnlineAccount>();
         data.Accounts.RemoveAll(a => a == null || !PlayerProfile.IsValidName(a.Name) || string.IsNullOrEmpty(a.Server));
     }
 
-    public string FilePath => path;
+    public string FilePath => file.Path;
 
     /// <summary>A copy of the account of <paramref name="name"/> on <paramref name="server"/>, or null.</summary>
     public OnlineAccount? Find(string server, string name)
@@ -145,7 +130,7 @@ public sealed class AccountStore
     }
 
     private bool Write() =>
-        new SaveFile(path, log, new PrivateFileSystem()).Write(JsonSerializer.Serialize(data, OnlineJson.Default.AccountsFile));
+        file.Write(JsonSerializer.Serialize(data, OnlineJson.Default.AccountsFile));
 
     private static OnlineAccount Copy(OnlineAccount a) => new() { Server = a.Server, Name = a.Name, Id = a.Id, Secret = a.Secret };
 }
@@ -160,20 +145,18 @@ public sealed class Outbox
 {
     public const string FileName = "outbox.json";
 
-    private readonly string path;
-    private readonly ILog log;
+    private readonly PlayerFile file;
     private readonly object gate = new();
     private readonly List<QueuedSubmission> items;
     private readonly Dictionary<string, long> totals;
 
     public Outbox(string dataDirectory, ILog log)
     {
-        path = Path.Combine(dataDirectory, FileName);
-        this.log = log;
-        var file = OnlineFileReader.Read(path, log, OnlineJson.Default.OutboxFile, static () => new OutboxFile());
-        items = file.Items ?? new List<QueuedSubmission>();
+        file = OnlineFile.In(dataDirectory, FileName, log);
+        var saved = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.OutboxFile)) ?? new OutboxFile();
+        items = saved.Items ?? new List<QueuedSubmission>();
         items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server));
-        totals = file.Totals ?? new Dictionary<string, long>();
+        totals = saved.Totals ?? new Dictionary<string, long>();
     }
 
     /// <summary>The highest points total queued for the player on the server (0 when none): a sign-in catches the board up only above it.</summary>
@@ -252,7 +235,7 @@ public sealed class Outbox
     }
 
     private bool Write() =>
-        new SaveFile(path, log).Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals }, OnlineJson.Default.OutboxFile));
+        file.Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals }, OnlineJson.Default.OutboxFile));
 }
 
 /// <summary>online.json in the data directory: the server the player chose (empty for the local board).</summary>
@@ -261,7 +244,7 @@ public static class OnlineSettings
     public const string FileName = "online.json";
 
     public static string ReadServer(string dataDirectory, ILog log) =>
-        OnlineFileReader.Read(Path.Combine(dataDirectory, FileName), log, OnlineJson.Default.SettingsFile, static () => new SettingsFile()).Server ?? "";
+        OnlineFile.In(dataDirectory, FileName, log).Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.SettingsFile))?.Server ?? "";
 
     public static bool WriteServer(string dataDirectory, ILog log, string server) =>
         new SaveFile(Path.Combine(dataDirectory, FileName), log)
