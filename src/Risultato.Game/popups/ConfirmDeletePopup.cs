@@ -11,7 +11,7 @@ public sealed class ConfirmDeletePopup : Popup
 {
     public Risultato.Engine.Text? txtBody;
 
-    public ConfirmDeletePopup() { popupId = PopupId.ConfirmDelete; closeOnBackdropTap = true; canCloseWithBackKey = true; }
+    public ConfirmDeletePopup() { popupId = PopupId.ConfirmDelete; closeOnBackdropTap = true; }
 
     public override void OnShowing(object?[]? inData)
     {

@@ -15,11 +15,7 @@ public sealed class ServerAddressPopup : TextEntryPopup
 
     public Text? txtAddress;
 
-    public ServerAddressPopup() : base(FieldLimit, "regole server", "server non valido")
-    {
-        popupId = PopupId.ServerAddress;
-        canCloseWithBackKey = true;
-    }
+    public ServerAddressPopup() : base(FieldLimit, "regole server", "server non valido") { popupId = PopupId.ServerAddress; }
 
     public string Address => Entry;
 

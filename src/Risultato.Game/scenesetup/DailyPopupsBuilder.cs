@@ -47,7 +47,6 @@ public static class DailyPopupsBuilder
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_daily_result", new Vector2(900, 1240));
         var popup = root.AddComponent<DailyResultPopup>();
-        popup.canCloseWithBackKey = true;
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 430), new Vector2(420, 420));
         glow.Type = ImageType.Simple;
         Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 450), 170);

@@ -77,7 +77,6 @@ public static class GameServicesBuilder
     {
         var root = PopupParts.Card(ctx, "Popup_player_name", new Vector2(900, 820));
         var popup = root.AddComponent<NameEntryPopup>();
-        popup.canCloseWithBackKey = true;
         Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));

@@ -18,7 +18,6 @@ public static class LevelCompletePopupBuilder
         var root = Ui.Rect(ctx.PopupLayer, "Popup_level_complete", Vector2.Zero, new Vector2(920, 1400)).GameObject;
         var popup = root.AddComponent<LevelCompletePopup>();
         popup.leaderboardId = LeaderboardIds.Main;
-        popup.canCloseWithBackKey = true;
         popup.animationTime = 0.3f;
 
         // The pack's picture frames the card: a margin round it, inside the game's column in every window
