@@ -134,11 +134,6 @@ public sealed class BoardIndex
         get { lock (names) return names.Count; }
     }
 
-    public string? NameOf(long player)
-    {
-        lock (names) return names.TryGetValue(player, out var n) ? n.Name : null;
-    }
-
     private List<Row> Named(List<RankTree.Entry> entries, long firstRank)
     {
         var rows = new List<Row>(entries.Count);

@@ -194,16 +194,6 @@ public sealed class Outbox
         }
     }
 
-    /// <summary>Whether anything is queued for this server and player.</summary>
-    public bool HasFor(string server, string name)
-    {
-        lock (gate)
-        {
-            foreach (var i in items) if (i.Server == server && i.Name == name) return true;
-            return false;
-        }
-    }
-
     public void Remove(string submissionId)
     {
         lock (gate)
