@@ -131,6 +131,17 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>Runs 1/60 s frames until <paramref name="done"/> holds or <paramref name="maxSeconds"/> of game time went by; whether it held.</summary>
+    public bool RunUntil(Func<bool> done, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += FrameTime)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
     public void Render() => Host.Render(Renderer);
 
     public void Render(IRenderer renderer) => Host.Render(renderer);

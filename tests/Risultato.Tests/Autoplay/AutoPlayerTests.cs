@@ -9,23 +9,13 @@ namespace Risultato.Tests.Autoplay;
 
 public class AutoPlayerTests
 {
-    private static bool RunUntil(HeadlessHost host, Func<bool> done, float maxSeconds)
-    {
-        for (float t = 0; t < maxSeconds; t += HeadlessHost.FrameTime)
-        {
-            if (done()) return true;
-            host.Step();
-        }
-        return done();
-    }
-
     [Fact]
     public void AutoplayDragsThreeLevelsToCompletionAndQuitsInOrder()
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Autoplay = 3 }));
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
 
-        Assert.True(RunUntil(host, () => player.Finished, 90f), "autoplay did not finish");
+        Assert.True(host.RunUntil(() => player.Finished, 90f), "autoplay did not finish");
         Assert.True(host.Platform.QuitRequested);
         Assert.Equal(3, GameController.In(host.Scene)!.LastCompletedLevelNumber);
         Assert.True(GameController.In(host.Scene)!.GamePoints > 0);
@@ -44,7 +34,7 @@ public class AutoPlayerTests
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Autoplay = 4, Challenge = 0 }));
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
 
-        Assert.True(RunUntil(host, () => player.Finished, 120f), "autoplay did not finish");
+        Assert.True(host.RunUntil(() => player.Finished, 120f), "autoplay did not finish");
         Assert.Equal(4, player.Played);
         Assert.Equal(0, GameController.In(host.Scene)!.LastCompletedLevelNumber);
         Assert.Equal(4 * 10, GameController.In(host.Scene)!.GamePoints);

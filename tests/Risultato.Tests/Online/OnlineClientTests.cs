@@ -73,7 +73,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
         using (var host = StartGame(dataDir, server.Url, signIn: "Bea", autoplay: 1))
         {
             var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
-            Assert.True(RunUntil(host, () => player.Finished, 90f), "autoplay did not finish");
+            Assert.True(host.RunUntil(() => player.Finished, 90f), "autoplay did not finish");
             Drain(host);
             points = GameController.In(host.Scene)!.GamePoints;
         }
@@ -84,7 +84,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
         using (var host = StartGame(dataDir, server.Url, signIn: "Bea", autoplay: 3, challenge: 1))
         {
             var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
-            Assert.True(RunUntil(host, () => player.Finished, 150f), "the run did not end");
+            Assert.True(host.RunUntil(() => player.Finished, 150f), "the run did not end");
             Drain(host);
         }
         var run = Assert.Single((await server.TopAsync(Boards.Challenge(1))).Entries);

@@ -42,16 +42,6 @@ internal static class OnlineRig
         host.Step();
     }
 
-    public static bool RunUntil(HeadlessHost host, Func<bool> done, float maxSeconds)
-    {
-        for (float t = 0; t < maxSeconds; t += HeadlessHost.FrameTime)
-        {
-            if (done()) return true;
-            host.Step();
-        }
-        return done();
-    }
-
     public static string TempDir() => Directory.CreateTempSubdirectory("risultato-online-game-").FullName;
 }
 
