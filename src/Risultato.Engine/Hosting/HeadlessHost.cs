@@ -192,6 +192,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void TypeChar(char c) { Queue(InputEvent.Character(c)); Step(); }
 
+    /// <summary>Types the text one character a frame.</summary>
+    public void TypeText(string text)
+    {
+        foreach (char c in text) TypeChar(c);
+    }
+
     public void Dispose()
     {
         if (disposed) return;

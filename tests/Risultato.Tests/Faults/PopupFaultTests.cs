@@ -102,7 +102,7 @@ public class PopupFaultTests
 
         host.Click(rig.Get("BtnConnetti"));
         host.Advance(0.4f);
-        foreach (char c in "Ada") host.TypeChar(c);
+        host.TypeText("Ada");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
 

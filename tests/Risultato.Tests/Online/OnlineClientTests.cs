@@ -21,7 +21,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
         host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
         host.Advance(0.4f);
         Assert.True(SceneProbe.All<NameEntryPopup>(host.Scene).Single().IsShowing);
-        foreach (char c in name) host.TypeChar(c);
+        host.TypeText(name);
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
     }

@@ -15,11 +15,6 @@ public sealed class OnlinePopupTests : LoopbackGameTests
     private static string[] Shown(Text[] texts, Image[] rows) =>
         texts.Where((_, i) => rows[i].GameObject.ActiveInHierarchy).Select(t => t.Content).ToArray();
 
-    private static void Type(HeadlessHost host, string text)
-    {
-        foreach (char c in text) host.TypeChar(c);
-    }
-
     [Fact]
     public async Task TheLeaderboardShowsTheTopTheStandingAndTheNeighboursThenTheLocalBoardWhenTheServerIsAway()
     {
@@ -108,7 +103,7 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         host.Advance(0.4f);
         var field = SceneProbe.All<ServerAddressPopup>(host.Scene).Single();
         Assert.True(field.IsShowing);
-        Type(host, "http://scores.example.org");
+        host.TypeText("http://scores.example.org");
         host.KeyDown(Key.Enter);
         Assert.True(field.IsShowing);
         Assert.True(field.Refused);
@@ -117,7 +112,7 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
 
         for (int i = 0; i < 40; i++) host.KeyDown(Key.Backspace);
-        Type(host, server.Url);
+        host.TypeText(server.Url);
         host.KeyDown(Key.Enter);
         host.Advance(0.4f);
         Assert.False(field.IsShowing);
@@ -128,7 +123,7 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         // Signed in, the account can be renamed ...
         host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
         host.Advance(0.4f);
-        Type(host, "Dina");
+        host.TypeText("Dina");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
         host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 50);
@@ -137,7 +132,7 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
         host.Advance(0.4f);
         for (int i = 0; i < 4; i++) host.KeyDown(Key.Backspace);
-        Type(host, "Dora");
+        host.TypeText("Dora");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
         Answered(host);
@@ -149,7 +144,7 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         host.Advance(0.4f);
         host.Click(SceneProbe.Get(host.Scene, "BtnRename"));
         host.Advance(0.4f);
-        Type(host, "x");
+        host.TypeText("x");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
         Answered(host);

@@ -23,11 +23,6 @@ public class ServicesInTheGameTests : IDisposable
 
     private static NameEntryPopup NamePopup(HeadlessHost host) => SceneProbe.All<NameEntryPopup>(host.Scene).Single();
 
-    private static void Type(HeadlessHost host, string text)
-    {
-        foreach (char c in text) host.TypeChar(c);
-    }
-
     /// <summary>Opens the settings card, where the connect and disconnect controls are.</summary>
     internal static void OpenAccountControls(HeadlessHost host)
     {
@@ -42,7 +37,7 @@ public class ServicesInTheGameTests : IDisposable
         host.Click(SceneProbe.Get(host.Scene, "BtnConnetti"));
         host.Advance(0.4f);
         Assert.True(NamePopup(host).IsShowing);
-        Type(host, name);
+        host.TypeText(name);
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
     }
@@ -71,7 +66,7 @@ public class ServicesInTheGameTests : IDisposable
         Assert.False(ClientOf(host).IsSignedIn);
 
         for (int i = 0; i < 9; i++) host.KeyDown(Key.Backspace);
-        Type(host, "Anna");
+        host.TypeText("Anna");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
         Assert.False(popup.IsShowing);
