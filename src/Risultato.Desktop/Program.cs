@@ -45,7 +45,9 @@ public static class Program
 
         using var log = new FileLog(Path.Combine(options.DataDir, "risultato.log"), options.LogLevel);
         if (lockWarning != null) log.Warning(lockWarning);
-        if (!NativeDisplay.CanOpen())
+        // Held until the window has its own connection (see NativeDisplay).
+        var display = NativeDisplay.Connect(out bool displayReachable);
+        if (!displayReachable)
         {
             Console.Error.WriteLine(NativeDisplay.MissingMessage);
             log.EchoToConsole = false;
@@ -77,10 +79,11 @@ public static class Program
         });
         try
         {
-            return new DesktopApp(options, log, fonts, CreateGame) { Cache = cache }.Run();
+            return new DesktopApp(options, log, fonts, CreateGame) { Cache = cache, HeldDisplay = display }.Run();
         }
         catch (DllNotFoundException e)
         {
+            display?.Dispose();
             string message = MissingLibraryMessage(e);
             Console.Error.WriteLine(message);
             log.EchoToConsole = false;

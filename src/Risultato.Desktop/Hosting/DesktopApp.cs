@@ -37,6 +37,9 @@ public sealed class DesktopApp
     /// <summary>The start-up cache whose writes shutdown waits for.</summary>
     public StartupCache? Cache { get; init; }
 
+    /// <summary>The display connection of the start-up check, closed once the window has its own.</summary>
+    public IDisposable? HeldDisplay { get; init; }
+
     public int Run()
     {
         var signals = RegisterSignals();
@@ -52,7 +55,8 @@ public sealed class DesktopApp
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
         StartupTrace.Mark("opening the window");
-        Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title);
+        try { Raylib.InitWindow(w, h, Risultato.Game.GameInfo.Title); }
+        finally { HeldDisplay?.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NativeDisplay.MissingMessage);

@@ -2,31 +2,69 @@ using System.Runtime.InteropServices;
 
 namespace Risultato.Desktop;
 
-/// <summary>raylib crashes inside InitWindow when there is no display; ask X11 first.</summary>
-public static class NativeDisplay
+/// <summary>
+/// raylib crashes inside InitWindow when there is no display; ask X11 first. The connection that answered is
+/// held until the window has its own: an X server whose last client leaves resets itself (Xvfb, a bare
+/// server), and the window's connection would wait for that reset.
+/// </summary>
+public sealed class NativeDisplay : IDisposable
 {
     public const string MissingMessage = "Risultato needs a graphical display (DISPLAY is not set or unreachable)";
 
-    public static bool CanOpen()
+    private IntPtr library;
+    private IntPtr display;
+    private readonly IntPtr close;
+
+    private NativeDisplay(IntPtr library, IntPtr display, IntPtr close)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib)) return false;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
-                return false;
-            return Probe(open, close);
-        }
-        finally { NativeLibrary.Free(lib); }
+        this.library = library; this.display = display; this.close = close;
     }
 
-    private static unsafe bool Probe(IntPtr open, IntPtr close)
+    /// <summary>True when a window can be opened (always outside X11 systems).</summary>
+    public static bool CanOpen()
     {
-        var openFn = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open;
-        var closeFn = (delegate* unmanaged[Cdecl]<IntPtr, int>)close;
-        IntPtr d = openFn(IntPtr.Zero);
-        if (d == IntPtr.Zero) return false;
-        closeFn(d);
-        return true;
+        using var held = Connect(out bool reachable);
+        return reachable;
+    }
+
+    /// <summary>
+    /// Checks for a display; <paramref name="reachable"/> tells the answer. On X11 the connection that answered
+    /// comes back to be held until the window is up (dispose it then); elsewhere null.
+    /// </summary>
+    public static NativeDisplay? Connect(out bool reachable)
+    {
+        reachable = true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        reachable = false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
+        {
+            NativeLibrary.Free(lib);
+            return null;
+        }
+        IntPtr d = Open(open);
+        if (d == IntPtr.Zero)
+        {
+            NativeLibrary.Free(lib);
+            return null;
+        }
+        reachable = true;
+        return new NativeDisplay(lib, d, close);
+    }
+
+    private static unsafe IntPtr Open(IntPtr open) => ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+
+    public unsafe void Dispose()
+    {
+        if (display != IntPtr.Zero)
+        {
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(display);
+            display = IntPtr.Zero;
+        }
+        if (library != IntPtr.Zero)
+        {
+            NativeLibrary.Free(library);
+            library = IntPtr.Zero;
+        }
     }
 }
