@@ -17,7 +17,11 @@ public static class AppIcon
     private static readonly Color Ink = Color.FromHex(0x2E2A8C);
 
     /// <summary>The icon as straight-alpha RGBA8, <paramref name="size"/> pixels square.</summary>
-    public static byte[] Rgba(int size) => Paint(size).ToRgba();
+    public static byte[] Rgba(int size)
+    {
+        using var picture = Paint(size);
+        return picture.ToRgba();
+    }
 
     public static Painter Paint(int size)
     {

@@ -74,7 +74,8 @@ public sealed partial class ArtLibrary
         atlas.Add(nameof(BadgeChallengeWon), ColouredArt.BadgeChallengeWon(160));
 
         var built = atlas.Build("art-atlas", out var texture);
-        var home = Backgrounds.Home().ToTexture(nameof(HomeBackground));
+        Texture home;
+        using (var picture = Backgrounds.Home()) home = picture.ToTexture(nameof(HomeBackground));
         built.Add(nameof(HomeBackground), new Sprite(nameof(HomeBackground), home));
         return new ArtLibrary(built, texture);
     }
@@ -150,7 +151,7 @@ public sealed partial class ArtLibrary
         {
             if (packBackgrounds.TryGetValue(key, out var sprite)) return sprite;
             string name = "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            sprite = new Sprite(name, Backgrounds.Pack(main, secondary, seed).ToTexture(name));
+            using (var picture = Backgrounds.Pack(main, secondary, seed)) sprite = new Sprite(name, picture.ToTexture(name));
             packBackgrounds.Add(key, sprite);
             return sprite;
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -19,18 +20,33 @@ public enum PaintMode
 /// y down; pixel (i, j) is sampled at its centre. Edges are anti-aliased from the shape's signed
 /// distance (one pixel of soft edge). The buffer is kept premultiplied in floats so that blurs and
 /// layers compose without fringes; <see cref="ToRgba"/> turns it into straight-alpha RGBA8.
-/// A painter is made, painted and read once at start-up; it is not meant for the frame loop.
+/// A painter is made, painted and read once at start-up; it is not meant for the frame loop. Its pixels
+/// come from a shared pool: dispose it once read, and the next picture of a similar size paints in the same
+/// memory (start-up paints dozens of pictures, and fresh buffers of 16 bytes a pixel would pile up until
+/// the collector's next full pass).
 /// </summary>
-public sealed class Painter
+public sealed class Painter : IDisposable
 {
-    private readonly Vector4[] px;   // premultiplied RGBA, one per pixel
+    private Vector4[] px;   // premultiplied RGBA, one per pixel (the first Width * Height of a pooled array)
+    private readonly int count;
     private Vector2[] polyScratch = new Vector2[64];
 
     public Painter(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs at least one pixel");
         Width = width; Height = height;
-        px = new Vector4[width * height];
+        count = checked(width * height);
+        px = ArrayPool<Vector4>.Shared.Rent(count);
+        Array.Clear(px, 0, count);
+    }
+
+    /// <summary>Gives the pixels back to the pool; the painter cannot be painted or read afterwards.</summary>
+    public void Dispose()
+    {
+        var pixels = px;
+        if (pixels.Length == 0) return;
+        px = [];
+        ArrayPool<Vector4>.Shared.Return(pixels);
     }
 
     public int Width { get; }
@@ -38,7 +54,7 @@ public sealed class Painter
 
     public PaintMode Mode { get; set; } = PaintMode.Over;
 
-    public void Clear() => Array.Clear(px);
+    public void Clear() => Array.Clear(px, 0, count);
 
     // ---- shapes ---------------------------------------------------------------------------------
 
@@ -88,7 +104,7 @@ public sealed class Painter
     public void Polyline(ReadOnlySpan<float> xy, float thickness, in Paint paint)
     {
         // Each segment is its own pass; painting them into a mask first keeps joints from doubling alpha.
-        var mask = new Painter(Width, Height);
+        using var mask = new Painter(Width, Height);
         for (int i = 0; i + 3 < xy.Length; i += 2) mask.Line(xy[i], xy[i + 1], xy[i + 2], xy[i + 3], thickness, Color.White);
         DrawMask(mask, paint);
     }
@@ -176,7 +192,7 @@ public sealed class Painter
     /// </summary>
     public void DropShadow(Action<Painter> shape, Color color, int blur, int dx, int dy)
     {
-        var mask = new Painter(Width, Height);
+        using var mask = new Painter(Width, Height);
         shape(mask);
         mask.BlurAlpha(blur);
         DrawMask(mask, color, dx, dy);
@@ -186,15 +202,16 @@ public sealed class Painter
     public void Blur(int radius)
     {
         if (radius <= 0) return;
-        var line = new Vector4[Math.Max(Width, Height)];
+        var line = ArrayPool<Vector4>.Shared.Rent(Math.Max(Width, Height));
         for (int pass = 0; pass < 3; pass++) BoxPass(radius, line);
+        ArrayPool<Vector4>.Shared.Return(line);
     }
 
     private void BlurAlpha(int radius)
     {
         Blur(radius);
         // The mask is read through alpha only; keep colour channels consistent with it.
-        for (int i = 0; i < px.Length; i++) { float a = px[i].W; px[i] = new Vector4(a, a, a, a); }
+        for (int i = 0; i < count; i++) { float a = px[i].W; px[i] = new Vector4(a, a, a, a); }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -240,7 +257,7 @@ public sealed class Painter
 
     /// <summary>Writes the picture into a larger RGBA8 buffer (an atlas) at a byte offset, with the given row stride in pixels.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void CopyRgba(byte[] dest, int offset, int strideInPixels)
+    private void CopyRgba(byte[] dest, int offset, int strideInPixels)
     {
         var k = new Vector4(255f);
         var half = new Vector4(0.5f);
