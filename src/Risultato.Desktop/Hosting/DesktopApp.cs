@@ -135,12 +135,17 @@ public sealed class DesktopApp
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
             busyTicks += Stopwatch.GetTimestamp() - t0;
             Raylib.EndDrawing();
-            if (frame == 1) StartupTrace.Mark("first present");
+            if (frame == 1)
+            {
+                StartupTrace.Mark("first present");
+                StartupWarmer.FirstFrameShown();
+            }
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             if (last) break;
         }
 
         StartupTrace.Mark("stopping");
+        StartupWarmer.FirstFrameShown();
         log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame");
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();

@@ -77,10 +77,25 @@ public sealed class StartupCache
         return file;
     }
 
-    /// <summary>Writes a cache file on a worker; failures are logged and cost only the next start-up's time.</summary>
-    public void WriteLater(string path, string key, Action<CacheFile.Writer> fill)
+    /// <summary>
+    /// Writes a cache file on a worker, after <paramref name="prepare"/> (the work that makes what is written);
+    /// shutdown waits for both. Failures are logged and cost only the next start-up's time.
+    /// </summary>
+    public void WriteLater(string path, string key, Action<CacheFile.Writer> fill, Action? prepare = null)
     {
-        var task = Task.Run(() => Write(path, key, fill));
+        var task = Task.Run(() =>
+        {
+            if (prepare != null)
+            {
+                try { prepare(); }
+                catch (Exception e)
+                {
+                    log.Warning($"[StartupCache] could not make {Path.GetFileName(path)}: {e.Message}");
+                    return false;
+                }
+            }
+            return Write(path, key, fill);
+        });
         lock (writes) writes.Add(task);
     }
 

@@ -13,7 +13,9 @@ namespace Risultato.Desktop;
 /// that the scene build and the first frame find it done: the art and the pack backgrounds painted, the
 /// sounds synthesised (once the audio device opened; none without one), and the catalogue and language-file
 /// readers run once so their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
-/// something first, it waits for the work in progress instead of doing it twice.
+/// something first, it waits for the work in progress instead of doing it twice. What the first frame does not show
+/// (the pack backgrounds a first start paints for the cache) waits until that frame is on the screen, so that its
+/// memory and processor time are not spent while the window opens.
 /// </summary>
 public static class StartupWarmer
 {
@@ -27,6 +29,14 @@ public static class StartupWarmer
 
     /// <summary>The window icon's RGBA8 pixels (<see cref="WindowIconSize"/> square), once the art is read or painted; null if that failed.</summary>
     public static Task<byte[]?> WindowIcon => windowIcon.Task;
+
+    private static readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // The work kept for after the first frame starts anyway after this long (a window that never presents).
+    private static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>The first frame is on the screen, or the window is closing: the work kept for later may start.</summary>
+    public static void FirstFrameShown() => firstFrame.TrySetResult();
 
     public static void Start(ILog log, StartupCache? cache = null)
     {
@@ -69,15 +79,20 @@ public static class StartupWarmer
         stored?.Dispose();
         icon = AppIcon.Rgba(WindowIconSize);
         windowIcon.TrySetResult(icon);
-        var packs = CatalogueAuthoring.Packs;
-        for (int i = 0; i < packs.Count; i++)
-            art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
+        void PaintPackBackgrounds()
+        {
+            firstFrame.Task.Wait(FirstFrameWait);
+            var packs = CatalogueAuthoring.Packs;
+            for (int i = 0; i < packs.Count; i++)
+                art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
+        }
         if (cache != null)
             cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
             {
                 art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture));
                 w.Add(WindowIconSection, icon);
-            });
+            }, prepare: PaintPackBackgrounds);
+        else PaintPackBackgrounds();
     }
 
     private static Texture LeaveOnDisk(CacheFile file, string section, string name, int width, int height) =>
