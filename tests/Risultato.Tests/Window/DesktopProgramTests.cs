@@ -85,6 +85,31 @@ public class DesktopProgramTests : IDisposable
     }
 
     [WindowFact]
+    public void AOneFrameFirstStartStillCachesEveryPackBackground()
+    {
+        // The pack backgrounds are painted once the first frame is up; a run that ends there waits for them.
+        string data = Path.Combine(temp, "one-frame");
+        Assert.Equal(0, Run(null, "--frames", "1", "--data-dir", data, "--no-ads").Code);
+
+        string path = Path.Combine(data, "cache", "art.cache");
+        using var file = Risultato.Game.Art.CacheFile.Open(path, KeyOf(path), out string? problem);
+        Assert.True(file != null, problem);
+        int textures = file.SectionNames.Count(n => n.StartsWith(Risultato.Game.Art.ArtLibrary.TextureSectionPrefix, StringComparison.Ordinal)
+            && n.IndexOf('/', Risultato.Game.Art.ArtLibrary.TextureSectionPrefix.Length) < 0);
+        // The atlas, the home background and one background per pack.
+        Assert.Equal(2 + Risultato.Game.SceneSetup.CatalogueAuthoring.Packs.Count, textures);
+        Assert.NotNull(Risultato.Game.Art.ArtLibrary.Restore(file));
+    }
+
+    /// <summary>The build key a cache file was written with (its header: 8 bytes of mark, a 2-byte length, the key).</summary>
+    private static string KeyOf(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        int length = bytes[8] | bytes[9] << 8;
+        return System.Text.Encoding.UTF8.GetString(bytes, 10, length);
+    }
+
+    [WindowFact]
     public void TheDailyPuzzleOpenedAtStartIsMadeOnAWorkerPlayedAndCounted()
     {
         string data = Path.Combine(temp, "daily");
