@@ -15,7 +15,8 @@ namespace Risultato.Desktop;
 /// readers run once so their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
 /// something first, it waits for the work in progress instead of doing it twice. What the first frame does not show
 /// (the pack backgrounds a first start paints for the cache) waits until that frame is on the screen, so that its
-/// memory and processor time are not spent while the window opens.
+/// memory and processor time are not spent while the window opens; they are painted one at a time straight into
+/// the cache file, and read back from it when first drawn.
 /// </summary>
 public static class StartupWarmer
 {
@@ -79,20 +80,23 @@ public static class StartupWarmer
         stored?.Dispose();
         icon = AppIcon.Rgba(WindowIconSize);
         windowIcon.TrySetResult(icon);
-        void PaintPackBackgrounds()
+        if (cache == null) return;
+        // The pack backgrounds are painted for the file only, one at a time, once the first frame is up; the
+        // library then takes them from the file, as a later start does.
+        var packs = new List<(Color, Color, int)>(CatalogueAuthoring.Packs.Count);
+        for (int i = 0; i < CatalogueAuthoring.Packs.Count; i++)
+            packs.Add((CatalogueAuthoring.Packs[i].color, CatalogueAuthoring.Packs[i].colorWheel, PackBackgroundSeedBase + i));
+        cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
         {
-            firstFrame.Task.Wait(FirstFrameWait);
-            var packs = CatalogueAuthoring.Packs;
-            for (int i = 0; i < packs.Count; i++)
-                art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
-        }
-        if (cache != null)
-            cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
-            {
-                art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture));
-                w.Add(WindowIconSection, icon);
-            }, prepare: PaintPackBackgrounds);
-        else PaintPackBackgrounds();
+            art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture), packs);
+            w.Add(WindowIconSection, icon);
+        }, prepare: () => firstFrame.Task.Wait(FirstFrameWait), written: () =>
+        {
+            // Its pictures stay on disk until drawn: the file stays open for them.
+            var file = cache.Open(cache.ArtPath, StartupCache.BuildKey);
+            if (file != null && ArtLibrary.Restore(file, LeaveOnDisk) is ArtLibrary fromFile) art.AdoptPackBackgrounds(fromFile);
+            else file?.Dispose();
+        });
     }
 
     private static Texture LeaveOnDisk(CacheFile file, string section, string name, int width, int height) =>

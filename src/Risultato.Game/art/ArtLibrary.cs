@@ -162,12 +162,14 @@ public sealed partial class ArtLibrary
         lock (packBackgrounds)
         {
             if (packBackgrounds.TryGetValue(key, out var sprite)) return sprite;
-            string name = "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string name = PackBackgroundName(seed);
             using (var picture = Backgrounds.Pack(main, secondary, seed)) sprite = new Sprite(name, picture.ToTexture(name));
             packBackgrounds.Add(key, sprite);
             return sprite;
         }
     }
+
+    private static string PackBackgroundName(int seed) => "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The same picture and slices with another border scale (a pill for a taller or shorter button).</summary>
     public static Sprite WithBorderScale(Sprite sprite, float borderScale) =>
