@@ -43,6 +43,30 @@ public class StoredArtTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibrar
     }
 
     [Fact]
+    public void PackBackgroundsPaintedForTheFileAloneAreAdoptedFromItWhilePaintedOnesStay()
+    {
+        var art = ArtLibrary.Create();
+        Color a = Color.FromHex(0x5A6EFF), b = Color.FromHex(0xFFB03D);
+        var asked = art.PackBackground(a, b, 1);
+        string path = Path.Combine(dir, "art.cache");
+        using (var w = CacheFile.Create(path, "k"))
+        {
+            art.Store(w, morePacks: [(a, b, 1), (a, b, 2), (b, a, 3)]);
+            w.Commit();
+        }
+        using var file = CacheFile.Open(path, "k", out _)!;
+        var stored = ArtLibrary.Restore(file)!;
+        // Painted for the file only: the picture a library paints when asked, and not kept by this one.
+        Assert.Equal(fixture.Library.PackBackground(b, a, 3).Texture.Pixels, stored.PackBackground(b, a, 3).Texture.Pixels);
+        Assert.Equal(asked.Texture.Pixels, stored.PackBackground(a, b, 1).Texture.Pixels);
+
+        art.AdoptPackBackgrounds(stored);
+        Assert.Same(asked, art.PackBackground(a, b, 1));
+        Assert.Same(stored.PackBackground(a, b, 2), art.PackBackground(a, b, 2));
+        Assert.Same(stored.PackBackground(b, a, 3), art.PackBackground(b, a, 3));
+    }
+
+    [Fact]
     public void ATableThatDisagreesWithItsPicturesGivesNoArt()
     {
         string path = Path.Combine(dir, "art.cache");
