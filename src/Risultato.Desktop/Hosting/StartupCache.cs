@@ -78,10 +78,11 @@ public sealed class StartupCache
     }
 
     /// <summary>
-    /// Writes a cache file on a worker, after <paramref name="prepare"/> (the work that makes what is written);
-    /// shutdown waits for both. Failures are logged and cost only the next start-up's time.
+    /// Writes a cache file on a worker, after <paramref name="prepare"/> (the work that makes what is written),
+    /// then runs <paramref name="committed"/> if the file is in place; shutdown waits for all three. Failures are
+    /// logged and cost only the next start-up's time.
     /// </summary>
-    public void WriteLater(string path, string key, Action<CacheFile.Writer> fill, Action? prepare = null)
+    public void WriteLater(string path, string key, Action<CacheFile.Writer> fill, Action? prepare = null, Action? committed = null)
     {
         var task = Task.Run(() =>
         {
@@ -94,7 +95,9 @@ public sealed class StartupCache
                     return false;
                 }
             }
-            return Write(path, key, fill);
+            if (!Write(path, key, fill)) return false;
+            committed?.Invoke();
+            return true;
         });
         lock (writes) writes.Add(task);
     }

@@ -15,7 +15,8 @@ namespace Risultato.Desktop;
 /// readers run once so their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
 /// something first, it waits for the work in progress instead of doing it twice. What the first frame does not show
 /// (the pack backgrounds a first start paints for the cache) waits until that frame is on the screen, so that its
-/// memory and processor time are not spent while the window opens.
+/// memory and processor time are not spent while the window opens. Once the cache file holding the painted art
+/// is written, <see cref="TakeStoredArt"/> hands it to the game thread, which lets the textures' pixels go.
 /// </summary>
 public static class StartupWarmer
 {
@@ -37,6 +38,15 @@ public static class StartupWarmer
 
     /// <summary>The first frame is on the screen, or the window is closing: the work kept for later may start.</summary>
     public static void FirstFrameShown() => firstFrame.TrySetResult();
+
+    private static StoredArt? storedArt;
+
+    /// <summary>
+    /// A first start's painted art once the cache file holding it is written, for the game thread to apply; null
+    /// before that, when the write failed, on a later start, and once taken (it is handed out once).
+    /// </summary>
+    public static StoredArt? TakeStoredArt() =>
+        Volatile.Read(ref storedArt) == null ? null : Interlocked.Exchange(ref storedArt, null);
 
     public static void Start(ILog log, StartupCache? cache = null)
     {
@@ -87,11 +97,20 @@ public static class StartupWarmer
                 art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
         }
         if (cache != null)
+        {
+            var written = new List<(Texture, string)>();
             cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
             {
-                art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture));
+                written.Clear();
+                art.Store(w, (section, texture) =>
+                {
+                    written.Add((texture, section));
+                    RaylibRenderer.StoreMipLevels(w, section, texture);
+                });
                 w.Add(WindowIconSection, icon);
-            }, prepare: PaintPackBackgrounds);
+            }, prepare: PaintPackBackgrounds,
+            committed: () => Volatile.Write(ref storedArt, StoredArt.Open(cache.Open(cache.ArtPath, StartupCache.BuildKey), written)));
+        }
         else PaintPackBackgrounds();
     }
 
