@@ -79,10 +79,9 @@ public sealed class StartupCache
 
     /// <summary>
     /// Writes a cache file on a worker, after <paramref name="prepare"/> (the work that makes what is written),
-    /// then runs <paramref name="committed"/> if the file is in place; shutdown waits for all three. Failures are
-    /// logged and cost only the next start-up's time.
+    /// then runs <paramref name="written"/> once it is in place; shutdown waits for all three. Failures are logged and cost only the next start-up's time.
     /// </summary>
-    public void WriteLater(string path, string key, Action<CacheFile.Writer> fill, Action? prepare = null, Action? committed = null)
+    public void WriteLater(string path, string key, Action<CacheFile.Writer> fill, Action? prepare = null, Action? written = null)
     {
         var task = Task.Run(() =>
         {
@@ -96,7 +95,7 @@ public sealed class StartupCache
                 }
             }
             if (!Write(path, key, fill)) return false;
-            committed?.Invoke();
+            written?.Invoke();
             return true;
         });
         lock (writes) writes.Add(task);

@@ -15,8 +15,9 @@ namespace Risultato.Desktop;
 /// readers run once so their code is compiled. Every shared result is made behind a lock or a Lazy: when the scene asks for
 /// something first, it waits for the work in progress instead of doing it twice. What the first frame does not show
 /// (the pack backgrounds a first start paints for the cache) waits until that frame is on the screen, so that its
-/// memory and processor time are not spent while the window opens. Once the cache file holding the painted art
-/// is written, <see cref="TakeStoredArt"/> hands it to the game thread, which lets the textures' pixels go.
+/// memory and processor time are not spent while the window opens; they are painted one at a time straight into
+/// the cache file, and read back from it when first drawn. Once that file is written, <see cref="TakeStoredArt"/>
+/// hands the game thread the art still painted in memory, which then lets its pixels go as well.
 /// </summary>
 public static class StartupWarmer
 {
@@ -89,29 +90,29 @@ public static class StartupWarmer
         stored?.Dispose();
         icon = AppIcon.Rgba(WindowIconSize);
         windowIcon.TrySetResult(icon);
-        void PaintPackBackgrounds()
+        if (cache == null) return;
+        // The pack backgrounds are painted for the file only, one at a time, once the first frame is up; the
+        // library then takes them from the file, as a later start does.
+        var packs = new List<(Color, Color, int)>(CatalogueAuthoring.Packs.Count);
+        for (int i = 0; i < CatalogueAuthoring.Packs.Count; i++)
+            packs.Add((CatalogueAuthoring.Packs[i].color, CatalogueAuthoring.Packs[i].colorWheel, PackBackgroundSeedBase + i));
+        cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
         {
-            firstFrame.Task.Wait(FirstFrameWait);
-            var packs = CatalogueAuthoring.Packs;
-            for (int i = 0; i < packs.Count; i++)
-                art.PackBackground(packs[i].color, packs[i].colorWheel, PackBackgroundSeedBase + i);
-        }
-        if (cache != null)
+            art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture), packs);
+            w.Add(WindowIconSection, icon);
+        }, prepare: () => firstFrame.Task.Wait(FirstFrameWait), written: () =>
         {
-            var written = new List<(Texture, string)>();
-            cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
+            // Its pictures stay on disk until drawn: the file stays open for them.
+            var file = cache.Open(cache.ArtPath, StartupCache.BuildKey);
+            if (file != null && ArtLibrary.Restore(file, LeaveOnDisk) is ArtLibrary fromFile)
             {
-                written.Clear();
-                art.Store(w, (section, texture) =>
-                {
-                    written.Add((texture, section));
-                    RaylibRenderer.StoreMipLevels(w, section, texture);
-                });
-                w.Add(WindowIconSection, icon);
-            }, prepare: PaintPackBackgrounds,
-            committed: () => Volatile.Write(ref storedArt, StoredArt.Open(cache.Open(cache.ArtPath, StartupCache.BuildKey), written)));
-        }
-        else PaintPackBackgrounds();
+                art.AdoptPackBackgrounds(fromFile);
+                // What the library painted itself (the atlas, the home background, pack backgrounds the game asked
+                // for meanwhile) is in the file too: the game thread lets those pixels go.
+                Volatile.Write(ref storedArt, StoredArt.Match(art, fromFile));
+            }
+            else file?.Dispose();
+        });
     }
 
     private static Texture LeaveOnDisk(CacheFile file, string section, string name, int width, int height) =>

@@ -4,31 +4,28 @@ using Risultato.Game.Art;
 namespace Risultato.Desktop;
 
 /// <summary>
-/// A first start's painted textures once the art cache file holding them is written: that file, opened again
-/// for reading, and the section of each texture. Made on the worker that wrote the file and applied once on the
-/// game thread; from then on the textures hold no pixels of their own and are drawn from the GPU copy or read
-/// from the file when first drawn, as on a later start.
+/// A first start's textures still painted in memory once the art cache file is written, each beside the same
+/// picture left in that file (what a later start makes). Made on the worker that wrote the file and applied once
+/// on the game thread; from then on those textures hold no pixels of their own and are drawn from their GPU copy,
+/// or read from the file when first drawn, as on a later start.
 /// </summary>
 public sealed class StoredArt
 {
-    private readonly CacheFile file;
-    private readonly (Texture Texture, string Section)[] pictures;
+    private readonly (Texture Texture, StoredPicture Stored)[] pictures;
 
-    private StoredArt(CacheFile file, (Texture, string)[] pictures) { this.file = file; this.pictures = pictures; }
+    private StoredArt((Texture, StoredPicture)[] pictures) => this.pictures = pictures;
 
     /// <summary>
-    /// The textures <paramref name="written"/> into <paramref name="file"/>; null (the file closed) when there is
-    /// no file, nothing was written, or a texture's section is missing or of another size than its pixels.
+    /// Each texture of <paramref name="painted"/> that holds pixels, beside its picture in <paramref name="fromFile"/>
+    /// (restored with its pictures left on disk from the cache file <paramref name="painted"/> was written to);
+    /// null when there is none.
     /// </summary>
-    public static StoredArt? Open(CacheFile? file, IReadOnlyList<(Texture Texture, string Section)> written)
+    public static StoredArt? Match(ArtLibrary painted, ArtLibrary fromFile)
     {
-        if (file == null) return null;
-        bool whole = written.Count > 0;
-        foreach (var (texture, section) in written)
-            if (texture.Pixels == null || file.LengthOf(section) != texture.Pixels.LongLength) whole = false;
-        if (whole) return new StoredArt(file, written.ToArray());
-        file.Dispose();
-        return null;
+        var found = new List<(Texture, StoredPicture)>();
+        foreach (var (mine, theirs) in painted.SamePictures(fromFile))
+            if (mine.Pixels != null && theirs.HostHandle is StoredPicture stored) found.Add((mine, stored));
+        return found.Count == 0 ? null : new StoredArt(found.ToArray());
     }
 
     public int Count => pictures.Length;
@@ -37,9 +34,8 @@ public sealed class StoredArt
     public int Apply()
     {
         int released = 0;
-        foreach (var (texture, section) in pictures)
-            if (RaylibRenderer.LeaveOnDisk(texture, new StoredPicture(file, section))) released++;
-        if (released == 0) file.Dispose();
+        foreach (var (texture, stored) in pictures)
+            if (RaylibRenderer.LeaveOnDisk(texture, stored)) released++;
         return released;
     }
 }

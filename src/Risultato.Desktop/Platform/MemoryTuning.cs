@@ -14,6 +14,20 @@ public static partial class MemoryTuning
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Gives the pages of blocks freed inside the heap back to the system: glibc keeps them for reuse, and after a
+    /// burst of small passing blocks (a font's glyph bitmaps, rasterised on a worker) nothing would reuse them.
+    /// </summary>
+    public static void ReturnFreedMemory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     public static void ReturnLargeBlocksToTheSystem()
     {
         if (!OperatingSystem.IsLinux()) return;

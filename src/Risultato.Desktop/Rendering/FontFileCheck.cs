@@ -20,24 +20,13 @@ public static class FontFileCheck
     /// <summary>Null when the file is a font the rasteriser can read; otherwise why not, in a few words.</summary>
     public static string? Problem(string path)
     {
-        byte[] data;
-        try
+        switch (DataFiles.KindOf(path))
         {
-            switch (DataFiles.KindOf(path))
-            {
-                case DataFileKind.Missing: return "the file does not exist";
-                case DataFileKind.Other: return "it is not a regular file";
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes) return $"it is larger than {MaxBytes / (1024 * 1024)} MiB";
-            data = new byte[stream.Length];
-            stream.ReadExactly(data);
+            case DataFileKind.Missing: return "the file does not exist";
+            case DataFileKind.Other: return "it is not a regular file";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
-        return Problem(data);
+        using var bytes = FontFileBytes.Read(path, MaxBytes, out string? problem);
+        return bytes == null ? problem : Problem(bytes.Span);
     }
 
     /// <summary>The same check on the bytes of a font file.</summary>

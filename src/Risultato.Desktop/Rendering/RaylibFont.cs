@@ -86,15 +86,13 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
     public static Prepared? Prepare(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path) || codepoints.Length == 0) return null;
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        using var data = FontFileBytes.Read(path, FontFileCheck.MaxBytes, out _);
+        if (data == null) return null;
         // The rasteriser trusts every offset in the file; it may have changed since it was chosen.
-        if (FontFileCheck.Problem(data) != null) return null;
-        fixed (byte* d = data)
+        if (FontFileCheck.Problem(data.Span) != null) return null;
         fixed (int* cps = codepoints)
         {
-            Raylib_cs.GlyphInfo* glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            Raylib_cs.GlyphInfo* glyphs = Raylib.LoadFontData(data.Pointer, data.Length, size, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Image atlas = PackAtlas(glyphs, codepoints.Length, out Rectangle* recs);
             // Only the atlas is drawn from: the glyphs' own bitmaps can go now.
@@ -103,6 +101,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
+            MemoryTuning.ReturnFreedMemory();
             // The mipmaps are made here too, off the window thread.
             if (MipChain.Build(atlas) is Image withLevels)
             {

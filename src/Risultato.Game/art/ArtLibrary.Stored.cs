@@ -17,31 +17,52 @@ public sealed partial class ArtLibrary
     /// <summary>
     /// Writes every picture painted so far (the pack backgrounds asked for included) into a cache file;
     /// <paramref name="afterTexture"/> (section, texture) may add a host's own sections for each picture.
+    /// <paramref name="morePacks"/> (main colour, secondary colour, seed) are pack backgrounds painted for the
+    /// file only, one at a time, each written and let go before the next is painted: the library does not
+    /// keep them (see <see cref="AdoptPackBackgrounds"/> for taking them from the file afterwards).
     /// </summary>
-    public void Store(CacheFile.Writer writer, Action<string, Texture>? afterTexture = null)
+    public void Store(CacheFile.Writer writer, Action<string, Texture>? afterTexture = null, IReadOnlyList<(Color Main, Color Secondary, int Seed)>? morePacks = null)
     {
-        var textures = new List<Texture>();
+        var textures = new List<(string Name, int Width, int Height, bool Smooth)>();
+        var known = new Dictionary<Texture, int>(ReferenceEqualityComparer.Instance);
+        int Write(Texture t)
+        {
+            if (t.Pixels == null) throw new InvalidOperationException(t + " has no pixels to store");
+            string section = TextureSectionPrefix + textures.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            writer.Add(section, t.Pixels);
+            afterTexture?.Invoke(section, t);
+            textures.Add((t.Name, t.Width, t.Height, t.Smooth));
+            return textures.Count - 1;
+        }
         int IndexOf(Texture t)
         {
-            int i = textures.IndexOf(t);
-            if (i >= 0) return i;
-            if (t.Pixels == null) throw new InvalidOperationException(t + " has no pixels to store");
-            textures.Add(t);
-            return textures.Count - 1;
+            if (!known.TryGetValue(t, out int i)) known.Add(t, i = Write(t));
+            return i;
         }
         List<KeyValuePair<(Color, Color, int), Sprite>> packs;
         lock (packBackgrounds) packs = new(packBackgrounds);
 
+        var spriteList = new List<Sprite>(sprites.Values);
+        var spriteTextures = new int[spriteList.Count];
+        int atlas = IndexOf(Atlas);
+        for (int i = 0; i < spriteList.Count; i++) spriteTextures[i] = IndexOf(spriteList[i].Texture);
+        var packEntries = new List<((Color, Color, int) Key, string Name, int Texture)>(packs.Count + (morePacks?.Count ?? 0));
+        foreach (var (key, sprite) in packs) packEntries.Add((key, sprite.Name, IndexOf(sprite.Texture)));
+        if (morePacks != null)
+            foreach (var (main, secondary, seed) in morePacks)
+            {
+                var key = (main, secondary, seed);
+                if (packEntries.Exists(e => e.Key == key)) continue;
+                string name = PackBackgroundName(seed);
+                Texture painted;
+                using (var picture = Backgrounds.Pack(main, secondary, seed)) painted = picture.ToTexture(name);
+                packEntries.Add((key, name, Write(painted)));
+            }
+
+        // The table last: the pictures are written as they come.
         var table = new MemoryStream();
         using (var w = new BinaryWriter(table, Encoding.UTF8, leaveOpen: true))
         {
-            var spriteList = new List<Sprite>(sprites.Values);
-            var spriteTextures = new int[spriteList.Count];
-            int atlas = IndexOf(Atlas);
-            for (int i = 0; i < spriteList.Count; i++) spriteTextures[i] = IndexOf(spriteList[i].Texture);
-            var packTextures = new int[packs.Count];
-            for (int i = 0; i < packs.Count; i++) packTextures[i] = IndexOf(packs[i].Value.Texture);
-
             w.Write(textures.Count);
             foreach (var t in textures) { w.Write(t.Name); w.Write(t.Width); w.Write(t.Height); w.Write(t.Smooth); }
             w.Write(atlas);
@@ -54,21 +75,50 @@ public sealed partial class ArtLibrary
                 w.Write(s.Border.X); w.Write(s.Border.Y); w.Write(s.Border.Z); w.Write(s.Border.W);
                 w.Write(s.BorderScale);
             }
-            w.Write(packs.Count);
-            for (int i = 0; i < packs.Count; i++)
+            w.Write(packEntries.Count);
+            foreach (var ((main, secondary, seed), name, texture) in packEntries)
             {
-                var ((main, secondary, seed), sprite) = (packs[i].Key, packs[i].Value);
                 WriteColor(w, main); WriteColor(w, secondary); w.Write(seed);
-                w.Write(sprite.Name); w.Write(packTextures[i]);
+                w.Write(name); w.Write(texture);
             }
         }
         writer.Add(TableSection, table.GetBuffer().AsSpan(0, (int)table.Length));
-        for (int i = 0; i < textures.Count; i++)
+    }
+
+    /// <summary>
+    /// Takes into this library the pack backgrounds of <paramref name="stored"/> (a library restored from the
+    /// cache this one wrote) that it does not have yet; those it painted in the meantime stay as they are.
+    /// </summary>
+    public void AdoptPackBackgrounds(ArtLibrary stored)
+    {
+        List<KeyValuePair<(Color, Color, int), Sprite>> theirs;
+        lock (stored.packBackgrounds) theirs = new(stored.packBackgrounds);
+        lock (packBackgrounds)
+            foreach (var (key, sprite) in theirs) packBackgrounds.TryAdd(key, sprite);
+    }
+
+    /// <summary>
+    /// Each texture of this library beside the same picture's texture in <paramref name="other"/> (a library
+    /// restored from the cache this one wrote): the atlas, each sprite's by name, and each pack background both
+    /// hold by its colours and seed; a texture both share, or pictures of different sizes, are left out.
+    /// </summary>
+    public List<(Texture Mine, Texture Theirs)> SamePictures(ArtLibrary other)
+    {
+        var pairs = new List<(Texture, Texture)>();
+        var seen = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        void Pair(Texture mine, Texture theirs)
         {
-            string section = TextureSectionPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            writer.Add(section, textures[i].Pixels);
-            afterTexture?.Invoke(section, textures[i]);
+            if (mine != theirs && mine.Width == theirs.Width && mine.Height == theirs.Height && seen.Add(mine)) pairs.Add((mine, theirs));
         }
+        Pair(Atlas, other.Atlas);
+        foreach (var (name, sprite) in sprites)
+            if (other.sprites.TryGetValue(name, out var theirs)) Pair(sprite.Texture, theirs.Texture);
+        List<KeyValuePair<(Color, Color, int), Sprite>> packs;
+        lock (packBackgrounds) packs = new(packBackgrounds);
+        lock (other.packBackgrounds)
+            foreach (var (key, sprite) in packs)
+                if (other.packBackgrounds.TryGetValue(key, out var theirs)) Pair(sprite.Texture, theirs.Texture);
+        return pairs;
     }
 
     /// <summary>

@@ -34,51 +34,63 @@ public sealed partial class ArtLibrary
 
     public static ArtLibrary Create()
     {
+        var pieces = new (string Name, Func<Painter> Paint, Vector4 Border, float BorderScale)[]
+        {
+            (nameof(RoundedPanel), () => UiPieces.Panel(PanelPx, PanelRadiusPx), Uniform(PanelRadiusPx + 2), PanelScale),
+            (nameof(RoundedPanelSmall), () => UiPieces.Panel(SmallPx, SmallRadiusPx), Uniform(SmallRadiusPx + 2), SmallScale),
+            (nameof(PanelShadow), () => UiPieces.PanelShadow(ShadowPx, PanelRadiusPx, ShadowSpreadPx), Uniform(ShadowSpreadPx + PanelRadiusPx + 4), PanelScale),
+            (nameof(Circle), () => UiPieces.Disc(128), default, 1f),
+            (nameof(Ring), () => UiPieces.Ring(128, 12), default, 1f),
+            (nameof(SoftGlow), () => UiPieces.Glow(128), default, 1f),
+            (nameof(TokenIndicator), () => UiPieces.Panel(TokenPx, TokenRadiusPx), Uniform(TokenRadiusPx + 2), 1f),
+            (nameof(Pill), () => UiPieces.Pill(PillW, PillH), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale),
+            (nameof(GaugeRing), () => UiPieces.Ring(256, 26), default, 1f),
+            (nameof(Gradient), () => UiPieces.Gradient(8, 128), default, 1f),
+            (nameof(WheelDisc), () => UiPieces.WheelDisc(320), default, 1f),
+
+            (nameof(Lock), () => Icons.Paint(Icons.Lock), default, 1f),
+            (nameof(Play), () => Icons.Paint(Icons.Play), default, 1f),
+            (nameof(Check), () => Icons.Paint(Icons.Check), default, 1f),
+            (nameof(Star), () => Icons.Paint(Icons.Star), default, 1f),
+            (nameof(Calendar), () => Icons.Paint(Icons.Calendar), default, 1f),
+            (nameof(BackArrow), () => Icons.Paint(Icons.BackArrow), default, 1f),
+            (nameof(Gear), () => Icons.Paint(Icons.Gear), default, 1f),
+            (nameof(Cart), () => Icons.Paint(Icons.Cart), default, 1f),
+            (nameof(Trophy), () => Icons.Paint(Icons.Trophy), default, 1f),
+            (nameof(Bulb), () => Icons.Paint(Icons.Bulb), default, 1f),
+            (nameof(SpeakerOn), () => Icons.Paint(Icons.SpeakerOn), default, 1f),
+            (nameof(SpeakerOff), () => Icons.Paint(Icons.SpeakerOff), default, 1f),
+            (nameof(MusicNote), () => Icons.Paint(Icons.MusicNote), default, 1f),
+            (nameof(Close), () => Icons.Paint(Icons.Close), default, 1f),
+            (nameof(Hand), () => Icons.Paint(Icons.Hand), default, 1f),
+            (nameof(Timer), () => Icons.Paint(Icons.Timer), default, 1f),
+            (nameof(Globe), () => Icons.Paint(Icons.Globe), default, 1f),
+            (nameof(Person), () => Icons.Paint(Icons.Person), default, 1f),
+            (nameof(Gift), () => Icons.Paint(Icons.Gift), default, 1f),
+            (nameof(Video), () => Icons.Paint(Icons.Video), default, 1f),
+            (nameof(Shuffle), () => Icons.Paint(Icons.Shuffle), default, 1f),
+
+            (nameof(Coin), () => ColouredArt.Coin(128), default, 1f),
+            (nameof(BadgeCompleted), () => ColouredArt.BadgeCompleted(160), default, 1f),
+            (nameof(BadgeChallengeWon), () => ColouredArt.BadgeChallengeWon(160), default, 1f),
+            (nameof(HomeBackground), Backgrounds.Home, default, 1f),
+        };
+        // Every picture is painted on its own, so they are painted side by side; the atlas is laid out
+        // from them in this order whatever order they finished in.
+        var painted = new Painter[pieces.Length];
+        Parallel.For(0, pieces.Length, new ParallelOptions { MaxDegreeOfParallelism = PaintingThreads }, i => painted[i] = pieces[i].Paint());
+
         var atlas = new AtlasBuilder(1024);
-        atlas.Add(nameof(RoundedPanel), UiPieces.Panel(PanelPx, PanelRadiusPx), Uniform(PanelRadiusPx + 2), PanelScale);
-        atlas.Add(nameof(RoundedPanelSmall), UiPieces.Panel(SmallPx, SmallRadiusPx), Uniform(SmallRadiusPx + 2), SmallScale);
-        atlas.Add(nameof(PanelShadow), UiPieces.PanelShadow(ShadowPx, PanelRadiusPx, ShadowSpreadPx), Uniform(ShadowSpreadPx + PanelRadiusPx + 4), PanelScale);
-        atlas.Add(nameof(Circle), UiPieces.Disc(128));
-        atlas.Add(nameof(Ring), UiPieces.Ring(128, 12));
-        atlas.Add(nameof(SoftGlow), UiPieces.Glow(128));
-        atlas.Add(nameof(TokenIndicator), UiPieces.Panel(TokenPx, TokenRadiusPx), Uniform(TokenRadiusPx + 2), 1f);
-        atlas.Add(nameof(Pill), UiPieces.Pill(PillW, PillH), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale);
-        atlas.Add(nameof(GaugeRing), UiPieces.Ring(256, 26));
-        atlas.Add(nameof(Gradient), UiPieces.Gradient(8, 128));
-        atlas.Add(nameof(WheelDisc), UiPieces.WheelDisc(320));
-
-        atlas.Add(nameof(Lock), Icons.Paint(Icons.Lock));
-        atlas.Add(nameof(Play), Icons.Paint(Icons.Play));
-        atlas.Add(nameof(Check), Icons.Paint(Icons.Check));
-        atlas.Add(nameof(Star), Icons.Paint(Icons.Star));
-        atlas.Add(nameof(Calendar), Icons.Paint(Icons.Calendar));
-        atlas.Add(nameof(BackArrow), Icons.Paint(Icons.BackArrow));
-        atlas.Add(nameof(Gear), Icons.Paint(Icons.Gear));
-        atlas.Add(nameof(Cart), Icons.Paint(Icons.Cart));
-        atlas.Add(nameof(Trophy), Icons.Paint(Icons.Trophy));
-        atlas.Add(nameof(Bulb), Icons.Paint(Icons.Bulb));
-        atlas.Add(nameof(SpeakerOn), Icons.Paint(Icons.SpeakerOn));
-        atlas.Add(nameof(SpeakerOff), Icons.Paint(Icons.SpeakerOff));
-        atlas.Add(nameof(MusicNote), Icons.Paint(Icons.MusicNote));
-        atlas.Add(nameof(Close), Icons.Paint(Icons.Close));
-        atlas.Add(nameof(Hand), Icons.Paint(Icons.Hand));
-        atlas.Add(nameof(Timer), Icons.Paint(Icons.Timer));
-        atlas.Add(nameof(Globe), Icons.Paint(Icons.Globe));
-        atlas.Add(nameof(Person), Icons.Paint(Icons.Person));
-        atlas.Add(nameof(Gift), Icons.Paint(Icons.Gift));
-        atlas.Add(nameof(Video), Icons.Paint(Icons.Video));
-        atlas.Add(nameof(Shuffle), Icons.Paint(Icons.Shuffle));
-
-        atlas.Add(nameof(Coin), ColouredArt.Coin(128));
-        atlas.Add(nameof(BadgeCompleted), ColouredArt.BadgeCompleted(160));
-        atlas.Add(nameof(BadgeChallengeWon), ColouredArt.BadgeChallengeWon(160));
-
+        for (int i = 0; i < pieces.Length - 1; i++) atlas.Add(pieces[i].Name, painted[i], pieces[i].Border, pieces[i].BorderScale);
         var built = atlas.Build("art-atlas", out var texture);
         Texture home;
-        using (var picture = Backgrounds.Home()) home = picture.ToTexture(nameof(HomeBackground));
+        using (var picture = painted[^1]) home = picture.ToTexture(nameof(HomeBackground));
         built.Add(nameof(HomeBackground), new Sprite(nameof(HomeBackground), home));
         return new ArtLibrary(built, texture);
     }
+
+    // Enough to paint the art in a fraction of the time, leaving processors for the window and the fonts.
+    private static int PaintingThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
 
     /// <summary>The shared texture of every sprite but the backgrounds.</summary>
     public Texture Atlas { get; }
@@ -150,12 +162,14 @@ public sealed partial class ArtLibrary
         lock (packBackgrounds)
         {
             if (packBackgrounds.TryGetValue(key, out var sprite)) return sprite;
-            string name = "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string name = PackBackgroundName(seed);
             using (var picture = Backgrounds.Pack(main, secondary, seed)) sprite = new Sprite(name, picture.ToTexture(name));
             packBackgrounds.Add(key, sprite);
             return sprite;
         }
     }
+
+    private static string PackBackgroundName(int seed) => "PackBackground-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The same picture and slices with another border scale (a pill for a taller or shorter button).</summary>
     public static Sprite WithBorderScale(Sprite sprite, float borderScale) =>

@@ -6,14 +6,14 @@ namespace Risultato.Game.Art;
 /// <summary>
 /// Packs painted pictures into one texture, so the interface draws from a single atlas and the
 /// renderer keeps its batches. Shelf packing, tallest first, with a transparent gutter between
-/// cells so bilinear sampling never reaches a neighbour. An added picture is kept as RGBA8 and its painter
-/// disposed: the atlas owns it from then on.
+/// cells so bilinear sampling never reaches a neighbour. The builder owns the pictures added to it and
+/// disposes each once it is copied in.
 /// </summary>
 internal sealed class AtlasBuilder
 {
     private const int Gutter = 2;
 
-    private readonly record struct Entry(string Name, int Width, int Height, byte[] Rgba, Vector4 Border, float BorderScale);
+    private readonly record struct Entry(string Name, Painter Picture, Vector4 Border, float BorderScale);
 
     private readonly List<Entry> entries = new();
 
@@ -24,8 +24,7 @@ internal sealed class AtlasBuilder
     public void Add(string name, Painter picture, Vector4 border = default, float borderScale = 1f)
     {
         if (picture.Width + 2 * Gutter > AtlasWidth) throw new ArgumentException($"{name} is wider than the atlas", nameof(picture));
-        entries.Add(new Entry(name, picture.Width, picture.Height, picture.ToRgba(), border, borderScale));
-        picture.Dispose();
+        entries.Add(new Entry(name, picture, border, borderScale));
     }
 
     /// <summary>Lays out and copies every picture; returns the sprites by name.</summary>
@@ -36,7 +35,7 @@ internal sealed class AtlasBuilder
         // Tallest first, then by insertion, so the layout is the same on every run.
         order.Sort((a, b) =>
         {
-            int c = entries[b].Height.CompareTo(entries[a].Height);
+            int c = entries[b].Picture.Height.CompareTo(entries[a].Picture.Height);
             return c != 0 ? c : a.CompareTo(b);
         });
 
@@ -44,11 +43,11 @@ internal sealed class AtlasBuilder
         int x = Gutter, y = Gutter, shelf = 0;
         foreach (int i in order)
         {
-            var e = entries[i];
-            if (x + e.Width + Gutter > AtlasWidth) { x = Gutter; y += shelf + Gutter; shelf = 0; }
+            var pic = entries[i].Picture;
+            if (x + pic.Width + Gutter > AtlasWidth) { x = Gutter; y += shelf + Gutter; shelf = 0; }
             places[i] = (x, y);
-            x += e.Width + Gutter;
-            shelf = Math.Max(shelf, e.Height);
+            x += pic.Width + Gutter;
+            shelf = Math.Max(shelf, pic.Height);
         }
         int height = (y + shelf + Gutter + 3) & ~3;
 
@@ -62,9 +61,9 @@ internal sealed class AtlasBuilder
         {
             var e = entries[i];
             var (px, py) = places[i];
-            for (int row = 0; row < e.Height; row++)
-                e.Rgba.AsSpan(row * e.Width * 4, e.Width * 4).CopyTo(bytes.AsSpan(((py + row) * AtlasWidth + px) * 4));
-            sprites.Add(e.Name, new Sprite(e.Name, texture, new Rect(px, py, e.Width, e.Height), e.Border, e.BorderScale));
+            e.Picture.CopyRgba(bytes, (py * AtlasWidth + px) * 4, AtlasWidth);
+            sprites.Add(e.Name, new Sprite(e.Name, texture, new Rect(px, py, e.Picture.Width, e.Picture.Height), e.Border, e.BorderScale));
+            e.Picture.Dispose();
         }
         return sprites;
     }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Risultato.Engine;
@@ -20,14 +21,14 @@ public enum PaintMode
 /// y down; pixel (i, j) is sampled at its centre. Edges are anti-aliased from the shape's signed
 /// distance (one pixel of soft edge). The buffer is kept premultiplied in floats so that blurs and
 /// layers compose without fringes; <see cref="ToRgba"/> turns it into straight-alpha RGBA8.
-/// A painter is made, painted and read once at start-up; it is not meant for the frame loop. Its pixels
-/// come from a shared pool: dispose it once read, and the next picture of a similar size paints in the same
-/// memory (start-up paints dozens of pictures, and fresh buffers of 16 bytes a pixel would pile up until
-/// the collector's next full pass).
+/// A painter is made, painted and read once at start-up; it is not meant for the frame loop. Its pixels live
+/// outside the collected heap and go back to the system when it is disposed (start-up paints dozens of
+/// pictures at 16 bytes a pixel, and the game allocates so little afterwards that no collection would come
+/// to take managed buffers away); one never disposed is freed by its finaliser.
 /// </summary>
-public sealed class Painter : IDisposable
+public sealed unsafe class Painter : IDisposable
 {
-    private Vector4[] px;   // premultiplied RGBA, one per pixel (the first Width * Height of a pooled array)
+    private Vector4* pixels;   // premultiplied RGBA, one per pixel
     private readonly int count;
     private Vector2[] polyScratch = new Vector2[64];
 
@@ -36,25 +37,34 @@ public sealed class Painter : IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs at least one pixel");
         Width = width; Height = height;
         count = checked(width * height);
-        px = ArrayPool<Vector4>.Shared.Rent(count);
-        Array.Clear(px, 0, count);
+        // Zeroed by the system for large pictures: pages nothing paints are never touched.
+        pixels = (Vector4*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(Vector4));
     }
 
-    /// <summary>Gives the pixels back to the pool; the painter cannot be painted or read afterwards.</summary>
+    ~Painter() => Free();
+
+    /// <summary>Gives the pixels back; the painter cannot be painted or read afterwards.</summary>
     public void Dispose()
     {
-        var pixels = px;
-        if (pixels.Length == 0) return;
-        px = [];
-        ArrayPool<Vector4>.Shared.Return(pixels);
+        Free();
+        GC.SuppressFinalize(this);
     }
+
+    private void Free()
+    {
+        var p = pixels;
+        pixels = null;
+        if (p != null) NativeMemory.Free(p);
+    }
+
+    private Span<Vector4> Px => pixels != null ? new Span<Vector4>(pixels, count) : throw new ObjectDisposedException(nameof(Painter));
 
     public int Width { get; }
     public int Height { get; }
 
     public PaintMode Mode { get; set; } = PaintMode.Over;
 
-    public void Clear() => Array.Clear(px, 0, count);
+    public void Clear() => Px.Clear();
 
     // ---- shapes ---------------------------------------------------------------------------------
 
@@ -152,6 +162,7 @@ public sealed class Painter : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawMask(Painter mask, in Paint paint, int dx = 0, int dy = 0)
     {
+        Span<Vector4> px = Px, from = mask.Px;
         for (int y = 0; y < Height; y++)
         {
             int sy = y - dy;
@@ -160,8 +171,8 @@ public sealed class Painter : IDisposable
             {
                 int sx = x - dx;
                 if (sx < 0 || sx >= mask.Width) continue;
-                float cov = mask.px[sy * mask.Width + sx].W;
-                if (cov > 0f) Blend(y * Width + x, cov, paint.At(x + 0.5f, y + 0.5f));
+                float cov = from[sy * mask.Width + sx].W;
+                if (cov > 0f) Blend(ref px[y * Width + x], cov, paint.At(x + 0.5f, y + 0.5f));
             }
         }
     }
@@ -170,6 +181,7 @@ public sealed class Painter : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawLayer(Painter layer, int dx = 0, int dy = 0, float opacity = 1f)
     {
+        Span<Vector4> px = Px, from = layer.Px;
         for (int y = 0; y < Height; y++)
         {
             int sy = y - dy;
@@ -178,9 +190,9 @@ public sealed class Painter : IDisposable
             {
                 int sx = x - dx;
                 if (sx < 0 || sx >= layer.Width) continue;
-                Vector4 src = layer.px[sy * layer.Width + sx];
+                Vector4 src = from[sy * layer.Width + sx];
                 if (src.W <= 0f) continue;
-                Blend(y * Width + x, opacity, src);
+                Blend(ref px[y * Width + x], opacity, src);
             }
         }
     }
@@ -211,17 +223,19 @@ public sealed class Painter : IDisposable
     {
         Blur(radius);
         // The mask is read through alpha only; keep colour channels consistent with it.
-        for (int i = 0; i < count; i++) { float a = px[i].W; px[i] = new Vector4(a, a, a, a); }
+        var px = Px;
+        for (int i = 0; i < px.Length; i++) { float a = px[i].W; px[i] = new Vector4(a, a, a, a); }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BoxPass(int r, Vector4[] line)
     {
         float inv = 1f / (2 * r + 1);
+        var px = Px;
         for (int y = 0; y < Height; y++)
         {
             int row = y * Width;
-            Array.Copy(px, row, line, 0, Width);
+            px.Slice(row, Width).CopyTo(line);
             BoxLine(line, Width, r, inv, px, row, 1);
         }
         for (int x = 0; x < Width; x++)
@@ -232,7 +246,7 @@ public sealed class Painter : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BoxLine(Vector4[] line, int n, int r, float inv, Vector4[] dest, int start, int step)
+    private static void BoxLine(Vector4[] line, int n, int r, float inv, Span<Vector4> dest, int start, int step)
     {
         Vector4 sum = Vector4.Zero;
         for (int k = 0; k <= r && k < n; k++) sum += line[k];
@@ -257,10 +271,11 @@ public sealed class Painter : IDisposable
 
     /// <summary>Writes the picture into a larger RGBA8 buffer (an atlas) at a byte offset, with the given row stride in pixels.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CopyRgba(byte[] dest, int offset, int strideInPixels)
+    internal void CopyRgba(byte[] dest, int offset, int strideInPixels)
     {
         var k = new Vector4(255f);
         var half = new Vector4(0.5f);
+        ReadOnlySpan<Vector4> px = Px;
         for (int y = 0; y < Height; y++)
         {
             int d = offset + y * strideInPixels * 4;
@@ -283,7 +298,7 @@ public sealed class Painter : IDisposable
     public Texture ToTexture(string name) => new(name, Width, Height, ToRgba());
 
     /// <summary>Straight alpha of one pixel, 0..1 (for checks).</summary>
-    public float AlphaAt(int x, int y) => px[y * Width + x].W;
+    public float AlphaAt(int x, int y) => Px[y * Width + x].W;
 
     // ---- core -----------------------------------------------------------------------------------
 
@@ -295,6 +310,7 @@ public sealed class Painter : IDisposable
         int ix1 = Math.Min(Width, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(Height, (int)MathF.Ceiling(y1) + 1);
         bool solid = paint.IsSolid;
         Vector4 c = paint.At(0, 0);
+        var px = Px;
         for (int y = iy0; y < iy1; y++)
         {
             float fy = y + 0.5f;
@@ -312,10 +328,10 @@ public sealed class Painter : IDisposable
                 if (d <= -0.5f)
                 {
                     int end = Math.Min(ix1, x + 1 + (int)((-d - 0.5f) * Slack));
-                    for (; x < end; x++) Blend(y * Width + x, 1f, solid ? c : paint.At(x + 0.5f, fy));
+                    for (; x < end; x++) Blend(ref px[y * Width + x], 1f, solid ? c : paint.At(x + 0.5f, fy));
                     continue;
                 }
-                Blend(y * Width + x, 0.5f - d, solid ? c : paint.At(x + 0.5f, fy));
+                Blend(ref px[y * Width + x], 0.5f - d, solid ? c : paint.At(x + 0.5f, fy));
                 x++;
             }
         }
@@ -324,9 +340,8 @@ public sealed class Painter : IDisposable
     private const float Slack = 0.8f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Blend(int i, float cov, Vector4 src)
+    private void Blend(ref Vector4 d, float cov, Vector4 src)
     {
-        ref Vector4 d = ref px[i];
         if (Mode == PaintMode.Erase) { d *= 1f - cov * src.W; return; }
         d = src * cov + d * (1f - src.W * cov);
     }

@@ -9,8 +9,20 @@ public sealed class PackInfo
     public string packName = "";
     public Color color = Color.White;
     public Color colorWheel = Color.White;
-    /// <summary>Filled by the scene once the pictures exist; may stay empty in tests.</summary>
-    public Sprite? background;
+    private Sprite? background;
+
+    /// <summary>
+    /// The pack's picture, made the first time it is asked for by <see cref="BackgroundSource"/> (a first start paints
+    /// it then, a later one reads it from the cache), or set directly; null when neither was given, as in some tests.
+    /// </summary>
+    public Sprite? Background
+    {
+        get => background ??= BackgroundSource?.Invoke();
+        set => background = value;
+    }
+
+    /// <summary>Makes <see cref="Background"/> on first need; set by the scene.</summary>
+    public Func<Sprite>? BackgroundSource { get; set; }
     public List<CategoryInfo> categoryInfos = new();
 
     public override string ToString() => packName;

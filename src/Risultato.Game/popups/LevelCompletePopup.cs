@@ -67,7 +67,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         // 1. The pack.
         if (level != null)
         {
-            if (backgroundImage != null) backgroundImage.Sprite = level.packInfo.background;
+            if (backgroundImage != null) backgroundImage.Sprite = level.packInfo.Background;
             if (packNameText != null) packNameText.Content = l10n.GetLocalizedValue(level.packInfo.packName);
         }
         // A replayed level wins no prize: its coin would stand alone in the empty progress row.

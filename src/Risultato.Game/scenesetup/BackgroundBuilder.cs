@@ -19,8 +19,14 @@ public static class BackgroundBuilder
         image.Type = ImageType.Simple;
         ctx.Refs.BackgroundImage = image;
         windowBackdrop.source = image;
+        // Each pack's picture is made when its screen first shows it, not with the scene.
         var packs = SceneCatalogue.PackInfosOf(ctx);
+        var art = ctx.Art;
         for (int i = 0; i < packs.Count; i++)
-            packs[i].background = ctx.Art.PackBackground(packs[i].color, packs[i].colorWheel, 101 + i);
+        {
+            var pack = packs[i];
+            int seed = 101 + i;
+            pack.BackgroundSource = () => art.PackBackground(pack.color, pack.colorWheel, seed);
+        }
     }
 }

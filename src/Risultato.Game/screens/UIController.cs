@@ -169,7 +169,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         if (categoryIndex < 0 || categoryIndex >= packInfo.categoryInfos.Count) return;
         selectedPackInfo = packInfo;
         selectedCategoryInfo = packInfo.categoryInfos[categoryIndex];
-        SetBackground(packInfo.background);
+        SetBackground(packInfo.Background);
         UpdateLevelListItems();
         Scene.Game.Screens.Show(ScreenId.Level);
     }
@@ -256,7 +256,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             selectedCategoryInfo = current.categoryInfo;
         }
         WriteLevelCaption();
-        if (current != null) SetBackground(current.packInfo.background);
+        if (current != null) SetBackground(current.packInfo.Background);
         UpdateUI();
     }
 

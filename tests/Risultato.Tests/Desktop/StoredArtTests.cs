@@ -1,88 +1,88 @@
 using Raylib_cs;
 using Risultato.Desktop;
 using Risultato.Game.Art;
+using Risultato.Tests.Art;
+using Color = Risultato.Engine.Color;
 using Texture = Risultato.Engine.Texture;
 
 namespace Risultato.Tests.Desktop;
 
 /// <summary>
 /// A first start's painted textures letting their pixels go once the cache file holds them (no window needed:
-/// nothing is uploaded; an uploaded texture is one whose handle the renderer made).
+/// nothing is uploaded; an uploaded texture is one carrying a handle the renderer made).
 /// </summary>
-public class StoredArtTests : IDisposable
+public class StoredArtTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibraryFixture>, IDisposable
 {
     private const string Key = "test build";
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "risultato-storedart-" + Guid.NewGuid().ToString("N"));
-
-    public StoredArtTests() => Directory.CreateDirectory(dir);
+    private readonly string dir = Directory.CreateTempSubdirectory("risultato-storedart-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static Texture Painted(string name, int width, int height, byte seed)
-    {
-        var pixels = new byte[width * height * 4];
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(seed + i * 7);
-        return new Texture(name, width, height, pixels);
-    }
-
     private static GpuTexture Uploaded(Texture t) => new(new Texture2D { Id = 7, Width = t.Width, Height = t.Height }, t.Version, true);
 
-    private CacheFile Written(params (Texture Texture, string Section)[] pictures)
+    private static Texture LeftOnDisk(CacheFile file, string section, string name, int width, int height) =>
+        new(name, width, height, null) { HostHandle = new StoredPicture(file, section) };
+
+    private static byte[] Read(StoredPicture stored, Texture t)
     {
+        var bytes = new byte[t.Width * t.Height * 4];
+        Assert.True(stored.File.TryRead(stored.Section, bytes), $"{t}: no section {stored.Section}");
+        return bytes;
+    }
+
+    [Fact]
+    public void EveryPicturePaintedInMemoryIsReadFromItsOwnSectionOfTheFileItWasWrittenTo()
+    {
+        // The class's own library: painted in memory, as on a first start.
+        var painted = fixture.Library;
+        Color main = Color.FromHex(0x4DA3FF), second = Color.FromHex(0xFFC857);
+        var asked = painted.PackBackground(main, second, 3).Texture;   // the game asked before the write: the library has it
+        var atlasUpload = Uploaded(painted.Atlas);
+        painted.Atlas.HostHandle = atlasUpload;                         // drawn before the write
         string path = Path.Combine(dir, "art.cache");
         using (var w = CacheFile.Create(path, Key))
         {
-            foreach (var (texture, section) in pictures) w.Add(section, texture.Pixels);
+            painted.Store(w, morePacks: new[] { (main, second, 3), (main, second, 4), (main, second, 5) });
             w.Commit();
         }
-        return CacheFile.Open(path, Key, out _)!;
-    }
+        var meanwhile = painted.PackBackground(main, second, 4).Texture;   // asked while the file was written: painted again
+        var fromFile = ArtLibrary.Restore(CacheFile.Open(path, Key, out _)!, LeftOnDisk)!;
+        painted.AdoptPackBackgrounds(fromFile);
+        var home = painted.HomeBackground.Texture;
+        var before = new[] { painted.Atlas, home, asked, meanwhile }.ToDictionary(t => t, t => t.Pixels!);
 
-    [Fact]
-    public void EachTextureIsReadFromItsOwnSectionOrKeepsItsUploadUnlessARewriteIsPending()
-    {
-        Texture notDrawn = Painted("not drawn", 4, 3, 1), drawn = Painted("drawn", 2, 2, 50), rewritten = Painted("rewritten", 3, 1, 99);
-        var upload = Uploaded(drawn);
-        drawn.HostHandle = upload;
-        rewritten.HostHandle = Uploaded(rewritten);
-        rewritten.Version++;   // painted again since its upload: the next draw needs these pixels
-        byte[] notDrawnPixels = notDrawn.Pixels!, drawnPixels = drawn.Pixels!, rewrittenPixels = rewritten.Pixels!;
-        var pictures = new[] { (notDrawn, "art/texture/0"), (drawn, "art/texture/1"), (rewritten, "art/texture/2") };
-
-        var art = StoredArt.Open(Written(pictures), pictures);
+        var art = StoredArt.Match(painted, fromFile);
         Assert.NotNull(art);
-        Assert.Equal(2, art.Apply());
+        Assert.Equal(art.Count, art.Apply());
 
-        var stored = Assert.IsType<StoredPicture>(notDrawn.HostHandle);
-        Assert.Null(notDrawn.Pixels);
-        var read = new byte[notDrawnPixels.Length];
-        Assert.True(stored.File.TryRead(stored.Section, read));
-        Assert.Equal(notDrawnPixels, read);
-
-        Assert.Same(upload, drawn.HostHandle);
-        Assert.Null(drawn.Pixels);
-        Assert.NotNull(upload.Source);
-        read = new byte[drawnPixels.Length];
-        Assert.True(upload.Source.File.TryRead(upload.Source.Section, read));
-        Assert.Equal(drawnPixels, read);
-
-        Assert.Same(rewrittenPixels, rewritten.Pixels);
-        Assert.Null(((GpuTexture)rewritten.HostHandle!).Source);
+        Assert.Same(atlasUpload, painted.Atlas.HostHandle);
+        Assert.NotNull(atlasUpload.Source);
+        Assert.Equal(before[painted.Atlas], Read(atlasUpload.Source, painted.Atlas));
+        foreach (var t in new[] { home, asked, meanwhile })
+            Assert.Equal(before[t], Read(Assert.IsType<StoredPicture>(t.HostHandle), t));
+        foreach (var t in before.Keys) Assert.Null(t.Pixels);
+        // The one only the file had stays there.
+        Assert.IsType<StoredPicture>(painted.PackBackground(main, second, 5).Texture.HostHandle);
+        // Nothing is left to let go.
+        Assert.Null(StoredArt.Match(painted, fromFile));
     }
 
     [Fact]
-    public void AFileThatDoesNotHoldEveryTextureWholeChangesNothing()
+    public void AnUploadedTextureRewrittenSinceKeepsItsPixelsForTheNextDraw()
     {
-        Texture a = Painted("a", 2, 2, 1), b = Painted("b", 2, 2, 2);
-        // b's section holds a smaller picture than b.
-        using var file = Written((a, "art/texture/0"), (Painted("small", 1, 2, 3), "art/texture/1"));
+        var t = new Texture("rewritten", 2, 1, new byte[8]);
+        var upload = Uploaded(t);
+        t.HostHandle = upload;
+        t.Version++;
+        string path = Path.Combine(dir, "one.cache");
+        using (var w = CacheFile.Create(path, Key)) { w.Add("s", t.Pixels); w.Commit(); }
+        using var file = CacheFile.Open(path, Key, out _)!;
 
-        Assert.Null(StoredArt.Open(file, new[] { (a, "art/texture/0"), (b, "art/texture/1") }));
-        Assert.Null(StoredArt.Open(null, new[] { (a, "art/texture/0") }));
-        Assert.NotNull(a.Pixels);
-        Assert.Null(a.HostHandle);
+        Assert.False(RaylibRenderer.LeaveOnDisk(t, new StoredPicture(file, "s")));
+        Assert.NotNull(t.Pixels);
+        Assert.Null(upload.Source);
     }
 }

@@ -54,7 +54,7 @@ public class UIControllerTests
         rig.Ui.OnCategorySelected(pack, 0);
         rig.Settle();
         var copy = rig.Ui.BackgroundCopy!;
-        Assert.Same(pack.background, copy.Sprite);
+        Assert.Same(pack.Background, copy.Sprite);
         Assert.Null(copy.GetComponent<UIAnimation>());
 
         rig.Ui.OnCategorySelected(pack, 1);

@@ -39,9 +39,9 @@ public class WindowBackdropTests
         host.Step();
         var ui = Risultato.Game.Screens.UIController.In(host.Scene)!;
         var pack = Risultato.Game.Game.GameController.In(host.Scene)!.packInfos[1];
-        ui.SetBackground(pack.background);
+        ui.SetBackground(pack.Background);
         host.Advance(1f);
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
-        Assert.Same(pack.background, backdrop.Sprite);
+        Assert.Same(pack.Background, backdrop.Sprite);
     }
 }

@@ -109,8 +109,9 @@ public class DesktopProgramTests : IDisposable
         AssertNoTrouble(firstLog);
         var letGo = System.Text.RegularExpressions.Regex.Match(firstLog, @"the painted art is cached: (\d+) of (\d+) textures let their pixels go");
         Assert.True(letGo.Success, "the painted textures kept their pixels for 240 frames");
-        // Every painted texture: the atlas, the home background and each pack's, the one on the screen included.
-        Assert.Equal((2 + Risultato.Game.SceneSetup.CatalogueAuthoring.Packs.Count).ToString(System.Globalization.CultureInfo.InvariantCulture), letGo.Groups[2].Value);
+        // Every texture painted in memory: the atlas and the home background at least (the pack's own, when the
+        // screen asked for it before the file was written), each already drawn or not.
+        Assert.True(int.Parse(letGo.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 2, letGo.Value);
         Assert.Equal(letGo.Groups[2].Value, letGo.Groups[1].Value);
 
         Assert.Equal(0, Run(null, [.. levelList, "--frames", "240", "--screenshot", later, "--data-dir", data]).Code);
