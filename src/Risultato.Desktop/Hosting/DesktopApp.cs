@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Risultato.Engine;
@@ -114,6 +115,7 @@ public sealed class DesktopApp
             if (platform.QuitRequested || game.QuitRequested) { reason = "quit requested"; break; }
 
             long t0 = Stopwatch.GetTimestamp();
+            if (StartupWarmer.TakeStoredArt() is StoredArt storedArt) LeaveArtOnDisk(storedArt);
             input.Poll();
             if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
             bool minimised = Raylib.IsWindowMinimized();
@@ -157,6 +159,19 @@ public sealed class DesktopApp
         Cache?.WaitForWrites(TimeSpan.FromSeconds(3));
         StartupTrace.Mark("stopped");
         return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
+    }
+
+    // A first start's painted art is in the cache file now: the textures let their pixels go, as a later start never had them.
+    private void LeaveArtOnDisk(StoredArt stored)
+    {
+        int released = stored.Apply();
+        log.Info($"[DesktopApp] the painted art is cached: {released} of {stored.Count} textures let their pixels go");
+        if (released == 0) return;
+        // The game allocates nothing in a steady frame, so no collection would ever run again: without this one,
+        // the pixels just let go and start-up's garbage would stay in the heap, and resident, for the whole session.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        StartupTrace.Mark("painted art left to the cache");
     }
 
     private unsafe IButtonEventSource? WindowButtonEvents() => ButtonEventSources.ForWindow((IntPtr)Raylib.GetWindowHandle(), Risultato.Game.GameInfo.Title, log);

@@ -16,7 +16,8 @@ namespace Risultato.Desktop;
 /// something first, it waits for the work in progress instead of doing it twice. What the first frame does not show
 /// (the pack backgrounds a first start paints for the cache) waits until that frame is on the screen, so that its
 /// memory and processor time are not spent while the window opens; they are painted one at a time straight into
-/// the cache file, and read back from it when first drawn.
+/// the cache file, and read back from it when first drawn. Once that file is written, <see cref="TakeStoredArt"/>
+/// hands the game thread the art still painted in memory, which then lets its pixels go as well.
 /// </summary>
 public static class StartupWarmer
 {
@@ -38,6 +39,15 @@ public static class StartupWarmer
 
     /// <summary>The first frame is on the screen, or the window is closing: the work kept for later may start.</summary>
     public static void FirstFrameShown() => firstFrame.TrySetResult();
+
+    private static StoredArt? storedArt;
+
+    /// <summary>
+    /// A first start's painted art once the cache file holding it is written, for the game thread to apply; null
+    /// before that, when the write failed, on a later start, and once taken (it is handed out once).
+    /// </summary>
+    public static StoredArt? TakeStoredArt() =>
+        Volatile.Read(ref storedArt) == null ? null : Interlocked.Exchange(ref storedArt, null);
 
     public static void Start(ILog log, StartupCache? cache = null)
     {
@@ -94,7 +104,13 @@ public static class StartupWarmer
         {
             // Its pictures stay on disk until drawn: the file stays open for them.
             var file = cache.Open(cache.ArtPath, StartupCache.BuildKey);
-            if (file != null && ArtLibrary.Restore(file, LeaveOnDisk) is ArtLibrary fromFile) art.AdoptPackBackgrounds(fromFile);
+            if (file != null && ArtLibrary.Restore(file, LeaveOnDisk) is ArtLibrary fromFile)
+            {
+                art.AdoptPackBackgrounds(fromFile);
+                // What the library painted itself (the atlas, the home background, pack backgrounds the game asked
+                // for meanwhile) is in the file too: the game thread lets those pixels go.
+                Volatile.Write(ref storedArt, StoredArt.Match(art, fromFile));
+            }
             else file?.Dispose();
         });
     }

@@ -259,6 +259,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Upload(texture);
     }
 
+    /// <summary>
+    /// Lets a painted texture's pixels go once a cache file holds them too (a first start's art, once the file is
+    /// written): a texture not drawn yet is read from the file when first drawn, as on a later start; one already
+    /// uploaded keeps its GPU copy, and a <see cref="Release"/> leaves it to be read from the file again. False,
+    /// with nothing changed, while the pixels are still needed (a re-upload pending, or a handle the renderer did
+    /// not make). Only on the thread that draws: drawing reads the handle and the pixels.
+    /// </summary>
+    public static bool LeaveOnDisk(Texture texture, StoredPicture stored)
+    {
+        if (texture.Pixels == null) return false;
+        switch (texture.HostHandle)
+        {
+            case null: texture.HostHandle = stored; break;
+            case GpuTexture gpu when gpu.OwnedByRenderer && gpu.Source == null && gpu.Version == texture.Version
+                && gpu.Handle.Width == texture.Width && gpu.Handle.Height == texture.Height:
+                gpu.Source = stored;
+                break;
+            default: return false;
+        }
+        texture.ReleasePixels();
+        return true;
+    }
+
     /// <summary>Frees a texture the game no longer draws (the next draw would upload it again).</summary>
     public void Release(Texture texture)
     {

@@ -98,6 +98,30 @@ public sealed partial class ArtLibrary
     }
 
     /// <summary>
+    /// Each texture of this library beside the same picture's texture in <paramref name="other"/> (a library
+    /// restored from the cache this one wrote): the atlas, each sprite's by name, and each pack background both
+    /// hold by its colours and seed; a texture both share, or pictures of different sizes, are left out.
+    /// </summary>
+    public List<(Texture Mine, Texture Theirs)> SamePictures(ArtLibrary other)
+    {
+        var pairs = new List<(Texture, Texture)>();
+        var seen = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        void Pair(Texture mine, Texture theirs)
+        {
+            if (mine != theirs && mine.Width == theirs.Width && mine.Height == theirs.Height && seen.Add(mine)) pairs.Add((mine, theirs));
+        }
+        Pair(Atlas, other.Atlas);
+        foreach (var (name, sprite) in sprites)
+            if (other.sprites.TryGetValue(name, out var theirs)) Pair(sprite.Texture, theirs.Texture);
+        List<KeyValuePair<(Color, Color, int), Sprite>> packs;
+        lock (packBackgrounds) packs = new(packBackgrounds);
+        lock (other.packBackgrounds)
+            foreach (var (key, sprite) in packs)
+                if (other.packBackgrounds.TryGetValue(key, out var theirs)) Pair(sprite.Texture, theirs.Texture);
+        return pairs;
+    }
+
+    /// <summary>
     /// The art as a cache file holds it, or null when the file lacks a part or its parts disagree.
     /// <paramref name="makeTexture"/> (file, section, name, width, height) makes each texture; by default
     /// its pixels are read into memory, a host may instead leave them on disk until the texture is first drawn.

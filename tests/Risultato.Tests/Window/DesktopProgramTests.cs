@@ -63,15 +63,19 @@ public class DesktopProgramTests : IDisposable
         var cached = Directory.GetFiles(Path.Combine(data, "cache"), "*.cache").Select(Path.GetFileName).Order().ToArray();
         Assert.Contains("art.cache", cached);
         Assert.Contains(cached, f => f!.StartsWith("font-", StringComparison.Ordinal));
-        string logBefore = File.ReadAllText(Path.Combine(data, "risultato.log"));
 
         Assert.Equal(0, Run(null, "--frames", "90", "--screenshot", second, "--data-dir", data, "--no-ads").Code);
-        string secondLog = File.ReadAllText(Path.Combine(data, "risultato.log"))[logBefore.Length..];
+        // Each run starts the log afresh.
+        string secondLog = LogOf(data);
         Assert.DoesNotContain("making it again", secondLog);
-        Assert.DoesNotContain(" WARN ", secondLog.Replace("WARN  [raylib] AUDIO", "", StringComparison.Ordinal));
-        Assert.DoesNotContain(" ERROR ", secondLog);
+        AssertNoTrouble(secondLog);
 
         // The home screen after a second and a half, painted then read back: nearly every pixel alike.
+        AssertAlike(first, second);
+    }
+
+    private static void AssertAlike(string first, string second)
+    {
         PngImage a = PngImage.Read(first), b = PngImage.Read(second);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int alike = 0, total = 0;
@@ -81,7 +85,50 @@ public class DesktopProgramTests : IDisposable
                 var (p, q) = (a.At(x, y), b.At(x, y));
                 if (Math.Abs(p.R - q.R) <= 8 && Math.Abs(p.G - q.G) <= 8 && Math.Abs(p.B - q.B) <= 8) alike++;
             }
-        Assert.True(alike >= total * 0.97, $"only {alike} of {total} pixels alike");
+        Assert.True(alike >= total * 0.97, $"{Path.GetFileName(first)} and {Path.GetFileName(second)}: only {alike} of {total} pixels alike");
+    }
+
+    /// <summary>The last run's log (each run starts it afresh).</summary>
+    private static string LogOf(string data) => File.ReadAllText(Path.Combine(data, "risultato.log"));
+
+    private static void AssertNoTrouble(string log)
+    {
+        Assert.DoesNotContain(" WARN ", log.Replace("WARN  [raylib] AUDIO", "", StringComparison.Ordinal));
+        Assert.DoesNotContain(" ERROR ", log);
+    }
+
+    [WindowFact]
+    public void AFirstStartLetsItsPaintedPixelsGoOnceCachedAndDrawsAsALaterStartDoes()
+    {
+        // A pack's level list: the pack's own background over the shared atlas's pieces, shown from the second frame on.
+        string[] levelList = { "--open", "level", "--no-ads" };
+        string data = Path.Combine(temp, "let-go");
+        string first = Path.Combine(temp, "first.png"), later = Path.Combine(temp, "later.png"), unwritable = Path.Combine(temp, "unwritable.png");
+        Assert.Equal(0, Run(null, [.. levelList, "--frames", "240", "--screenshot", first, "--data-dir", data]).Code);
+        string firstLog = LogOf(data);
+        AssertNoTrouble(firstLog);
+        var letGo = System.Text.RegularExpressions.Regex.Match(firstLog, @"the painted art is cached: (\d+) of (\d+) textures let their pixels go");
+        Assert.True(letGo.Success, "the painted textures kept their pixels for 240 frames");
+        // Every texture painted in memory: the atlas and the home background at least (the pack's own, when the
+        // screen asked for it before the file was written), each already drawn or not.
+        Assert.True(int.Parse(letGo.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 2, letGo.Value);
+        Assert.Equal(letGo.Groups[2].Value, letGo.Groups[1].Value);
+
+        Assert.Equal(0, Run(null, [.. levelList, "--frames", "240", "--screenshot", later, "--data-dir", data]).Code);
+        string laterLog = LogOf(data);
+        AssertNoTrouble(laterLog);
+        Assert.DoesNotContain("let their pixels go", laterLog);
+        AssertAlike(first, later);
+
+        // Where the cache cannot be written the textures keep their pixels, and the screen is the same.
+        string readOnly = Path.Combine(temp, "no-cache");
+        Directory.CreateDirectory(readOnly);
+        File.WriteAllText(Path.Combine(readOnly, "cache"), "a file where the cache folder would be");
+        Assert.Equal(0, Run(null, [.. levelList, "--frames", "120", "--screenshot", unwritable, "--data-dir", readOnly]).Code);
+        string unwritableLog = LogOf(readOnly);
+        Assert.Contains("could not write art.cache", unwritableLog);
+        Assert.DoesNotContain("let their pixels go", unwritableLog);
+        AssertAlike(unwritable, later);
     }
 
     [WindowFact]
