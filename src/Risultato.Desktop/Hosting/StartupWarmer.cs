@@ -86,7 +86,14 @@ public static class StartupWarmer
             painted = true;
             return ArtLibrary.Create();
         });
-        if (!painted) { windowIcon.TrySetResult(icon); return; }
+        if (!painted)
+        {
+            windowIcon.TrySetResult(icon);
+            // What the first frame draws is read while the window opens, so that frame only uploads it.
+            RaylibRenderer.ReadAhead(art.Atlas);
+            RaylibRenderer.ReadAhead(art.HomeBackground.Texture);
+            return;
+        }
         stored?.Dispose();
         icon = AppIcon.Rgba(WindowIconSize);
         windowIcon.TrySetResult(icon);

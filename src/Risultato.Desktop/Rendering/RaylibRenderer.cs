@@ -148,6 +148,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = texture.Pixels) return Upload(texture, p);
     }
 
+    /// <summary>Reads a stored picture ahead, with its mipmap levels when the renderer will want them (any thread).</summary>
+    public static void ReadAhead(Texture texture)
+    {
+        if (texture.HostHandle is StoredPicture stored) stored.ReadAhead(WantsMipmaps(texture) ? MipLevelsSection(stored.Section) : null);
+    }
+
     /// <summary>The section beside a stored picture that holds its smaller mipmap levels, one after another.</summary>
     public static string MipLevelsSection(string section) => section + "/levels";
 
@@ -171,10 +177,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (WantsMipmaps(texture) && UploadStoredWithLevels(texture, stored) is GpuTexture withLevels) return withLevels.Handle.Id;
         nuint size = (nuint)texture.Width * (nuint)texture.Height * 4;
-        byte* p = (byte*)NativeMemory.Alloc(size);
+        byte* p = stored.TakeReadAhead((long)size);
+        bool readAhead = p != null;
+        if (!readAhead) p = (byte*)NativeMemory.Alloc(size);
         try
         {
-            if (stored.File.TryRead(stored.Section, new Span<byte>(p, checked((int)size))))
+            if (readAhead || stored.File.TryRead(stored.Section, new Span<byte>(p, checked((int)size))))
             {
                 var gpu = Upload(texture, p);
                 gpu.Source = stored;
@@ -194,11 +202,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         long first = (long)w * h * 4, all = MipChain.Bytes(w, h, 4);
         string levels = MipLevelsSection(stored.Section);
         if (stored.File.LengthOf(levels) != all - first) return null;
-        byte* p = (byte*)Raylib.MemAlloc((uint)all);
-        if (p == null) return null;
+        byte* ahead = stored.TakeReadAhead(all);
+        byte* p = ahead != null ? ahead : (byte*)NativeMemory.Alloc((nuint)all);
         try
         {
-            if (!stored.File.TryRead(stored.Section, new Span<byte>(p, (int)first)) || !stored.File.TryRead(levels, new Span<byte>(p + first, (int)(all - first)))) return null;
+            if (ahead == null && (!stored.File.TryRead(stored.Section, new Span<byte>(p, (int)first)) || !stored.File.TryRead(levels, new Span<byte>(p + first, (int)(all - first))))) return null;
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
             Texture2D tex = GlUpload.Upload(img);
             if (tex.Id == 0) return null;
@@ -209,7 +217,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             owned.Add(gpu);
             return gpu;
         }
-        finally { Raylib.MemFree(p); }
+        finally { NativeMemory.Free(p); }
     }
 
     private GpuTexture Upload(Texture texture, byte* p)
