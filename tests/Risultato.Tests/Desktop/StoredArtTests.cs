@@ -34,6 +34,37 @@ public class StoredArtTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibrar
     }
 
     [Fact]
+    public unsafe void APictureReadAheadIsTakenOnceWithItsLevelsAndOnlyAtTheLengthAsked()
+    {
+        string path = Path.Combine(dir, "ahead.cache");
+        byte[] picture = [1, 2, 3, 4, 5, 6, 7, 8], levels = [9, 10, 11, 12];
+        using (var w = CacheFile.Create(path, Key))
+        {
+            w.Add("p", picture);
+            w.Add("p/levels", levels);
+            w.Commit();
+        }
+        using var file = CacheFile.Open(path, Key, out _)!;
+
+        var stored = new StoredPicture(file, "p");
+        stored.ReadAhead("p/levels");
+        byte* p = stored.TakeReadAhead(12);
+        Assert.True(p != null);
+        Assert.Equal([.. picture, .. levels], new ReadOnlySpan<byte>(p, 12).ToArray());
+        System.Runtime.InteropServices.NativeMemory.Free(p);
+        Assert.True(stored.TakeReadAhead(12) == null);   // taken once
+
+        // Without the levels, or asked at another length (the renderer's mind changed): nothing to take.
+        stored.ReadAhead(null);
+        Assert.True(stored.TakeReadAhead(12) == null);
+        Assert.True(stored.TakeReadAhead(8) == null);
+        // A section the file lacks reads nothing ahead.
+        var missing = new StoredPicture(file, "absent");
+        missing.ReadAhead(null);
+        Assert.True(missing.TakeReadAhead(0) == null);
+    }
+
+    [Fact]
     public void EveryPicturePaintedInMemoryIsReadFromItsOwnSectionOfTheFileItWasWrittenTo()
     {
         // The class's own library: painted in memory, as on a first start.
