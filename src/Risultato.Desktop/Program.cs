@@ -7,7 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        MemoryTuning.ReturnLargeBlocksToTheSystem();
+        MemoryTuning.ForStartUp();
         DesktopOptions? options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {

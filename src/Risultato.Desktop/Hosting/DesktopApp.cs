@@ -141,6 +141,7 @@ public sealed class DesktopApp
             {
                 StartupTrace.Mark("first present");
                 StartupWarmer.FirstFrameShown();
+                MemoryTuning.StartUpDone();
             }
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             if (last) break;
