@@ -75,13 +75,28 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
 
     [ThreadStatic] private static bool selectFailed;
 
-    private static nuint FindWindow(IntPtr d, string title)
+    /// <summary>
+    /// This process's window of that title among the children of <paramref name="under"/> (the root when 0), or 0.
+    /// Other clients' windows come and go while the tree is walked, and a question about one gone since it was
+    /// listed would end the process through Xlib's default error handler: errors are caught for the whole search,
+    /// and a window that does not answer is passed over.
+    /// </summary>
+    internal static nuint FindWindow(IntPtr d, string title, nuint under = 0)
     {
         nuint pidAtom;
         fixed (byte* name = "_NET_WM_PID"u8) pidAtom = XInternAtom(d, name, 1);
         if (pidAtom == 0) return 0;
-        return Search(d, XDefaultRootWindow(d), pidAtom, (ulong)Environment.ProcessId, title, depth: 0);
+        var previous = XSetErrorHandler(&IgnoreXError);
+        try { return Search(d, under != 0 ? under : XDefaultRootWindow(d), pidAtom, (ulong)Environment.ProcessId, title, depth: 0); }
+        finally
+        {
+            XSync(d, 0);
+            XSetErrorHandler(previous);
+        }
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int IgnoreXError(IntPtr d, IntPtr e) => 0;
 
     // Depth-first from the root: a window manager puts the game's window inside its own frame, one or two levels down.
     private static nuint Search(IntPtr d, nuint w, nuint pidAtom, ulong pid, string title, int depth)

@@ -55,3 +55,42 @@ public class FontCodepointTests
     public void BlankCharactersRaylibLeavesWithoutAnAdvanceGetOne(int codepoint, int advance, int space, int expected) =>
         Assert.Equal(expected, RaylibFont.BlankAdvance(codepoint, advance, space));
 }
+
+public class X11WindowSearchTests
+{
+    private const string X11 = "libX11.so.6";
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern int XCloseDisplay(IntPtr d);
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr d);
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern nuint XCreateSimpleWindow(IntPtr d, nuint parent, int x, int y, uint w, uint h, uint border, nuint borderColour, nuint background);
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern int XDestroyWindow(IntPtr d, nuint w);
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern int XSync(IntPtr d, int discard);
+    [System.Runtime.InteropServices.DllImport(X11)] private static extern nuint XInternAtom(IntPtr d, string name, int onlyIfExists);
+
+    [Risultato.Tests.Window.WindowFact]
+    public void AWindowGoneBeforeTheSearchReachesItIsPassedOverInsteadOfEndingTheProgram()
+    {
+        // Another program's window closed while the game looks for its own: without the search's error handler,
+        // Xlib's default one ends the process on the first question about it.
+        IntPtr other = XOpenDisplay(IntPtr.Zero), mine = XOpenDisplay(IntPtr.Zero);
+        Assert.True(other != IntPtr.Zero && mine != IntPtr.Zero);
+        try
+        {
+            // The atom a window's process id is read through exists once any program's window set it.
+            Assert.NotEqual((nuint)0, XInternAtom(other, "_NET_WM_PID", 0));
+            nuint gone = XCreateSimpleWindow(other, XDefaultRootWindow(other), 0, 0, 10, 10, 0, 0, 0);
+            XSync(other, 0);
+            XDestroyWindow(other, gone);
+            XSync(other, 0);
+
+            Assert.Equal((nuint)0, X11ButtonEvents.FindWindow(mine, "Risultato", gone));
+            // The connection still works afterwards: the whole tree is searched (this process has no window there).
+            Assert.Equal((nuint)0, X11ButtonEvents.FindWindow(mine, "Risultato"));
+        }
+        finally
+        {
+            XCloseDisplay(other);
+            XCloseDisplay(mine);
+        }
+    }
+}
