@@ -57,6 +57,8 @@ public sealed unsafe class Painter : IDisposable
         if (p != null) NativeMemory.Free(p);
     }
 
+    // Every method that works through this span ends with GC.KeepAlive on the painters it read: otherwise the
+    // finaliser of a painter nothing else refers to could free the pixels under the loop.
     private Span<Vector4> Px => pixels != null ? new Span<Vector4>(pixels, count) : throw new ObjectDisposedException(nameof(Painter));
 
     public int Width { get; }
@@ -64,7 +66,11 @@ public sealed unsafe class Painter : IDisposable
 
     public PaintMode Mode { get; set; } = PaintMode.Over;
 
-    public void Clear() => Px.Clear();
+    public void Clear()
+    {
+        Px.Clear();
+        GC.KeepAlive(this);
+    }
 
     // ---- shapes ---------------------------------------------------------------------------------
 
@@ -175,6 +181,8 @@ public sealed unsafe class Painter : IDisposable
                 if (cov > 0f) Blend(ref px[y * Width + x], cov, paint.At(x + 0.5f, y + 0.5f));
             }
         }
+        GC.KeepAlive(mask);
+        GC.KeepAlive(this);
     }
 
     /// <summary>Composites another painter's picture over this one (source over, optional opacity).</summary>
@@ -195,6 +203,8 @@ public sealed unsafe class Painter : IDisposable
                 Blend(ref px[y * Width + x], opacity, src);
             }
         }
+        GC.KeepAlive(layer);
+        GC.KeepAlive(this);
     }
 
     /// <summary>
@@ -225,6 +235,7 @@ public sealed unsafe class Painter : IDisposable
         // The mask is read through alpha only; keep colour channels consistent with it.
         var px = Px;
         for (int i = 0; i < px.Length; i++) { float a = px[i].W; px[i] = new Vector4(a, a, a, a); }
+        GC.KeepAlive(this);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -243,6 +254,7 @@ public sealed unsafe class Painter : IDisposable
             for (int y = 0; y < Height; y++) line[y] = px[y * Width + x];
             BoxLine(line, Height, r, inv, px, x, Width);
         }
+        GC.KeepAlive(this);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -293,12 +305,18 @@ public sealed unsafe class Painter : IDisposable
                 Unsafe.WriteUnaligned(ref dest[d], BitConverter.IsLittleEndian ? packed : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(packed));
             }
         }
+        GC.KeepAlive(this);
     }
 
     public Texture ToTexture(string name) => new(name, Width, Height, ToRgba());
 
     /// <summary>Straight alpha of one pixel, 0..1 (for checks).</summary>
-    public float AlphaAt(int x, int y) => Px[y * Width + x].W;
+    public float AlphaAt(int x, int y)
+    {
+        float a = Px[y * Width + x].W;
+        GC.KeepAlive(this);
+        return a;
+    }
 
     // ---- core -----------------------------------------------------------------------------------
 
@@ -335,6 +353,7 @@ public sealed unsafe class Painter : IDisposable
                 x++;
             }
         }
+        GC.KeepAlive(this);
     }
 
     private const float Slack = 0.8f;
