@@ -297,7 +297,8 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.StartsWith(logBefore, File.ReadAllText(Path.Combine(data, "risultato.log")));
 
         first.Signal("INT");
-        Assert.Equal(0, first.Exit(TimeSpan.FromSeconds(30)));
+        int? exit = first.Exit(TimeSpan.FromSeconds(30));
+        Assert.True(exit == 0, $"the first copy ended with {exit?.ToString() ?? "nothing: killed after 30 s"}; it wrote:\n{first.Out}");
         Assert.Equal(45, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["save"]!["last_completed_level_number"]!);
 
         // Once the first copy has ended (or been killed), the folder is free again.
