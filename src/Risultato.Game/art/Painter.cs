@@ -37,8 +37,12 @@ public sealed unsafe class Painter : IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs at least one pixel");
         Width = width; Height = height;
         count = checked(width * height);
-        // Zeroed by the system for large pictures: pages nothing paints are never touched.
-        pixels = (Vector4*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(Vector4));
+        // Cleared by writing rather than left to the system's zero pages: painting reads each pixel before it
+        // writes it, and a page first read as the shared zero page and then written is copied and its old mapping
+        // flushed from every processor the program runs on, one interrupt each, page after page.
+        nuint bytes = (nuint)count * (nuint)sizeof(Vector4);
+        pixels = (Vector4*)NativeMemory.Alloc(bytes);
+        NativeMemory.Clear(pixels, bytes);
     }
 
     ~Painter() => Free();
