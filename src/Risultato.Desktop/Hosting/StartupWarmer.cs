@@ -98,16 +98,24 @@ public static class StartupWarmer
         icon = AppIcon.Rgba(WindowIconSize);
         windowIcon.TrySetResult(icon);
         if (cache == null) return;
+        // What the first frame shows goes to the cache at once, while the window is still opening: once it is
+        // written the game thread lets the painted pixels go (at the first frame when the disk was quick enough),
+        // and the first draw reads them from the file as a later start's does. The first frame never waits for it.
+        if (cache.Write(cache.ArtPath, StartupCache.BuildKey, w => StoreArt(w, art, icon, null)) && cache.Open(cache.ArtPath, StartupCache.BuildKey) is CacheFile early)
+        {
+            if (ArtLibrary.Restore(early, LeaveOnDisk) is ArtLibrary fromEarly && StoredArt.Match(art, fromEarly) is StoredArt handOver)
+            {
+                handOver.ReadAhead();
+                Volatile.Write(ref storedArt, handOver);
+            }
+            else early.Dispose();
+        }
         // The pack backgrounds are painted for the file only, one at a time, once the first frame is up; the
         // library then takes them from the file, as a later start does.
         var packs = new List<(Color, Color, int)>(CatalogueAuthoring.Packs.Count);
         for (int i = 0; i < CatalogueAuthoring.Packs.Count; i++)
             packs.Add((CatalogueAuthoring.Packs[i].color, CatalogueAuthoring.Packs[i].colorWheel, PackBackgroundSeedBase + i));
-        cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w =>
-        {
-            art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture), packs);
-            w.Add(WindowIconSection, icon);
-        }, prepare: () => firstFrame.Task.Wait(FirstFrameWait), written: () =>
+        cache.WriteLater(cache.ArtPath, StartupCache.BuildKey, w => StoreArt(w, art, icon, packs), prepare: () => firstFrame.Task.Wait(FirstFrameWait), written: () =>
         {
             // Its pictures stay on disk until drawn: the file stays open for them.
             var file = cache.Open(cache.ArtPath, StartupCache.BuildKey);
@@ -120,6 +128,15 @@ public static class StartupWarmer
             }
             else file?.Dispose();
         });
+    }
+
+    // Every picture of the library into a cache file: those painted in memory with their mipmap levels, those
+    // already left in an earlier cache file copied from it with theirs.
+    private static void StoreArt(CacheFile.Writer w, ArtLibrary art, byte[] icon, IReadOnlyList<(Color, Color, int)>? packs)
+    {
+        art.Store(w, (section, texture) => RaylibRenderer.StoreMipLevels(w, section, texture), packs,
+            (section, texture) => RaylibRenderer.CopyStored(w, section, texture));
+        w.Add(WindowIconSection, icon);
     }
 
     private static Texture LeaveOnDisk(CacheFile file, string section, string name, int width, int height) =>

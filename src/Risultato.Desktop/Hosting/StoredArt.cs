@@ -30,6 +30,13 @@ public sealed class StoredArt
 
     public int Count => pictures.Length;
 
+    /// <summary>Reads each picture ahead from the file (any thread), so that drawing it first only uploads it.</summary>
+    public void ReadAhead()
+    {
+        foreach (var (texture, stored) in pictures)
+            stored.ReadAhead(RaylibRenderer.WantsMipmaps(texture) ? RaylibRenderer.MipLevelsSection(stored.Section) : null);
+    }
+
     /// <summary>Lets each texture's pixels go where the renderer can do without them; returns how many did. Game thread only.</summary>
     public int Apply()
     {

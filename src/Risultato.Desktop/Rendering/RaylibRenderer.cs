@@ -148,6 +148,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = texture.Pixels) return Upload(texture, p);
     }
 
+    /// <summary>
+    /// Copies a texture left in a cache file (not drawn yet, or drawn and read from there) into another, with its
+    /// mipmap levels, under <paramref name="section"/>; false when it is not such a texture or cannot be read.
+    /// Any thread: it only reads the handle.
+    /// </summary>
+    public static bool CopyStored(Risultato.Game.Art.CacheFile.Writer w, string section, Texture texture)
+    {
+        var stored = texture.HostHandle switch
+        {
+            StoredPicture s => s,
+            GpuTexture g => g.Source,
+            _ => null,
+        };
+        if (stored == null) return false;
+        string from = MipLevelsSection(stored.Section);
+        long first = stored.File.LengthOf(stored.Section), levels = Math.Max(0, stored.File.LengthOf(from));
+        if (first != (long)texture.Width * texture.Height * 4 || first + levels > int.MaxValue) return false;
+        byte* p = (byte*)NativeMemory.Alloc((nuint)(first + levels));
+        try
+        {
+            if (!stored.File.TryRead(stored.Section, new Span<byte>(p, (int)first))) return false;
+            if (levels > 0 && !stored.File.TryRead(from, new Span<byte>(p + first, (int)levels))) return false;
+            w.Add(section, new ReadOnlySpan<byte>(p, (int)first));
+            if (levels > 0) w.Add(MipLevelsSection(section), new ReadOnlySpan<byte>(p + first, (int)levels));
+            return true;
+        }
+        finally { NativeMemory.Free(p); }
+    }
+
     /// <summary>Reads a stored picture ahead, with its mipmap levels when the renderer will want them (any thread).</summary>
     public static void ReadAhead(Texture texture)
     {
@@ -157,13 +186,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The section beside a stored picture that holds its smaller mipmap levels, one after another.</summary>
     public static string MipLevelsSection(string section) => section + "/levels";
 
-    private static bool WantsMipmaps(Texture texture) => texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
+    internal static bool WantsMipmaps(Texture texture) => texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
 
     /// <summary>Adds a picture's mipmap levels (all but the first) to a cache file, when the renderer would make them.</summary>
     public static void StoreMipLevels(Risultato.Game.Art.CacheFile.Writer w, string section, Texture texture)
     {
-        if (!WantsMipmaps(texture) || texture.Pixels == null) return;
-        fixed (byte* p = texture.Pixels)
+        byte[]? pixels = texture.Pixels;
+        if (!WantsMipmaps(texture) || pixels == null) return;
+        fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (MipChain.Build(img) is not Image chain) return;
@@ -283,6 +313,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case GpuTexture gpu when gpu.OwnedByRenderer && gpu.Source == null && gpu.Version == texture.Version
                 && gpu.Handle.Width == texture.Width && gpu.Handle.Height == texture.Height:
                 gpu.Source = stored;
+                stored.DropReadAhead();   // drawn already: nothing will take it
                 break;
             default: return false;
         }

@@ -64,6 +64,9 @@ public sealed unsafe class StoredPicture
         return null;
     }
 
+    /// <summary>Lets go of what was read ahead, if anything (the picture was drawn from elsewhere).</summary>
+    public void DropReadAhead() => TakeReadAhead(-1);
+
     ~StoredPicture()
     {
         if (ahead != null) NativeMemory.Free(ahead);

@@ -20,17 +20,26 @@ public sealed partial class ArtLibrary
     /// <paramref name="morePacks"/> (main colour, secondary colour, seed) are pack backgrounds painted for the
     /// file only, one at a time, each written and let go before the next is painted: the library does not
     /// keep them (see <see cref="AdoptPackBackgrounds"/> for taking them from the file afterwards).
+    /// <paramref name="storeWithoutPixels"/> (section, texture) writes a texture that holds no pixels (its own
+    /// sections included) and says whether it could; without it such a texture cannot be stored.
     /// </summary>
-    public void Store(CacheFile.Writer writer, Action<string, Texture>? afterTexture = null, IReadOnlyList<(Color Main, Color Secondary, int Seed)>? morePacks = null)
+    public void Store(CacheFile.Writer writer, Action<string, Texture>? afterTexture = null, IReadOnlyList<(Color Main, Color Secondary, int Seed)>? morePacks = null,
+        Func<string, Texture, bool>? storeWithoutPixels = null)
     {
         var textures = new List<(string Name, int Width, int Height, bool Smooth)>();
         var known = new Dictionary<Texture, int>(ReferenceEqualityComparer.Instance);
         int Write(Texture t)
         {
-            if (t.Pixels == null) throw new InvalidOperationException(t + " has no pixels to store");
             string section = TextureSectionPrefix + textures.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            writer.Add(section, t.Pixels);
-            afterTexture?.Invoke(section, t);
+            // A texture may let its pixels go meanwhile (the game thread hands them to an earlier cache file).
+            byte[]? pixels = t.Pixels;
+            if (pixels != null)
+            {
+                writer.Add(section, pixels);
+                afterTexture?.Invoke(section, t);
+            }
+            // A picture whose pixels are elsewhere (left in an earlier cache file): the host writes its sections.
+            else if (storeWithoutPixels?.Invoke(section, t) != true) throw new InvalidOperationException(t + " has no pixels to store");
             textures.Add((t.Name, t.Width, t.Height, t.Smooth));
             return textures.Count - 1;
         }
