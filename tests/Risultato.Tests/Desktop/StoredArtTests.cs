@@ -65,6 +65,44 @@ public class StoredArtTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibrar
     }
 
     [Fact]
+    public void ArtLeftInOneCacheFileIsCopiedIntoTheNextWithItsLevelsBesideNewlyPaintedPacks()
+    {
+        // A first start: what the first frame shows is written at once and drawn from that file; after the first
+        // frame the file is written again with the pack backgrounds, the pictures without pixels copied from the first.
+        string earlyPath = Path.Combine(dir, "early.cache"), fullPath = Path.Combine(dir, "full.cache");
+        var painted = ArtLibrary.Create();   // its own: the class's library lets its pixels go in another test
+        using (var w = CacheFile.Create(earlyPath, Key))
+        {
+            painted.Store(w);
+            w.Add(RaylibRenderer.MipLevelsSection(ArtLibrary.TextureSectionPrefix + "0"), new byte[] { 1, 2, 3 });
+            w.Commit();
+        }
+        using var early = CacheFile.Open(earlyPath, Key, out _)!;
+        var drawnFromFile = ArtLibrary.Restore(early, LeftOnDisk)!;
+        Assert.Null(drawnFromFile.Atlas.Pixels);
+        drawnFromFile.Atlas.HostHandle = Uploaded(drawnFromFile.Atlas);            // drawn: its picture is the upload's source now
+        ((GpuTexture)drawnFromFile.Atlas.HostHandle).Source = new StoredPicture(early, ArtLibrary.TextureSectionPrefix + "0");
+
+        Color main = Color.FromHex(0x4DA3FF), second = Color.FromHex(0xFFC857);
+        using (var w = CacheFile.Create(fullPath, Key))
+        {
+            drawnFromFile.Store(w, morePacks: new[] { (main, second, 8) }, storeWithoutPixels: (section, t) => RaylibRenderer.CopyStored(w, section, t));
+            w.Commit();
+        }
+        using var full = CacheFile.Open(fullPath, Key, out _)!;
+        var read = ArtLibrary.Restore(full)!;
+        Assert.Equal(painted.Atlas.Pixels, read.Atlas.Pixels);
+        Assert.Equal(painted.HomeBackground.Texture.Pixels, read.HomeBackground.Texture.Pixels);
+        Assert.Equal(new byte[] { 1, 2, 3 }, full.ReadBytes(RaylibRenderer.MipLevelsSection(ArtLibrary.TextureSectionPrefix + "0")));
+        Assert.Equal(painted.PackBackground(main, second, 8).Texture.Pixels, read.PackBackground(main, second, 8).Texture.Pixels);
+
+        // A texture with neither pixels nor a file behind it cannot be stored.
+        drawnFromFile.HomeBackground.Texture.HostHandle = null;
+        using var w2 = CacheFile.Create(Path.Combine(dir, "broken.cache"), Key);
+        Assert.Throws<InvalidOperationException>(() => drawnFromFile.Store(w2, storeWithoutPixels: (section, t) => RaylibRenderer.CopyStored(w2, section, t)));
+    }
+
+    [Fact]
     public void EveryPicturePaintedInMemoryIsReadFromItsOwnSectionOfTheFileItWasWrittenTo()
     {
         // The class's own library: painted in memory, as on a first start.
