@@ -29,9 +29,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private static Task? opening;
 
     /// <summary>
-    /// Starts opening the audio device on a worker (the sound system takes a while, the window meanwhile
-    /// too); the constructor then waits for it instead of opening the device itself. Raylib's log must be
-    /// routed first, or the device's lines go to the console.
+    /// Starts opening the audio device on a worker (the sound system takes a while); the game sees the device
+    /// from the frame after it opened (<see cref="IsOpening"/> until then). The desktop starts it once the first
+    /// frame is on the screen: beside the window's own start it held the window back and met the first draw's
+    /// memory. Raylib's log must be routed first, or the device's lines go to the console.
     /// </summary>
     public static void OpenDeviceAhead() => opening ??= Task.Run(OpenDevice);
 
@@ -50,17 +51,24 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         finally { deviceOpened.TrySetResult(Raylib.IsAudioDeviceReady()); }
     }
 
-    public RaylibAudio(ILog log)
-    {
-        this.log = log;
-        if (opening != null) opening.GetAwaiter().GetResult();
-        else OpenDevice();
-        opening = null;
-        IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) log.Info("No audio device: the game runs silently");
-    }
+    public RaylibAudio(ILog log) { this.log = log; }
 
-    public bool IsAvailable { get; }
+    private bool resolved, available;
+
+    /// <summary>True once the device opened; false while it is opening and when there is none.</summary>
+    public bool IsAvailable => available;
+
+    /// <summary>True until the device opened or was found missing (learnt on the frame after, in <see cref="Update"/>).</summary>
+    public bool IsOpening => !resolved;
+
+    // On the game thread: the device is used from here on only once the worker that opened it is done.
+    private void Resolve()
+    {
+        if (resolved || opening is not { IsCompleted: true }) return;
+        resolved = true;
+        available = Raylib.IsAudioDeviceReady();
+        if (!available) log.Info("No audio device: the game runs silently");
+    }
 
     public void PlaySound(AudioClip clip, float volume)
     {
@@ -113,6 +121,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
+        if (!resolved) Resolve();
         if (current != null && Raylib.IsMusicValid(current.Music)) Raylib.UpdateMusicStream(current.Music);
     }
 
@@ -127,6 +136,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         sounds.Clear();
         musics.Clear();
-        if (IsAvailable) Raylib.CloseAudioDevice();
+        // A device still opening is waited for (briefly) so that it is not closed under the worker opening it.
+        if (opening is Task open && !open.IsCompleted && !open.Wait(CloseWait)) return;
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
+
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 }

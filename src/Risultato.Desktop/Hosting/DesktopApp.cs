@@ -51,8 +51,6 @@ public sealed class DesktopApp
     private int RunWindow()
     {
         RaylibLogBridge.Install(log);
-        // The sound system opens beside the window; the audio backend below waits for it.
-        RaylibAudio.OpenDeviceAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
         StartupTrace.Mark("opening the window");
@@ -87,7 +85,7 @@ public sealed class DesktopApp
         }
         StartupTrace.Mark("fonts uploaded");
         var audio = new RaylibAudio(log);
-        StartupTrace.Mark("audio opened");
+        StartupTrace.Mark("audio backend made");
         var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
         var services = new DesktopServices(log, fonts, audio, platform, options);
         var renderer = new RaylibRenderer(log);
@@ -142,6 +140,8 @@ public sealed class DesktopApp
                 StartupTrace.Mark("first present");
                 StartupWarmer.FirstFrameShown();
                 MemoryTuning.StartUpDone();
+                // The sound system opens now, on a worker; the game hears of it a frame after it is ready.
+                RaylibAudio.OpenDeviceAhead();
             }
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             if (last) break;

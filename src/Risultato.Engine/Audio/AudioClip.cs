@@ -15,8 +15,11 @@ public sealed class AudioClip
 /// <summary>Where sounds go. The desktop plays them on the audio device; tests record them.</summary>
 public interface IAudioBackend
 {
-    /// <summary>False when there is no audio device: every call is then a no-op.</summary>
+    /// <summary>False when there is no audio device (or not yet one): every call is then a no-op.</summary>
     bool IsAvailable { get; }
+
+    /// <summary>True while the device is still being opened: <see cref="IsAvailable"/> may turn true at a later frame.</summary>
+    bool IsOpening => false;
 
     void PlaySound(AudioClip clip, float volume);
 

@@ -5,7 +5,11 @@ public sealed class RecordingAudio : IAudioBackend
 {
     private readonly List<string> played = new();
 
-    public bool IsAvailable => true;
+    /// <summary>Set to play a device that is still opening: nothing is available until it is cleared.</summary>
+    public bool Opening { get; set; }
+
+    public bool IsAvailable => !Opening;
+    public bool IsOpening => Opening;
 
     /// <summary>Names of the sound clips played, in order.</summary>
     public IReadOnlyList<string> Played => played;

@@ -12,7 +12,7 @@ namespace Risultato.Game.Platform;
 /// game); Start begins the music when it is on. Without an audio device every call is silent and the
 /// log says so once.
 /// </summary>
-public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer, ISaveable
+public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer, ISaveable, IUpdatable
 {
     public const string SaveIdValue = "sound_manager";
     public const string MusicClipId = "music";
@@ -46,7 +46,7 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
         if (!IsTheInstance) return;
         Scene.Game.Sound = this;
         // Without a device nothing is ever played: the clips (a few MiB of samples) are not made at all.
-        if (Audio.IsAvailable) clips = SharedClips.Value;
+        EnsureClips();
         Scene.Game.SaveStore.Register(this);
         var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);
@@ -55,6 +55,26 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     protected override void Start()
     {
         if (isMusicOn) StartMusic();
+    }
+
+    // The host may open the device after the first frames: the music starts once it is there.
+    public void Update()
+    {
+        if (!awaitingDevice) return;
+        if (Audio.IsAvailable)
+        {
+            awaitingDevice = false;
+            EnsureClips();
+            if (isMusicOn) StartMusic();
+        }
+        else if (!Audio.IsOpening) awaitingDevice = false;
+    }
+
+    private bool awaitingDevice = true;
+
+    private void EnsureClips()
+    {
+        if (clips.Count == 0 && Audio.IsAvailable) clips = SharedClips.Value;
     }
 
     private void Load(JsonObject record)
@@ -112,6 +132,7 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     private bool CanPlay()
     {
         if (Audio.IsAvailable) return true;
+        if (Audio.IsOpening) return false;
         if (!silenceLogged)
         {
             silenceLogged = true;

@@ -40,6 +40,23 @@ public class SettingsAndSoundTests
     }
 
     [Fact]
+    public void ADeviceThatOpensAfterTheFirstFramesStartsTheMusicThenAndIsNeverCalledMissing()
+    {
+        using var rig = new PopupsRig(services: s => ((RecordingAudio)s.Audio).Opening = true);
+        rig.Host.Advance(0.2f);
+        rig.Sound.Play("button");                                  // before the device: not heard, not an error
+        Assert.Null(rig.Audio.CurrentMusic);
+        Assert.Empty(rig.Audio.Played);
+
+        rig.Audio.Opening = false;                                 // the device opened
+        rig.Host.Step();
+        Assert.Equal("music", rig.Audio.CurrentMusic);
+        rig.Sound.Play("button");
+        Assert.Equal(new[] { "button" }, rig.Audio.Played);
+        Assert.False(rig.Host.Log.Contains("no audio device"));
+    }
+
+    [Fact]
     public void SoundEffectsOffSilencesEveryEffectAndTheSwitchesAreSaved()
     {
         string dir = Path.Combine(Path.GetTempPath(), "risultato-popups-" + Guid.NewGuid().ToString("N"));
