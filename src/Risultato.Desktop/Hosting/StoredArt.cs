@@ -34,7 +34,7 @@ public sealed class StoredArt
     public void ReadAhead()
     {
         foreach (var (texture, stored) in pictures)
-            stored.ReadAhead(RaylibRenderer.WantsMipmaps(texture) ? RaylibRenderer.MipLevelsSection(stored.Section) : null);
+            RaylibRenderer.ReadAhead(texture, stored);
     }
 
     /// <summary>Lets each texture's pixels go where the renderer can do without them; returns how many did. Game thread only.</summary>

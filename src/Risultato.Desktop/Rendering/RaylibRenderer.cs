@@ -180,13 +180,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Reads a stored picture ahead, with its mipmap levels when the renderer will want them (any thread).</summary>
     public static void ReadAhead(Texture texture)
     {
-        if (texture.HostHandle is StoredPicture stored) stored.ReadAhead(WantsMipmaps(texture) ? MipLevelsSection(stored.Section) : null);
+        if (texture.HostHandle is StoredPicture stored) ReadAhead(texture, stored);
     }
+
+    /// <summary>Reads <paramref name="stored"/> ahead as the upload of <paramref name="texture"/> will want it (any thread).</summary>
+    public static void ReadAhead(Texture texture, StoredPicture stored) =>
+        stored.ReadAhead(WantsMipmaps(texture) ? MipLevelsSection(stored.Section) : null);
 
     /// <summary>The section beside a stored picture that holds its smaller mipmap levels, one after another.</summary>
     public static string MipLevelsSection(string section) => section + "/levels";
 
-    internal static bool WantsMipmaps(Texture texture) => texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
+    private static bool WantsMipmaps(Texture texture) => texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
 
     /// <summary>Adds a picture's mipmap levels (all but the first) to a cache file, when the renderer would make them.</summary>
     public static void StoreMipLevels(Risultato.Game.Art.CacheFile.Writer w, string section, Texture texture)
