@@ -116,8 +116,16 @@ public static class FrameHarness
     /// <summary>The scene's launch options with the server and a signed-in player added.</summary>
     private static GameLaunchOptions Online(GameLaunchOptions l, string server) => new()
     {
-        Lang = l.Lang, Challenge = l.Challenge, Autoplay = l.Autoplay, StartLevel = l.StartLevel, CaptureDir = l.CaptureDir,
-        NoAds = l.NoAds, Open = l.Open, Seed = l.Seed, Server = server, SignIn = "Bench",
+        Lang = l.Lang,
+        Challenge = l.Challenge,
+        Autoplay = l.Autoplay,
+        StartLevel = l.StartLevel,
+        CaptureDir = l.CaptureDir,
+        NoAds = l.NoAds,
+        Open = l.Open,
+        Seed = l.Seed,
+        Server = server,
+        SignIn = "Bench",
     };
 
     private static SceneReport RunScenario(Scenario scenario, Catalogue catalogue, Options o, BenchWindow? window)

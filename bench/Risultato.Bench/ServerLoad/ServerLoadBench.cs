@@ -149,7 +149,8 @@ public static class ServerLoadBench
             {
                 MaxConnectionsPerServer = s.Clients,
                 PooledConnectionLifetime = TimeSpan.FromMinutes(10),
-            }) { BaseAddress = sv.Address, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
+            })
+            { BaseAddress = sv.Address, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
 
             // The submitting players: tokens made once, totals that rise a few points at a time.
             var random = new Random(7);

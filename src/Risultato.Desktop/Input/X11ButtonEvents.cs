@@ -213,7 +213,8 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
     [DllImport(X11)] private static extern nuint XInternAtom(IntPtr d, byte* name, int onlyIfExists);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr d);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr d, nuint w, nuint* root, nuint* parent, nuint** children, uint* n);
-    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr d, nuint w, nuint property, nint offset, nint length, int delete,
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr d, nuint w, nuint property, nint offset, nint length, int delete,
         nuint type, nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** data);
     [DllImport(X11)] private static extern int XFetchName(IntPtr d, nuint w, byte** name);
     [DllImport(X11)] private static extern int XFree(void* p);

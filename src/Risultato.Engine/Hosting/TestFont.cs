@@ -33,7 +33,10 @@ public sealed class TestFont : IFont
             OffsetY = 0.1f * BaseSize,
             Width = 0.5f * BaseSize,
             Height = 0.7f * BaseSize,
-            U0 = 0, V0 = 0, U1 = 1, V1 = 1,
+            U0 = 0,
+            V0 = 0,
+            U1 = 1,
+            V1 = 1,
         };
         return true;
     }

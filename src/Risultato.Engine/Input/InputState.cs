@@ -66,15 +66,15 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.KeyDown:
-            {
-                int k = (int)e.Key;
-                if (k >= 0 && k < keysDown.Length)
                 {
-                    keysDown[k] = true;
-                    if (e.Shift) keysDownShifted[k] = true;
+                    int k = (int)e.Key;
+                    if (k >= 0 && k < keysDown.Length)
+                    {
+                        keysDown[k] = true;
+                        if (e.Shift) keysDownShifted[k] = true;
+                    }
+                    break;
                 }
-                break;
-            }
             case InputEventKind.Char:
                 chars.Add(e.Char);
                 break;

@@ -89,12 +89,12 @@ internal static class Backgrounds
                     p.Line(x - cs, y - sn, x + cs, y + sn, w, c);
                     break;
                 case 2:
-                {
-                    float d = 0.7071f;
-                    p.Line(x - (cs - sn) * d, y - (sn + cs) * d, x + (cs - sn) * d, y + (sn + cs) * d, w, c);
-                    p.Line(x - (cs + sn) * d, y + (cs - sn) * d, x + (cs + sn) * d, y - (cs - sn) * d, w, c);
-                    break;
-                }
+                    {
+                        float d = 0.7071f;
+                        p.Line(x - (cs - sn) * d, y - (sn + cs) * d, x + (cs - sn) * d, y + (sn + cs) * d, w, c);
+                        p.Line(x - (cs + sn) * d, y + (cs - sn) * d, x + (cs + sn) * d, y - (cs - sn) * d, w, c);
+                        break;
+                    }
                 default:
                     p.Line(x - cs, y - sn, x + cs, y + sn, w, c);
                     p.FillCircle(x + sn * 0.8f, y - cs * 0.8f, w * 0.65f, c);

@@ -55,17 +55,17 @@ public readonly struct Paint
         {
             case Kind.Solid: return from;
             case Kind.Linear:
-            {
-                float t = (x - origin.X) * axis.X + (y - origin.Y) * axis.Y;
-                return Vector4.Lerp(from, to, Math.Clamp(t, 0f, 1f));
-            }
+                {
+                    float t = (x - origin.X) * axis.X + (y - origin.Y) * axis.Y;
+                    return Vector4.Lerp(from, to, Math.Clamp(t, 0f, 1f));
+                }
             default:
-            {
-                float dx = x - origin.X, dy = y - origin.Y;
-                float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / radius, 0f, 1f);
-                if (soft) t = Ease.Apply(Easing.OutQuad, t);
-                return Vector4.Lerp(from, to, t);
-            }
+                {
+                    float dx = x - origin.X, dy = y - origin.Y;
+                    float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / radius, 0f, 1f);
+                    if (soft) t = Ease.Apply(Easing.OutQuad, t);
+                    return Vector4.Lerp(from, to, t);
+                }
         }
     }
 

@@ -213,39 +213,39 @@ public static class LevelGenerator
         switch (category)
         {
             case "primi_passi":
-            {
-                int hi = stage == 0 ? 5 : 9;
-                return Single("+", One(Digit(r, 1, hi)), One(Digit(r, 1, hi)), Many(1, () => Digit(r, 1, hi)));
-            }
+                {
+                    int hi = stage == 0 ? 5 : 9;
+                    return Single("+", One(Digit(r, 1, hi)), One(Digit(r, 1, hi)), Many(1, () => Digit(r, 1, hi)));
+                }
             case "addizioni":
                 return Single("+", One(Digit(r)), One(Digit(r)), Many(stage < 2 ? 2 : 3, () => Digit(r)));
             case "sottrazioni":
-            {
-                var a = One(Digit(r, 2, 9));
-                var b = One(Digit(r, 1, 8));
-                if (Value(a) <= Value(b)) return null;
-                return Single("-", a, b, Many(stage < 1 ? 2 : 3, () => Digit(r)));
-            }
+                {
+                    var a = One(Digit(r, 2, 9));
+                    var b = One(Digit(r, 1, 8));
+                    if (Value(a) <= Value(b)) return null;
+                    return Single("-", a, b, Many(stage < 1 ? 2 : 3, () => Digit(r)));
+                }
             case "tabelline":
                 return Single("X", One(Digit(r, 2, 9)), One(Digit(r, 2, 9)), Many(stage < 1 ? 2 : 3, () => Digit(r, 2, 9)));
             case "somme_grandi":
                 return Single("+", DigitsOf(r.Between(10, stage < 2 ? 49 : 99)), One(Digit(r)), Many(stage < 1 ? 1 : 2, () => Digit(r)));
             case "differenze":
-            {
-                var a = DigitsOf(r.Between(12, 99));
-                var b = stage < 2 ? One(Digit(r)) : DigitsOf(r.Between(10, 60));
-                if (Value(a) <= Value(b)) return null;
-                return Single("-", a, b, Many(stage < 1 ? 1 : 2, () => Digit(r)));
-            }
+                {
+                    var a = DigitsOf(r.Between(12, 99));
+                    var b = stage < 2 ? One(Digit(r)) : DigitsOf(r.Between(10, 60));
+                    if (Value(a) <= Value(b)) return null;
+                    return Single("-", a, b, Many(stage < 1 ? 1 : 2, () => Digit(r)));
+                }
             case "prodotti":
                 return Single("X", DigitsOf(r.Between(11, stage < 2 ? 30 : 99)), One(Digit(r, 2, 9)), Many(stage < 1 ? 1 : 2, () => Digit(r, 2, 9)));
             case "divisioni":
-            {
-                int d = r.Between(2, 9);
-                int q = r.Between(2, stage < 2 ? 12 : 25);
-                if (d * q < 10) return null;
-                return Single(":", DigitsOf(d * q), One(d.ToString(CultureInfo.InvariantCulture)), Many(stage < 1 ? 1 : 2, () => Digit(r, 2, 9)));
-            }
+                {
+                    int d = r.Between(2, 9);
+                    int q = r.Between(2, stage < 2 ? 12 : 25);
+                    if (d * q < 10) return null;
+                    return Single(":", DigitsOf(d * q), One(d.ToString(CultureInfo.InvariantCulture)), Many(stage < 1 ? 1 : 2, () => Digit(r, 2, 9)));
+                }
             case "quattro_operazioni":
                 return Row(r, One(Digit(r)), One(Digit(r, 2, 9)), Many(stage < 1 ? 2 : 3, () => Digit(r)));
             case "scegli_operatore":
@@ -259,11 +259,11 @@ public static class LevelGenerator
             case "radici":
                 return Single(r.Pick(new[] { "+", "X", ":" }), One(Root(r, stage < 1 ? 6 : 11)), One(stage < 2 ? Digit(r, 2, 9) : Root(r)), Many(2, () => r.Chance(50) ? Root(r) : Digit(r)));
             case "negativi":
-            {
-                var left = stage < 1 ? One(Negative(r)) : new List<string> { Negative(r), Digit(r) };
-                var right = r.Chance(40) ? One(Negative(r)) : One(Digit(r, 2, 9));
-                return Single(r.Pick(new[] { "+", "-", "X" }), left, right, Many(2, () => r.Chance(50) ? Negative(r) : Digit(r)));
-            }
+                {
+                    var left = stage < 1 ? One(Negative(r)) : new List<string> { Negative(r), Digit(r) };
+                    var right = r.Chance(40) ? One(Negative(r)) : One(Digit(r, 2, 9));
+                    return Single(r.Pick(new[] { "+", "-", "X" }), left, right, Many(2, () => r.Chance(50) ? Negative(r) : Digit(r)));
+                }
             case "tutto_insieme":
                 return Row(r, One(Special(r)), One(Special(r)), Many(stage < 1 ? 2 : 3, () => Special(r)));
             case "1livello":

@@ -28,9 +28,12 @@ public class CatalogueTests
         var cat = Sample();
         Assert.Equal(new Dictionary<string, int>
         {
-            ["a - Inizio"] = 1, ["a - Fine"] = 3,
-            ["b - Inizio"] = 4, ["b - Fine"] = 7,
-            ["c - Inizio"] = 8, ["c - Fine"] = 9,
+            ["a - Inizio"] = 1,
+            ["a - Fine"] = 3,
+            ["b - Inizio"] = 4,
+            ["b - Fine"] = 7,
+            ["c - Inizio"] = 8,
+            ["c - Fine"] = 9,
         }, cat.IndexLevelForPack);
         var c = cat.PackInfos[2].categoryInfos[0].LevelDatas;
         Assert.Equal(new[] { 1, 2 }, c.Select(l => l.PackLevelNumber));

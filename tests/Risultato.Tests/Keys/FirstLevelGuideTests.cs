@@ -78,8 +78,12 @@ public class FirstLevelGuideTests
         var original = first.LevelDatas[0];
         first.LevelDatas[0] = new LevelData("{\"quiz\":[{\"risultato\":997,\"numbers\":\"1 2 3\",\"operatori\":\"+\",\"hints\":[\"1+2\"]}]}")
         {
-            PackIndex = original.PackIndex, CategoryIndex = original.CategoryIndex, LevelIndex = 0,
-            GameLevelNumber = 1, PackLevelNumber = 1, CategoryLevelNumber = 1,
+            PackIndex = original.PackIndex,
+            CategoryIndex = original.CategoryIndex,
+            LevelIndex = 0,
+            GameLevelNumber = 1,
+            PackLevelNumber = 1,
+            CategoryLevelNumber = 1,
         };
 
         rig.StartLevel(1);

@@ -18,7 +18,12 @@ internal static class OnlineRig
         if (realDate) options.StartWallClockMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         return new(s => GameSceneFactory.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
         {
-            NoAds = true, Server = server, SignIn = signIn, Autoplay = autoplay, Challenge = challenge, OnlineTiming = Quick,
+            NoAds = true,
+            Server = server,
+            SignIn = signIn,
+            Autoplay = autoplay,
+            Challenge = challenge,
+            OnlineTiming = Quick,
         }), options);
     }
 

@@ -156,8 +156,14 @@ public class UIAnimationTests
         };
         var untouched = new Dictionary<AnimType, float>
         {
-            [AnimType.PositionX] = 30f, [AnimType.PositionY] = -40f, [AnimType.ScaleX] = 1f, [AnimType.ScaleY] = 1f,
-            [AnimType.RotationZ] = 15f, [AnimType.Width] = 120f, [AnimType.Height] = 60f, [AnimType.Alpha] = 1f,
+            [AnimType.PositionX] = 30f,
+            [AnimType.PositionY] = -40f,
+            [AnimType.ScaleX] = 1f,
+            [AnimType.ScaleY] = 1f,
+            [AnimType.RotationZ] = 15f,
+            [AnimType.Width] = 120f,
+            [AnimType.Height] = 60f,
+            [AnimType.Alpha] = 1f,
         };
         foreach (var (other, value) in untouched)
         {
