@@ -33,7 +33,7 @@ public static class Targets
             _ = quiz.Hints.Count;
             var tokens = new List<string>(quiz.numbers.Split(' '));
             tokens.AddRange(quiz.operatori.Split(' '));
-            Game.Game.Evaluator.Evaluate(tokens, Log);
+            Risultato.Rulebook.Evaluator.Evaluate(tokens, out _);
             Rules.BasePoints(1, quiz.numbers);
         }
         _ = level.OwnQuiz;
@@ -51,11 +51,11 @@ public static class Targets
     {
         string text = Decode(data, Encoding.UTF8);
         var tokens = text.Split('\n');
-        Game.Game.Evaluator.Evaluate(tokens, Log);
+        Risultato.Rulebook.Evaluator.Evaluate(tokens, out _);
         foreach (var token in tokens)
         {
-            Game.Game.Evaluator.IsValidToken(token);
-            Game.Game.Evaluator.CheckNumberOperation(token);
+            Risultato.Rulebook.Evaluator.IsValidToken(token);
+            Risultato.Rulebook.Evaluator.CheckNumberOperation(token);
         }
     }
 

@@ -22,19 +22,12 @@ public static class Boards
     public const string ChallengePrefix = "challenge-";
     public const string DailyPrefix = "daily-";
     public const int ChallengePacks = 5;
-    public const int QuizzesPerRun = 20;
 
     public static readonly IReadOnlyList<string> Fixed =
         [Points, Weekly, "challenge-0", "challenge-1", "challenge-2", "challenge-3", "challenge-4"];
 
     public static string Challenge(int pack) => ChallengePrefix + pack.ToString(CultureInfo.InvariantCulture);
     public static string Daily(DateOnly day) => DailyPrefix + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    /// <summary>The points of one solved quiz in a timed run of pack <paramref name="pack"/>.</summary>
-    public static long ChallengeQuizValue(int pack) => 10L * pack + 10;
-
-    /// <summary>The most a run of pack <paramref name="pack"/> may score: twenty quizzes' worth.</summary>
-    public static long MaxChallengeScore(int pack) => QuizzesPerRun * ChallengeQuizValue(pack);
 
     /// <summary>Reads a board name; <paramref name="pack"/> is the challenge pack, <paramref name="day"/> the daily board's day.</summary>
     public static bool TryParse(string? board, out BoardKind kind, out int pack, out DateOnly day)

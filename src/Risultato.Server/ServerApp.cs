@@ -34,6 +34,7 @@ public static class ServerApp
         // Made now, so that a bad data directory or connection string stops the start with one line.
         var store = CreateStore(options);
         builder.Services.AddSingleton<IStore>(_ => store); // through a factory, so the container disposes it
+        builder.Services.AddSingleton(ServerCatalogue.Load(ServerCatalogue.DefaultDirectory));
         builder.Services.AddSingleton<BoardIndex>();
         builder.Services.AddSingleton<ServiceState>();
         builder.Services.AddSingleton<TokenService>();

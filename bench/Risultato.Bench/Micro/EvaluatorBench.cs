@@ -14,8 +14,8 @@ public class EvaluatorBench
     private readonly string[] longest = { "-√36", "2²", ":", "-√49", "3³" };
 
     [Benchmark(Baseline = true)]
-    public int Typical() => Evaluator.Evaluate(typical, null);
+    public int Typical() => Evaluator.Evaluate(typical);
 
     [Benchmark]
-    public int Longest() => Evaluator.Evaluate(longest, null);
+    public int Longest() => Evaluator.Evaluate(longest);
 }

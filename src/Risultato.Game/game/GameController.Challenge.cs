@@ -79,7 +79,7 @@ public sealed partial class GameController
         }
         quizWinSfida++;
         if (txtSfida60 != null)
-            txtSfida60.Content = string.Format(CultureInfo.InvariantCulture, "Quiz {0}/{1}", quizWinSfida, maxQuizSfida);
+            txtSfida60.Content = string.Format(CultureInfo.InvariantCulture, "Quiz {0}/{1}", quizWinSfida, Rules.QuizzesPerRun);
     }
 
     /// <summary>One second of the run: shows the seconds left and fills the gauge; the tick after 0 ends the run.</summary>
@@ -113,10 +113,10 @@ public sealed partial class GameController
     {
         int b = Rules.ChallengeBase(indexLevelSelectSfida);
         int pointsBefore = GamePoints;
-        int points = Rules.AddSaturated(0, (long)b * quizWinSfida);
+        int points = Rules.RunPoints(indexLevelSelectSfida, quizWinSfida);
         GamePoints = Rules.AddSaturated(GamePoints, points);
         int prize = 0, coinsBefore = 0, coinsAfter = 0;
-        if (quizWinSfida >= maxQuizSfida)
+        if (quizWinSfida >= Rules.QuizzesPerRun)
         {
             coinsBefore = Coins;
             Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * b);
@@ -133,7 +133,7 @@ public sealed partial class GameController
             CoinsBeforePrize = coinsBefore,
             CoinsAfterPrize = coinsAfter,
             QuizzesSolved = quizWinSfida,
-            QuizzesNeeded = maxQuizSfida,
+            QuizzesNeeded = Rules.QuizzesPerRun,
             TimerText = TimerText,
         };
         Scene.Game.SaveStore.Write();

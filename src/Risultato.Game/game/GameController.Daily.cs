@@ -25,7 +25,7 @@ public sealed partial class GameController
     public int DailyHints => dailyHints;
 
     /// <summary>Today in UTC, from the scene's wall clock.</summary>
-    public DateOnly TodayUtc => Solver.DailyPuzzle.UtcDate(Scene.Services.WallClockMilliseconds());
+    public DateOnly TodayUtc => Risultato.Rulebook.DailyPuzzle.UtcDate(Scene.Services.WallClockMilliseconds());
 
     /// <summary>Makes today's puzzle on a worker at start-up, so the daily button starts it at once.</summary>
     private void PrepareDailyPuzzle() => RequestDailyPuzzle(TodayUtc, startWhenReady: false);
@@ -47,7 +47,7 @@ public sealed partial class GameController
         if (startWhenReady) dailyStartWhenReady = true;
         if (dailyRequested == day) return; // already being made: it starts when it arrives
         dailyRequested = day;
-        Scene.RunInBackground(() => Solver.DailyPuzzle.ForDate(day), puzzle =>
+        Scene.RunInBackground(() => Risultato.Rulebook.DailyPuzzle.ForDate(day), puzzle =>
         {
             if (dailyRequested != puzzle.Date) return;
             dailyRequested = null;

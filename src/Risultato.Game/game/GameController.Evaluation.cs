@@ -20,7 +20,9 @@ public sealed partial class GameController
         if (selected != null)
             for (int i = 0; i < selected.Count; i++)
                 selectionTexts.Add(selected[i].letterText?.Content ?? "");
-        return Evaluator.Evaluate(selectionTexts, Scene.Log);
+        int value = Evaluator.Evaluate(selectionTexts, out bool error);
+        if (error) Scene.Log.Error(Evaluator.ErrorMessage);
+        return value;
     }
 
     public static string CheckNumberOperation(string number) => Evaluator.CheckNumberOperation(number);

@@ -54,7 +54,6 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     internal int indexLevelSelectSfida = 3;
     internal int countDownTimerSfida;
     internal int quizWinSfida = -1;
-    internal int maxQuizSfida = 20;
 
     private Catalogue catalogue = Catalogue.Build(new List<PackInfo>());
     private Action<string>? languageHandler;

@@ -42,7 +42,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Game seconds the player waits for a level to be playable before it gives up saying why.</summary>
     public const float LevelWaitSeconds = 30f;
 
-    private readonly Solver.Solver solver = new();
+    private readonly Risultato.Rulebook.Solver solver = new();
     private readonly AnswerPlanner planner = new();
     private readonly WaitForSeconds settle = new(0.4f);
     private readonly WaitForSeconds advancedSettle = new(1.6f);

@@ -83,7 +83,7 @@ public interface IGameControl
     IReadOnlyList<PackInfo> PackInfos { get; }
 
     /// <summary>The ways to the current level's target; null until the worker that finds them has answered.</summary>
-    Solver.LevelWays? CurrentLevelWays { get; }
+    Risultato.Rulebook.LevelWays? CurrentLevelWays { get; }
 
     /// <summary>The way the player's answer took in <see cref="CurrentLevelWays"/>; -1 when unknown.</summary>
     int PlayerWayIndex { get; }

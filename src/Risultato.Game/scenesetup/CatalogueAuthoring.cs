@@ -1,19 +1,17 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Rulebook;
 
 namespace Risultato.Game.SceneSetup;
-
-/// <summary>One category as authored: its title key, its coin reward and its level file.</summary>
-public sealed record CategoryAuthoring(string displayName, int coinsAwarded, string levelFile);
 
 /// <summary>One pack as authored: name (also a localization key), colours, challenge length, categories.</summary>
 public sealed record PackAuthoring(string packName, Color color, Color colorWheel, int timerSfide, IReadOnlyList<CategoryAuthoring> categories);
 
 /// <summary>
-/// The shipped catalogue: which packs and categories exist, in play order, and which level file
-/// each category reads. The level files themselves are made by the level tool. Pack backgrounds
-/// are pictures and are attached by the scene after <see cref="BuildPackInfos"/>.
+/// The shipped catalogue as the game shows it: the rules' <see cref="CatalogueLayout"/> (packs, categories
+/// and their level files, in play order) with each pack's colours. Pack backgrounds are pictures and are
+/// attached by the scene after <see cref="BuildPackInfos"/>.
 /// </summary>
 public static class CatalogueAuthoring
 {
@@ -22,28 +20,14 @@ public static class CatalogueAuthoring
 
     public static IReadOnlyList<PackAuthoring> Packs { get; } = new[]
     {
-        Pack("principiante", 0x2E9E5B, 60,
-            ("primi_passi", 5), ("addizioni", 6), ("sottrazioni", 7), ("tabelline", 8)),
-        Pack("facile", 0x2F6FD0, 75,
-            ("somme_grandi", 7), ("differenze", 8), ("prodotti", 9), ("divisioni", 10)),
-        Pack("medio", 0xE07A1F, 90,
-            ("quattro_operazioni", 9), ("scegli_operatore", 10), ("numeri_grandi", 11), ("calcolo_misto", 12)),
-        Pack("difficile", 0xB03A6E, 105,
-            ("potenze", 11), ("radici", 12), ("negativi", 13), ("tutto_insieme", 14)),
-        Pack("avanzato", 0x5B2A9E, 120,
-            ("1livello", 13), ("2livello", 14), ("3livello", 15)),
+        Pack(0, 0x2E9E5B), Pack(1, 0x2F6FD0), Pack(2, 0xE07A1F), Pack(3, 0xB03A6E), Pack(4, 0x5B2A9E),
     };
 
     /// <summary>Challenge seconds per pack, indexed like the pack list.</summary>
-    public static int[] TimerSfide()
-    {
-        var timers = new int[Packs.Count];
-        for (int i = 0; i < timers.Length; i++) timers[i] = Packs[i].timerSfide;
-        return timers;
-    }
+    public static int[] TimerSfide() => CatalogueLayout.TimerSfide();
 
     /// <summary>The level file name of a category: pack and category joined, e.g. "principiante_primi_passi.json".</summary>
-    public static string LevelFileName(string packName, string displayName) => packName + "_" + displayName + ".json";
+    public static string LevelFileName(string packName, string displayName) => CatalogueLayout.LevelFileName(packName, displayName);
 
     /// <summary>
     /// The catalogue records for the game, each category's level file read lazily from
@@ -76,14 +60,12 @@ public static class CatalogueAuthoring
     /// <summary>The shipped level directory beside the running program.</summary>
     public static string DefaultLevelsDirectory() => Path.Combine(AppContext.BaseDirectory, LevelsDirectory);
 
-    private static PackAuthoring Pack(string name, uint rgb, int seconds, params (string name, int coins)[] categories)
+    private static PackAuthoring Pack(int index, uint rgb)
     {
+        var layout = CatalogueLayout.Packs[index];
         var color = Color.FromHex(rgb);
         // The wheel's disc is a light tint of the pack colour, so white tokens on the pack colour stay readable above it.
         var wheel = Color.Lerp(color, Color.White, 0.72f);
-        var list = new CategoryAuthoring[categories.Length];
-        for (int i = 0; i < categories.Length; i++)
-            list[i] = new CategoryAuthoring(categories[i].name, categories[i].coins, LevelFileName(name, categories[i].name));
-        return new PackAuthoring(name, color, wheel, seconds, list);
+        return new PackAuthoring(layout.packName, color, wheel, layout.timerSfide, layout.categories);
     }
 }

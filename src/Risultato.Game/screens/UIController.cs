@@ -293,7 +293,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         {
             // The daily quizzes are numbered 1 to 5 in their own level records.
             int n = current?.levelData.GameLevelNumber ?? 1;
-            topBarLevelText.Content = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Solver.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+            topBarLevelText.Content = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Risultato.Rulebook.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
             return;
         }
         if (current == null) return;

@@ -62,7 +62,8 @@ public static class LevelForgeCommands
         int start = args.Length > 1 && args[1] == "--" ? 2 : 1;
         var tokens = new List<string>();
         for (int i = start; i < args.Length; i++) tokens.Add(args[i]);
-        int value = Evaluator.Evaluate(tokens, new WriterLog(stderr));
+        int value = Evaluator.Evaluate(tokens, out bool error);
+        if (error) new WriterLog(stderr).Error(Evaluator.ErrorMessage);
         stdout.WriteLine(value.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
@@ -75,7 +76,7 @@ public static class LevelForgeCommands
             return Fail(stderr, "solve needs --numbers, --operatori and --risultato");
         if (!int.TryParse(target, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int risultato))
             return Fail(stderr, $"--risultato \"{target}\" is not an integer");
-        var result = new Solver().Solve(numbers, operatori, risultato);
+        var result = new Risultato.Rulebook.Solver().Solve(numbers, operatori, risultato);
         stdout.WriteLine($"{result.Count} solutions, {result.Ways.Count} ways");
         for (int i = 0; i < result.Count && i < 10; i++)
             stdout.WriteLine(result.Solutions[i].ToString());
@@ -90,9 +91,22 @@ public static class LevelForgeCommands
             return Fail(stderr, "generate needs --seed and --out");
         if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
             return Fail(stderr, $"--seed \"{seedText}\" is not a non-negative integer");
-        int levels = LevelGenerator.WriteAll(seed, dir);
+        int levels = WriteAll(seed, dir);
         stdout.WriteLine($"{levels} levels written to {dir}");
         return 0;
+    }
+
+    /// <summary>Writes every level file of <paramref name="seed"/> into <paramref name="directory"/>; returns the number of levels written.</summary>
+    internal static int WriteAll(ulong seed, string directory)
+    {
+        Directory.CreateDirectory(directory);
+        int levels = 0;
+        foreach (var (file, quizzes) in LevelGenerator.Generate(seed))
+        {
+            File.WriteAllBytes(Path.Combine(directory, file), System.Text.Encoding.UTF8.GetBytes(LevelGenerator.ToJson(quizzes)));
+            levels += quizzes.Count;
+        }
+        return levels;
     }
 
     private static int Validate(string[] args, TextWriter stdout, TextWriter stderr)

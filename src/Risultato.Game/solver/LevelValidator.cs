@@ -16,7 +16,7 @@ public static class LevelValidator
     {
         var problems = new List<string>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        var solver = new Solver();
+        var solver = new Risultato.Rulebook.Solver();
         int files = 0, levels = 0;
         foreach (var pack in CatalogueAuthoring.Packs)
         {
@@ -58,7 +58,7 @@ public static class LevelValidator
         return new Report(problems, files, levels);
     }
 
-    private static void CheckQuiz(QuizData q, string where, string category, Solver solver, List<string> problems)
+    private static void CheckQuiz(QuizData q, string where, string category, Risultato.Rulebook.Solver solver, List<string> problems)
     {
         int before = problems.Count;
         var numbers = q.numbers.Split(' ');

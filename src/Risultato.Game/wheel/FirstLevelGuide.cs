@@ -122,8 +122,8 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
         noPath = true;
         var quiz = level?.Quiz;
         if (quiz == null) return false;
-        var result = new Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato);
-        Solver.Solution? best = null;
+        var result = new Risultato.Rulebook.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato);
+        Risultato.Rulebook.Solution? best = null;
         foreach (var s in result.Solutions)
             if (s.IsClean) { best = s; break; }
         if (best == null)

@@ -1,4 +1,5 @@
 using Risultato.Contract;
+using Risultato.Rulebook;
 
 namespace Risultato.Server.Services;
 
@@ -42,9 +43,9 @@ public static class Plausibility
 
     public static string? CheckChallenge(int pack, long score)
     {
-        long value = Boards.ChallengeQuizValue(pack), max = Boards.MaxChallengeScore(pack);
+        long value = Rules.ChallengeBase(pack), max = (long)Rules.QuizzesPerRun * value;
         if (score < 0) return "A run's score cannot be negative.";
-        if (score > max) return $"A run of pack {pack} scores at most {max} ({Boards.QuizzesPerRun} quizzes of {value}).";
+        if (score > max) return $"A run of pack {pack} scores at most {max} ({Rules.QuizzesPerRun} quizzes of {value}).";
         if (score % value != 0) return $"A run of pack {pack} scores a multiple of {value}.";
         return null;
     }

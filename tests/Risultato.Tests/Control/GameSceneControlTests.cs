@@ -27,7 +27,7 @@ public class GameSceneControlTests
 
         // Drag the level's answer across the real wheel; the wheel's finished-selection event judges it.
         var quiz = game.CurrentActiveLevel!.Quiz!;
-        var answer = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
+        var answer = new Risultato.Rulebook.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
         var tokens = new List<GameObject>();
         foreach (var text in answer.Tokens)
             tokens.Add(game.letterWheel!.letterUIs.First(t => t.Text == text && !tokens.Contains(t.GameObject)).GameObject);

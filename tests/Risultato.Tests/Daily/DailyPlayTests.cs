@@ -105,7 +105,7 @@ public sealed class DailyPlayTests
         Assert.True(popup.practiceText!.GameObject.ActiveSelf);
         Assert.Equal("Practice: this day's result is already in", popup.practiceText.Content);
         Assert.Equal(counted, rig.Game.DailyHistory.ResultOf(day)!.Value);
-        Assert.Equal(new[] { "2026-12-23", "2026-12-24" }, rig.Game.DailyHistory.Entries.Select(e => Risultato.Game.Solver.DailyPuzzle.DateKey(e.Date)));
+        Assert.Equal(new[] { "2026-12-23", "2026-12-24" }, rig.Game.DailyHistory.Entries.Select(e => Risultato.Rulebook.DailyPuzzle.DateKey(e.Date)));
         Assert.Equal("Days in a row: 2", popup.streakText!.Content);
     }
 }

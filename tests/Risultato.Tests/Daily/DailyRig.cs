@@ -58,7 +58,7 @@ internal sealed class DailyRig : IDisposable
     {
         Host.Advance(1f); // the tokens fly in
         var quiz = Game.CurrentActiveLevel!.Quiz!;
-        var answer = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
+        var answer = new Risultato.Rulebook.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
         var keys = Host.Scene.RootObjects[0].GetComponentInChildren<Risultato.Game.Wheel.KeyboardPlay>(includeInactive: true)!;
         var used = new List<Risultato.Game.Wheel.LetterUI>();
         var wheel = Game.letterWheel!;

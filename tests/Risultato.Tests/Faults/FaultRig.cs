@@ -63,7 +63,7 @@ internal sealed class FaultRig : IDisposable
     public List<GameObject> AnswerTokens()
     {
         var quiz = Game.CurrentActiveLevel!.Quiz!;
-        var answer = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
+        var answer = new Risultato.Rulebook.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean!;
         var tokens = new List<GameObject>();
         foreach (var text in answer.Tokens)
             tokens.Add(Wheel.letterUIs.First(t => t.Text == text && !tokens.Contains(t.GameObject)).GameObject);

@@ -98,7 +98,7 @@ public class InputFaultTests
                     {
                         var quiz = data.OwnQuiz;
                         if (level != 0 || quiz == null || quiz.operatori.Split(' ').Length != 4) continue;
-                        var found = new Risultato.Game.Solver.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean;
+                        var found = new Risultato.Rulebook.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato).ShortestClean;
                         if (found == null || found.Tokens.Count != 3) continue;
                         if (quiz.numbers.Split(' ').Distinct().Count() != quiz.numbers.Split(' ').Length) continue;
                         level = data.GameLevelNumber;

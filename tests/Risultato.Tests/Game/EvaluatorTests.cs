@@ -47,11 +47,10 @@ public class EvaluatorTests
     [InlineData("5 -3 -4", 0, false)]
     // leading zeros read as digits
     [InlineData("0 5 + 1", 6, false)]
-    public void EvaluatesSelections(string tokens, int expected, bool logsError)
+    public void EvaluatesSelections(string tokens, int expected, bool isError)
     {
-        var log = new TestLog();
-        Assert.Equal(expected, Evaluator.Evaluate(tokens.Split(' '), log));
-        Assert.Equal(logsError ? 1 : 0, log.Lines.Count(l => l.message == Evaluator.ErrorMessage));
+        Assert.Equal(expected, Evaluator.Evaluate(tokens.Split(' '), out bool error));
+        Assert.Equal(isError, error);
     }
 
     [Theory]
@@ -63,11 +62,10 @@ public class EvaluatorTests
     [InlineData("5³²")]
     [InlineData("")]
     [InlineData("--3")]
-    public void MalformedTokensLogErrorAndGiveZero(string token)
+    public void MalformedTokensAreErrorsAndGiveZero(string token)
     {
-        var log = new TestLog();
-        Assert.Equal(0, Evaluator.Evaluate(new[] { "5", "+", token }, log));
-        Assert.Contains(log.Lines, l => l.message == Evaluator.ErrorMessage);
+        Assert.Equal(0, Evaluator.Evaluate(new[] { "5", "+", token }, out bool error));
+        Assert.True(error);
         Assert.False(Evaluator.IsValidToken(token));
     }
 
@@ -108,11 +106,10 @@ public class EvaluatorTests
             int n = random.Next(1, 7);
             var tokens = new string[n];
             for (int i = 0; i < n; i++) tokens[i] = pool[random.Next(pool.Length)];
-            var log = new TestLog();
-            int actual = Evaluator.Evaluate(tokens, log);
+            int actual = Evaluator.Evaluate(tokens, out bool reported);
             int expected = TextFold(tokens, out bool error);
             Assert.True(expected == actual, string.Join(" ", tokens) + $": {actual} != {expected}");
-            Assert.True(error == log.Errors > 0, string.Join(" ", tokens));
+            Assert.True(error == reported, string.Join(" ", tokens));
         }
     }
 

@@ -88,8 +88,8 @@ public sealed class OnlineClientTests : LoopbackGameTests
             Drain(host);
         }
         var run = Assert.Single((await server.TopAsync(Boards.Challenge(1))).Entries);
-        Assert.Equal(("Bea", 3 * Boards.ChallengeQuizValue(1)), (run.Name, run.Score));
-        Assert.Equal(points + 3 * Boards.ChallengeQuizValue(1), Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        Assert.Equal(("Bea", 3 * Rules.ChallengeBase(1)), (run.Name, run.Score));
+        Assert.Equal(points + 3 * Rules.ChallengeBase(1), Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class LevelCompletePopupTests
         Assert.True(rig.Host.Scene.Game.Confetti.Play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null);
         Assert.Contains("firework", rig.Audio.Played);
         Assert.Equal(L(rig, category.displayName) + " (25 / 25)", popup.categoryText!.Content);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.Value);
+        Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.Value);
         Assert.Equal(game.CurrentActiveLevel!.packInfo.color, popup.categoryProgressBar!.Color);
 
         // The 3.5 s pause, then the show time and a quarter second, then 500 ms of counting.
@@ -145,7 +145,7 @@ public class LevelCompletePopupTests
         rig.Popups.Show(PopupId.LevelComplete, Cells(level, c7: 2, c8: 100, c9: 102));
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         Assert.Equal(L(rig, "dieci") + " (3 / 10)", popup.categoryText!.Content);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.Value);
+        Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.Value);
         Assert.Equal(pack.color, popup.categoryProgressBar!.Color);
         Assert.True(Active(popup.extraWordsText));
         Assert.Equal("+ 2 Preview OFF", popup.extraWordsText!.Content);
@@ -155,7 +155,7 @@ public class LevelCompletePopupTests
         rig.Host.Advance(0.3f + 0.25f + 0.55f);
         Assert.Equal(Points(rig, 1120), popup.gamePointsText!.Content);
         rig.Host.Advance(0.55f);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(0.3f), popup.categoryProgressSlider.Value);
+        Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(0.3f), popup.categoryProgressSlider.Value);
 
         // The preview-off coins follow half a second later, from the marker beside the bonus line.
         rig.Host.Advance(0.55f);
@@ -193,7 +193,7 @@ public class LevelCompletePopupTests
         Assert.Equal(won, rig.Host.Scene.Game.Confetti.Play);
 
         rig.Host.Advance(won ? 6f : 2.5f);
-        Assert.Equal(Risultato.Game.Game.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.Value);
+        Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.Value);
         Assert.Equal(Points(rig, 1000 + solved * 10), popup.gamePointsText.Content);
         Assert.Equal(new[] { (LeaderboardIds.Main, 1000L + solved * 10) }, board.Scores);
         if (won) Assert.Equal(new[] { (100, 130, 30) }, counter.Bursts);

@@ -20,9 +20,9 @@ public sealed class EvaluatorProperties
     {
         Token.Array[0, 12].Sample(tokens =>
         {
-            var log = new NullLog();
-            int first = Evaluator.Evaluate(tokens, log);
-            Assert.Equal(first, Evaluator.Evaluate(tokens, log));
+            int first = Evaluator.Evaluate(tokens, out bool error);
+            Assert.Equal(first, Evaluator.Evaluate(tokens, out bool again));
+            Assert.Equal(error, again);
             foreach (var t in tokens)
             {
                 Assert.Equal(Evaluator.IsValidToken(t), Evaluator.IsValidToken(t));
@@ -43,7 +43,7 @@ public sealed class EvaluatorProperties
                 'X' => unchecked(a * b),
                 _ => b == 0 ? 0 : a / b,
             };
-            Assert.Equal(expected, Evaluator.Evaluate(new[] { a.ToString(), op.ToString(), b.ToString() }, null));
+            Assert.Equal(expected, Evaluator.Evaluate(new[] { a.ToString(), op.ToString(), b.ToString() }));
         }, iter: 5_000);
     }
 }

@@ -55,7 +55,7 @@ public sealed class ReaderRobustnessProperties
         {
             var level = new LevelData(Decode(bytes), "fuzzed.json", new NullLog());
             foreach (var quiz in level.Quiz)
-                Evaluator.Evaluate(quiz.numbers.Split(' '), null);
+                Evaluator.Evaluate(quiz.numbers.Split(' '));
             Assert.True(level.isLoaded);
         }, iter: 5_000);
     }

@@ -9,7 +9,7 @@ using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services;
 using Risultato.Game.Wheel;
-using GameSolver = Risultato.Game.Solver.Solver;
+using GameSolver = Risultato.Rulebook.Solver;
 
 namespace Risultato.Tests.Soak;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Risultato.Game.SceneSetup;
 
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>One quiz of a day's puzzle and the pack and category whose recipe made it (and whose wheel plays it).</summary>
 public sealed record DailyQuiz(int PackIndex, string PackName, string Category, GeneratedQuiz Quiz);
@@ -51,7 +50,7 @@ public sealed class DailyPuzzle
         var random = new LevelRandom(SeedOf(date));
         var solver = new Solver();
         var used = new HashSet<string>(StringComparer.Ordinal);
-        var packs = CatalogueAuthoring.Packs;
+        var packs = CatalogueLayout.Packs;
         var quizzes = new List<DailyQuiz>(QuizCount);
         for (int i = 0; i < QuizCount; i++)
         {

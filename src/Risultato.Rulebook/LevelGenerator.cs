@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Risultato.Game.Game;
-using Risultato.Game.SceneSetup;
 
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>One generated quiz, ready to be written to a level file.</summary>
 public sealed record GeneratedQuiz(int risultato, string numbers, string operatori, IReadOnlyList<string> hints, double difficulty);
@@ -37,7 +35,7 @@ public static class LevelGenerator
         var used = new HashSet<string>(StringComparer.Ordinal);
         var solver = new Solver();
         var random = new LevelRandom(seed);
-        foreach (var pack in CatalogueAuthoring.Packs)
+        foreach (var pack in CatalogueLayout.Packs)
         {
             foreach (var category in pack.categories)
             {
@@ -77,19 +75,6 @@ public static class LevelGenerator
             if (quiz != null) return quiz;
         }
         throw new InvalidOperationException($"The recipe for {category} cannot make another level.");
-    }
-
-    /// <summary>Writes every level file into <paramref name="directory"/>; returns the number of levels written.</summary>
-    public static int WriteAll(ulong seed, string directory)
-    {
-        Directory.CreateDirectory(directory);
-        int levels = 0;
-        foreach (var (file, quizzes) in Generate(seed))
-        {
-            File.WriteAllBytes(Path.Combine(directory, file), Encoding.UTF8.GetBytes(ToJson(quizzes)));
-            levels += quizzes.Count;
-        }
-        return levels;
     }
 
     /// <summary>A level file: one quiz per line, so changes read well in a diff.</summary>
@@ -135,7 +120,7 @@ public static class LevelGenerator
         var answer = new List<string>(c.Left) { c.Op };
         answer.AddRange(c.Right);
         if (ExpressionLimit.IsTooLong(answer.Sum(t => t.Length))) return null;
-        int target = Evaluator.Evaluate(answer, null);
+        int target = Evaluator.Evaluate(answer);
         if (target == 0 || Math.Abs(target) > 9999) return null;
         var numbers = new List<string>(c.Left);
         numbers.AddRange(c.Right);
@@ -204,7 +189,7 @@ public static class LevelGenerator
 
     private static List<string> One(string t) => new() { t };
 
-    private static int Value(List<string> operand) => Evaluator.Evaluate(new List<string>(operand) { "+", "0" }, null);
+    private static int Value(List<string> operand) => Evaluator.Evaluate(new List<string>(operand) { "+", "0" });
 
     // Recipes --------------------------------------------------------------------------------
 

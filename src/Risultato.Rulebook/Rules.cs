@@ -1,8 +1,8 @@
-namespace Risultato.Game.Game;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// The small number rules of the game: points for a level, the time bonus, the stopwatch text,
-/// the challenge's base value, the popup's progress mapping and the coin counter's amounts.
+/// the challenge's base value and a run's points, the popup's progress mapping and the coin counter's amounts.
 /// All pure, all in the precision the game has always used (single precision, ties to even).
 /// </summary>
 public static class Rules
@@ -44,8 +44,14 @@ public static class Rules
         return RoundToInt(40f / timer);
     }
 
-    /// <summary>The challenge's base value for the pack at <paramref name="packIndex"/>: 10, 20, 30, …</summary>
+    /// <summary>The quizzes of a full timed run (its coin prize is for this many).</summary>
+    public const int QuizzesPerRun = 20;
+
+    /// <summary>The challenge's base value for the pack at <paramref name="packIndex"/>: 10, 20, 30, … (the points of one solved quiz of a run).</summary>
     public static int ChallengeBase(int packIndex) => 10 * packIndex + 10;
+
+    /// <summary>The points of a timed run of pack <paramref name="packIndex"/> that counted <paramref name="quizzes"/> quizzes.</summary>
+    public static int RunPoints(int packIndex, int quizzes) => AddSaturated(0, (long)ChallengeBase(packIndex) * quizzes);
 
     /// <summary>The popup's progress slider never shows less than 0.095: 0.095 + (1 − 0.095) × clamp01(x).</summary>
     public static float ProgressMapping(float x)

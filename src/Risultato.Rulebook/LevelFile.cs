@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Risultato.Game.Game;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// The one reader of level files: the game's levels, the level tool's validator and the fuzz targets all

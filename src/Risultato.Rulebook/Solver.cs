@@ -1,7 +1,6 @@
 using System.Text;
-using Risultato.Game.Game;
 
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// Finds every selection a player can make on the wheel that the game judges equal to the

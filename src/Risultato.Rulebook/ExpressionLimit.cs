@@ -1,4 +1,4 @@
-namespace Risultato.Game.Game;
+namespace Risultato.Rulebook;
 
 /// <summary>How long an expression text may be before the game refuses to evaluate it.</summary>
 public static class ExpressionLimit

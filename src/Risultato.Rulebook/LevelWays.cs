@@ -1,4 +1,4 @@
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// The different ways to a quiz's target, as the level tool counts them (<see cref="SolveResult.Ways"/>),

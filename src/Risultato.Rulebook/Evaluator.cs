@@ -1,7 +1,6 @@
 using System.Globalization;
-using Risultato.Engine;
 
-namespace Risultato.Game.Game;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// Turns the token texts of a selection into the integer the game judges. Pure and stateless;
@@ -13,8 +12,8 @@ namespace Risultato.Game.Game;
 /// them as digits (1 then 2 is 12, -3 then 4 is -34). Only the first three elements count:
 /// left, operator, right. Powers and roots are computed in single precision and rounded half to
 /// even; + - X wrap around in 32 bits; : truncates toward zero and gives 0 for a zero divisor.
-/// An operand that is not a 32-bit integer, or a token the rewriters cannot make sense of, logs
-/// "Error" and gives 0. The string rewriters are kept for callers that want to show rewritten text.
+/// An operand that is not a 32-bit integer, or a token the rewriters cannot make sense of, is an
+/// error and gives 0 (the game logs "Error"). The string rewriters are kept for callers that want to show rewritten text.
 /// </summary>
 public static class Evaluator
 {
@@ -26,9 +25,13 @@ public static class Evaluator
 
     private const string ExponentMarks = "°¹²³";
 
-    /// <summary>The value of the selection; 0 for two tokens or fewer, for too few operands, and for errors.</summary>
-    public static int Evaluate(IReadOnlyList<string> tokenTexts, ILog? log)
+    /// <summary>
+    /// The value of the selection; 0 for two tokens or fewer, for too few operands, and for errors, which
+    /// <paramref name="error"/> tells apart (a caller logs <see cref="ErrorMessage"/> for them).
+    /// </summary>
+    public static int Evaluate(IReadOnlyList<string> tokenTexts, out bool error)
     {
+        error = false;
         if (tokenTexts.Count <= 2)
             return 0;
         var fold = new Fold();
@@ -37,13 +40,16 @@ public static class Evaluator
             var operand = Rewrite(tokenTexts[i]);
             if (operand.Kind == OperandKind.Invalid)
             {
-                log?.Error(ErrorMessage);
+                error = true;
                 return 0;
             }
             fold.Add(operand);
         }
-        return fold.Compute(log);
+        return fold.Compute(out error);
     }
+
+    /// <summary>The value of the selection, an error reading as 0 (see <see cref="Evaluate(IReadOnlyList{string}, out bool)"/>).</summary>
+    public static int Evaluate(IReadOnlyList<string> tokenTexts) => Evaluate(tokenTexts, out _);
 
     /// <summary>
     /// The folded operand list, reduced to what can still matter: its first three elements and
@@ -92,21 +98,7 @@ public static class Evaluator
         /// <summary>True when the second element is an operator, the only way to a result other than 0.</summary>
         public readonly bool HasOperatorSecond => Count < 2 || E1.Kind == OperandKind.Operator;
 
-        public readonly int Compute(ILog? log)
-        {
-            if (Count <= 2)
-                return 0;
-            if (!TryValue(E0, out int left) || !TryValue(E2, out int right))
-            {
-                log?.Error(ErrorMessage);
-                return 0;
-            }
-            if (E1.Kind != OperandKind.Operator)
-                return 0;
-            return Apply(left, E1.Op, right);
-        }
-
-        /// <summary>Like <see cref="Compute"/> but reports an error instead of logging it.</summary>
+        /// <summary>The value of the list: left operator right; 0 with <paramref name="error"/> set for an operand outside 32 bits.</summary>
         public readonly int Compute(out bool error)
         {
             error = false;

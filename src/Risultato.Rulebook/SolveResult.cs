@@ -1,4 +1,4 @@
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>What the solver found for one quiz.</summary>
 public sealed class SolveResult

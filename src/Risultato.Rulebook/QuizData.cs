@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Risultato.Game.Game;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// One quiz of a level file. Read-only once built. Missing members read as 0, the empty text or

@@ -1,4 +1,4 @@
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>
 /// SplitMix64: a tiny seeded generator whose sequence is fixed by its few lines here, so the

@@ -1,6 +1,4 @@
-using Risultato.Game.Game;
-
-namespace Risultato.Game.Solver;
+namespace Risultato.Rulebook;
 
 /// <summary>One selection the game judges right: its tokens in selection order and its value.</summary>
 public sealed class Solution

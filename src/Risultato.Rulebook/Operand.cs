@@ -1,4 +1,4 @@
-namespace Risultato.Game.Game;
+namespace Risultato.Rulebook;
 
 internal enum OperandKind : byte { Invalid = 0, Operator, Number, Negative }
 
