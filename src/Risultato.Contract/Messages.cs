@@ -24,11 +24,15 @@ public sealed record SubmitScoreRequest(
     [property: JsonPropertyName("score")] long? Score,
     [property: JsonPropertyName("submissionId")] string? SubmissionId);
 
-/// <summary>A player's standing on one board: rank 1 is the top.</summary>
+/// <summary>
+/// A player's standing on one board: rank 1 is the top. <see cref="Hidden"/> (sent only when true) tells a
+/// player hidden by the operators that their scores are kept but shown on no board: rank 0.
+/// </summary>
 public sealed record RankResponse(
     [property: JsonPropertyName("rank")] long Rank,
     [property: JsonPropertyName("score")] long Score,
-    [property: JsonPropertyName("size")] long Size);
+    [property: JsonPropertyName("size")] long Size,
+    [property: JsonPropertyName("hidden"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] bool Hidden = false);
 
 public sealed record BoardEntry(
     [property: JsonPropertyName("rank")] long Rank,

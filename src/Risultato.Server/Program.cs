@@ -1,5 +1,7 @@
 using Risultato.Server;
 
+if (args.Length > 0 && args[0] == "admin") return await Risultato.Server.Admin.AdminCli.RunAsync(args[1..], Console.Out, Console.Error);
+
 try
 {
     var app = ServerApp.Build(args);

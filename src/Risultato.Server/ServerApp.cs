@@ -41,6 +41,8 @@ public static class ServerApp
         builder.Services.AddSingleton<ScoreService>();
         builder.Services.AddSingleton<PlayerService>();
         builder.Services.AddSingleton<ChangeFollower>();
+        builder.Services.AddSingleton(sp => new Admin.ModerationService(sp.GetRequiredService<IStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<BoardIndex>()));
+        builder.Services.AddSingleton(new Admin.OperatorKey(options.OperatorKey));
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeFollower>());
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
         builder.Services.AddProblemDetails();
@@ -64,6 +66,7 @@ public static class ServerApp
         }).ExcludeFromDescription();
         Api.Map(app);
         PublicPage.Map(app);
+        Admin.OperatorApi.Map(app);
         return app;
     }
 

@@ -24,6 +24,8 @@ public sealed class ServerOptions
     /// <summary>On PostgreSQL, instances announce their writes with NOTIFY and read the log at once on hearing one.</summary>
     public bool Listen { get; set; } = true;
     public long MaxBodyBytes { get; set; } = 4096;
+    /// <summary>The operators' key for the operator API and the metrics; empty means the operator API is off.</summary>
+    public string OperatorKey { get; set; } = "";
 
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
@@ -48,6 +50,8 @@ public sealed class ServerOptions
         o.PostgresConnection = FirstSet(config["db"], Environment.GetEnvironmentVariable("RISULTATO_DB")) ?? "";
         o.TokenKey = FirstSet(config["token-key"], Environment.GetEnvironmentVariable("RISULTATO_TOKEN_KEY")) ?? "";
         if (o.TokenKey.Length is > 0 and < 32) throw new ArgumentException("--token-key: at least 32 characters");
+        o.OperatorKey = FirstSet(config["operator-key"], Environment.GetEnvironmentVariable("RISULTATO_OPERATOR_KEY")) ?? "";
+        if (o.OperatorKey.Length is > 0 and < 32) throw new ArgumentException("--operator-key: at least 32 characters");
         o.RequestsPerAddress = Int(config, "rate-per-address", o.RequestsPerAddress);
         o.RequestsPerPlayer = Int(config, "rate-per-player", o.RequestsPerPlayer);
         o.RateWindow = TimeSpan.FromSeconds(Int(config, "rate-window-seconds", (int)o.RateWindow.TotalSeconds, min: 1));

@@ -11,9 +11,17 @@ public sealed class BoardIndex
     private readonly Dictionary<long, (string Name, long Seq)> names = new();
     private readonly Dictionary<long, long> deleted = new();
     private readonly object boardsLock = new();
+    // Moderation, under its own lock (taken inside a board's lock, never around one): each moderated
+    // player's standing with the change that set it, the entries of hidden players kept aside for when they
+    // are shown again, and the entries removed by the operators (an older score arriving late stays out).
+    private readonly object moderation = new();
+    private readonly Dictionary<long, (PlayerStatus Status, long Seq)> statuses = new();
+    private readonly Dictionary<long, Dictionary<string, RankTree.Entry>> kept = new();
+    private readonly Dictionary<(string Board, long Player), long> removed = new();
 
-    private sealed class Board
+    private sealed class Board(string name)
     {
+        public readonly string Name = name;
         public readonly RankTree Tree = new();
     }
 
@@ -29,7 +37,7 @@ public sealed class BoardIndex
     {
         lock (boardsLock)
         {
-            if (!boards.TryGetValue(board, out var b)) boards[board] = b = new Board();
+            if (!boards.TryGetValue(board, out var b)) boards[board] = b = new Board(board);
             return b;
         }
     }
@@ -44,6 +52,12 @@ public sealed class BoardIndex
     {
         lock (boardsLock)
             foreach (var name in boards.Keys.Where(stale).ToArray()) boards.Remove(name);
+        lock (moderation)
+        {
+            foreach (var entries in kept.Values)
+                foreach (var name in entries.Keys.Where(stale).ToArray()) entries.Remove(name);
+            foreach (var key in removed.Keys.Where(k => stale(k.Board)).ToArray()) removed.Remove(key);
+        }
     }
 
     public void Apply(in Change change)
@@ -56,6 +70,7 @@ public sealed class BoardIndex
                 lock (board)
                 {
                     if (board.Tree.TryGet(change.Player, out var entry) && entry.Seq >= change.Seq) return;
+                    if (KeptAside(change)) return;
                     board.Tree.Set(change.Player, change.Score, change.ReachedAt, change.Seq);
                 }
                 break;
@@ -74,10 +89,123 @@ public sealed class BoardIndex
                     deleted[change.Player] = change.Seq;
                     names.Remove(change.Player);
                 }
+                lock (moderation) { statuses.Remove(change.Player); kept.Remove(change.Player); }
                 Board[] all;
                 lock (boardsLock) all = boards.Values.ToArray();
                 foreach (var b in all) lock (b) b.Tree.Remove(change.Player);
                 break;
+            case ChangeKind.Status:
+                ApplyStatus(change);
+                break;
+            case ChangeKind.Remove:
+                ApplyRemove(change);
+                break;
+        }
+    }
+
+    /// <summary>The player's standing with the operators, as the last status change applied here set it.</summary>
+    public PlayerStatus StatusOf(long player)
+    {
+        lock (moderation) return statuses.TryGetValue(player, out var s) ? s.Status : PlayerStatus.Shown;
+    }
+
+    /// <summary>A hidden player's score on the board, kept aside for when they are shown again.</summary>
+    public long? KeptScore(string board, long player)
+    {
+        lock (moderation) return kept.TryGetValue(player, out var entries) && entries.TryGetValue(board, out var e) ? e.Score : null;
+    }
+
+    /// <summary>
+    /// Under the board's lock: true when the score belongs aside (its player is hidden: kept for when they are
+    /// shown again) or nowhere (the operators removed a newer entry).
+    /// </summary>
+    private bool KeptAside(in Change change)
+    {
+        lock (moderation)
+        {
+            if (removed.Count > 0 && removed.TryGetValue((change.Board!, change.Player), out long gone) && gone >= change.Seq) return true;
+            if (statuses.Count == 0 || !statuses.TryGetValue(change.Player, out var s) || s.Status == PlayerStatus.Shown) return false;
+            if (!kept.TryGetValue(change.Player, out var entries)) kept[change.Player] = entries = new(StringComparer.Ordinal);
+            if (!entries.TryGetValue(change.Board!, out var old) || old.Seq < change.Seq)
+                entries[change.Board!] = new RankTree.Entry(change.Player, change.Score, change.ReachedAt, change.Seq);
+            return true;
+        }
+    }
+
+    private void ApplyStatus(in Change change)
+    {
+        var status = (PlayerStatus)change.Score;
+        long player = change.Player;
+        lock (names) { if (deleted.TryGetValue(player, out long gone) && gone > change.Seq) return; }
+        bool hide;
+        lock (moderation)
+        {
+            var was = statuses.TryGetValue(player, out var s) ? s : (Status: PlayerStatus.Shown, Seq: 0L);
+            if (was.Seq >= change.Seq) return;
+            statuses[player] = (status, change.Seq);
+            hide = status != PlayerStatus.Shown;
+            if (hide == (was.Status != PlayerStatus.Shown)) return; // hidden stays hidden (a ban), shown stays shown
+        }
+        // The standing is set first, so a score applied meanwhile already goes where it belongs.
+        if (hide)
+        {
+            Board[] all;
+            lock (boardsLock) all = boards.Values.ToArray();
+            foreach (var b in all)
+                lock (b)
+                {
+                    if (!b.Tree.TryGet(player, out var entry)) continue;
+                    b.Tree.Remove(player);
+                    string name = b.Name;
+                    lock (moderation)
+                    {
+                        if (!kept.TryGetValue(player, out var entries)) kept[player] = entries = new(StringComparer.Ordinal);
+                        if (!entries.TryGetValue(name, out var old) || old.Seq < entry.Seq) entries[name] = entry;
+                    }
+                }
+        }
+        else
+        {
+            Dictionary<string, RankTree.Entry>? entries;
+            lock (moderation) kept.Remove(player, out entries);
+            if (entries is null) return;
+            foreach (var (name, entry) in entries)
+            {
+                var b = Get(name);
+                lock (b)
+                {
+                    if (b.Tree.TryGet(player, out var current) && current.Seq >= entry.Seq) continue;
+                    lock (moderation)
+                    {
+                        if (removed.TryGetValue((name, player), out long gone) && gone >= entry.Seq) continue;
+                        // Hidden again meanwhile: the entry goes back aside.
+                        if (statuses.TryGetValue(player, out var s) && s.Status != PlayerStatus.Shown)
+                        {
+                            if (!kept.TryGetValue(player, out var again)) kept[player] = again = new(StringComparer.Ordinal);
+                            if (!again.TryGetValue(name, out var old) || old.Seq < entry.Seq) again[name] = entry;
+                            continue;
+                        }
+                    }
+                    b.Tree.Set(player, entry.Score, entry.ReachedAt, entry.Seq);
+                }
+            }
+        }
+    }
+
+    private void ApplyRemove(in Change change)
+    {
+        var b = Get(change.Board!);
+        lock (b)
+        {
+            lock (moderation)
+            {
+                var key = (change.Board!, change.Player);
+                if (removed.TryGetValue(key, out long gone) && gone >= change.Seq) return;
+                removed[key] = change.Seq;
+                if (kept.TryGetValue(change.Player, out var entries) && entries.TryGetValue(change.Board!, out var k) && k.Seq < change.Seq)
+                    entries.Remove(change.Board!);
+            }
+            if (b.Tree.TryGet(change.Player, out var entry) && entry.Seq < change.Seq) b.Tree.Remove(change.Player);
         }
     }
 

@@ -1,6 +1,13 @@
 namespace Risultato.Server.Ranking;
 
-public enum ChangeKind : byte { Score = 1, Name = 2, Delete = 3 }
+/// <summary>
+/// What a change does. <see cref="Status"/> carries a player's standing with the operators in its score
+/// (<see cref="PlayerStatus"/>); <see cref="Remove"/> takes the player's entry off one board.
+/// </summary>
+public enum ChangeKind : byte { Score = 1, Name = 2, Delete = 3, Status = 4, Remove = 5 }
+
+/// <summary>A player's standing with the operators: hidden players are on no board; banned ones are hidden and may not write.</summary>
+public enum PlayerStatus { Shown = 0, Hidden = 1, Banned = 2 }
 
 /// <summary>
 /// One committed change, as the change log holds it. Every instance applies the same changes; the sequence

@@ -31,6 +31,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
         if (!PlayerIds.TryParse(request.Id, out long id) || string.IsNullOrEmpty(request.Secret)) return refused;
         var stored = await store.SecretHashAsync(id, ct);
         if (stored is null || !Secrets.Matches(request.Secret, stored)) return refused;
+        if (index.StatusOf(id) == PlayerStatus.Banned) return Admin.ModerationRefusals.Banned();
         var (token, expires) = tokens.Issue(id);
         return new TokenResponse(token, expires);
     }
@@ -38,6 +39,7 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
     public async Task<Refusal?> RenameAsync(long id, RenameRequest request, CancellationToken ct)
     {
         if (!PlayerNames.IsValid(request.Name)) return NameRefused();
+        if (index.StatusOf(id) == PlayerStatus.Banned) return Admin.ModerationRefusals.Banned();
         Change change;
         await using (var write = await store.BeginPlayerWriteAsync(id, null, [], ct))
         {

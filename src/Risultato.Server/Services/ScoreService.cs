@@ -28,6 +28,8 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
         if (string.IsNullOrEmpty(request.SubmissionId) || request.SubmissionId.Length > MaxSubmissionIdLength)
             return Refusals.BadRequest($"'submissionId' is required, at most {MaxSubmissionIdLength} characters.");
 
+        if (index.StatusOf(playerId) == PlayerStatus.Banned) return Admin.ModerationRefusals.Banned();
+
         var now = clock.GetUtcNow();
         long nowMs = now.ToUnixTimeMilliseconds();
         string? refusal = kind switch
@@ -81,6 +83,8 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
         }
         foreach (var change in applied) index.Apply(change);
         if (applied.Count > 0) store.Announce();
+        if (index.StatusOf(playerId) != PlayerStatus.Shown)
+            return new RankResponse(0, index.KeptScore(board, playerId) ?? score, index.Size(board), Hidden: true);
         var standing = index.StandingOf(board, playerId);
         return standing is { } s ? new RankResponse(s.Rank, s.Score, s.Size) : new RankResponse(0, 0, index.Size(board));
     }

@@ -26,9 +26,21 @@ internal static class Schema
     // The pace of a player's best totals (see Plausibility): one value carries the whole history.
     private const string V2 = "ALTER TABLE players ADD COLUMN pace BIGINT";
 
+    // Moderation: a player's standing with the operators (0 shown, 1 hidden, 2 banned) with the change
+    // that set it, and the audit trail of every operator action.
+    private const string V3 = """
+        ALTER TABLE players ADD COLUMN status INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN status_seq BIGINT NOT NULL DEFAULT 0;
+        CREATE TABLE audit (
+            seq {serial}, at_ms BIGINT NOT NULL, actor TEXT NOT NULL, action TEXT NOT NULL,
+            player_id BIGINT NOT NULL, board TEXT, detail TEXT NOT NULL, reason TEXT NOT NULL);
+        CREATE INDEX audit_player ON audit (player_id);
+        """;
+
     public static readonly IReadOnlyList<string> Sqlite =
-        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2];
+        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT")];
 
     public static readonly IReadOnlyList<string> Postgres =
-        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2];
+        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2,
+         V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY")];
 }

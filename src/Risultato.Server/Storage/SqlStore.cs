@@ -7,7 +7,7 @@ namespace Risultato.Server.Storage;
 /// The SQL both engines share (both speak parameters, RETURNING and ON CONFLICT). The engines supply their
 /// connections, schema scripts and how a player's write lock is taken.
 /// </summary>
-public abstract class SqlStore : IStore
+public abstract partial class SqlStore : IStore
 {
     public abstract string Engine { get; }
 
@@ -221,10 +221,13 @@ public abstract class SqlStore : IStore
     public async Task LoadAsync(IReadOnlyCollection<string> boards, Action<Change> apply, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using (var names = Command(c, null, "SELECT id, name, name_seq FROM players"))
+        await using (var names = Command(c, null, "SELECT id, name, name_seq, status, status_seq FROM players"))
         await using (var r = await names.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct))
+            {
                 apply(new Change(r.GetInt64(2), ChangeKind.Name, null, r.GetInt64(0), 0, 0, r.GetString(1)));
+                if (r.GetInt32(3) != 0) apply(new Change(r.GetInt64(4), ChangeKind.Status, null, r.GetInt64(0), r.GetInt32(3), 0, null));
+            }
         foreach (var board in boards)
         {
             await using var scores = Command(c, null, "SELECT player_id, score, reached_at, change_seq FROM scores WHERE board = @b", ("@b", board));

@@ -61,6 +61,7 @@ public static class Api
         v1.MapGet(Routes.PlayerRank, (string board, string id, ScoreService scores, BoardIndex index) =>
         {
             if (scores.Resolve(board) is not string stored) return NoBoard(board);
+            if (PlayerIds.TryParse(id, out long hidden) && index.StatusOf(hidden) != PlayerStatus.Shown) return Problems.Result(Admin.ModerationRefusals.Hidden());
             if (!PlayerIds.TryParse(id, out long player) || index.StandingOf(stored, player) is not { } s)
                 return Problems.Result(Refusals.NotFound("That player has no score on this board."));
             return TypedResults.Json(new RankResponse(s.Rank, s.Score, s.Size), ContractJson.Default.RankResponse);
@@ -71,6 +72,7 @@ public static class Api
             if (scores.Resolve(board) is not string stored) return NoBoard(board);
             int n = k ?? 5;
             if (n < 0 || n > Routes.MaxAround) return Problems.Result(Refusals.BadRequest($"'k' is 0 to {Routes.MaxAround}."));
+            if (PlayerIds.TryParse(id, out long hidden) && index.StatusOf(hidden) != PlayerStatus.Shown) return Problems.Result(Admin.ModerationRefusals.Hidden());
             if (!PlayerIds.TryParse(id, out long player) || index.Around(stored, player, n) is not { } found)
                 return Problems.Result(Refusals.NotFound("That player has no score on this board."));
             return TypedResults.Json(Page(found.Size, found.Rows), ContractJson.Default.BoardPage);

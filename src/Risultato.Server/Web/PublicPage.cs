@@ -95,6 +95,7 @@ public static class PublicPage
     {
         h.Append("<section class=\"found\"><h2>").Append(e.Encode(t.Results)).Append("</h2>");
         var found = PlayerNames.IsValid(name) ? await store.FindByNameAsync(PlayerNames.SearchKey(name), 20, ct) : [];
+        found.RemoveAll(p => index.StatusOf(p.Id) != PlayerStatus.Shown);
         if (found.Count == 0) { h.Append("<p>").Append(e.Encode(t.NoneFound)).Append("</p></section>"); return; }
         string weekly = Weeks.Board(now);
         h.Append("<table><thead><tr><th>").Append(e.Encode(t.Player)).Append("</th><th class=\"r\">").Append(e.Encode(t.Points))

@@ -191,7 +191,7 @@ public sealed partial class ServicesConnection : IDisposable
                 string board = item.Board;
                 Post(log =>
                 {
-                    log.Info($"[Online] {board}: {item.Score} sent" + (rank != null ? $", rank {rank.Rank} of {rank.Size}" : ""));
+                    log.Info($"[Online] {board}: {item.Score} sent" + (rank is { Hidden: true } ? ", hidden by the operators" : rank != null ? $", rank {rank.Rank} of {rank.Size}" : ""));
                     if (rank != null) Acknowledged?.Invoke(board, rank);
                 });
                 return;

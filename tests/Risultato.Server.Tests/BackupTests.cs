@@ -1,0 +1,69 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Risultato.Contract;
+
+namespace Risultato.Server.Tests;
+
+public sealed class BackupTests
+{
+    [Theory, Sqlite, Postgres]
+    public async Task ABackupTakenUnderLoadRestoresAndServesEveryEarlierAcknowledgedTotal(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        var players = new List<Player>();
+        for (int i = 0; i < 8; i++) players.Add(await s.NewPlayerAsync("W" + i));
+        var acknowledged = new ConcurrentDictionary<string, long>();
+        using var stop = new CancellationTokenSource();
+        var writers = players.Select(p => Task.Run(async () =>
+        {
+            for (long total = 1; !stop.IsCancellationRequested && total < 2000; total++)
+            {
+                await s.SubmitOkAsync(p, Boards.Points, total);
+                acknowledged[p.Id] = total;
+            }
+        })).ToArray();
+        while (acknowledged.Values.Sum() < 200) await Task.Delay(10);
+
+        string file = Path.Combine(d.DataDirectory, "..", Path.GetFileName(d.DataDirectory) + ".backup");
+        var before = new Dictionary<string, long>(acknowledged);
+        var (code, said) = await ModerationTests.CliText(d, "backup", file);
+        long afterBackup = acknowledged.Values.Sum();
+        await Task.Delay(100);
+        stop.Cancel();
+        await Task.WhenAll(writers);
+        Assert.True(code == 0, said);
+        Assert.True(afterBackup > before.Values.Sum(), "the writes went on during the backup");
+        Assert.Equal(1, (await ModerationTests.CliText(d, "backup", file)).Code); // never over an existing file
+
+        // Restored into a fresh folder or database: a new service there has every total acknowledged before.
+        string dir = Directory.CreateTempSubdirectory("risultato-restore-").FullName;
+        await using var fresh = engine == Engine.Postgres ? await PostgresDatabase.CreateAsync() : null;
+        string[] where = fresh is not null ? ["--db", fresh.ConnectionString] : ["--data-dir", dir];
+        using (var output = new StringWriter())
+            Assert.True(await Admin.AdminCli.RunAsync(["restore", file, .. where], output, output) == 0, output.ToString());
+        using (var output = new StringWriter())
+            Assert.Equal(1, await Admin.AdminCli.RunAsync(["restore", file, .. where], output, output)); // not into a used one
+
+        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--rate-per-address", "0", "--rate-per-player", "0", .. where],
+            b => b.Services.AddSingleton<TimeProvider>(d.Clock));
+        await app.StartAsync();
+        await using (var restored = new Instance(app, new Uri(app.Urls.First())))
+        {
+            await restored.WaitReadyAsync();
+            foreach (var p in players)
+            {
+                var standing = await restored.RankAsync(Boards.Points, p.Id);
+                Assert.NotNull(standing);
+                Assert.InRange(standing.Score, before.GetValueOrDefault(p.Id), acknowledged[p.Id]);
+            }
+            // Its accounts work: a token and a new total.
+            var token = await restored.TokenAsync(players[0].Id, players[0].Secret);
+            Assert.Equal(HttpStatusCode.OK, (await restored.SubmitAsync(token, Boards.Points, acknowledged[players[0].Id] + 1)).StatusCode);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
+        File.Delete(file);
+    }
+}
