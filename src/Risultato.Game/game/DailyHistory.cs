@@ -26,6 +26,9 @@ public sealed class DailyHistory : ISaveable
     /// <summary>Seconds added to the result for every hint taken.</summary>
     public const int HintPenaltySeconds = 10;
 
+    /// <summary>The newest results kept; an older one goes when a new day is recorded past it.</summary>
+    public const int MaxEntries = 1000;
+
     private readonly SortedDictionary<DateOnly, DailyEntry> entries = new();
 
     public string SaveId => RecordId;
@@ -78,7 +81,11 @@ public sealed class DailyHistory : ISaveable
     public DailyOutcome Record(DateOnly date, int milliseconds, int hints)
     {
         bool counted = !entries.ContainsKey(date);
-        if (counted) entries[date] = new DailyEntry(date, milliseconds, hints);
+        if (counted)
+        {
+            entries[date] = new DailyEntry(date, milliseconds, hints);
+            TrimToBound();
+        }
         return new DailyOutcome(date, milliseconds, hints, counted, StreakOn(date), BestMilliseconds);
     }
 
@@ -106,5 +113,11 @@ public sealed class DailyHistory : ISaveable
                 continue;
             entries.TryAdd(date, new DailyEntry(date, ms, hints));
         }
+        TrimToBound();
+    }
+
+    private void TrimToBound()
+    {
+        while (entries.Count > MaxEntries) entries.Remove(entries.First().Key);
     }
 }

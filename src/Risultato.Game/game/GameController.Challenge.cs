@@ -136,6 +136,7 @@ public sealed partial class GameController
             QuizzesNeeded = Rules.QuizzesPerRun,
             TimerText = TimerText,
         };
+        RecordRunHistory(points);
         Scene.Game.SaveStore.Write();
         if (points > 0) Scene.Game.Leaderboard.SubmitChallengeResult(indexLevelSelectSfida, points);
         ShowLevelCompletePopupAfterDelay(cells.ToCells());

@@ -158,6 +158,7 @@ public sealed partial class GameController
                 coinsAfterPreview = Coins;
                 previewBonus = 2;
             }
+            RecordLevelHistory(level, awarded);
         }
         bool last = IsLastLevel(level.levelData);
 

@@ -82,6 +82,7 @@ public sealed partial class GameController : SingletonComponent<GameController>,
         var daily = Scene.Game.SaveStore.GetRecord(DailyHistory.RecordId);
         dailyHistory.Load(daily);
         if (daily != null) Scene.Game.SaveStore.Register(dailyHistory);
+        LoadPlayHistory();
         if (letterWheel != null)
         {
             letterWheel.Initialize();
