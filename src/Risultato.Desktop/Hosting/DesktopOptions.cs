@@ -24,7 +24,7 @@ public sealed class DesktopOptions
         "  --capture DIR         write a numbered PNG every second of game time into DIR\n" +
         "  --no-ads              never show advertisements\n" +
         "  --log-level LEVEL     debug|info|warning|error (default info)\n" +
-        "  --open WHAT           open pack, level, game, daily or popup:ID at start (for screenshots)\n" +
+        "  --open WHAT           open pack, level, game, stats, daily or popup:ID at start (for screenshots)\n" +
         "  --server URL          play on this game-services server (http only on this machine; \"\" for the local board)\n" +
         "  --sign-in NAME        sign in as NAME at start\n" +
         "  --help                show this text";
@@ -136,7 +136,7 @@ public sealed class DesktopOptions
                 CaptureDir = Path.GetFullPath(v);
                 return null;
             case "--open":
-                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, daily or popup:ID, not '{v}'";
+                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, stats, daily or popup:ID, not '{v}'";
                 Open = v;
                 return null;
             case "--server":

@@ -69,6 +69,7 @@ public sealed partial class ArtLibrary
             (nameof(Gift), () => Icons.Paint(Icons.Gift), default, 1f),
             (nameof(Video), () => Icons.Paint(Icons.Video), default, 1f),
             (nameof(Shuffle), () => Icons.Paint(Icons.Shuffle), default, 1f),
+            (nameof(BarChart), () => Icons.Paint(Icons.BarChart), default, 1f),
 
             (nameof(Coin), () => ColouredArt.Coin(128), default, 1f),
             (nameof(BadgeCompleted), () => ColouredArt.BadgeCompleted(160), default, 1f),
@@ -145,6 +146,7 @@ public sealed partial class ArtLibrary
     public Sprite Gift => sprites[nameof(Gift)];
     public Sprite Video => sprites[nameof(Video)];
     public Sprite Shuffle => sprites[nameof(Shuffle)];
+    public Sprite BarChart => sprites[nameof(BarChart)];
 
     // Coloured art
     public Sprite Coin => sprites[nameof(Coin)];

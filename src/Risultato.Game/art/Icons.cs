@@ -54,6 +54,16 @@ internal static class Icons
         g.RoundRect(87, 8, 8, 28, 4, W);
     }
 
+    /// <summary>Three rounded bars of rising height on a base line, with a small line of points above them.</summary>
+    public static void BarChart(Pen g)
+    {
+        g.RoundRect(18, 110, 96, 8, 4, W);
+        g.RoundRect(24, 70, 22, 38, 5, W);
+        g.RoundRect(54, 52, 22, 56, 5, W);
+        g.RoundRect(84, 30, 22, 78, 5, W);
+        g.Polyline(7, W, 28, 44, 60, 26, 92, 12);
+    }
+
     public static void Star(Pen g) => g.Star(64, 68, 54, 24, 5, 0, W, 4);
 
     public static void BackArrow(Pen g)

@@ -69,6 +69,7 @@ public sealed class StartupDirector : Component, IUpdatable
                 ui.OnCategorySelected(game.packInfos[0], 0);
             }
             else if (screen == ScreenId.Game) ui.OnMainScreenPlayClicked(false);
+            else if (screen == ScreenId.YourGame) Scene.Game.Screens.Show(screen);
             return;
         }
         if (open.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal))

@@ -15,8 +15,11 @@ public readonly record struct ScreenId(string Text)
     /// <summary>The wheel: where a level or a timed run is played.</summary>
     public static readonly ScreenId Game = new("game");
 
+    /// <summary>"Your game": pictures of the player's own game, from the home screen.</summary>
+    public static readonly ScreenId YourGame = new("stats");
+
     /// <summary>Every screen, in the order the scene lays them out.</summary>
-    public static readonly IReadOnlyList<ScreenId> All = new[] { Main, Pack, Level, Game };
+    public static readonly IReadOnlyList<ScreenId> All = new[] { Main, Pack, Level, Game, YourGame };
 
     /// <summary>The screen with this name, or null when there is none.</summary>
     public static ScreenId? Find(string? text)

@@ -33,6 +33,7 @@ public static class GameSceneFactory
         ("coin popups", CoinPopupsBuilder.Build),
         ("settings popup", SettingsPopupBuilder.Build),
         ("game services", GameServicesBuilder.Build),
+        ("your game screen", YourGameScreenBuilder.Build),
         ("language selector", LanguageSelectorBuilder.Build),
         ("advert overlay", AdsOverlayBuilder.Build),
         ("effects", FxBuilder.Build),
