@@ -26,6 +26,8 @@ public sealed class ServerOptions
     public long MaxBodyBytes { get; set; } = 4096;
     /// <summary>The operators' key for the operator API and the metrics; empty means the operator API is off.</summary>
     public string OperatorKey { get; set; } = "";
+    /// <summary>The proxies whose X-Forwarded-For is believed; empty means the header is ignored.</summary>
+    public List<System.Net.IPNetwork> TrustedProxies { get; } = [];
 
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
@@ -42,7 +44,8 @@ public sealed class ServerOptions
     }
 
     /// <summary>Reads the settings; a bad value is an <see cref="ArgumentException"/> naming it.</summary>
-    public static ServerOptions From(IConfiguration config)
+    /// <param name="args">The command line again, for the options that may be given more than once.</param>
+    public static ServerOptions From(IConfiguration config, string[]? args = null)
     {
         var o = new ServerOptions();
         string? dir = config["data-dir"];
@@ -59,7 +62,23 @@ public sealed class ServerOptions
         o.SqliteBusySeconds = Int(config, "sqlite-busy-seconds", o.SqliteBusySeconds, min: 1);
         o.Listen = Int(config, "notify", 1) != 0;
         o.PollInterval = TimeSpan.FromMilliseconds(Int(config, "poll-ms", (int)o.PollInterval.TotalMilliseconds, min: 10));
+        o.TrustedProxies.AddRange(Web.Proxies.Parse(Repeated(args, "trusted-proxy", config["trusted-proxy"], Environment.GetEnvironmentVariable("RISULTATO_TRUSTED_PROXIES"))));
         return o;
+    }
+
+    /// <summary>Every value of an option given more than once (<c>--name V</c> or <c>--name=V</c>), and comma-separated lists in settings.</summary>
+    private static IEnumerable<string> Repeated(string[]? args, string name, params string?[] settings)
+    {
+        var values = new List<string>();
+        var flag = "--" + name;
+        for (int i = 0; args is not null && i < args.Length; i++)
+        {
+            if (args[i] == flag && i + 1 < args.Length) values.Add(args[++i]);
+            else if (args[i].StartsWith(flag + "=", StringComparison.Ordinal)) values.Add(args[i][(flag.Length + 1)..]);
+        }
+        foreach (var s in settings)
+            if (!string.IsNullOrWhiteSpace(s)) values.AddRange(s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return values.SelectMany(v => v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).Distinct();
     }
 
     private static string? FirstSet(params string?[] values) => values.FirstOrDefault(v => !string.IsNullOrWhiteSpace(v));
