@@ -21,6 +21,9 @@ public static class PlayerNames
         return visible;
     }
 
+    /// <summary>The name as it is stored and searched: without the spaces before and after it.</summary>
+    public static string? Tidy(string? name) => name?.Trim(' ');
+
     /// <summary>The form names are looked up by: case folded, so "Ada" finds "ada".</summary>
     public static string SearchKey(string name) => name.ToLowerInvariant();
 }

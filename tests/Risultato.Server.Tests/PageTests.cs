@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using Risultato.Contract;
 
 namespace Risultato.Server.Tests;
@@ -48,6 +49,43 @@ public sealed class PageTests
         Assert.Contains("No player has this name.", hostile);
         string found = await s.Http.GetStringAsync("/?lang=en&name=ada%20LOVELACE");
         Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">1,234 <small>(#1)</small>", found);
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task ThePageFindsTrimmedNamesAndAnswersHtmlInEveryState(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine, args: ["--rate-per-address", "10"]);
+        var s = d[0];
+        var ada = await s.NewPlayerAsync("Ada ");
+        Assert.Equal(HttpStatusCode.NoContent, (await s.SendAsync(HttpMethod.Put, Routes.MyName, ada.Token, JsonContent.Create(new RenameRequest("  Ada L "), ContractJson.Default.RenameRequest))).StatusCode);
+        await s.SubmitOkAsync(ada, Boards.Points, 70);
+        Assert.Equal("Ada L", (await s.TopAsync(Boards.Points)).Entries.Single().Name);
+
+        var page = await s.Http.GetAsync("/?lang=en&name=ada%20l%20");
+        Assert.Contains("<td>Ada L</td><td class=\"r\">70", await page.Content.ReadAsStringAsync());
+        Assert.Equal("nosniff", page.Headers.GetValues("X-Content-Type-Options").Single());
+        Assert.Contains("frame-ancestors 'none'", page.Headers.GetValues("Content-Security-Policy").Single());
+
+        if (engine == Engine.Postgres)
+        {
+            // The boards are in memory; the search needs the database and says it cannot search now.
+            await d.Database!.TakeDownAsync();
+            var down = await s.Http.GetAsync("/?lang=en&name=Ada");
+            Assert.Equal(HttpStatusCode.OK, down.StatusCode);
+            Assert.Equal("text/html", down.Content.Headers.ContentType?.MediaType);
+            string text = await down.Content.ReadAsStringAsync();
+            Assert.Contains("The search is not available right now", text);
+            Assert.Contains("<td>Ada L</td>", text);
+            await d.Database.BringUpAsync();
+        }
+
+        // Past the address's limit the page is still a page, with the status and Retry-After.
+        HttpResponseMessage last;
+        do last = await s.Http.GetAsync("/?lang=fr"); while (last.StatusCode == HttpStatusCode.OK);
+        Assert.Equal(HttpStatusCode.TooManyRequests, last.StatusCode);
+        Assert.Equal("text/html", last.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("Le service n’est pas disponible", await last.Content.ReadAsStringAsync());
+        Assert.NotNull(last.Headers.RetryAfter);
     }
 
     [Theory, Sqlite]

@@ -9,13 +9,14 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
 {
     public async Task<Outcome<CreatePlayerResponse>> CreateAsync(CreatePlayerRequest request, CancellationToken ct)
     {
-        if (!PlayerNames.IsValid(request.Name)) return NameRefused();
+        string? name = PlayerNames.Tidy(request.Name);
+        if (!PlayerNames.IsValid(name)) return NameRefused();
         string secret = Secrets.New();
         var hash = Secrets.Hash(secret)!;
         for (int attempt = 0; attempt < 5; attempt++)
         {
             long id = PlayerIds.New();
-            var change = await store.CreatePlayerAsync(id, request.Name!, hash, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            var change = await store.CreatePlayerAsync(id, name!, hash, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             if (change is null) continue; // 64 random bits taken: draw again
             index.Apply(change.Value);
             store.Announce();
@@ -38,13 +39,14 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
 
     public async Task<Refusal?> RenameAsync(long id, RenameRequest request, CancellationToken ct)
     {
-        if (!PlayerNames.IsValid(request.Name)) return NameRefused();
+        string? name = PlayerNames.Tidy(request.Name);
+        if (!PlayerNames.IsValid(name)) return NameRefused();
         if (index.StatusOf(id) == PlayerStatus.Banned) return Admin.ModerationRefusals.Banned();
         Change change;
         await using (var write = await store.BeginPlayerWriteAsync(id, null, [], ct))
         {
             if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
-            change = await write.RenameAsync(request.Name!, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            change = await write.RenameAsync(name!, clock.GetUtcNow().ToUnixTimeMilliseconds());
             await write.CommitAsync();
         }
         index.Apply(change);

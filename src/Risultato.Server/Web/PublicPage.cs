@@ -43,10 +43,10 @@ public static class PublicPage
          .Append(e.Encode(t.Find)).Append(" <input name=\"name\" maxlength=\"").Append(PlayerNames.MaxLength).Append("\" value=\"").Append(e.Encode(name ?? ""))
          .Append("\"></label> <button type=\"submit\">").Append(e.Encode(t.FindButton)).Append("</button></form>");
 
-        if (!state.Ready) h.Append("<p class=\"note\">…</p>");
+        if (!state.Ready) h.Append("<p class=\"note\">").Append(e.Encode(t.Unavailable)).Append("</p>");
         else
         {
-            if (!string.IsNullOrWhiteSpace(name)) await Search(h, e, t, culture, index, store, name.Trim(), now, ct);
+            if (!string.IsNullOrWhiteSpace(name)) await Search(h, e, t, culture, index, store, PlayerNames.Tidy(name)!, now, ct);
             h.Append("<div class=\"boards\">");
             if (board is null or Boards.Points or Boards.Weekly)
             {
@@ -61,10 +61,32 @@ public static class PublicPage
             h.Append("</div>");
         }
         h.Append("</body></html>");
-        http.Response.Headers.CacheControl = "no-cache";
-        http.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'";
+        SetHeaders(http);
         return TypedResults.Content(h.ToString(), "text/html; charset=utf-8");
     }).ExcludeFromDescription();
+
+    /// <summary>An error on the page (too many requests, a failure) as HTML with the page's look.</summary>
+    public static Task WriteError(HttpContext http, Services.Refusal r)
+    {
+        var t = PageTexts.For(http.Request.Query["lang"], http.Request.Headers.AcceptLanguage);
+        var e = Encoder;
+        string text = r.Status is 429 or 503 ? t.Unavailable : r.Title;
+        var h = new StringBuilder(4096);
+        h.Append("<!DOCTYPE html><html lang=\"").Append(t.Code).Append("\"><head><meta charset=\"utf-8\">")
+         .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>").Append(e.Encode(t.Title)).Append("</title><style>")
+         .Append(Css).Append("</style></head><body><header><h1>").Append(e.Encode(t.Title)).Append("</h1></header><section class=\"found\"><p>")
+         .Append(e.Encode(text)).Append("</p></section></body></html>");
+        http.Response.StatusCode = r.Status;
+        SetHeaders(http);
+        http.Response.ContentType = "text/html; charset=utf-8";
+        return http.Response.WriteAsync(h.ToString());
+    }
+
+    private static void SetHeaders(HttpContext http)
+    {
+        http.Response.Headers.CacheControl = "no-cache";
+        http.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+    }
 
     private static void Link(StringBuilder h, HtmlEncoder e, PageTexts t, string? board, string label, bool current)
     {
@@ -94,7 +116,14 @@ public static class PublicPage
         string name, DateTimeOffset now, CancellationToken ct)
     {
         h.Append("<section class=\"found\"><h2>").Append(e.Encode(t.Results)).Append("</h2>");
-        var found = PlayerNames.IsValid(name) ? await store.FindByNameAsync(PlayerNames.SearchKey(name), 20, ct) : [];
+        List<(long Id, string Name)> found;
+        try { found = PlayerNames.IsValid(name) ? await store.FindByNameAsync(PlayerNames.SearchKey(name), 20, ct) : []; }
+        catch (Exception x) when (ErrorHandler.IsUnavailable(x))
+        {
+            // The boards come from memory and are still shown; only the search needs the database.
+            h.Append("<p>").Append(e.Encode(t.SearchUnavailable)).Append("</p></section>");
+            return;
+        }
         found.RemoveAll(p => index.StatusOf(p.Id) != PlayerStatus.Shown);
         if (found.Count == 0) { h.Append("<p>").Append(e.Encode(t.NoneFound)).Append("</p></section>"); return; }
         string weekly = Weeks.Board(now);
