@@ -16,6 +16,8 @@ public static class Routes
 
     public const int MaxTopLimit = 100;
     public const int MaxAround = 50;
+    /// <summary>The largest rank, score or count the service reads or writes: 2^53 − 1, exact in every JSON reader.</summary>
+    public const long MaxNumber = 9_007_199_254_740_991;
 
     public static string ScoresOf(string board) => $"/v1/boards/{Uri.EscapeDataString(board)}/scores";
     public static string TopOf(string board, int limit, long after = 0) =>

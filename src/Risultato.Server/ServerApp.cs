@@ -16,7 +16,7 @@ public static class ServerApp
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
-        var options = ServerOptions.From(builder.Configuration);
+        var options = ServerOptions.From(builder.Configuration, args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
             builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
         builder.WebHost.ConfigureKestrel(k =>
@@ -49,11 +49,14 @@ public static class ServerApp
         builder.Services.AddExceptionHandler<ErrorHandler>();
         builder.Services.AddOpenApi();
         builder.Services.AddRateLimiter(r => ConfigureLimits(r, options));
+        Proxies.Configure(builder.Services, options);
+        Strict.AddServices(builder.Services);
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        Proxies.Use(app, options);
         app.UseExceptionHandler();
-        app.UseStatusCodePages();
+        Strict.Use(app);
         app.UseRateLimiter();
         app.MapOpenApi();
         app.MapGet(Routes.Health, () => TypedResults.Text("ok")).ExcludeFromDescription();

@@ -235,8 +235,8 @@ public sealed class BoardIndex
         var entries = new List<RankTree.Entry>(Math.Max(0, limit));
         long size = 0;
         if (b is not null)
-            lock (b) { size = b.Tree.Count; b.Tree.Range(after + 1, limit, entries); }
-        return (size, Named(entries, after + 1));
+            lock (b) { size = b.Tree.Count; if (after < size) b.Tree.Range(checked(after + 1), limit, entries); }
+        return (size, Named(entries, checked(after + 1)));
     }
 
     /// <summary>The player's entry with <paramref name="k"/> above and below, or null when the player is not on the board.</summary>
@@ -252,7 +252,7 @@ public sealed class BoardIndex
             if (rank == 0) return null;
             size = b.Tree.Count;
             first = Math.Max(1, rank - k);
-            b.Tree.Range(first, (int)(rank + k - first + 1), entries);
+            b.Tree.Range(first, checked((int)(rank + k - first + 1)), entries);
         }
         return (size, Named(entries, first));
     }

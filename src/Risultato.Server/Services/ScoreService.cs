@@ -25,6 +25,7 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
         if (!Boards.TryParse(board, out var kind, out int pack, out var day)) return Refusals.NotFound($"There is no board '{board}'.");
         if (kind == BoardKind.Weekly) return Refusals.BadRequest("The weekly board is derived from the points totals: submit to 'points'.");
         if (request.Score is not long score) return Refusals.BadRequest("'score' is required.");
+        if (score > Routes.MaxNumber) return Refusals.BadRequest($"'score' is at most {Routes.MaxNumber}.");
         if (string.IsNullOrEmpty(request.SubmissionId) || request.SubmissionId.Length > MaxSubmissionIdLength)
             return Refusals.BadRequest($"'submissionId' is required, at most {MaxSubmissionIdLength} characters.");
 

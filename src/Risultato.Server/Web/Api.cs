@@ -53,7 +53,7 @@ public static class Api
             if (scores.Resolve(board) is not string stored) return NoBoard(board);
             int n = limit ?? 10;
             if (n < 1 || n > Routes.MaxTopLimit) return Problems.Result(Refusals.BadRequest($"'limit' is 1 to {Routes.MaxTopLimit}."));
-            if (after is < 0) return Problems.Result(Refusals.BadRequest("'after' is a rank, 0 or more."));
+            if (after is < 0 or > Routes.MaxNumber) return Problems.Result(Refusals.BadRequest($"'after' is a rank, 0 to {Routes.MaxNumber}."));
             var (size, rows) = index.Top(stored, after ?? 0, n);
             return TypedResults.Json(Page(size, rows), ContractJson.Default.BoardPage);
         }).WithName("Top");

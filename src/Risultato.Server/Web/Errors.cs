@@ -17,6 +17,11 @@ public sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandler
     public async ValueTask<bool> TryHandleAsync(HttpContext http, Exception exception, CancellationToken ct)
     {
         if (exception is OperationCanceledException && http.RequestAborted.IsCancellationRequested) return true;
+        if (exception is BadHttpRequestException bad)
+        {
+            await Problems.Write(http, Strict.Explain(bad));
+            return true;
+        }
         if (IsUnavailable(exception))
         {
             log.LogWarning("Database unavailable during {Method} {Path}: {Error}", http.Request.Method, http.Request.Path, exception.Message);
@@ -51,11 +56,13 @@ public static class Problems
 {
     public static Refusal Unavailable(string detail) => new(503, "unavailable", "Service unavailable", detail);
 
-    public static IResult Result(Refusal r)
-    {
-        var result = TypedResults.Problem(detail: r.Detail, statusCode: r.Status, title: r.Title, type: "urn:risultato:problem:" + r.Type);
-        return r.Status == 503 ? new WithRetryAfter(result) : result;
-    }
+    public const string TypePrefix = "urn:risultato:problem:";
+
+    /// <summary>
+    /// The refusal as a problem document (<c>type</c>, <c>title</c>, <c>status</c>, <c>detail</c>); on the public
+    /// page, the same as a small HTML page in the reader's language, so that a browser never shows JSON.
+    /// </summary>
+    public static IResult Result(Refusal r) => new ProblemResult(r);
 
     public static async Task Write(HttpContext http, Refusal r)
     {
@@ -64,12 +71,14 @@ public static class Problems
         await Result(r).ExecuteAsync(http);
     }
 
-    private sealed class WithRetryAfter(IResult inner) : IResult
+    private sealed class ProblemResult(Refusal r) : IResult
     {
         public Task ExecuteAsync(HttpContext http)
         {
-            http.Response.Headers.RetryAfter = ErrorHandler.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return inner.ExecuteAsync(http);
+            if (r.Status == 503)
+                http.Response.Headers.RetryAfter = ErrorHandler.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (http.Request.Path == "/" && HttpMethods.IsGet(http.Request.Method)) return PublicPage.WriteError(http, r);
+            return TypedResults.Problem(detail: r.Detail, statusCode: r.Status, title: r.Title, type: TypePrefix + r.Type).ExecuteAsync(http);
         }
     }
 }
