@@ -14,7 +14,8 @@ public static class Program
         "       Risultato.Bench empty-window [--frames N] [--size WxH]\n" +
         "       Risultato.Bench startup-profile\n" +
         "       Risultato.Bench alloc-trace NAME [--frames N]\n" +
-        "       Risultato.Bench server-load [--quick] [--players 10000,100000,1000000] [--seconds N] [--db CONNECTION]";
+        "       Risultato.Bench server-load [--quick] [--players 10000,100000,1000000] [--seconds N] [--db CONNECTION]\n" +
+        "       Risultato.Bench server-flood [--connections 5000] [--seconds 60] [--files 1024]";
 
     public static int Main(string[] args)
     {
@@ -32,6 +33,8 @@ public static class Program
                 return Baseline.StartupProfile.Run(rest);
             case "server-load":
                 return ServerLoad.ServerLoadBench.Run(rest);
+            case "server-flood":
+                return ServerLoad.ServerFloodBench.Run(rest);
             case "empty-window":
                 return Baseline.EmptyWindow.Run(rest);
             default:

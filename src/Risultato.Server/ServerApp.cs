@@ -19,14 +19,20 @@ public static class ServerApp
         var options = ServerOptions.From(builder.Configuration, args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
             builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
+        int askedConnections = options.MaxConnections;
+        var lowered = Connections.FitToFileLimit(options.MaxConnections);
+        if (lowered is { } cap) options.MaxConnections = cap.Cap;
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
+            Connections.Configure(k, options);
         });
         // One line per request is the load balancer's job; keep the service's own lines.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A refused connection is the cap working, not news: one line each would let a flood fill the log.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(15));
 
         builder.Services.AddSingleton(options);
@@ -54,6 +60,9 @@ public static class ServerApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        if (lowered is { } fit)
+            app.Logger.LogWarning("The open-file limit is {Files}: connections capped at {Cap} instead of {Asked}; raise the limit (LimitNOFILE) to serve more",
+                fit.Files, fit.Cap, askedConnections);
         Proxies.Use(app, options);
         app.UseExceptionHandler();
         Strict.Use(app);

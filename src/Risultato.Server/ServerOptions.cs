@@ -26,6 +26,12 @@ public sealed class ServerOptions
     public long MaxBodyBytes { get; set; } = 4096;
     /// <summary>The operators' key for the operator API and the metrics; empty means the operator API is off.</summary>
     public string OperatorKey { get; set; } = "";
+    /// <summary>Connections open at once, all clients together (lowered at start to fit the open-file limit).</summary>
+    public int MaxConnections { get; set; } = 10_000;
+    /// <summary>Connections one client address may hold open; 0 turns the cap off.</summary>
+    public int ConnectionsPerAddress { get; set; } = 100;
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan HeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>The proxies whose X-Forwarded-For is believed; empty means the header is ignored.</summary>
     public List<System.Net.IPNetwork> TrustedProxies { get; } = [];
 
@@ -62,6 +68,10 @@ public sealed class ServerOptions
         o.SqliteBusySeconds = Int(config, "sqlite-busy-seconds", o.SqliteBusySeconds, min: 1);
         o.Listen = Int(config, "notify", 1) != 0;
         o.PollInterval = TimeSpan.FromMilliseconds(Int(config, "poll-ms", (int)o.PollInterval.TotalMilliseconds, min: 10));
+        o.MaxConnections = Int(config, "max-connections", o.MaxConnections, min: 1);
+        o.ConnectionsPerAddress = Int(config, "connections-per-address", o.ConnectionsPerAddress);
+        o.KeepAliveTimeout = TimeSpan.FromSeconds(Int(config, "keepalive-seconds", (int)o.KeepAliveTimeout.TotalSeconds, min: 1));
+        o.HeadersTimeout = TimeSpan.FromSeconds(Int(config, "header-seconds", (int)o.HeadersTimeout.TotalSeconds, min: 1));
         o.TrustedProxies.AddRange(Web.Proxies.Parse(Repeated(args, "trusted-proxy", config["trusted-proxy"], Environment.GetEnvironmentVariable("RISULTATO_TRUSTED_PROXIES"))));
         return o;
     }

@@ -8,7 +8,7 @@ public sealed class AccountTests
 {
     private static readonly (string? Name, bool Ok)[] Names =
     [
-        ("Ada", true), ("a", true), ("Zoë-Noël_99", true), ("sixteen chars ok", true), ("  x  ", true),
+        ("Ada", true), ("a", true), ("Zoë-Noël_99", true), ("sixteen chars ok", true), ("  x  ", true), (" sixteen chars ok ", true),
         ("", false), (null, false), ("   ", false), ("seventeen chars!!", false), ("seventeen chars..", false),
         ("tab\tname", false), ("<b>", false), ("Ωmega", false), ("emoji😀", false), ("a'b", false),
     ];
@@ -23,13 +23,13 @@ public sealed class AccountTests
         string current = "Before";
         foreach (var (name, allowed) in Names)
         {
-            Assert.True(allowed == PlayerNames.IsValid(name), name);
+            Assert.True(allowed == PlayerNames.IsValid(PlayerNames.Tidy(name)), name);
             var created = await s.Http.PostAsJsonAsync(Routes.Players, new CreatePlayerRequest(name), ContractJson.Default.CreatePlayerRequest);
             Assert.True((allowed ? HttpStatusCode.Created : HttpStatusCode.BadRequest) == created.StatusCode, $"create '{name}': {created.StatusCode}");
             var renamed = await s.SendAsync(HttpMethod.Put, Routes.MyName, p.Token,
                 JsonContent.Create(new RenameRequest(name), ContractJson.Default.RenameRequest));
             Assert.True((allowed ? HttpStatusCode.NoContent : HttpStatusCode.BadRequest) == renamed.StatusCode, $"rename '{name}': {renamed.StatusCode}");
-            if (allowed) current = name!;
+            if (allowed) current = PlayerNames.Tidy(name)!; // stored without the spaces around it
             Assert.Equal(current, Assert.Single((await s.TopAsync(Boards.Points)).Entries).Name);
         }
     }
