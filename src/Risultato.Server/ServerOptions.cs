@@ -26,6 +26,8 @@ public sealed class ServerOptions
     public long MaxBodyBytes { get; set; } = 4096;
     /// <summary>The operators' key for the operator API and the metrics; empty means the operator API is off.</summary>
     public string OperatorKey { get; set; } = "";
+    /// <summary>How long the change log is kept at most; an instance away longer reloads its boards.</summary>
+    public TimeSpan LogRetention { get; set; } = TimeSpan.FromMinutes(10);
     /// <summary>Connections open at once, all clients together (lowered at start to fit the open-file limit).</summary>
     public int MaxConnections { get; set; } = 10_000;
     /// <summary>Connections one client address may hold open; 0 turns the cap off.</summary>
@@ -68,6 +70,7 @@ public sealed class ServerOptions
         o.SqliteBusySeconds = Int(config, "sqlite-busy-seconds", o.SqliteBusySeconds, min: 1);
         o.Listen = Int(config, "notify", 1) != 0;
         o.PollInterval = TimeSpan.FromMilliseconds(Int(config, "poll-ms", (int)o.PollInterval.TotalMilliseconds, min: 10));
+        o.LogRetention = TimeSpan.FromSeconds(Int(config, "log-retention-seconds", (int)o.LogRetention.TotalSeconds, min: 1));
         o.MaxConnections = Int(config, "max-connections", o.MaxConnections, min: 1);
         o.ConnectionsPerAddress = Int(config, "connections-per-address", o.ConnectionsPerAddress);
         o.KeepAliveTimeout = TimeSpan.FromSeconds(Int(config, "keepalive-seconds", (int)o.KeepAliveTimeout.TotalSeconds, min: 1));

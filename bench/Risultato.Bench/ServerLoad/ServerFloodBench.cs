@@ -39,7 +39,7 @@ public static class ServerFloodBench
         foreach (bool slowHeaders in new[] { false, true })
         {
             string dir = Directory.CreateTempSubdirectory("risultato-flood-").FullName;
-            await using var server = await ServerProcess.StartAsync(dll, ServerProcess.FreePort(), ["--data-dir", dir]);
+            await using var server = await ServerProcess.StartAsync(dll, ServerProcess.FreePort(), ["--data-dir", dir, "--rate-per-address", "0"]); // connections, not requests, are measured
             // The limit a default systemd service or login shell gives, set on the running server.
             using (var limit = Process.Start("prlimit", ["--pid", server.Id.ToString(CultureInfo.InvariantCulture), $"--nofile={files}:{files}"]))
                 await limit.WaitForExitAsync();
@@ -107,7 +107,10 @@ public static class ServerFloodBench
                     if (r.StatusCode == HttpStatusCode.OK) latencies.Add(watch.Elapsed.TotalMilliseconds);
                     else failed++;
                 }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { failed++; }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                {
+                    if (failed++ < 3) Console.Error.WriteLine($"probe failed after {watch.ElapsedMilliseconds} ms: {e.Message} {e.InnerException?.Message}");
+                }
                 try { await Task.Delay(20, stop.Token); } catch (OperationCanceledException) { }
             }
             await Task.WhenAll(flood);

@@ -7,17 +7,18 @@ namespace Risultato.Server.Ranking;
 /// </summary>
 public sealed class BoardIndex
 {
-    private readonly Dictionary<string, Board> boards = new(StringComparer.Ordinal);
-    private readonly Dictionary<long, (string Name, long Seq)> names = new();
-    private readonly Dictionary<long, long> deleted = new();
+    private Dictionary<string, Board> boards = new(StringComparer.Ordinal);
+    private Dictionary<long, (string Name, long Seq)> names = new();
+    private Dictionary<long, long> deleted = new();
     private readonly object boardsLock = new();
     // Moderation, under its own lock (taken inside a board's lock, never around one): each moderated
     // player's standing with the change that set it, the entries of hidden players kept aside for when they
     // are shown again, and the entries removed by the operators (an older score arriving late stays out).
     private readonly object moderation = new();
-    private readonly Dictionary<long, (PlayerStatus Status, long Seq)> statuses = new();
-    private readonly Dictionary<long, Dictionary<string, RankTree.Entry>> kept = new();
-    private readonly Dictionary<(string Board, long Player), long> removed = new();
+    private Dictionary<long, (PlayerStatus Status, long Seq)> statuses = new();
+    private Dictionary<long, Dictionary<string, RankTree.Entry>> kept = new();
+    private Dictionary<(string Board, long Player), long> removed = new();
+    private readonly object namesLock = new();
 
     private sealed class Board(string name)
     {
@@ -60,12 +61,30 @@ public sealed class BoardIndex
         }
     }
 
+    /// <summary>Takes <paramref name="fresh"/>'s boards and names in place of these (a reload; readers in flight finish on the old ones).</summary>
+    public void ReplaceWith(BoardIndex fresh)
+    {
+        lock (boardsLock)
+            lock (namesLock)
+            {
+                boards = fresh.boards;
+                names = fresh.names;
+                deleted = fresh.deleted;
+                lock (moderation)
+                {
+                    statuses = fresh.statuses;
+                    kept = fresh.kept;
+                    removed = fresh.removed;
+                }
+            }
+    }
+
     public void Apply(in Change change)
     {
         switch (change.Kind)
         {
             case ChangeKind.Score:
-                lock (names) { if (deleted.TryGetValue(change.Player, out long gone) && gone > change.Seq) return; }
+                lock (namesLock) { if (deleted.TryGetValue(change.Player, out long gone) && gone > change.Seq) return; }
                 var board = Get(change.Board!);
                 lock (board)
                 {
@@ -75,7 +94,7 @@ public sealed class BoardIndex
                 }
                 break;
             case ChangeKind.Name:
-                lock (names)
+                lock (namesLock)
                 {
                     if (deleted.TryGetValue(change.Player, out long gone) && gone > change.Seq) return;
                     if (names.TryGetValue(change.Player, out var known) && known.Seq >= change.Seq) return;
@@ -83,7 +102,7 @@ public sealed class BoardIndex
                 }
                 break;
             case ChangeKind.Delete:
-                lock (names)
+                lock (namesLock)
                 {
                     if (deleted.TryGetValue(change.Player, out long gone) && gone >= change.Seq) return;
                     deleted[change.Player] = change.Seq;
@@ -136,7 +155,7 @@ public sealed class BoardIndex
     {
         var status = (PlayerStatus)change.Score;
         long player = change.Player;
-        lock (names) { if (deleted.TryGetValue(player, out long gone) && gone > change.Seq) return; }
+        lock (namesLock) { if (deleted.TryGetValue(player, out long gone) && gone > change.Seq) return; }
         bool hide;
         lock (moderation)
         {
@@ -259,13 +278,13 @@ public sealed class BoardIndex
 
     public int Players
     {
-        get { lock (names) return names.Count; }
+        get { lock (namesLock) return names.Count; }
     }
 
     private List<Row> Named(List<RankTree.Entry> entries, long firstRank)
     {
         var rows = new List<Row>(entries.Count);
-        lock (names)
+        lock (namesLock)
             for (int i = 0; i < entries.Count; i++)
             {
                 var e = entries[i];

@@ -7,17 +7,20 @@ namespace Risultato.Server.Ranking;
 /// <summary>
 /// Brings the service up and keeps this instance's boards in step. At start it migrates the schema, takes
 /// the signing key and loads the live boards, retrying until the database answers; until then every API
-/// request is answered 503. Then it reads the change log every <see cref="ServerOptions.PollInterval"/>.
-/// A sequence number can commit after a higher one (two players' transactions finishing out of order), so
-/// a hole in the numbers is read again until it fills or is ten seconds old (a rolled-back write).
+/// request is answered 503. Then it reads the change log when another instance announces a write, and every
+/// <see cref="ServerOptions.PollInterval"/> in any case, from a <see cref="LogPosition"/> that cannot skip a
+/// commit however late it lands. It records its position in the database, and the log is pruned only behind
+/// every live instance's (and, as a safety net, after <see cref="ServerOptions.LogRetention"/>). An instance
+/// that finds the log pruned past its position, or that was away longer than the retention (paused, cut off),
+/// reloads its boards from the tables.
 /// </summary>
 public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService tokens, ServiceState state,
     ServerOptions options, TimeProvider clock, ILogger<ChangeFollower> log) : BackgroundService
 {
-    private static readonly TimeSpan HoleLifetime = TimeSpan.FromSeconds(10);
-    private readonly SortedDictionary<long, DateTimeOffset> holes = new();
-    private readonly Queue<(DateTimeOffset At, long Seq)> marks = new();
-    private long seen;
+    private readonly string instance = Guid.NewGuid().ToString("N");
+    private LogPosition position = LogPosition.Start;
+    private DateTimeOffset lastRead;
+    private DateTimeOffset nextRecord;
     private DateTimeOffset nextPrune;
 
     private readonly SemaphoreSlim woken = new(0, 1);
@@ -63,11 +66,12 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                     ? System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(options.TokenKey))
                     : await store.GetOrAddSettingAsync("token-key", System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), stop);
                 tokens.UseKey(key);
-                seen = await store.LastChangeAsync(stop);
+                position = await store.PositionAsync(stop);
                 await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => index.Apply(c), stop);
+                lastRead = clock.GetUtcNow();
                 state.Ready = true;
                 log.LogInformation("Ready on {Engine}: {Players} players, {Boards} boards with entries, change log at {Seq}",
-                    store.Engine, index.Players, index.BoardNames().Count, seen);
+                    store.Engine, index.Players, index.BoardNames().Count, position.Seq);
                 return;
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
@@ -95,42 +99,61 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     public async Task<int> PollAsync(CancellationToken ct)
     {
         var now = clock.GetUtcNow();
-        foreach (var old in holes.Where(h => now - h.Value > HoleLifetime).Select(h => h.Key).ToArray()) holes.Remove(old);
-        long from = holes.Count > 0 ? Math.Min(holes.Keys.First() - 1, seen) : seen;
+        if (now - lastRead > options.LogRetention)
+            await ReloadAsync($"this instance last read the change log {(now - lastRead).TotalSeconds:F0} s ago, longer than it is kept", ct);
         int total = 0;
         while (true)
         {
-            var batch = await store.ChangesAfterAsync(from, 5000, ct);
-            foreach (var change in batch)
+            var read = await store.ReadLogAsync(position, BatchSize, ct);
+            if (read.PrunedSeq > position.Seq)
             {
-                holes.Remove(change.Seq);
-                if (change.Seq > seen)
-                {
-                    for (long missing = seen + 1; missing < change.Seq && holes.Count < 100_000; missing++) holes[missing] = now;
-                    seen = change.Seq;
-                }
-                index.Apply(change);
+                await ReloadAsync($"the change log was pruned up to {read.PrunedSeq}, past this instance's position {position.Seq}", ct);
+                continue;
             }
-            total += batch.Count;
-            if (batch.Count < 5000) break;
-            from = batch[^1].Seq;
+            foreach (var change in read.Changes) index.Apply(change);
+            position = read.Next;
+            total += read.Changes.Count;
+            if (read.Changes.Count < BatchSize) break;
         }
+        lastRead = now;
         await MaintainAsync(now, ct);
         return total;
     }
 
+    private const int BatchSize = 5000;
+
+    /// <summary>Builds the boards afresh from the tables and swaps them in; the log is then read from before the load.</summary>
+    private async Task ReloadAsync(string why, CancellationToken ct)
+    {
+        log.LogWarning("Reloading the boards from the tables: {Reason}", why);
+        var fresh = new BoardIndex();
+        var at = await store.PositionAsync(ct);
+        await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => fresh.Apply(c), ct);
+        index.ReplaceWith(fresh);
+        position = at;
+        lastRead = clock.GetUtcNow();
+        log.LogInformation("Reloaded: {Players} players, {Boards} boards with entries, change log at {Seq}", index.Players, index.BoardNames().Count, position.Seq);
+    }
+
     private async Task MaintainAsync(DateTimeOffset now, CancellationToken ct)
     {
-        if (marks.Count == 0 || now - marks.Last().At > TimeSpan.FromMinutes(1)) marks.Enqueue((now, seen));
+        if (now >= nextRecord)
+        {
+            nextRecord = now + RecordInterval;
+            await store.RecordPositionAsync(instance, position, now.ToUnixTimeMilliseconds(), ct);
+        }
         if (now < nextPrune) return;
-        nextPrune = now + TimeSpan.FromMinutes(5);
-        // Change-log rows older than ten minutes have reached every running instance; a starting one loads the tables.
-        long upTo = 0;
-        while (marks.Count > 0 && now - marks.Peek().At > TimeSpan.FromMinutes(10)) upTo = marks.Dequeue().Seq;
-        await store.PruneAsync(upTo, (now - TimeSpan.FromDays(7)).ToUnixTimeMilliseconds(), ct);
+        nextPrune = now + PruneInterval;
+        long nowMs = now.ToUnixTimeMilliseconds();
+        long retention = (long)options.LogRetention.TotalMilliseconds;
+        // Live: recorded a position within the retention. The log goes once they all have read it, or once too old.
+        await store.PruneAsync(nowMs - retention, nowMs - retention, (now - TimeSpan.FromDays(7)).ToUnixTimeMilliseconds(), ct);
         var live = new HashSet<string>(LiveBoards(now));
         index.Drop(b => (b.StartsWith("weekly-", StringComparison.Ordinal) || b.StartsWith(Boards.DailyPrefix, StringComparison.Ordinal)) && !live.Contains(b));
     }
+
+    private TimeSpan RecordInterval => TimeSpan.FromMilliseconds(Math.Min(1000, options.LogRetention.TotalMilliseconds / 4));
+    private TimeSpan PruneInterval => TimeSpan.FromMilliseconds(Math.Min(60_000, options.LogRetention.TotalMilliseconds / 2));
 }
 
 /// <summary>Whether the service has its schema, key and boards, so that it can answer.</summary>

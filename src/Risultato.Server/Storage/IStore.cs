@@ -34,12 +34,17 @@ public interface IStore : IAsyncDisposable
     /// </summary>
     Task<IPlayerWrite?> BeginPlayerWriteAsync(long id, string? submissionId, IReadOnlyList<string> boards, CancellationToken ct);
 
-    Task<long> LastChangeAsync(CancellationToken ct);
+    /// <summary>The log's position now: taken before the boards are loaded, so that what the load misses is read after.</summary>
+    Task<LogPosition> PositionAsync(CancellationToken ct);
 
     /// <summary>Every stored entry of the named boards and every player's name, as changes to apply.</summary>
     Task LoadAsync(IReadOnlyCollection<string> boards, Action<Change> apply, CancellationToken ct);
 
-    Task<List<Change>> ChangesAfterAsync(long seq, int limit, CancellationToken ct);
+    /// <summary>Up to <paramref name="limit"/> changes this instance has not read since <paramref name="since"/>, in sequence order.</summary>
+    Task<LogRead> ReadLogAsync(LogPosition since, int limit, CancellationToken ct);
+
+    /// <summary>Records how far <paramref name="instance"/> has read, so that the log is pruned only behind every live instance.</summary>
+    Task RecordPositionAsync(string instance, LogPosition position, long nowMs, CancellationToken ct);
 
     /// <summary>Tells the other instances that the change log grew (after a commit; best effort, never waits).</summary>
     void Announce();
@@ -49,8 +54,12 @@ public interface IStore : IAsyncDisposable
 
     Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct);
 
-    /// <summary>Drops change-log rows up to <paramref name="seq"/> and idempotency records older than <paramref name="beforeMs"/>.</summary>
-    Task PruneAsync(long seq, long beforeMs, CancellationToken ct);
+    /// <summary>
+    /// Drops the change-log rows every instance seen since <paramref name="liveSinceMs"/> has read, and in any case
+    /// those written before <paramref name="logBeforeMs"/> (an instance behind them reloads its boards), and
+    /// idempotency records older than <paramref name="submissionsBeforeMs"/>.
+    /// </summary>
+    Task PruneAsync(long liveSinceMs, long logBeforeMs, long submissionsBeforeMs, CancellationToken ct);
 }
 
 /// <summary>

@@ -95,6 +95,62 @@ public sealed class PostgresStore : SqlStore
         return cmd;
     }
 
+    /// <summary>The snapshot and the highest number it shows, in one statement: one view of the log.</summary>
+    public override async Task<LogPosition> PositionAsync(CancellationToken ct)
+    {
+        await using var c = await dataSource.OpenConnectionAsync(ct);
+        await using var cmd = new NpgsqlCommand("SELECT pg_current_snapshot()::text, COALESCE(MAX(seq), 0) FROM changes", c);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await r.ReadAsync(ct);
+        var (xmax, inProgress) = ParseSnapshot(r.GetString(0));
+        return new LogPosition(r.GetInt64(1), xmax, inProgress);
+    }
+
+    /// <summary>
+    /// The snapshot is taken first, then the log is read with a snapshot at least as new: a change the read does
+    /// not see belongs to a transaction the first snapshot shows in flight or not yet begun, and the next read
+    /// asks for those transactions' rows again, whatever their sequence numbers.
+    /// </summary>
+    public override async Task<LogRead> ReadLogAsync(LogPosition since, int limit, CancellationToken ct)
+    {
+        await using var c = await dataSource.OpenConnectionAsync(ct);
+        await using var cmd = new NpgsqlCommand(
+            "SELECT pg_current_snapshot()::text, (SELECT pruned_seq FROM log_state WHERE id = 1);" +
+            "SELECT seq, kind, board, player_id, score, reached_at, name FROM changes " +
+            "WHERE seq > @s OR tx >= @xmax OR tx = ANY(@xip) ORDER BY seq LIMIT @l", c);
+        cmd.Parameters.AddWithValue("s", since.Seq);
+        cmd.Parameters.AddWithValue("xmax", since.Xmax);
+        cmd.Parameters.AddWithValue("xip", since.InProgress);
+        cmd.Parameters.AddWithValue("l", limit);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await r.ReadAsync(ct);
+        var (xmax, inProgress) = ParseSnapshot(r.GetString(0));
+        long pruned = r.IsDBNull(1) ? 0 : r.GetInt64(1);
+        await r.NextResultAsync(ct);
+        var list = await ReadChangesAsync(r, ct);
+        long seq = list.Count > 0 ? Math.Max(since.Seq, list[^1].Seq) : since.Seq;
+        // A full page leaves rows unread above its last number: the transactions the older snapshot showed in
+        // flight stay asked for until a read gets to the end.
+        var next = list.Count >= limit ? since with { Seq = seq } : new LogPosition(seq, xmax, inProgress);
+        return new LogRead(list, next, pruned);
+    }
+
+    /// <summary>"xmin:xmax:xip,xip,…" as PostgreSQL writes a snapshot.</summary>
+    internal static (long Xmax, long[] InProgress) ParseSnapshot(string text)
+    {
+        var parts = text.Split(':');
+        long xmax = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        long[] xip = parts.Length > 2 && parts[2].Length > 0
+            ? Array.ConvertAll(parts[2].Split(','), x => long.Parse(x, System.Globalization.CultureInfo.InvariantCulture))
+            : [];
+        return (xmax, xip);
+    }
+
+    protected override string ReadByAllLive =>
+        "seq <= (SELECT MIN(seq) FROM instances WHERE seen_at >= @live) AND tx < (SELECT MIN(horizon) FROM instances WHERE seen_at >= @live)";
+
+    protected override string Greatest => "GREATEST";
+
     private const string Channel = "risultato_changes";
     private int announcing;
 

@@ -37,10 +37,26 @@ internal static class Schema
         CREATE INDEX audit_player ON audit (player_id);
         """;
 
+    // How far each instance has read the change log, and how far the log has been pruned; names without the
+    // spaces around them, as they are now stored. On PostgreSQL each change also carries its transaction, so
+    // that a reader can ask again for the changes of transactions still in flight when it last read.
+    private const string V4 = """
+        CREATE TABLE instances (id TEXT PRIMARY KEY, seq BIGINT NOT NULL, horizon BIGINT NOT NULL, seen_at BIGINT NOT NULL);
+        CREATE TABLE log_state (id INTEGER PRIMARY KEY, pruned_seq BIGINT NOT NULL);
+        INSERT INTO log_state (id, pruned_seq) VALUES (1, 0);
+        UPDATE players SET name = {trim}(name, ' '), name_key = {trim}(name_key, ' ') WHERE name <> {trim}(name, ' ');
+        """;
+
+    private const string V4Postgres = """
+        ALTER TABLE changes ADD COLUMN tx BIGINT NOT NULL DEFAULT (pg_current_xact_id()::text::bigint);
+        CREATE INDEX changes_tx ON changes (tx);
+        """;
+
     public static readonly IReadOnlyList<string> Sqlite =
-        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT")];
+        [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
+         V4.Replace("{trim}", "trim")];
 
     public static readonly IReadOnlyList<string> Postgres =
-        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2,
-         V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY")];
+        [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
+         V4.Replace("{trim}", "btrim") + V4Postgres];
 }

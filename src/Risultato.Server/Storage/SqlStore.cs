@@ -211,11 +211,11 @@ public abstract partial class SqlStore : IStore
     protected const string UpdateTotalsSql = "UPDATE players SET best_total = @b, best_at = @a, week = @w, week_base = @wb, pace = @pace WHERE id = @p";
     protected const string InsertSubmissionSql = "INSERT INTO submissions (player_id, submission_id, board, score, received_at) VALUES (@p, @s, @b, @v, @t)";
 
-    public async Task<long> LastChangeAsync(CancellationToken ct)
+    public virtual async Task<LogPosition> PositionAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, "SELECT COALESCE(MAX(seq), 0) FROM changes");
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+        return new LogPosition(Convert.ToInt64(await cmd.ExecuteScalarAsync(ct)), 0, []);
     }
 
     public async Task LoadAsync(IReadOnlyCollection<string> boards, Action<Change> apply, CancellationToken ct)
@@ -237,17 +237,64 @@ public abstract partial class SqlStore : IStore
         }
     }
 
-    public async Task<List<Change>> ChangesAfterAsync(long seq, int limit, CancellationToken ct)
+    /// <summary>One writer commits in sequence order: everything above the last number read is new.</summary>
+    public virtual async Task<LogRead> ReadLogAsync(LogPosition since, int limit, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null,
-            "SELECT seq, kind, board, player_id, score, reached_at, name FROM changes WHERE seq > @s ORDER BY seq LIMIT @l", ("@s", seq), ("@l", limit));
+            "SELECT pruned_seq FROM log_state WHERE id = 1;" +
+            "SELECT seq, kind, board, player_id, score, reached_at, name FROM changes WHERE seq > @s ORDER BY seq LIMIT @l", ("@s", since.Seq), ("@l", limit));
         await using var r = await cmd.ExecuteReaderAsync(ct);
+        long pruned = await r.ReadAsync(ct) ? r.GetInt64(0) : 0;
+        await r.NextResultAsync(ct);
+        var list = await ReadChangesAsync(r, ct);
+        return new LogRead(list, since with { Seq = list.Count > 0 ? Math.Max(since.Seq, list[^1].Seq) : since.Seq }, pruned);
+    }
+
+    protected static async Task<List<Change>> ReadChangesAsync(DbDataReader r, CancellationToken ct)
+    {
         var list = new List<Change>();
         while (await r.ReadAsync(ct))
             list.Add(new Change(r.GetInt64(0), (ChangeKind)r.GetInt32(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetInt64(3),
                 r.GetInt64(4), r.GetInt64(5), r.IsDBNull(6) ? null : r.GetString(6)));
         return list;
+    }
+
+    public async Task RecordPositionAsync(string instance, LogPosition position, long nowMs, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            "INSERT INTO instances (id, seq, horizon, seen_at) VALUES (@i, @s, @h, @t) " +
+            "ON CONFLICT (id) DO UPDATE SET seq = excluded.seq, horizon = excluded.horizon, seen_at = excluded.seen_at",
+            ("@i", instance), ("@s", position.Seq), ("@h", position.Horizon), ("@t", nowMs));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Which change-log rows every live instance has read (<c>@live</c>: seen since), as a condition on <c>changes</c>.</summary>
+    protected virtual string ReadByAllLive => "seq <= (SELECT MIN(seq) FROM instances WHERE seen_at >= @live)";
+
+    /// <summary>The larger of two values in this engine's SQL.</summary>
+    protected virtual string Greatest => "MAX";
+
+    public async Task PruneAsync(long liveSinceMs, long logBeforeMs, long submissionsBeforeMs, CancellationToken ct)
+    {
+        string gone = $"({ReadByAllLive}) OR at_ms < @before";
+        await using var c = await OpenAsync(ct);
+        await using (var t = await c.BeginTransactionAsync(ct))
+        {
+            // How far the log is pruned, so that an instance behind it knows it must reload.
+            await using (var mark = Command(c, t,
+                $"UPDATE log_state SET pruned_seq = {Greatest}(pruned_seq, COALESCE((SELECT MAX(seq) FROM changes WHERE {gone}), 0)) WHERE id = 1",
+                ("@live", liveSinceMs), ("@before", logBeforeMs)))
+                await mark.ExecuteNonQueryAsync(ct);
+            await using (var changes = Command(c, t, $"DELETE FROM changes WHERE {gone}", ("@live", liveSinceMs), ("@before", logBeforeMs)))
+                await changes.ExecuteNonQueryAsync(ct);
+            await using (var away = Command(c, t, "DELETE FROM instances WHERE seen_at < @before", ("@before", logBeforeMs)))
+                await away.ExecuteNonQueryAsync(ct);
+            await t.CommitAsync(ct);
+        }
+        await using (var subs = Command(c, null, "DELETE FROM submissions WHERE received_at < @t", ("@t", submissionsBeforeMs)))
+            await subs.ExecuteNonQueryAsync(ct);
     }
 
     /// <summary>One instance per embedded database: nobody to tell.</summary>
@@ -263,15 +310,6 @@ public abstract partial class SqlStore : IStore
         var list = new List<(long, string)>();
         while (await r.ReadAsync(ct)) list.Add((r.GetInt64(0), r.GetString(1)));
         return list;
-    }
-
-    public async Task PruneAsync(long seq, long beforeMs, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct);
-        await using (var changes = Command(c, null, "DELETE FROM changes WHERE seq <= @s", ("@s", seq)))
-            await changes.ExecuteNonQueryAsync(ct);
-        await using (var subs = Command(c, null, "DELETE FROM submissions WHERE received_at < @t", ("@t", beforeMs)))
-            await subs.ExecuteNonQueryAsync(ct);
     }
 
     protected static async Task<Change> InsertChangeAsync(DbConnection c, DbTransaction t, ChangeKind kind, string? board, long player,
