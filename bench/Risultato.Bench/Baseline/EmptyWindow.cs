@@ -30,12 +30,14 @@ public static class EmptyWindow
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        var cpuStamps = Risultato.Desktop.ProcessCpuStamps.FromEnvironment();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
             if (f == 0) Console.Out.WriteLine(PresentStampPrefix + Stopwatch.GetTimestamp());
+            cpuStamps?.Frame(f + 1);
         }
         Raylib.CloseWindow();
         Console.Out.WriteLine("peak-rss-kib " + ProcStatus.PeakRssKib());

@@ -26,6 +26,7 @@ public static class FrameHarness
         public int Warmup = 180;
         public bool Baseline = true;
         public int Launches = 5;
+        public int CpuRounds = 3;
         public string? Only;
         public string? Game;
 
@@ -46,6 +47,7 @@ public static class FrameHarness
                 case "--frames" when i + 1 < args.Length: o.Frames = int.Parse(args[++i]); break;
                 case "--warmup" when i + 1 < args.Length: o.Warmup = int.Parse(args[++i]); break;
                 case "--launches" when i + 1 < args.Length: o.Launches = int.Parse(args[++i]); break;
+                case "--cpu-rounds" when i + 1 < args.Length: o.CpuRounds = int.Parse(args[++i]); break;
                 case "--only" when i + 1 < args.Length: o.Only = args[++i]; break;
                 case "--game" when i + 1 < args.Length: o.Game = args[++i]; break;
                 case "--server" when i + 1 < args.Length: o.Server = args[++i]; break;
@@ -267,6 +269,12 @@ public static class FrameHarness
             foreach (var d in dirs)
                 try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        if (o.CpuRounds > 0)
+        {
+            var scenes = ProcessCpuProbe.Scenes();
+            ProcessCpuProbe.Measure(game, empty, size, o.CpuRounds, scenes, report.Notes);
+            report.ProcessCpu = scenes;
+        }
         report.EmptyWindowLaunch = LaunchProbe.Finish(emptyFigures);
         report.GameFirstLaunch = LaunchProbe.Finish(first);
         report.GameLaunch = LaunchProbe.Finish(later);
@@ -299,6 +307,8 @@ public static class FrameHarness
         if (r.GameFirstLaunch != null) sb.AppendLine($"game, first launch (nothing cached): start-up {r.GameFirstLaunch.StartupMsMedian:0} ms, peak RSS {r.GameFirstLaunch.PeakRssMibMedian:0.0} MiB");
         if (r.GameLaunch != null) sb.AppendLine($"game, later launches: start-up {r.GameLaunch.StartupMsMedian:0} ms, peak RSS {r.GameLaunch.PeakRssMibMedian:0.0} MiB");
         if (r.EmptyWindowLaunch != null) sb.AppendLine($"empty window: start-up {r.EmptyWindowLaunch.StartupMsMedian:0} ms, peak RSS {r.EmptyWindowLaunch.PeakRssMibMedian:0.0} MiB");
+        foreach (var p in r.ProcessCpu)
+            sb.AppendLine($"process CPU, {p.Name,-20} game {p.GameCpuPercentMedian,6:0.0} %  empty window {p.EmptyWindowCpuPercentMedian,6:0.0} %  ratio {p.ProcessCpuRatio}");
         foreach (var n in r.Notes) sb.AppendLine("note: " + n);
         return sb.ToString();
     }

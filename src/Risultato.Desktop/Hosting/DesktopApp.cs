@@ -104,7 +104,11 @@ public sealed class DesktopApp
         long busyTicks = 0;
         // Start-up profiling: the moment the first frame reached the screen, on the machine-wide monotonic clock.
         bool stampFirstPresent = Environment.GetEnvironmentVariable(FirstPresentStampVariable) == "1";
+        var cpuStamps = ProcessCpuStamps.FromEnvironment();
         string reason = "frame limit";
+        var drawList = new DrawList();
+        var redraw = new RedrawPolicy();
+        long frameStart = Stopwatch.GetTimestamp();
         looping = true;
         while (true)
         {
@@ -113,25 +117,41 @@ public sealed class DesktopApp
             if (platform.QuitRequested || game.QuitRequested) { reason = "quit requested"; break; }
 
             long t0 = Stopwatch.GetTimestamp();
+            // The loop's own clock: a frame that keeps its picture never reaches EndDrawing, which times raylib's.
+            float dt = frame == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(frameStart, t0).TotalSeconds, 0f, MaxFrameTime);
+            frameStart = t0;
             if (StartupWarmer.TakeStoredArt() is StoredArt storedArt) LeaveArtOnDisk(storedArt);
             input.Poll();
-            if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            bool windowAsks = Raylib.IsWindowResized() || input.WindowExposed;
+            if (input.FullscreenToggleRequested) { Raylib.ToggleBorderlessWindowed(); windowAsks = true; }
             bool minimised = Raylib.IsWindowMinimized();
             bool? change = pause.Update(Raylib.IsWindowFocused(), minimised);
-            if (change is bool paused) game.Pause(paused);
+            if (change is bool paused) { game.Pause(paused); windowAsks = true; }
 
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             if (!minimised) game.Step(dt, input.Events);
             if (frame == 0) StartupTrace.Mark("first step");
             audio.Update();
 
-            Raylib.BeginDrawing();
-            if (!minimised) game.Render(renderer);
-            if (frame == 0) StartupTrace.Mark("first render submitted");
+            if (!minimised) game.Render(drawList);
             frame++;
-            if (capture != null && !minimised && capture.Advance(dt))
-                WriteShot(Path.Combine(options.CaptureDir!, CaptureSchedule.FileName(capture.Taken)));
+            bool captureNow = capture != null && !minimised && capture.Advance(dt);
             bool last = options.Frames == frame;
+            bool shotNow = captureNow || (last && options.ScreenshotPath != null);
+            if (!redraw.ShouldDraw(dt, !minimised && drawList.Changed, windowAsks || shotNow))
+            {
+                // Nothing visible changed: the window keeps its picture; poll as EndDrawing would and wait out the frame.
+                busyTicks += Stopwatch.GetTimestamp() - t0;
+                Raylib.PollInputEvents();
+                cpuStamps?.Frame(frame);
+                if (last) break;
+                WaitForNextFrame(t0);
+                continue;
+            }
+
+            Raylib.BeginDrawing();
+            if (!minimised) drawList.Replay(renderer);
+            if (frame == 1) StartupTrace.Mark("first render submitted");
+            if (captureNow) WriteShot(Path.Combine(options.CaptureDir!, CaptureSchedule.FileName(capture!.Taken)));
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
             busyTicks += Stopwatch.GetTimestamp() - t0;
             Raylib.EndDrawing();
@@ -144,12 +164,13 @@ public sealed class DesktopApp
                 RaylibAudio.OpenDeviceAhead();
             }
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
+            cpuStamps?.Frame(frame);
             if (last) break;
         }
 
         StartupTrace.Mark("stopping");
         StartupWarmer.FirstFrameShown();
-        log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame");
+        log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame; {redraw.Drawn} drawn, {redraw.Kept} kept the last picture");
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();
         RememberPlacement();
@@ -161,6 +182,15 @@ public sealed class DesktopApp
         StartupTrace.Mark("stopped");
         return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
     }
+
+    // A frame that draws nothing sleeps to the next sixtieth of a second, as EndDrawing's frame cap would.
+    private static void WaitForNextFrame(long frameStart)
+    {
+        var left = FramePeriod - Stopwatch.GetElapsedTime(frameStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(1.0 / 60);
 
     // A first start's painted art is in the cache file now: the textures let their pixels go, as a later start never had them.
     private void LeaveArtOnDisk(StoredArt stored)

@@ -29,6 +29,12 @@ public interface IButtonEventSource : IDisposable
     /// press there, so GLFW sees no motion while the button is down and no wheel at all, and polling would never see a drag.
     /// </summary>
     bool ReportsMoves => false;
+
+    /// <summary>
+    /// True once after the window system said that part of the window must be drawn again (uncovered, say),
+    /// as read by the last <see cref="Read"/>; a source that cannot tell always says false.
+    /// </summary>
+    bool TakeExposed() => false;
 }
 
 /// <summary>

@@ -33,10 +33,14 @@ public sealed class RaylibInput : IDisposable
     /// <summary>F11 was pressed this frame (the host toggles the window itself; the game never sees it).</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
+    /// <summary>The window system asked for (part of) the window to be drawn again since the last frame.</summary>
+    public bool WindowExposed { get; private set; }
+
     public void Poll()
     {
         queue.Clear();
         FullscreenToggleRequested = false;
+        WindowExposed = false;
         float w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
 
         bool touching = Raylib.GetTouchPointCount() > 0;
@@ -46,6 +50,7 @@ public sealed class RaylibInput : IDisposable
         {
             buttons.Clear();
             buttonSource.Read(buttons);
+            WindowExposed = buttonSource.TakeExposed();
             foreach (var b in buttons)
             {
                 if (b.Scroll != 0) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(b.Position, w, h), b.Scroll));

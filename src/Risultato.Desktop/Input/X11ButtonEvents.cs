@@ -10,12 +10,16 @@ namespace Risultato.Desktop;
 /// each press's implicit grab, so from the press to the release the window's own connection (GLFW's) gets no
 /// motion: this one selects the moves too and reports them with the wheel's notches (buttons 4 and 5, grabbed the same
 /// way), and the pointer is followed from here alone. Each
-/// event arrives once per device (master and slave): <see cref="ButtonEventFilter"/> keeps one copy.
+/// event arrives once per device (master and slave): <see cref="ButtonEventFilter"/> keeps one copy. The same
+/// connection watches the window's exposures, so a frame that would keep the last picture is drawn again when
+/// the window system lost part of it.
 /// </summary>
 public sealed unsafe class X11ButtonEvents : IButtonEventSource
 {
     private const int GenericEvent = 35, XI_ButtonPress = 4, XI_ButtonRelease = 5, XI_Motion = 6, XIAllDevices = 0;
     private const int PrimaryButton = 1, WheelUp = 4, WheelDown = 5;
+    private const int Expose = 12;
+    private const nint ExposureMask = 1 << 15;
 
     private IntPtr display;
     private readonly int opcode;
@@ -62,6 +66,7 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
         selectFailed = false;
         var previous = XSetErrorHandler(&OnXError);
         XISelectEvents(d, window, &em, 1);
+        XSelectInput(d, window, ExposureMask);
         XSync(d, 0);
         XSetErrorHandler(previous);
         if (selectFailed)
@@ -139,6 +144,15 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
 
     public bool ReportsMoves => true;
 
+    private bool exposed;
+
+    public bool TakeExposed()
+    {
+        bool was = exposed;
+        exposed = false;
+        return was;
+    }
+
     public void Read(List<ButtonEvent> into)
     {
         if (display == IntPtr.Zero) return;
@@ -146,6 +160,7 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
         while (XPending(display) > 0)
         {
             XNextEvent(display, &e);
+            if (e.type == Expose) { exposed = true; continue; }
             var cookie = (XGenericEventCookie*)&e;
             if (cookie->type != GenericEvent || cookie->extension != opcode) continue;
             if (cookie->evtype != XI_ButtonPress && cookie->evtype != XI_ButtonRelease && cookie->evtype != XI_Motion) continue;
@@ -208,6 +223,7 @@ public sealed unsafe class X11ButtonEvents : IButtonEventSource
     [DllImport(X11)] private static extern int XNextEvent(IntPtr d, XEvent* e);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr d, XGenericEventCookie* c);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr d, XGenericEventCookie* c);
+    [DllImport(X11)] private static extern int XSelectInput(IntPtr d, nuint window, nint mask);
     [DllImport(X11)] private static extern int XSync(IntPtr d, int discard);
     [DllImport(X11)] private static extern delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> h);
     [DllImport(X11)] private static extern nuint XInternAtom(IntPtr d, byte* name, int onlyIfExists);

@@ -15,6 +15,9 @@ public struct UIVertex
 /// <summary>
 /// Indexed triangles built by a graphic. Buffers only grow, so rebuilding a mesh of the same or a
 /// smaller size allocates nothing. Winding is not meaningful: the renderer draws both faces.
+/// <see cref="Version"/> changes whenever the content does (a rebuild that makes the same triangles leaves it),
+/// so a host can tell an unchanged frame from a changed one; whoever writes the arrays directly calls
+/// <see cref="MarkChanged"/>.
 /// </summary>
 public sealed class Mesh
 {
@@ -23,7 +26,18 @@ public sealed class Mesh
     public int[] Indices = new int[24];
     public int IndexCount;
 
-    public void Clear() { VertexCount = 0; IndexCount = 0; }
+    /// <summary>Changes whenever the triangles do.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Says that the arrays were written directly.</summary>
+    public void MarkChanged() => Version++;
+
+    public void Clear()
+    {
+        if (VertexCount == 0 && IndexCount == 0) return;
+        VertexCount = 0; IndexCount = 0;
+        Version++;
+    }
 
     public void EnsureCapacity(int vertices, int indices)
     {

@@ -62,18 +62,7 @@ public abstract class Graphic : Component
         var vh = sharedHelper ??= new VertexHelper();
         vh.Clear();
         OnPopulateMesh(vh);
-        vh.FillMesh(mesh);
-        if (tintColor != Color.White)
-        {
-            var verts = mesh.Vertices;
-            for (int i = 0; i < mesh.VertexCount; i++)
-            {
-                var c = verts[i].Color;
-                verts[i].Color = new Color32(
-                    (byte)(c.R * tintColor.R + 0.5f), (byte)(c.G * tintColor.G + 0.5f),
-                    (byte)(c.B * tintColor.B + 0.5f), (byte)(c.A * Math.Clamp(tintColor.A, 0, 1) + 0.5f));
-            }
-        }
+        vh.FillMesh(mesh, tintColor);
         vh.Clear();
         dirty = false;
     }

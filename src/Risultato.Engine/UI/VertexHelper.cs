@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Risultato.Engine;
 
@@ -63,12 +64,35 @@ public sealed class VertexHelper
         }
     }
 
-    public void FillMesh(Mesh mesh)
+    public void FillMesh(Mesh mesh) => FillMesh(mesh, Color.White);
+
+    /// <summary>
+    /// Copies the vertices, multiplied by <paramref name="tint"/>, and the triangles into <paramref name="mesh"/>;
+    /// the mesh's version moves only when what it holds changes.
+    /// </summary>
+    public void FillMesh(Mesh mesh, Color tint)
     {
-        mesh.EnsureCapacity(vertices.Count, indices.Count);
-        vertices.CopyTo(mesh.Vertices);
-        indices.CopyTo(mesh.Indices);
-        mesh.VertexCount = vertices.Count;
-        mesh.IndexCount = indices.Count;
+        var v = CollectionsMarshal.AsSpan(vertices);
+        var ix = CollectionsMarshal.AsSpan(indices);
+        if (tint != Color.White)
+        {
+            for (int i = 0; i < v.Length; i++)
+            {
+                var c = v[i].Color;
+                v[i].Color = new Color32(
+                    (byte)(c.R * tint.R + 0.5f), (byte)(c.G * tint.G + 0.5f),
+                    (byte)(c.B * tint.B + 0.5f), (byte)(c.A * Math.Clamp(tint.A, 0, 1) + 0.5f));
+            }
+        }
+        if (mesh.VertexCount == v.Length && mesh.IndexCount == ix.Length
+            && MemoryMarshal.AsBytes(v).SequenceEqual(MemoryMarshal.AsBytes(mesh.Vertices.AsSpan(0, v.Length)))
+            && ix.SequenceEqual(mesh.Indices.AsSpan(0, ix.Length)))
+            return;
+        mesh.EnsureCapacity(v.Length, ix.Length);
+        v.CopyTo(mesh.Vertices);
+        ix.CopyTo(mesh.Indices);
+        mesh.VertexCount = v.Length;
+        mesh.IndexCount = ix.Length;
+        mesh.MarkChanged();
     }
 }

@@ -89,6 +89,7 @@ public static class LevelListBuilder
             pulse.duration = 0.7f;
             pulse.fromValue = 1f;
             pulse.toValue = 1.06f;
+            pulse.stepsPerSecond = UIAnimation.AmbientStepsPerSecond;
         }
     }
 }

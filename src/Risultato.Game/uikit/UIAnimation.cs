@@ -51,6 +51,16 @@ public sealed partial class UIAnimation : Component, IUpdatable
     public bool isPlaying;
     public float elapsedTime;
     public bool destroyOnFinish;
+
+    /// <summary>
+    /// 0: the value moves every frame. Slow motion that runs for good on a screen left alone (the current
+    /// level's pulse) moves in steps of 1/<c>stepsPerSecond</c> s instead: the window, which draws only the
+    /// frames that changed, then draws it that often rather than at the full frame rate.
+    /// </summary>
+    public float stepsPerSecond;
+
+    /// <summary>The step rate of ambient motion: smooth to the eye for slow changes, a third of the frames drawn.</summary>
+    public const float AmbientStepsPerSecond = 20f;
     public bool isDestroyed;
     public RectTransform? rectT;
     public Graphic? graphic;
@@ -100,7 +110,7 @@ public sealed partial class UIAnimation : Component, IUpdatable
     {
         if (!isPlaying) return;
         elapsedTime = run.Elapsed(Scene.Clock);
-        Apply(elapsedTime);
+        Apply(stepsPerSecond > 0f && elapsedTime < duration ? MathF.Floor(elapsedTime * stepsPerSecond) / stepsPerSecond : elapsedTime);
         if (elapsedTime < duration) return;
         isPlaying = false;
         if (loopType != LoopType.None)
