@@ -37,8 +37,11 @@ internal sealed class OutboxFile
 {
     [JsonPropertyName("items")] public List<QueuedSubmission>? Items { get; set; } = new();
 
-    /// <summary>The highest points total ever queued, per server and player ("server name").</summary>
+    /// <summary>The highest points total queued or acknowledged, per server and player ("server name"): never one the server refused.</summary>
     [JsonPropertyName("totals")] public Dictionary<string, long>? Totals { get; set; } = new();
+
+    /// <summary>The highest points total the server acknowledged, per server and player.</summary>
+    [JsonPropertyName("sent")] public Dictionary<string, long>? Sent { get; set; } = new();
 }
 
 internal sealed class SettingsFile
@@ -149,17 +152,21 @@ public sealed class Outbox
     private readonly object gate = new();
     private readonly List<QueuedSubmission> items;
     private readonly Dictionary<string, long> totals;
+    private readonly Dictionary<string, long> sent;
 
     public Outbox(string dataDirectory, ILog log)
     {
         file = OnlineFile.In(dataDirectory, FileName, log);
         var saved = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.OutboxFile)) ?? new OutboxFile();
         items = saved.Items ?? new List<QueuedSubmission>();
-        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server));
+        // A hand-edited item the server could only refuse (no id, no board, a name outside the rule) would stop the queue.
+        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server)
+                             || !PlayerNames.IsValid(i.Name));
         totals = saved.Totals ?? new Dictionary<string, long>();
+        sent = saved.Sent ?? new Dictionary<string, long>();
     }
 
-    /// <summary>The highest points total queued for the player on the server (0 when none): a sign-in catches the board up only above it.</summary>
+    /// <summary>The highest points total queued or acknowledged for the player on the server (0 when none): a sign-in catches the board up only above it.</summary>
     public long HighestTotal(string server, string name)
     {
         lock (gate) return totals.TryGetValue(server + " " + name, out long t) ? t : 0;
@@ -194,11 +201,42 @@ public sealed class Outbox
         }
     }
 
-    public void Remove(string submissionId)
+    /// <summary>The server acknowledged the score: it leaves the queue, and a total counts as the board's.</summary>
+    public void Acknowledge(string submissionId)
     {
         lock (gate)
         {
-            if (items.RemoveAll(i => i.SubmissionId == submissionId) > 0) Write();
+            int at = items.FindIndex(i => i.SubmissionId == submissionId);
+            if (at < 0) return;
+            var item = items[at];
+            items.RemoveAt(at);
+            string key = item.Server + " " + item.Name;
+            if (item.Board == Boards.Points && item.Score > sent.GetValueOrDefault(key)) sent[key] = item.Score;
+            Write();
+        }
+    }
+
+    /// <summary>
+    /// The server refused the score: it leaves the queue, and the highest total no longer claims it (the next
+    /// sign-in offers the board what was earned again).
+    /// </summary>
+    public void Drop(string submissionId)
+    {
+        lock (gate)
+        {
+            int at = items.FindIndex(i => i.SubmissionId == submissionId);
+            if (at < 0) return;
+            var item = items[at];
+            items.RemoveAt(at);
+            if (item.Board == Boards.Points)
+            {
+                string key = item.Server + " " + item.Name;
+                long highest = sent.GetValueOrDefault(key);
+                foreach (var i in items)
+                    if (i.Server == item.Server && i.Name == item.Name && i.Board == Boards.Points) highest = Math.Max(highest, i.Score);
+                if (highest > 0) totals[key] = highest; else totals.Remove(key);
+            }
+            Write();
         }
     }
 
@@ -209,6 +247,7 @@ public sealed class Outbox
         {
             foreach (var i in items) if (i.Server == server && i.Name == oldName) i.Name = newName;
             if (totals.Remove(server + " " + oldName, out long t)) totals[server + " " + newName] = t;
+            if (sent.Remove(server + " " + oldName, out long st)) sent[server + " " + newName] = st;
             Write();
         }
     }
@@ -219,13 +258,14 @@ public sealed class Outbox
         lock (gate)
         {
             totals.Remove(server + " " + name);
+            sent.Remove(server + " " + name);
             items.RemoveAll(i => i.Server == server && i.Name == name);
             Write();
         }
     }
 
     private bool Write() =>
-        file.Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals }, OnlineJson.Default.OutboxFile));
+        file.Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals, Sent = sent }, OnlineJson.Default.OutboxFile));
 }
 
 /// <summary>online.json in the data directory: the server the player chose (empty for the local board).</summary>

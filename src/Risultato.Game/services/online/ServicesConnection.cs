@@ -1,12 +1,5 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
-using System.Text;
-using System.Text.Json;
-using Microsoft.Extensions.Http.Resilience;
-using Polly;
-using Polly.Retry;
+using System.Globalization;
 using Risultato.Contract;
 using Risultato.Engine;
 
@@ -18,17 +11,25 @@ namespace Risultato.Game.Services.Online;
 /// <para>
 /// Threading: nothing here runs on the game thread but the public calls, which only queue work and return.
 /// Every answer, and every log line, is posted to <see cref="Results"/>, which the owning component runs on
-/// the game thread at the start of its frame. Transient failures (no connection, a timeout, 408, 429, 5xx)
-/// are retried by the resilience pipeline with exponential backoff and jitter, honouring Retry-After, for as
-/// long as it takes; a score the server refuses (any other 4xx) is dropped with one log line.
+/// the game thread at the start of its frame.
+/// </para>
+/// <para>
+/// Failures: a queued score leaves the outbox only when the server acknowledged it or refused that very
+/// submission (400, 409 or 422 with a problem document). Anything else (no connection, a timeout, an answer too
+/// large or unreadable, a redirect, 408, 429, 5xx, and a refusal of the account, of its token or of the route)
+/// keeps every score and makes the worker wait before its next try: exponential backoff with jitter from
+/// <see cref="OnlineTiming.FirstRetry"/> up to <see cref="OnlineTiming.LongestRetry"/> apart, Retry-After
+/// honoured up to that same longest wait. The log gets one line when a failure starts or changes, and one when
+/// the server answers again, never one per attempt.
 /// </para>
 /// </summary>
 public sealed partial class ServicesConnection : IDisposable
 {
     private readonly Outbox outbox;
     private readonly AccountStore accounts;
-    private readonly HttpClient sender;
-    private readonly HttpClient reader;
+    private readonly HttpClient http;
+    private readonly OnlineTiming timing;
+    private readonly OnlineClock clock;
     private readonly CancellationTokenSource stop = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly Dictionary<string, (string Token, DateTimeOffset Expires)> tokens = new();
@@ -36,23 +37,33 @@ public sealed partial class ServicesConnection : IDisposable
     private TaskCompletionSource idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int wakes;
     private volatile string? player;
-    private bool unreachableLogged;
     private readonly Task worker;
-    private readonly TimeSpan readLimit;
+
+    // The worker's own state (only its thread touches these): the failures in a row and the one last logged.
+    private readonly Random jitter = new();
+    private int failures;
+    private string? failing;
 
     // The worker's step and an account change never overlap: a rename between the worker reading a queued
     // score's name and finding its account would otherwise make a second account under the old name.
     private readonly SemaphoreSlim accountGate = new(1, 1);
 
+    /// <summary>What one step of the worker came to: work done, nothing to do, or a failure to wait on.</summary>
+    private readonly record struct Step(bool Worked, string? Kind, string? Line, bool Warn, TimeSpan? RetryAfter)
+    {
+        public static readonly Step Idle = new(false, null, null, false, null);
+        public static readonly Step Done = new(true, null, null, false, null);
+        public bool Failed => Kind != null;
+    }
+
     public ServicesConnection(Uri server, Outbox outbox, AccountStore accounts, OnlineTiming? timing = null)
     {
-        timing ??= OnlineTiming.Default;
+        this.timing = timing ?? OnlineTiming.Default;
+        clock = this.timing.Clock;
         Server = ServerAddress.Text(server);
         this.outbox = outbox;
         this.accounts = accounts;
-        readLimit = timing.Read;
-        sender = NewClient(server, SendPipeline(timing));
-        reader = NewClient(server, ReadPipeline(timing));
+        http = NewClient(server);
         worker = Task.Run(() => RunAsync(stop.Token));
     }
 
@@ -81,7 +92,7 @@ public sealed partial class ServicesConnection : IDisposable
         Wake();
     }
 
-    /// <summary>Tells the worker that there is something new to send.</summary>
+    /// <summary>Tells the worker that there is something new to send (while it waits out a failure, it sends after the wait).</summary>
     public void Wake()
     {
         lock (idleGate)
@@ -98,135 +109,163 @@ public sealed partial class ServicesConnection : IDisposable
         {
             int seen;
             lock (idleGate) seen = wakes;
-            bool worked;
+            Step step;
             try
             {
                 await accountGate.WaitAsync(ct);
-                try { worked = await PumpAsync(ct); }
+                try { step = await PumpAsync(ct); }
                 finally { accountGate.Release(); }
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             catch (Exception e) when (!ct.IsCancellationRequested)
             {
-                // The pipeline gives up only when stopped; anything else (an answer the game cannot read, a disk
-                // that refused) must not end the worker for the rest of the run: try again a little later.
-                Post(log => log.Warning("[Online] " + e.Message));
-                worked = false;
-                try { await Task.Delay(TimeSpan.FromSeconds(5), ct); } catch (OperationCanceledException) { return; }
+                // Anything unforeseen (a disk that refused, an answer the game cannot use) must not end the
+                // worker for the rest of the run: it is one more failure to wait on.
+                step = new Step(false, "error " + e.GetType().Name, "[Online] " + Shorten(e.Message), true, null);
             }
-            if (worked) continue;
+            if (step.Failed)
+            {
+                Report(step);
+                try { await clock.Delay(Backoff(step.RetryAfter), ct); } catch (OperationCanceledException) { return; }
+                continue;
+            }
+            Recovered();
+            if (step.Worked) continue;
             lock (idleGate)
                 if (wakes == seen) idle.TrySetResult();
             try { await wake.WaitAsync(ct); } catch (OperationCanceledException) { return; }
         }
     }
 
-    /// <summary>One step of work; false when there was nothing to do.</summary>
-    private async Task<bool> PumpAsync(CancellationToken ct)
+    /// <summary>The wait before the next try: doubling from the first retry up to the longest, with jitter, and at least what Retry-After asked up to that longest.</summary>
+    private TimeSpan Backoff(TimeSpan? retryAfter)
+    {
+        failures = Math.Min(failures + 1, 30);
+        double longest = timing.LongestRetry.TotalMilliseconds;
+        double ms = Math.Min(longest, timing.FirstRetry.TotalMilliseconds * Math.Pow(2, failures - 1));
+        ms *= 0.5 + 0.5 * jitter.NextDouble();
+        if (retryAfter is { } asked) ms = Math.Max(ms, Math.Clamp(asked.TotalMilliseconds, 0, longest));
+        return TimeSpan.FromMilliseconds(ms);
+    }
+
+    private void Report(Step step)
+    {
+        if (step.Kind == failing) return;
+        failing = step.Kind;
+        string line = step.Line!;
+        bool warn = step.Warn;
+        Post(log => { if (warn) log.Warning(line); else log.Info(line); });
+    }
+
+    private void Recovered()
+    {
+        failures = 0;
+        if (failing == null) return;
+        failing = null;
+        Post(log => log.Info($"[Online] {Server} answers again"));
+    }
+
+    /// <summary>One step of work: the oldest queued score sent, or the signed-in player's account made.</summary>
+    private async Task<Step> PumpAsync(CancellationToken ct)
     {
         var item = outbox.Next(Server);
-        if (item != null)
-        {
-            var account = await EnsureAccountAsync(item.Name, ct);
-            if (account == null)
-            {
-                outbox.Remove(item.SubmissionId);
-                return true;
-            }
-            await SendAsync(account, item, ct);
-            return true;
-        }
-        string? name = player;
-        if (name != null && accounts.Find(Server, name) is not { IsCreated: true })
-        {
-            await EnsureAccountAsync(name, ct);
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>The account of <paramref name="name"/> on this server, made now when it has no id yet; null when the server refused the name.</summary>
-    private async Task<OnlineAccount?> EnsureAccountAsync(string name, CancellationToken ct)
-    {
+        string? name = item?.Name ?? player;
+        if (name == null) return Step.Idle;
         var account = accounts.Find(Server, name);
-        if (account is { IsCreated: true }) return account;
-        using var response = await sender.PostAsync(Routes.Players.TrimStart('/'),
-            Json(new CreatePlayerRequest(name), ContractJson.Default.CreatePlayerRequest), ct);
-        if (!response.IsSuccessStatusCode)
+        if (item == null && account is { IsCreated: true }) return Step.Idle;
+        if (account is not { IsCreated: true })
         {
-            string why = await ProblemOf(response, ct);
-            Post(log => log.Warning($"[Online] the server refused the account '{name}': {why}"));
-            return null;
+            var (made, failed) = await MakeAccountAsync(name, ct);
+            if (made == null) return failed;
+            account = made;
         }
-        var made = await response.Content.ReadFromJsonAsync(ContractJson.Default.CreatePlayerResponse, ct)
-            ?? throw new JsonException("the server's answer to a new account was empty");
-        account = new OnlineAccount { Server = Server, Name = name, Id = made.Id, Secret = made.Secret };
-        accounts.Put(account);
-        Post(log => log.Info($"[Online] made the account of {name} on {Server}"));
-        return account;
+        return item == null ? Step.Done : await SendAsync(account, item, ct);
     }
 
-    private async Task SendAsync(OnlineAccount account, QueuedSubmission item, CancellationToken ct)
+    /// <summary>Makes the account of <paramref name="name"/> on this server and keeps its id and secret; null with the failure otherwise.</summary>
+    private async Task<(OnlineAccount?, Step)> MakeAccountAsync(string name, CancellationToken ct)
     {
+        var answer = await ExchangeAsync(HttpMethod.Post, Routes.Players, Json(new CreatePlayerRequest(name), ContractJson.Default.CreatePlayerRequest),
+            null, AnswerLimit, timing.Attempt, ct);
+        if (!answer.Ok) return (null, Failure("the account of " + name, answer));
+        var made = Parse(answer.Body, ContractJson.Default.CreatePlayerResponse);
+        if (made == null || !IsPlayerId(made.Id) || !IsSecret(made.Secret))
+            return (null, new Step(false, "account answer", $"[Online] {Server} answered the new account of {name} with no id and secret of the server's shape; the scores wait in the outbox", true, null));
+        var account = new OnlineAccount { Server = Server, Name = name, Id = made.Id, Secret = made.Secret };
+        if (!accounts.Put(account))
+            return (null, new Step(false, "account file", "[Online] the new account could not be kept on this computer; the scores wait in the outbox", true, null));
+        Post(log => log.Info($"[Online] made the account of {name} on {Server}"));
+        return (account, Step.Done);
+    }
+
+    private async Task<Step> SendAsync(OnlineAccount account, QueuedSubmission item, CancellationToken ct)
+    {
+        string body = Json(new SubmitScoreRequest(item.Score, item.SubmissionId), ContractJson.Default.SubmitScoreRequest);
         for (int attempt = 0; ; attempt++)
         {
-            string? token = await TokenAsync(account, ct);
-            if (token == null)
+            var (token, failed) = await TokenAsync(account, timing.Attempt, ct);
+            if (token == null) return failed;
+            var answer = await ExchangeAsync(HttpMethod.Post, Routes.ScoresOf(item.Board), body, token, AnswerLimit, timing.Attempt, ct);
+            if (answer.Ok)
             {
-                Post(log => log.Warning($"[Online] dropped {item.Score} for {item.Board}: the server no longer knows the account of {account.Name}"));
-                outbox.Remove(item.SubmissionId);
-                return;
-            }
-            using var request = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(item.Board).TrimStart('/'))
-            {
-                Content = Json(new SubmitScoreRequest(item.Score, item.SubmissionId), ContractJson.Default.SubmitScoreRequest),
-            };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var response = await sender.SendAsync(request, ct);
-            ReportReachable();
-            if (response.IsSuccessStatusCode)
-            {
-                var rank = await response.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse, ct);
-                outbox.Remove(item.SubmissionId);
+                var rank = Parse(answer.Body, ContractJson.Default.RankResponse);
+                outbox.Acknowledge(item.SubmissionId);
                 string board = item.Board;
                 Post(log =>
                 {
                     log.Info($"[Online] {board}: {item.Score} sent" + (rank is { Hidden: true } ? ", hidden by the operators" : rank != null ? $", rank {rank.Rank} of {rank.Size}" : ""));
                     if (rank != null) Acknowledged?.Invoke(board, rank);
                 });
-                return;
+                return Step.Done;
             }
-            if (response.StatusCode == HttpStatusCode.Unauthorized && attempt == 0)
+            if (answer.Failure == null && answer.Status == 401 && attempt == 0)
             {
                 lock (tokens) tokens.Remove(account.Id!);
                 continue;
             }
-            string why = await ProblemOf(response, ct);
-            int status = (int)response.StatusCode;
-            outbox.Remove(item.SubmissionId);
-            Post(log => log.Warning($"[Online] the server refused {item.Score} for {item.Board} ({status}), dropped: {why}"));
-            return;
+            if (answer.Failure == null && answer.IsProblem && answer.Status is 400 or 409 or 422)
+            {
+                // The server refused this very submission (an implausible total, an id reused): sending it again changes nothing.
+                string why = ProblemOf(answer);
+                outbox.Drop(item.SubmissionId);
+                Post(log => log.Warning($"[Online] the server refused {item.Score} for {item.Board}, dropped: {why}"));
+                return Step.Done;
+            }
+            return Failure("the score for " + item.Board, answer);
         }
     }
 
-    /// <summary>A bearer token for the account, kept until a minute before it expires; null when the server refuses the id and secret.</summary>
-    private async Task<string?> TokenAsync(OnlineAccount account, CancellationToken ct, HttpClient? via = null)
+    /// <summary>A bearer token for the account, kept until a minute before it expires; null with the failure when there is none.</summary>
+    private async Task<(string?, Step)> TokenAsync(OnlineAccount account, TimeSpan within, CancellationToken ct)
     {
         lock (tokens)
-            if (tokens.TryGetValue(account.Id!, out var kept) && kept.Expires > DateTimeOffset.UtcNow.AddMinutes(1)) return kept.Token;
-        using var response = await (via ?? sender).PostAsync(Routes.Tokens.TrimStart('/'),
-            Json(new TokenRequest(account.Id, account.Secret), ContractJson.Default.TokenRequest), ct);
-        ReportReachable();
-        if (!response.IsSuccessStatusCode) return null;
-        var answer = await response.Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse, ct)
-            ?? throw new JsonException("the server's answer to a token request was empty");
-        lock (tokens) tokens[account.Id!] = (answer.Token, answer.ExpiresAt);
-        return answer.Token;
+            if (tokens.TryGetValue(account.Id!, out var kept) && kept.Expires > clock.UtcNow.AddMinutes(1)) return (kept.Token, Step.Done);
+        var answer = await ExchangeAsync(HttpMethod.Post, Routes.Tokens, Json(new TokenRequest(account.Id, account.Secret), ContractJson.Default.TokenRequest),
+            null, AnswerLimit, within, ct);
+        if (!answer.Ok) return (null, Failure("the token of " + account.Name, answer));
+        var made = Parse(answer.Body, ContractJson.Default.TokenResponse);
+        if (made == null || !IsToken(made.Token))
+            return (null, new Step(false, "token answer", $"[Online] {Server} answered a token request with no token of the server's shape; the scores wait in the outbox", true, null));
+        lock (tokens) tokens[account.Id!] = (made.Token, made.ExpiresAt);
+        return (made.Token, Step.Done);
+    }
+
+    /// <summary>The failure an answer stands for, kept apart by what failed and how, so that the log says each once.</summary>
+    private Step Failure(string what, in Answer answer)
+    {
+        if (answer.Failure != null)
+            return new Step(false, "unreachable", $"[Online] {Server} cannot be reached ({answer.Failure}); the scores wait in the outbox", false, null);
+        if (answer.Transient)
+            return new Step(false, "busy " + answer.Status, $"[Online] {Server} is not answering ({ProblemOf(answer)}); the scores wait in the outbox", false, answer.RetryAfter);
+        if (answer.Redirect)
+            return new Step(false, "redirect " + what, $"[Online] {Server} redirects {what} elsewhere ({answer.Status}), which the game does not follow; the scores wait in the outbox", true, answer.RetryAfter);
+        return new Step(false, what + " " + answer.Status,
+            $"[Online] {Server} refused {what} ({ProblemOf(answer)}); the scores wait in the outbox and it is tried again later", true, answer.RetryAfter);
     }
 
     /// <summary>
     /// Reads one board for the popup (the top ten, and the player's standing and neighbours when they have an
-    /// account); <paramref name="done"/> gets null when the server cannot be reached.
+    /// account); <paramref name="done"/> gets null when the server cannot be reached or its answer is not a board.
     /// </summary>
     public void ReadBoard(string board, string? name, Action<BoardView?> done)
     {
@@ -234,39 +273,51 @@ public sealed partial class ServicesConnection : IDisposable
         LastOperation = Task.Run(async () =>
         {
             BoardView? view = null;
+            string? failure = null;
             try
             {
-                var top = await GetAsync(Routes.TopOf(board, 10), ContractJson.Default.BoardPage);
+                var top = Clean(await ReadAsync(Routes.TopOf(board, 10), PageLimit, ContractJson.Default.BoardPage));
                 if (top != null)
                 {
                     RankResponse? own = null;
                     BoardPage? around = null;
                     if (account is { IsCreated: true })
                     {
-                        own = await GetAsync(Routes.RankOf(board, account.Id!), ContractJson.Default.RankResponse);
-                        if (own != null) around = await GetAsync(Routes.AroundOf(board, account.Id!, 1), ContractJson.Default.BoardPage);
+                        own = await ReadAsync(Routes.RankOf(board, account.Id!), AnswerLimit, ContractJson.Default.RankResponse, absent: true);
+                        if (own != null) around = Clean(await ReadAsync(Routes.AroundOf(board, account.Id!, 1), PageLimit, ContractJson.Default.BoardPage, absent: true));
                     }
                     view = new BoardView(board, top, own, around);
                 }
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException
-                                          or Polly.Timeout.TimeoutRejectedException or InvalidOperationException or ObjectDisposedException)
-            {
-                Post(log => log.Info($"[Online] could not read the board {board}: {e.Message}"));
-            }
+            catch (BoardReadException e) { failure = e.Message; }
+            catch (OperationCanceledException) { failure = "stopped"; }
+            if (failure != null) Post(log => log.Info($"[Online] could not read the board {board}: {failure}"));
             Post(_ => done(view));
         });
+    }
+
+    private sealed class BoardReadException(string message) : Exception(message);
+
+    /// <summary>A read for the player who waits: one quick retry of a failure that passes; null for a 404 when <paramref name="absent"/>.</summary>
+    private async Task<T?> ReadAsync<T>(string route, int limit, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, bool absent = false) where T : class
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var answer = await ExchangeAsync(HttpMethod.Get, route, null, null, limit, timing.Read / 2, stop.Token);
+            if (answer.Ok) return Parse(answer.Body, type) ?? throw new BoardReadException("an answer that is not of the board's shape");
+            if (absent && answer.Failure == null && answer.Status == 404) return null;
+            if (!answer.Transient || attempt == 1) throw new BoardReadException(ProblemOf(answer));
+            await clock.Delay(TimeSpan.FromMilliseconds(200), stop.Token);
+        }
     }
 
     /// <summary>Renames the player's account on the server (and here); <paramref name="done"/> gets whether the server took it.</summary>
     public void Rename(string oldName, string newName, Action<bool> done) =>
         AccountCall(oldName, done, async (account, token, ct) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Put, Routes.MyName.TrimStart('/'))
-            { Content = Json(new RenameRequest(newName), ContractJson.Default.RenameRequest) };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var response = await reader.SendAsync(request, ct);
-            if (!response.IsSuccessStatusCode) return false;
+            var answer = await ExchangeAsync(HttpMethod.Put, Routes.MyName, Json(new RenameRequest(newName), ContractJson.Default.RenameRequest),
+                token, AnswerLimit, timing.Read / 2, ct);
+            if (!answer.Ok) return false;
             account.Name = newName;
             accounts.Put(account, oldName);
             outbox.RenamePlayer(Server, oldName, newName);
@@ -277,10 +328,8 @@ public sealed partial class ServicesConnection : IDisposable
     public void Delete(string name, Action<bool> done) =>
         AccountCall(name, done, async (account, token, ct) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Delete, Routes.Me.TrimStart('/'));
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var response = await reader.SendAsync(request, ct);
-            if (!response.IsSuccessStatusCode && response.StatusCode != HttpStatusCode.NotFound) return false;
+            var answer = await ExchangeAsync(HttpMethod.Delete, Routes.Me, null, token, AnswerLimit, timing.Read / 2, ct);
+            if (!answer.Ok && !(answer.Failure == null && answer.Status == 404)) return false;
             outbox.RemoveAll(Server, name);
             accounts.Remove(Server, name);
             lock (tokens) tokens.Remove(account.Id!);
@@ -297,12 +346,11 @@ public sealed partial class ServicesConnection : IDisposable
             try
             {
                 // While the worker waits on a server that does not answer, the change gives up with it.
-                entered = await accountGate.WaitAsync(readLimit, stop.Token);
-                if (entered && account is { IsCreated: true } && await TokenAsync(account, stop.Token, reader) is string token)
+                entered = await accountGate.WaitAsync(timing.Read, stop.Token);
+                if (entered && account is { IsCreated: true } && (await TokenAsync(account, timing.Read / 2, stop.Token)).Item1 is string token)
                     ok = await call(account, token, stop.Token);
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException
-                                          or Polly.Timeout.TimeoutRejectedException or ObjectDisposedException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
             {
                 Post(log => log.Info("[Online] " + e.Message));
             }
@@ -314,21 +362,6 @@ public sealed partial class ServicesConnection : IDisposable
         });
     }
 
-    private async Task<T?> GetAsync<T>(string route, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
-    {
-        using var response = await reader.GetAsync(route.TrimStart('/'), stop.Token);
-        if (response.StatusCode == HttpStatusCode.NotFound) return null;
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadFromJsonAsync(type, stop.Token);
-    }
-
-    private void ReportReachable()
-    {
-        if (!unreachableLogged) return;
-        unreachableLogged = false;
-        Post(log => log.Info($"[Online] {Server} answers again"));
-    }
-
     private void Post(Action<ILog> result) => Results.Enqueue(result);
 
     /// <summary>Stops the worker; whatever is queued stays in the outbox for the next start.</summary>
@@ -336,7 +369,6 @@ public sealed partial class ServicesConnection : IDisposable
     {
         stop.Cancel();
         try { worker.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
-        sender.Dispose();
-        reader.Dispose();
+        http.Dispose();
     }
 }
