@@ -11,7 +11,7 @@ internal static class OnlineRig
     /// <summary>Short retries, so a server that comes back is found at once.</summary>
     public static readonly OnlineTiming Quick = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(4));
 
-    public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null, bool realDate = false)
+    public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null, bool realDate = false, OnlineTiming? timing = null)
     {
         var options = new HeadlessOptions { DataDirectory = dataDir };
         // The server takes a day's board only around its own date.
@@ -23,7 +23,7 @@ internal static class OnlineRig
             SignIn = signIn,
             Autoplay = autoplay,
             Challenge = challenge,
-            OnlineTiming = Quick,
+            OnlineTiming = timing ?? Quick,
         }), options);
     }
 

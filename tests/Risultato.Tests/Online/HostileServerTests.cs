@@ -1,0 +1,162 @@
+using Microsoft.AspNetCore.Http;
+using Risultato.Contract;
+using Risultato.Engine;
+using Risultato.Game.Popups;
+using Risultato.Game.Services;
+using Risultato.Game.Services.Online;
+using Risultato.Game.Platform;
+using Risultato.Tests.L10n;
+using static Risultato.Tests.Online.OnlineRig;
+
+namespace Risultato.Tests.Online;
+
+/// <summary>
+/// The online client against a fake server that answers badly, in front of the real one: the scores wait
+/// through every failure that is not about them, the worker backs off instead of spinning, and no answer
+/// makes it read without end, wait without end or go elsewhere.
+/// </summary>
+public sealed class HostileServerTests : LoopbackGameTests
+{
+    /// <summary>Quick retries, and attempts that give up within half a second.</summary>
+    private static OnlineTiming Timing(OnlineClock clock) =>
+        new(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(2)) { Clock = clock };
+
+    private static bool Under(HttpContext ctx, string route) => ctx.Request.Path.StartsWithSegments(route);
+
+    public static TheoryData<string> Refusals => new()
+    {
+        "every route answers 404 (a wrong path prefix)",
+        "the account is refused with a 5 MB detail",
+        "the token is refused (401)",
+        "the scores route answers 404",
+        "429 with Retry-After: 999999",
+        "503 with a Retry-After date a year away",
+        "the account's answer stalls after its headers",
+        "the account's answer is 100 MB",
+        "the account's answer holds a secret of another shape",
+        "the token's answer is 100 MB",
+        "every route redirects to another server",
+    };
+
+    private static Func<HttpContext, Task?> Behaviour(string kind, HostileServer fake, HostileServer elsewhere) => kind switch
+    {
+        "every route answers 404 (a wrong path prefix)" => ctx => HostileServer.Answer(ctx, 404, "{\"title\":\"Not Found\",\"status\":404}"),
+        "the account is refused with a 5 MB detail" => ctx => Under(ctx, Routes.Players)
+            ? fake.Huge(ctx, 400, "{\"title\":\"Bad\",\"detail\":\"", 5 << 20, "\"}", "application/problem+json") : null,
+        "the token is refused (401)" => ctx => Under(ctx, Routes.Tokens) ? HostileServer.Answer(ctx, 401, "{\"title\":\"Unauthorized\"}") : null,
+        "the scores route answers 404" => ctx => ctx.Request.Path.Value!.EndsWith("/scores", StringComparison.Ordinal) ? HostileServer.Answer(ctx, 404) : null,
+        "429 with Retry-After: 999999" => ctx => HostileServer.Answer(ctx, 429, headers: r => r.Headers.RetryAfter = "999999"),
+        "503 with a Retry-After date a year away" => ctx =>
+            HostileServer.Answer(ctx, 503, headers: r => r.Headers.RetryAfter = DateTimeOffset.UtcNow.AddYears(1).ToString("R")),
+        "the account's answer stalls after its headers" => ctx => Under(ctx, Routes.Players) ? HostileServer.Stall(ctx, 201) : null,
+        "the account's answer is 100 MB" => ctx => Under(ctx, Routes.Players)
+            ? fake.Huge(ctx, 201, "{\"id\":\"00000000000000aa\",\"secret\":\"", 100 << 20, "\"}") : null,
+        "the account's answer holds a secret of another shape" => ctx => Under(ctx, Routes.Players)
+            ? HostileServer.Answer(ctx, 201, "{\"id\":\"00000000000000aa\",\"secret\":\"" + new string('s', 4000) + "\"}", "application/json") : null,
+        "the token's answer is 100 MB" => ctx => Under(ctx, Routes.Tokens)
+            ? fake.Huge(ctx, 200, "{\"token\":\"", 100 << 20, "\",\"expiresAt\":\"2100-01-01T00:00:00Z\"}") : null,
+        "every route redirects to another server" => ctx =>
+            HostileServer.Answer(ctx, 307, headers: r => r.Headers.Location = elsewhere.Url + ctx.Request.Path),
+        _ => throw new ArgumentException(kind),
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task AMinuteOfRefusalsMakesFewRequestsKeepsEveryScoreAndTheyArriveWhenTheServerIsBack(string kind)
+    {
+        await using var fake = await HostileServer.StartAsync(server);
+        await using var elsewhere = await HostileServer.StartAsync(null);
+        fake.Behaviour = Behaviour(kind, fake, elsewhere);
+        var clock = new VirtualClock(TimeSpan.FromSeconds(60));
+        using var host = StartGame(dataDir, fake.Url, signIn: "Ann", timing: Timing(clock));
+        host.Step();
+        var client = Client(host);
+        for (int i = 1; i <= 5; i++) host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 100 * i);
+
+        await clock.Reached.WaitAsync(TimeSpan.FromSeconds(60));
+        host.Step();
+        Assert.InRange(fake.Requests, 1, 30);
+        Assert.Equal(0, elsewhere.Requests);
+        Assert.InRange(fake.MostWritten, 0, 16 << 20);
+        Assert.Equal(5, client.Outbox.Count);
+        Assert.Equal(500, client.Outbox.HighestTotal(fake.Url, "Ann"));
+        Assert.InRange(clock.LongestWait, TimeSpan.Zero, TimeSpan.FromSeconds(60));
+        // One line says what fails, not one per attempt.
+        var said = host.Log.Lines.Where(l => l.Contains("[Online]") && l.Contains("outbox")).ToList();
+        Assert.InRange(said.Count, 1, 2);
+        Assert.All(said, l => Assert.True(l.Length < 400, l));
+        Assert.Null(client.Accounts.Find(fake.Url, "Ann") is { Secret.Length: > 43 } ? "a secret of another shape was kept" : null);
+
+        // The real server back: every score reaches it, each once.
+        fake.Behaviour = null;
+        clock.Release();
+        Drain(host);
+        Assert.Equal(0, client.Outbox.Count);
+        Assert.Equal(500, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        Assert.Equal(5, server.SubmissionsOf(client.Account!.Id!, Boards.Points));
+        Assert.Contains(host.Log.Lines, l => l.Contains("answers again"));
+    }
+
+    public static TheoryData<string, string, string?> TopLists => new()
+    {
+        // kind, what the popup shows (a word key), the name in its first row
+        { "no entries member", "nessun punteggio", null },
+        { "a null entry", "nessun punteggio", null },
+        { "a null entry before a good one", "", "Ann" },
+        { "a name outside the rule", "nessun punteggio", null },
+        { "a name of 100,000 characters", "server irraggiungibile", null },
+        { "a 100 MB answer", "server irraggiungibile", null },
+        { "an answer that stalls", "server irraggiungibile", null },
+        { "not a board", "server irraggiungibile", null },
+        { "a redirect", "server irraggiungibile", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TopLists))]
+    public async Task ABadTopListShowsAWordAndNeverThrows(string kind, string word, string? first)
+    {
+        await using var fake = await HostileServer.StartAsync(server);
+        const string Good = "{\"rank\":1,\"id\":\"00000000000000aa\",\"name\":\"Ann\",\"score\":5}";
+        string? body = kind switch
+        {
+            "no entries member" => "{\"size\":3}",
+            "a null entry" => "{\"size\":3,\"entries\":[null]}",
+            "a null entry before a good one" => "{\"size\":3,\"entries\":[null," + Good + "]}",
+            "a name outside the rule" => "{\"size\":1,\"entries\":[{\"rank\":1,\"id\":\"00000000000000aa\",\"name\":\"" + new string('n', 17) + "\",\"score\":5}]}",
+            "a name of 100,000 characters" => "{\"size\":1,\"entries\":[{\"rank\":1,\"id\":\"00000000000000aa\",\"name\":\"" + new string('n', 100_000) + "\",\"score\":5}]}",
+            "not a board" => "[[[[1]]]]",
+            _ => null,
+        };
+        fake.Behaviour = ctx => !ctx.Request.Path.Value!.EndsWith("/top", StringComparison.Ordinal) ? null : kind switch
+        {
+            "a 100 MB answer" => fake.Huge(ctx, 200, "{\"size\":1,\"entries\":[{\"name\":\"", 100 << 20, "\"}]}"),
+            "an answer that stalls" => HostileServer.Stall(ctx),
+            "a redirect" => HostileServer.Answer(ctx, 302, headers: r => r.Headers.Location = server.Url + ctx.Request.Path + ctx.Request.QueryString),
+            _ => HostileServer.Answer(ctx, 200, body!, "application/json"),
+        };
+        using var host = StartGame(dataDir, fake.Url, signIn: "Bo");
+        Drain(host);
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        Answered(host);
+        host.Step();
+        Assert.Empty(host.Log.Errors);
+        Assert.False(popup.IsLoading);
+        var l10n = host.Scene.Game.Localization;
+        if (word == "server irraggiungibile")
+        {
+            Assert.True(popup.ServerUnreachable);
+            Assert.Equal(l10n.GetLocalizedValue(word), popup.txtState!.Content);
+        }
+        else if (word.Length > 0)
+        {
+            Assert.True(popup.txtEmpty!.GameObject.ActiveInHierarchy);
+            Assert.Equal(l10n.GetLocalizedValue(word), popup.txtEmpty.Content);
+        }
+        var shown = popup.txtNames.Where((_, i) => popup.imgRows[i].GameObject.ActiveInHierarchy).Select(t => t.Content).ToArray();
+        if (first != null) Assert.Equal(first, shown[0]);
+        Assert.All(shown, n => Assert.True(PlayerNames.IsValid(n), n));
+        Assert.InRange(fake.MostWritten, 0, 16 << 20);
+    }
+}
