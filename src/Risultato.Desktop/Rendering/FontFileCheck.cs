@@ -9,6 +9,10 @@ namespace Risultato.Desktop;
 /// covers what the rasteriser reads: the sfnt header and table directory (every table inside the file),
 /// head, hhea, hmtx, maxp, cmap (the Unicode subtable it picks) and the outlines: for TrueType outlines
 /// loca and every glyph in glyf (points and composite references, no cycles); for CFF outlines the table's place.
+/// It also holds the metrics the rasteriser scales by within the bounds of a real font: units per em, the
+/// ascender, descender and line gap, the font's box and every glyph's box. The rasteriser divides by the
+/// ascender less the descender and sizes each glyph's bitmap from its box, so a zero, a tiny or a huge value
+/// there would crash it or make it ask for gigabytes.
 /// </summary>
 public static class FontFileCheck
 {
@@ -54,7 +58,8 @@ public static class FontFileCheck
         var head = Table(f, tables, "head");
         if (head.Length < 54 || U32(head, 12) != 0x5F0F3CF5) return "its head table is damaged";
         int locaFormat = (short)U16(head, 50);
-        if (U16(head, 18) == 0) return "its head table gives no units per em";
+        int unitsPerEm = U16(head, 18);
+        if (unitsPerEm is < MinUnitsPerEm or > MaxUnitsPerEm) return $"its head table gives {unitsPerEm} units per em (a font has {MinUnitsPerEm} to {MaxUnitsPerEm})";
 
         var maxp = Table(f, tables, "maxp");
         if (maxp.Length < 6) return "its maxp table is damaged";
@@ -65,6 +70,11 @@ public static class FontFileCheck
         if (hhea.Length < 36) return "its hhea table is damaged";
         int metrics = U16(hhea, 34);
         if (metrics == 0 || metrics > glyphs) return "its hhea table is damaged";
+        int ascender = S16(hhea, 4), descender = S16(hhea, 6), lineGap = S16(hhea, 8);
+        int height = ascender - descender;
+        if (ascender <= 0 || descender > 0 || height * 4 < unitsPerEm || height > 4 * unitsPerEm || lineGap < -unitsPerEm || lineGap > 4 * unitsPerEm)
+            return $"its line metrics are out of bounds (ascender {ascender}, descender {descender}, line gap {lineGap} for {unitsPerEm} units per em)";
+        if (BoxProblem(S16(head, 36), S16(head, 38), S16(head, 40), S16(head, 42), height) is string box) return "its head table's box " + box;
         if (Table(f, tables, "hmtx").Length < 4L * metrics + 2L * (glyphs - metrics)) return "its hmtx table is cut short";
 
         string? cmapProblem = CheckCmap(Table(f, tables, "cmap"));
@@ -78,7 +88,21 @@ public static class FontFileCheck
         }
         if (!tables.ContainsKey(Tag("loca")) || !tables.ContainsKey(Tag("glyf"))) return "it has no outlines (loca and glyf tables)";
         if (locaFormat is not (0 or 1)) return "its head table gives an unknown loca format";
-        return CheckGlyphs(Table(f, tables, "loca"), Table(f, tables, "glyf"), locaFormat == 1, glyphs);
+        return CheckGlyphs(Table(f, tables, "loca"), Table(f, tables, "glyf"), locaFormat == 1, glyphs, height);
+    }
+
+    /// <summary>Units per em as the format allows them.</summary>
+    public const int MinUnitsPerEm = 16, MaxUnitsPerEm = 16384;
+
+    /// <summary>How many times the line's height (ascender less descender) a box may measure each way: real fonts stay within three.</summary>
+    public const int MaxBoxInLines = 6;
+
+    private static string? BoxProblem(int xMin, int yMin, int xMax, int yMax, int lineHeight)
+    {
+        if (xMin > xMax || yMin > yMax) return $"is inside out ({xMin},{yMin} to {xMax},{yMax})";
+        if (xMax - xMin > MaxBoxInLines * lineHeight || yMax - yMin > MaxBoxInLines * lineHeight)
+            return $"is out of bounds ({xMin},{yMin} to {xMax},{yMax} for a line {lineHeight} high)";
+        return null;
     }
 
     private static string? CheckCmap(ReadOnlySpan<byte> cmap)
@@ -114,7 +138,7 @@ public static class FontFileCheck
         return unicode ? null : "it has no Unicode character map";
     }
 
-    private static string? CheckGlyphs(ReadOnlySpan<byte> loca, ReadOnlySpan<byte> glyf, bool longOffsets, int glyphs)
+    private static string? CheckGlyphs(ReadOnlySpan<byte> loca, ReadOnlySpan<byte> glyf, bool longOffsets, int glyphs, int lineHeight)
     {
         if (loca.Length < (glyphs + 1L) * (longOffsets ? 4 : 2)) return "its loca table is cut short";
         long Offset(ReadOnlySpan<byte> l, int i) => longOffsets ? U32(l, 4 * i) : 2L * U16(l, 2 * i);
@@ -125,7 +149,7 @@ public static class FontFileCheck
             long start = Offset(loca, g), end = Offset(loca, g + 1);
             if (start > end || end > glyf.Length) return $"its glyph {g} lies outside the glyf table";
             if (end == start) continue;
-            string? problem = CheckGlyph(glyf[(int)start..(int)end], glyphs, out components[g]!);
+            string? problem = CheckGlyph(glyf[(int)start..(int)end], glyphs, lineHeight, out components[g]!);
             if (problem != null) return $"its glyph {g} is damaged ({problem})";
         }
         // A composite glyph that contains itself, directly or not, would never end.
@@ -146,10 +170,11 @@ public static class FontFileCheck
         return false;
     }
 
-    private static string? CheckGlyph(ReadOnlySpan<byte> g, int glyphs, out List<int>? components)
+    private static string? CheckGlyph(ReadOnlySpan<byte> g, int glyphs, int lineHeight, out List<int>? components)
     {
         components = null;
         if (g.Length < 10) return "header cut short";
+        if (BoxProblem(S16(g, 2), S16(g, 4), S16(g, 6), S16(g, 8), lineHeight) is string box) return "its box " + box;
         int contours = (short)U16(g, 0);
         int at = 10;
         if (contours >= 0)
@@ -196,6 +221,8 @@ public static class FontFileCheck
         tables.TryGetValue(Tag(tag), out var t) ? f.Slice(t.Offset, t.Length) : default;
 
     private static int U16(ReadOnlySpan<byte> s, int at) => at + 2 <= s.Length ? BinaryPrimitives.ReadUInt16BigEndian(s[at..]) : 0;
+
+    private static int S16(ReadOnlySpan<byte> s, int at) => (short)U16(s, at);
 
     private static uint U32(ReadOnlySpan<byte> s, int at) => at + 4 <= s.Length ? BinaryPrimitives.ReadUInt32BigEndian(s[at..]) : 0;
 

@@ -95,6 +95,12 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             Raylib_cs.GlyphInfo* glyphs = Raylib.LoadFontData(data.Pointer, data.Length, size, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Image atlas = PackAtlas(glyphs, codepoints.Length, out Rectangle* recs);
+            if (atlas.Data == null)
+            {
+                // The file passed its check, yet its glyphs would not fit an atlas the game can afford.
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
             // Only the atlas is drawn from: the glyphs' own bitmaps can go now.
             for (int i = 0; i < codepoints.Length; i++)
             {
@@ -114,10 +120,15 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
 
     private const int AtlasWidthPx = 2048;
 
+    /// <summary>The tallest atlas made (16 MiB of coverage): the game's characters in a real font take a fraction of it.</summary>
+    public const int MaxAtlasHeightPx = 8192;
+
     /// <summary>
     /// The glyphs' coverage packed in rows, tallest first, into an 8-bit atlas 2048 pixels wide and only as
     /// tall as they need (raylib's own packer rounds up to a power of two, here twice the height), each glyph
     /// with <see cref="GlyphPaddingPx"/> clear pixels around it. Rectangles exclude the padding, as raylib's do.
+    /// No atlas (an image without data) when a glyph is wider than the atlas or the whole would be taller than
+    /// <see cref="MaxAtlasHeightPx"/>.
     /// </summary>
     private static Image PackAtlas(Raylib_cs.GlyphInfo* glyphs, int count, out Rectangle* recs)
     {
@@ -134,12 +145,14 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         foreach (int i in order)
         {
             int w = Math.Max(0, glyphs[i].Image.Width) + 2 * p, h = Math.Max(0, glyphs[i].Image.Height) + 2 * p;
+            if (w > AtlasWidthPx || h > MaxAtlasHeightPx) { recs = null; return default; }
             if (x + w > AtlasWidthPx) { x = 0; y += shelf; shelf = 0; }
             places[i] = (x, y);
             x += w;
             shelf = Math.Max(shelf, h);
         }
         int height = Math.Max(4, (y + shelf + 3) & ~3);
+        if (y + shelf > MaxAtlasHeightPx) { recs = null; return default; }
         byte* atlas = (byte*)Raylib.MemAlloc((uint)(AtlasWidthPx * height));   // zeroed
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)

@@ -14,8 +14,10 @@ namespace Risultato.Game.Save;
 /// save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing. A repeated
 /// key is not damage: its last value counts.</item>
 /// <item>Only a regular file of at most 16 MiB is read; anything else in its place (a FIFO, a device, a
-/// folder, a huge file) is moved aside like a damaged file. A value nested deeper than
-/// <see cref="MaxNesting"/> levels reads as absent and the rest of the file is kept.</item>
+/// folder, a huge file) is moved aside like a damaged file, and so is a file nested deeper than
+/// <see cref="MaxNesting"/> levels (the game's own files need a handful): the parser gives up at once.</item>
+/// <item>A damaged file that cannot be moved aside, or a file that could not be read, is left alone for the
+/// rest of the run: <see cref="Write(string)"/> refuses to write over it.</item>
 /// <item><see cref="Write(string)"/> never throws: it writes a temporary file created new beside the file
 /// (save.json.&lt;8 hex digits&gt;.tmp), forces it to disk, then renames it over the file, so an interrupted
 /// write leaves the previous file whole and a planted file or link is never written through.</item>
@@ -30,6 +32,7 @@ public sealed class SaveFile
     private readonly ILog log;
     private readonly SaveFileSystem fileSystem;
     private JsonObject? root;
+    private string? leaveAlone;
 
     public SaveFile(string path, ILog log, SaveFileSystem? fileSystem = null)
     {
@@ -79,16 +82,16 @@ public sealed class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"[SaveFile] Could not read {Path}: {e.Message}; starting from defaults");
+            leaveAlone = "it could not be read";
+            log.Error($"[SaveFile] Could not read {Path}: {e.Message}; starting from defaults, and this run leaves the file as it is");
             return;
         }
         JsonNode? parsed = null;
         string? problem = null;
-        int tooDeep = 0;
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = ReaderDepth });
-            parsed = ToNode(doc.RootElement, 0, ref tooDeep);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxNesting });
+            parsed = ToNode(doc.RootElement);
         }
         catch (JsonException e)
         {
@@ -102,8 +105,6 @@ public sealed class SaveFile
         if (parsed is JsonObject obj)
         {
             root = obj;
-            if (tooDeep > 0)
-                log.Warning($"[SaveFile] {Path}: {tooDeep} value(s) nested deeper than {MaxNesting} levels were ignored; the rest of the file is read");
             return;
         }
         MoveAside(problem ?? "the file is not a JSON object");
@@ -126,6 +127,11 @@ public sealed class SaveFile
     /// </summary>
     public bool Write(string content)
     {
+        if (leaveAlone != null)
+        {
+            log.Error($"[SaveFile] {Path} is not written this run: {leaveAlone}, and writing over it would lose it");
+            return false;
+        }
         string? tmp = null;
         try
         {
@@ -177,32 +183,31 @@ public sealed class SaveFile
         return sb.ToString();
     }
 
-    /// <summary>Values nested deeper than this are junk no owner reads: they read as absent, the rest of the file stays.</summary>
-    public const int MaxNesting = 64;
-
-    // The parser itself accepts any depth the size cap allows (its stack is a bit per level); the copy stops at MaxNesting.
-    private const int ReaderDepth = (int)DataFiles.MaxBytes;
+    /// <summary>
+    /// The deepest nesting a save may have: the game's own records go a handful of levels down, so anything deeper is
+    /// not the game's file. The parser stops there, so a crafted file of a million brackets is refused at once
+    /// (the parser's cost grows with the square of the depth it allows).
+    /// </summary>
+    public const int MaxNesting = 32;
 
     /// <summary>
     /// Copies the parsed document into a node tree up front. The lazy tree of JsonNode.Parse would
     /// throw later, inside whichever owner first touched a repeated key or a broken text; built
     /// here, a repeated key keeps its last value and a broken text fails the load as a whole.
     /// </summary>
-    private static JsonNode? ToNode(JsonElement element, int depth, ref int tooDeep)
+    private static JsonNode? ToNode(JsonElement element)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
-                if (depth >= MaxNesting) { tooDeep++; return null; }
                 var obj = new JsonObject();
                 foreach (var member in element.EnumerateObject())
-                    obj[member.Name] = ToNode(member.Value, depth + 1, ref tooDeep);
+                    obj[member.Name] = ToNode(member.Value);
                 return obj;
             case JsonValueKind.Array:
-                if (depth >= MaxNesting) { tooDeep++; return null; }
                 var array = new JsonArray();
                 foreach (var item in element.EnumerateArray())
-                    array.Add(ToNode(item, depth + 1, ref tooDeep));
+                    array.Add(ToNode(item));
                 return array;
             case JsonValueKind.String:
                 return JsonValue.Create(element.GetString());
@@ -218,7 +223,8 @@ public sealed class SaveFile
         string dir = System.IO.Path.GetDirectoryName(Path) ?? "";
         string stamp = fileSystem.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = System.IO.Path.Combine(dir, $"save.corrupt-{stamp}.json");
-        for (int n = 1; fileSystem.Exists(target); n++)
+        // A name taken by anything (a file, a folder, a link) is somebody else's.
+        for (int n = 1; fileSystem.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null; n++)
             target = System.IO.Path.Combine(dir, $"save.corrupt-{stamp}-{n}.json");
         try
         {
@@ -228,7 +234,8 @@ public sealed class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"[SaveFile] {Path} is damaged ({why}) and could not be moved aside: {e.Message}; starting from defaults");
+            leaveAlone = "it is damaged and could not be moved aside";
+            log.Error($"[SaveFile] {Path} is damaged ({why}) and could not be moved aside: {e.Message}; starting from defaults, and this run leaves the file as it is");
         }
     }
 

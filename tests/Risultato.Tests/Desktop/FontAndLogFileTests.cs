@@ -57,6 +57,21 @@ public sealed class FontAndLogFileTests : IDisposable
         }
     }
 
+    // The rasteriser divides by the ascender less the descender and sizes each glyph's bitmap from its box: a
+    // font that sets them to nothing or to the extremes crashed it (division by zero, a segmentation fault) or
+    // made it ask for gigabytes. Each is refused, with its fault named.
+    [Fact]
+    public void MetricsOutsideARealFontsBoundsAreCaughtBeforeTheRasteriser()
+    {
+        foreach (string kind in CraftedFonts.Kinds)
+        {
+            if (CraftedFonts.Make(kind) is not byte[] font) return;
+            string? problem = FontFileCheck.Problem(font);
+            Assert.True(problem != null, kind);
+            Assert.Matches("metrics|units per em|box", problem);
+        }
+    }
+
     [Fact]
     public void OneRunWritesAtMostItsShareAndTheRestGoesToTheConsoleOnly()
     {

@@ -15,7 +15,7 @@ namespace Risultato.Tests.Online;
 /// through every failure that is not about them, the worker backs off instead of spinning, and no answer
 /// makes it read without end, wait without end or go elsewhere.
 /// </summary>
-public sealed class HostileServerTests : LoopbackGameTests
+public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper output) : LoopbackGameTests
 {
     /// <summary>Quick retries, and attempts that give up within half a second.</summary>
     private static OnlineTiming Timing(OnlineClock clock) =>
@@ -75,6 +75,7 @@ public sealed class HostileServerTests : LoopbackGameTests
 
         await clock.Reached.WaitAsync(TimeSpan.FromSeconds(60));
         host.Step();
+        output.WriteLine($"{kind}: {fake.Requests} requests in {clock.Elapsed.TotalSeconds:0} s, longest wait {clock.LongestWait.TotalSeconds:0.0} s, most bytes in one answer {fake.MostWritten}");
         Assert.InRange(fake.Requests, 1, 30);
         Assert.Equal(0, elsewhere.Requests);
         Assert.InRange(fake.MostWritten, 0, 16 << 20);

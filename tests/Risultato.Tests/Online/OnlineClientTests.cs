@@ -128,6 +128,8 @@ public sealed class OnlineClientTests : LoopbackGameTests
         var line = Assert.Single(refused);
         Assert.Contains("90000000", line);
         Assert.Equal(100, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        // The highest total on record is the one the board took, not the refused one: a sign-in offers the board what was earned again.
+        Assert.Equal(100, Client(host).Outbox.HighestTotal(server.Url, "Dee"));
     }
 }
 

@@ -105,21 +105,87 @@ public sealed class DataFileTests : IDisposable
         Assert.True(File.Exists("/dev/zero"));
     }
 
-    [Fact]
-    public void AMemberNestedBeyondTheLimitIsIgnoredAndTheRestOfTheSaveReads()
+    // The game's own save goes a handful of levels down; anything nested past the limit is not its file, and the
+    // parser gives up there instead of working through every level (a million brackets took minutes).
+    [Theory]
+    [InlineData("a member 5,000 levels deep")]
+    [InlineData("a million brackets")]
+    [InlineData("one level past the limit")]
+    public void ASaveNestedBeyondTheLimitIsKeptAsideWhole(string kind)
     {
-        string junk = new string('[', 5000) + new string(']', 5000);
-        File.WriteAllText(SavePath, "{\"save\":{\"game_points\":1481,\"junk\":" + junk + ",\"coins\":87,\"last_completed_level_number\":45}," +
-            "\"language\":{\"language\":\"localizedText_de.json\"},\"deep\":" + junk + "}");
+        string content = kind switch
+        {
+            "a member 5,000 levels deep" => "{\"save\":{\"game_points\":1481,\"junk\":" + new string('[', 5000) + new string(']', 5000) + ",\"coins\":87}}",
+            "a million brackets" => new string('[', 1_000_000) + new string(']', 1_000_000),
+            _ => "{\"save\":" + new string('[', SaveFile.MaxNesting) + new string(']', SaveFile.MaxNesting) + "}",
+        };
+        File.WriteAllText(SavePath, content);
 
         var file = SaveFile.Load(SavePath, log);
 
-        var save = file.GetRecord("save")!;
-        Assert.Equal((1481, 87, 45), (SaveRead.Int(save["game_points"]), SaveRead.Int(save["coins"]), SaveRead.Int(save["last_completed_level_number"])));
-        Assert.Equal("localizedText_de.json", SaveRead.Text(file.GetRecord("language")!["language"]));
+        Assert.Null(file.GetRecord("save"));
+        Assert.NotNull(file.CorruptCopyPath);
+        Assert.Equal(content, File.ReadAllText(file.CorruptCopyPath!));
+        Assert.Equal(1, log.Errors);
+        Assert.True(file.Write(Progress(5)));
+    }
+
+    [Fact]
+    public void ASaveAsDeepAsTheLimitReads()
+    {
+        // The root object and its record are two levels; the member fills the rest.
+        string member = new string('[', SaveFile.MaxNesting - 2) + "7" + new string(']', SaveFile.MaxNesting - 2);
+        File.WriteAllText(SavePath, "{\"save\":{\"coins\":87,\"deep\":" + member + "}}");
+        var file = SaveFile.Load(SavePath, log);
+        Assert.Equal(87, SaveRead.Int(file.GetRecord("save")!["coins"]));
         Assert.Null(file.CorruptCopyPath);
-        Assert.Equal(0, log.Errors);
-        Assert.Equal(1, log.Warnings);
+    }
+
+    // A damaged save whose copy's name is taken by a folder goes under the next free name; one that cannot be
+    // moved aside at all is left alone by this run, never written over: the player's progress may still be in it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADamagedSaveIsKeptAsideOrLeftAloneNeverWrittenOver(bool moveRefused)
+    {
+        var now = new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        string damaged = "{\"save\":{\"game_points\":999,\"last_completed_level_number\":7";
+        File.WriteAllText(SavePath, damaged);
+        Directory.CreateDirectory(Path.Combine(dir, "save.corrupt-20270101120000.json"));
+
+        var file = SaveFile.Load(SavePath, log, moveRefused ? new RefusingMoveFileSystem(now) : new FixedClockFileSystem(now));
+        Assert.Null(file.GetRecord("save"));
+        bool written = file.Write(Progress(100));
+
+        if (moveRefused)
+        {
+            Assert.Null(file.CorruptCopyPath);
+            Assert.False(written);
+            Assert.Equal(damaged, File.ReadAllText(SavePath));
+            Assert.Empty(Temporaries(dir, SaveFile.FileName));
+        }
+        else
+        {
+            Assert.Equal(Path.Combine(dir, "save.corrupt-20270101120000-1.json"), file.CorruptCopyPath);
+            Assert.Equal(damaged, File.ReadAllText(file.CorruptCopyPath!));
+            Assert.True(written);
+        }
+    }
+
+    private sealed class FixedClockFileSystem(DateTime now) : SaveFileSystem
+    {
+        public override DateTime UtcNow => now;
+    }
+
+    /// <summary>A disk where the damaged save will not move (another process holds it, a read-only folder entry).</summary>
+    private sealed class RefusingMoveFileSystem(DateTime now) : SaveFileSystem
+    {
+        public override DateTime UtcNow => now;
+        public override void Move(string from, string to, bool overwrite)
+        {
+            if (to.Contains(".corrupt-", StringComparison.Ordinal)) throw new IOException("the copy's name is taken");
+            base.Move(from, to, overwrite);
+        }
     }
 
     [Fact]

@@ -131,12 +131,20 @@ public sealed class ProgramFaultTests : IDisposable
     [InlineData("truncated font")]
     [InlineData("folder")]
     [InlineData("missing")]
+    [InlineData("ascender and descender 0")]
+    [InlineData("ascender 1, descender 0")]
+    [InlineData("ascender 10, descender 0")]
+    [InlineData("glyph boxes of ±32767")]
     public void AFontFileThatIsNoFontIsRefusedWithOneLine(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
         string font = Path.Combine(temp, "font.ttf");
         switch (kind)
         {
+            case var crafted when Risultato.Tests.Desktop.CraftedFonts.Kinds.Contains(crafted):
+                if (Risultato.Tests.Desktop.CraftedFonts.Make(crafted) is not byte[] bytes) { output.WriteLine("DejaVu Sans is not installed"); return; }
+                File.WriteAllBytes(font, bytes);
+                break;
             case "passwd": font = "/etc/passwd"; break;
             case "random bytes": File.WriteAllBytes(font, new Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 3000)); break;
             case "truncated font":
@@ -146,7 +154,8 @@ public sealed class ProgramFaultTests : IDisposable
             case "folder": Directory.CreateDirectory(font); break;
         }
 
-        // Before the check the rasteriser took the bytes and the process died of a segmentation fault.
+        // Before the check the rasteriser took the bytes and the process died of a segmentation fault (or, for
+        // the crafted metrics, of a division by zero, or ran out of memory making a giant atlas).
         var (code, _, err) = Run(new[] { "--font", font, "--frames", "3", "--data-dir", Dir("data") });
 
         Assert.Equal(1, code);
