@@ -15,7 +15,8 @@ public static class Program
         "       Risultato.Bench startup-profile\n" +
         "       Risultato.Bench alloc-trace NAME [--frames N]\n" +
         "       Risultato.Bench server-load [--quick] [--players 10000,100000,1000000] [--seconds N] [--db CONNECTION]\n" +
-        "       Risultato.Bench server-flood [--connections 5000] [--seconds 60] [--files 1024]";
+        "       Risultato.Bench server-flood [--connections 5000] [--seconds 60] [--files 1024]\n" +
+        "       Risultato.Bench server-accounts [--count 100000]";
 
     public static int Main(string[] args)
     {
@@ -35,6 +36,8 @@ public static class Program
                 return ServerLoad.ServerLoadBench.Run(rest);
             case "server-flood":
                 return ServerLoad.ServerFloodBench.Run(rest);
+            case "server-accounts":
+                return ServerLoad.ServerAccountsBench.Run(rest);
             case "empty-window":
                 return Baseline.EmptyWindow.Run(rest);
             default:

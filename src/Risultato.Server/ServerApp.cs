@@ -50,6 +50,7 @@ public static class ServerApp
         builder.Services.AddSingleton(sp => new Admin.ModerationService(sp.GetRequiredService<IStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<BoardIndex>()));
         builder.Services.AddSingleton(new Admin.OperatorKey(options.OperatorKey));
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeFollower>());
+        builder.Services.AddHostedService<AccountExpiry>();
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<ErrorHandler>();
@@ -105,16 +106,26 @@ public static class ServerApp
         var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(http =>
         {
             if (options.RequestsPerAddress == 0 || IsProbe(http)) return RateLimitPartition.GetNoLimiter("");
-            string address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            return RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.RequestsPerAddress, options.RateWindow));
+            return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.RequestsPerAddress, options.RateWindow));
+        });
+        // Accounts have a brake of their own: a few an hour from one address, whatever else it does.
+        var accounts = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        {
+            if (options.AccountsPerAddressPerHour == 0 || !HttpMethods.IsPost(http.Request.Method) || http.Request.Path != Routes.Players)
+                return RateLimitPartition.GetNoLimiter("");
+            return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.AccountsPerAddressPerHour, TimeSpan.FromHours(1)));
         });
         var byPlayer = PartitionedRateLimiter.Create<HttpContext, long>(http =>
         {
             if (options.RequestsPerPlayer == 0 || IsProbe(http) || Auth.Player(http) is not long id) return RateLimitPartition.GetNoLimiter(0L);
             return RateLimitPartition.GetFixedWindowLimiter(id, _ => Window(options.RequestsPerPlayer, options.RateWindow));
         });
-        r.GlobalLimiter = PartitionedRateLimiter.CreateChained(byAddress, byPlayer);
+        r.GlobalLimiter = PartitionedRateLimiter.CreateChained(byAddress, accounts, byPlayer);
     }
+
+    /// <summary>The client's address as the limits count it: an IPv6 client by its /64.</summary>
+    private static string AddressKey(HttpContext http) =>
+        http.Connection.RemoteIpAddress is { } a ? Connections.KeyOf(a).ToString() : "unknown";
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
         new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };

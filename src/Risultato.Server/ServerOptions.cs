@@ -26,6 +26,11 @@ public sealed class ServerOptions
     public long MaxBodyBytes { get; set; } = 4096;
     /// <summary>The operators' key for the operator API and the metrics; empty means the operator API is off.</summary>
     public string OperatorKey { get; set; } = "";
+    /// <summary>Accounts one client address may create in an hour; 0 turns the limit off.</summary>
+    public int AccountsPerAddressPerHour { get; set; } = 20;
+    /// <summary>Days after which an account that never sent a score is deleted; 0 keeps them for good.</summary>
+    public int UnusedAccountDays { get; set; } = 30;
+    public TimeSpan ExpiryCheckInterval { get; set; } = TimeSpan.FromHours(1);
     /// <summary>How long the change log is kept at most; an instance away longer reloads its boards.</summary>
     public TimeSpan LogRetention { get; set; } = TimeSpan.FromMinutes(10);
     /// <summary>Connections open at once, all clients together (lowered at start to fit the open-file limit).</summary>
@@ -70,6 +75,9 @@ public sealed class ServerOptions
         o.SqliteBusySeconds = Int(config, "sqlite-busy-seconds", o.SqliteBusySeconds, min: 1);
         o.Listen = Int(config, "notify", 1) != 0;
         o.PollInterval = TimeSpan.FromMilliseconds(Int(config, "poll-ms", (int)o.PollInterval.TotalMilliseconds, min: 10));
+        o.AccountsPerAddressPerHour = Int(config, "accounts-per-address-hour", o.AccountsPerAddressPerHour);
+        o.UnusedAccountDays = Int(config, "unused-account-days", o.UnusedAccountDays);
+        o.ExpiryCheckInterval = TimeSpan.FromSeconds(Int(config, "expiry-check-seconds", (int)o.ExpiryCheckInterval.TotalSeconds, min: 1));
         o.LogRetention = TimeSpan.FromSeconds(Int(config, "log-retention-seconds", (int)o.LogRetention.TotalSeconds, min: 1));
         o.MaxConnections = Int(config, "max-connections", o.MaxConnections, min: 1);
         o.ConnectionsPerAddress = Int(config, "connections-per-address", o.ConnectionsPerAddress);

@@ -59,7 +59,7 @@ public sealed class Deployment : IAsyncDisposable
     private async Task<Instance> StartInstanceAsync()
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", DataDirectory,
-            "--rate-per-address", "0", "--rate-per-player", "0", "--sqlite-busy-seconds", "1" };
+            "--rate-per-address", "0", "--rate-per-player", "0", "--accounts-per-address-hour", "0", "--sqlite-busy-seconds", "1" };
         if (Database is not null) { args.Add("--db"); args.Add(Database.ConnectionString); }
         args.AddRange(extraArgs);
         var app = ServerApp.Build(args.ToArray(), b => b.Services.AddSingleton<TimeProvider>(Clock));

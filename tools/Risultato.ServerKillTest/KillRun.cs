@@ -43,7 +43,7 @@ public sealed class KillRun(Options o, TextWriter log)
             await cluster.CreateDatabaseAsync("risultato");
             db = cluster.ConnectionString("risultato");
         }
-        var args = new List<string> { "--data-dir", data, "--rate-per-address", "0", "--rate-per-player", "0" };
+        var args = new List<string> { "--data-dir", data, "--rate-per-address", "0", "--rate-per-player", "0", "--accounts-per-address-hour", "0" };
         if (db is not null) { args.Add("--db"); args.Add(db); }
         int port = ServerProcess.FreePort();
         ServerProcess? server = null;

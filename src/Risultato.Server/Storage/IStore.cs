@@ -52,6 +52,9 @@ public interface IStore : IAsyncDisposable
     /// <summary>Calls <paramref name="wake"/> whenever another instance announces changes, until cancelled.</summary>
     Task FollowAnnouncementsAsync(Action wake, CancellationToken ct);
 
+    /// <summary>Up to <paramref name="limit"/> players created before <paramref name="createdBeforeMs"/> that have no score on any board.</summary>
+    Task<List<long>> UnusedPlayersAsync(long createdBeforeMs, int limit, CancellationToken ct);
+
     Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct);
 
     /// <summary>
@@ -78,6 +81,8 @@ public interface IPlayerWrite : IAsyncDisposable
     void RecordSubmission(string submissionId, string board, long score, long nowMs);
     Task<Change> RenameAsync(string name, long nowMs);
     Task<Change> DeleteAsync(long nowMs);
+    /// <summary>Whether the player has an entry on any board (read under the player's lock).</summary>
+    Task<bool> HasScoresAsync();
     /// <summary>Writes what was gathered and commits; returns the score changes written, with their sequence numbers.</summary>
     Task<IReadOnlyList<Change>> CommitAsync();
 }

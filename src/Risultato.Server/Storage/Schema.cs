@@ -52,11 +52,14 @@ internal static class Schema
         CREATE INDEX changes_tx ON changes (tx);
         """;
 
+    // The accounts that never sent a total, found by their age for their expiry.
+    private const string V5 = "CREATE INDEX players_unused ON players (created_at) WHERE best_total IS NULL";
+
     public static readonly IReadOnlyList<string> Sqlite =
         [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
-         V4.Replace("{trim}", "trim")];
+         V4.Replace("{trim}", "trim"), V5];
 
     public static readonly IReadOnlyList<string> Postgres =
         [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
-         V4.Replace("{trim}", "btrim") + V4Postgres];
+         V4.Replace("{trim}", "btrim") + V4Postgres, V5];
 }

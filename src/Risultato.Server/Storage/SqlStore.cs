@@ -302,6 +302,18 @@ public abstract partial class SqlStore : IStore
 
     public virtual Task FollowAnnouncementsAsync(Action wake, CancellationToken ct) => Task.CompletedTask;
 
+    public async Task<List<long>> UnusedPlayersAsync(long createdBeforeMs, int limit, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            "SELECT id FROM players WHERE best_total IS NULL AND created_at < @t AND NOT EXISTS (SELECT 1 FROM scores WHERE scores.player_id = players.id) LIMIT @l",
+            ("@t", createdBeforeMs), ("@l", limit));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<long>();
+        while (await r.ReadAsync(ct)) list.Add(r.GetInt64(0));
+        return list;
+    }
+
     public async Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
@@ -357,6 +369,12 @@ public abstract partial class SqlStore : IStore
                 await cmd.ExecuteNonQueryAsync(ct);
             }
             return change;
+        }
+
+        public async Task<bool> HasScoresAsync()
+        {
+            await using var cmd = Command(c, t, "SELECT 1 FROM scores WHERE player_id = @p LIMIT 1", ("@p", player.Id));
+            return await cmd.ExecuteScalarAsync(ct) is not null;
         }
 
         public async Task<IReadOnlyList<Change>> CommitAsync()
