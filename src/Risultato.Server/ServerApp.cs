@@ -54,7 +54,8 @@ public static class ServerApp
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<ErrorHandler>();
-        builder.Services.AddOpenApi();
+        builder.Services.AddOpenApi(ApiDocument.Configure);
+        BearerHandler.AddTo(builder.Services);
         builder.Services.AddRateLimiter(r => ConfigureLimits(r, options));
         Proxies.Configure(builder.Services, options);
         Strict.AddServices(builder.Services);
@@ -68,6 +69,8 @@ public static class ServerApp
         app.UseExceptionHandler();
         Strict.Use(app);
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.MapOpenApi();
         app.MapGet(Routes.Health, () => TypedResults.Text("ok")).ExcludeFromDescription();
         app.MapGet(Routes.Ready, async (ServiceState state, IStore store, CancellationToken ct) =>

@@ -1,3 +1,4 @@
+using System.Security.Claims;
 using Microsoft.AspNetCore.Mvc;
 using Risultato.Contract;
 using Risultato.Server.Ranking;
@@ -13,40 +14,39 @@ public static class Api
         var v1 = app.MapGroup("").AddEndpointFilter(async (ctx, next) =>
             ctx.HttpContext.RequestServices.GetRequiredService<ServiceState>().Ready
                 ? await next(ctx)
-                : Problems.Result(Problems.Unavailable("The service is starting or cannot reach its database.")));
+                : Problems.Result(Problems.Unavailable("The service is starting or cannot reach its database.")))
+            .ProducesProblem(400).ProducesProblem(429).ProducesProblem(500).ProducesProblem(503);
 
         v1.MapPost(Routes.Players, async ([FromBody] CreatePlayerRequest body, PlayerService players, CancellationToken ct) =>
         {
             var o = await players.CreateAsync(body, ct);
             return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.CreatePlayerResponse, statusCode: 201);
-        }).WithName("CreatePlayer");
+        }).WithName("CreatePlayer").Produces<CreatePlayerResponse>(201).ProducesProblem(413).ProducesProblem(415);
 
         v1.MapPost(Routes.Tokens, async ([FromBody] TokenRequest body, PlayerService players, CancellationToken ct) =>
         {
             var o = await players.TokenAsync(body, ct);
             return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.TokenResponse);
-        }).WithName("CreateToken");
+        }).WithName("CreateToken").Produces<TokenResponse>().ProducesProblem(401).ProducesProblem(413).ProducesProblem(415);
 
-        v1.MapPut(Routes.MyName, async ([FromBody] RenameRequest body, HttpContext http, PlayerService players, CancellationToken ct) =>
+        v1.MapPut(Routes.MyName, async ([FromBody] RenameRequest body, ClaimsPrincipal user, PlayerService players, CancellationToken ct) =>
         {
-            if (Auth.Player(http) is not long id) return Unauthorized();
-            var r = await players.RenameAsync(id, body, ct);
+            var r = await players.RenameAsync(Auth.Id(user), body, ct);
             return r is null ? TypedResults.NoContent() : Problems.Result(r);
-        }).WithName("Rename");
+        }).WithName("Rename").RequireAuthorization().Produces(204).ProducesProblem(401).ProducesProblem(403).ProducesProblem(413).ProducesProblem(415);
 
-        v1.MapDelete(Routes.Me, async (HttpContext http, PlayerService players, CancellationToken ct) =>
+        v1.MapDelete(Routes.Me, async (ClaimsPrincipal user, PlayerService players, CancellationToken ct) =>
         {
-            if (Auth.Player(http) is not long id) return Unauthorized();
-            var r = await players.DeleteAsync(id, ct);
+            var r = await players.DeleteAsync(Auth.Id(user), ct);
             return r is null ? TypedResults.NoContent() : Problems.Result(r);
-        }).WithName("DeleteAccount");
+        }).WithName("DeleteAccount").RequireAuthorization().Produces(204).ProducesProblem(401);
 
-        v1.MapPost(Routes.Scores, async (string board, [FromBody] SubmitScoreRequest body, HttpContext http, ScoreService scores, CancellationToken ct) =>
+        v1.MapPost(Routes.Scores, async (string board, [FromBody] SubmitScoreRequest body, ClaimsPrincipal user, ScoreService scores, CancellationToken ct) =>
         {
-            if (Auth.Player(http) is not long id) return Unauthorized();
-            var o = await scores.SubmitAsync(id, board, body, ct);
+            var o = await scores.SubmitAsync(Auth.Id(user), board, body, ct);
             return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.RankResponse);
-        }).WithName("SubmitScore");
+        }).WithName("SubmitScore").RequireAuthorization().Produces<RankResponse>()
+            .ProducesProblem(401).ProducesProblem(403).ProducesProblem(404).ProducesProblem(409).ProducesProblem(413).ProducesProblem(415).ProducesProblem(422);
 
         v1.MapGet(Routes.Top, (string board, int? limit, long? after, ScoreService scores, BoardIndex index) =>
         {
@@ -56,7 +56,7 @@ public static class Api
             if (after is < 0 or > Routes.MaxNumber) return Problems.Result(Refusals.BadRequest($"'after' is a rank, 0 to {Routes.MaxNumber}."));
             var (size, rows) = index.Top(stored, after ?? 0, n);
             return TypedResults.Json(Page(size, rows), ContractJson.Default.BoardPage);
-        }).WithName("Top");
+        }).WithName("Top").Produces<BoardPage>().ProducesProblem(404);
 
         v1.MapGet(Routes.PlayerRank, (string board, string id, ScoreService scores, BoardIndex index) =>
         {
@@ -65,7 +65,7 @@ public static class Api
             if (!PlayerIds.TryParse(id, out long player) || index.StandingOf(stored, player) is not { } s)
                 return Problems.Result(Refusals.NotFound("That player has no score on this board."));
             return TypedResults.Json(new RankResponse(s.Rank, s.Score, s.Size), ContractJson.Default.RankResponse);
-        }).WithName("Rank");
+        }).WithName("Rank").Produces<RankResponse>().ProducesProblem(404);
 
         v1.MapGet(Routes.Around, (string board, string id, int? k, ScoreService scores, BoardIndex index) =>
         {
@@ -76,7 +76,7 @@ public static class Api
             if (!PlayerIds.TryParse(id, out long player) || index.Around(stored, player, n) is not { } found)
                 return Problems.Result(Refusals.NotFound("That player has no score on this board."));
             return TypedResults.Json(Page(found.Size, found.Rows), ContractJson.Default.BoardPage);
-        }).WithName("Around");
+        }).WithName("Around").Produces<BoardPage>().ProducesProblem(404);
     }
 
     private static BoardPage Page(long size, List<BoardIndex.Row> rows)
@@ -86,6 +86,5 @@ public static class Api
         return new BoardPage(size, entries);
     }
 
-    private static IResult Unauthorized() => Problems.Result(Refusals.Unauthorized("A valid bearer token is required."));
     private static IResult NoBoard(string board) => Problems.Result(Refusals.NotFound($"There is no board '{board}'."));
 }

@@ -7,6 +7,13 @@ public static class Auth
 {
     private static readonly object Key = new();
 
+    /// <summary>The claim that names the signed-in player (16 hex digits).</summary>
+    public const string PlayerClaim = "player";
+
+    /// <summary>The signed-in player of a request that passed <c>RequireAuthorization()</c>.</summary>
+    public static long Id(System.Security.Claims.ClaimsPrincipal user) =>
+        PlayerIds.TryParse(user.FindFirst(PlayerClaim)?.Value, out long id) ? id : throw new InvalidOperationException("the route was not marked as needing a player");
+
     public static long? Player(HttpContext http)
     {
         if (http.Items.TryGetValue(Key, out var known)) return (long?)known;

@@ -1,0 +1,105 @@
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Kiota.Abstractions.Authentication;
+using Microsoft.Kiota.Http.HttpClientLibrary;
+using Microsoft.OpenApi;
+using Microsoft.OpenApi.Reader;
+using Risultato.Server.Tests.Client;
+using Risultato.Server.Tests.Client.Models;
+
+namespace Risultato.Server.Tests;
+
+/// <summary>The OpenAPI document is the contract: it validates, matches the routes, and a client generated from it works.</summary>
+public sealed class ApiDocumentTests
+{
+    [Theory, Sqlite]
+    public async Task TheDocumentIsValidOpenApi31AndListsEveryRouteWithItsStatuses(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        string text = await s.Http.GetStringAsync("/openapi/v1.json");
+        var read = OpenApiDocument.Parse(text, "json", new OpenApiReaderSettings());
+        Assert.Empty(read.Diagnostic!.Errors);
+        Assert.Equal(OpenApiSpecVersion.OpenApi3_1, read.Diagnostic.SpecificationVersion);
+        Assert.Empty(read.Document!.Validate(ValidationRuleSet.GetDefaultRuleSet())!);
+
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        var bearer = root.GetProperty("components").GetProperty("securitySchemes").GetProperty("Bearer");
+        Assert.Equal("http", bearer.GetProperty("type").GetString());
+        Assert.Equal("bearer", bearer.GetProperty("scheme").GetString());
+
+        // Every route the service describes is in the document, and the document has no other.
+        var routes = s.App.Services.GetServices<EndpointDataSource>().SelectMany(e => e.Endpoints).OfType<RouteEndpoint>()
+            .Where(e => e.Metadata.GetMetadata<Microsoft.AspNetCore.Routing.IExcludeFromDescriptionMetadata>() is not { ExcludeFromDescription: true })
+            .Where(e => e.Metadata.GetMetadata<HttpMethodMetadata>() is not null)
+            .SelectMany(e => e.Metadata.GetMetadata<HttpMethodMetadata>()!.HttpMethods.Select(m => (Path: "/" + e.RoutePattern.RawText!.TrimStart('/'), Method: m.ToLowerInvariant(), Endpoint: e)))
+            .ToList();
+        var documented = root.GetProperty("paths").EnumerateObject()
+            .SelectMany(p => p.Value.EnumerateObject().Select(o => (Path: p.Name, Method: o.Name))).ToHashSet();
+        Assert.Equal(documented.OrderBy(x => x).ToArray(), routes.Select(r => (r.Path, r.Method)).OrderBy(x => x).ToArray());
+
+        foreach (var (path, method, endpoint) in routes)
+        {
+            var operation = root.GetProperty("paths").GetProperty(path).GetProperty(method);
+            var responses = operation.GetProperty("responses");
+            string where = $"{method} {path}";
+            // A success with its schema (or 204), and the problem document for every error the service answers.
+            var success = responses.EnumerateObject().Where(r => r.Name.StartsWith('2')).ToList();
+            Assert.True(success.Count == 1, where);
+            if (success[0].Name != "204") Assert.True(success[0].Value.GetProperty("content").GetProperty("application/json").TryGetProperty("schema", out _), where);
+            string[] always = ["400", "429", "500", "503"];
+            bool signedIn = endpoint.Metadata.GetMetadata<IAuthorizeData>() is not null;
+            foreach (var status in signedIn ? [.. always, "401"] : always)
+                Assert.True(responses.TryGetProperty(status, out var r)
+                    && r.GetProperty("content").GetProperty("application/problem+json").GetProperty("schema").GetProperty("$ref").GetString() == "#/components/schemas/ProblemDetails",
+                    $"{where} {status}");
+            Assert.Equal(signedIn, operation.TryGetProperty("security", out var security)
+                && security.EnumerateArray().Any(x => x.TryGetProperty("Bearer", out _)));
+        }
+        // Exact types: a score is an integer, never a string.
+        var score = root.GetProperty("components").GetProperty("schemas").GetProperty("SubmitScoreRequest").GetProperty("properties").GetProperty("score");
+        Assert.DoesNotContain("string", score.GetProperty("type").ToString());
+    }
+
+    private static RisultatoClient ClientFor(Instance s, string? token)
+    {
+        var http = new HttpClient { BaseAddress = s.Http.BaseAddress };
+        if (token is not null) http.DefaultRequestHeaders.Authorization = new("Bearer", token);
+        return new RisultatoClient(new HttpClientRequestAdapter(new AnonymousAuthenticationProvider(), httpClient: http) { BaseUrl = s.Http.BaseAddress!.ToString().TrimEnd('/') });
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task TheGeneratedClientCallsEveryRoute(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        var anyone = ClientFor(s, null);
+        var created = (await anyone.V1.Players.PostAsync(new CreatePlayerRequest { Name = "Ada" }))!;
+        var token = (await anyone.V1.Tokens.PostAsync(new TokenRequest { Id = created.Id, Secret = created.Secret }))!;
+        Assert.True(token.ExpiresAt > d.Clock.GetUtcNow());
+        var ada = ClientFor(s, token.Token);
+
+        await ada.V1.Players.Me.Name.PutAsync(new RenameRequest { Name = "Ada L" });
+        var standing = (await ada.V1.Boards["points"].Scores.PostAsync(new SubmitScoreRequest { Score = 120, SubmissionId = "first" }))!;
+        Assert.Equal((1L, 120L, 1L), (standing.Rank, standing.Score, standing.Size));
+        var top = (await anyone.V1.Boards["points"].Top.GetAsync(c => { c.QueryParameters.Limit = 10; c.QueryParameters.After = 0; }))!;
+        Assert.Equal("Ada L", Assert.Single(top.Entries!).Name);
+        Assert.Equal(120, (await anyone.V1.Boards["points"].Players[created.Id!].GetAsync())!.Score);
+        Assert.Single((await anyone.V1.Boards["points"].Around[created.Id!].GetAsync(c => c.QueryParameters.K = 3))!.Entries!);
+
+        // Refusals arrive as the typed problem document.
+        var badPage = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["points"].Top.GetAsync(c => c.QueryParameters.Limit = 1000));
+        Assert.Equal((400, "urn:risultato:problem:invalid-request"), (badPage.Status, badPage.Type));
+        var unsigned = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Players.Me.DeleteAsync());
+        Assert.Equal(401, unsigned.Status);
+
+        await ada.V1.Players.Me.DeleteAsync();
+        var gone = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["points"].Players[created.Id!].GetAsync());
+        Assert.Equal(404, gone.Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Delete, Contract.Routes.Me, token.Token)).StatusCode);
+    }
+}
