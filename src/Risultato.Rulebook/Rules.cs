@@ -77,43 +77,6 @@ public static class Rules
         return old + (awarded >= 0 ? Math.Min(step, awarded) : step);
     }
 
-    /// <summary>The level stopwatch: "ss:hh" under a minute, "0m:ss:hh" under ten minutes, "mm:ss:hh" after.</summary>
-    public static string StopwatchText(float timer)
-    {
-        Span<char> buffer = stackalloc char[32];
-        int n = WriteStopwatch(timer, buffer);
-        return new string(buffer[..n]);
-    }
-
-    /// <summary>Writes the stopwatch text into <paramref name="destination"/> (at least 24 chars) and returns its length, for callers that keep their own buffer.</summary>
-    public static int WriteStopwatch(float timer, Span<char> destination)
-    {
-        int s = (int)timer;
-        int m = s / 60;
-        int r = s % 60;
-        float fraction = timer - (float)(60 * m + r);
-        int h = (int)MathF.Floor(fraction * 100f);
-        int n = 0;
-        if (s >= 60)
-        {
-            if (s < 600) destination[n++] = '0';
-            n += WriteInt(m, destination[n..]);
-            destination[n++] = ':';
-        }
-        if (r <= 9) destination[n++] = '0';
-        n += WriteInt(r, destination[n..]);
-        destination[n++] = ':';
-        if (h <= 9) destination[n++] = '0';
-        n += WriteInt(h, destination[n..]);
-        return n;
-    }
-
-    private static int WriteInt(int v, Span<char> destination)
-    {
-        v.TryFormat(destination, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
-        return written;
-    }
-
     private static int RoundToInt(float f)
     {
         float r = MathF.Round(f);

@@ -9,8 +9,11 @@ namespace Risultato.Game.Game;
 /// <summary>One counted daily result: the puzzle's date, the result (time plus the hint penalty) and the hints taken.</summary>
 public readonly record struct DailyEntry(DateOnly Date, int Milliseconds, int Hints);
 
-/// <summary>What finishing a daily puzzle gave: whether it counted, and the streak and best after it.</summary>
-public readonly record struct DailyOutcome(DateOnly Date, int Milliseconds, int Hints, bool Counted, int Streak, int BestMilliseconds);
+/// <summary>
+/// What finishing a daily puzzle gave: this run's result, whether it counted, the date's counted result (this run's
+/// when it counted, the first one's when it was practice), and the streak and best after it.
+/// </summary>
+public readonly record struct DailyOutcome(DateOnly Date, int Milliseconds, int Hints, bool Counted, int Streak, int BestMilliseconds, int CountedMilliseconds);
 
 /// <summary>
 /// The daily puzzle's results, saved as the record "daily" of the save file. The first finished
@@ -42,12 +45,8 @@ public sealed class DailyHistory : ISaveable
         return ms >= int.MaxValue ? int.MaxValue : (int)Math.Round(ms, MidpointRounding.AwayFromZero);
     }
 
-    /// <summary>"01:32": minutes and seconds of a result, whole seconds (minutes go past 59 rather than wrap).</summary>
-    public static string FormatResult(int milliseconds)
-    {
-        int s = Math.Max(0, milliseconds) / 1000;
-        return (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    /// <summary>"1:32.40": a result as every time is written (<see cref="TimeText"/>).</summary>
+    public static string FormatResult(int milliseconds) => TimeText.FromMilliseconds(milliseconds);
 
     public bool HasResult(DateOnly date) => entries.ContainsKey(date);
 
@@ -86,7 +85,8 @@ public sealed class DailyHistory : ISaveable
             entries[date] = new DailyEntry(date, milliseconds, hints);
             TrimToBound();
         }
-        return new DailyOutcome(date, milliseconds, hints, counted, StreakOn(date), BestMilliseconds);
+        int countedMs = entries.TryGetValue(date, out var entry) ? entry.Milliseconds : milliseconds;
+        return new DailyOutcome(date, milliseconds, hints, counted, StreakOn(date), BestMilliseconds, countedMs);
     }
 
     /// <summary>"results": one text per counted day, "2026-12-24 92340 1" (date, milliseconds, hints), oldest first.</summary>

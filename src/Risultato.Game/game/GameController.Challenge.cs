@@ -163,12 +163,12 @@ public sealed partial class GameController
         string word = Scene.Game.Localization.GetLocalizedValue("tempo");
         Span<char> buffer = stopwatchBuffer;
         int n = 0;
-        if (word.Length < buffer.Length - 24)
+        if (word.Length < buffer.Length - TimeText.MaxLength)
         {
             word.AsSpan().CopyTo(buffer);
             n = word.Length;
         }
-        n += Rules.WriteStopwatch(timer, buffer[n..]);
+        n += TimeText.Write(TimeText.SecondsToMilliseconds(timer), buffer[n..]);
         // Most frames end inside the same hundredth; only a changed text becomes a new string.
         var current = buffer[..n];
         if (!current.SequenceEqual(stopwatchText.AsSpan()))

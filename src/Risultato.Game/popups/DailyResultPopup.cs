@@ -10,7 +10,8 @@ namespace Risultato.Game.Popups;
 /// "daily_result": the end of a daily puzzle. It shows the result (the time plus 10 s per hint), how it
 /// was made up, the streak of days in a row, the best time, and says when the run was practice (the
 /// date's result was already in). "Copy result" puts a short line on the clipboard through the
-/// platform ("Risultato daily 2026-12-24 · 5/5 · 01:32 · streak 4") and says so; the other button closes.
+/// platform ("Risultato daily 2026-12-24 · 5/5 · 1:32.40 · streak 4"), always the date's counted result (after a
+/// practice run too), and says so; the other button closes.
 /// In-data: cell 0 the <see cref="DailyOutcome"/>, cell 1 the quizzes solved (int), cell 2 the stopwatch in seconds (float).
 /// </summary>
 public sealed class DailyResultPopup : Popup
@@ -61,7 +62,10 @@ public sealed class DailyResultPopup : Popup
             copiedText.Content = l10n.GetLocalizedValue("copiato");
             copiedText.GameObject.SetActive(false);
         }
-        shareText = string.Format(CultureInfo.InvariantCulture, l10n.GetLocalizedValue("testo condivisione"), date, solved, DailyPuzzle.QuizCount, result, outcome.Streak);
+        // The shared line is the date's counted result: a practice run's own time is never passed off as it.
+        string counted = DailyHistory.FormatResult(outcome.CountedMilliseconds);
+        int countedSolved = outcome.Counted ? solved : DailyPuzzle.QuizCount;
+        shareText = string.Format(CultureInfo.InvariantCulture, l10n.GetLocalizedValue("testo condivisione"), date, countedSolved, DailyPuzzle.QuizCount, counted, outcome.Streak);
     }
 
     /// <summary>The "Copy result" button.</summary>

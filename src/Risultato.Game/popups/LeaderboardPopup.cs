@@ -1,6 +1,7 @@
 using System.Globalization;
 using Risultato.Contract;
 using Risultato.Engine;
+using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
@@ -240,7 +241,7 @@ public sealed class LeaderboardPopup : Popup
     {
         if (!daily) return score.ToString("n0", culture);
         long ms = Math.Max(0, OnlineGameServicesClient.DailyScoreCeiling - score);
-        return (ms / 60000).ToString("00", culture) + ":" + (ms / 1000 % 60).ToString("00", culture) + "." + (ms / 10 % 100).ToString("00", culture);
+        return TimeText.FromMilliseconds(ms);
     }
 
     public void OnClosePressed() => Hide(true);

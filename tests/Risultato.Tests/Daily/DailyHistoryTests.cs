@@ -8,11 +8,11 @@ public sealed class DailyHistoryTests
     private static DateOnly D(int day) => new(2026, 12, day);
 
     [Theory]
-    [InlineData(92.34, 0, 92340, "01:32")]
-    [InlineData(92.34, 2, 112340, "01:52")]
-    [InlineData(0.0, 0, 0, "00:00")]
-    [InlineData(3599.9996, 1, 3610000, "60:10")]   // minutes go on past an hour
-    [InlineData(59.9994, 0, 59999, "00:59")]       // a result is never rounded up to the next second
+    [InlineData(92.34, 0, 92340, "1:32.34")]
+    [InlineData(92.34, 2, 112340, "1:52.34")]
+    [InlineData(0.0, 0, 0, "0:00.00")]
+    [InlineData(3599.9996, 1, 3610000, "1:00:10.00")]   // past an hour, hours in front
+    [InlineData(59.9994, 0, 59999, "0:59.99")]          // a result is never rounded up to the next hundredth
     public void ResultIsTimePlusTenSecondsPerHint(double seconds, int hints, int ms, string shown)
     {
         Assert.Equal(ms, DailyHistory.ResultMilliseconds(seconds, hints));

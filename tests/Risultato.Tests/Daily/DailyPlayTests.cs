@@ -92,9 +92,10 @@ public sealed class DailyPlayTests
         rig.Host.Click(rig.FindIn(popup, "BtnHome"));
         rig.Host.Advance(0.5f);
 
-        // The same day again, played faster without hints: practice, and nothing changes.
+        // The same day again, played half a minute slower: practice, and nothing changes.
         rig.Game.OpenDailyPuzzle();
         rig.Host.Step();
+        rig.Host.Advance(30f);
         for (int i = 0; i < 5 && rig.Game.stateGame == StateGame.Daily && rig.Game.startTimer; i++)
         {
             if (i < 4) rig.TypeAnswer();
@@ -107,5 +108,9 @@ public sealed class DailyPlayTests
         Assert.Equal(counted, rig.Game.DailyHistory.ResultOf(day)!.Value);
         Assert.Equal(new[] { "2026-12-23", "2026-12-24" }, rig.Game.DailyHistory.Entries.Select(e => Risultato.Rulebook.DailyPuzzle.DateKey(e.Date)));
         Assert.Equal("Days in a row: 2", popup.streakText!.Content);
+        // The practice run took longer, yet the copied line is the day's counted result.
+        Assert.NotEqual(DailyHistory.FormatResult(counted.Milliseconds), popup.resultText!.Content["Result ".Length..]);
+        rig.Host.Click(popup.copyButton!.GameObject);
+        Assert.Equal("Risultato daily 2026-12-24 · 5/5 · " + DailyHistory.FormatResult(counted.Milliseconds) + " · streak 2", rig.Host.Platform.ClipboardTexts[^1]);
     }
 }

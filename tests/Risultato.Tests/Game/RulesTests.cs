@@ -27,15 +27,27 @@ public class RulesTests
     public void BasePoints(int level, string numbers, int expected) => Assert.Equal(expected, Rules.BasePoints(level, numbers));
 
     [Theory]
-    [InlineData(5.25f, "05:25")]
-    [InlineData(75.5f, "01:15:50")]
-    [InlineData(605f, "10:05:00")]
-    [InlineData(2700f, "45:00:00")]
-    [InlineData(0f, "00:00")]
-    [InlineData(2.29f, "02:28")]     // 2.29f is 2.2899999: the hundredths are floored
-    [InlineData(60f, "01:00:00")]
-    [InlineData(9.5f, "09:50")]
-    public void StopwatchText(float timer, string expected) => Assert.Equal(expected, Rules.StopwatchText(timer));
+    [InlineData(5.25f, "0:05.25")]
+    [InlineData(75.5f, "1:15.50")]
+    [InlineData(605f, "10:05.00")]
+    [InlineData(2700f, "45:00.00")]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(-2f, "0:00.00")]
+    [InlineData(float.NaN, "0:00.00")]
+    [InlineData(2.29f, "0:02.28")]     // 2.29f is 2.2899999: the hundredths are cut, never rounded up
+    [InlineData(60f, "1:00.00")]
+    [InlineData(3599.5f, "59:59.50")]
+    [InlineData(3600f, "1:00:00.00")]  // an hour and more: hours in front, minutes in two digits
+    [InlineData(3725.5f, "1:02:05.50")]
+    public void StopwatchText(float timer, string expected) => Assert.Equal(expected, TimeText.FromSeconds(timer));
+
+    [Theory]
+    [InlineData(139_440, "2:19.44")]
+    [InlineData(105_009, "1:45.00")]
+    [InlineData(999, "0:00.99")]
+    [InlineData(-5, "0:00.00")]
+    [InlineData(int.MaxValue, "596:31:23.64")]
+    public void MillisecondsText(long ms, string expected) => Assert.Equal(expected, TimeText.FromMilliseconds(ms));
 
     [Theory]
     [InlineData(0, 10)]

@@ -83,7 +83,7 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         Answered(host);
         host.Click(popup.txtTabs[LeaderboardPopup.TabToday].GameObject);
         Answered(host);
-        Assert.Equal(["01:15.00", "01:32.34"], Shown(popup.txtScores, popup.imgRows));
+        Assert.Equal(["1:15.00", "1:32.34"], Shown(popup.txtScores, popup.imgRows));
         Assert.StartsWith("#2 of 2", popup.txtOwnRank!.Content);
     }
 
