@@ -19,6 +19,7 @@ public static class KeyMap
             KeyboardKey.Tab => Key.Tab,
             KeyboardKey.Space => Key.Space,
             KeyboardKey.Delete => Key.Delete,
+            KeyboardKey.Insert => Key.Insert,
             KeyboardKey.Left => Key.Left,
             KeyboardKey.Right => Key.Right,
             KeyboardKey.Up => Key.Up,

@@ -68,12 +68,14 @@ public sealed class RaylibInput : IDisposable
         if (wheel != 0f && buttonSource?.ReportsMoves != true) queue.Add(InputEvent.Scroll(PointerTracker.ToYUp(pos, w, h), wheel));
 
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
         for (int k; (k = Raylib.GetKeyPressed()) != 0;)
         {
             var rk = (KeyboardKey)k;
             if (rk == KeyboardKey.F11) { FullscreenToggleRequested = true; continue; }
             Key key = KeyMap.Map(rk);
-            if (key != Key.None) queue.Add(InputEvent.KeyPress(key, shift));
+            if (key != Key.None) queue.Add(InputEvent.KeyPress(key, shift, control));
         }
         for (int c; (c = Raylib.GetCharPressed()) != 0;)
             queue.Add(InputEvent.Character(c));

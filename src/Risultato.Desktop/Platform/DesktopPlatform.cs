@@ -63,6 +63,19 @@ public sealed class DesktopPlatform : IPlatform
     /// </summary>
     public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 
+    /// <summary>Through the window library as well, on the game thread; asked only when the player pastes.</summary>
+    public string GetClipboardText()
+    {
+        try
+        {
+            return Raylib_cs.Raylib.GetClipboardText_() ?? "";
+        }
+        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        {
+            return ""; // an empty or foreign clipboard gives no text
+        }
+    }
+
     public void RequestQuit() => QuitRequested = true;
 
     public void ToggleFullscreen() => toggleFullscreen();

@@ -31,6 +31,7 @@ public sealed class FakePlatform : IPlatform
         return OpenUrlSucceeds;
     }
     public void SetClipboardText(string text) => clipboardTexts.Add(text);
+    public string GetClipboardText() => clipboardTexts.Count > 0 ? clipboardTexts[^1] : "";
     public void RequestQuit() => QuitRequested = true;
     public void ToggleFullscreen() => FullscreenToggles++;
 }

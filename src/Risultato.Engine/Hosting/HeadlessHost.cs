@@ -188,7 +188,7 @@ public sealed class HeadlessHost : IDisposable
         Drag(path);
     }
 
-    public void KeyDown(Key key) { Queue(InputEvent.KeyPress(key)); Step(); }
+    public void KeyDown(Key key, bool shift = false, bool control = false) { Queue(InputEvent.KeyPress(key, shift, control)); Step(); }
 
     public void TypeChar(char c) { Queue(InputEvent.Character(c)); Step(); }
 

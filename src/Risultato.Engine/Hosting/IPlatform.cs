@@ -27,6 +27,9 @@ public interface IPlatform
     /// <summary>Puts a text on the system clipboard (a no-op where there is none).</summary>
     void SetClipboardText(string text);
 
+    /// <summary>The text on the system clipboard; empty when it holds none or there is no clipboard.</summary>
+    string GetClipboardText();
+
     /// <summary>Toggles fullscreen where the host has a window; no-op elsewhere.</summary>
     void ToggleFullscreen();
 }

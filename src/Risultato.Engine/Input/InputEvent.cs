@@ -21,7 +21,7 @@ public enum Key
     None,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    Escape, Enter, Backspace, Tab, Space, Delete,
+    Escape, Enter, Backspace, Tab, Space, Delete, Insert,
     Left, Right, Up, Down, Home, End, PageUp, PageDown,
     F11, F12,
     Plus, Minus, Multiply, Divide,
@@ -42,10 +42,13 @@ public readonly struct InputEvent
     public int PointerId { get; init; }
     public bool Shift { get; init; }
 
+    /// <summary>Control (Command on macOS) was held when the key went down: the editing shortcuts.</summary>
+    public bool Control { get; init; }
+
     public static InputEvent Down(Vector2 p, int id = 0) => new() { Kind = InputEventKind.PointerDown, Position = p, PointerId = id };
     public static InputEvent Move(Vector2 p, int id = 0) => new() { Kind = InputEventKind.PointerMove, Position = p, PointerId = id };
     public static InputEvent Up(Vector2 p, int id = 0) => new() { Kind = InputEventKind.PointerUp, Position = p, PointerId = id };
     public static InputEvent Scroll(Vector2 p, float delta) => new() { Kind = InputEventKind.Scroll, Position = p, ScrollDelta = delta };
-    public static InputEvent KeyPress(Key key, bool shift = false) => new() { Kind = InputEventKind.KeyDown, Key = key, Shift = shift };
+    public static InputEvent KeyPress(Key key, bool shift = false, bool control = false) => new() { Kind = InputEventKind.KeyDown, Key = key, Shift = shift, Control = control };
     public static InputEvent Character(int c) => new() { Kind = InputEventKind.Char, Char = c };
 }

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly Scene scene;
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length + 1];
     private readonly bool[] keysDownShifted = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly bool[] keysDownControl = new bool[Enum.GetValues<Key>().Length + 1];
     private readonly List<int> chars = new();
 
     internal InputState(Scene scene) { this.scene = scene; }
@@ -26,6 +27,13 @@ public sealed class InputState
     {
         int k = (int)key;
         return k >= 0 && k < keysDownShifted.Length && keysDownShifted[k];
+    }
+
+    /// <summary>The key went down this frame while Control (Command on macOS) was held: Ctrl+V, Ctrl+A.</summary>
+    public bool GetKeyDownControl(Key key)
+    {
+        int k = (int)key;
+        return k >= 0 && k < keysDownControl.Length && keysDownControl[k];
     }
 
     /// <summary>Characters typed this frame (codepoints).</summary>
@@ -58,6 +66,7 @@ public sealed class InputState
     {
         Array.Clear(keysDown);
         Array.Clear(keysDownShifted);
+        Array.Clear(keysDownControl);
         chars.Clear();
     }
 
@@ -72,6 +81,7 @@ public sealed class InputState
                     {
                         keysDown[k] = true;
                         if (e.Shift) keysDownShifted[k] = true;
+                        if (e.Control) keysDownControl[k] = true;
                     }
                     break;
                 }

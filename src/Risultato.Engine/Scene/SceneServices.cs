@@ -59,6 +59,7 @@ public sealed class NullPlatform : IPlatform
     public string DeviceLanguage { get; set; } = "en";
     public bool OpenUrl(string url) => false;
     public void SetClipboardText(string text) { }
+    public string GetClipboardText() => "";
     public void RequestQuit() { }
     public bool QuitRequested => false;
     public void ToggleFullscreen() { }

@@ -80,7 +80,8 @@ public static class GameServicesBuilder
         Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
-        popup.txtName = Ui.Text(field.GameObject, "Name", "_", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
+        popup.imgField = field;
+        popup.txtName = Ui.Text(field.GameObject, "Name", "|", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
         ChoicePills.SingleLine(popup.txtName, 30);
         popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
         popup.txtMessage.BestFit = true;
@@ -95,7 +96,8 @@ public static class GameServicesBuilder
         var popup = root.AddComponent<ServerAddressPopup>();
         Localized(root, "Title", "indirizzo server", 60, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 150), new Vector2(800, 130));
-        popup.txtAddress = Ui.Text(field.GameObject, "Address", "_", 44, Ui.Ink, Vector2.Zero, new Vector2(760, 110), bold: true);
+        popup.imgField = field;
+        popup.txtAddress = Ui.Text(field.GameObject, "Address", "|", 44, Ui.Ink, Vector2.Zero, new Vector2(760, 110), bold: true);
         ChoicePills.SingleLine(popup.txtAddress, 18);
         popup.txtMessage = Ui.Text(root, "Message", "", 36, MutedInk, new Vector2(0, -40), new Vector2(800, 180));
         popup.txtMessage.BestFit = true;

@@ -73,7 +73,7 @@ public class InputFaultTests
         Type(host, Key.A, 'a');
         Type(host, Key.S, 's');
         host.AdvanceFrames(2);
-        Assert.Equal("as_", SceneProbe.All<NameEntryPopup>(host.Scene).Single().txtName!.Content);
+        Assert.Equal("as|", SceneProbe.All<NameEntryPopup>(host.Scene).Single().txtName!.Content);
         Assert.False(ConfettiStarted(rig));
         Assert.Equal(lines, host.Log.Lines.Count(l => l.Contains("GameLevel ")));
 
