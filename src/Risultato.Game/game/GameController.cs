@@ -112,8 +112,11 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     {
         if (startTimer && (stateGame == StateGame.Livelli || stateGame == StateGame.Daily))
         {
-            // An advert covers the game the way another app would: the stopwatch holds behind it.
-            if (!Scene.Game.Ads.IsShowingAd) timer += Scene.Clock.DeltaTime;
+            // Only play the player can see counts: the stopwatch holds behind an advert (it covers the game the way
+            // another app would), behind any popup (not enough coins, settings, the store) and while the game
+            // screen slides in.
+            if (!Scene.Game.Ads.IsShowingAd && !Scene.Game.Popups.AnyPopupOpen && !Scene.Game.Screens.IsTransitioning)
+                timer += Scene.Clock.DeltaTime;
             UpdateTimer();
         }
         // The two diagnostic keys belong to a debug session and never to someone typing a name.

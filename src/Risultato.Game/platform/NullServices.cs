@@ -29,6 +29,7 @@ public sealed class RecordingScreenManager : IScreenManager
 {
     public readonly List<string> Calls = new();
     public ScreenId HomeScreenId => ScreenId.Main;
+    public bool IsTransitioning => false;
     public ScreenId? CurrentScreenId { get; private set; } = ScreenId.Main;
     public void Show(ScreenId screenId) { Calls.Add("show " + screenId.Text); CurrentScreenId = screenId; }
     public void Back() => Calls.Add("back");

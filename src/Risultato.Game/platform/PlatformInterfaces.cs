@@ -12,6 +12,9 @@ public interface IScreenManager
     void Back();
     void Home();
 
+    /// <summary>A screen is sliding in (a quarter of a second after Show, Back or Home).</summary>
+    bool IsTransitioning { get; }
+
     /// <summary>(from id, to id), raised before the new screen shows.</summary>
     event Action<ScreenId, ScreenId>? SwitchingScreens;
 

@@ -160,6 +160,37 @@ public class RewardAndAdsTests
     }
 
     [Fact]
+    public void TheStopwatchHoldsWhileTheGameSlidesInAndWhileAnyPopupCoversIt()
+    {
+        using var rig = new PopupsRig(new Risultato.Game.Launch.GameLaunchOptions { NoAds = true }, "{\"save\":{\"coins\":0,\"preview_result\":true}}");
+        var game = Risultato.Game.Game.GameController.In(rig.Host.Scene)!;
+        var screens = rig.Host.Scene.Game.Screens;
+        game.StartLevel(1);
+        screens.Show(Risultato.Game.Platform.ScreenId.Game);
+        Assert.True(screens.IsTransitioning);
+        rig.Host.Advance(0.2f);
+        Assert.Equal(0f, game.timer, 3);          // still sliding in: nothing to play yet
+        rig.Host.Advance(1.05f);
+        Assert.InRange(game.timer, 0.95f, 1.05f);
+
+        float before = game.timer;
+        game.ShowHint();                          // no coins: "Not enough coins" opens over the game
+        Assert.True(rig.Popups.IsShowing(Risultato.Game.Platform.PopupId.NotEnoughCoins));
+        rig.Host.Advance(10f);
+        Assert.Equal(before, game.timer, 3);
+        rig.Popups.Show(Risultato.Game.Platform.PopupId.Settings);
+        rig.Host.Advance(5f);
+        Assert.Equal(before, game.timer, 3);
+        rig.Host.KeyDown(Risultato.Engine.Key.Escape);
+        rig.Host.Advance(0.5f);
+        rig.Host.KeyDown(Risultato.Engine.Key.Escape);
+        rig.Host.Advance(0.5f);
+        Assert.False(rig.Popups.AnyPopupOpen);
+        rig.Host.Advance(1f);
+        Assert.InRange(game.timer, before + 0.9f, before + 1.5f);
+    }
+
+    [Fact]
     public void TheChallengeCountdownHoldsWhileAnAdvertCoversTheGame()
     {
         using var rig = new PopupsRig();
