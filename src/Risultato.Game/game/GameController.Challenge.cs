@@ -108,6 +108,22 @@ public sealed partial class GameController
             Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
     }
 
+    /// <summary>
+    /// The run's last right answer (the 20th): the run is won and ends at once, with the seconds left on the
+    /// label, rather than making the player wait out the clock. Its pay is the same as a run that ends on time
+    /// with 20 solved: 20 quizzes' worth of points and the coin prize.
+    /// </summary>
+    private void WinChallenge()
+    {
+        quizWinSfida++;
+        if (txtSfida60 != null)
+            txtSfida60.Content = string.Format(CultureInfo.InvariantCulture, "Quiz {0}/{1}", quizWinSfida, Rules.QuizzesPerRun);
+        if (!IsDestroyed) CancelInvoke(CountDownSfidaName);
+        var level = CurrentActiveLevel;
+        if (level != null) CompleteLevelSfida60(level);
+        ResetTimer();
+    }
+
     /// <summary>Ends a run: points for every quiz solved, the coin prize for a full run, then the popup.</summary>
     public void CompleteLevelSfida60(ActiveLevel level)
     {

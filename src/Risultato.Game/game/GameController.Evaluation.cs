@@ -64,6 +64,10 @@ public sealed partial class GameController
             {
                 DailyQuizSolved();
             }
+            else if (quizWinSfida + 1 >= Rules.QuizzesPerRun)
+            {
+                WinChallenge();
+            }
             else
             {
                 PlayNextLevelSfida60();

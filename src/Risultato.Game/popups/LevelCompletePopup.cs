@@ -88,12 +88,15 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         }
         else
         {
-            // 3. Challenge mode: the points label keeps its text until the count-up writes it.
+            // 3. Challenge mode: the total from before the run, counted up from there as in level mode (a
+            // celebration-long "0 points" read as a lost run). A run won before its clock ran out says by how much.
             string sfida = l10n.GetLocalizedValue("sfida");
             SetText(levelText, sfida);
             SetText(nextLevelButtonText, sfida);
-            SetText(timerText, "");
-            if (gamePointsCaption != null && gamePointsCaption.Content.Length == 0) gamePointsCaption.Content = l10n.GetLocalizedValue("punti");
+            SetPoints(cells.PointsBefore);
+            bool early = cells.QuizzesNeeded > 0 && cells.QuizzesSolved >= cells.QuizzesNeeded
+                && int.TryParse(cells.TimerText, NumberStyles.None, CultureInfo.InvariantCulture, out int left) && left > 0;
+            SetText(timerText, early ? string.Format(l10n.Culture, l10n.GetLocalizedValue("tempo avanzato"), cells.TimerText) : "");
             SetActive(imgStageCompleted, false);
             SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }

@@ -50,13 +50,14 @@ public class ChallengeTests
     [Theory]
     [InlineData(19, 760, 0)]
     [InlineData(20, 800, 400)]
-    [InlineData(23, 920, 400)]
+    [InlineData(23, 800, 400)]   // the 20th answer ends the run: the three after it find no run to answer
     public void TheRunPaysPointsPerQuizAndTheCoinPrizeOnlyForTwenty(int solved, int points, int coins)
     {
         using var rig = Rig();
         StartRun(rig);
         Solve(rig, solved);
         rig.Host.Advance(61.7f);
+        solved = Math.Min(solved, 20);
         Assert.Equal(points, rig.Game.GamePoints);
         Assert.Equal(100 + coins, rig.Game.Coins);
         var cells = rig.LastLevelCompleteData;
@@ -73,6 +74,26 @@ public class ChallengeTests
         Assert.Equal(false, cells[12]);
         Assert.Equal(0, rig.Game.LastCompletedLevelNumber);
         Assert.Single(rig.LevelCompleteRequests);
+    }
+
+    [Fact]
+    public void TheTwentiethRightAnswerEndsTheRunAtOnceWithTheSecondsLeft()
+    {
+        using var rig = Rig();
+        StartRun(rig);
+        rig.Host.Advance(12.5f);
+        Solve(rig, 19);
+        Assert.True(rig.Game.startTimer);
+        Solve(rig, 1);
+        Assert.False(rig.Game.startTimer);                // no waiting for the clock
+        Assert.Equal(800, rig.Game.GamePoints);
+        Assert.Equal(500, rig.Game.Coins);
+        rig.Host.Advance(0.65f);
+        var cells = rig.LastLevelCompleteData;
+        Assert.Equal(20, cells[7]);
+        rig.Host.Advance(60f);                            // the cancelled countdown never ends the run a second time
+        Assert.Single(rig.LevelCompleteRequests);
+        Assert.Equal(800, rig.Game.GamePoints);
     }
 
     [Fact]

@@ -166,9 +166,10 @@ public class LevelCompletePopupTests
     }
 
     [Theory]
-    [InlineData(20, 30, true)]
-    [InlineData(7, 0, false)]
-    public void AChallengeRunShowsItsScoreLineBadgeAndPrize(int solved, int prize, bool won)
+    [InlineData(20, 30, true, "48", "Won with 48 s to spare")]
+    [InlineData(20, 30, true, "0", "")]   // won as the clock ran out
+    [InlineData(7, 0, false, "0", "")]
+    public void AChallengeRunShowsItsScoreLineBadgeAndPrize(int solved, int prize, bool won, string secondsLeft, string timerLine)
     {
         using var rig = new PopupsRig(NoAds);
         var counter = new RecordingCoinCounter();
@@ -181,15 +182,16 @@ public class LevelCompletePopupTests
         popup.gamePointsText!.Content = "earlier";
 
         rig.Popups.Show(PopupId.LevelComplete, Cells(level, awarded: solved * 10, prize: prize, prizeFrom: won ? 100 : 0, prizeTo: won ? 130 : 0,
-            c7: solved, c8: 20, c9: 0, timeBonus: 0));
+            c7: solved, c8: 20, c9: 0, timer: secondsLeft, timeBonus: 0));
         Assert.Equal(won, Active(popup.imgChallengeWon));
         Assert.False(Active(popup.imgStageCompleted));
         Assert.False(Active(popup.extraWordsText));
         Assert.Equal($"Quiz ({solved} / 20)", popup.categoryText!.Content);
         Assert.Equal(L(rig, "sfida"), popup.levelText!.Content);
         Assert.Equal(L(rig, "sfida"), popup.nextLevelButtonText!.Content);
-        Assert.Equal("", popup.timerText!.Content);
-        Assert.Equal("earlier", popup.gamePointsText.Content);
+        Assert.Equal(timerLine, popup.timerText!.Content);
+        Assert.Equal(Points(rig, 1000), popup.gamePointsText.Content); // the total so far, never "0 points", while the confetti plays
+        Assert.Equal(L(rig, "punti"), popup.gamePointsCaption!.Content);
         Assert.Equal(won, rig.Host.Scene.Game.Confetti.Play);
 
         rig.Host.Advance(won ? 6f : 2.5f);
