@@ -136,7 +136,7 @@ public sealed class DesktopOptions
                 CaptureDir = Path.GetFullPath(v);
                 return null;
             case "--open":
-                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, stats, daily or popup:ID, not '{v}'";
+                if (!IsOpenTarget(v)) return $"--open needs pack, level, game, stats, daily or popup:ID with ID one of {PopupNames()}, not '{v}'";
                 Open = v;
                 return null;
             case "--server":
@@ -161,9 +161,17 @@ public sealed class DesktopOptions
         return $"unknown option '{name}'";
     }
 
+    private static string PopupNames()
+    {
+        var names = new string[PopupId.All.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = PopupId.All[i].Text;
+        return string.Join(", ", names);
+    }
+
     private static bool IsOpenTarget(string v) =>
         ScreenId.Find(v) != null || v == GameLaunchOptions.DailyTarget
-        || (v.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal) && v.Length > GameLaunchOptions.PopupPrefix.Length);
+        || (v.StartsWith(GameLaunchOptions.PopupPrefix, StringComparison.Ordinal)
+            && PopupId.All.Contains(new PopupId(v[GameLaunchOptions.PopupPrefix.Length..])));
 
     private static bool TryInt(string v, int min, out int value) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;

@@ -10,8 +10,8 @@ namespace Risultato.Game.Localization;
 /// <summary>
 /// Picks the language table, loads it from the asset directory and answers key lookups.
 ///
-/// Lifecycle: Awake registers the "language" record, restores the saved choice (or takes the device's
-/// language on the first run) and loads that table. Start gathers the selector's labels under
+/// Lifecycle: Awake registers the "language" record, restores the player's saved choice (or, until the player
+/// has chosen one in the selector, takes the device's language at every start) and loads that table. Start gathers the selector's labels under
 /// <see cref="containerLanguage"/> and applies the choice once more through <see cref="SetLanguage"/>, so
 /// the chosen label is highlighted. Every completed load raises <see cref="GameContext.LanguageChanged"/>
 /// and every label and list rewrites its texts.
@@ -34,6 +34,9 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     public string settingLanguage = "";
 
     public bool isReady;
+
+    /// <summary>The player picked the language in the selector: it is saved and wins over the device's from then on.</summary>
+    public bool languageChosen;
     public Text[] txtAllLanguage = Array.Empty<Text>();
 
     private Dictionary<string, string> localizedText = new();
@@ -60,8 +63,10 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         var store = Scene.Game.SaveStore;
         store.Register(this);
         var record = store.GetRecord(RecordId);
-        if (record != null)
-            settingLanguage = Languages.ByFileName(Languages.Find(SaveRead.Text(record["language"]))?.FileName).FileName;
+        var saved = record?["language"];
+        languageChosen = saved != null;
+        if (languageChosen)
+            settingLanguage = Languages.ByFileName(Languages.Find(SaveRead.Text(saved))?.FileName).FileName;
         else
             settingLanguage = Languages.ForDevice(deviceLanguage ?? Scene.Services.Platform.DeviceLanguage).FileName;
         LoadSetLanguage(settingLanguage);
@@ -90,6 +95,13 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
         if (text != null && text.Enabled) found.Add(text);
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], found);
+    }
+
+    /// <summary>The player's choice in the language selector: applied, and saved as chosen.</summary>
+    public void ChooseLanguage(string lingua)
+    {
+        languageChosen = true;
+        SetLanguage(lingua);
     }
 
     /// <summary>Chooses a table by selector name ("Francese") or file name ("localizedText_fr.json"); anything else is English, unhighlighted.</summary>
@@ -179,5 +191,6 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
 
     public bool GetIsReady() => isReady;
 
-    public SaveRecord Save() => new SaveRecord().Set("language", settingLanguage);
+    /// <summary>The chosen table; nothing while the device's language is in use, so a later start follows the device (or <c>--lang</c>).</summary>
+    public SaveRecord Save() => languageChosen ? new SaveRecord().Set("language", settingLanguage) : new SaveRecord();
 }

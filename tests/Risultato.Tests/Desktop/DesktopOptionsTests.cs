@@ -74,6 +74,7 @@ public class DesktopOptionsTests
     [InlineData("--log-level", "verbose")]
     [InlineData("--open", "settings")]
     [InlineData("--open", "popup:")]
+    [InlineData("--open", "popup:nope")]
     [InlineData("--screenshot", "/tmp/a.png")]
     public void BadCommandLinesGiveOneLineErrors(params string[] args)
     {

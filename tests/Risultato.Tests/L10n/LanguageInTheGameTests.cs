@@ -63,6 +63,32 @@ public class LanguageInTheGameTests : IDisposable
     }
 
     [Fact]
+    public void UntilThePlayerPicksALanguageEveryStartFollowsTheDevice()
+    {
+        // A first run in French saves its progress but no language choice: a later start on a Spanish device
+        // (or with --lang es) speaks Spanish.
+        using (var host = SceneProbe.Host("fr", dataDir))
+        {
+            host.Step();
+            Assert.Equal("localizedText_fr.json", LocalizationManager.In(host.Scene)!.settingLanguage);
+            host.Scene.Game.SaveStore.Write();
+        }
+        Assert.True(File.Exists(Path.Combine(dataDir, "save.json")));
+        using (var host = SceneProbe.Host("es", dataDir))
+        {
+            host.Step();
+            Assert.Equal("localizedText_es.json", LocalizationManager.In(host.Scene)!.settingLanguage);
+            host.Click(SceneProbe.Get(host.Scene, "Lang_Tedesco").FindChild("Button")!);
+            host.Step();
+        }
+        using (var host = SceneProbe.Host("it", dataDir))
+        {
+            host.Step();
+            Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage); // chosen: it stays
+        }
+    }
+
+    [Fact]
     public void PopupLabelsShowTheLanguageChosenBeforeTheyFirstOpen()
     {
         using var host = SceneProbe.Host("en", dataDir);

@@ -36,7 +36,7 @@ public class LocalizationManagerTests
     {
         using var rig = new LanguageRig("it", boundKeys: "lingua");
         int before = rig.Events;
-        rig.Manager.SetLanguage(lingua);
+        rig.Manager.ChooseLanguage(lingua);
         Assert.Equal(file, rig.Manager.settingLanguage);
         Assert.Equal(highlighted < 0 ? Array.Empty<int>() : new[] { highlighted }, rig.WhiteLabels());
         Assert.Equal(before + 1, rig.Events);
