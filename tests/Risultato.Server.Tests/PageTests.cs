@@ -42,6 +42,19 @@ public sealed class PageTests
         Assert.Contains("Challenge · Hard", challenge);
         Assert.Contains("<td>Bob</td><td class=\"r\">760</td>", challenge);
 
+        // The board of one player and the board of two, in each language, with the game's word for the challenge.
+        foreach (var (lang, one, two, word) in new[]
+        {
+            ("it", "1 giocatore", "2 giocatori", "Sfida"), ("en", "1 player", "2 players", "Challenge"), ("fr", "1 joueur", "2 joueurs", "Défi"),
+            ("es", "1 jugador", "2 jugadores", "Desafío"), ("de", "1 Spieler", "2 Spieler", "Challenge"),
+        })
+        {
+            string single = await s.Http.GetStringAsync($"/?lang={lang}&board=challenge-3");
+            Assert.Contains(one + "</p>", single);
+            Assert.Contains(word + " · ", System.Net.WebUtility.HtmlDecode(single));
+            Assert.Contains(two + "</p>", await s.Http.GetStringAsync($"/?lang={lang}"));
+        }
+
         // The search echoes what was typed, encoded; a name finds its player in any letter case.
         string hostile = await s.Http.GetStringAsync("/?lang=en&name=" + Uri.EscapeDataString("\"><script>alert(1)</script>"));
         Assert.DoesNotContain("<script>", hostile);

@@ -102,7 +102,7 @@ public static class PublicPage
         var (size, rows) = index.Top(board, 0, Shown);
         h.Append("<section><h2>").Append(e.Encode(title)).Append("</h2><p class=\"note\">");
         if (subtitle is not null) h.Append(e.Encode(subtitle)).Append(" · ");
-        h.Append(e.Encode(string.Format(culture, t.PlayersFormat, size))).Append("</p>");
+        h.Append(e.Encode(t.Players(culture, size))).Append("</p>");
         if (rows.Count == 0) { h.Append("<p>").Append(e.Encode(t.Empty)).Append("</p></section>"); return; }
         h.Append("<table><thead><tr><th class=\"r\">").Append(e.Encode(t.Rank)).Append("</th><th>").Append(e.Encode(t.Player))
          .Append("</th><th class=\"r\">").Append(e.Encode(t.Score)).Append("</th></tr></thead><tbody>");
