@@ -94,7 +94,7 @@ public sealed class PlayHistoryTests
         Assert.Equal(new DateOnly(2026, 12, 24), level.Date);
         Assert.False(level.ByHint);
         Assert.Equal(rig.Game.GamePoints - 1234, level.Points);
-        Assert.InRange(level.Milliseconds, 3000, 4000);   // 2 s waited, 1 s for the tokens to fly in, the typing
+        Assert.InRange(level.Milliseconds, 2700, 4000);   // 2 s waited less the slide-in, 1 s for the tokens to fly in, the typing
 
         string afterLevel = rig.SaveText;
         var file = Parse(afterLevel);

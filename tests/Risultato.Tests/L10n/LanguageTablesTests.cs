@@ -77,4 +77,26 @@ public class LanguageTablesTests
         Assert.Equal("Fácil", Read("localizedText_es.json")["facile"]);
         Assert.Equal("Tempo ", Read("localizedText_it.json")["tempo"]);
     }
+
+    [Fact]
+    public void TheFrenchTableSpeaksToThePlayerAsTu()
+    {
+        // The game says "tu" everywhere; a "vous" imperative or possessive reads as another voice.
+        var vous = new System.Text.RegularExpressions.Regex(@"\b(vous|votre|vos|\w+(?<!ass|ch)ez)\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        var found = Read("localizedText_fr.json").Where(e => vous.IsMatch(e.Value)).Select(e => e.Key + ": " + e.Value).ToList();
+        Assert.True(found.Count == 0, string.Join("; ", found));
+    }
+
+    [Fact]
+    public void ThePrivacyCardNamesEverythingAnOnlineBoardReceives()
+    {
+        // The points total, the timed runs' points and the daily puzzle's times all go to the server.
+        foreach (var language in Languages.All)
+        {
+            var table = Read(language.FileName);
+            string text = table["privacy server"];
+            Assert.Contains(table["sfida del giorno"], text, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains(table["sfida"], text, StringComparison.OrdinalIgnoreCase);
+        }
+    }
 }

@@ -148,7 +148,7 @@ public class LevelCompletePopupTests
         Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(0.2f), popup.categoryProgressSlider!.Value);
         Assert.Equal(pack.color, popup.categoryProgressBar!.Color);
         Assert.True(Active(popup.extraWordsText));
-        Assert.Equal("+ 2 Preview OFF", popup.extraWordsText!.Content);
+        Assert.Equal("+ 2 without preview", popup.extraWordsText!.Content);
         Assert.Equal("Tempo 12:34 +20 " + L(rig, "punti"), popup.timerText!.Content);
         Assert.Equal(L(rig, "giocare") + " 43", popup.nextLevelButtonText!.Content);
 
