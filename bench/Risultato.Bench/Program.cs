@@ -10,7 +10,7 @@ public static class Program
 {
     public const string Usage =
         "Usage: Risultato.Bench micro [BenchmarkDotNet options, e.g. --filter *Evaluator*]\n" +
-        "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME] [--launches N] [--cpu-rounds N] [--game PATH (Risultato.dll or a published Risultato)] [--server URL]\n" +
+        "       Risultato.Bench frames [--window] [--frames N] [--warmup N] [--no-baseline] [--only NAME] [--launches N] [--fixed-order] [--cpu-rounds N] [--game PATH (Risultato.dll or a published Risultato)] [--server URL]\n" +
         "       Risultato.Bench empty-window [--frames N] [--size WxH]\n" +
         "       Risultato.Bench startup-profile\n" +
         "       Risultato.Bench alloc-trace NAME [--frames N]\n" +

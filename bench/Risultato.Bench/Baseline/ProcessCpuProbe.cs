@@ -22,7 +22,7 @@ public sealed class ProcessCpuScene
 
 /// <summary>
 /// Whole-process CPU of the game in a few situations (the home screen, the pack and level lists left alone;
-/// the timed challenge's stopwatch and autoplay moving all the time) against the empty window, each launched
+/// the game screen's stopwatch and autoplay moving all the time) against the empty window, each launched
 /// in turn with the same window size and frame cap. The CPU is read by each program itself after frame
 /// <see cref="From"/> and frame <see cref="To"/> (<see cref="ProcessCpuStamps"/>), so start-up is left out.
 /// </summary>
@@ -35,7 +35,7 @@ public static class ProcessCpuProbe
         new() { Name = "home_idle" },
         new() { Name = "pack_list", Args = new[] { "--open", "pack" } },
         new() { Name = "level_list", Args = new[] { "--open", "level" } },
-        new() { Name = "challenge_stopwatch", Animated = true, Args = new[] { "--challenge", "0" } },
+        new() { Name = "game_stopwatch", Animated = true, Args = new[] { "--open", "game" } },
         new() { Name = "autoplay", Animated = true, Args = new[] { "--autoplay", "50" } },
     };
 

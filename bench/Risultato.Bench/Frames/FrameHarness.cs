@@ -27,6 +27,7 @@ public static class FrameHarness
         public bool Baseline = true;
         public int Launches = 5;
         public int CpuRounds = 3;
+        public bool FixedOrder;
         public string? Only;
         public string? Game;
 
@@ -44,6 +45,7 @@ public static class FrameHarness
             {
                 case "--window": o.Window = true; break;
                 case "--no-baseline": o.Baseline = false; break;
+                case "--fixed-order": o.FixedOrder = true; break;
                 case "--frames" when i + 1 < args.Length: o.Frames = int.Parse(args[++i]); break;
                 case "--warmup" when i + 1 < args.Length: o.Warmup = int.Parse(args[++i]); break;
                 case "--launches" when i + 1 < args.Length: o.Launches = int.Parse(args[++i]); break;
@@ -256,12 +258,25 @@ public static class FrameHarness
         try
         {
             // Interleaved, so a machine that slows down during the run slows all three alike. A first launch
-            // gets a data folder of its own (nothing cached); the later launches share one the first round made.
+            // gets a data folder of its own (nothing cached); the later launches share one. By default the order
+            // of the three turns every round (empty, first, later; first, later, empty; ...), so none of them is
+            // always the one that runs right after another's exit; the kept folder is then filled by a launch
+            // that is not counted. --fixed-order keeps the same order in every round, the first round's first
+            // launch filling the folder.
+            if (!o.FixedOrder && !LaunchProbe.LaunchOnce(game, GameArgs(kept), stamp, new LaunchFigures(), report.Notes, "game, filling the cache")) return;
+            report.LaunchOrder = o.FixedOrder ? "fixed" : "rotating";
             for (int r = 0; r < o.Launches; r++)
             {
-                if (!LaunchProbe.LaunchOnce(empty, new[] { "--frames", "1", "--size", size }, null, emptyFigures, report.Notes, "empty window")) return;
-                if (!LaunchProbe.LaunchOnce(game, GameArgs(r == 0 ? kept : NewDataDir()), stamp, first, report.Notes, "game, first launch")) return;
-                if (!LaunchProbe.LaunchOnce(game, GameArgs(kept), stamp, later, report.Notes, "game")) return;
+                int round = r;
+                var launches = new Func<bool>[]
+                {
+                    () => LaunchProbe.LaunchOnce(empty, new[] { "--frames", "1", "--size", size }, null, emptyFigures, report.Notes, "empty window"),
+                    () => LaunchProbe.LaunchOnce(game, GameArgs(o.FixedOrder && round == 0 ? kept : NewDataDir()), stamp, first, report.Notes, "game, first launch"),
+                    () => LaunchProbe.LaunchOnce(game, GameArgs(kept), stamp, later, report.Notes, "game"),
+                };
+                int shift = o.FixedOrder ? 0 : r % launches.Length;
+                for (int k = 0; k < launches.Length; k++)
+                    if (!launches[(k + shift) % launches.Length]()) return;
             }
         }
         finally

@@ -66,6 +66,8 @@ public sealed class FramesReport
     /// <summary>First launches: a fresh data folder each, nothing cached.</summary>
     public LaunchFigures? GameFirstLaunch { get; set; }
     public LaunchFigures? EmptyWindowLaunch { get; set; }
+    /// <summary>"rotating" (the three launches' order turns every round) or "fixed".</summary>
+    public string? LaunchOrder { get; set; }
     /// <summary>Whole-process CPU of the real program per situation against the empty window's (<c>processCpuRatio</c> each).</summary>
     public List<Risultato.Bench.Baseline.ProcessCpuScene> ProcessCpu { get; set; } = new();
     public double GameFrameCpuMsMedianSum { get; set; }

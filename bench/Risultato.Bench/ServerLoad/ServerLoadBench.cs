@@ -137,7 +137,7 @@ public static class ServerLoadBench
 
     private static async Task<string> MeasureAsync(string dll, string engine, int instances, List<string> baseArgs, Seeder.Seeded seeded, Settings s)
     {
-        var args = new List<string>(baseArgs) { "--rate-per-address", "0", "--rate-per-player", "0" };
+        var args = new List<string>(baseArgs) { "--rate-per-address", "0", "--rate-per-player", "0", "--connections-per-address", "0" };
         args.AddRange(s.ServerArgs);
         var servers = new List<ServerProcess>();
         var startWatch = Stopwatch.StartNew();
