@@ -14,12 +14,32 @@ public sealed class PostgresStore : SqlStore
     // Any fixed number: the key of the advisory lock that lets one instance at a time migrate.
     private const long MigrationLockKey = 0x52697375_6C746174;
     private readonly NpgsqlDataSource dataSource;
+    private readonly NpgsqlDataSource listenSource;
 
     public PostgresStore(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "risultato-server";
+        // The service sends the same few statements all the time: each connection prepares them on the server
+        // once they have been used twice, and keeps them across its pooled uses, which are not reset (DISCARD ALL
+        // on every use dropped them and cost a statement of its own). Nothing here leaves session state behind:
+        // the advisory lock is freed by hand, and the one LISTEN has a connection outside the pool.
+        // A connection string that sets these keeps its own values.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        if (builder.AutoPrepareMinUsages == DefaultAutoPrepareMinUsages) builder.AutoPrepareMinUsages = 2;
+        if (!Mentions(connectionString, "No Reset On Close", "NoResetOnClose")) builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        var listening = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false };
+        listenSource = NpgsqlDataSource.Create(listening.ConnectionString);
+    }
+
+    private static readonly int DefaultAutoPrepareMinUsages = new NpgsqlConnectionStringBuilder().AutoPrepareMinUsages;
+
+    private static bool Mentions(string connectionString, params string[] keys)
+    {
+        var raw = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        foreach (var k in keys) if (raw.ContainsKey(k)) return true;
+        return false;
     }
 
     public override string Engine => "postgres";
@@ -181,7 +201,7 @@ public sealed class PostgresStore : SqlStore
         {
             try
             {
-                await using var c = await dataSource.OpenConnectionAsync(ct);
+                await using var c = await listenSource.OpenConnectionAsync(ct);
                 c.Notification += (_, _) => wake();
                 await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c)) await listen.ExecuteNonQueryAsync(ct);
                 wake(); // anything announced while not listening
@@ -195,5 +215,9 @@ public sealed class PostgresStore : SqlStore
         }
     }
 
-    public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await listenSource.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
 }
