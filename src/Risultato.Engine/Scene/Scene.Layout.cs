@@ -10,9 +10,35 @@ public sealed partial class Scene
 
     internal void QueueMeshRebuild(Graphic g) => dirtyGraphics.Add(g);
 
+    private float laidOutTextFloor = -1;
+    private float textScale = 1f;
+
+    /// <summary>The player's text size: every label's font size, shrink limit and floor are multiplied by it.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set { value = Math.Clamp(value, 0.5f, 3f); if (textScale != value) textScale = value; }
+    }
+
+    /// <summary>
+    /// The smallest capital height a label may have, in canvas units, for the window's size now and the text size
+    /// (<see cref="LegibleText"/>).
+    /// </summary>
+    public float TextFloorCapHeight =>
+        LegibleText.FloorUnits(Canvas.ScaleFor(Services.ScreenSize, MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution), textScale);
+
     private void RunLayout()
     {
         MainCanvas?.ApplyScaler();
+        // A new window size or text size moves the floor under every label: each lays itself out again.
+        float floor = TextFloorCapHeight;
+        if (floor != laidOutTextFloor)
+        {
+            bool first = laidOutTextFloor < 0;
+            laidOutTextFloor = floor;
+            if (!first)
+                for (int i = 0; i < roots.Count; i++) DirtyTexts(roots[i]);
+        }
         for (int i = 0; i < roots.Count; i++) LayoutPass(roots[i]);
         resized.Clear();
         for (int i = 0; i < roots.Count; i++) FindResized(roots[i]);
@@ -27,6 +53,13 @@ public sealed partial class Scene
                 if (comps[k].live) Call(comps[k], Callback.RectChanged);
         }
         resized.Clear();
+    }
+
+    private static void DirtyTexts(GameObject go)
+    {
+        if (go.graphic is Text t) t.OnTextFloorChanged();
+        var kids = go.children;
+        for (int i = 0; i < kids.Count; i++) DirtyTexts(kids[i]);
     }
 
     private static void LayoutPass(GameObject go)

@@ -5,14 +5,19 @@ namespace Risultato.Engine;
 /// <summary>
 /// A text label laid out from the font's metrics, scaled by fontSize / BaseSize.
 ///
-/// Mesh: exactly one quad of six vertices per UTF-16 char of <see cref="Content"/>, in the order top-left,
-/// top-right, bottom-right, bottom-right, bottom-left, top-left, added through
-/// <see cref="VertexHelper.AddUIVertexTriangleStream"/>. Spaces, line breaks, the second half of a surrogate
-/// pair and truncated lines get zero-area quads at the pen position, so char i always owns vertices
-/// 6i..6i+5 and a subclass can read the stream after the base build and rewrite the quads.
+/// Mesh: exactly one quad of six vertices per UTF-16 char of <see cref="Shown"/> (the content, or its short form
+/// or an ellipsised cut when it does not fit), in the order top-left, top-right, bottom-right, bottom-right,
+/// bottom-left, top-left, added through <see cref="VertexHelper.AddUIVertexTriangleStream"/>. Spaces, line
+/// breaks, the second half of a surrogate pair and truncated lines get zero-area quads at the pen position, so
+/// char i always owns vertices 6i..6i+5 and a subclass can read the stream after the base build and rewrite the quads.
 /// Missing codepoints use '?'. Words wrap at spaces, never at a no-break space (a word longer than the line breaks anywhere);
 /// vertical truncation drops lines below the rect but always keeps the first. Best fit shrinks the size
 /// until the lines fit the rect, and a wrapping text also until no word is broken, down to MinSize.
+///
+/// Legibility: no label is drawn with a capital height below the scene's floor (<see cref="Scene.TextFloorCapHeight"/>),
+/// and every size is multiplied by the scene's text size. A label that does not fit at its smallest allowed size
+/// wraps onto more lines when its box is tall enough for two, then tries its <see cref="ShortContent"/>, and only
+/// then ends in an ellipsis; it never goes smaller.
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
@@ -25,6 +30,13 @@ public class Text : Graphic, ILayoutElement
     private float spacing = 1f;
     private bool fit;
     private int minFitSize = 10;
+    private string shortValue = "";
+    private string shownValue = "";
+    private string? cutSource;
+    private int cutLength = -1;
+    private string cutValue = "";
+    private Vector2 cutBox;
+    private bool cutWrap;
 
     private float[] charX = Array.Empty<float>();
     private float[] charAdvance = Array.Empty<float>();
@@ -49,6 +61,19 @@ public class Text : Graphic, ILayoutElement
         set { value ??= ""; if (string.Equals(textValue, value, StringComparison.Ordinal)) return; textValue = value; SetVerticesDirty(); }
     }
 
+    /// <summary>A shorter wording shown when the content does not fit at the smallest allowed size; empty for none.</summary>
+    public string ShortContent
+    {
+        get => shortValue;
+        set { value ??= ""; if (string.Equals(shortValue, value, StringComparison.Ordinal)) return; shortValue = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>What the last build drew: the content, its short form, or a cut of one of them ending in "…".</summary>
+    public string Shown => shownValue;
+
+    /// <summary>Whether the last build had to cut the text with an ellipsis.</summary>
+    public bool Ellipsised { get; private set; }
+
     /// <summary>The font; null uses the scene's regular font.</summary>
     public IFont? Font { get => fontValue; set { if (fontValue == value) return; fontValue = value; SetVerticesDirty(); } }
     public int FontSize { get => size; set { if (size == value) return; size = value; SetVerticesDirty(); } }
@@ -68,7 +93,7 @@ public class Text : Graphic, ILayoutElement
     /// </summary>
     public bool Fits { get; private set; } = true;
 
-    /// <summary>The font size of the last build (smaller than fontSize when best fit shrank it).</summary>
+    /// <summary>The font size of the last build (smaller than fontSize when best fit shrank it, larger when the text size or the floor raised it).</summary>
     public int UsedFontSize { get; private set; }
 
     public override Texture? MainTexture => ResolveFont()?.Atlas;
@@ -85,10 +110,11 @@ public class Text : Graphic, ILayoutElement
     {
         var f = ResolveFont();
         float wrapWidth = hWrap == HorizontalWrapMode.Wrap ? (RectTransform?.Rect.Width ?? float.PositiveInfinity) : float.PositiveInfinity;
-        if (ReferenceEquals(prefText, textValue) && prefFont == f && prefSize == size && (prefWrapWidth == wrapWidth || (float.IsNaN(prefWrapWidth) && float.IsNaN(wrapWidth)))) return;
-        prefText = textValue; prefFont = f; prefSize = size; prefWrapWidth = wrapWidth;
+        int start = f == null ? size : StartSize(f);
+        if (ReferenceEquals(prefText, textValue) && prefFont == f && prefSize == start && (prefWrapWidth == wrapWidth || (float.IsNaN(prefWrapWidth) && float.IsNaN(wrapWidth)))) return;
+        prefText = textValue; prefFont = f; prefSize = start; prefWrapWidth = wrapWidth;
         if (f == null || textValue.Length == 0 || f.BaseSize <= 0) { prefWidth = 0; prefHeight = 0; return; }
-        float scale = size / f.BaseSize;
+        float scale = start / f.BaseSize;
         int lines = Layout(textValue, f, scale, float.PositiveInfinity, wrap: false);
         prefWidth = MaxLineWidth(lines);
         if (hWrap == HorizontalWrapMode.Wrap) lines = Layout(textValue, f, scale, wrapWidth, wrap: true);
@@ -105,33 +131,135 @@ public class Text : Graphic, ILayoutElement
         return w;
     }
 
+    /// <summary>The smallest font size whose capital height reaches the scene's floor.</summary>
+    private int FloorSize(IFont f)
+    {
+        float floor = owner != null ? Scene.TextFloorCapHeight : 0f;
+        if (floor <= 0) return 1;
+        float cap = f.TryGetGlyph('H', out var h) && h.Height > 0 ? h.Height / f.BaseSize : 0.7f;
+        return (int)MathF.Ceiling(floor / cap - 0.001f);
+    }
+
+    private float TextScaleOfScene => owner != null ? Scene.TextScale : 1f;
+
+    private int StartSize(IFont f) => Math.Max((int)MathF.Round(size * TextScaleOfScene), FloorSize(f));
+
+    private int LeastSize(IFont f, int start)
+    {
+        int floor = FloorSize(f);
+        if (!fit) return start;
+        return Math.Clamp((int)MathF.Round(minFitSize * TextScaleOfScene), floor, start);
+    }
+
+    /// <summary>Called by the scene when the window or text size moved the floor.</summary>
+    internal void OnTextFloorChanged()
+    {
+        prefSize = -1;
+        SetVerticesDirty();
+    }
+
+    private bool Misfits(IFont f, float scale, int lines, Rect r, bool wrap) =>
+        BlockHeight(f, scale, lines) > r.Height + 0.01f || (!wrap && MaxLineWidth(lines) > r.Width + 0.01f) || (wrap && brokeWord);
+
+    private bool FitsBox(IFont f, float scale, int lines, Rect r, bool wrap) =>
+        (vWrap == VerticalWrapMode.Overflow || BlockHeight(f, scale, lines) <= r.Height + 0.01f) && (wrap ? !brokeWord : MaxLineWidth(lines) <= r.Width + 0.01f);
+
+    /// <summary>Shows the whole text legibly: as <see cref="FitsBox"/>, but one line a little taller than its box is drawn whole too.</summary>
+    private bool ShowsWhole(IFont f, float scale, int lines, Rect r, bool wrap) =>
+        (vWrap == VerticalWrapMode.Overflow || lines <= 1 || BlockHeight(f, scale, lines) <= r.Height + 0.01f) && (wrap ? !brokeWord : MaxLineWidth(lines) <= r.Width + 0.01f);
+
+    /// <summary>Lays s out from start down to least (best fit); true when the result fits the box.</summary>
+    private bool FitDown(string s, IFont f, Rect r, bool wrap, int start, int least, out int used, out int lines)
+    {
+        used = start;
+        lines = Layout(s, f, used / f.BaseSize, r.Width, wrap);
+        while (used > least && Misfits(f, used / f.BaseSize, lines, r, wrap))
+        {
+            used--;
+            lines = Layout(s, f, used / f.BaseSize, r.Width, wrap);
+        }
+        return ShowsWhole(f, used / f.BaseSize, lines, r, wrap);
+    }
+
+    /// <summary>The longest cut of s ending in "…" that fits at this size (at least the "…" itself).</summary>
+    private string Ellipsise(string s, IFont f, Rect r, bool wrap, int used)
+    {
+        if (ReferenceEquals(cutSource, s) && cutLength == used && cutBox == new Vector2(r.Width, r.Height) && cutWrap == wrap) return cutValue;
+        float scale = used / f.BaseSize;
+        int lo = 0, hi = s.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            string candidate = Cut(s, mid);
+            int lines = Layout(candidate, f, scale, r.Width, wrap);
+            if (ShowsWhole(f, scale, lines, r, wrap)) lo = mid;
+            else hi = mid - 1;
+        }
+        cutSource = s; cutLength = used; cutBox = new Vector2(r.Width, r.Height); cutWrap = wrap; cutValue = Cut(s, lo);
+        return cutValue;
+    }
+
+    private static string Cut(string s, int length)
+    {
+        if (length > 0 && char.IsHighSurrogate(s[length - 1])) length--;
+        return string.Concat(s.AsSpan(0, length).TrimEnd(), "\u2026");
+    }
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         stream.Clear();
         lineCount = 0;
         Fits = true;
+        Ellipsised = false;
+        shownValue = textValue;
         var s = textValue;
         var f = ResolveFont();
         if (s.Length == 0 || f == null || f.BaseSize <= 0) return;
         var r = GetPixelAdjustedRect();
         bool wrap = hWrap == HorizontalWrapMode.Wrap;
-        int used = size;
-        float scale = used / f.BaseSize;
-        int lines = Layout(s, f, scale, r.Width, wrap);
-        if (fit)
+        int start = StartSize(f);
+        int least = LeastSize(f, start);
+        // Two lines fit the box at the smallest size: a one-line label may wrap rather than be cut.
+        bool mayWrap = !wrap && r.Height + 0.01f >= BlockHeight(f, least / f.BaseSize, 2);
+        bool fits = FitDown(s, f, r, wrap, start, least, out int used, out int lines);
+        if (!fits && mayWrap && FitDown(s, f, r, true, start, least, out int wUsed, out int wLines))
         {
-            // A word split across lines reads as two words: a smaller size that keeps it whole is better.
-            while (used > minFitSize && (BlockHeight(f, scale, lines) > r.Height + 0.01f || (!wrap && MaxLineWidth(lines) > r.Width + 0.01f) || (wrap && brokeWord)))
+            fits = true; wrap = true; used = wUsed; lines = wLines;
+        }
+        if (!fits && shortValue.Length > 0)
+        {
+            if (FitDown(shortValue, f, r, hWrap == HorizontalWrapMode.Wrap, start, least, out int sUsed, out int sLines))
             {
-                used--;
-                scale = used / f.BaseSize;
-                lines = Layout(s, f, scale, r.Width, wrap);
+                fits = true; wrap = hWrap == HorizontalWrapMode.Wrap; s = shortValue; used = sUsed; lines = sLines;
+            }
+            else if (mayWrap && FitDown(shortValue, f, r, true, start, least, out sUsed, out sLines))
+            {
+                fits = true; wrap = true; s = shortValue; used = sUsed; lines = sLines;
             }
         }
+        bool shown = fits;
+        if (!fits)
+        {
+            string source = shortValue.Length > 0 ? shortValue : textValue;
+            wrap = hWrap == HorizontalWrapMode.Wrap || mayWrap;
+            used = least;
+            s = source;
+            lines = Layout(s, f, used / f.BaseSize, r.Width, wrap);
+            // A word longer than the line is broken rather than cut, as long as every line is in the box.
+            shown = wrap && (vWrap == VerticalWrapMode.Overflow || lines <= 1 || BlockHeight(f, used / f.BaseSize, lines) <= r.Height + 0.01f);
+        }
+        if (!shown)
+        {
+            s = Ellipsise(s, f, r, wrap, used);
+            lines = Layout(s, f, used / f.BaseSize, r.Width, wrap);
+            Ellipsised = true;
+        }
+        shownValue = s;
+        float scale = used / f.BaseSize;
         UsedFontSize = used;
         lineCount = lines;
-        Fits = (vWrap == VerticalWrapMode.Overflow || BlockHeight(f, scale, lines) <= r.Height + 0.01f) && (wrap ? !brokeWord : MaxLineWidth(lines) <= r.Width + 0.01f);
+        Fits = fits && FitsBox(f, scale, lines, r, wrap);
 
         float lineH = f.LineHeight * scale;
         float step = lineH * spacing;
@@ -145,8 +273,8 @@ public class Text : Graphic, ILayoutElement
             float lineTop = top - line * step;
             float lw = lineWidths[line];
             float x0 = col == 0 ? r.XMin : col == 1 ? r.Center.X - lw * 0.5f : r.XMax - lw;
-            bool shown = visibleGlyph[i] && (vWrap == VerticalWrapMode.Overflow || line == 0 || lineTop - lineH >= r.YMin - 0.01f);
-            if (!shown)
+            bool drawn = visibleGlyph[i] && (vWrap == VerticalWrapMode.Overflow || line == 0 || lineTop - lineH >= r.YMin - 0.01f);
+            if (!drawn)
             {
                 var p = new UIVertex(new Vector2(x0 + charX[i], lineTop - f.Ascent * scale), c, Vector2.Zero);
                 for (int k = 0; k < 6; k++) stream.Add(p);
@@ -250,6 +378,7 @@ public class Text : Graphic, ILayoutElement
         spacing = other.spacing;
         fit = other.fit;
         minFitSize = other.minFitSize;
+        shortValue = other.shortValue;
         SetVerticesDirty();
     }
 }

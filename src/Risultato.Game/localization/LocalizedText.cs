@@ -11,6 +11,9 @@ public sealed class LocalizedText : Component
 {
     public string key = "";
 
+    /// <summary>The language table's key of a label's short form is its own key with this suffix.</summary>
+    public const string ShortSuffix = "_breve";
+
     private Text? label;
     private Action<string>? handler;
 
@@ -28,7 +31,12 @@ public sealed class LocalizedText : Component
     {
         label ??= GetComponent<Text>();
         if (label == null) return;
-        label.Content = Scene.Game.Localization.GetLocalizedValue(key);
+        var l10n = Scene.Game.Localization;
+        label.Content = l10n.GetLocalizedValue(key);
+        // A label that does not fit at the smallest legible size shows the table's short form, when it has one
+        // (every table holds the same keys, so a short form never outlives its language).
+        string shortForm = l10n.GetLocalizedValue(key + ShortSuffix);
+        if (shortForm.Length > 0) label.ShortContent = shortForm;
     }
 
     protected override void OnDestroy()

@@ -214,21 +214,30 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         waitingForWays = false;
         SetActive(seeWaysButton, false);
         SetText(waysText, "");
+        if (waysText != null) waysText.ShortContent = "";
         var game = Scene.Game.Controller;
         if (level == null || game == null) return;
         waysTarget = level.Quiz?.risultato ?? 0;
         var l10n = Scene.Game.Localization;
         var ways = game.CurrentLevelWays;
-        if (game.SolvedByLastHint) SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
+        if (game.SolvedByLastHint)
+        {
+            SetText(waysText, l10n.GetLocalizedValue("risolto con aiuto"));
+            if (waysText != null) waysText.ShortContent = l10n.GetLocalizedValue("risolto con aiuto" + LocalizedText.ShortSuffix);
+        }
         if (ways == null)
         {
             waitingForWays = true;
             return;
         }
         if (!game.SolvedByLastHint)
+        {
             SetText(waysText, ways.Count <= 1
                 ? l10n.GetLocalizedValue("unico modo")
                 : string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi"), ways.Count));
+            if (waysText != null && ways.Count > 1)
+                waysText.ShortContent = string.Format(l10n.Culture, l10n.GetLocalizedValue("uno di n modi" + LocalizedText.ShortSuffix), ways.Count);
+        }
         // The list is offered after the hints too: there is nothing of the player's to mark then.
         SetActive(seeWaysButton, ways.Count > 0);
     }

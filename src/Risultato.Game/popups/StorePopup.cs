@@ -1,3 +1,4 @@
+using Risultato.Game.Localization;
 using Risultato.Engine;
 using Risultato.Game.Platform;
 
@@ -47,6 +48,7 @@ public sealed class StorePopup : Popup
             var row = rows[i];
             row.buy.Interactable = available;
             row.caption.Content = available ? row.product.PriceText(l10n.Culture) : l10n.GetLocalizedValue("non disponibile");
+            row.caption.ShortContent = available ? "" : l10n.GetLocalizedValue("non disponibile" + LocalizedText.ShortSuffix);
         }
         if (noteText != null)
         {

@@ -1,3 +1,4 @@
+using Risultato.Game.Localization;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Platform;
@@ -43,7 +44,11 @@ public sealed class WaysPopup : Popup, IUpdatable
         var ways = d.Length > 1 && d[1] is IReadOnlyList<string> w ? w : Array.Empty<string>();
         int own = d.Length > 2 && d[2] is int o && o >= 0 && o < ways.Count ? o : -1;
         var l10n = Scene.Game.Localization;
-        if (titleText != null) titleText.Content = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per"), target);
+        if (titleText != null)
+        {
+            titleText.Content = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per"), target);
+            titleText.ShortContent = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per" + LocalizedText.ShortSuffix), target);
+        }
         string yours = l10n.GetLocalizedValue("il tuo modo");
         if (listContent == null) return;
         for (int i = 0; i < ways.Count; i++)

@@ -49,7 +49,7 @@ public static class CoinPopupsBuilder
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
         var products = LocalPurchasesService.DefaultProducts;
-        float y = 240;
+        float y = 280;
         for (int i = 0; i < products.Count; i++, y -= 250)
         {
             var product = products[i];
@@ -79,7 +79,7 @@ public static class CoinPopupsBuilder
         }
 
         // Filled when the store shows: why the packs cannot be bought, where they cannot.
-        var note = Ui.Text(root, "UnavailableNote", "", 36, Palette.SoftInk, new Vector2(0, -460), new Vector2(800, 110));
+        var note = Ui.Text(root, "UnavailableNote", "", 36, Palette.SoftInk, new Vector2(0, -445), new Vector2(820, 230));
         note.HorizontalOverflow = HorizontalWrapMode.Wrap;
         note.BestFit = true;
         note.MinSize = 24;
@@ -97,7 +97,7 @@ public static class CoinPopupsBuilder
         var circle = Ui.Image(root, "CheckCircle", art.Circle, Palette.Green, new Vector2(0, 200), new Vector2(200, 200));
         Ui.Icon(circle.GameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
         PopupParts.Label(root, "Title", "acquisto completato", 60, Ui.Ink, new Vector2(0, 20), new Vector2(660, 90), bold: true);
-        PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -80), new Vector2(660, 70));
+        PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -110), new Vector2(660, 140)).HorizontalOverflow = HorizontalWrapMode.Wrap;
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
         root.SetActive(false);
         ctx.Refs.ProductPurchasedPopup = popup;
@@ -110,16 +110,17 @@ public static class CoinPopupsBuilder
         var popup = root.AddComponent<NotEnoughCoinsPopup>();
         popup.closeOnBackdropTap = true;
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
-        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.45f), new Vector2(0, 280), new Vector2(380, 380));
+        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(1f, 0.8f, 0.2f, 0.45f), new Vector2(0, 330), new Vector2(340, 340));
         glow.Type = ImageType.Simple;
-        Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 290), 180);
-        PopupParts.Label(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 120), new Vector2(740, 90), bold: true);
-        var message = PopupParts.Label(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 10), new Vector2(720, 120));
+        Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 330), 160);
+        PopupParts.Label(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 190), new Vector2(740, 90), bold: true);
+        // Room for five lines at the smallest legible size.
+        var message = PopupParts.Label(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 0), new Vector2(780, 270));
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var store = PopupParts.PillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -170), new Vector2(640, 140), popup.OnStoreClicked, "negozio", 54);
+        var store = PopupParts.PillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -220), new Vector2(640, 130), popup.OnStoreClicked, "negozio", 54);
         Ui.Icon(store.GameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
         BesideIcon(store);
-        var watch = PopupParts.PillButton(ctx, root, "BtnWatchAd", Palette.Purple, new Vector2(0, -340), new Vector2(640, 140), popup.OnWatchAdClicked, "guarda video", 54);
+        var watch = PopupParts.PillButton(ctx, root, "BtnWatchAd", Palette.Purple, new Vector2(0, -380), new Vector2(640, 130), popup.OnWatchAdClicked, "guarda video", 54);
         Ui.Icon(watch.GameObject, "Video", art.Video, Color.White, new Vector2(-240, 0), 70);
         BesideIcon(watch);
         popup.watchAdButton = watch.GameObject;

@@ -60,7 +60,10 @@ public static class DailyPopupsBuilder
         popup.detailText = Line(root, "Detail", 38, Palette.SoftInk, 5);
         popup.streakText = Line(root, "Streak", 50, Palette.Orange, -85, bold: true);
         popup.bestText = Line(root, "Best", 44, Ui.Ink, -165);
-        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -240);
+        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -245);
+        // Two lines where one is too long at the smallest legible size.
+        popup.practiceText.RectTransform!.SizeDelta = new Vector2(820, 110);
+        popup.practiceText.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         popup.copyButton = PopupParts.PillButton(ctx, root, "BtnCopy", Palette.Teal, new Vector2(0, -360), new Vector2(620, 120),
             popup.OnCopyPressed, "copia risultato", 50);

@@ -21,12 +21,12 @@ public static class HomeScreenBuilder
         Ui.Text(screen, "Title", "Risultato", 170, Color.White, new Vector2(0, 600), new Vector2(1000, 230), bold: true);
 
         // Points: a white pill with a trophy, the total and its caption.
-        var points = Ui.Image(screen, "Points", Ui.Pill(art, 120), new Color(1, 1, 1, 0.92f), new Vector2(0, 400), new Vector2(560, 120));
-        Ui.Icon(points.GameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-200, 0), 80);
-        var pointsText = Ui.Text(points.GameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(10, 0), new Vector2(260, 100), bold: true);
+        var points = Ui.Image(screen, "Points", Ui.Pill(art, 120), new Color(1, 1, 1, 0.92f), new Vector2(0, 400), new Vector2(640, 120));
+        Ui.Icon(points.GameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-240, 0), 80);
+        var pointsText = Ui.Text(points.GameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(-20, 0), new Vector2(240, 100), bold: true);
         pointsText.BestFit = true;
         pointsText.MinSize = 30;
-        var pointsCaption = Ui.Text(points.GameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(200, 0), new Vector2(150, 100));
+        var pointsCaption = Ui.Text(points.GameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(205, 0), new Vector2(210, 100));
         // Written by the interface controller with the total, so that it agrees with it ("1 point").
         ctx.Refs.GamePointsCaption = pointsCaption;
         ctx.Refs.GamePointsText = pointsText;

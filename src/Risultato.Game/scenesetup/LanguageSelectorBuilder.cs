@@ -17,7 +17,10 @@ public static class LanguageSelectorBuilder
         var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
         Ui.Icon(caption.GameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
         var word = Anchored(caption.GameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
-        ChoicePills.SingleLine(Ui.AddText(word.GameObject, "", 34, Color.Black, bold: true), 20);
+        var wordText = Ui.AddText(word.GameObject, "", 34, Color.Black, bold: true);
+        ChoicePills.SingleLine(wordText, 20);
+        // Too narrow for the word at the smallest legible size, the globe alone says it.
+        wordText.ShortContent = "\u00A0";
         word.GameObject.AddComponent<LocalizedText>().key = "lingua";
 
         const float start = 0.155f, gap = 0.006f;
@@ -31,6 +34,8 @@ public static class LanguageSelectorBuilder
                 () => LocalizationManager.In(ctx.Scene)?.ChooseLanguage(selectorName), language.OwnName, 40, Color.Black);
             button.RectTransform!.Stretch();
             ChoicePills.FitCaption(button);
+            // In a narrow window each pill shows its language's code ("DE").
+            Ui.CaptionOf(button)!.ShortContent = language.DeviceCode.ToUpperInvariant();
             ChoicePills.Chip(button, Color.White);
         }
         ctx.Refs.LanguageSelector = selector;

@@ -50,9 +50,9 @@ public static class SettingsPopupBuilder
         var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -300), new Vector2(820, 150));
         var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
-        popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-110, -32), new Vector2(560, 50), alignment: TextAnchor.MiddleLeft);
+        popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-130, -32), new Vector2(520, 50), alignment: TextAnchor.MiddleLeft);
         ChoicePills.SingleLine(popup.txtServer, 18);
-        PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(290, 0), new Vector2(210, 100), popup.OnServerClicked, "cambia", 38);
+        PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(278, 0), new Vector2(250, 100), popup.OnServerClicked, "cambia", 38);
 
         var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -440), new Vector2(820, 100)).GameObject;
         popup.accountButtons = buttons;
@@ -64,19 +64,20 @@ public static class SettingsPopupBuilder
 
     private static void BuildPrivacyPopup(SceneContext ctx)
     {
-        var root = PopupParts.Card(ctx, "Popup_privacy", new Vector2(900, 1300));
+        // Nearly the whole canvas: the text is long, and must stay legible in the smallest window.
+        var root = PopupParts.Card(ctx, "Popup_privacy", new Vector2(1000, 1800));
         var popup = root.AddComponent<PrivacyPopup>();
         popup.closeOnBackdropTap = true;
-        Ui.Icon(root, "Shield", ctx.Art.Person, Palette.SoftInk, new Vector2(0, 520), 90);
-        PopupParts.Label(root, "Title", "privacy policy", 58, Ui.Ink, new Vector2(0, 420), new Vector2(760, 90), bold: true).BestFit = true;
+        Ui.Icon(root, "Shield", ctx.Art.Person, Palette.SoftInk, new Vector2(0, 790), 90);
+        PopupParts.Label(root, "Title", "privacy policy", 58, Ui.Ink, new Vector2(0, 690), new Vector2(760, 90), bold: true).BestFit = true;
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
-        var body = Ui.Text(root, "Body", "", 36, Ui.Ink, new Vector2(0, -60), new Vector2(780, 820));
+        var body = Ui.Text(root, "Body", "", 36, Ui.Ink, new Vector2(0, -30), new Vector2(900, 1320));
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
         body.Alignment = TextAnchor.UpperLeft;
         body.BestFit = true;
         body.MinSize = 22;
         popup.bodyText = body;
-        PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -540), new Vector2(480, 130), popup.OnCloseClicked, "ok", 54);
+        PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -790), new Vector2(480, 130), popup.OnCloseClicked, "ok", 54);
         root.SetActive(false);
     }
 

@@ -24,7 +24,7 @@ public sealed class LevelPreviewText : Text
     {
         base.OnPopulateMesh(vh);
         vh.GetUIVertexStream(quads);
-        int n = Content.Length;
+        int n = Shown.Length;
         if (n == 0 || quads.Count < n * 6)
         {
             vh.Clear();

@@ -283,6 +283,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     {
         var control = Game;
         if (topBarLevelText == null || control == null) return;
+        topBarLevelText.ShortContent = "";
         if (control.StateGame == StateGame.Sfida20x60s)
         {
             topBarLevelText.Content = L("sfida");
@@ -293,7 +294,10 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         {
             // The daily quizzes are numbered 1 to 5 in their own level records.
             int n = current?.levelData.GameLevelNumber ?? 1;
-            topBarLevelText.Content = L("sfida del giorno") + " " + n.ToString(CultureInfo.InvariantCulture) + "/" + Risultato.Rulebook.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+            string count = n.ToString(CultureInfo.InvariantCulture) + "/" + Risultato.Rulebook.DailyPuzzle.QuizCount.ToString(CultureInfo.InvariantCulture);
+            topBarLevelText.Content = L("sfida del giorno") + " " + count;
+            // Where the whole caption does not fit, the count alone: the screen is the daily puzzle's all the same.
+            topBarLevelText.ShortContent = count;
             return;
         }
         if (current == null) return;

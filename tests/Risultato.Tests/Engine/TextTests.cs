@@ -129,6 +129,46 @@ public class TextTests
     }
 
     [Theory]
+    // The smallest window (288x512): the floor is 8 px of capitals, 30 canvas units, so a test-font size of 43 (0.7 x 43 >= 30).
+    // Box 600 wide (23 chars at 43), one line (60 high) or two (120).
+    [InlineData("Play", "", 60, 43, "Play")]                                                  // a small label is raised to the floor
+    [InlineData("Twenty-five letters here", "", 120, 43, "Twenty-five letters here")]             // fits at the floor
+    [InlineData("Thirty letters do not fit here", "", 120, 43, "Thirty letters do not fit here")] // wraps onto the second line
+    [InlineData("Thirty letters do not fit here", "Short form", 60, 43, "Short form")]           // no room for two lines: the short form
+    [InlineData("Thirty letters do not fit here", "", 60, 43, "Thirty letters do not\u2026")]     // nothing else left: cut, never smaller
+    public void NoLabelGoesBelowTheFloor(string content, string shortForm, float height, int used, string shown)
+    {
+        using var host = TestScenes.WithCanvas(out var canvas, new Vector2(288, 512));
+        var t = NewText(host, canvas, content, new Vector2(600, height), fontSize: 24);
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.BestFit = true;
+        t.MinSize = 10;
+        t.ShortContent = shortForm;
+        host.Step();
+        t.Rebuild();
+        Assert.Equal(used, t.UsedFontSize);
+        Assert.Equal(shown, t.Shown);
+        Assert.Equal(shown.Length * 6, t.Mesh.VertexCount);
+        Assert.Equal(shown != content && shortForm.Length == 0, t.Ellipsised);
+    }
+
+    [Fact]
+    public void AWiderWindowOrALargerTextSizeMovesTheFloor()
+    {
+        using var host = TestScenes.WithCanvas(out var canvas, new Vector2(288, 512));
+        var t = NewText(host, canvas, "Play", new Vector2(600, 200), fontSize: 24);
+        host.Step();
+        Assert.Equal(43, t.UsedFontSize);
+        // 540x960: 12 px at half scale is 24 units of capitals, a size of 35.
+        host.Services.ScreenSize = new Vector2(540, 960);
+        host.Step();
+        Assert.Equal(35, t.UsedFontSize);
+        host.Scene.TextScale = 1.5f;
+        host.Step();
+        Assert.Equal(52, t.UsedFontSize);
+    }
+
+    [Theory]
     [InlineData('\u00A0')]
     [InlineData('\u202F')]
     public void ANoBreakSpaceKeepsItsNeighboursOnOneLine(char noBreak)
