@@ -44,7 +44,7 @@ public static class KeyboardBuilder
         // The fingertip sits at the top of the picture, a little left of centre.
         Ui.Image(handRect.GameObject, "Picture", art.Hand, Ui.Ink, new Vector2(GuideHandSize * 0.11f, -GuideHandSize * 0.42f), new Vector2(GuideHandSize, GuideHandSize));
         // Long in some languages: the line wraps onto a second one and shrinks before it could leave the canvas.
-        var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -45), new Vector2(980, 120), bold: true);
+        var caption = Ui.Text(gameScreen, "GuideCaption", "", 48, Color.White, new Vector2(0, -50), new Vector2(1000, 165), bold: true);
         caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
         caption.BestFit = true;
         caption.MinSize = 30;

@@ -84,5 +84,9 @@ public sealed partial class LetterWheel
     }
 
     /// <summary>Ends the selection exactly as lifting the finger does.</summary>
-    public void FinishSelection() => OnPointerUp(keyboardLift);
+    public void FinishSelection()
+    {
+        state = State.Idle;
+        Submit();
+    }
 }

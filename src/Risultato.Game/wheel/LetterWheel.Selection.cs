@@ -5,12 +5,29 @@ using Risultato.Game.Platform;
 namespace Risultato.Game.Wheel;
 
 // Turning a finger's path into an ordered selection of tokens, with take-back and the line.
+//
+// Play without dragging: a press and release that changes nothing after the press itself is a click. A click
+// that took a token keeps the selection, so tokens clicked one after the other build the expression a drag
+// would; a click on the last token taken takes it back; a click on a token already taken or on the centre
+// submits (Enter too). A press that moves the selection on is a drag, submitted on release as ever.
 public sealed partial class LetterWheel
 {
+    private bool pressTook;
+    private int pressChanges;
+    private Vector2 pressPoint;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         state = State.Selecting;
-        UpdateDrag(eventData.position);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform!, eventData.position, out pressPoint);
+        int before = selectedLetterUIs.Count;
+        bool moving = isAnimatingLetters;
+        // A press on a token already taken is a click on it (or the start of a drag on from it): the drag's
+        // take-back over the token before the last must not fire at the press itself.
+        if (!TakenTokenAt(pressPoint)) UpdateDrag(eventData.position);
+        // A press that takes a token (or brings an operator to the centre) has done its click already.
+        pressTook = selectedLetterUIs.Count != before || (isAnimatingLetters && !moving);
+        pressChanges = 0;
     }
 
     public void OnDrag(PointerEventData eventData) => UpdateDrag(eventData.position);
@@ -18,9 +35,53 @@ public sealed partial class LetterWheel
     public void OnPointerUp(PointerEventData eventData)
     {
         state = State.Idle;
+        bool click = pressChanges == 0;
+        if (!click || !AcceptsSelection)
+        {
+            Submit();
+            return;
+        }
+        if (pressTook) return;
+        int selected = selectedLetterUIs.Count;
+        if (selected == 0) return;
+        var last = selectedLetterUIs[selected - 1];
+        if (InReach(last, pressPoint))
+        {
+            TakeBackLast();
+            return;
+        }
+        if (pressPoint.Length() <= selectThreshold || TakenTokenAt(pressPoint))
+        {
+            Submit();
+            return;
+        }
+        // A row operator clicked in the middle of an expression comes into the centre and is used, as typed.
+        var op = RowOperatorAt(pressPoint);
+        if (op != null) UseOperatorMidExpression(op);
+    }
+
+    /// <summary>Reports the selection as finished (when it holds something) and empties it.</summary>
+    private void Submit()
+    {
         string text = GetSelectedNumber();
         if (OnNumberSelected != null && text.Length > 0) OnNumberSelected(text, risultato);
         ClearSelectedNumbers();
+    }
+
+    private bool TakenTokenAt(Vector2 point)
+    {
+        for (int i = 0; i < selectedLetterUIs.Count; i++)
+            if (InReach(selectedLetterUIs[i], point)) return true;
+        return false;
+    }
+
+    private LetterUI? RowOperatorAt(Vector2 point)
+    {
+        int count = letterUIs.Count;
+        if (OperatorCount < 2) return null;
+        for (int i = count - 4; i < count; i++)
+            if (i >= 0 && i != indexOperatoreScelto && InReach(letterUIs[i], point)) return letterUIs[i];
+        return null;
     }
 
     public void UpdateDrag(Vector2 screenPosition)
@@ -29,7 +90,9 @@ public sealed partial class LetterWheel
         if (Scene.Game.Controller is not { StartTimer: true } || isAnimatingLetters) return;
 
         RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform!, screenPosition, out var local);
+        int before = selectedLetterUIs.Count;
         UpdateSelectedNumbers(local);
+        if (selectedLetterUIs.Count != before) pressChanges++;
         if (lineFollowsFinger) UpdateLine(local);
     }
 

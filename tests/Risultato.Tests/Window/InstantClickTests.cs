@@ -100,13 +100,9 @@ public class InstantClickTests : IDisposable
         Assert.Equal(-1, (int)save["num_levels_till_ad_shown"]!);
     }
 
-    [WindowFact(NeedsXdotool = true)]
-    public async Task DraggingTheAnswerWithTheButtonHeldCompletesTheFirstLevel()
+    /// <summary>Where the first level's number slots and its centre operator sit in the window, y down.</summary>
+    private static (List<Vector2> slots, Vector2 centre) FirstLevelWheel()
     {
-        // Where the first level's number slots and its centre operator sit; which number lands on which slot is
-        // the window's own draw, so every ordered pair of slots is dragged through the operator and one of them
-        // is the answer (3 + 1 or 1 + 3 makes 4).
-        Vector2 play = PlayButtonInWindow();
         var slots = new List<Vector2>();
         Vector2 centre;
         using (var host = new HeadlessHost(s => LocalGame.Build(s, new Risultato.Game.Launch.GameLaunchOptions { NoAds = true }),
@@ -120,6 +116,49 @@ public class InstantClickTests : IDisposable
             for (int i = 0; i < wheel.NumberCount; i++) slots.Add(InWindow(wheel.letterUIs[i].GameObject));
             centre = InWindow(wheel.letterUIs[wheel.NumberCount].GameObject);
         }
+        return (slots, centre);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public async Task ClickingTheAnswerTokenByTokenCompletesTheFirstLevel()
+    {
+        // Which number lands on which slot is the window's own draw, so every ordered pair of slots is clicked
+        // around the operator, each answer submitted by a click on the centre; one of them makes 4.
+        Vector2 play = PlayButtonInWindow();
+        var (slots, centre) = FirstLevelWheel();
+        var (game, window, data) = await Launch(900);
+        using var _ = game;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        Move(window, play);
+        Xdotool("click", "1");
+        await Task.Delay(1500);
+        foreach (var from in slots)
+            foreach (var to in slots)
+            {
+                if (from == to) continue;
+                foreach (var p in new[] { from, centre, to, centre })
+                {
+                    Move(window, p);
+                    await Task.Delay(40);
+                    Xdotool("click", "1");
+                    await Task.Delay(120);
+                }
+                await Task.Delay(200);
+            }
+
+        var save = EndAndReadSave(game, data, stdout, stderr);
+        Assert.True((int)save["last_completed_level_number"]! >= 1, "no run of clicks completed the first level");
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public async Task DraggingTheAnswerWithTheButtonHeldCompletesTheFirstLevel()
+    {
+        // Where the first level's number slots and its centre operator sit; which number lands on which slot is
+        // the window's own draw, so every ordered pair of slots is dragged through the operator and one of them
+        // is the answer (3 + 1 or 1 + 3 makes 4).
+        Vector2 play = PlayButtonInWindow();
+        var (slots, centre) = FirstLevelWheel();
 
         var (game, window, data) = await Launch(900);
         using var _ = game;
