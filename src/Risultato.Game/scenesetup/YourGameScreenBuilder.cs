@@ -28,11 +28,12 @@ public static class YourGameScreenBuilder
         var view = screen.AddComponent<YourGameScreen>();
         view.art = art;
 
-        var summary = Card(ctx, content, "SummaryCard", 330);
-        view.title = Ui.Text(summary, "Title", "", 64, Ui.Ink, new Vector2(0, 105), new Vector2(920, 90), bold: true);
-        view.summaryPoints = Ui.Text(summary, "Points", "", 44, Ui.Ink, new Vector2(0, 25), new Vector2(920, 60));
-        view.summaryLevels = Ui.Text(summary, "Levels", "", 44, Ui.Ink, new Vector2(0, -40), new Vector2(920, 60));
-        view.summaryHints = Ui.Text(summary, "Hints", "", 38, Palette.SoftInk, new Vector2(0, -115), new Vector2(920, 90));
+        // The hints line takes three lines at the smallest legible size.
+        var summary = Card(ctx, content, "SummaryCard", 400);
+        view.title = Ui.Text(summary, "Title", "", 64, Ui.Ink, new Vector2(0, 140), new Vector2(920, 90), bold: true);
+        view.summaryPoints = Ui.Text(summary, "Points", "", 44, Ui.Ink, new Vector2(0, 60), new Vector2(920, 60));
+        view.summaryLevels = Ui.Text(summary, "Levels", "", 44, Ui.Ink, new Vector2(0, -5), new Vector2(920, 60));
+        view.summaryHints = Ui.Text(summary, "Hints", "", 38, Palette.SoftInk, new Vector2(0, -115), new Vector2(920, 160));
 
         const float rowsHeight = 5 * 92f;
         var packs = Card(ctx, content, "PacksCard", 150 + rowsHeight);

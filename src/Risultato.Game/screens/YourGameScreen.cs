@@ -422,6 +422,8 @@ public sealed class YourGameScreen : Component
         var label = MakeLabel(plot, "Empty", 40, Palette.SoftInk, false);
         label.Content = Scene.Game.Localization.GetLocalizedValue("nessun dato");
         PlaceLabel(label, new Vector2(PlotWidth / 2, PlotHeight / 2), TextAnchor.MiddleCenter, PlotWidth);
+        // Room for a second line where one is too long at the smallest legible size.
+        label.RectTransform!.SizeDelta = new Vector2(PlotWidth, 110);
         return label;
     }
 

@@ -78,6 +78,10 @@ internal static class LegibleLayout
         Look("level list");
         screens.Home();
         host.Advance(1f);
+        screens.Show(ScreenId.YourGame);
+        Look("your game");
+        screens.Home();
+        host.Advance(1f);
         game.OpenDailyPuzzle();
         Look("daily puzzle");
         screens.Home();
