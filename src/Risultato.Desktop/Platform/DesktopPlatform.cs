@@ -79,4 +79,6 @@ public sealed class DesktopPlatform : IPlatform
     public void RequestQuit() => QuitRequested = true;
 
     public void ToggleFullscreen() => toggleFullscreen();
+
+    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowReady() && Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
 }

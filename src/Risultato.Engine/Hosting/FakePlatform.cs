@@ -33,7 +33,8 @@ public sealed class FakePlatform : IPlatform
     public void SetClipboardText(string text) => clipboardTexts.Add(text);
     public string GetClipboardText() => clipboardTexts.Count > 0 ? clipboardTexts[^1] : "";
     public void RequestQuit() => QuitRequested = true;
-    public void ToggleFullscreen() => FullscreenToggles++;
+    public void ToggleFullscreen() { FullscreenToggles++; IsFullscreen = !IsFullscreen; }
+    public bool IsFullscreen { get; set; }
 }
 
 /// <summary>A settable wall clock (milliseconds since 1970) that the headless host advances with the frames.</summary>

@@ -32,6 +32,9 @@ public interface IPlatform
 
     /// <summary>Toggles fullscreen where the host has a window; no-op elsewhere.</summary>
     void ToggleFullscreen();
+
+    /// <summary>Whether the window fills the screen now (false where there is no window).</summary>
+    bool IsFullscreen { get; }
 }
 
 /// <summary>The one rule for what may be handed to a browser.</summary>

@@ -36,6 +36,11 @@ public sealed class InputState
         return k >= 0 && k < keysDownControl.Length && keysDownControl[k];
     }
 
+    /// <summary>Some key went down or a character was typed this frame.</summary>
+    public bool AnyKeyDown => anyKeyDown || chars.Count > 0;
+
+    private bool anyKeyDown;
+
     /// <summary>Characters typed this frame (codepoints).</summary>
     public IReadOnlyList<int> CharsThisFrame => chars;
 
@@ -68,6 +73,7 @@ public sealed class InputState
         Array.Clear(keysDownShifted);
         Array.Clear(keysDownControl);
         chars.Clear();
+        anyKeyDown = false;
     }
 
     internal void Handle(in InputEvent e)
@@ -77,6 +83,7 @@ public sealed class InputState
             case InputEventKind.KeyDown:
                 {
                     int k = (int)e.Key;
+                    anyKeyDown = true;
                     if (k >= 0 && k < keysDown.Length)
                     {
                         keysDown[k] = true;

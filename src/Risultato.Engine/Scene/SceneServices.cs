@@ -63,4 +63,5 @@ public sealed class NullPlatform : IPlatform
     public void RequestQuit() { }
     public bool QuitRequested => false;
     public void ToggleFullscreen() { }
+    public bool IsFullscreen => false;
 }

@@ -86,8 +86,9 @@ public sealed partial class GameController
     public void CountDownSfida()
     {
         Scene.Log.Debug("QUI SFIDA TIMER");
-        // After the run's first second, an advert covering the game holds the countdown until it closes.
-        if (Scene.Game.Ads.IsShowingAd && countDownTimerSfida >= 0 && countDownTimerSfida < ChallengeSeconds)
+        // After the run's first second, an advert covering the game, or the question whether to leave the run,
+        // holds the countdown until it closes.
+        if ((Scene.Game.Ads.IsShowingAd || Scene.Game.Popups.IsShowing(PopupId.ConfirmLeave)) && countDownTimerSfida >= 0 && countDownTimerSfida < ChallengeSeconds)
         {
             if (GameObject.ActiveInHierarchy) Invoke(CountDownSfidaName, 1f, countDownSfidaCall ??= CountDownSfida);
             return;

@@ -20,11 +20,12 @@ public readonly record struct PopupId(string Text)
     public static readonly PopupId DailyResult = new("daily_result");
     public static readonly PopupId ServerAddress = new("server_address");
     public static readonly PopupId ConfirmDelete = new("confirm_delete");
+    public static readonly PopupId ConfirmLeave = new("confirm_leave");
 
     public static readonly IReadOnlyList<PopupId> All = new[]
     {
         LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy, Ways, DailyResult,
-        ServerAddress, ConfirmDelete,
+        ServerAddress, ConfirmDelete, ConfirmLeave,
     };
 
     public bool IsEmpty => string.IsNullOrEmpty(Text);

@@ -17,6 +17,9 @@ public sealed class SettingsPopup : Popup, IUpdatable
     public SliderSwitch? musicToggle;
     public SliderSwitch? soundToggle;
     public SliderSwitch? adsToggle;
+
+    /// <summary>Whether Escape asks before quitting and before leaving a timed run.</summary>
+    public SliderSwitch? askToggle;
     public string privacyPolicyUrl = "";
 
     /// <summary>"Signed in as NAME" or "Not signed in".</summary>
@@ -48,6 +51,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         musicToggle?.onValueChanged.AddListener(OnMusicChanged);
         soundToggle?.onValueChanged.AddListener(OnSoundChanged);
         adsToggle?.onValueChanged.AddListener(OnAdsChanged);
+        askToggle?.onValueChanged.AddListener(OnAskChanged);
     }
 
     public override void OnShowing(object?[]? inData)
@@ -137,11 +141,17 @@ public sealed class SettingsPopup : Popup, IUpdatable
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
         if (adsToggle != null && Scene.Game.Ads.AdsEnabled is bool adsOn) adsToggle.SetState(adsOn, animate: false);
+        if (askToggle != null && Settings.PlayerSettings.In(Scene) is { } settings) askToggle.SetState(settings.askBeforeLeaving, animate: false);
     }
 
     private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
 
     private void OnSoundChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.SoundEffects, on);
+
+    private void OnAskChanged(bool on)
+    {
+        if (Settings.PlayerSettings.In(Scene) is { } settings) settings.askBeforeLeaving = on;
+    }
 
     private void OnAdsChanged(bool on)
     {

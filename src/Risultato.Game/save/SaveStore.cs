@@ -59,7 +59,9 @@ public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
         {
             try
             {
-                records.Add((saveable.SaveId, saveable.Save()));
+                // A record with nothing to keep is left out, so a file keeps its shape until there is.
+                var record = saveable.Save();
+                if (record.Count > 0) records.Add((saveable.SaveId, record));
             }
             catch (Exception e)
             {

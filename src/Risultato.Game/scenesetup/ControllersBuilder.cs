@@ -27,6 +27,7 @@ public static class ControllersBuilder
         AddLocalization(ctx);
         AddGameServices(ctx);
         AddSoundPlayer(ctx);
+        ctx.NewController("PlayerSettings").AddComponent<Risultato.Game.Settings.PlayerSettings>();
         AddAdsAndPurchases(ctx);
         AddUIController(ctx);
     }

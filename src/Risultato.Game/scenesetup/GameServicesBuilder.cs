@@ -22,6 +22,7 @@ public static class GameServicesBuilder
         BuildLeaderboardPopup(ctx);
         BuildServerAddressPopup(ctx);
         BuildConfirmDeletePopup(ctx);
+        BuildConfirmLeavePopup(ctx);
     }
 
     private static void BuildAccountToggle(SceneContext ctx)
@@ -118,6 +119,24 @@ public static class GameServicesBuilder
         LocalizeCaption(cancel, "annulla");
         var delete = Ui.Button(root, "BtnDelete", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -240), new Vector2(370, 120), popup.OnDeletePressed, "", 46);
         LocalizeCaption(delete, "elimina");
+        root.SetActive(false);
+    }
+
+    private static void BuildConfirmLeavePopup(SceneContext ctx)
+    {
+        var root = PopupParts.Card(ctx, "Popup_confirm_leave", new Vector2(900, 700));
+        var popup = root.AddComponent<ConfirmLeavePopup>();
+        popup.txtTitle = Ui.Text(root, "Title", "", 60, Ui.Ink, new Vector2(0, 200), new Vector2(780, 150), bold: true);
+        popup.txtTitle.BestFit = true;
+        popup.txtTitle.MinSize = 30;
+        Localized(root, "Keys", "tasti conferma", 38, MutedInk, new Vector2(0, 20), new Vector2(780, 130), singleLine: false);
+        var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -200), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
+        LocalizeCaption(cancel, "annulla");
+        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -200), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
+        ChoicePills.FitCaption(confirm);
+        popup.txtConfirm = Ui.CaptionOf(confirm);
+        // Enter presses the button the ring is on: it starts on the one Enter means anyway.
+        popup.defaultControl = confirm;
         root.SetActive(false);
     }
 

@@ -133,10 +133,36 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
 
     private void OnBackKey()
     {
+        // Escape leaves fullscreen before it does anything else.
+        var platform = Scene.Services.Platform;
+        if (platform.IsFullscreen)
+        {
+            platform.ToggleFullscreen();
+            return;
+        }
         if (Scene.Game.Ads.HandleBackKey()) return;
         if (Scene.Game.Popups.HandleBackKey()) return;
-        if (current == homeScreenId) Scene.Services.Platform.RequestQuit();
+        bool ask = Risultato.Game.Settings.PlayerSettings.In(Scene)?.askBeforeLeaving ?? false;
+        if (current == homeScreenId)
+        {
+            if (ask) Scene.Game.Popups.Show(PopupId.ConfirmLeave, new object?[] { Risultato.Game.Popups.ConfirmLeavePopup.Question.Quit }, onQuitAnswered ??= OnQuitAnswered);
+            else platform.RequestQuit();
+        }
+        else if (ask && current == ScreenId.Game && Scene.Game.Controller is { StateGame: Game.StateGame.Sfida20x60s })
+            Scene.Game.Popups.Show(PopupId.ConfirmLeave, new object?[] { Risultato.Game.Popups.ConfirmLeavePopup.Question.LeaveRun }, onLeaveAnswered ??= OnLeaveAnswered);
         else Back();
+    }
+
+    private PopupClosedHandler? onQuitAnswered, onLeaveAnswered;
+
+    private void OnQuitAnswered(bool cancelled, object?[]? outData)
+    {
+        if (!cancelled) Scene.Services.Platform.RequestQuit();
+    }
+
+    private void OnLeaveAnswered(bool cancelled, object?[]? outData)
+    {
+        if (!cancelled && current == ScreenId.Game) Back();
     }
 
     /// <summary>Places both screens at an eased point of the slide (0 start, 1 end).</summary>

@@ -70,7 +70,8 @@ internal static class LegibleLayout
             if (id == PopupId.Leaderboard && Risultato.Game.Services.GameServices.In(scene) is { } services) services.ShowLeaderboardsUI();
             else popups.Show(id);
             Look("popup " + id.Text);
-            while (popups.AnyPopupOpen) { popups.HandleBackKey(); host.Advance(1f); }
+            // A question that takes Escape as its answer is closed as its cancel button closes it.
+            while (popups.AnyPopupOpen) { if (popups.ActivePopup is ConfirmLeavePopup q) q.OnCancelPressed(); else popups.HandleBackKey(); host.Advance(1f); }
         }
         screens.Show(ScreenId.Pack);
         Look("pack list");

@@ -105,6 +105,11 @@ public class PopupManagerTests
         Assert.Equal(ScreenId.Main, rig.Screens.CurrentScreenId);
         Assert.False(rig.Host.Platform.QuitRequested);
         rig.Host.KeyDown(Key.Escape);
+        Assert.False(rig.Host.Platform.QuitRequested);  // on home it asks first; Escape again says yes
+        rig.Host.Advance(0.5f);
+        Assert.True(rig.Popups.IsShowing(PopupId.ConfirmLeave));
+        rig.Host.KeyDown(Key.Escape);
+        rig.Host.Advance(0.5f);
         Assert.True(rig.Host.Platform.QuitRequested);
     }
 }

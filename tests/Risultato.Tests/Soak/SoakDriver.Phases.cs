@@ -198,6 +198,9 @@ internal sealed partial class SoakDriver
                 Press(Key.Escape);
                 Counts.BackPresses++;
                 Counts.RunsAbandoned++;
+                // The game asks before a run is left: Escape again says yes.
+                Advance(0.3f);
+                if (Popups.IsShowing(Risultato.Game.Platform.PopupId.ConfirmLeave)) Press(Key.Escape);
                 Advance(0.5f);
                 Require(!game.startTimer && !LevelCompleteShowing, "going back left the run running");
                 return;

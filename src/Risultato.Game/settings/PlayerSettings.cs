@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+using Risultato.Engine;
+using Risultato.Game.Platform;
+using Risultato.Game.Save;
+
+namespace Risultato.Game.Settings;
+
+/// <summary>
+/// The player's own settings for how the game behaves, kept in the save file's record "settings". A member a
+/// save written before it existed lacks reads as its default, so an older save keeps the game as it was.
+/// </summary>
+public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveable
+{
+    public const string SaveIdValue = "settings";
+
+    /// <summary>Escape asks before the game quits from the home screen and before a timed run is left.</summary>
+    public bool askBeforeLeaving = true;
+
+    public string SaveId => SaveIdValue;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsTheInstance) return;
+        Scene.Game.SaveStore.Register(this);
+        var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
+        if (record != null) Load(record);
+        hadRecord = record != null;
+    }
+
+    private bool hadRecord;
+
+    private bool AllDefault => askBeforeLeaving;
+
+    private void Load(JsonObject record)
+    {
+        askBeforeLeaving = record["ask_before_leaving"] == null || SaveRead.Bool(record["ask_before_leaving"]);
+    }
+
+    /// <summary>The record; empty (and so not written) while a save that never had it still holds only defaults.</summary>
+    public SaveRecord Save() => !hadRecord && AllDefault ? new SaveRecord() : new SaveRecord()
+        .Set("ask_before_leaving", askBeforeLeaving);
+}
