@@ -137,6 +137,7 @@ public static class ServerLoadBench
 
     private static async Task<string> MeasureAsync(string dll, string engine, int instances, List<string> baseArgs, Seeder.Seeded seeded, Settings s)
     {
+        // All the clients share one loopback address: its request and connection caps are off.
         var args = new List<string>(baseArgs) { "--rate-per-address", "0", "--rate-per-player", "0", "--connections-per-address", "0" };
         args.AddRange(s.ServerArgs);
         var servers = new List<ServerProcess>();

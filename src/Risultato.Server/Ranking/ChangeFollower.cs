@@ -111,9 +111,11 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                 continue;
             }
             foreach (var change in read.Changes) index.Apply(change);
+            bool advanced = read.Next.Seq > position.Seq;
             position = read.Next;
             total += read.Changes.Count;
-            if (read.Changes.Count < BatchSize) break;
+            // A full page that moved nothing on holds only transactions asked for again: the next poll asks anew.
+            if (read.Changes.Count < BatchSize || !advanced) break;
         }
         lastRead = now;
         await MaintainAsync(now, ct);

@@ -136,8 +136,12 @@ public sealed class PostgresStore : SqlStore
         await using var c = await dataSource.OpenConnectionAsync(ct);
         await using var cmd = new NpgsqlCommand(
             "SELECT pg_current_snapshot()::text, (SELECT pruned_seq FROM log_state WHERE id = 1);" +
-            "SELECT seq, kind, board, player_id, score, reached_at, name FROM changes " +
-            "WHERE seq > @s OR tx >= @xmax OR tx = ANY(@xip) ORDER BY seq LIMIT @l", c);
+            // Two index reads, whatever the planner knows of the table: the new numbers by sequence, and the
+            // older numbers of the transactions asked for again by transaction (one OR, read in sequence order
+            // with a filter, scanned the whole log while the statistics lagged).
+            "SELECT * FROM ((SELECT seq, kind, board, player_id, score, reached_at, name FROM changes WHERE seq > @s ORDER BY seq LIMIT @l) " +
+            "UNION ALL (SELECT seq, kind, board, player_id, score, reached_at, name FROM changes WHERE (tx >= @xmax OR tx = ANY(@xip)) AND seq <= @s)) x " +
+            "ORDER BY seq LIMIT @l", c);
         cmd.Parameters.AddWithValue("s", since.Seq);
         cmd.Parameters.AddWithValue("xmax", since.Xmax);
         cmd.Parameters.AddWithValue("xip", since.InProgress);
