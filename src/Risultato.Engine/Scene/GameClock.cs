@@ -27,6 +27,18 @@ public sealed class GameClock
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>Frames stepped so far; the first step is frame 1.</summary>
+    /// <summary>
+    /// The player asked for no motion: <see cref="Tween.Motion"/> makes every animation end where it starts, and
+    /// particle bursts emit nothing. What the rules time (waits, countdowns) goes on as ever.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>Animations (and particle bursts) started with a duration, for the whole run: a test of reduced motion reads it.</summary>
+    public long MotionsStarted { get; private set; }
+
+    /// <summary>Counts one animation started (see <see cref="MotionsStarted"/>).</summary>
+    public void CountMotion() => MotionsStarted++;
+
     public long FrameCount { get; private set; }
 
     /// <summary>Milliseconds since 1970 UTC, from the scene's wall clock (replaceable in tests).</summary>

@@ -52,6 +52,18 @@ public readonly struct Tween
     public static Tween Start(GameClock clock, float duration, Easing easing = Easing.Linear, bool unscaled = false) =>
         new(Now(clock, unscaled), duration, easing, unscaled);
 
+    /// <summary>
+    /// A tween that moves something the player sees: with <see cref="GameClock.ReducedMotion"/> it has no
+    /// duration (done at once); otherwise it is counted in <see cref="GameClock.MotionsStarted"/>. Timers use
+    /// <see cref="Start"/>.
+    /// </summary>
+    public static Tween Motion(GameClock clock, float duration, Easing easing = Easing.Linear, bool unscaled = false)
+    {
+        if (clock.ReducedMotion) duration = 0f;
+        else if (duration > 0f) clock.CountMotion();
+        return Start(clock, duration, easing, unscaled);
+    }
+
     /// <summary>Seconds since the start (never negative).</summary>
     public float Elapsed(GameClock clock) => (float)Math.Max(0.0, Now(clock, Unscaled) - StartTime);
 

@@ -39,6 +39,13 @@ public sealed class ParticleEmitter : Graphic, IUpdatable
     /// <summary>Starts a new burst (replacing the old one).</summary>
     public void Emit()
     {
+        if (Scene.Clock.ReducedMotion)
+        {
+            count = 0;
+            SetVerticesDirty();
+            return;
+        }
+        Scene.Clock.CountMotion();
         var rnd = Scene.Random;
         int n = Math.Max(0, burstCount);
         if (particles.Length < n) particles = new Particle[n];

@@ -49,7 +49,7 @@ public sealed class SliderSwitch : Component, IPointerClickHandler, IUpdatable
         {
             from = position;
             to = on ? 1 : 0;
-            slide = Tween.Start(Scene.Clock, SlideDuration, Easing.OutCubic);
+            slide = Tween.Motion(Scene.Clock, SlideDuration, Easing.OutCubic);
             sliding = true;
         }
         else

@@ -124,19 +124,20 @@ public sealed class SelectedLetters : Component
         yield return waitShakeStep;
         ShakeRight(ShakeAnimDuration);
         yield return waitShakeStep;
-        if (container?.RectTransform is { } rect) UIAnimation.PositionX(rect, 0f, ShakeAnimDuration).Play();
+        if (!Scene.Clock.ReducedMotion && container?.RectTransform is { } rect) UIAnimation.PositionX(rect, 0f, ShakeAnimDuration).Play();
         yield return waitShakeStep;
         FadeOutContainer();
     }
 
+    // With reduced motion the display stands still for the shake's time, then goes as after a shake.
     public void ShakeLeft(float animDuration)
     {
-        if (container?.RectTransform is { } rect) UIAnimation.PositionX(rect, -ShakeAmount, animDuration).Play();
+        if (!Scene.Clock.ReducedMotion && container?.RectTransform is { } rect) UIAnimation.PositionX(rect, -ShakeAmount, animDuration).Play();
     }
 
     public void ShakeRight(float animDuration)
     {
-        if (container?.RectTransform is { } rect) UIAnimation.PositionX(rect, ShakeAmount, animDuration).Play();
+        if (!Scene.Clock.ReducedMotion && container?.RectTransform is { } rect) UIAnimation.PositionX(rect, ShakeAmount, animDuration).Play();
     }
 
     public void FadeOutContainer()

@@ -254,7 +254,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
             e.backdrop = backdrop;
         }
         e.popup = popup;
-        e.tween = Tween.Start(Scene.Clock, popup.animationTime, Easing.OutQuad, unscaled: true);
+        e.tween = Tween.Motion(Scene.Clock, popup.animationTime, Easing.OutQuad, unscaled: true);
         e.hiding = false;
         e.cancelled = false;
         e.outData = null;

@@ -20,6 +20,9 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     /// <summary>Whether Escape asks before quitting and before leaving a timed run.</summary>
     public SliderSwitch? askToggle;
+
+    /// <summary>Reduced motion: no animations.</summary>
+    public SliderSwitch? motionToggle;
     public string privacyPolicyUrl = "";
 
     /// <summary>"Signed in as NAME" or "Not signed in".</summary>
@@ -52,6 +55,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         soundToggle?.onValueChanged.AddListener(OnSoundChanged);
         adsToggle?.onValueChanged.AddListener(OnAdsChanged);
         askToggle?.onValueChanged.AddListener(OnAskChanged);
+        motionToggle?.onValueChanged.AddListener(OnMotionChanged);
     }
 
     public override void OnShowing(object?[]? inData)
@@ -141,7 +145,11 @@ public sealed class SettingsPopup : Popup, IUpdatable
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
         if (adsToggle != null && Scene.Game.Ads.AdsEnabled is bool adsOn) adsToggle.SetState(adsOn, animate: false);
-        if (askToggle != null && Settings.PlayerSettings.In(Scene) is { } settings) askToggle.SetState(settings.askBeforeLeaving, animate: false);
+        if (Settings.PlayerSettings.In(Scene) is { } settings)
+        {
+            askToggle?.SetState(settings.askBeforeLeaving, animate: false);
+            motionToggle?.SetState(settings.ReducedMotion, animate: false);
+        }
     }
 
     private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
@@ -151,6 +159,11 @@ public sealed class SettingsPopup : Popup, IUpdatable
     private void OnAskChanged(bool on)
     {
         if (Settings.PlayerSettings.In(Scene) is { } settings) settings.askBeforeLeaving = on;
+    }
+
+    private void OnMotionChanged(bool on)
+    {
+        if (Settings.PlayerSettings.In(Scene) is { } settings) settings.ReducedMotion = on;
     }
 
     private void OnAdsChanged(bool on)

@@ -21,22 +21,23 @@ public static class SettingsPopupBuilder
         PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 740), new Vector2(460, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 560);
-        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 390);
-        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 220);
-        popup.askToggle = SettingRow(ctx, root, "Ask", art.BackArrow, Palette.Teal, "chiedi prima di uscire", 50);
+        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 590);
+        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 435);
+        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 280);
+        popup.askToggle = SettingRow(ctx, root, "Ask", art.BackArrow, Palette.Teal, "chiedi prima di uscire", 125);
+        popup.motionToggle = SettingRow(ctx, root, "Motion", art.Shuffle, Palette.Green, "movimento ridotto", -30);
 
         // A spare row for the account controls of the game-services area.
-        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -105), new Vector2(820, 140));
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -175), new Vector2(820, 140));
         ctx.Refs.SettingsExtraRow = extra.GameObject;
-        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -210), new Vector2(800, 60));
+        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -275), new Vector2(800, 60));
         status.BestFit = true;
         status.MinSize = 24;
         popup.txtSignedInAs = status;
 
         BuildServerRows(ctx, root, popup);
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -780), new Vector2(620, 110),
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -700), new Vector2(620, 110),
             popup.OnPrivacyPolicyClicked);
         var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
@@ -48,18 +49,18 @@ public static class SettingsPopupBuilder
     /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>
     private static void BuildServerRows(SceneContext ctx, GameObject root, SettingsPopup popup)
     {
-        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -335), new Vector2(820, 150));
+        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -390), new Vector2(820, 150));
         var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-130, -32), new Vector2(520, 50), alignment: TextAnchor.MiddleLeft);
         ChoicePills.SingleLine(popup.txtServer, 18);
         PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(278, 0), new Vector2(250, 100), popup.OnServerClicked, "cambia", 38);
 
-        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -480), new Vector2(820, 100)).GameObject;
+        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -530), new Vector2(820, 100)).GameObject;
         popup.accountButtons = buttons;
         PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-205, 0), new Vector2(390, 96), popup.OnRenameClicked, "rinomina", 38, Ui.Ink);
         PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(205, 0), new Vector2(390, 96), popup.OnDeleteClicked, "elimina account", 38, Color.FromHex(0xC62828));
-        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -575), new Vector2(800, 50));
+        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -610), new Vector2(800, 50));
         ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
     }
 

@@ -65,6 +65,12 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     {
         Scene.Game.Sound.Play(CoinsAwardedSound);
         int n = fromRects.Count;
+        // No coins fly with reduced motion: the counter jumps to the new amount.
+        if (Scene.Clock.ReducedMotion)
+        {
+            if (n > 0) ShowCoins(toCoinAmount);
+            return;
+        }
         for (int i = 0; i < n; i++)
             AnimateCoin(fromRects[i], delayBetweenCoins * i, Rules.CoinAmount(fromCoinAmount, toCoinAmount, i, n));
     }

@@ -72,7 +72,7 @@ public sealed class FocusRing : Graphic, IUpdatable
     {
         // Ambient motion: it breathes in steps, so a window left alone is drawn a third as often.
         float phase = MathF.Floor(pulse.Elapsed(Scene.Clock) * Risultato.Game.UIKit.UIAnimation.AmbientStepsPerSecond) / Risultato.Game.UIKit.UIAnimation.AmbientStepsPerSecond;
-        float t = pulsePeriod > 0 ? 0.5f + 0.5f * MathF.Cos(phase % pulsePeriod / pulsePeriod * MathF.PI * 2f) : 1f;
+        float t = Scene.Clock.ReducedMotion ? 1f : pulsePeriod > 0 ? 0.5f + 0.5f * MathF.Cos(phase % pulsePeriod / pulsePeriod * MathF.PI * 2f) : 1f;
         if (group != null) group.alpha = 0.55f + 0.45f * t;
     }
 

@@ -107,7 +107,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             incoming = newScreen;
             outgoing = oldScreen;
             forward = forwardMove;
-            transition = Tween.Start(Scene.Clock, transitionDuration, Easing.OutCubic, unscaled: true);
+            transition = Tween.Motion(Scene.Clock, transitionDuration, Easing.OutCubic, unscaled: true);
             transitioning = true;
             SetBlocking(incoming, false);
             SetBlocking(outgoing, false);

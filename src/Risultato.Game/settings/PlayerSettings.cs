@@ -16,6 +16,15 @@ public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveab
     /// <summary>Escape asks before the game quits from the home screen and before a timed run is left.</summary>
     public bool askBeforeLeaving = true;
 
+    private bool reducedMotion;
+
+    /// <summary>No animations: screens, popups, tokens and coins change at once, nothing shakes or flies (the scene's clock carries it).</summary>
+    public bool ReducedMotion
+    {
+        get => reducedMotion;
+        set { reducedMotion = value; Scene.Clock.ReducedMotion = value; }
+    }
+
     public string SaveId => SaveIdValue;
 
     protected override void Awake()
@@ -30,14 +39,16 @@ public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveab
 
     private bool hadRecord;
 
-    private bool AllDefault => askBeforeLeaving;
+    private bool AllDefault => askBeforeLeaving && !reducedMotion;
 
     private void Load(JsonObject record)
     {
         askBeforeLeaving = record["ask_before_leaving"] == null || SaveRead.Bool(record["ask_before_leaving"]);
+        ReducedMotion = SaveRead.Bool(record["reduced_motion"]);
     }
 
     /// <summary>The record; empty (and so not written) while a save that never had it still holds only defaults.</summary>
     public SaveRecord Save() => !hadRecord && AllDefault ? new SaveRecord() : new SaveRecord()
-        .Set("ask_before_leaving", askBeforeLeaving);
+        .Set("ask_before_leaving", askBeforeLeaving)
+        .Set("reduced_motion", reducedMotion);
 }

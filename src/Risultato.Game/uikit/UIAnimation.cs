@@ -151,7 +151,22 @@ public sealed partial class UIAnimation : Component, IUpdatable
     private void BeginRun()
     {
         elapsedTime = 0f;
-        run = Tween.Start(Scene.Clock, duration);
+        if (Scene.Clock.ReducedMotion && duration > 0f)
+        {
+            // No motion: the end at once, and a loop stays where it starts.
+            isPlaying = false;
+            if (loopType != LoopType.None)
+            {
+                Apply(0f);
+                return;
+            }
+            elapsedTime = duration;
+            Apply(duration);
+            if (destroyOnFinish) Remove();
+            OnAnimationFinished?.Invoke(GameObject);
+            return;
+        }
+        run = Tween.Motion(Scene.Clock, duration);
         isPlaying = true;
     }
 

@@ -93,7 +93,7 @@ public class ForgivingEscapeTests : IDisposable
     }
 
     [Fact]
-    public void TheSettingTurnsTheQuestionsOffAndARestartRemembersIt()
+    public void TheSettingsTurnTheQuestionsOffAndMotionDownAndARestartRemembersThem()
     {
         using (var host = Start())
         {
@@ -104,14 +104,20 @@ public class ForgivingEscapeTests : IDisposable
             Assert.True(toggle.IsOn);
             host.Click(toggle.GameObject);
             Assert.False(toggle.IsOn);
+            var motion = SceneSetupFind(settings, "MotionToggle").GetComponent<SliderSwitch>()!;
+            Assert.False(motion.IsOn);
+            host.Click(motion.GameObject);
+            Assert.True(host.Scene.Clock.ReducedMotion);
             host.KeyDown(Key.Escape);
             host.Advance(1f);
         }
         var record = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["settings"]!;
         Assert.False((bool)record["ask_before_leaving"]!);
+        Assert.True((bool)record["reduced_motion"]!);
 
         using (var host = Start())
         {
+            Assert.True(host.Scene.Clock.ReducedMotion);
             host.KeyDown(Key.Escape);
             Assert.False(Asking(host));
             Assert.True(host.Platform.QuitRequested);
@@ -124,6 +130,7 @@ public class ForgivingEscapeTests : IDisposable
         File.WriteAllText(Path.Combine(data, "save.json"),
             "{\"save\":{\"game_points\":5,\"num_levels_till_ad_shown\":0,\"preview_result\":true,\"coins\":100,\"indexLevelSfida60\":3,\"last_completed_level_number\":2}}");
         using var host = Start();
+        Assert.False(host.Scene.Clock.ReducedMotion);
         host.KeyDown(Key.Escape);
         Assert.True(Asking(host));
     }
