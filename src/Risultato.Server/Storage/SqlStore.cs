@@ -186,9 +186,7 @@ public abstract partial class SqlStore : IStore
         foreach (var p in scores)
         {
             var change = await InsertChangeAsync(c, t, ChangeKind.Score, p.Board, player, p.Score, p.ReachedAt, null, p.ReachedAt, ct);
-            await using var cmd = Command(c, t,
-                "INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES (@b, @p, @s, @r, @q) " +
-                "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq",
+            await using var cmd = Command(c, t, UpsertScoreSql,
                 ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@q", change.Seq));
             await cmd.ExecuteNonQueryAsync(ct);
             changes.Add(change);
@@ -208,6 +206,11 @@ public abstract partial class SqlStore : IStore
         return changes;
     }
 
+    protected const string UpsertScoreSql =
+        "INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES (@b, @p, @s, @r, @q) " +
+        "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq";
+    protected const string InsertChangeSql =
+        "INSERT INTO changes (kind, board, player_id, score, reached_at, name, at_ms) VALUES (@k, @b, @p, @s, @r, @n, @at) RETURNING seq";
     protected const string UpdateTotalsSql = "UPDATE players SET best_total = @b, best_at = @a, week = @w, week_base = @wb, pace = @pace WHERE id = @p";
     protected const string InsertSubmissionSql = "INSERT INTO submissions (player_id, submission_id, board, score, received_at) VALUES (@p, @s, @b, @v, @t)";
 
@@ -327,8 +330,7 @@ public abstract partial class SqlStore : IStore
     protected static async Task<Change> InsertChangeAsync(DbConnection c, DbTransaction t, ChangeKind kind, string? board, long player,
         long score, long reachedAt, string? name, long nowMs, CancellationToken ct)
     {
-        await using var cmd = Command(c, t,
-            "INSERT INTO changes (kind, board, player_id, score, reached_at, name, at_ms) VALUES (@k, @b, @p, @s, @r, @n, @at) RETURNING seq",
+        await using var cmd = Command(c, t, InsertChangeSql,
             ("@k", (int)kind), ("@b", board), ("@p", player), ("@s", score), ("@r", reachedAt), ("@n", name), ("@at", nowMs));
         long seq = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
         return new Change(seq, kind, board, player, score, reachedAt, name);

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Risultato.Server.Ranking;
 
 namespace Risultato.Server.Storage;
 
@@ -15,6 +16,9 @@ public sealed class SqliteStore : SqlStore
     private readonly string connectionString;
     private readonly SemaphoreSlim writer = new(1, 1);
     private SqliteConnection? writeConnection;
+    // The writer's statements, each prepared once on its connection and run again with new values (only ever
+    // used by the one writer holding the turn); dropped with the connection.
+    private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
     private Group? group;
 
     private sealed class Group(SqliteTransaction transaction)
@@ -65,7 +69,7 @@ public sealed class SqliteStore : SqlStore
             writeConnection ??= (SqliteConnection)await OpenAsync(ct);
             // BEGIN IMMEDIATE: the write lock is taken now (or SQLITE_BUSY after the timeout, a 503).
             group ??= new Group(writeConnection.BeginTransaction(deferred: false));
-            await Exec(writeConnection, group.Transaction, "SAVEPOINT w", ct);
+            await Statement(group.Transaction, "SAVEPOINT w").ExecuteNonQueryAsync(ct);
             return new GroupSession(this, writeConnection, group);
         }
         catch
@@ -86,16 +90,52 @@ public sealed class SqliteStore : SqlStore
             try { g.Transaction.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
             g.Committed.TrySetException(new InvalidOperationException("the write transaction was abandoned"));
         }
+        foreach (var cmd in statements.Values) cmd.Dispose();
+        statements.Clear();
         if (writeConnection is not null) await writeConnection.DisposeAsync();
         writeConnection = null;
     }
 
-    private static async Task Exec(SqliteConnection c, SqliteTransaction t, string sql, CancellationToken ct)
+    /// <summary>The writer's prepared statement for <paramref name="sql"/>, its values to be set by the caller.</summary>
+    private SqliteCommand Statement(SqliteTransaction t, string sql)
     {
-        await using var cmd = c.CreateCommand();
+        if (!statements.TryGetValue(sql, out var cmd))
+        {
+            cmd = writeConnection!.CreateCommand();
+            cmd.CommandText = sql;
+            statements[sql] = cmd;
+        }
         cmd.Transaction = t;
-        cmd.CommandText = sql;
-        await cmd.ExecuteNonQueryAsync(ct);
+        cmd.Parameters.Clear();
+        return cmd;
+    }
+
+    private static SqliteCommand With(SqliteCommand cmd, params (string Name, object? Value)[] args)
+    {
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    /// <summary>As the shared writes, on the writer's prepared statements.</summary>
+    protected override async Task<List<Change>> WritePendingAsync(DbConnection c, DbTransaction t, long player, List<PendingScore> scores,
+        PendingTotals? totals, PendingSubmission? submission, CancellationToken ct)
+    {
+        var tx = (SqliteTransaction)t;
+        var changes = new List<Change>(scores.Count);
+        foreach (var p in scores)
+        {
+            long seq = Convert.ToInt64(await With(Statement(tx, InsertChangeSql),
+                ("@k", (int)ChangeKind.Score), ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@n", null), ("@at", p.ReachedAt)).ExecuteScalarAsync(ct));
+            await With(Statement(tx, UpsertScoreSql), ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@q", seq)).ExecuteNonQueryAsync(ct);
+            changes.Add(new Change(seq, ChangeKind.Score, p.Board, player, p.Score, p.ReachedAt, null));
+        }
+        if (totals is not null)
+            await With(Statement(tx, UpdateTotalsSql),
+                ("@b", totals.Best), ("@a", totals.BestAt), ("@w", totals.Week), ("@wb", totals.WeekBase), ("@pace", totals.Pace), ("@p", player)).ExecuteNonQueryAsync(ct);
+        if (submission is not null)
+            await With(Statement(tx, InsertSubmissionSql),
+                ("@p", player), ("@s", submission.SubmissionId), ("@b", submission.Board), ("@v", submission.Score), ("@t", submission.At)).ExecuteNonQueryAsync(ct);
+        return changes;
     }
 
     private sealed class GroupSession(SqliteStore store, SqliteConnection connection, Group group) : WriteSession
@@ -106,7 +146,7 @@ public sealed class SqliteStore : SqlStore
 
         public override async Task CommitAsync(CancellationToken ct)
         {
-            await Exec(connection, group.Transaction, "RELEASE w", ct);
+            await store.Statement(group.Transaction, "RELEASE w").ExecuteNonQueryAsync(ct);
             group.Waiting++;
             // Let the writers queued behind this one add theirs to the same transaction, then commit them all.
             holding = false;
@@ -141,8 +181,8 @@ public sealed class SqliteStore : SqlStore
             try
             {
                 // Undo this write only; the writes already waiting in the group stay.
-                await Exec(connection, group.Transaction, "ROLLBACK TO w", CancellationToken.None);
-                await Exec(connection, group.Transaction, "RELEASE w", CancellationToken.None);
+                await store.Statement(group.Transaction, "ROLLBACK TO w").ExecuteNonQueryAsync(CancellationToken.None);
+                await store.Statement(group.Transaction, "RELEASE w").ExecuteNonQueryAsync(CancellationToken.None);
                 if (group.Waiting == 0 && store.group == group)
                 {
                     store.group = null;
