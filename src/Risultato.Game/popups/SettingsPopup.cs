@@ -23,6 +23,9 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     /// <summary>Reduced motion: no animations.</summary>
     public SliderSwitch? motionToggle;
+
+    /// <summary>The captions of the text size pills, normal to largest; the chosen one is white on blue.</summary>
+    public Text[] textSizeCaptions = System.Array.Empty<Text>();
     public string privacyPolicyUrl = "";
 
     /// <summary>"Signed in as NAME" or "Not signed in".</summary>
@@ -149,6 +152,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         {
             askToggle?.SetState(settings.askBeforeLeaving, animate: false);
             motionToggle?.SetState(settings.ReducedMotion, animate: false);
+            ShowTextSize(settings.TextSize);
         }
     }
 
@@ -159,6 +163,19 @@ public sealed class SettingsPopup : Popup, IUpdatable
     private void OnAskChanged(bool on)
     {
         if (Settings.PlayerSettings.In(Scene) is { } settings) settings.askBeforeLeaving = on;
+    }
+
+    public void OnTextSizeChosen(int size)
+    {
+        if (Settings.PlayerSettings.In(Scene) is not { } settings) return;
+        settings.TextSize = size;
+        ShowTextSize(settings.TextSize);
+    }
+
+    private void ShowTextSize(int chosen)
+    {
+        for (int i = 0; i < textSizeCaptions.Length; i++)
+            textSizeCaptions[i].Color = i == chosen ? Color.White : Risultato.Game.SceneSetup.Ui.Ink;
     }
 
     private void OnMotionChanged(bool on)

@@ -54,7 +54,9 @@ public static class GameScreenBuilder
         gaugeFill.FillAmount = 0f;
         var txtSfida60 = Ui.Text(gauge, "TxtSfida60", "Quiz 0/20", 60, Color.White, new Vector2(0, -240), new Vector2(500, 90), bold: true);
         gauge.SetActive(false);
-        var txtTimer = Ui.Text(timerContainer, "TxtTimer", "", 80, Color.White, Vector2.Zero, new Vector2(400, 200), bold: true);
+        // One line, never two (a taller box would let a larger text size wrap it into the top bar), and wide
+        // enough for the largest text size.
+        var txtTimer = Ui.Text(timerContainer, "TxtTimer", "", 80, Color.White, Vector2.Zero, new Vector2(760, 120), bold: true);
         txtTimer.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
         var risultatoContainer = Ui.Rect(header, "RisultatoContainer", new Vector2(0, 380), new Vector2(420, 150)).GameObject;

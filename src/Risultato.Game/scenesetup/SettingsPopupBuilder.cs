@@ -21,23 +21,24 @@ public static class SettingsPopupBuilder
         PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 740), new Vector2(460, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 590);
-        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 435);
-        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 280);
-        popup.askToggle = SettingRow(ctx, root, "Ask", art.BackArrow, Palette.Teal, "chiedi prima di uscire", 125);
-        popup.motionToggle = SettingRow(ctx, root, "Motion", art.Shuffle, Palette.Green, "movimento ridotto", -30);
+        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 600);
+        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 460);
+        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 320);
+        popup.askToggle = SettingRow(ctx, root, "Ask", art.BackArrow, Palette.Teal, "chiedi prima di uscire", 180);
+        popup.motionToggle = SettingRow(ctx, root, "Motion", art.Shuffle, Palette.Green, "movimento ridotto", 40);
+        popup.textSizeCaptions = TextSizeRow(ctx, root, popup, -100);
 
         // A spare row for the account controls of the game-services area.
-        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -175), new Vector2(820, 140));
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
         ctx.Refs.SettingsExtraRow = extra.GameObject;
-        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -275), new Vector2(800, 60));
+        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -325), new Vector2(800, 60));
         status.BestFit = true;
         status.MinSize = 24;
         popup.txtSignedInAs = status;
 
         BuildServerRows(ctx, root, popup);
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -700), new Vector2(620, 110),
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -750), new Vector2(620, 100),
             popup.OnPrivacyPolicyClicked);
         var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
@@ -49,18 +50,18 @@ public static class SettingsPopupBuilder
     /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>
     private static void BuildServerRows(SceneContext ctx, GameObject root, SettingsPopup popup)
     {
-        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -390), new Vector2(820, 150));
+        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -430), new Vector2(820, 140));
         var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-130, -32), new Vector2(520, 50), alignment: TextAnchor.MiddleLeft);
         ChoicePills.SingleLine(popup.txtServer, 18);
         PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(278, 0), new Vector2(250, 100), popup.OnServerClicked, "cambia", 38);
 
-        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -530), new Vector2(820, 100)).GameObject;
+        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -565), new Vector2(820, 100)).GameObject;
         popup.accountButtons = buttons;
         PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-205, 0), new Vector2(390, 96), popup.OnRenameClicked, "rinomina", 38, Ui.Ink);
         PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(205, 0), new Vector2(390, 96), popup.OnDeleteClicked, "elimina account", 38, Color.FromHex(0xC62828));
-        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -610), new Vector2(800, 50));
+        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -640), new Vector2(800, 50));
         ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
     }
 
@@ -83,12 +84,37 @@ public static class SettingsPopupBuilder
         root.SetActive(false);
     }
 
+    /// <summary>The text size row: its caption and one pill per size, the chosen one blue.</summary>
+    private static Text[] TextSizeRow(SceneContext ctx, GameObject card, SettingsPopup popup, float y)
+    {
+        var row = Ui.Image(card, "TextSizeRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
+        var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-265, 0), new Vector2(280, 126), bold: true);
+        label.Alignment = TextAnchor.MiddleLeft;
+        string[] keys = { "testo normale", "testo grande", "testo grandissimo" };
+        // The short forms grow with the size they stand for: A, A+, A++.
+        string[] shortForms = { "A", "A+", "A++" };
+        var captions = new Text[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int size = i;
+            var pill = PopupParts.PillButton(ctx, row.GameObject, "BtnTextSize" + i, Color.White, new Vector2(-40 + i * 170, 0), new Vector2(165, 96),
+                () => popup.OnTextSizeChosen(size), keys[i], 34, Ui.Ink);
+            var caption = Ui.CaptionOf(pill)!;
+            caption.RectTransform!.OffsetMin = new Vector2(14, 6);
+            caption.RectTransform!.OffsetMax = new Vector2(-14, -6);
+            caption.ShortContent = shortForms[i];
+            ChoicePills.Chip(pill, Color.White);
+            captions[i] = caption;
+        }
+        return captions;
+    }
+
     private static SliderSwitch SettingRow(SceneContext ctx, GameObject card, string name, Sprite icon, Color color, string key, float y)
     {
-        var row = Ui.Image(card, name + "Row", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 150));
+        var row = Ui.Image(card, name + "Row", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
         var badge = Ui.Image(row.GameObject, "IconCircle", ctx.Art.Circle, color, new Vector2(-320, 0), new Vector2(104, 104));
         Ui.Icon(badge.GameObject, "Icon", icon, Color.White, Vector2.Zero, 64);
-        var label = PopupParts.Label(row.GameObject, "Label", key, 50, Ui.Ink, new Vector2(-40, 0), new Vector2(420, 130), bold: true);
+        var label = PopupParts.Label(row.GameObject, "Label", key, 50, Ui.Ink, new Vector2(-40, 0), new Vector2(420, 126), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         return PopupParts.Switch(ctx, row.GameObject, name + "Toggle", new Vector2(290, 0));
     }

@@ -25,6 +25,18 @@ public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveab
         set { reducedMotion = value; Scene.Clock.ReducedMotion = value; }
     }
 
+    /// <summary>The text sizes the player can choose: normal, large and largest.</summary>
+    public static readonly float[] TextScales = { 1f, 1.25f, 1.5f };
+
+    private int textSize;
+
+    /// <summary>The chosen entry of <see cref="TextScales"/>; every label follows it (the scene carries the scale).</summary>
+    public int TextSize
+    {
+        get => textSize;
+        set { textSize = Math.Clamp(value, 0, TextScales.Length - 1); Scene.TextScale = TextScales[textSize]; }
+    }
+
     public string SaveId => SaveIdValue;
 
     protected override void Awake()
@@ -39,16 +51,18 @@ public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveab
 
     private bool hadRecord;
 
-    private bool AllDefault => askBeforeLeaving && !reducedMotion;
+    private bool AllDefault => askBeforeLeaving && !reducedMotion && textSize == 0;
 
     private void Load(JsonObject record)
     {
         askBeforeLeaving = record["ask_before_leaving"] == null || SaveRead.Bool(record["ask_before_leaving"]);
         ReducedMotion = SaveRead.Bool(record["reduced_motion"]);
+        TextSize = SaveRead.Int(record["text_size"]);
     }
 
     /// <summary>The record; empty (and so not written) while a save that never had it still holds only defaults.</summary>
     public SaveRecord Save() => !hadRecord && AllDefault ? new SaveRecord() : new SaveRecord()
         .Set("ask_before_leaving", askBeforeLeaving)
-        .Set("reduced_motion", reducedMotion);
+        .Set("reduced_motion", reducedMotion)
+        .Set("text_size", textSize);
 }

@@ -34,12 +34,25 @@ public class LegibleLayoutTests
         foreach (var problem in LegibleLayout.Walk(language, new Vector2(width, height), textScale: 1f)) problems.Add(problem);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Theory]
+    [InlineData("de", 1.25f)]
+    [InlineData("fr", 1.25f)]
+    [InlineData("de", 1.5f)]
+    [InlineData("fr", 1.5f)]
+    [InlineData("en", 1.5f)]
+    public void LargerTextKeepsItsLabelsLegibleAndApart(string language, float textScale)
+    {
+        // Larger text may fall back to short forms and ellipses where a box has no room; it keeps the floor and never overlaps.
+        var problems = new List<string>(LegibleLayout.Walk(language, new Vector2(360, 640), textScale, cutsAllowed: true));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
 
 /// <summary>Opens every screen and popup of a game scene and reports each label that is too small or runs into another.</summary>
 internal static class LegibleLayout
 {
-    public static IEnumerable<string> Walk(string language, Vector2 window, float textScale)
+    public static IEnumerable<string> Walk(string language, Vector2 window, float textScale, bool cutsAllowed = false)
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, SignIn = "Wilhelmina-Maria" }),
             new HeadlessOptions { DeviceLanguage = language, ScreenSize = window });
@@ -59,7 +72,7 @@ internal static class LegibleLayout
         {
             host.Advance(1f);
             var top = popups.ActivePopup?.GameObject;
-            foreach (var p in Problems(scene, top, scale, floor)) found.Add($"{where} {state}: {p}");
+            foreach (var p in Problems(scene, top, scale, floor, cutsAllowed)) found.Add($"{where} {state}: {p}");
         }
 
         Look("home");
@@ -110,7 +123,7 @@ internal static class LegibleLayout
     private readonly record struct Ink(Text Text, Rect Box, float CapHeight);
 
     /// <summary>The labels drawn in the front layer (the top popup, or everything when none is open).</summary>
-    public static List<string> Problems(Scene scene, GameObject? top, float scale, float floorPixels)
+    public static List<string> Problems(Scene scene, GameObject? top, float scale, float floorPixels, bool cutsAllowed)
     {
         var inks = new List<Ink>();
         foreach (var root in scene.RootObjects) Collect(root, 1f, null, top == null, top, inks);
@@ -121,7 +134,7 @@ internal static class LegibleLayout
         {
             float px = ink.CapHeight * scale;
             // Only what the player typed (a name, a server address) may be cut short; every text of the game's own shows whole.
-            if (ink.Text.Ellipsised && !PlayerTexts.Contains(ink.Text.GameObject.Name))
+            if (!cutsAllowed && ink.Text.Ellipsised && !PlayerTexts.Contains(ink.Text.GameObject.Name))
                 problems.Add($"\"{ink.Text.Content}\" ({PathOf(ink.Text.GameObject)}) is cut to \"{ink.Text.Shown}\"");
             if (px < floorPixels - 0.05f) problems.Add($"\"{ink.Text.Shown}\" ({PathOf(ink.Text.GameObject)}) has capitals of {px:0.0} px, under {floorPixels:0.0}");
         }

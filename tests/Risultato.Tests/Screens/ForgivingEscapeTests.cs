@@ -108,16 +108,20 @@ public class ForgivingEscapeTests : IDisposable
             Assert.False(motion.IsOn);
             host.Click(motion.GameObject);
             Assert.True(host.Scene.Clock.ReducedMotion);
+            host.Click(SceneSetupFind(settings, "BtnTextSize2"));
+            Assert.Equal(1.5f, host.Scene.TextScale);
             host.KeyDown(Key.Escape);
             host.Advance(1f);
         }
         var record = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json")))!["settings"]!;
         Assert.False((bool)record["ask_before_leaving"]!);
         Assert.True((bool)record["reduced_motion"]!);
+        Assert.Equal(2, (int)record["text_size"]!);
 
         using (var host = Start())
         {
             Assert.True(host.Scene.Clock.ReducedMotion);
+            Assert.Equal(1.5f, host.Scene.TextScale);
             host.KeyDown(Key.Escape);
             Assert.False(Asking(host));
             Assert.True(host.Platform.QuitRequested);
@@ -131,6 +135,7 @@ public class ForgivingEscapeTests : IDisposable
             "{\"save\":{\"game_points\":5,\"num_levels_till_ad_shown\":0,\"preview_result\":true,\"coins\":100,\"indexLevelSfida60\":3,\"last_completed_level_number\":2}}");
         using var host = Start();
         Assert.False(host.Scene.Clock.ReducedMotion);
+        Assert.Equal(1f, host.Scene.TextScale);
         host.KeyDown(Key.Escape);
         Assert.True(Asking(host));
     }
