@@ -73,7 +73,9 @@ public sealed class AutoPlayer : Component
             Scene.Game.Screens.Show(ScreenId.Game);
         }
 
-        while (Played < levelsToPlay)
+        // The daily puzzle has five quizzes: asked for fewer, the player leaves it unfinished; for more, plays all five.
+        int toPlay = daily ? Math.Min(levelsToPlay, Risultato.Rulebook.DailyPuzzle.QuizCount) : levelsToPlay;
+        while (Played < toPlay)
         {
             yield return DismissAdvert();
             for (float waited = 0; !WheelReady(game); waited += Scene.Clock.DeltaTime)
@@ -120,7 +122,7 @@ public sealed class AutoPlayer : Component
             if (lastExpression != string.Concat(solution.Tokens))
                 Scene.Log.Warning($"[AutoPlayer] meant {solution.Text} but the wheel read {lastExpression ?? "nothing"}");
             Played++;
-            Scene.Log.Info($"[AutoPlayer] answered {solution.Text} = {solution.Value} ({Played}/{levelsToPlay})");
+            Scene.Log.Info($"[AutoPlayer] answered {solution.Text} = {solution.Value} ({Played}/{toPlay})");
 
             if (challenge || daily)
             {
@@ -141,7 +143,8 @@ public sealed class AutoPlayer : Component
 
         if (daily)
         {
-            yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.DailyResult));
+            // Its result shows only once all five are answered.
+            if (Played >= Risultato.Rulebook.DailyPuzzle.QuizCount) yield return new WaitUntil(() => Scene.Game.Popups.IsShowing(PopupId.DailyResult));
             yield return new WaitForSeconds(2f);
         }
         else if (challenge)

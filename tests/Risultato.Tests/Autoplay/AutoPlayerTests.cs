@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Solver;
 
@@ -38,5 +39,22 @@ public class AutoPlayerTests
         Assert.Equal(4, player.Played);
         Assert.Equal(0, GameController.In(host.Scene)!.LastCompletedLevelNumber);
         Assert.Equal(4 * 10, GameController.In(host.Scene)!.GamePoints);
+    }
+
+    // Asked for fewer than the daily puzzle's five quizzes, the player used to wait for a result that never comes;
+    // asked for more, for a sixth quiz that never comes.
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(7, 5)]
+    public void AutoplayInTheDailyPuzzlePlaysAtMostItsFiveQuizzesAndQuits(int asked, int played)
+    {
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Autoplay = asked, Open = GameLaunchOptions.DailyTarget, NoAds = true }));
+        var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
+
+        Assert.True(host.RunUntil(() => player.Finished, 150f), "autoplay did not finish");
+        Assert.Null(player.Problem);
+        Assert.Equal(played, player.Played);
+        Assert.True(host.Platform.QuitRequested);
+        Assert.Equal(played == 5, host.Scene.Game.Popups.IsShowing(PopupId.DailyResult));
     }
 }
