@@ -54,6 +54,14 @@ public static class Program
             log.Write(LogLevel.Error, NativeDisplay.MissingMessage);
             return 1;
         }
+        if (display is { HasOpenGl: false })
+        {
+            display.Dispose();
+            Console.Error.WriteLine(NativeDisplay.NoOpenGlMessage);
+            log.EchoToConsole = false;
+            log.Write(LogLevel.Error, NativeDisplay.NoOpenGlMessage);
+            return 1;
+        }
         // The fonts are looked up (fontconfig takes a while) and rasterised on worker threads while the
         // window opens; the art, sounds and readers warm up beside them. What a first start made is kept
         // in the data folder's cache, so later starts read it instead.

@@ -11,6 +11,8 @@ public sealed class NativeDisplay : IDisposable
 {
     public const string MissingMessage = "Risultato needs a graphical display (DISPLAY is not set or unreachable)";
 
+    public const string NoOpenGlMessage = "Risultato needs OpenGL: the display offers no GLX, or the system has no OpenGL library (libGL)";
+
     private IntPtr library;
     private IntPtr display;
     private readonly IntPtr close;
@@ -49,8 +51,28 @@ public sealed class NativeDisplay : IDisposable
             return null;
         }
         reachable = true;
-        return new NativeDisplay(lib, d, close);
+        var held = new NativeDisplay(lib, d, close);
+        held.HasOpenGl = HasGlx(lib, d) && HasGlLibrary();
+        return held;
     }
+
+    /// <summary>
+    /// False when the window could get no OpenGL context: the X server lacks the GLX extension, or no OpenGL
+    /// library is installed. raylib's window code crashes there (inside InitWindow, before anything can be
+    /// asked), so this is known before the first GL call.
+    /// </summary>
+    public bool HasOpenGl { get; private set; } = true;
+
+    private static unsafe bool HasGlx(IntPtr lib, IntPtr display)
+    {
+        if (!NativeLibrary.TryGetExport(lib, "XQueryExtension", out IntPtr query)) return true; // cannot ask: let the window try
+        int opcode, eventBase, errorBase;
+        fixed (byte* name = "GLX\0"u8)
+            return ((delegate* unmanaged[Cdecl]<IntPtr, byte*, int*, int*, int*, int>)query)(display, name, &opcode, &eventBase, &errorBase) != 0;
+    }
+
+    // The names the window's GLX code loads; the library stays loaded, as it is about to be used.
+    private static bool HasGlLibrary() => NativeLibrary.TryLoad("libGLX.so.0", out _) || NativeLibrary.TryLoad("libGL.so.1", out _) || NativeLibrary.TryLoad("libGL.so", out _);
 
     private static unsafe IntPtr Open(IntPtr open) => ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
 

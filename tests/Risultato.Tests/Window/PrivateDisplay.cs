@@ -20,13 +20,14 @@ public sealed class PrivateDisplay : IDisposable
     /// <summary>The DISPLAY value to give the programs the test starts.</summary>
     public string Name { get; }
 
-    public static PrivateDisplay Start()
+    /// <summary>Starts the server; <paramref name="serverArgs"/> go to Xvfb too (such as "-extension GLX", a display without OpenGL).</summary>
+    public static PrivateDisplay Start(params string[] serverArgs)
     {
         string shared = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         if (!WindowDisplay.HasTool("Xvfb")) return new PrivateDisplay(null, shared);
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd: Xvfb takes the first free display number and writes it on its standard output once it listens.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(serverArgs)) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();

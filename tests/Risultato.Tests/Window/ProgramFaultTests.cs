@@ -163,6 +163,20 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Contains($"the font {font} cannot be used", err);
     }
 
+    // Without GLX the window code crashed inside InitWindow (a segmentation fault, nothing in the log).
+    [WindowFact]
+    public void ADisplayWithoutOpenGlIsOneLineAndExitOne()
+    {
+        if (!OperatingSystem.IsLinux() || !WindowDisplay.HasTool("Xvfb")) return;
+        using var display = PrivateDisplay.Start("-extension", "GLX");
+
+        var (code, _, err) = Run(new[] { "--frames", "3", "--data-dir", Dir("data") }, shellPrefix: "export DISPLAY=" + display.Name);
+
+        Assert.Equal(1, code);
+        Assert.Equal(Risultato.Desktop.NativeDisplay.NoOpenGlMessage, Assert.Single(Lines(err)));
+        Assert.Contains(Risultato.Desktop.NativeDisplay.NoOpenGlMessage, File.ReadAllText(Path.Combine(Dir("data"), "risultato.log")));
+    }
+
     [Theory]
     [InlineData("/dev/null/shots")]
     [InlineData("a file")]
