@@ -13,6 +13,12 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException || e.Message.StartsWith("Failed to bind", StringComparison.Ordinal))
+{
+    // Another program holds the address: the data directory is fine.
+    Console.Error.WriteLine("Cannot listen: " + e.Message);
+    return 2;
+}
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     // The data directory cannot be made or written: say so in one line.

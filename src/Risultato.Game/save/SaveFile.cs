@@ -17,7 +17,9 @@ namespace Risultato.Game.Save;
 /// folder, a huge file) is moved aside like a damaged file, and so is a file nested deeper than
 /// <see cref="MaxNesting"/> levels (the game's own files need a handful): the parser gives up at once.</item>
 /// <item>A damaged file that cannot be moved aside, or a file that could not be read, is left alone for the
-/// rest of the run: <see cref="Write(string)"/> refuses to write over it.</item>
+/// rest of the run: <see cref="Write(string)"/> refuses to write over it. So is a file that changed on disk
+/// since this run read or last wrote it (another copy of the game on the same folder, its lock deleted by
+/// hand, saved newer progress): this run never rolls it back.</item>
 /// <item><see cref="Write(string)"/> never throws: it writes a temporary file created new beside the file
 /// (save.json.&lt;8 hex digits&gt;.tmp), forces it to disk, then renames it over the file, so an interrupted
 /// write leaves the previous file whole and a planted file or link is never written through.</item>
@@ -33,6 +35,9 @@ public sealed class SaveFile
     private readonly SaveFileSystem fileSystem;
     private JsonObject? root;
     private string? leaveAlone;
+    private bool toldLeftAlone;
+    private bool stamped;
+    private (long Length, long Ticks)? stamp;
 
     public SaveFile(string path, ILog log, SaveFileSystem? fileSystem = null)
     {
@@ -60,6 +65,13 @@ public sealed class SaveFile
     public void Load()
     {
         if (IsLoaded) return;
+        LoadOnce();
+        stamp = fileSystem.StampOf(Path);
+        stamped = true;
+    }
+
+    private void LoadOnce()
+    {
         IsLoaded = true;
         root = null;
         string text;
@@ -127,9 +139,12 @@ public sealed class SaveFile
     /// </summary>
     public bool Write(string content)
     {
+        if (leaveAlone == null && stamped && !Equals(fileSystem.StampOf(Path), stamp))
+            leaveAlone = "another copy of the game, or a hand edit, changed it since this run read it";
         if (leaveAlone != null)
         {
-            log.Error($"[SaveFile] {Path} is not written this run: {leaveAlone}, and writing over it would lose it");
+            if (!toldLeftAlone) log.Error($"[SaveFile] {Path} is not written this run: {leaveAlone}, and writing over it would lose that");
+            toldLeftAlone = true;
             return false;
         }
         string? tmp = null;
@@ -149,6 +164,7 @@ public sealed class SaveFile
             }
             fileSystem.WriteDurably(tmp, content);
             fileSystem.Move(tmp, Path, overwrite: true);
+            if (stamped) stamp = fileSystem.StampOf(Path);
             return true;
         }
         // A file past the process's size limit comes back from .NET as an argument error: the disk refused all the same.

@@ -35,4 +35,11 @@ public class SaveFileSystem
     public virtual string NewTemporaryPath(string path) => DataFiles.NewTemporaryPath(path);
 
     public virtual DateTime UtcNow => DateTime.UtcNow;
+
+    /// <summary>The file's length and last write time, or null when there is none: what tells that somebody else wrote it.</summary>
+    public virtual (long Length, long Ticks)? StampOf(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : null;
+    }
 }

@@ -147,6 +147,8 @@ public class ServerAddressTests
     [InlineData("127.0.0.1:5080", false, "http:// or https://")]
     [InlineData("https://user:pw@scores.example.org", false, "host, a port and a path")]
     [InlineData("https://scores.example.org/?board=1", false, "host, a port and a path")]
+    [InlineData("http://127.0.0.1:99999", false, "a port from 1 to 65535")]
+    [InlineData("http://", false, "a port from 1 to 65535")]
     public void OnlyHttpsOrLoopbackHttpIsTaken(string text, bool taken, string? expected)
     {
         Assert.Equal(taken, ServerAddress.TryParse(text, out var address, out string? error));

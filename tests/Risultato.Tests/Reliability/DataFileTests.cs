@@ -172,6 +172,34 @@ public sealed class DataFileTests : IDisposable
         }
     }
 
+    // The data folder's lock keeps a second copy out, but a player can delete it by hand: then the copy started
+    // first, holding older progress, wrote it over the second one's at its next save. A run now writes only
+    // over the file it read or last wrote itself.
+    [Fact]
+    public void ASaveAnotherRunWroteSinceIsNeverRolledBack()
+    {
+        SaveFile.Load(SavePath, log).Write(Progress(100));
+        var first = SaveFile.Load(SavePath, log);
+        var second = SaveFile.Load(SavePath, log);
+        Assert.True(first.Write(Progress(110)));
+        Assert.True(first.Write(Progress(120)));   // its own writes are its own
+
+        Assert.False(second.Write(Progress(105)));  // the first run wrote since this one read it
+        Assert.Contains("\"coins\":120", File.ReadAllText(SavePath));
+        Assert.True(first.Write(Progress(130)));   // the run that wrote last goes on
+        Assert.False(second.Write(Progress(106)));
+        Assert.Contains("\"coins\":130", File.ReadAllText(SavePath));
+        Assert.Equal(1, log.Errors);               // said once, not at every save
+        Assert.Empty(Temporaries(dir, SaveFile.FileName));
+
+        // The first run found no file, and another run made one meanwhile: that one stays too.
+        File.Delete(SavePath);
+        var fresh = SaveFile.Load(SavePath, log);
+        SaveFile.Load(SavePath, log).Write(Progress(7));
+        Assert.False(fresh.Write(Progress(1)));
+        Assert.Contains("\"coins\":7", File.ReadAllText(SavePath));
+    }
+
     private sealed class FixedClockFileSystem(DateTime now) : SaveFileSystem
     {
         public override DateTime UtcNow => now;

@@ -19,7 +19,13 @@ public static class ServerAddress
         error = null;
         string t = (text ?? "").Trim();
         if (t.Length == 0) return true;
-        if (!Uri.TryCreate(t, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        bool httpLike = t.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || t.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+        if (!Uri.TryCreate(t, UriKind.Absolute, out var uri) && httpLike)
+        {
+            error = $"'{t}' is not an address the game can use (a host, and a port from 1 to 65535)";
+            return false;
+        }
+        if (uri == null || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             error = $"the server address must start with http:// or https://, not '{t}'";
             return false;
