@@ -8,10 +8,20 @@ namespace Risultato.Desktop;
 /// </summary>
 public static class Screenshot
 {
+    /// <summary>
+    /// False when the picture could not be written. Its own folder is made when missing, as `mkdir` would, but
+    /// only inside a folder that exists: a path that goes on through missing folders is refused, not built.
+    /// </summary>
     public static bool WriteWindow(string path)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            string? parent = Path.GetDirectoryName(dir);
+            if (parent == null || !Directory.Exists(parent) || File.Exists(dir)) return false;
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
         Rlgl.DrawRenderBatchActive();
         Image img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, path);

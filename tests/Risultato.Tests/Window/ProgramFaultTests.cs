@@ -195,16 +195,20 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.Contains("--capture cannot use the folder", err);
     }
 
-    [WindowFact]
-    public void AScreenshotThatCannotBeWrittenIsLoggedAndTheRunExitsOne()
+    [WindowTheory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("a folder that does not exist")]
+    public void AScreenshotThatCannotBeWrittenIsLoggedAndTheRunExitsOne(string where)
     {
         string blocker = Path.Combine(temp, "blocker");
-        File.WriteAllText(blocker, "a file where the folder should be");
+        if (where.StartsWith("a file", StringComparison.Ordinal)) File.WriteAllText(blocker, where);
         string data = Dir("data");
 
-        var (code, _, err) = Run(new[] { "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", data });
+        // The picture's own folder may be made, but not a chain of missing folders (it used to be, anywhere).
+        var (code, _, err) = Run(new[] { "--frames", "5", "--screenshot", Path.Combine(blocker, "deeper", "shot.png"), "--data-dir", data });
 
         Assert.Equal(1, code);
+        Assert.False(Directory.Exists(blocker));
         Assert.Contains("could not write the screenshot", err);
         Assert.Contains("could not write the screenshot", File.ReadAllText(Path.Combine(data, "risultato.log")));
     }
