@@ -15,6 +15,15 @@ trap 'kill $server 2>/dev/null; rm -rf "$data"' EXIT
 for _ in $(seq 1 100); do curl -sf "http://127.0.0.1:$port/readyz" >/dev/null && break; sleep 0.1; done
 mkdir -p "$out"
 curl -sf "http://127.0.0.1:$port/openapi/v1.json" -o "$out/openapi.json"
+# The document names the address it was fetched from; the client is told its server when it is made.
+python3 - "$out/openapi.json" <<'PY'
+import json, sys
+path = sys.argv[1]
+doc = json.load(open(path))
+doc.pop("servers", None)
+json.dump(doc, open(path, "w"), indent=2)
+open(path, "a").write("\n")
+PY
 rm -rf "$out/Generated"
 "$tools_dir/kiota" generate -l CSharp -d "$out/openapi.json" -o "$out/Generated" -c RisultatoClient -n Risultato.Server.Tests.Client \
   --exclude-backward-compatible --clean-output --log-level Warning

@@ -60,9 +60,13 @@ public sealed class ApiDocumentTests
             Assert.Equal(signedIn, operation.TryGetProperty("security", out var security)
                 && security.EnumerateArray().Any(x => x.TryGetProperty("Bearer", out _)));
         }
-        // Exact types: a score is an integer, never a string.
+        // Exact types: a score is an integer, never a string, and a required key is never null.
         var score = root.GetProperty("components").GetProperty("schemas").GetProperty("SubmitScoreRequest").GetProperty("properties").GetProperty("score");
-        Assert.DoesNotContain("string", score.GetProperty("type").ToString());
+        Assert.Equal(("integer", "int64"), (score.GetProperty("type").GetString(), score.GetProperty("format").GetString()));
+        foreach (var schema in root.GetProperty("components").GetProperty("schemas").EnumerateObject())
+            if (schema.Value.TryGetProperty("required", out var required))
+                foreach (var key in required.EnumerateArray())
+                    Assert.DoesNotContain("null", schema.Value.GetProperty("properties").GetProperty(key.GetString()!).GetProperty("type").ToString());
     }
 
     private static RisultatoClient ClientFor(Instance s, string? token)

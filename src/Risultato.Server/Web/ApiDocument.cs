@@ -27,6 +27,16 @@ public static class ApiDocument
             };
             return Task.CompletedTask;
         });
+        // A required key may not be null either: the service refuses a null as it refuses a missing key (the
+        // messages keep their values nullable only to tell the two from a wrong value).
+        o.AddSchemaTransformer((schema, _, _) =>
+        {
+            if (schema.Required is { Count: > 0 } required && schema.Properties is { } properties)
+                foreach (var name in required)
+                    if (properties.TryGetValue(name, out var property) && property is OpenApiSchema p && p.Type is { } type)
+                        p.Type = type & ~JsonSchemaType.Null;
+            return Task.CompletedTask;
+        });
         o.AddOperationTransformer((operation, context, _) =>
         {
             if (!context.Description.ActionDescriptor.EndpointMetadata.OfType<IAuthorizeData>().Any()) return Task.CompletedTask;
