@@ -61,25 +61,65 @@ public sealed class BoardIndex
         }
     }
 
-    /// <summary>Takes <paramref name="fresh"/>'s boards and names in place of these (a reload; readers in flight finish on the old ones).</summary>
+    // A reload builds a fresh index while this one goes on taking changes: those are kept aside and applied
+    // to the fresh one before it takes over, so that nothing applied meanwhile (a write this instance just
+    // acknowledged) is missing afterwards, not even until the next read of the log.
+    private readonly ReaderWriterLockSlim swap = new(LockRecursionPolicy.NoRecursion);
+    private List<Change>? meanwhile;
+
+    /// <summary>From now until <see cref="ReplaceWith"/>, the changes applied here are kept for the fresh index.</summary>
+    public void BeginReload()
+    {
+        swap.EnterWriteLock();
+        try { meanwhile = []; }
+        finally { swap.ExitWriteLock(); }
+    }
+
+    /// <summary>Stops keeping changes aside: the reload failed and will be tried again.</summary>
+    public void CancelReload()
+    {
+        swap.EnterWriteLock();
+        try { meanwhile = null; }
+        finally { swap.ExitWriteLock(); }
+    }
+
+    /// <summary>Takes <paramref name="fresh"/>'s boards and names in place of these, with the changes applied since <see cref="BeginReload"/>.</summary>
     public void ReplaceWith(BoardIndex fresh)
     {
-        lock (boardsLock)
-            lock (namesLock)
-            {
-                boards = fresh.boards;
-                names = fresh.names;
-                deleted = fresh.deleted;
-                lock (moderation)
+        swap.EnterWriteLock();
+        try
+        {
+            foreach (var change in meanwhile ?? []) fresh.Apply(change);
+            meanwhile = null;
+            lock (boardsLock)
+                lock (namesLock)
                 {
-                    statuses = fresh.statuses;
-                    kept = fresh.kept;
-                    removed = fresh.removed;
+                    boards = fresh.boards;
+                    names = fresh.names;
+                    deleted = fresh.deleted;
+                    lock (moderation)
+                    {
+                        statuses = fresh.statuses;
+                        kept = fresh.kept;
+                        removed = fresh.removed;
+                    }
                 }
-            }
+        }
+        finally { swap.ExitWriteLock(); }
     }
 
     public void Apply(in Change change)
+    {
+        swap.EnterReadLock();
+        try
+        {
+            if (meanwhile is { } list) lock (list) list.Add(change);
+            ApplyHere(change);
+        }
+        finally { swap.ExitReadLock(); }
+    }
+
+    private void ApplyHere(in Change change)
     {
         switch (change.Kind)
         {

@@ -129,8 +129,18 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     {
         log.LogWarning("Reloading the boards from the tables: {Reason}", why);
         var fresh = new BoardIndex();
-        var at = await store.PositionAsync(ct);
-        await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => fresh.Apply(c), ct);
+        index.BeginReload();
+        LogPosition at;
+        try
+        {
+            at = await store.PositionAsync(ct);
+            await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => fresh.Apply(c), ct);
+        }
+        catch
+        {
+            index.CancelReload();
+            throw;
+        }
         index.ReplaceWith(fresh);
         position = at;
         lastRead = clock.GetUtcNow();
