@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -25,13 +23,13 @@ public sealed class HostileServer : IAsyncDisposable
     /// <summary>How the fake answers a request; null (or a null task) passes it on to the real server.</summary>
     public volatile Func<HttpContext, Task?>? Behaviour;
 
-    private HostileServer(Uri? behind, int port)
+    private HostileServer(Uri? behind)
     {
         this.behind = behind;
-        Url = $"http://127.0.0.1:{port}";
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls(Url);
+        // Port 0: the system picks a free port as it binds, so parallel tests never race for one.
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
         app = builder.Build();
         app.Run(async ctx =>
         {
@@ -42,15 +40,16 @@ public sealed class HostileServer : IAsyncDisposable
         });
     }
 
-    public string Url { get; }
+    public string Url { get; private set; } = "";
     public int Requests => Volatile.Read(ref requests);
     /// <summary>The most bytes one answer got written before the client stopped reading.</summary>
     public long MostWritten => Interlocked.Read(ref written);
 
     public static async Task<HostileServer> StartAsync(LoopbackServer? behind)
     {
-        var server = new HostileServer(behind?.Address, FreePort());
+        var server = new HostileServer(behind?.Address);
         await server.app.StartAsync();
+        server.Url = server.app.Urls.First().TrimEnd('/');
         return server;
     }
 
@@ -134,13 +133,6 @@ public sealed class HostileServer : IAsyncDisposable
         using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await app.StopAsync(cts.Token);
         await app.DisposeAsync();
         forward.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
     }
 }
 
