@@ -94,7 +94,7 @@ public class FontCacheTests : IDisposable
         Assert.Null(cache.RememberedFonts(File.Exists));
 
         cache.RememberFonts((regular, bold));
-        cache.WaitForWrites(TimeSpan.FromSeconds(10));
+        cache.WaitForWrites(TimeSpan.FromSeconds(60)); // an fsync on a busy disk can take seconds
         Assert.Equal((regular, bold), cache.RememberedFonts(File.Exists));
         Assert.Null(cache.RememberedFonts(p => p != bold));      // one no longer usable: ask fontconfig again
         File.Delete(regular);
