@@ -63,24 +63,6 @@ public sealed class Solution
     }
 
     /// <summary>
-    /// The way as a player reads it: "12 + 5". An operand of several tokens is written as one number
-    /// when it reads as the number it makes, otherwise its tokens are shown in brackets ("(√16 9)").
-    /// </summary>
-    public string Expression()
-    {
-        if (OperatorPosition < 0) return Text;
-        return Operand(0, OperatorPosition) + " " + Tokens[OperatorPosition] + " " + Operand(OperatorPosition + 1, Tokens.Count);
-    }
-
-    private string Operand(int from, int to)
-    {
-        if (to - from == 1) return Tokens[from];
-        var part = new string[to - from];
-        for (int i = from; i < to; i++) part[i - from] = Tokens[i];
-        return Readable(from, to) ? string.Concat(part) : "(" + string.Join(" ", part) + ")";
-    }
-
-    /// <summary>
     /// How many of <paramref name="tokens"/> the game reads: the tokens up to the end of the right
     /// operand (left, operator, right); the rest of a selection changes nothing. All of them when the
     /// selection never gets that far.

@@ -255,7 +255,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         var game = Scene.Game.Controller;
         var ways = game?.CurrentLevelWays;
         if (game == null || ways == null) return;
-        Scene.Game.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex });
+        Scene.Game.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex, ways.Truncating });
     }
 
     private static float Fraction(double end, double now) =>

@@ -9,7 +9,8 @@ namespace Risultato.Game.Popups;
 /// <summary>
 /// "ways": every way to the level's target, one per row in a scrolling list, the player's own marked.
 /// In-data: cell 0 the target (int), cell 1 the ways as the player reads them (IReadOnlyList of string),
-/// cell 2 the index of the player's way (-1 for none). Rows are made the first time a list needs them
+/// cell 2 the index of the player's way (-1 for none), cell 3 for each way whether it needs a division's remainder
+/// dropped (IReadOnlyList of bool; such rows say so). Rows are made the first time a list needs them
 /// and kept for the next showing. Page Up and Page Down scroll the list from the keyboard.
 /// </summary>
 public sealed class WaysPopup : Popup, IUpdatable
@@ -43,6 +44,7 @@ public sealed class WaysPopup : Popup, IUpdatable
         int target = d.Length > 0 && d[0] is int t ? t : 0;
         var ways = d.Length > 1 && d[1] is IReadOnlyList<string> w ? w : Array.Empty<string>();
         int own = d.Length > 2 && d[2] is int o && o >= 0 && o < ways.Count ? o : -1;
+        var truncating = d.Length > 3 && d[3] is IReadOnlyList<bool> tr && tr.Count == ways.Count ? tr : null;
         var l10n = Scene.Game.Localization;
         if (titleText != null)
         {
@@ -50,13 +52,15 @@ public sealed class WaysPopup : Popup, IUpdatable
             titleText.ShortContent = string.Format(l10n.Culture, l10n.GetLocalizedValue("tutti i modi per" + LocalizedText.ShortSuffix), target);
         }
         string yours = l10n.GetLocalizedValue("il tuo modo");
+        string dropped = "  (" + l10n.GetLocalizedValue("resto scartato") + ")";
         if (listContent == null) return;
         for (int i = 0; i < ways.Count; i++)
         {
             if (i == rowImages.Count) MakeRow(i);
             rowImages[i].GameObject.SetActive(true);
             rowImages[i].Color = i == own ? ownRowColor : rowColor;
-            rowTexts[i].Content = i == own ? "» " + ways[i] + " «  (" + yours + ")" : ways[i];
+            string way = i == own ? "» " + ways[i] + " «  (" + yours + ")" : ways[i];
+            rowTexts[i].Content = truncating != null && truncating[i] ? way + dropped : way;
             rowTexts[i].Font = i == own ? Scene.Services.Fonts?.Bold : Scene.Services.Fonts?.Regular;
         }
         for (int i = ways.Count; i < rowImages.Count; i++) rowImages[i].GameObject.SetActive(false);

@@ -68,6 +68,11 @@ public static class LevelForgeCommands
         return 0;
     }
 
+    /// <summary>How the game counts ways, printed by solve before the first ways.</summary>
+    public const string WaysRule =
+        "ways: left, operator and right as the player computes them; selections that compute the same numbers are one way " +
+        "(equal tokens in another order, ignored trailing tokens), exact ways first, then those whose division drops a remainder";
+
     private static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var options = Options(args, 1, stderr, "--numbers", "--operatori", "--risultato");
@@ -77,9 +82,13 @@ public static class LevelForgeCommands
         if (!int.TryParse(target, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int risultato))
             return Fail(stderr, $"--risultato \"{target}\" is not an integer");
         var result = new Risultato.Rulebook.Solver().Solve(numbers, operatori, risultato);
-        stdout.WriteLine($"{result.Count} solutions, {result.Ways.Count} ways");
+        var ways = Risultato.Rulebook.LevelWays.From(result);
+        stdout.WriteLine($"{result.Count} solutions, {ways.Count} ways");
         for (int i = 0; i < result.Count && i < 10; i++)
             stdout.WriteLine(result.Solutions[i].ToString());
+        stdout.WriteLine(WaysRule + $" ({ways.TruncatingCount} of them)");
+        for (int i = 0; i < ways.Count && i < 10; i++)
+            stdout.WriteLine("  " + ways.Expressions[i] + (ways.Truncating[i] ? "  (remainder dropped)" : ""));
         return 0;
     }
 

@@ -56,10 +56,14 @@ public sealed class WaysPopupTests
         var ways = LevelWays.Find("√49 7 5³ 2 4 3 -4", "+ - X :", -1);
         Assert.True(ways.Count > 40);
         int own = ways.Count - 3;
-        rig.Popups.Show(Risultato.Game.Platform.PopupId.Ways, new object?[] { -1, ways.Expressions, own });
+        rig.Popups.Show(Risultato.Game.Platform.PopupId.Ways, new object?[] { -1, ways.Expressions, own, ways.Truncating });
         rig.Host.Advance(0.5f);
         var popup = rig.Popup<WaysPopup>();
         Assert.Equal(ways.Count, popup.ShownRows);
+        // A way that needs a division's remainder dropped says so; an exact one does not.
+        Assert.Equal(ways.Expressions[0], popup.RowTexts[0].Content);
+        Assert.False(ways.Truncating[0]);
+        Assert.Equal(ways.Expressions[^1] + "  (remainder dropped)", popup.RowTexts[ways.Count - 1].Content);
         var view = popup.scroll!.viewport!.WorldRect;
         Assert.True(popup.listContent!.Rect.Height > 10 * view.Height);
         // The player's row is in view; the first row is scrolled out of it.

@@ -73,7 +73,9 @@ public sealed class LevelForgeTests : IDisposable
         var lines = stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal("4 solutions, 4 ways", lines[0]);
         Assert.Equal("1 2 + 5 = 17", lines[1]);
-        Assert.Equal(5, lines.Length);
+        // Then the rule the ways are counted by, and the ways as the player reads them.
+        Assert.Equal(LevelForgeCommands.WaysRule + " (0 of them)", lines[5]);
+        Assert.Equal(new[] { "  12 + 5", "  15 + 2", "  2 + 15", "  5 + 12" }, lines[6..]);
     }
 
     [Theory]
