@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
@@ -44,6 +45,14 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     public Text? waysText;
     public Button? seeWaysButton;
 
+    /// <summary>The popup's own rectangle, and the parts above and below the progress block.</summary>
+    public RectTransform? frame;
+    public RectTransform[] upperParts = Array.Empty<RectTransform>();
+    public RectTransform[] lowerParts = Array.Empty<RectTransform>();
+
+    /// <summary>How much lower the card is for a replayed level, whose progress block is hidden, canvas units.</summary>
+    public float replayShrink = 240f;
+
     /// <summary>The leaderboard the new points total goes to.</summary>
     public string leaderboardId = "leaderboard_leaderboards";
 
@@ -51,6 +60,8 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     private readonly List<RectTransform> coinSources = new();
     private int shownPoints = int.MinValue;
     private bool waitingForWays;
+    private Vector2[]? upperBase, lowerBase;
+    private Vector2 frameBase;
     private int waysTarget;
 
     public LevelCompletePopup() { popupId = PopupId.LevelComplete; }
@@ -72,6 +83,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         }
         // A replayed level wins no prize: its coin would stand alone in the empty progress row.
         SetActive(categoryCoinPrizeIcon, !alreadyCompleted);
+        CloseUp(alreadyCompleted);
 
         int gameLevelNumber = level?.levelData.GameLevelNumber ?? 0;
         if (!challenge)
@@ -240,6 +252,24 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         }
         // The list is offered after the hints too: there is nothing of the player's to mark then.
         SetActive(seeWaysButton, ways.Count > 0);
+    }
+
+    /// <summary>Moves the parts above the progress block down and those below it up by half of <see cref="replayShrink"/> each, and lowers the card to match; or puts them back.</summary>
+    private void CloseUp(bool replay)
+    {
+        if (frame == null) return;
+        if (upperBase == null || lowerBase == null)
+        {
+            frameBase = frame.SizeDelta;
+            upperBase = new Vector2[upperParts.Length];
+            for (int i = 0; i < upperParts.Length; i++) upperBase[i] = upperParts[i].AnchoredPosition;
+            lowerBase = new Vector2[lowerParts.Length];
+            for (int i = 0; i < lowerParts.Length; i++) lowerBase[i] = lowerParts[i].AnchoredPosition;
+        }
+        float d = replay ? replayShrink / 2f : 0f;
+        frame.SizeDelta = new Vector2(frameBase.X, frameBase.Y - 2f * d);
+        for (int i = 0; i < upperParts.Length; i++) upperParts[i].AnchoredPosition = upperBase[i] - new Vector2(0, d);
+        for (int i = 0; i < lowerParts.Length; i++) lowerParts[i].AnchoredPosition = lowerBase[i] + new Vector2(0, d);
     }
 
     void IUpdatable.Update()

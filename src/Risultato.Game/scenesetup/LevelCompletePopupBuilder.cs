@@ -20,11 +20,13 @@ public static class LevelCompletePopupBuilder
         popup.leaderboardId = LeaderboardIds.Main;
         popup.animationTime = 0.3f;
 
-        // The pack's picture frames the card: a margin round it, inside the game's column in every window
-        // shape, clear of the top bar and of the game screen's labels above the card.
+        // The pack's picture is kept for the popup to set, but not shown: the game screen behind the dimming is
+        // already that picture, and a bright square of it round the card read as a hole in the dimming.
         var picture = Ui.Image(root, "PackBackground", art.HomeBackground, Color.White, Vector2.Zero, new Vector2(920 + 2 * PictureMarginX, 1400 + 2 * PictureMarginY));
         picture.Type = ImageType.Simple;
+        picture.GameObject.SetActive(false);
         popup.backgroundImage = picture;
+        popup.frame = root.RectTransform;
 
         var shadow = Ui.Stretch(root, "Shadow");
         float spread = ArtLibrary.PanelShadowSpread;
@@ -80,19 +82,20 @@ public static class LevelCompletePopupBuilder
         var prize = Ui.Icon(card, "CategoryCoinPrize", art.Coin, Color.White, new Vector2(360, -120), 110);
         popup.categoryCoinPrizeIcon = prize.RectTransform;
 
-        var bonus = Ui.Text(card, "ExtraWordsText", "", 42, Palette.Orange, new Vector2(-30, -215), new Vector2(560, 60), bold: true);
+        var bonus = Ui.Text(card, "ExtraWordsText", "", 42, Palette.Orange, new Vector2(-30, -205), new Vector2(560, 60), bold: true);
         bonus.BestFit = true;
         bonus.MinSize = 24;
         popup.extraWordsText = bonus;
-        var marker = Ui.Icon(bonus.GameObject, "CoinMarker", art.Coin, Color.White, new Vector2(320, 0), 70);
+        var marker = Ui.Icon(bonus.GameObject, "CoinMarker", art.Coin, Color.White, new Vector2(290, 0), 60);
         popup.extraWordsCoinMarker = marker.RectTransform;
 
-        // "1 of N ways" and the button that lists them, between the progress and the buttons.
-        var ways = Ui.Text(card, "WaysText", "", 42, Ui.Ink, new Vector2(-200, -290), new Vector2(400, 64), bold: true);
+        // "1 of N ways" and the button that lists them, between the progress and the buttons, with room
+        // between them and clear of the bonus coin above and the play button below.
+        var ways = Ui.Text(card, "WaysText", "", 42, Ui.Ink, new Vector2(-215, -300), new Vector2(390, 64), bold: true);
         ways.BestFit = true;
         ways.MinSize = 24;
         popup.waysText = ways;
-        popup.seeWaysButton = PopupParts.PillButton(ctx, card, "BtnSeeWays", Palette.Teal, new Vector2(200, -290), new Vector2(400, 80),
+        popup.seeWaysButton = PopupParts.PillButton(ctx, card, "BtnSeeWays", Palette.Teal, new Vector2(215, -300), new Vector2(390, 80),
             popup.OnSeeWaysClicked, "vedi tutti i modi", 34);
 
         var next = PopupParts.PillButton(ctx, card, "BtnPlayNext", Palette.Green, new Vector2(0, -435), new Vector2(760, 140),
@@ -103,6 +106,11 @@ public static class LevelCompletePopupBuilder
         var back = PopupParts.PillButton(ctx, card, "BtnBack", Palette.Track, new Vector2(0, -597), new Vector2(760, 110),
             popup.OnBackClicked, "home", 50, Ui.Ink);
         Ui.Icon(back.GameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-300, 0), 56);
+
+        // A replayed level shows no progress block: the card closes up round the gap it would leave.
+        popup.upperParts = new[] { halo.RectTransform!, popup.imgStageCompleted.RectTransform!, popup.imgChallengeWon.RectTransform!,
+            packName.RectTransform!, level.RectTransform!, band.RectTransform!, timer.RectTransform! };
+        popup.lowerParts = new[] { ways.RectTransform!, popup.seeWaysButton.RectTransform!, next.RectTransform!, back.RectTransform! };
 
         root.SetActive(false);
         ctx.Refs.LevelCompletePopup = popup;

@@ -229,6 +229,60 @@ public class LevelCompletePopupTests
         Assert.Equal(0, rig.CoinsInFlight);
     }
 
+    /// <summary>The visible parts of the card, top to bottom, in canvas units.</summary>
+    private static List<(string Name, Risultato.Engine.Rect Box)> VisibleParts(LevelCompletePopup popup)
+    {
+        var parts = new Component?[] { popup.packNameText, popup.levelText, popup.gamePointsText?.GameObject.Parent?.RectTransform, popup.timerText,
+            popup.categoryText, popup.categoryProgressSlider, popup.categoryCoinPrizeIcon, popup.extraWordsText, popup.extraWordsCoinMarker,
+            popup.waysText, popup.seeWaysButton, popup.nextLevelButtonText?.GameObject.Parent?.RectTransform };
+        var list = new List<(string, Risultato.Engine.Rect)>();
+        foreach (var c in parts)
+            if (c != null && c.GameObject.ActiveInHierarchy && (c is not Text t || t.Content.Length > 0))
+                list.Add((c.GameObject.Name, c.RectTransform!.WorldRect));
+        return list;
+    }
+
+    private static readonly string[] Loose = { "WaysText", "BtnSeeWays", "CoinMarker", "BtnPlayNext" };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCardsPartsKeepClearOfEachOtherAndAReplayLeavesNoHole(bool replay)
+    {
+        // Preview off and the last hint's line: the longest ways text and the bonus coin both show.
+        using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: replay ? 5 : 1).Replace("\"preview_result\":true", "\"preview_result\":false"));
+        var game = rig.Game;
+        game.StartLevel(2);
+        rig.Host.Advance(1.5f);
+        for (int i = 0; i < game.CurrentActiveLevel!.Quiz!.Hints.Count; i++) game.ShowHint();
+        rig.Host.Advance(1.2f);
+        var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
+        Assert.True(popup.IsShowing);
+        Assert.Equal(L(rig, "risolto con aiuto"), popup.waysText!.Content);
+        Assert.Equal(!replay, Active(popup.extraWordsText));
+        var parts = VisibleParts(popup);
+        const float Clearance = 12f;
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                var (a, b) = (parts[i].Box, parts[j].Box);
+                bool apart = a.X + a.Width + Clearance <= b.X || b.X + b.Width + Clearance <= a.X
+                    || a.Y + a.Height + Clearance <= b.Y || b.Y + b.Height + Clearance <= a.Y;
+                // Text lines stack box to box by design; the buttons, the coins and the ways line must keep clear.
+                bool checkedPair = Loose.Contains(parts[i].Name) || Loose.Contains(parts[j].Name);
+                bool nested = parts[j].Name == "CoinMarker" && parts[i].Name == "ExtraWordsText"; // the coin sits in its line
+                Assert.True(apart || nested || !checkedPair, $"{parts[i].Name} {a} and {parts[j].Name} {b} touch");
+            }
+        // Between one row and the next there is never more than a row's worth of empty card.
+        var rows = parts.OrderByDescending(p => p.Box.Y + p.Box.Height).ToList();
+        float lowest = rows[0].Box.Y;
+        foreach (var (name, box) in rows.Skip(1))
+        {
+            Assert.True(lowest - (box.Y + box.Height) < 120f, $"a gap of {lowest - (box.Y + box.Height)} above {name}");
+            lowest = MathF.Min(lowest, box.Y);
+        }
+    }
+
     [Fact]
     public void BackClosesWithTheBackAction()
     {
