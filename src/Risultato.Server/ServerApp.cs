@@ -39,8 +39,10 @@ public static class ServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         // Made now, so that a bad data directory or connection string stops the start with one line.
         var store = CreateStore(options);
-        builder.Services.AddSingleton<IStore>(_ => store); // through a factory, so the container disposes it
+        // Through a factory, so the container disposes it; timed, for the metrics.
+        builder.Services.AddSingleton<IStore>(sp => new Admin.MeasuredStore(store, sp.GetRequiredService<Admin.ServerMetrics>()));
         builder.Services.AddSingleton(ServerCatalogue.Load(ServerCatalogue.DefaultDirectory));
+        Admin.Telemetry.Add(builder);
         builder.Services.AddSingleton<BoardIndex>();
         builder.Services.AddSingleton<ServiceState>();
         builder.Services.AddSingleton<TokenService>();
@@ -71,6 +73,7 @@ public static class ServerApp
         app.UseRateLimiter();
         app.UseAuthentication();
         app.UseAuthorization();
+        Admin.Telemetry.Map(app);
         app.MapOpenApi();
         app.MapGet(Routes.Health, () => TypedResults.Text("ok")).ExcludeFromDescription();
         app.MapGet(Routes.Ready, async (ServiceState state, IStore store, CancellationToken ct) =>
@@ -104,6 +107,7 @@ public static class ServerApp
         {
             int seconds = ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 1;
             ctx.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            ctx.HttpContext.RequestServices.GetRequiredService<Admin.ServerMetrics>().RateLimited();
             await Problems.Result(new Refusal(429, "rate-limited", "Too many requests", $"Try again in {seconds} s.")).ExecuteAsync(ctx.HttpContext);
         };
         var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(http =>

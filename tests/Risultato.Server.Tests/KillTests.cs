@@ -22,4 +22,22 @@ public sealed class KillTests
         Assert.True(run.Acknowledged > 100, log.ToString());
         if (engine == Engine.Postgres) Assert.True(run.PgRestarts == 3 && run.Unavailable > 0, log.ToString());
     }
+
+    /// <summary>
+    /// The failover run, bounded for the suite: on a primary and a synchronous standby of its own, the primary's
+    /// machine lost twice under the stream (the standby promoted, the old primary made anew as its standby).
+    /// </summary>
+    [Theory, Postgres]
+    public async Task AcknowledgedSubmissionsSurviveLosingThePrimary(Engine engine)
+    {
+        Assert.Equal(Engine.Postgres, engine);
+        var o = new Options { Failovers = 2, Clients = 6 };
+        var log = new StringWriter();
+        var run = new KillRun(o, log);
+        int exit = await run.RunAsync();
+        Assert.True(exit == 0, log.ToString());
+        Assert.Equal(2, run.Failovers);
+        Assert.True(run.Acknowledged > 50 && run.Lost == 0 && run.Doubled == 0, log.ToString());
+        Assert.True(run.LongestOutage > TimeSpan.Zero, log.ToString());
+    }
 }

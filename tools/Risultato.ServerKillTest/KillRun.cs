@@ -15,7 +15,7 @@ namespace Risultato.ServerKillTest;
 /// round it checks that every acknowledged total is on the board, then completes the retries and checks that
 /// every submission id is recorded exactly once and the derived weekly points are exact.
 /// </summary>
-public sealed class KillRun(Options o, TextWriter log)
+public sealed partial class KillRun(Options o, TextWriter log)
 {
     private sealed class Client
     {
@@ -32,6 +32,7 @@ public sealed class KillRun(Options o, TextWriter log)
 
     public async Task<int> RunAsync()
     {
+        if (o.Failovers > 0) return await RunFailoverAsync();
         var watch = Stopwatch.StartNew();
         string dll = o.Server ?? ServerProcess.Locate();
         string data = Directory.CreateTempSubdirectory("risultato-kill-").FullName;
@@ -94,7 +95,7 @@ public sealed class KillRun(Options o, TextWriter log)
     }
 
     /// <summary>Every client submits in a loop; after <paramref name="before"/> the fault strikes; the loops stop once it has passed.</summary>
-    private async Task LoadAsync(TimeSpan before, Func<Task> fault, TimeSpan? keepGoing = null)
+    private async Task LoadAsync(TimeSpan before, Func<Task> fault, TimeSpan? keepGoing = null, Action? firstAck = null)
     {
         using var stop = new CancellationTokenSource();
         var loops = clients.Select(c => Task.Run(() => SubmitLoopAsync(c, stop.Token))).ToArray();
@@ -105,7 +106,12 @@ public sealed class KillRun(Options o, TextWriter log)
             // Under a restarted database the same service must come back by itself: wait for fresh acknowledgements.
             int acked = Volatile.Read(ref Acknowledged);
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (Volatile.Read(ref Acknowledged) < acked + clients.Count && DateTime.UtcNow < deadline) await Task.Delay(20);
+            while (Volatile.Read(ref Acknowledged) < acked + clients.Count && DateTime.UtcNow < deadline)
+            {
+                firstAck?.Invoke();
+                await Task.Delay(5);
+            }
+            firstAck?.Invoke();
             if (Volatile.Read(ref Acknowledged) < acked + clients.Count) Fail("the service did not recover after the database came back");
             await Task.Delay(more);
         }

@@ -22,6 +22,8 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     private DateTimeOffset lastRead;
     private DateTimeOffset nextRecord;
     private DateTimeOffset nextPrune;
+    private string? server;
+    private long nextServerCheckMs;
 
     private readonly SemaphoreSlim woken = new(0, 1);
 
@@ -66,6 +68,7 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                     ? System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(options.TokenKey))
                     : await store.GetOrAddSettingAsync("token-key", System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), stop);
                 tokens.UseKey(key);
+                server = await store.ServerIdentityAsync(stop);
                 position = await store.PositionAsync(stop);
                 await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => index.Apply(c), stop);
                 lastRead = clock.GetUtcNow();
@@ -98,6 +101,7 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     /// <summary>Applies every change committed since the last read; returns how many it read.</summary>
     public async Task<int> PollAsync(CancellationToken ct)
     {
+        await FollowServerAsync(ct);
         var now = clock.GetUtcNow();
         if (now - lastRead > options.LogRetention)
             await ReloadAsync($"this instance last read the change log {(now - lastRead).TotalSeconds:F0} s ago, longer than it is kept", ct);
@@ -123,6 +127,22 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
     }
 
     private const int BatchSize = 5000;
+
+    /// <summary>
+    /// After a failover the new primary lacks the commits the old one showed to readers but never replicated
+    /// (none was acknowledged: a synchronous standby has every acknowledged commit), and it hands out their
+    /// change numbers and transaction ids again, so a position read from the old primary can hide the new
+    /// primary's changes. When another database server answers, the boards are loaded again from its tables.
+    /// </summary>
+    private async Task FollowServerAsync(CancellationToken ct)
+    {
+        if (Environment.TickCount64 < nextServerCheckMs) return;
+        nextServerCheckMs = Environment.TickCount64 + 1000;
+        var now = await store.ServerIdentityAsync(ct);
+        if (now is null || now == server) return;
+        if (server is not null) await ReloadAsync($"another database server answers ({now})", ct);
+        server = now;
+    }
 
     /// <summary>Builds the boards afresh from the tables and swaps them in; the log is then read from before the load.</summary>
     private async Task ReloadAsync(string why, CancellationToken ct)

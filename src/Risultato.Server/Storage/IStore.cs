@@ -43,6 +43,12 @@ public interface IStore : IAsyncDisposable
     /// <summary>Up to <paramref name="limit"/> changes this instance has not read since <paramref name="since"/>, in sequence order.</summary>
     Task<LogRead> ReadLogAsync(LogPosition since, int limit, CancellationToken ct);
 
+    /// <summary>
+    /// Which database server answers and since when (PostgreSQL: its address and start time), or null where that
+    /// cannot change under a running instance (SQLite). Another answer means another server took over.
+    /// </summary>
+    Task<string?> ServerIdentityAsync(CancellationToken ct);
+
     /// <summary>Records how far <paramref name="instance"/> has read, so that the log is pruned only behind every live instance.</summary>
     Task RecordPositionAsync(string instance, LogPosition position, long nowMs, CancellationToken ct);
 

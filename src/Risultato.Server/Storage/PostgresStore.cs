@@ -175,6 +175,13 @@ public sealed class PostgresStore : SqlStore
 
     protected override string Greatest => "GREATEST";
 
+    public override async Task<string?> ServerIdentityAsync(CancellationToken ct)
+    {
+        await using var cmd = dataSource.CreateCommand(
+            "SELECT COALESCE(host(inet_server_addr()), '') || ':' || COALESCE(inet_server_port(), 0) || '@' || pg_postmaster_start_time()");
+        return (string?)await cmd.ExecuteScalarAsync(ct);
+    }
+
     private const string Channel = "risultato_changes";
     private int announcing;
 

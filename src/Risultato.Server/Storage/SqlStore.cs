@@ -300,6 +300,8 @@ public abstract partial class SqlStore : IStore
             await subs.ExecuteNonQueryAsync(ct);
     }
 
+    public virtual Task<string?> ServerIdentityAsync(CancellationToken ct) => Task.FromResult<string?>(null);
+
     /// <summary>One instance per embedded database: nobody to tell.</summary>
     public virtual void Announce() { }
 
