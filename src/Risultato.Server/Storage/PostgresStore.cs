@@ -119,7 +119,9 @@ public sealed class PostgresStore : SqlStore
     public override async Task<LogPosition> PositionAsync(CancellationToken ct)
     {
         await using var c = await dataSource.OpenConnectionAsync(ct);
-        await using var cmd = new NpgsqlCommand("SELECT pg_current_snapshot()::text, COALESCE(MAX(seq), 0) FROM changes", c);
+        // A log pruned to its last row is empty: the position is then where the pruning reached.
+        await using var cmd = new NpgsqlCommand(
+            "SELECT pg_current_snapshot()::text, GREATEST(COALESCE(MAX(seq), 0), (SELECT pruned_seq FROM log_state WHERE id = 1)) FROM changes", c);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         await r.ReadAsync(ct);
         var (xmax, inProgress) = ParseSnapshot(r.GetString(0));

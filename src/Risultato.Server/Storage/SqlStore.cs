@@ -217,7 +217,8 @@ public abstract partial class SqlStore : IStore
     public virtual async Task<LogPosition> PositionAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, null, "SELECT COALESCE(MAX(seq), 0) FROM changes");
+        // A log pruned to its last row is empty: the position is then where the pruning reached.
+        await using var cmd = Command(c, null, $"SELECT {Greatest}(COALESCE(MAX(seq), 0), (SELECT pruned_seq FROM log_state WHERE id = 1)) FROM changes");
         return new LogPosition(Convert.ToInt64(await cmd.ExecuteScalarAsync(ct)), 0, []);
     }
 

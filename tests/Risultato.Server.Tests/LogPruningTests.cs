@@ -1,0 +1,43 @@
+using Microsoft.Extensions.Configuration;
+using Risultato.Contract;
+using Risultato.Server.Ranking;
+
+namespace Risultato.Server.Tests;
+
+public sealed class LogPruningTests
+{
+    /// <summary>
+    /// A log pruned to its last row is empty; a position read from it must still stand past the pruned rows,
+    /// or an instance that loads or reloads then finds the log pruned past it and reloads again and again
+    /// (throwing away what it applied meanwhile).
+    /// </summary>
+    [Theory, Sqlite, Postgres]
+    public async Task APositionTakenFromAWhollyPrunedLogIsPastThePrunedRows(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        var ada = await s.NewPlayerAsync("Ada");
+        await s.SubmitOkAsync(ada, Boards.Points, 10);
+        await s.SubmitOkAsync(ada, Boards.Points, 20);
+
+        await using var store = ServerApp.CreateStore(ServerOptions.From(new ConfigurationBuilder().AddInMemoryCollection(
+            new Dictionary<string, string?> { ["data-dir"] = d.DataDirectory, ["db"] = d.Database?.ConnectionString }).Build()));
+        long last = (await store.PositionAsync(CancellationToken.None)).Seq;
+        Assert.True(last >= 4);
+        long future = d.Clock.GetUtcNow().AddHours(1).ToUnixTimeMilliseconds();
+        await store.PruneAsync(future, future, 0, CancellationToken.None);
+        var read = await store.ReadLogAsync(LogPosition.Start, 100, CancellationToken.None);
+        Assert.Empty(read.Changes);
+        Assert.Equal(last, read.PrunedSeq);
+        Assert.True((await store.PositionAsync(CancellationToken.None)).Seq >= read.PrunedSeq);
+
+        // A new instance on that log serves a new total at once and keeps it.
+        var again = await d.RestartAsync(0);
+        await again.SubmitOkAsync(ada, Boards.Points, 30);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(30, (await again.RankAsync(Boards.Points, ada.Id))!.Score);
+            await Task.Delay(20);
+        }
+    }
+}
