@@ -58,6 +58,7 @@ public static class ServerApp
         builder.Services.AddExceptionHandler<ErrorHandler>();
         builder.Services.AddOpenApi(ApiDocument.Configure);
         BearerHandler.AddTo(builder.Services);
+        Admin.OperatorHandler.AddTo(builder.Services);
         builder.Services.AddRateLimiter(r => ConfigureLimits(r, options));
         Proxies.Configure(builder.Services, options);
         Strict.AddServices(builder.Services);

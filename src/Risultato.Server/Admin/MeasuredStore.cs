@@ -50,6 +50,7 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
         Time("log_record", () => inner.RecordPositionAsync(instance, position, nowMs, ct));
 
     public Task<string?> ServerIdentityAsync(CancellationToken ct) => Time("identity", () => inner.ServerIdentityAsync(ct));
+    public Task<List<long>> UnusedPlayersAsync(long createdBeforeMs, int limit, CancellationToken ct) => Time("unused_players", () => inner.UnusedPlayersAsync(createdBeforeMs, limit, ct));
     public void Announce() => inner.Announce();
     public Task FollowAnnouncementsAsync(Action wake, CancellationToken ct) => inner.FollowAnnouncementsAsync(wake, ct);
     public Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct) => Time("find", () => inner.FindByNameAsync(searchKey, limit, ct));
@@ -73,6 +74,7 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
         public void RecordSubmission(string submissionId, string board, long score, long nowMs) => inner.RecordSubmission(submissionId, board, score, nowMs);
         public Task<Change> RenameAsync(string name, long nowMs) => store.Time("rename", () => inner.RenameAsync(name, nowMs));
         public Task<Change> DeleteAsync(long nowMs) => store.Time("delete", () => inner.DeleteAsync(nowMs));
+        public Task<bool> HasScoresAsync() => store.Time("has_scores", inner.HasScoresAsync);
         public Task<IReadOnlyList<Change>> CommitAsync() => store.Time("write_commit", inner.CommitAsync);
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

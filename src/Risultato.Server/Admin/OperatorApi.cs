@@ -1,4 +1,8 @@
 using System.Net;
+using System.Security.Claims;
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.Extensions.Options;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -49,6 +53,42 @@ public sealed class OperatorKey(string key)
     public static bool IsLoopback(IPAddress? address) => address is not null && IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
 }
 
+/// <summary>
+/// The operator key as an authentication scheme of its own, with the policy the operator routes require: a
+/// request that carries the key (over HTTPS or loopback) is the operator's; any other is answered 404 while
+/// the operator API is off, 403 over plain HTTP on another address, 401 otherwise.
+/// </summary>
+public sealed class OperatorHandler(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, OperatorKey key)
+    : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
+{
+    public const string SchemeName = "Operator";
+    public const string PolicyName = "operator";
+
+    public static void AddTo(IServiceCollection services)
+    {
+        services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, OperatorHandler>(SchemeName, null);
+        services.AddAuthorizationBuilder().AddPolicy(PolicyName, p => p.AddAuthenticationSchemes(SchemeName).RequireAuthenticatedUser());
+    }
+
+    protected override Task<AuthenticateResult> HandleAuthenticateAsync()
+    {
+        if (key.Refuse(Context) is not null) return Task.FromResult(AuthenticateResult.NoResult());
+        var identity = new ClaimsIdentity([new Claim(ClaimTypes.Role, "operator")], SchemeName);
+        return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName)));
+    }
+
+    protected override Task HandleChallengeAsync(AuthenticationProperties properties)
+    {
+        if (Response.HasStarted) return Task.CompletedTask;
+        Response.Clear();
+        var refused = key.Refuse(Context) ?? Refusals.Unauthorized("The operator key is required as a bearer token.");
+        return Problems.Result(refused).ExecuteAsync(Context);
+    }
+
+    protected override Task HandleForbiddenAsync(AuthenticationProperties properties) =>
+        Problems.Write(Context, new Refusal(403, "forbidden", "Forbidden", "Only the operators may do that."));
+}
+
 /// <summary>The operator API under /admin/v1: the same actions as the command line's <c>admin</c> verbs.</summary>
 public static class OperatorApi
 {
@@ -56,10 +96,9 @@ public static class OperatorApi
 
     public static void Map(WebApplication app)
     {
-        var admin = app.MapGroup(Prefix).ExcludeFromDescription().AddEndpointFilter(async (ctx, next) =>
+        var admin = app.MapGroup(Prefix).ExcludeFromDescription().RequireAuthorization(OperatorHandler.PolicyName).AddEndpointFilter(async (ctx, next) =>
         {
             var http = ctx.HttpContext;
-            if (http.RequestServices.GetRequiredService<OperatorKey>().Refuse(http) is { } refused) return Problems.Result(refused);
             return http.RequestServices.GetRequiredService<Ranking.ServiceState>().Ready
                 ? await next(ctx)
                 : Problems.Result(Problems.Unavailable("The service is starting or cannot reach its database."));
