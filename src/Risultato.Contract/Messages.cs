@@ -44,6 +44,17 @@ public sealed record BoardPage(
     [property: JsonPropertyName("size")] long Size,
     [property: JsonPropertyName("entries")] IReadOnlyList<BoardEntry> Entries);
 
+/// <summary>One bar of a board's histogram: the entries scoring from <c>from</c> (included) to <c>to</c> (excluded).</summary>
+public sealed record HistogramBucket(
+    [property: JsonPropertyName("from")] long From,
+    [property: JsonPropertyName("to")] long To,
+    [property: JsonPropertyName("count")] long Count);
+
+/// <summary>How everyone on a board did: bars of equal width from the lowest score to the highest (none on an empty board).</summary>
+public sealed record HistogramResponse(
+    [property: JsonPropertyName("size")] long Size,
+    [property: JsonPropertyName("buckets")] IReadOnlyList<HistogramBucket> Buckets);
+
 /// <summary>The JSON of every message, generated at build time (no reflection).</summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
 [JsonSerializable(typeof(CreatePlayerRequest))]
@@ -55,4 +66,5 @@ public sealed record BoardPage(
 [JsonSerializable(typeof(RankResponse))]
 [JsonSerializable(typeof(BoardEntry))]
 [JsonSerializable(typeof(BoardPage))]
+[JsonSerializable(typeof(HistogramResponse))]
 public sealed partial class ContractJson : JsonSerializerContext;

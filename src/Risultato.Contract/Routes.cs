@@ -11,6 +11,7 @@ public static class Routes
     public const string Top = "/v1/boards/{board}/top";
     public const string PlayerRank = "/v1/boards/{board}/players/{id}";
     public const string Around = "/v1/boards/{board}/around/{id}";
+    public const string Histogram = "/v1/boards/{board}/histogram";
     public const string Health = "/healthz";
     public const string Ready = "/readyz";
 
@@ -18,11 +19,14 @@ public static class Routes
     public const int MaxAround = 50;
     /// <summary>The largest rank, score or count the service reads or writes: 2^53 − 1, exact in every JSON reader.</summary>
     public const long MaxNumber = 9_007_199_254_740_991;
+    public const int MinHistogramBuckets = 5;
+    public const int MaxHistogramBuckets = 60;
 
     public static string ScoresOf(string board) => $"/v1/boards/{Uri.EscapeDataString(board)}/scores";
     public static string TopOf(string board, int limit, long after = 0) =>
         after > 0 ? $"/v1/boards/{Uri.EscapeDataString(board)}/top?limit={limit}&after={after}"
                   : $"/v1/boards/{Uri.EscapeDataString(board)}/top?limit={limit}";
     public static string RankOf(string board, string id) => $"/v1/boards/{Uri.EscapeDataString(board)}/players/{Uri.EscapeDataString(id)}";
+    public static string HistogramOf(string board, int buckets) => $"/v1/boards/{Uri.EscapeDataString(board)}/histogram?buckets={buckets}";
     public static string AroundOf(string board, string id, int k) => $"/v1/boards/{Uri.EscapeDataString(board)}/around/{Uri.EscapeDataString(id)}?k={k}";
 }

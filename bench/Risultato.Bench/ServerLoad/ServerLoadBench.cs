@@ -11,7 +11,7 @@ namespace Risultato.Bench.ServerLoad;
 /// <summary>
 /// server-load: our service on SQLite with one instance and on PostgreSQL with one and two, at each player
 /// count. Seeds the players in bulk, then 256 clients on loopback replay 80 % reads (top 10, around me, my
-/// rank, evenly) and 20 % submissions for a fixed time, and the run prints one JSON object.
+/// rank, the 60-bar histogram, evenly) and 20 % submissions for a fixed time, and the run prints one JSON object.
 /// </summary>
 public static class ServerLoadBench
 {
@@ -126,7 +126,7 @@ public static class ServerLoadBench
         await using var server = await ServerProcess.StartAsync(dll, ServerProcess.FreePort(), args);
     }
 
-    private enum Op { Top, Rank, Around, Submit }
+    private enum Op { Top, Rank, Around, Histogram, Submit }
 
     private sealed class Writer
     {
@@ -192,7 +192,7 @@ public static class ServerLoadBench
                         if (wait > 0) await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
                     }
                     int roll = rnd.Next(100);
-                    var op = roll < 20 && own.Length > 0 ? Op.Submit : (Op)(roll % 3);
+                    var op = roll < 20 && own.Length > 0 ? Op.Submit : (Op)(roll % 4);
                     string id = ((ulong)seeded.Ids[rnd.Next(seeded.Ids.Length)]).ToString("x16", CultureInfo.InvariantCulture);
                     long start = interval > 0 ? due : Stopwatch.GetTimestamp();
                     due += interval;
@@ -204,6 +204,7 @@ public static class ServerLoadBench
                             case Op.Top: ok = await Get(http, "/v1/boards/points/top?limit=10"); break;
                             case Op.Rank: ok = await Get(http, "/v1/boards/points/players/" + id); break;
                             case Op.Around: ok = await Get(http, "/v1/boards/points/around/" + id + "?k=5"); break;
+                            case Op.Histogram: ok = await Get(http, "/v1/boards/points/histogram?buckets=60"); break;
                             default:
                                 var w = own[rnd.Next(own.Length)];
                                 w.Total += rnd.Next(1, 4);
@@ -268,7 +269,7 @@ public static class ServerLoadBench
                 (s.Rate > 0 ? $"\"offeredPerSecond\":{s.Rate}," : "") +
                 $"\"p50Ms\":{P(all.Select(a => a.Item2), 0.50)},\"p99Ms\":{P(all.Select(a => a.Item2), 0.99)},\"errors\":{errors},\"serverRssMiB\":{rss}," +
                 (lags.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"\"agreeP50Ms\":{Quantile(lags, 0.5):F1},\"agreeP99Ms\":{Quantile(lags, 0.99):F1},\"agreeMaxMs\":{lags.Max():F1},")) +
-                $"\"endpoints\":{{{Endpoint(Op.Top, "top")},{Endpoint(Op.Rank, "rank")},{Endpoint(Op.Around, "around")},{Endpoint(Op.Submit, "submit")}}}}}";
+                $"\"endpoints\":{{{Endpoint(Op.Top, "top")},{Endpoint(Op.Rank, "rank")},{Endpoint(Op.Around, "around")},{Endpoint(Op.Histogram, "histogram")},{Endpoint(Op.Submit, "submit")}}}}}";
         }
         finally
         {

@@ -316,6 +316,40 @@ public sealed class BoardIndex
         return (size, Named(entries, first));
     }
 
+    /// <summary>One bar of a histogram: the entries scoring from <see cref="From"/> (included) to <see cref="To"/> (excluded).</summary>
+    public readonly record struct Bucket(long From, long To, long Count);
+
+    /// <summary>
+    /// The board's scores in <paramref name="buckets"/> bars of equal width from its lowest score to its highest (the
+    /// last bar's end is past the highest), counted from the ranking: two searches per bar, O(buckets × log n).
+    /// An empty board has no bars.
+    /// </summary>
+    public (long Size, Bucket[] Buckets) Histogram(string board, int buckets)
+    {
+        var b = Find(board);
+        if (b is null || buckets < 1) return (0, []);
+        lock (b)
+        {
+            long size = b.Tree.Count;
+            if (size == 0) return (0, []);
+            long high = b.Tree.At(1).Score, low = b.Tree.At(size).Score;
+            // Widths in whole points, at least 1, so that the bars reach one past the highest score.
+            Int128 width = Int128.Max(1, ((Int128)high - low + buckets) / buckets);
+            var bars = new Bucket[buckets];
+            long above = size; // entries at or above the current bar's start
+            for (int i = 0; i < buckets; i++)
+            {
+                Int128 from = low + width * i, to = from + width;
+                long atOrAboveTo = to > long.MaxValue ? 0 : b.Tree.CountAtLeast((long)to);
+                bars[i] = new Bucket(Clamp(from), Clamp(to), above - atOrAboveTo);
+                above = atOrAboveTo;
+            }
+            return (size, bars);
+        }
+    }
+
+    private static long Clamp(Int128 v) => v > long.MaxValue ? long.MaxValue : (long)v;
+
     public int Players
     {
         get { lock (namesLock) return names.Count; }

@@ -82,6 +82,20 @@ internal sealed class RankTree
         }
     }
 
+    /// <summary>How many entries have a score of at least <paramref name="threshold"/>: O(log n).</summary>
+    public long CountAtLeast(long threshold)
+    {
+        long count = 0;
+        int n = root;
+        while (n != 0)
+        {
+            // The entries before a node score at least as much as it does.
+            if (score[n] >= threshold) { count += size[left[n]] + 1; n = right[n]; }
+            else n = left[n];
+        }
+        return count;
+    }
+
     /// <summary>Writes the entries from rank <paramref name="first"/> on, in order, into <paramref name="into"/>.</summary>
     public void Range(long first, int count, List<Entry> into)
     {

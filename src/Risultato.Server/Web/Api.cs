@@ -67,6 +67,18 @@ public static class Api
             return TypedResults.Json(new RankResponse(s.Rank, s.Score, s.Size), ContractJson.Default.RankResponse);
         }).WithName("Rank").Produces<RankResponse>().ProducesProblem(404);
 
+        v1.MapGet(Routes.Histogram, (string board, int? buckets, ScoreService scores, BoardIndex index) =>
+        {
+            if (scores.Resolve(board) is not string stored) return NoBoard(board);
+            int n = buckets ?? 20;
+            if (n < Routes.MinHistogramBuckets || n > Routes.MaxHistogramBuckets)
+                return Problems.Result(Refusals.BadRequest($"'buckets' is {Routes.MinHistogramBuckets} to {Routes.MaxHistogramBuckets}."));
+            var (size, bars) = index.Histogram(stored, n);
+            var list = new HistogramBucket[bars.Length];
+            for (int i = 0; i < bars.Length; i++) list[i] = new HistogramBucket(bars[i].From, bars[i].To, bars[i].Count);
+            return TypedResults.Json(new HistogramResponse(size, list), ContractJson.Default.HistogramResponse);
+        }).WithName("Histogram");
+
         v1.MapGet(Routes.Around, (string board, string id, int? k, ScoreService scores, BoardIndex index) =>
         {
             if (scores.Resolve(board) is not string stored) return NoBoard(board);
