@@ -79,6 +79,34 @@ public sealed class HistogramTests
         Assert.Equal(new[] { (40L, 45L, 1L), (45, 50, 0), (50, 55, 0), (55, 60, 0), (60, 65, 1) }, two.Buckets.Select(b => (b.From, b.To, b.Count)));
     }
 
+    /// <summary>The public page draws each board with scores as inline SVG bars, titled in the page's language, and no script.</summary>
+    [Theory, Sqlite]
+    public async Task ThePublicPageDrawsEachBoardsDistribution(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine);
+        var s = d[0];
+        var ada = await s.NewPlayerAsync("Ada");
+        var bob = await s.NewPlayerAsync("Bob");
+        await s.SubmitOkAsync(ada, Boards.Points, 1200);
+        await s.SubmitOkAsync(bob, Boards.Points, 3400);
+        string page = await s.Http.GetStringAsync("/?lang=de");
+        // The points board has scores (a first total is not this week's): twenty bars, the ends written below them.
+        Assert.Equal(1, Count(page, "<svg viewBox="));
+        Assert.Equal(20, Count(page, "<rect "));
+        Assert.Contains("<title>1.200 bis 1.310: 1 Spieler</title>", page);
+        Assert.Contains("<figcaption><span>1.200</span><span>Verteilung der Ergebnisse</span><span>3.419</span></figcaption>", page);
+        Assert.DoesNotContain("<script", page);
+        string empty = await s.Http.GetStringAsync("/?board=challenge-2");
+        Assert.DoesNotContain("<svg", empty);
+    }
+
+    private static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     private static async Task AgreesWithTheDatabase(Deployment d, HistogramResponse h, int n, long low, long high)
     {
         Assert.Equal(n, h.Buckets.Count);

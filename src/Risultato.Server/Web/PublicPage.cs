@@ -32,7 +32,7 @@ public static class PublicPage
         var e = Encoder;
         h.Append("<!DOCTYPE html><html lang=\"").Append(t.Code).Append("\"><head><meta charset=\"utf-8\">")
          .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>").Append(e.Encode(t.Title)).Append("</title><style>")
-         .Append(Css).Append("</style></head><body><header><h1>").Append(e.Encode(t.Title)).Append("</h1><p>").Append(e.Encode(t.Subtitle)).Append("</p></header>");
+         .Append(Css).Append(PageHistogram.Css).Append("</style></head><body><header><h1>").Append(e.Encode(t.Title)).Append("</h1><p>").Append(e.Encode(t.Subtitle)).Append("</p></header>");
 
         h.Append("<nav aria-label=\"").Append(e.Encode(t.Boards)).Append("\">");
         Link(h, e, t, null, t.Points + " · " + t.Weekly, board is null or Boards.Points or Boards.Weekly);
@@ -104,6 +104,7 @@ public static class PublicPage
         if (subtitle is not null) h.Append(e.Encode(subtitle)).Append(" · ");
         h.Append(e.Encode(t.Players(culture, size))).Append("</p>");
         if (rows.Count == 0) { h.Append("<p>").Append(e.Encode(t.Empty)).Append("</p></section>"); return; }
+        PageHistogram.Write(h, e, t.Code, culture, index, board);
         h.Append("<table><thead><tr><th class=\"r\">").Append(e.Encode(t.Rank)).Append("</th><th>").Append(e.Encode(t.Player))
          .Append("</th><th class=\"r\">").Append(e.Encode(t.Score)).Append("</th></tr></thead><tbody>");
         foreach (var row in rows)
