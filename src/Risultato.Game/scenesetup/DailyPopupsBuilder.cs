@@ -45,32 +45,33 @@ public static class DailyPopupsBuilder
     private static void BuildDailyResultPopup(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopupParts.Card(ctx, "Popup_daily_result", new Vector2(900, 1240));
+        var root = PopupParts.Card(ctx, "Popup_daily_result", new Vector2(900, 1560));
         var popup = root.AddComponent<DailyResultPopup>();
-        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 430), new Vector2(420, 420));
+        var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 590), new Vector2(420, 420));
         glow.Type = ImageType.Simple;
-        Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 450), 170);
+        Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 610), 170);
 
-        popup.titleText = Line(root, "Title", 52, Ui.Ink, 290, bold: true);
-        var band = Ui.Image(root, "ResultBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 140), new Vector2(780, 180));
+        popup.titleText = Line(root, "Title", 52, Ui.Ink, 450, bold: true);
+        var band = Ui.Image(root, "ResultBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 300), new Vector2(780, 180));
         var result = Ui.Text(band.GameObject, "Result", "", 100, Ui.Ink, Vector2.Zero, new Vector2(740, 150), bold: true);
         result.BestFit = true;
         result.MinSize = 40;
         popup.resultText = result;
-        popup.detailText = Line(root, "Detail", 38, Palette.SoftInk, 5);
-        popup.streakText = Line(root, "Streak", 50, Palette.Orange, -85, bold: true);
-        popup.bestText = Line(root, "Best", 44, Ui.Ink, -165);
-        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -245);
+        popup.detailText = Line(root, "Detail", 38, Palette.SoftInk, 165);
+        popup.streakText = Line(root, "Streak", 50, Palette.Orange, 75, bold: true);
+        popup.bestText = Line(root, "Best", 44, Ui.Ink, -5);
+        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -75);
         // Two lines where one is too long at the smallest legible size.
         popup.practiceText.RectTransform!.SizeDelta = new Vector2(820, 110);
         popup.practiceText.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        popup.copyButton = PopupParts.PillButton(ctx, root, "BtnCopy", Palette.Teal, new Vector2(0, -360), new Vector2(620, 120),
+        popup.copyButton = PopupParts.PillButton(ctx, root, "BtnCopy", Palette.Teal, new Vector2(0, -520), new Vector2(620, 120),
             popup.OnCopyPressed, "copia risultato", 50);
-        popup.copiedText = Line(root, "Copied", 34, Palette.Green, -445, bold: true);
-        var home = PopupParts.PillButton(ctx, root, "BtnHome", Palette.Track, new Vector2(0, -535), new Vector2(620, 110),
+        popup.copiedText = Line(root, "Copied", 34, Palette.Green, -600, bold: true);
+        var home = PopupParts.PillButton(ctx, root, "BtnHome", Palette.Track, new Vector2(0, -690), new Vector2(620, 110),
             popup.OnClosePressed, "home", 46, Ui.Ink);
         Ui.Icon(home.GameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-240, 0), 52);
+        DailyDistributionBuilder.Build(root, new Vector2(0, -280));
         root.SetActive(false);
     }
 
