@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Risultato.Contract;
 using Risultato.Engine;
 
@@ -10,7 +9,7 @@ public sealed partial class ServicesConnection
     /// <summary>
     /// Reads the board's histogram in <paramref name="buckets"/> bars and the named player's standing on it (when
     /// they have an account and a score there); <paramref name="done"/> runs on the game thread with null bars when
-    /// the server cannot be reached.
+    /// the server cannot be reached or answers with something that is not a histogram.
     /// </summary>
     public void ReadHistogram(string board, int buckets, string? name, Action<HistogramResponse?, RankResponse?> done)
     {
@@ -19,19 +18,31 @@ public sealed partial class ServicesConnection
         {
             HistogramResponse? bars = null;
             RankResponse? own = null;
+            string? failure = null;
             try
             {
-                bars = await GetAsync(Routes.HistogramOf(board, buckets), ContractJson.Default.HistogramResponse);
+                bars = await ReadAsync(Routes.HistogramOf(board, buckets), PageLimit, ContractJson.Default.HistogramResponse);
+                if (bars != null && !Sound(bars, buckets)) throw new BoardReadException("a histogram of another shape");
                 if (bars != null && account is { IsCreated: true })
-                    own = await GetAsync(Routes.RankOf(board, account.Id!), ContractJson.Default.RankResponse);
+                    own = await ReadAsync(Routes.RankOf(board, account.Id!), AnswerLimit, ContractJson.Default.RankResponse, absent: true);
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or JsonException or OperationCanceledException
-                                          or Polly.Timeout.TimeoutRejectedException or InvalidOperationException or ObjectDisposedException)
-            {
-                Post(log => log.Info($"[Online] could not read the histogram of {board}: {e.Message}"));
-                bars = null;
-            }
+            catch (BoardReadException e) { failure = e.Message; bars = null; }
+            catch (OperationCanceledException) { failure = "stopped"; bars = null; }
+            if (failure != null) Post(log => log.Info($"[Online] could not read the histogram of {board}: {failure}"));
             Post(_ => done(bars, own));
         });
+    }
+
+    /// <summary>A histogram the game can draw: at most the bars asked for, none negative or reversed, the counts within the size.</summary>
+    private static bool Sound(HistogramResponse h, int buckets)
+    {
+        if (h.Buckets is null || h.Size < 0 || h.Buckets.Count > buckets) return false;
+        long sum = 0;
+        foreach (var b in h.Buckets)
+        {
+            if (b is null || b.Count < 0 || b.To <= b.From) return false;
+            sum += b.Count;
+        }
+        return sum <= h.Size;
     }
 }
