@@ -77,6 +77,7 @@ public sealed class HistogramTests
         await s.SubmitOkAsync(bob, Boards.Challenge(1), 60);
         var two = await HistogramAsync(s, Boards.Challenge(1), 5);
         Assert.Equal(new[] { (40L, 45L, 1L), (45, 50, 0), (50, 55, 0), (55, 60, 0), (60, 65, 1) }, two.Buckets.Select(b => (b.From, b.To, b.Count)));
+        Assert.Contains("\"" + Routes.Histogram + "\"", await s.Http.GetStringAsync("/openapi/v1.json"));
     }
 
     /// <summary>The public page draws each board with scores as inline SVG bars, titled in the page's language, and no script.</summary>

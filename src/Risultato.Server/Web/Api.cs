@@ -77,7 +77,7 @@ public static class Api
             var list = new HistogramBucket[bars.Length];
             for (int i = 0; i < bars.Length; i++) list[i] = new HistogramBucket(bars[i].From, bars[i].To, bars[i].Count);
             return TypedResults.Json(new HistogramResponse(size, list), ContractJson.Default.HistogramResponse);
-        }).WithName("Histogram");
+        }).WithName("Histogram").Produces<HistogramResponse>().ProducesProblem(400).ProducesProblem(404);
 
         v1.MapGet(Routes.Around, (string board, string id, int? k, ScoreService scores, BoardIndex index) =>
         {
