@@ -74,12 +74,14 @@ public static class SettingsPopupBuilder
         Ui.Icon(root, "Shield", ctx.Art.Person, Palette.SoftInk, new Vector2(0, 790), 90);
         PopupParts.Label(root, "Title", "privacy policy", 58, Ui.Ink, new Vector2(0, 690), new Vector2(760, 90), bold: true).BestFit = true;
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
-        var body = Ui.Text(root, "Body", "", 36, Ui.Ink, new Vector2(0, -30), new Vector2(900, 1320));
+        // The text's box ends above the export button and the line that says where the files went.
+        var body = Ui.Text(root, "Body", "", 36, Ui.Ink, new Vector2(0, 70), new Vector2(900, 1120));
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
         body.Alignment = TextAnchor.UpperLeft;
         body.BestFit = true;
         body.MinSize = 22;
         popup.bodyText = body;
+        DataExportBuilder.Build(ctx, root, -570);
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -790), new Vector2(480, 130), popup.OnCloseClicked, "ok", 54);
         root.SetActive(false);
     }

@@ -33,6 +33,29 @@ public sealed partial class ServicesConnection
         });
     }
 
+    /// <summary>The named player's standing on each of <paramref name="boards"/> where they have a score; <paramref name="done"/> gets what was read before any failure.</summary>
+    public void ReadStandings(IReadOnlyList<string> boards, string name, Action<List<(string Board, RankResponse Rank)>> done)
+    {
+        var account = accounts.Find(Server, name);
+        var list = boards.ToArray();
+        LastOperation = Task.Run(async () =>
+        {
+            var read = new List<(string, RankResponse)>();
+            string? failure = null;
+            try
+            {
+                if (account is { IsCreated: true })
+                    foreach (var board in list)
+                        if (await ReadAsync(Routes.RankOf(board, account.Id!), AnswerLimit, ContractJson.Default.RankResponse, absent: true) is { } rank)
+                            read.Add((board, rank));
+            }
+            catch (BoardReadException e) { failure = e.Message; }
+            catch (OperationCanceledException) { failure = "stopped"; }
+            if (failure != null) Post(log => log.Info($"[Online] could not read the standings: {failure}"));
+            Post(_ => done(read));
+        });
+    }
+
     /// <summary>A histogram the game can draw: at most the bars asked for, none negative or reversed, the counts within the size.</summary>
     private static bool Sound(HistogramResponse h, int buckets)
     {
