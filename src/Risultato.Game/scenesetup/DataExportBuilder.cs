@@ -10,9 +10,9 @@ public static class DataExportBuilder
     public static DataExporter Build(SceneContext ctx, GameObject card, float y)
     {
         var exporter = card.AddComponent<DataExporter>();
-        exporter.exportButton = PopupParts.PillButton(ctx, card, "BtnExport", Palette.Teal, new Vector2(0, y), new Vector2(560, 96),
+        exporter.exportButton = PopupParts.PillButton(ctx, card, "BtnExport", Palette.Teal, new Vector2(0, y), new Vector2(800, 100),
             exporter.OnExportClicked, "esporta dati", 42);
-        var status = Ui.Text(card, "ExportStatus", "", 30, Palette.SoftInk, new Vector2(0, y - 72), new Vector2(800, 56));
+        var status = Ui.Text(card, "ExportStatus", "", 32, Palette.SoftInk, new Vector2(0, y - 80), new Vector2(900, 60));
         status.HorizontalOverflow = HorizontalWrapMode.Wrap;
         exporter.statusText = status;
         return exporter;

@@ -43,8 +43,8 @@ public sealed class DailyDistributionTests : LoopbackGameTests
         var game = GameController.In(host.Scene)!;
         for (int i = 0; i < 100 && game.DailyPuzzle == null; i++) host.Step(); // today's puzzle is made on a worker
         var outcome = game.DailyHistory.Record(game.TodayUtc, 90_000, 0);
+        // The popup comes on at once; the server's answer can only arrive in a later frame.
         host.Scene.Game.Popups.Show(PopupId.DailyResult, new object?[] { outcome, 5, 90f });
-        host.Advance(0.4f);
         return SceneProbe.All<DailyDistributionView>(host.Scene).Single();
     }
 
