@@ -67,4 +67,7 @@ public sealed record HistogramResponse(
 [JsonSerializable(typeof(BoardEntry))]
 [JsonSerializable(typeof(BoardPage))]
 [JsonSerializable(typeof(HistogramResponse))]
+[JsonSerializable(typeof(CompletionRequest))]
+[JsonSerializable(typeof(CompletionResponse))]
+[JsonSerializable(typeof(ProgressResponse))]
 public sealed partial class ContractJson : JsonSerializerContext;

@@ -7,6 +7,8 @@ public static class Routes
     public const string Tokens = "/v1/tokens";
     public const string MyName = "/v1/players/me/name";
     public const string Me = "/v1/players/me";
+    public const string Completions = "/v1/players/me/completions";
+    public const string Progress = "/v1/players/me/progress";
     public const string Scores = "/v1/boards/{board}/scores";
     public const string Top = "/v1/boards/{board}/top";
     public const string PlayerRank = "/v1/boards/{board}/players/{id}";

@@ -47,6 +47,7 @@ public static class ServerApp
         builder.Services.AddSingleton<ServiceState>();
         builder.Services.AddSingleton<TokenService>();
         builder.Services.AddSingleton<ScoreService>();
+        builder.Services.AddSingleton<CompletionService>();
         builder.Services.AddSingleton<PlayerService>();
         builder.Services.AddSingleton<ChangeFollower>();
         builder.Services.AddSingleton(sp => new Admin.ModerationService(sp.GetRequiredService<IStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<BoardIndex>()));

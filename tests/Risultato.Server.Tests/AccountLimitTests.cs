@@ -21,7 +21,7 @@ public sealed class AccountLimitTests
         Assert.InRange(refused.Headers.RetryAfter!.Delta!.Value.TotalMinutes, 1, 60);
         // Everything else from the address goes on.
         await s.TokenAsync(first.Id, first.Secret);
-        await s.SubmitOkAsync(first, Boards.Points, 10);
+        await s.CompleteOkAsync(first, 1);
     }
 
     [Theory, Sqlite, Postgres]
@@ -32,7 +32,7 @@ public sealed class AccountLimitTests
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
         var cy = await s.NewPlayerAsync("Cy");
-        await s.SubmitOkAsync(ada, Boards.Points, 10);
+        await s.CompleteOkAsync(ada, 1); // a paid level is a score
         await s.SubmitOkAsync(cy, "challenge-0", 20);
         d.Clock.Advance(TimeSpan.FromDays(29));
         var dee = await s.NewPlayerAsync("Dee");

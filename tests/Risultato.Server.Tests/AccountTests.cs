@@ -19,7 +19,7 @@ public sealed class AccountTests
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var p = await s.NewPlayerAsync("Before");
-        await s.SubmitOkAsync(p, Boards.Points, 10);
+        await s.SubmitOkAsync(p, Deployment.Day, 10);
         string current = "Before";
         foreach (var (name, allowed) in Names)
         {
@@ -30,7 +30,7 @@ public sealed class AccountTests
                 JsonContent.Create(new RenameRequest(name), ContractJson.Default.RenameRequest));
             Assert.True((allowed ? HttpStatusCode.NoContent : HttpStatusCode.BadRequest) == renamed.StatusCode, $"rename '{name}': {renamed.StatusCode}");
             if (allowed) current = PlayerNames.Tidy(name)!; // stored without the spaces around it
-            Assert.Equal(current, Assert.Single((await s.TopAsync(Boards.Points)).Entries).Name);
+            Assert.Equal(current, Assert.Single((await s.TopAsync(Deployment.Day)).Entries).Name);
         }
     }
 
@@ -52,21 +52,21 @@ public sealed class AccountTests
         var parts = ada.Token.Split('.');
         string forged = string.Join('.', parts[0], bob.Id, parts[2], parts[3]);
         foreach (var bad in new[] { forged, ada.Token + "x", "v1." + bob.Id + ".9999999999.AAAA", "" })
-            Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(bad, Boards.Points, 10)).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(null, Boards.Points, 10)).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(bad, Deployment.Day, 10)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(null, Deployment.Day, 10)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Delete, Routes.Me, forged)).StatusCode);
-        Assert.Null(await s.RankAsync(Boards.Points, bob.Id));
+        Assert.Null(await s.RankAsync(Deployment.Day, bob.Id));
 
         // Each token writes its own player's records.
-        await s.SubmitOkAsync(ada, Boards.Points, 30);
-        Assert.Null(await s.RankAsync(Boards.Points, bob.Id));
+        await s.SubmitOkAsync(ada, Deployment.Day, 30);
+        Assert.Null(await s.RankAsync(Deployment.Day, bob.Id));
 
         d.Clock.Advance(TimeSpan.FromMinutes(59));
-        await s.SubmitOkAsync(ada, Boards.Points, 40);
+        await s.SubmitOkAsync(ada, Deployment.Day, 40);
         d.Clock.Advance(TimeSpan.FromMinutes(2));
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(ada.Token, Boards.Points, 50)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(ada.Token, Deployment.Day, 50)).StatusCode);
         var fresh = await s.TokenAsync(ada.Id, ada.Secret);
-        Assert.Equal(HttpStatusCode.OK, (await s.SubmitAsync(fresh, Boards.Points, 50)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await s.SubmitAsync(fresh, Deployment.Day, 50)).StatusCode);
     }
 
     [Theory, Sqlite, Postgres]
@@ -76,11 +76,10 @@ public sealed class AccountTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
-        await s.SubmitOkAsync(ada, Boards.Points, 100);
-        await s.SubmitOkAsync(ada, Boards.Points, 300);
+        await s.CompleteUpToAsync(ada, 3);
         await s.SubmitOkAsync(ada, "challenge-2", 300);
         await s.SubmitOkAsync(ada, "daily-2026-06-10", 7);
-        await s.SubmitOkAsync(bob, Boards.Points, 50);
+        await s.CompleteUpToAsync(bob, 1);
         Assert.Equal(1, (await s.RankAsync(Boards.Weekly, ada.Id))!.Rank);
 
         Assert.Equal(HttpStatusCode.NoContent, (await s.SendAsync(HttpMethod.Delete, Routes.Me, ada.Token)).StatusCode);
@@ -90,8 +89,8 @@ public sealed class AccountTests
             Assert.Null(await s.RankAsync(board, ada.Id));
             Assert.DoesNotContain((await s.TopAsync(board)).Entries, e => e.Id == ada.Id);
         }
-        Assert.Equal(new RankResponse(1, 50, 1), await s.RankAsync(Boards.Points, bob.Id));
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(ada.Token, Boards.Points, 400)).StatusCode);
+        Assert.Equal(new RankResponse(1, Levels.Pays(1, 10), 1), await s.RankAsync(Boards.Points, bob.Id));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.CompleteAsync(ada.Token, 4, Levels.Answer(4), 10)).StatusCode);
         var token = await s.Http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(ada.Id, ada.Secret), ContractJson.Default.TokenRequest);
         Assert.Equal(HttpStatusCode.Unauthorized, token.StatusCode);
 

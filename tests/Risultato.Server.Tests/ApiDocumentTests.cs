@@ -88,12 +88,17 @@ public sealed class ApiDocumentTests
         var ada = ClientFor(s, token.Token);
 
         await ada.V1.Players.Me.Name.PutAsync(new RenameRequest { Name = "Ada L" });
-        var standing = (await ada.V1.Boards["points"].Scores.PostAsync(new SubmitScoreRequest { Score = 120, SubmissionId = "first" }))!;
+        var standing = (await ada.V1.Boards["challenge-0"].Scores.PostAsync(new SubmitScoreRequest { Score = 120, SubmissionId = "first" }))!;
         Assert.Equal((1L, 120L, 1L), (standing.Rank, standing.Score, standing.Size));
-        var top = (await anyone.V1.Boards["points"].Top.GetAsync(c => { c.QueryParameters.Limit = 10; c.QueryParameters.After = 0; }))!;
+        var top = (await anyone.V1.Boards["challenge-0"].Top.GetAsync(c => { c.QueryParameters.Limit = 10; c.QueryParameters.After = 0; }))!;
         Assert.Equal("Ada L", Assert.Single(top.Entries!).Name);
-        Assert.Equal(120, (await anyone.V1.Boards["points"].Players[created.Id!].GetAsync())!.Score);
-        Assert.Single((await anyone.V1.Boards["points"].Around[created.Id!].GetAsync(c => c.QueryParameters.K = 3))!.Entries!);
+        Assert.Equal(120, (await anyone.V1.Boards["challenge-0"].Players[created.Id!].GetAsync())!.Score);
+        Assert.Single((await anyone.V1.Boards["challenge-0"].Around[created.Id!].GetAsync(c => c.QueryParameters.K = 3))!.Entries!);
+
+        var paid = (await ada.V1.Players.Me.Completions.PostAsync(new CompletionRequest { SubmissionId = "level", Level = 1, Answer = [.. Levels.Answer(1)], Seconds = 5, Hinted = false }))!;
+        Assert.Equal((Levels.Pays(1, 5), Levels.Pays(1, 5), 1L), (paid.Paid, paid.Total, paid.Rank));
+        var progress = (await ada.V1.Players.Me.Progress.GetAsync())!;
+        Assert.Equal((1, Levels.Pays(1, 5), 1), (progress.LastCompletedLevel, progress.Points, progress.PaidLevels));
 
         // Refusals arrive as the typed problem document.
         var badPage = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["points"].Top.GetAsync(c => c.QueryParameters.Limit = 1000));
@@ -102,7 +107,7 @@ public sealed class ApiDocumentTests
         Assert.Equal(401, unsigned.Status);
 
         await ada.V1.Players.Me.DeleteAsync();
-        var gone = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["points"].Players[created.Id!].GetAsync());
+        var gone = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["challenge-0"].Players[created.Id!].GetAsync());
         Assert.Equal(404, gone.Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Delete, Contract.Routes.Me, token.Token)).StatusCode);
     }

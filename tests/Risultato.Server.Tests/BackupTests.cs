@@ -20,7 +20,7 @@ public sealed class BackupTests
         {
             for (long total = 1; !stop.IsCancellationRequested && total < 2000; total++)
             {
-                await s.SubmitOkAsync(p, Boards.Points, total);
+                await s.SubmitOkAsync(p, Deployment.Day, total);
                 acknowledged[p.Id] = total;
             }
         })).ToArray();
@@ -54,13 +54,13 @@ public sealed class BackupTests
             await restored.WaitReadyAsync();
             foreach (var p in players)
             {
-                var standing = await restored.RankAsync(Boards.Points, p.Id);
+                var standing = await restored.RankAsync(Deployment.Day, p.Id);
                 Assert.NotNull(standing);
                 Assert.InRange(standing.Score, before.GetValueOrDefault(p.Id), acknowledged[p.Id]);
             }
             // Its accounts work: a token and a new total.
             var token = await restored.TokenAsync(players[0].Id, players[0].Secret);
-            Assert.Equal(HttpStatusCode.OK, (await restored.SubmitAsync(token, Boards.Points, acknowledged[players[0].Id] + 1)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await restored.SubmitAsync(token, Deployment.Day, acknowledged[players[0].Id] + 1)).StatusCode);
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(dir, true);

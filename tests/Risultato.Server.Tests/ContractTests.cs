@@ -14,8 +14,8 @@ public sealed class ContractTests
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
-        await s.SubmitOkAsync(ada, Boards.Points, 40);
-        string score = Routes.ScoresOf(Boards.Points);
+        await s.SubmitOkAsync(ada, Deployment.Day, 40);
+        string score = Routes.ScoresOf(Deployment.Day);
         var cases = new (HttpMethod Method, string Path, string? Body, int Status)[]
         {
             // Paging: out of range, not a number, given twice.
@@ -50,8 +50,8 @@ public sealed class ContractTests
         await AssertProblem(text, 415, "text/plain body");
 
         // The last rank a client may page from answers an empty page; nothing of the above was stored.
-        Assert.Empty((await s.TopAsync(Boards.Points, 10, after: Routes.MaxNumber)).Entries);
-        Assert.Equal(new RankResponse(1, 40, 1), await s.RankAsync(Boards.Points, ada.Id));
+        Assert.Empty((await s.TopAsync(Deployment.Day, 10, after: Routes.MaxNumber)).Entries);
+        Assert.Equal(new RankResponse(1, 40, 1), await s.RankAsync(Deployment.Day, ada.Id));
     }
 
     internal static async Task AssertProblem(HttpResponseMessage r, int status, string what)

@@ -15,6 +15,9 @@ public sealed class Deployment : IAsyncDisposable
 {
     public static readonly DateTimeOffset Wednesday = new(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
 
+    /// <summary>A board that takes claimed scores on <see cref="Wednesday"/> (its day's), for tests of boards as such.</summary>
+    public const string Day = "daily-2026-06-10";
+
     public Engine Engine { get; }
     public ManualClock Clock { get; }
     public PostgresDatabase? Database { get; }
@@ -122,6 +125,33 @@ public sealed class Instance(WebApplication app, Uri address) : IAsyncDisposable
         var r = await SubmitAsync(p.Token, board, score, submissionId);
         Assert.True(r.StatusCode == HttpStatusCode.OK, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
         return (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse))!;
+    }
+
+    public Task<HttpResponseMessage> CompleteAsync(string? token, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted = false, string? submissionId = null) =>
+        SendAsync(HttpMethod.Post, Routes.Completions, token,
+            JsonContent.Create(new CompletionRequest(submissionId ?? Guid.NewGuid().ToString(), level, answer, seconds, hinted), ContractJson.Default.CompletionRequest));
+
+    /// <summary>Completes level <paramref name="level"/> with the solver's shortest answer.</summary>
+    public async Task<CompletionResponse> CompleteOkAsync(Player p, int level, double? seconds = 10, string? submissionId = null)
+    {
+        var r = await CompleteAsync(p.Token, level, Levels.Answer(level), seconds, false, submissionId);
+        Assert.True(r.StatusCode == HttpStatusCode.OK, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
+        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.CompletionResponse))!;
+    }
+
+    /// <summary>Completes levels 1 to <paramref name="last"/> in order; returns the total paid.</summary>
+    public async Task<long> CompleteUpToAsync(Player p, int last, double? seconds = 10)
+    {
+        long total = 0;
+        for (int n = 1; n <= last; n++) total = (await CompleteOkAsync(p, n, seconds)).Total;
+        return total;
+    }
+
+    public async Task<ProgressResponse> ProgressAsync(Player p)
+    {
+        var r = await SendAsync(HttpMethod.Get, Routes.Progress, p.Token);
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.ProgressResponse))!;
     }
 
     public async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, HttpContent? content = null)

@@ -40,28 +40,30 @@ public sealed class DriftTests
             cmd.Parameters.AddWithValue("p", adaId);
             await cmd.ExecuteNonQueryAsync();
         }
-        var late = one.SubmitAsync(ada.Token, Boards.Points, 500, "late");
+        var late = one.SubmitAsync(ada.Token, Deployment.Day, 500, "late");
         await Task.Delay(300);
         Assert.False(late.IsCompleted);
 
         // A later change commits first and is seen everywhere; the clock runs far past any wait for a gap.
-        await two.SubmitOkAsync(bob, Boards.Points, 100);
+        await two.SubmitOkAsync(bob, Deployment.Day, 100);
         for (int i = 0; i < 5; i++)
         {
             d.Clock.Advance(TimeSpan.FromSeconds(15));
             await Task.Delay(150);
         }
-        await Eventually(async () => await one.RankAsync(Boards.Points, bob.Id) is not null, TimeSpan.FromSeconds(5), "Bob on instance one");
+        await Eventually(async () => await one.RankAsync(Deployment.Day, bob.Id) is not null, TimeSpan.FromSeconds(5), "Bob on instance one");
 
         await hold.RollbackAsync();
         Assert.Equal(HttpStatusCode.OK, (await late).StatusCode);
         foreach (var s in new[] { one, two })
-            await Eventually(async () => await s.RankAsync(Boards.Points, ada.Id) == new RankResponse(1, 500, 2), TimeSpan.FromSeconds(5), "Ada's late total");
+            await Eventually(async () => await s.RankAsync(Deployment.Day, ada.Id) == new RankResponse(1, 500, 2), TimeSpan.FromSeconds(5), "Ada's late total");
     }
 
     [Theory, Postgres]
     public async Task AnInstancePausedPastTheLogsRetentionCatchesUpDeletionsIncluded(Engine engine)
     {
+        // A pack's board: the processes run on the real clock, and claimed scores go to runs and days only.
+        const string Run = "challenge-4";
         Assert.Equal(Engine.Postgres, engine);
         await using var db = await PostgresDatabase.CreateAsync();
         string dll = ServerProcess.Locate();
@@ -86,10 +88,10 @@ public sealed class DriftTests
             return a.SendAsync(m);
         }
         async Task<string[]> Names(HttpClient c) =>
-            (await c.GetFromJsonAsync(Routes.TopOf(Boards.Points, 10), ContractJson.Default.BoardPage))!.Entries.Select(e => e.Name).ToArray();
+            (await c.GetFromJsonAsync(Routes.TopOf(Run, 10), ContractJson.Default.BoardPage))!.Entries.Select(e => e.Name).ToArray();
 
         var ada = await NewPlayer("Ada");
-        await Send(HttpMethod.Post, Routes.ScoresOf(Boards.Points), ada.Token, JsonContent.Create(new SubmitScoreRequest(300, "a1"), ContractJson.Default.SubmitScoreRequest));
+        await Send(HttpMethod.Post, Routes.ScoresOf(Run), ada.Token, JsonContent.Create(new SubmitScoreRequest(300, "a1"), ContractJson.Default.SubmitScoreRequest));
         await Eventually(async () => (await Names(b)).SequenceEqual(["Ada"]), TimeSpan.FromSeconds(5), "Ada on instance two");
 
         using (var stop = Process.Start("kill", ["-STOP", two.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await stop.WaitForExitAsync();
@@ -97,7 +99,7 @@ public sealed class DriftTests
         {
             // While two sleeps: a new leader, Ada's account erased, and the log pruned behind the live instance.
             var cy = await NewPlayer("Cy");
-            await Send(HttpMethod.Post, Routes.ScoresOf(Boards.Points), cy.Token, JsonContent.Create(new SubmitScoreRequest(900, "c1"), ContractJson.Default.SubmitScoreRequest));
+            await Send(HttpMethod.Post, Routes.ScoresOf(Run), cy.Token, JsonContent.Create(new SubmitScoreRequest(900, "c1"), ContractJson.Default.SubmitScoreRequest));
             Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Delete, Routes.Me, ada.Token)).StatusCode);
             await using (var c = new NpgsqlConnection(db.ConnectionString))
             {
@@ -115,6 +117,6 @@ public sealed class DriftTests
             await cont.WaitForExitAsync();
         }
         await Eventually(async () => (await Names(b)).SequenceEqual(["Cy"]), TimeSpan.FromSeconds(5), "instance two caught up");
-        Assert.Equal(HttpStatusCode.NotFound, (await b.GetAsync(Routes.RankOf(Boards.Points, ada.Id))).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await b.GetAsync(Routes.RankOf(Run, ada.Id))).StatusCode);
     }
 }

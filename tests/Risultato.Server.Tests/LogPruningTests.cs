@@ -17,8 +17,9 @@ public sealed class LogPruningTests
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
-        await s.SubmitOkAsync(ada, Boards.Points, 10);
-        await s.SubmitOkAsync(ada, Boards.Points, 20);
+        await s.SubmitOkAsync(ada, Deployment.Day, 10);
+        await s.SubmitOkAsync(ada, Deployment.Day, 20);
+        await s.SubmitOkAsync(ada, Deployment.Day, 25);
 
         await using var store = ServerApp.CreateStore(ServerOptions.From(new ConfigurationBuilder().AddInMemoryCollection(
             new Dictionary<string, string?> { ["data-dir"] = d.DataDirectory, ["db"] = d.Database?.ConnectionString }).Build()));
@@ -33,10 +34,10 @@ public sealed class LogPruningTests
 
         // A new instance on that log serves a new total at once and keeps it.
         var again = await d.RestartAsync(0);
-        await again.SubmitOkAsync(ada, Boards.Points, 30);
+        await again.SubmitOkAsync(ada, Deployment.Day, 30);
         for (int i = 0; i < 10; i++)
         {
-            Assert.Equal(30, (await again.RankAsync(Boards.Points, ada.Id))!.Score);
+            Assert.Equal(30, (await again.RankAsync(Deployment.Day, ada.Id))!.Score);
             await Task.Delay(20);
         }
     }

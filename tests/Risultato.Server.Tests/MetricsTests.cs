@@ -23,8 +23,8 @@ public sealed partial class MetricsTests
         var ada = (await created.Content.ReadFromJsonAsync(ContractJson.Default.CreatePlayerResponse))!;
         var token = (await (await http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(ada.Id, ada.Secret), ContractJson.Default.TokenRequest))
             .Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse))!.Token;
-        var submit = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(Boards.Points))
-        { Content = JsonContent.Create(new SubmitScoreRequest(40, "first"), ContractJson.Default.SubmitScoreRequest) };
+        var submit = new HttpRequestMessage(HttpMethod.Post, Routes.Completions)
+        { Content = JsonContent.Create(new CompletionRequest("first", 1, Levels.Answer(1), 5, false), ContractJson.Default.CompletionRequest) };
         submit.Headers.Authorization = new("Bearer", token);
         Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(submit)).StatusCode);
         await http.GetStringAsync(Routes.TopOf(Boards.Points, 10));

@@ -22,18 +22,20 @@ public sealed class ModerationTests
         var ada = await a.NewPlayerAsync("Ada");
         var bob = await a.NewPlayerAsync("Bob");
         var cy = await a.NewPlayerAsync("Cy");
-        await a.SubmitOkAsync(ada, Boards.Points, 500);
+        await a.SubmitOkAsync(ada, Deployment.Day, 500);
         await a.SubmitOkAsync(ada, "challenge-1", 200);
-        await a.SubmitOkAsync(bob, Boards.Points, 300);
-        await a.SubmitOkAsync(cy, Boards.Points, 100);
+        await a.SubmitOkAsync(bob, Deployment.Day, 300);
+        await a.SubmitOkAsync(cy, Deployment.Day, 100);
+        await a.CompleteUpToAsync(ada, 2);
+        await a.CompleteUpToAsync(bob, 1);
 
         // Hidden through the API: off every board, the page's boards and its search, on both instances.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, ada.Id, "hide", new { reason = "an offensive name", @operator = "Olga" })).StatusCode);
-        await Eventually(async () => !(await b.TopAsync(Boards.Points)).Entries.Any(e => e.Id == ada.Id));
-        foreach (var board in new[] { Boards.Points, Boards.Weekly, "challenge-1" })
+        await Eventually(async () => !(await b.TopAsync(Deployment.Day)).Entries.Any(e => e.Id == ada.Id));
+        foreach (var board in new[] { Deployment.Day, Boards.Points, Boards.Weekly, "challenge-1" })
             Assert.DoesNotContain((await b.TopAsync(board)).Entries, e => e.Id == ada.Id);
-        Assert.Equal(new[] { "Bob", "Cy" }, (await b.TopAsync(Boards.Points)).Entries.Select(e => e.Name));
-        foreach (var path in new[] { Routes.RankOf(Boards.Points, ada.Id), Routes.AroundOf(Boards.Points, ada.Id, 1) })
+        Assert.Equal(new[] { "Bob", "Cy" }, (await b.TopAsync(Deployment.Day)).Entries.Select(e => e.Name));
+        foreach (var path in new[] { Routes.RankOf(Deployment.Day, ada.Id), Routes.AroundOf(Deployment.Day, ada.Id, 1) })
         {
             var hidden = await b.Http.GetAsync(path);
             Assert.Equal(HttpStatusCode.NotFound, hidden.StatusCode);
@@ -43,27 +45,28 @@ public sealed class ModerationTests
         Assert.DoesNotContain("<td>Ada</td>", page);
         Assert.Contains("No player has this name.", page);
         // Their own client is told, and what they send is kept.
-        var whileHidden = await b.SubmitOkAsync(ada, Boards.Points, 650);
+        var whileHidden = await b.SubmitOkAsync(ada, Deployment.Day, 650);
         Assert.Equal(new RankResponse(0, 650, 2, Hidden: true), whileHidden);
 
         // Shown again from the command line, with the total sent meanwhile.
         Assert.Equal(0, await Cli(d, "unhide", ada.Id, "--reason", "asked to rename instead", "--operator", "Olga"));
-        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => a.RankAsync(Boards.Points, ada.Id), r => r?.Rank == 1));
-        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => b.RankAsync(Boards.Points, ada.Id), r => r?.Rank == 1));
+        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => a.RankAsync(Deployment.Day, ada.Id), r => r?.Rank == 1));
+        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => b.RankAsync(Deployment.Day, ada.Id), r => r?.Rank == 1));
         Assert.Equal(1, (await b.RankAsync("challenge-1", ada.Id))!.Rank);
 
         // A rename shows everywhere: both instances' boards and the page.
         Assert.Equal(0, await Cli(d, "rename", bob.Id, "Robert", "--reason", "impersonation"));
-        await Eventually(async () => (await a.TopAsync(Boards.Points)).Entries.Any(e => e.Name == "Robert")
-                                     && (await b.TopAsync(Boards.Points)).Entries.Any(e => e.Name == "Robert"));
+        await Eventually(async () => (await a.TopAsync(Deployment.Day)).Entries.Any(e => e.Name == "Robert")
+                                     && (await b.TopAsync(Deployment.Day)).Entries.Any(e => e.Name == "Robert"));
         Assert.Contains("<td>Robert</td>", await b.Http.GetStringAsync("/?lang=en"));
 
         // A ban hides and refuses writes and token requests with a problem document.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, cy.Id, "ban", new { reason = "scripted scores" })).StatusCode);
-        await Eventually(async () => (await b.TopAsync(Boards.Points)).Size == 2);
+        await Eventually(async () => (await b.TopAsync(Deployment.Day)).Size == 2);
         foreach (var refused in new[]
                  {
-                     await b.SubmitAsync(cy.Token, Boards.Points, 120),
+                     await b.SubmitAsync(cy.Token, Deployment.Day, 120),
+                     await b.CompleteAsync(cy.Token, 1, Levels.Answer(1), 10),
                      await b.Http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(cy.Id, cy.Secret), ContractJson.Default.TokenRequest),
                      await b.SendAsync(HttpMethod.Put, Routes.MyName, cy.Token, JsonContent.Create(new RenameRequest("Cy2"), ContractJson.Default.RenameRequest)),
                  })
@@ -76,7 +79,7 @@ public sealed class ModerationTests
         // One entry removed: off that board on both instances, the player's other entries stay.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, ada.Id, "remove-entry", new { board = "challenge-1", reason = "a bogus run" })).StatusCode);
         await Eventually(async () => (await b.TopAsync("challenge-1")).Size == 0);
-        Assert.Equal(1, (await b.RankAsync(Boards.Points, ada.Id))!.Rank);
+        Assert.Equal(1, (await b.RankAsync(Deployment.Day, ada.Id))!.Rank);
 
         // The audit trail holds each action with who, what and why, newest first, through both doors.
         var audit = JsonDocument.Parse(await Admin(b, HttpMethod.Get, "/admin/v1/audit")).RootElement.GetProperty("entries");
@@ -98,14 +101,14 @@ public sealed class ModerationTests
 
         // A restart loads the same standing from the tables.
         var again = await d.RestartAsync(0);
-        Assert.Equal(2, (await again.TopAsync(Boards.Points)).Size);
+        Assert.Equal(2, (await again.TopAsync(Deployment.Day)).Size);
         Assert.Equal(0, (await again.TopAsync("challenge-1")).Size);
-        Assert.Equal("Robert", (await again.TopAsync(Boards.Points)).Entries[1].Name);
-        Assert.Equal(HttpStatusCode.Forbidden, (await again.SubmitAsync(cy.Token, Boards.Points, 130)).StatusCode);
+        Assert.Equal("Robert", (await again.TopAsync(Deployment.Day)).Entries[1].Name);
+        Assert.Equal(HttpStatusCode.Forbidden, (await again.SubmitAsync(cy.Token, Deployment.Day, 130)).StatusCode);
         // Unbanned: shown with the score kept, and free to write.
         Assert.Equal(0, await Cli(d, "unban", cy.Id, "--reason", "appeal granted"));
-        await Eventually(async () => (await again.TopAsync(Boards.Points)).Size == 3);
-        Assert.Equal(HttpStatusCode.OK, (await again.SubmitAsync(cy.Token, Boards.Points, 140)).StatusCode);
+        await Eventually(async () => (await again.TopAsync(Deployment.Day)).Size == 3);
+        Assert.Equal(HttpStatusCode.OK, (await again.SubmitAsync(cy.Token, Deployment.Day, 140)).StatusCode);
     }
 
     [Theory, Sqlite]
@@ -153,7 +156,7 @@ public sealed class ModerationTests
             ("explode", new { reason = "x" }, HttpStatusCode.NotFound),
             ("rename", new { reason = "x", name = "<b>bold</b>" }, HttpStatusCode.BadRequest),
             ("remove-entry", new { reason = "x", board = "nowhere" }, HttpStatusCode.NotFound),
-            ("remove-entry", new { reason = "x", board = Boards.Points }, HttpStatusCode.NotFound), // no entry there
+            ("remove-entry", new { reason = "x", board = Deployment.Day }, HttpStatusCode.NotFound), // no entry there
         };
         foreach (var (verb, body, status) in cases)
         {

@@ -13,9 +13,17 @@ public sealed class PageTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada Lovelace");
         var bob = await s.NewPlayerAsync("Bob");
-        await s.SubmitOkAsync(ada, Boards.Points, 1000);
-        await s.SubmitOkAsync(ada, Boards.Points, 1234);
-        await s.SubmitOkAsync(bob, Boards.Points, 50);
+        // Ada's levels paid last week and this week, Bob's this week only.
+        d.Clock.Set(Deployment.Wednesday.AddDays(-7));
+        ada = ada with { Token = await s.TokenAsync(ada.Id, ada.Secret) };
+        long lastWeek = await s.CompleteUpToAsync(ada, 30, seconds: 1);
+        d.Clock.Set(Deployment.Wednesday);
+        ada = ada with { Token = await s.TokenAsync(ada.Id, ada.Secret) };
+        bob = bob with { Token = await s.TokenAsync(bob.Id, bob.Secret) };
+        long total = 0;
+        for (int n = 31; n <= 40; n++) total = (await s.CompleteOkAsync(ada, n, seconds: 1)).Total;
+        await s.CompleteUpToAsync(bob, 1);
+        Assert.True(total >= 1000, "the German grouping needs a total of four digits");
         await s.SubmitOkAsync(bob, "challenge-3", 760);
 
         var cases = new (string? Accept, string Expect)[]
@@ -34,8 +42,8 @@ public sealed class PageTests
         }
 
         string german = await s.Http.GetStringAsync("/?lang=de");
-        Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">1.234</td>", german);   // German digit grouping
-        Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">234</td>", german);     // the week's board
+        Assert.Contains($"<td>Ada Lovelace</td><td class=\"r\">{total.ToString("N0", new System.Globalization.CultureInfo("de-DE"))}</td>", german);   // German digit grouping
+        Assert.Contains($"<td>Ada Lovelace</td><td class=\"r\">{total - lastWeek}</td>", german);     // the week's board
         Assert.DoesNotContain("<script", german);
 
         string challenge = await s.Http.GetStringAsync("/?lang=en&board=challenge-3");
@@ -61,7 +69,7 @@ public sealed class PageTests
         Assert.Contains("&lt;script&gt;", hostile);
         Assert.Contains("No player has this name.", hostile);
         string found = await s.Http.GetStringAsync("/?lang=en&name=ada%20LOVELACE");
-        Assert.Contains("<td>Ada Lovelace</td><td class=\"r\">1,234 <small>(#1)</small>", found);
+        Assert.Contains($"<td>Ada Lovelace</td><td class=\"r\">{total:N0} <small>(#1)</small>", found);
     }
 
     [Theory, Sqlite, Postgres]
@@ -71,11 +79,11 @@ public sealed class PageTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada ");
         Assert.Equal(HttpStatusCode.NoContent, (await s.SendAsync(HttpMethod.Put, Routes.MyName, ada.Token, JsonContent.Create(new RenameRequest("  Ada L "), ContractJson.Default.RenameRequest))).StatusCode);
-        await s.SubmitOkAsync(ada, Boards.Points, 70);
+        long total = (await s.CompleteOkAsync(ada, 1)).Total;
         Assert.Equal("Ada L", (await s.TopAsync(Boards.Points)).Entries.Single().Name);
 
         var page = await s.Http.GetAsync("/?lang=en&name=ada%20l%20");
-        Assert.Contains("<td>Ada L</td><td class=\"r\">70", await page.Content.ReadAsStringAsync());
+        Assert.Contains($"<td>Ada L</td><td class=\"r\">{total}", await page.Content.ReadAsStringAsync());
         Assert.Equal("nosniff", page.Headers.GetValues("X-Content-Type-Options").Single());
         Assert.Contains("frame-ancestors 'none'", page.Headers.GetValues("Content-Security-Policy").Single());
 

@@ -20,12 +20,12 @@ public sealed class ProtectionTests
             (Routes.Players, "", HttpStatusCode.BadRequest),
             (Routes.Players, "{\"name\":\"" + new string('a', 5000) + "\"}", HttpStatusCode.RequestEntityTooLarge),
             (Routes.Tokens, "{\"id\":\"x\"}", HttpStatusCode.Unauthorized),
-            (Routes.ScoresOf(Boards.Points), "{\"score\":\"ten\",\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Boards.Points), "{\"score\":1e400,\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Boards.Points), "{\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Boards.Points), "{\"score\":5}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Boards.Points), "{\"score\":5,\"submissionId\":\"" + new string('s', 65) + "\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Boards.Points), "{\"score\":5,\"submissionId\":\"'; DROP TABLE scores; --\"}", HttpStatusCode.OK),
+            (Routes.ScoresOf(Deployment.Day), "{\"score\":\"ten\",\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
+            (Routes.ScoresOf(Deployment.Day), "{\"score\":1e400,\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
+            (Routes.ScoresOf(Deployment.Day), "{\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
+            (Routes.ScoresOf(Deployment.Day), "{\"score\":5}", HttpStatusCode.BadRequest),
+            (Routes.ScoresOf(Deployment.Day), "{\"score\":5,\"submissionId\":\"" + new string('s', 65) + "\"}", HttpStatusCode.BadRequest),
+            (Routes.ScoresOf(Deployment.Day), "{\"score\":5,\"submissionId\":\"'; DROP TABLE scores; --\"}", HttpStatusCode.OK),
         };
         foreach (var (path, body, status) in cases)
         {
@@ -39,7 +39,7 @@ public sealed class ProtectionTests
                 Assert.DoesNotContain(".cs:line", text);
             }
         }
-        Assert.Equal(new RankResponse(1, 5, 1), await s.RankAsync(Boards.Points, ada.Id));
+        Assert.Equal(new RankResponse(1, 5, 1), await s.RankAsync(Deployment.Day, ada.Id));
     }
 
     [Theory, Sqlite]
@@ -50,16 +50,16 @@ public sealed class ProtectionTests
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
         // Ada's token request counted against her address, not her player; five submissions are hers.
-        for (int i = 0; i < 5; i++) await s.SubmitOkAsync(ada, Boards.Points, 10 + i);
-        var limited = await s.SubmitAsync(ada.Token, Boards.Points, 20);
+        for (int i = 0; i < 5; i++) await s.SubmitOkAsync(ada, Deployment.Day, 10 + i);
+        var limited = await s.SubmitAsync(ada.Token, Deployment.Day, 20);
         Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
         Assert.InRange(limited.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, 60);
         Assert.Equal("application/problem+json", limited.Content.Headers.ContentType?.MediaType);
-        await s.SubmitOkAsync(bob, Boards.Points, 10);
+        await s.SubmitOkAsync(bob, Deployment.Day, 10);
 
         // The address runs out too, whoever asks; the probes stay open.
         HttpStatusCode last = HttpStatusCode.OK;
-        for (int i = 0; i < 40 && last != HttpStatusCode.TooManyRequests; i++) last = (await s.Http.GetAsync(Routes.TopOf(Boards.Points, 10))).StatusCode;
+        for (int i = 0; i < 40 && last != HttpStatusCode.TooManyRequests; i++) last = (await s.Http.GetAsync(Routes.TopOf(Deployment.Day, 10))).StatusCode;
         Assert.Equal(HttpStatusCode.TooManyRequests, last);
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(Routes.Health)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(Routes.Ready)).StatusCode);

@@ -5,23 +5,27 @@ using System.Net.Http.Json;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Risultato.Contract;
+using Risultato.Rulebook;
 
 namespace Risultato.ServerKillTest;
 
 /// <summary>
-/// Streams points totals from a few clients (one submission in flight per player, retried with the same
+/// Streams level completions from a few clients (the levels in order with the solver's answers, then the
+/// same levels again, which pay nothing; one submission in flight per player, retried with the same
 /// submission id until acknowledged, as the game's client does) while the server is SIGKILLed at random
 /// moments, or while the PostgreSQL server is crashed and restarted under our running service. After each
-/// round it checks that every acknowledged total is on the board, then completes the retries and checks that
-/// every submission id is recorded exactly once and the derived weekly points are exact.
+/// round it checks that every acknowledged payment is on the board, then completes the retries and checks
+/// that every submission id is recorded exactly once and the points and the week's points are exactly what
+/// the levels pay, each once.
 /// </summary>
 public sealed partial class KillRun(Options o, TextWriter log)
 {
     private sealed class Client
     {
         public required string Id, Secret, Token;
-        public long Acked, Sent, First = -1;
-        public (string SubmissionId, long Total)? Pending;
+        public long Acked, Sent;
+        public int Completed;
+        public (string SubmissionId, int Level, long Pays)? Pending;
         public readonly HashSet<string> Ids = new();
     }
 
@@ -29,6 +33,23 @@ public sealed partial class KillRun(Options o, TextWriter log)
     private readonly List<Client> clients = new();
     private readonly Random random = new(o.Seed);
     private HttpClient http = null!;
+    private readonly LevelCatalogue catalogue = LevelCatalogue.Read(name =>
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "levels", name);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    });
+    private readonly Dictionary<int, string[]> answers = new();
+
+    private string[] AnswerOf(int level)
+    {
+        lock (answers)
+        {
+            if (answers.TryGetValue(level, out var known)) return known;
+            var q = catalogue.Level(level)!.Quiz;
+            var s = new Solver().Solve(q.numbers, q.operatori, q.risultato);
+            return answers[level] = (s.ShortestClean ?? s.Shortest)!.Tokens.ToArray();
+        }
+    }
 
     public async Task<int> RunAsync()
     {
@@ -126,11 +147,14 @@ public sealed partial class KillRun(Options o, TextWriter log)
         {
             if (c.Pending is null)
             {
-                long total = c.Sent + rnd.Next(1, 4); // well inside what the game can award a second
-                c.Pending = (Guid.NewGuid().ToString("N"), total);
-                c.Sent = total;
+                // The next level, or once the catalogue is done a level paid before, which pays nothing.
+                bool first = c.Completed < catalogue.LevelCount;
+                int level = first ? c.Completed + 1 : rnd.Next(1, catalogue.LevelCount + 1);
+                long pays = first ? Rules.BasePoints(level, catalogue.Level(level)!.Quiz.numbers) : 0;
+                c.Pending = (Guid.NewGuid().ToString("N"), level, pays);
+                if (first) c.Completed = level;
+                c.Sent += pays;
                 c.Ids.Add(c.Pending.Value.SubmissionId);
-                if (c.First < 0) c.First = total;
             }
             var outcome = await SendAsync(c, CancellationToken.None);
             if (outcome == HttpStatusCode.OK) continue;
@@ -141,20 +165,22 @@ public sealed partial class KillRun(Options o, TextWriter log)
 
     private async Task<HttpStatusCode?> SendAsync(Client c, CancellationToken ct)
     {
-        var (id, total) = c.Pending!.Value;
+        var (id, level, pays) = c.Pending!.Value;
         try
         {
-            using var m = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(Boards.Points))
+            // Seconds unknown: the level pays its base points, so what it pays is known here.
+            using var m = new HttpRequestMessage(HttpMethod.Post, Routes.Completions)
             {
-                Content = JsonContent.Create(new SubmitScoreRequest(total, id), ContractJson.Default.SubmitScoreRequest),
+                Content = JsonContent.Create(new CompletionRequest(id, level, AnswerOf(level), null, false), ContractJson.Default.CompletionRequest),
             };
             m.Headers.Authorization = new("Bearer", c.Token);
             using var r = await http.SendAsync(m, ct);
             if (r.StatusCode == HttpStatusCode.OK)
             {
-                var rank = (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse, ct))!;
-                if (rank.Score < total) Fail($"{c.Id}: acknowledged {total} but the board says {rank.Score}");
-                c.Acked = Math.Max(c.Acked, total);
+                var paid = (await r.Content.ReadFromJsonAsync(ContractJson.Default.CompletionResponse, ct))!;
+                if (paid.Paid != pays) { Doubled++; Fail($"{c.Id}: level {level} paid {paid.Paid}, it pays {pays} (once)"); }
+                c.Acked += pays;
+                if (paid.Total < c.Acked) Fail($"{c.Id}: acknowledged {c.Acked} in all but the total is {paid.Total}");
                 c.Pending = null;
                 Interlocked.Increment(ref Acknowledged);
             }
@@ -172,7 +198,7 @@ public sealed partial class KillRun(Options o, TextWriter log)
         foreach (var c in clients)
         {
             var s = await RankAsync(Boards.Points, c.Id);
-            // A player whose first total was never acknowledged (killed before the answer) may have no entry yet.
+            // A player whose first level was never acknowledged (killed before the answer) may have no entry yet.
             if (c.Acked > 0 && (s is null || s.Score < c.Acked)) { Lost++; Fail($"{when}: {c.Id} acknowledged {c.Acked}, the board has {s?.Score}"); }
             else if (s is not null && s.Score > c.Sent) Fail($"{when}: {c.Id} has {s.Score}, more than the {c.Sent} sent");
         }
@@ -189,7 +215,7 @@ public sealed partial class KillRun(Options o, TextWriter log)
             if (points?.Score != c.Sent) Fail($"{when}: {c.Id} has {points?.Score} on the board, {c.Sent} sent");
             var weekly = await RankAsync(Boards.Weekly, c.Id);
             long earned = weekly?.Score ?? 0;
-            if (earned > c.Sent - c.First) { Doubled++; Fail($"{when}: {c.Id} earned {earned} this week, {c.Sent - c.First} sent"); }
+            if (earned > c.Sent) { Doubled++; Fail($"{when}: {c.Id} earned {earned} this week, the levels pay {c.Sent}"); }
         }
         // Every submission id recorded once.
         await using var conn = db is null

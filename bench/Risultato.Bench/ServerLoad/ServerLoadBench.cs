@@ -128,11 +128,39 @@ public static class ServerLoadBench
 
     private enum Op { Top, Rank, Around, Histogram, Submit }
 
+    /// <summary>The solver's answer to every level of the shipped catalogue, by level number.</summary>
+    private static string[][] Answers()
+    {
+        var catalogue = Risultato.Rulebook.LevelCatalogue.Read(name =>
+        {
+            string path = Path.Combine(Risultato.Game.SceneSetup.CatalogueAuthoring.DefaultLevelsDirectory(), name);
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        });
+        var solver = new Risultato.Rulebook.Solver();
+        var answers = new string[catalogue.LevelCount + 1][];
+        for (int n = 1; n <= catalogue.LevelCount; n++)
+        {
+            var q = catalogue.Level(n)!.Quiz;
+            var s = solver.Solve(q.numbers, q.operatori, q.risultato);
+            answers[n] = (s.ShortestClean ?? s.Shortest)!.Tokens.ToArray();
+        }
+        return answers;
+    }
+
+    /// <summary>The writer's next completion: the next level, or once all are done a level paid before.</summary>
+    private static HttpContent Completion(string[][] answers, Writer w)
+    {
+        int level = w.Level % (answers.Length - 1) + 1;
+        w.Level++;
+        return JsonContent.Create(new CompletionRequest(Guid.NewGuid().ToString("N"), level, answers[level], 5, false), ContractJson.Default.CompletionRequest);
+    }
+
     private sealed class Writer
     {
         public required string Id;
         public required string Token;
         public long Total;
+        public int Level;
     }
 
     private static async Task<string> MeasureAsync(string dll, string engine, int instances, List<string> baseArgs, Seeder.Seeded seeded, Settings s)
@@ -153,7 +181,9 @@ public static class ServerLoadBench
             })
             { BaseAddress = sv.Address, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
 
-            // The submitting players: tokens made once, totals that rise a few points at a time.
+            // The submitting players: tokens made once; each completes the levels in order with the solver's
+            // answers (then levels paid before, which pay nothing but cost the same check and transaction).
+            var answers = Answers();
             var random = new Random(7);
             var writers = new Writer[Math.Min(s.Writers, seeded.Ids.Length)];
             var tokenTasks = Enumerable.Range(0, writers.Length).Select(async i =>
@@ -207,10 +237,9 @@ public static class ServerLoadBench
                             case Op.Histogram: ok = await Get(http, "/v1/boards/points/histogram?buckets=60"); break;
                             default:
                                 var w = own[rnd.Next(own.Length)];
-                                w.Total += rnd.Next(1, 4);
-                                using (var m = new HttpRequestMessage(HttpMethod.Post, "/v1/boards/points/scores"))
+                                using (var m = new HttpRequestMessage(HttpMethod.Post, Routes.Completions))
                                 {
-                                    m.Content = new StringContent($"{{\"score\":{w.Total},\"submissionId\":\"{Guid.NewGuid():N}\"}}", Encoding.UTF8, "application/json");
+                                    m.Content = Completion(answers, w);
                                     m.Headers.Authorization = new("Bearer", w.Token);
                                     using var r = await http.SendAsync(m);
                                     ok = r.StatusCode == HttpStatusCode.OK;
@@ -231,13 +260,13 @@ public static class ServerLoadBench
                 var w = writers[^1];
                 while (DateTime.UtcNow < end - TimeSpan.FromSeconds(1))
                 {
-                    w.Total += 1;
-                    using (var m = new HttpRequestMessage(HttpMethod.Post, "/v1/boards/points/scores"))
+                    using (var m = new HttpRequestMessage(HttpMethod.Post, Routes.Completions))
                     {
-                        m.Content = new StringContent($"{{\"score\":{w.Total},\"submissionId\":\"{Guid.NewGuid():N}\"}}", Encoding.UTF8, "application/json");
+                        m.Content = Completion(answers, w);
                         m.Headers.Authorization = new("Bearer", w.Token);
                         using var r = await clients[0].SendAsync(m);
                         if (r.StatusCode != HttpStatusCode.OK) continue;
+                        w.Total = (await r.Content.ReadFromJsonAsync(ContractJson.Default.CompletionResponse))!.Total;
                     }
                     long acked = Stopwatch.GetTimestamp();
                     while (true)

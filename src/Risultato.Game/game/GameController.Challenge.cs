@@ -1,6 +1,7 @@
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Services;
 
 namespace Risultato.Game.Game;
 
@@ -155,7 +156,11 @@ public sealed partial class GameController
         };
         RecordRunHistory(points);
         Scene.Game.SaveStore.Write();
-        if (points > 0) Scene.Game.Leaderboard.SubmitChallengeResult(indexLevelSelectSfida, points);
+        if (points > 0)
+        {
+            Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, GamePoints);
+            Scene.Game.Leaderboard.SubmitChallengeResult(indexLevelSelectSfida, points);
+        }
         ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.Services;
 
 namespace Risultato.Game.Game;
 
@@ -179,6 +180,12 @@ public sealed partial class GameController
             IsLastLevel = last,
         };
         Scene.Game.SaveStore.Write();
+        // What the level earned leaves now, whatever the popup does next (the player may close it at once).
+        if (!alreadyCompleted)
+        {
+            Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, GamePoints);
+            Scene.Game.Leaderboard.SubmitLevelCompletion(n, answerTokens, timer, solvedByLastHint);
+        }
         ShowLevelCompletePopupAfterDelay(cells.ToCells());
     }
 

@@ -63,6 +63,12 @@ public interface ILeaderboardReporter
 
     /// <summary>Sends a finished timed run's points to its pack's board; skipped when signed out.</summary>
     void SubmitChallengeResult(int pack, long points) { }
+
+    /// <summary>
+    /// Sends a level completed for the first time, as played (the token texts taken, the stopwatch's seconds,
+    /// whether the last hint solved it), for the server to pay; skipped when signed out.
+    /// </summary>
+    void SubmitLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) { }
 }
 
 /// <summary>What the other areas of the game use of the game controller.</summary>

@@ -131,4 +131,7 @@ public sealed class RecordingLeaderboard : ILeaderboardReporter
     public void SubmitDailyResult(string date, long milliseconds) => DailyResults.Add((date, milliseconds));
     public readonly List<(int Pack, long Points)> ChallengeResults = new();
     public void SubmitChallengeResult(int pack, long points) => ChallengeResults.Add((pack, points));
+    public readonly List<(int Level, string[] Answer, float Seconds, bool Hinted)> Completions = new();
+    public void SubmitLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) =>
+        Completions.Add((level, answer.ToArray(), seconds, hinted));
 }

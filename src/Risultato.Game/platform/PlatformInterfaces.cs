@@ -122,4 +122,7 @@ public interface IGameServicesClient
 
     /// <summary>A finished timed run: its pack and the points it made. A client without pack boards answers false.</summary>
     void ReportChallengeResult(int pack, long score, Action<bool> callback) => callback(false);
+
+    /// <summary>A level completed for the first time, for a server that pays levels; other clients ignore it.</summary>
+    void ReportLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) { }
 }

@@ -54,7 +54,6 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     public float replayShrink = 240f;
 
     /// <summary>The leaderboard the new points total goes to.</summary>
-    public string leaderboardId = "leaderboard_leaderboards";
 
     public Routine? animationEnumerator;
     private readonly List<RectTransform> coinSources = new();
@@ -182,8 +181,6 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             SetPoints(Rules.CountUp(oldPoints, awardedPoints, Fraction(end, now)));
             yield return null;
         }
-
-        Scene.Game.Leaderboard.AddScoreToLeaderboard(leaderboardId, (long)oldPoints + awardedPoints);
 
         end = UIUtils.SystemTimeInMilliseconds(this) + CountUpMilliseconds;
         while (true)

@@ -17,7 +17,6 @@ public static class LevelCompletePopupBuilder
         var art = ctx.Art;
         var root = Ui.Rect(ctx.PopupLayer, "Popup_level_complete", Vector2.Zero, new Vector2(920, 1400)).GameObject;
         var popup = root.AddComponent<LevelCompletePopup>();
-        popup.leaderboardId = LeaderboardIds.Main;
         popup.animationTime = 0.3f;
 
         // The pack's picture is kept for the popup to set, but not shown: the game screen behind the dimming is

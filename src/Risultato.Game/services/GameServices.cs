@@ -121,6 +121,13 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
         client.ReportChallengeResult(pack, points, onScoreReported);
     }
 
+    /// <summary>A first completion of a level goes to the client as played, signed in only.</summary>
+    public void SubmitLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted)
+    {
+        var client = Client;
+        if (client.IsSignedIn) client.ReportLevelCompletion(level, answer, seconds, hinted);
+    }
+
     public void ShowLeaderboardsUI()
     {
         var client = Client;

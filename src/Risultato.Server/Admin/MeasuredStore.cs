@@ -57,6 +57,8 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
     public Task PruneAsync(long liveSinceMs, long logBeforeMs, long submissionsBeforeMs, CancellationToken ct) =>
         Time("prune", () => inner.PruneAsync(liveSinceMs, logBeforeMs, submissionsBeforeMs, ct));
 
+    public Task<PaidLevels> PaidLevelsAsync(long player, CancellationToken ct) => Time("paid_levels", () => inner.PaidLevelsAsync(player, ct));
+
     private IModerationStore Moderation => inner as IModerationStore ?? throw new InvalidOperationException("this storage engine has no moderation");
     public Task<List<PlayerSummary>> FindPlayersAsync(string? namePrefix, long? id, int limit, CancellationToken ct) => Time("moderation", () => Moderation.FindPlayersAsync(namePrefix, id, limit, ct));
     public Task<ModerationResult?> ModerateAsync(ModerationRequest request, CancellationToken ct) => Time("moderation", () => Moderation.ModerateAsync(request, ct));
@@ -75,6 +77,9 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
         public Task<Change> RenameAsync(string name, long nowMs) => store.Time("rename", () => inner.RenameAsync(name, nowMs));
         public Task<Change> DeleteAsync(long nowMs) => store.Time("delete", () => inner.DeleteAsync(nowMs));
         public Task<bool> HasScoresAsync() => store.Time("has_scores", inner.HasScoresAsync);
+        public Task<PaidLevels> PaidLevelsAsync() => store.Time("paid_levels", inner.PaidLevelsAsync);
+        public Task<bool> PayLevelAsync(int level, long points, long? centiseconds, bool hinted, long nowMs) =>
+            store.Time("pay_level", () => inner.PayLevelAsync(level, points, centiseconds, hinted, nowMs));
         public Task<IReadOnlyList<Change>> CommitAsync() => store.Time("write_commit", inner.CommitAsync);
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

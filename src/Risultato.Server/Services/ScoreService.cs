@@ -5,8 +5,9 @@ using Risultato.Server.Storage;
 namespace Risultato.Server.Services;
 
 /// <summary>
-/// The rules of a submission: idempotency by submission id, the best score kept, the weekly points derived
-/// from the totals, plausibility. Everything is decided inside the player's write transaction and answered
+/// The rules of a submission to a challenge or daily board: idempotency by submission id, the best score
+/// kept, plausibility. The points and weekly boards take no submissions: the server pays them from
+/// completions (<see cref="CompletionService"/>). Everything is decided inside the player's write transaction and answered
 /// only once the transaction has committed.
 /// </summary>
 public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider clock, ILogger<ScoreService> log)
@@ -23,7 +24,8 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
     public async Task<Outcome<RankResponse>> SubmitAsync(long playerId, string board, SubmitScoreRequest request, CancellationToken ct)
     {
         if (!Boards.TryParse(board, out var kind, out int pack, out var day)) return Refusals.NotFound($"There is no board '{board}'.");
-        if (kind == BoardKind.Weekly) return Refusals.BadRequest("The weekly board is derived from the points totals: submit to 'points'.");
+        if (kind is BoardKind.Weekly or BoardKind.Points)
+            return Refusals.BadRequest($"The server pays the '{board}' board from completed levels: post them to {Routes.Completions}.");
         if (request.Score is not long score) return Refusals.BadRequest("'score' is required.");
         if (score > Routes.MaxNumber) return Refusals.BadRequest($"'score' is at most {Routes.MaxNumber}.");
         if (string.IsNullOrEmpty(request.SubmissionId) || request.SubmissionId.Length > MaxSubmissionIdLength)
@@ -41,9 +43,8 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
         };
         if (refusal is not null) return Implausible(playerId, board, score, refusal);
 
-        var applied = new List<Change>(3);
-        string weekly = Weeks.Board(now);
-        IReadOnlyList<string> boards = kind == BoardKind.Points ? [board, weekly] : [board];
+        var applied = new List<Change>(1);
+        IReadOnlyList<string> boards = [board];
         await using (var write = await store.BeginPlayerWriteAsync(playerId, request.SubmissionId, boards, ct))
         {
             if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
@@ -57,27 +58,8 @@ public sealed class ScoreService(IStore store, BoardIndex index, TimeProvider cl
             }
             else
             {
-                if (kind == BoardKind.Points)
-                {
-                    var p = write.Player;
-                    (refusal, long? pace) = Plausibility.CheckTotal(score, p.BestTotal, p.Pace, nowMs);
-                    if (refusal is not null) return Implausible(playerId, board, score, refusal);
-                    long best = p.BestTotal is long b ? Math.Max(b, score) : score;
-                    long bestAt = p.BestTotal is long b2 && b2 >= score ? p.BestAt : nowMs;
-                    if (p.BestTotal is null || score > p.BestTotal) write.PutScore(Boards.Points, score, nowMs);
-                    // The week's points: the best total now less the best total when the week began (for a
-                    // player's first total ever, that total itself: points earned before are not this week's).
-                    string week = Weeks.Of(now);
-                    long weekBase = p.Week == week ? p.WeekBase : p.BestTotal ?? score;
-                    long earned = best - weekBase;
-                    if (earned > 0 && earned > (write.Entry(weekly)?.Score ?? 0)) write.PutScore(weekly, earned, nowMs);
-                    write.UpdateTotals(best, bestAt, week, weekBase, pace);
-                }
-                else
-                {
-                    long? current = write.Entry(board)?.Score;
-                    if (current is null || score > current) write.PutScore(board, score, nowMs);
-                }
+                long? current = write.Entry(board)?.Score;
+                if (current is null || score > current) write.PutScore(board, score, nowMs);
                 write.RecordSubmission(request.SubmissionId, board, score, nowMs);
             }
             applied.AddRange(await write.CommitAsync());

@@ -7,6 +7,9 @@ public sealed record PlayerRow(long Id, string Name, long? BestTotal, long BestA
 
 public sealed record SubmissionRow(string Board, long Score);
 
+/// <summary>The levels paid to one player: the highest level, how many levels, the sum of their points.</summary>
+public readonly record struct PaidLevels(int Highest, int Count, long Points);
+
 /// <summary>
 /// The one storage seam. Two real engines sit behind it: SQLite (embedded, one instance) and PostgreSQL
 /// (any number of instances). Every value from a client reaches SQL as a parameter.
@@ -69,6 +72,9 @@ public interface IStore : IAsyncDisposable
     /// idempotency records older than <paramref name="submissionsBeforeMs"/>.
     /// </summary>
     Task PruneAsync(long liveSinceMs, long logBeforeMs, long submissionsBeforeMs, CancellationToken ct);
+
+    /// <summary>The levels paid to a player: the highest, how many, and their points.</summary>
+    Task<PaidLevels> PaidLevelsAsync(long player, CancellationToken ct);
 }
 
 /// <summary>
@@ -85,6 +91,10 @@ public interface IPlayerWrite : IAsyncDisposable
     void PutScore(string board, long score, long reachedAtMs);
     void UpdateTotals(long bestTotal, long bestAt, string week, long weekBase, long? pace);
     void RecordSubmission(string submissionId, string board, long score, long nowMs);
+    /// <summary>The levels paid to the player so far, read under the player's lock.</summary>
+    Task<PaidLevels> PaidLevelsAsync();
+    /// <summary>Records the payment of a level; false (and nothing written) when the level was paid before.</summary>
+    Task<bool> PayLevelAsync(int level, long points, long? centiseconds, bool hinted, long nowMs);
     Task<Change> RenameAsync(string name, long nowMs);
     Task<Change> DeleteAsync(long nowMs);
     /// <summary>Whether the player has an entry on any board (read under the player's lock).</summary>

@@ -55,11 +55,27 @@ internal static class Schema
     // The accounts that never sent a total, found by their age for their expiry.
     private const string V5 = "CREATE INDEX players_unused ON players (created_at) WHERE best_total IS NULL";
 
+    // Levels are paid by the server from completions, once per account. Points totals and weekly points
+    // that clients claimed were never proven: they move aside (kept, off every board) and each player's next
+    // sign-in proves its levels again. The claimed-total columns stay as they were: they still tell an account
+    // that was used from one that never was.
+    private const string V6 = """
+        CREATE TABLE completions (
+            player_id BIGINT NOT NULL, level INTEGER NOT NULL, points BIGINT NOT NULL, centiseconds BIGINT,
+            hinted INTEGER NOT NULL, paid_at BIGINT NOT NULL, PRIMARY KEY (player_id, level));
+        CREATE TABLE unproven_scores (
+            board TEXT NOT NULL, player_id BIGINT NOT NULL, score BIGINT NOT NULL, reached_at BIGINT NOT NULL,
+            moved_at BIGINT NOT NULL, PRIMARY KEY (board, player_id));
+        INSERT INTO unproven_scores (board, player_id, score, reached_at, moved_at)
+            SELECT board, player_id, score, reached_at, {now} FROM scores WHERE board = 'points' OR board LIKE 'weekly-%';
+        DELETE FROM scores WHERE board = 'points' OR board LIKE 'weekly-%';
+        """;
+
     public static readonly IReadOnlyList<string> Sqlite =
         [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
-         V4.Replace("{trim}", "trim"), V5];
+         V4.Replace("{trim}", "trim"), V5, V6.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000")];
 
     public static readonly IReadOnlyList<string> Postgres =
         [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
-         V4.Replace("{trim}", "btrim") + V4Postgres, V5];
+         V4.Replace("{trim}", "btrim") + V4Postgres, V5, V6.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)")];
 }

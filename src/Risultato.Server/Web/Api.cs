@@ -48,6 +48,8 @@ public static class Api
         }).WithName("SubmitScore").RequireAuthorization().Produces<RankResponse>()
             .ProducesProblem(401).ProducesProblem(403).ProducesProblem(404).ProducesProblem(409).ProducesProblem(413).ProducesProblem(415).ProducesProblem(422);
 
+        CompletionRoutes.Map(v1);
+
         v1.MapGet(Routes.Top, (string board, int? limit, long? after, ScoreService scores, BoardIndex index) =>
         {
             if (scores.Resolve(board) is not string stored) return NoBoard(board);

@@ -28,7 +28,7 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         "every route answers 404 (a wrong path prefix)",
         "the account is refused with a 5 MB detail",
         "the token is refused (401)",
-        "the scores route answers 404",
+        "the completions route answers 404",
         "429 with Retry-After: 999999",
         "503 with a Retry-After date a year away",
         "the account's answer stalls after its headers",
@@ -44,7 +44,7 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         "the account is refused with a 5 MB detail" => ctx => Under(ctx, Routes.Players)
             ? fake.Huge(ctx, 400, "{\"title\":\"Bad\",\"detail\":\"", 5 << 20, "\"}", "application/problem+json") : null,
         "the token is refused (401)" => ctx => Under(ctx, Routes.Tokens) ? HostileServer.Answer(ctx, 401, "{\"title\":\"Unauthorized\"}") : null,
-        "the scores route answers 404" => ctx => ctx.Request.Path.Value!.EndsWith("/scores", StringComparison.Ordinal) ? HostileServer.Answer(ctx, 404) : null,
+        "the completions route answers 404" => ctx => ctx.Request.Path.Value!.EndsWith("/completions", StringComparison.Ordinal) ? HostileServer.Answer(ctx, 404) : null,
         "429 with Retry-After: 999999" => ctx => HostileServer.Answer(ctx, 429, headers: r => r.Headers.RetryAfter = "999999"),
         "503 with a Retry-After date a year away" => ctx =>
             HostileServer.Answer(ctx, 503, headers: r => r.Headers.RetryAfter = DateTimeOffset.UtcNow.AddYears(1).ToString("R")),
@@ -71,7 +71,13 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         using var host = StartGame(dataDir, fake.Url, signIn: "Ann", timing: Timing(clock));
         host.Step();
         var client = Client(host);
-        for (int i = 1; i <= 5; i++) host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 100 * i);
+        long paid = 0;
+        for (int level = 1; level <= 5; level++)
+        {
+            var (answer, pays) = Play(host, level, 3f);
+            host.Scene.Game.Leaderboard.SubmitLevelCompletion(level, answer, 3f, false);
+            paid += pays;
+        }
 
         await clock.Reached.WaitAsync(TimeSpan.FromSeconds(60));
         host.Step();
@@ -80,7 +86,7 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Equal(0, elsewhere.Requests);
         Assert.InRange(fake.MostWritten, 0, 16 << 20);
         Assert.Equal(5, client.Outbox.Count);
-        Assert.Equal(500, client.Outbox.HighestTotal(fake.Url, "Ann"));
+        Assert.Equal(5, client.Outbox.HighestLevel(fake.Url, "Ann"));
         Assert.InRange(clock.LongestWait, TimeSpan.Zero, TimeSpan.FromSeconds(60));
         // One line says what fails, not one per attempt.
         var said = host.Log.Lines.Where(l => l.Contains("[Online]") && l.Contains("outbox")).ToList();
@@ -93,8 +99,8 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         clock.Release();
         Drain(host);
         Assert.Equal(0, client.Outbox.Count);
-        Assert.Equal(500, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
-        Assert.Equal(5, server.SubmissionsOf(client.Account!.Id!, Boards.Points));
+        Assert.Equal(paid, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        for (int level = 1; level <= 5; level++) Assert.Equal(1, server.SubmissionsOf(client.Account!.Id!, "level-" + level));
         Assert.Contains(host.Log.Lines, l => l.Contains("answers again"));
     }
 

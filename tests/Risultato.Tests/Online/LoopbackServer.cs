@@ -70,14 +70,58 @@ public sealed class LoopbackServer : IAsyncDisposable
         var account = (await made.Content.ReadFromJsonAsync(ContractJson.Default.CreatePlayerResponse))!;
         var t = await Http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(account.Id, account.Secret), ContractJson.Default.TokenRequest);
         string token = (await t.Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse))!.Token;
+        long? first = null;
         foreach (var (board, score) in scores)
         {
+            // Points come from paid levels: the first total as paid before this week, later ones as this week's.
+            if (board == Boards.Points) { await SeedPaidTotalAsync(account.Id, score, first is long f ? score - f : null); first ??= score; continue; }
             using var m = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(board))
             { Content = JsonContent.Create(new SubmitScoreRequest(score, Guid.NewGuid().ToString("N")), ContractJson.Default.SubmitScoreRequest) };
             m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             (await Http.SendAsync(m)).EnsureSuccessStatusCode();
         }
         return account.Id;
+    }
+
+    /// <summary>
+    /// A points total for the player as if the server had paid that much for levels (no route takes a total):
+    /// the entry and its change are written to the database as the service writes them, and the service's
+    /// board follows its change log within a poll.
+    /// </summary>
+    public async Task SeedPaidTotalAsync(string playerId, long total, long? thisWeek = null)
+    {
+        Risultato.Server.Services.PlayerIds.TryParse(playerId, out long id);
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        string week = "weekly-" + Risultato.Server.Services.Weeks.Of(DateTimeOffset.UtcNow);
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(DataDirectory, "risultato.db")};Pooling=False;Default Timeout=10"))
+        {
+            c.Open();
+            using var t = c.BeginTransaction();
+            foreach (var (board, score) in thisWeek is long w ? [(Boards.Points, total), (week, w)] : new[] { (Boards.Points, total) })
+            {
+                using var change = c.CreateCommand();
+                change.Transaction = t;
+                change.CommandText = "INSERT INTO changes (kind, board, player_id, score, reached_at, name, at_ms) VALUES (1, $b, $p, $s, $r, NULL, $r) RETURNING seq";
+                change.Parameters.AddWithValue("$b", board); change.Parameters.AddWithValue("$p", id);
+                change.Parameters.AddWithValue("$s", score); change.Parameters.AddWithValue("$r", now);
+                long seq = (long)change.ExecuteScalar()!;
+                using var entry = c.CreateCommand();
+                entry.Transaction = t;
+                entry.CommandText = "INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ($b, $p, $s, $r, $q) " +
+                                    "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq";
+                entry.Parameters.AddWithValue("$b", board); entry.Parameters.AddWithValue("$p", id);
+                entry.Parameters.AddWithValue("$s", score); entry.Parameters.AddWithValue("$r", now); entry.Parameters.AddWithValue("$q", seq);
+                entry.ExecuteNonQuery();
+            }
+            t.Commit();
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            var r = await Http.GetAsync(Routes.RankOf(Boards.Points, playerId));
+            if (r.IsSuccessStatusCode && (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse))!.Score == total) return;
+            await Task.Delay(20);
+        }
+        throw new TimeoutException("the service never showed the seeded total");
     }
 
     /// <summary>How many submissions the database holds for the player (each retry of one id counts once at most).</summary>

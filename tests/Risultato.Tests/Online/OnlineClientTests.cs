@@ -30,6 +30,8 @@ public sealed class OnlineClientTests : LoopbackGameTests
     public async Task SignInMakesTheAccountOnceAndARestartResumesIt()
     {
         string id;
+        string[] answer;
+        long pays;
         using (var host = StartGame(dataDir, server.Url))
         {
             host.Step();
@@ -58,12 +60,13 @@ public sealed class OnlineClientTests : LoopbackGameTests
             Drain(host);
             Assert.Equal(server.Url, Client(host).Server);
             Assert.Equal(id, Client(host).Account!.Id);
-            host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 120);
+            (answer, pays) = Play(host, 1, 4f);
+            host.Scene.Game.Leaderboard.SubmitLevelCompletion(1, answer, 4f, false);
             Drain(host);
         }
         var top = await server.TopAsync(Boards.Points);
         var entry = Assert.Single(top.Entries);
-        Assert.Equal((id, "Ada", 120L), (entry.Id, entry.Name, entry.Score));
+        Assert.Equal((id, "Ada", pays), (entry.Id, entry.Name, entry.Score));
     }
 
     [Fact]
@@ -89,7 +92,8 @@ public sealed class OnlineClientTests : LoopbackGameTests
         }
         var run = Assert.Single((await server.TopAsync(Boards.Challenge(1))).Entries);
         Assert.Equal(("Bea", 3 * Rules.ChallengeBase(1)), (run.Name, run.Score));
-        Assert.Equal(points + 3 * Rules.ChallengeBase(1), Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        // The points board is what the server paid for levels: the run counts on its pack's board.
+        Assert.Equal(points, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
     }
 
     [Fact]
@@ -101,16 +105,17 @@ public sealed class OnlineClientTests : LoopbackGameTests
         string id = client.Account!.Id!;
         await server.StopAsync();
 
-        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 300);
+        var (answer, pays) = Play(host, 1, 2.5f);
+        host.Scene.Game.Leaderboard.SubmitLevelCompletion(1, answer, 2.5f, false);
         Assert.Equal(1, client.Outbox.Count);
-        Assert.Contains("\"score\":300", File.ReadAllText(Path.Combine(dataDir, Outbox.FileName)));
+        Assert.Contains("\"level\":1,\"answer\":[", File.ReadAllText(Path.Combine(dataDir, Outbox.FileName)));
         host.Advance(3f); // the game plays on: no frame waits for the network
 
         await server.StartAsync();
         Drain(host);
         Assert.Equal(0, client.Outbox.Count);
-        Assert.Equal(300, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
-        Assert.Equal(1, server.SubmissionsOf(id, Boards.Points));
+        Assert.Equal(pays, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        Assert.Equal(1, server.SubmissionsOf(id, "level-1"));
     }
 
     [Fact]
@@ -119,17 +124,42 @@ public sealed class OnlineClientTests : LoopbackGameTests
         using var host = StartGame(dataDir, server.Url, signIn: "Dee");
         Drain(host);
         var board = host.Scene.Game.Leaderboard;
-        board.AddScoreToLeaderboard(LeaderboardIds.Main, 100);
-        board.AddScoreToLeaderboard(LeaderboardIds.Main, 90_000_000); // far more than play can earn in a moment
+        var (answer, pays) = Play(host, 1, 3f);
+        board.SubmitLevelCompletion(1, answer, 3f, false);
+        board.SubmitLevelCompletion(2, ["999", "+", "1"], 3f, false); // tokens level 2 does not have
         Drain(host);
 
         Assert.Equal(0, Client(host).Outbox.Count);
         var refused = host.Log.Lines.Where(l => l.Contains("refused")).ToList();
         var line = Assert.Single(refused);
-        Assert.Contains("90000000", line);
-        Assert.Equal(100, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
-        // The highest total on record is the one the board took, not the refused one: a sign-in offers the board what was earned again.
-        Assert.Equal(100, Client(host).Outbox.HighestTotal(server.Url, "Dee"));
+        Assert.Contains("level 2 (422)", line);
+        Assert.Equal(pays, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        // The highest level on record is the one the server took, not the refused one: a sign-in proves from there.
+        Assert.Equal(1, Client(host).Outbox.HighestLevel(server.Url, "Dee"));
+    }
+
+    [Fact]
+    public async Task ALevelReachesTheServerWhenThePlayerMovesOnAtOnceAndCountsInTheWeek()
+    {
+        // A new account's first level, the popup closed with "play next" a tenth of a second after it opens.
+        using var host = StartGame(dataDir, server.Url, signIn: "Eve");
+        Drain(host);
+        var game = GameController.In(host.Scene)!;
+        game.StartLevel(1);
+        host.Advance(1f);
+        var level = game.CurrentActiveLevel!;
+        while (game.LastCompletedLevelNumber < 1) game.ShowHint(level);
+        Assert.True(host.RunUntil(() => host.Scene.Game.Popups.IsShowing(PopupId.LevelComplete), 5f));
+        host.Advance(0.1f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnPlayNext"));
+        host.Advance(0.5f);
+        Assert.False(host.Scene.Game.Popups.IsShowing(PopupId.LevelComplete));
+        Drain(host);
+
+        long points = game.GamePoints;
+        Assert.True(points > 0);
+        Assert.Equal(("Eve", points), Assert.Single((await server.TopAsync(Boards.Points)).Entries) is var e ? (e.Name, e.Score) : default);
+        Assert.Equal(points, Assert.Single((await server.TopAsync(Boards.Weekly)).Entries).Score);
     }
 }
 

@@ -23,8 +23,8 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         for (int i = 1; i <= 10; i++) await server.PlayerWithScoresAsync($"P{i:00}", (Boards.Points, 590 + 10 * i));
         using var host = StartGame(dataDir, server.Url, signIn: "Carla");
         Drain(host);
-        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 500);
-        Drain(host);
+        await server.SeedPaidTotalAsync(Client(host).Account!.Id!, 500);
+        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 500); // and on this computer's board
         var l10n = host.Scene.Game.Localization;
 
         host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
@@ -126,7 +126,8 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         host.TypeText("Dina");
         host.KeyDown(Key.Enter);
         host.Advance(0.5f);
-        host.Scene.Game.Leaderboard.AddScoreToLeaderboard(LeaderboardIds.Main, 50);
+        var (answer, _) = Play(host, 1, 5f);
+        host.Scene.Game.Leaderboard.SubmitLevelCompletion(1, answer, 5f, false);
         Drain(host);
         Assert.True(SceneProbe.Get(host.Scene, "BtnRename").ActiveInHierarchy);
         host.Click(SceneProbe.Get(host.Scene, "BtnRename"));

@@ -57,10 +57,10 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         string data = Path.Combine(temp, "data");
         string outbox = Path.Combine(data, Outbox.FileName);
 
-        // The server is away: the first level's total waits in the outbox, and the game is killed there.
+        // The server is away: the first level's completion waits in the outbox, and the game is killed there.
         using (var first = Start("--data-dir", data, "--server", server.Url, "--sign-in", "Eva", "--autoplay", "1", "--no-ads", "--size", "288x512"))
         {
-            bool queued = WaitFor(() => ReadShared(outbox).Contains("\"board\":\"points\""), TimeSpan.FromSeconds(90));
+            bool queued = WaitFor(() => ReadShared(outbox).Contains("\"board\":\"completion\""), TimeSpan.FromSeconds(90));
             first.Kill();
             first.WaitForExit();
             Assert.True(queued, "the total never reached the outbox");
@@ -77,7 +77,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         var entry = Assert.Single((await server.TopAsync(Boards.Points)).Entries);
         Assert.Equal("Eva", entry.Name);
         Assert.True(entry.Score > 0);
-        Assert.Equal(1, server.SubmissionsOf(entry.Id, Boards.Points));
+        Assert.Equal(1, server.SubmissionsOf(entry.Id, "level-1"));
         Assert.DoesNotContain("\"board\"", File.ReadAllText(outbox));
     }
 
@@ -95,7 +95,12 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
             Assert.True(play.WaitForExit(120_000), "autoplay did not end");
             Assert.Equal(0, play.ExitCode);
         }
-        Assert.Equal(3, (await server.TopAsync(Boards.Points)).Entries.Count);
+        var board = (await server.TopAsync(Boards.Points)).Entries;
+        Assert.Equal(3, board.Count);
+        // What the server paid for the two levels is exactly what the game's save holds.
+        var saved = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(data, "save.json")), "\"game_points\":(\\d+)");
+        Assert.True(saved.Success);
+        Assert.Equal(long.Parse(saved.Groups[1].Value), board.Single(e => e.Name == "Carla").Score);
 
         string shot = Path.Combine(Environment.GetEnvironmentVariable("RISULTATO_SHOTS") ?? temp, "leaderboard-online.png");
         using (var look = Start("--data-dir", data, "--server", server.Url, "--open", "popup:leaderboard", "--no-ads", "--frames", "150", "--screenshot", shot, "--size", "540x960"))

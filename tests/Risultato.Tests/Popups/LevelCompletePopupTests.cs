@@ -34,7 +34,7 @@ public class LevelCompletePopupTests
     private static bool Active(Component? c) => c != null && c.GameObject.ActiveSelf;
 
     [Fact]
-    public void AReplayedLevelShowsNoProgressNorBonusAndStillSubmitsTheScore()
+    public void AReplayedLevelShowsNoProgressNorBonusAndSendsNothing()
     {
         using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 5));
         var board = new RecordingLeaderboard();
@@ -60,7 +60,9 @@ public class LevelCompletePopupTests
         rig.Host.Advance(2f);
         Assert.Null(popup.animationEnumerator);
         Assert.Equal(Points(rig, 500), popup.gamePointsText.Content);
-        Assert.Equal(new[] { (LeaderboardIds.Main, 500L) }, board.Scores);
+        // A replay earns nothing: neither the total nor a completion goes out again.
+        Assert.Empty(board.Scores);
+        Assert.Empty(board.Completions);
     }
 
     [Fact]
@@ -93,7 +95,8 @@ public class LevelCompletePopupTests
         // The 3.5 s pause, then the show time and a quarter second, then 500 ms of counting.
         rig.Host.Advance(3.9f);
         Assert.Equal(Points(rig, 500), popup.gamePointsText!.Content);
-        Assert.Empty(board.Scores);
+        // The total left at the completion, before the count: closing the popup early cannot keep it back.
+        Assert.Equal(new[] { (LeaderboardIds.Main, (long)finalPoints) }, board.Scores);
         rig.Host.Advance(0.75f);
         Assert.Equal(Points(rig, finalPoints), popup.gamePointsText.Content);
         Assert.Equal(new[] { (LeaderboardIds.Main, (long)finalPoints) }, board.Scores);
@@ -197,7 +200,7 @@ public class LevelCompletePopupTests
         rig.Host.Advance(won ? 6f : 2.5f);
         Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(solved / 20f), popup.categoryProgressSlider!.Value);
         Assert.Equal(Points(rig, 1000 + solved * 10), popup.gamePointsText.Content);
-        Assert.Equal(new[] { (LeaderboardIds.Main, 1000L + solved * 10) }, board.Scores);
+        Assert.Empty(board.Scores); // the run's end sends it (the controller), not its popup
         if (won) Assert.Equal(new[] { (100, 130, 30) }, counter.Bursts);
         else Assert.Empty(counter.Bursts);
     }

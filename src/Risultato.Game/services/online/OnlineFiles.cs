@@ -26,6 +26,11 @@ public sealed class QueuedSubmission
     [JsonPropertyName("name")] public string Name { get; set; } = "";
     [JsonPropertyName("board")] public string Board { get; set; } = "";
     [JsonPropertyName("score")] public long Score { get; set; }
+    // A level's completion (board <see cref="Outbox.Completion"/>): the level, the token texts, the stopwatch's seconds (null: unknown), the last hint.
+    [JsonPropertyName("level")] public int Level { get; set; }
+    [JsonPropertyName("answer")] public List<string>? Answer { get; set; }
+    [JsonPropertyName("seconds")] public double? Seconds { get; set; }
+    [JsonPropertyName("hinted")] public bool Hinted { get; set; }
 }
 
 internal sealed class AccountsFile
@@ -37,11 +42,11 @@ internal sealed class OutboxFile
 {
     [JsonPropertyName("items")] public List<QueuedSubmission>? Items { get; set; } = new();
 
-    /// <summary>The highest points total queued or acknowledged, per server and player ("server name"): never one the server refused.</summary>
-    [JsonPropertyName("totals")] public Dictionary<string, long>? Totals { get; set; } = new();
+    /// <summary>The highest level whose completion was queued or acknowledged, per server and player ("server name"): never one the server refused.</summary>
+    [JsonPropertyName("levels")] public Dictionary<string, int>? Levels { get; set; } = new();
 
-    /// <summary>The highest points total the server acknowledged, per server and player.</summary>
-    [JsonPropertyName("sent")] public Dictionary<string, long>? Sent { get; set; } = new();
+    /// <summary>The highest level whose completion the server acknowledged, per server and player.</summary>
+    [JsonPropertyName("sentLevels")] public Dictionary<string, int>? SentLevels { get; set; } = new();
 }
 
 internal sealed class SettingsFile
@@ -151,8 +156,11 @@ public sealed class Outbox
     private readonly PlayerFile file;
     private readonly object gate = new();
     private readonly List<QueuedSubmission> items;
-    private readonly Dictionary<string, long> totals;
-    private readonly Dictionary<string, long> sent;
+    private readonly Dictionary<string, int> levels;
+    private readonly Dictionary<string, int> sent;
+
+    /// <summary>The board name of a queued level completion (sent to the completions route, not to a board).</summary>
+    public const string Completion = "completion";
 
     public Outbox(string dataDirectory, ILog log)
     {
@@ -162,31 +170,66 @@ public sealed class Outbox
         // A hand-edited item the server could only refuse (no id, no board, a name outside the rule) would stop the queue.
         items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server)
                              || !PlayerNames.IsValid(i.Name));
-        totals = saved.Totals ?? new Dictionary<string, long>();
-        sent = saved.Sent ?? new Dictionary<string, long>();
+        levels = saved.Levels ?? new Dictionary<string, int>();
+        sent = saved.SentLevels ?? new Dictionary<string, int>();
     }
 
-    /// <summary>The highest points total queued or acknowledged for the player on the server (0 when none): a sign-in catches the board up only above it.</summary>
-    public long HighestTotal(string server, string name)
+    /// <summary>The highest level whose completion was queued or acknowledged for the player on the server (0 when none): a sign-in proves only the levels above it.</summary>
+    public int HighestLevel(string server, string name)
     {
-        lock (gate) return totals.TryGetValue(server + " " + name, out long t) ? t : 0;
+        lock (gate) return levels.TryGetValue(server + " " + name, out int t) ? t : 0;
     }
 
     public int Count { get { lock (gate) return items.Count; } }
+
+    /// <summary>The account already holds levels up to <paramref name="level"/> (paid from another computer): a sign-in proves none of them.</summary>
+    public void NoteLevel(string server, string name, int level)
+    {
+        lock (gate)
+        {
+            string key = server + " " + name;
+            if (sent.GetValueOrDefault(key) >= level) return;
+            sent[key] = level;
+            if (levels.GetValueOrDefault(key) < level) levels[key] = level;
+            Write();
+        }
+    }
 
     /// <summary>Queues a score under a new submission id; false when the disk refused it (logged, nothing queued).</summary>
     public bool Add(string server, string name, string board, long score)
     {
         var item = new QueuedSubmission { SubmissionId = Guid.NewGuid().ToString("N"), Server = server, Name = name, Board = board, Score = score };
+        return Add(item, 0);
+    }
+
+    /// <summary>Queues a level's completion under a new submission id; false when the disk refused it (logged, nothing queued).</summary>
+    public bool AddCompletion(string server, string name, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted)
+    {
+        var item = new QueuedSubmission
+        {
+            SubmissionId = Guid.NewGuid().ToString("N"),
+            Server = server,
+            Name = name,
+            Board = Completion,
+            Level = level,
+            Answer = answer == null ? null : new List<string>(answer),
+            Seconds = seconds,
+            Hinted = hinted,
+        };
+        return Add(item, level);
+    }
+
+    private bool Add(QueuedSubmission item, int level)
+    {
         lock (gate)
         {
             items.Add(item);
-            string key = server + " " + name;
-            bool had = totals.TryGetValue(key, out long before);
-            if (board == Boards.Points && score > before) totals[key] = score;
+            string key = item.Server + " " + item.Name;
+            bool had = levels.TryGetValue(key, out int before);
+            if (level > before) levels[key] = level;
             if (Write()) return true;
             items.RemoveAt(items.Count - 1);
-            if (had) totals[key] = before; else totals.Remove(key);
+            if (had) levels[key] = before; else levels.Remove(key);
             return false;
         }
     }
@@ -201,7 +244,7 @@ public sealed class Outbox
         }
     }
 
-    /// <summary>The server acknowledged the score: it leaves the queue, and a total counts as the board's.</summary>
+    /// <summary>The server acknowledged the score: it leaves the queue, and a level counts as the account's.</summary>
     public void Acknowledge(string submissionId)
     {
         lock (gate)
@@ -211,14 +254,14 @@ public sealed class Outbox
             var item = items[at];
             items.RemoveAt(at);
             string key = item.Server + " " + item.Name;
-            if (item.Board == Boards.Points && item.Score > sent.GetValueOrDefault(key)) sent[key] = item.Score;
+            if (item.Board == Completion && item.Level > sent.GetValueOrDefault(key)) sent[key] = item.Level;
             Write();
         }
     }
 
     /// <summary>
-    /// The server refused the score: it leaves the queue, and the highest total no longer claims it (the next
-    /// sign-in offers the board what was earned again).
+    /// The server refused the score: it leaves the queue, and the highest level no longer claims it (the next
+    /// sign-in proves the levels above what the server took).
     /// </summary>
     public void Drop(string submissionId)
     {
@@ -228,13 +271,13 @@ public sealed class Outbox
             if (at < 0) return;
             var item = items[at];
             items.RemoveAt(at);
-            if (item.Board == Boards.Points)
+            if (item.Board == Completion)
             {
                 string key = item.Server + " " + item.Name;
-                long highest = sent.GetValueOrDefault(key);
+                int highest = sent.GetValueOrDefault(key);
                 foreach (var i in items)
-                    if (i.Server == item.Server && i.Name == item.Name && i.Board == Boards.Points) highest = Math.Max(highest, i.Score);
-                if (highest > 0) totals[key] = highest; else totals.Remove(key);
+                    if (i.Server == item.Server && i.Name == item.Name && i.Board == Completion) highest = Math.Max(highest, i.Level);
+                if (highest > 0) levels[key] = highest; else levels.Remove(key);
             }
             Write();
         }
@@ -246,8 +289,8 @@ public sealed class Outbox
         lock (gate)
         {
             foreach (var i in items) if (i.Server == server && i.Name == oldName) i.Name = newName;
-            if (totals.Remove(server + " " + oldName, out long t)) totals[server + " " + newName] = t;
-            if (sent.Remove(server + " " + oldName, out long st)) sent[server + " " + newName] = st;
+            if (levels.Remove(server + " " + oldName, out int t)) levels[server + " " + newName] = t;
+            if (sent.Remove(server + " " + oldName, out int st)) sent[server + " " + newName] = st;
             Write();
         }
     }
@@ -257,7 +300,7 @@ public sealed class Outbox
     {
         lock (gate)
         {
-            totals.Remove(server + " " + name);
+            levels.Remove(server + " " + name);
             sent.Remove(server + " " + name);
             items.RemoveAll(i => i.Server == server && i.Name == name);
             Write();
@@ -265,7 +308,7 @@ public sealed class Outbox
     }
 
     private bool Write() =>
-        file.Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Totals = totals, Sent = sent }, OnlineJson.Default.OutboxFile));
+        file.Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Levels = levels, SentLevels = sent }, OnlineJson.Default.OutboxFile));
 }
 
 /// <summary>online.json in the data directory: the server the player chose (empty for the local board).</summary>

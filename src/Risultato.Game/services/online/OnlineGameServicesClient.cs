@@ -1,6 +1,7 @@
 using System.Globalization;
 using Risultato.Contract;
 using Risultato.Engine;
+using Risultato.Game.Game;
 using Risultato.Game.Platform;
 
 namespace Risultato.Game.Services.Online;
@@ -34,6 +35,8 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     private readonly List<(Action<bool> callback, bool result)> pending = new();
     private readonly List<(Action<bool> callback, bool result)> delivering = new();
     private Action<bool>? onLocalSignedIn;
+    private bool proving;
+    private readonly List<(int level, string[] answer, float seconds, bool hinted)> held = new();
 
     public ServicesConnection? Connection => connection;
     public Outbox Outbox => outbox!;
@@ -122,13 +125,68 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         waitingForSignIn.Clear();
     }
 
-    /// <summary>The account is made or resumed, and the points already earned are queued for the board.</summary>
+    /// <summary>The account is made or resumed, and the levels completed before it knew of them are proven.</summary>
     private void CatchUp()
     {
         if (connection == null) return;
         connection.SetPlayer(PlayerName);
-        long total = Scene.Game.Controller?.GamePoints ?? 0;
-        if (total > outbox!.HighestTotal(connection.Server, PlayerName)) Queue(Boards.Points, total);
+        ProveEarlierLevels();
+    }
+
+    /// <summary>
+    /// Levels completed while the account did not know of them (a save older than the account, play signed
+    /// out) are sent with the solver's answer and the seconds unknown: the server pays them their base points.
+    /// The answers are found on a worker; completions made meanwhile wait for them, so the server sees the
+    /// levels in order.
+    /// </summary>
+    private void ProveEarlierLevels()
+    {
+        if (connection == null || proving || Scene.Game.Controller is not GameController game) return;
+        string server = connection.Server, name = PlayerName;
+        int from = outbox!.HighestLevel(server, name) + 1, last = game.LastCompletedLevelNumber;
+        if (from > last) return;
+        var quizzes = new List<(int level, QuizData quiz)>(last - from + 1);
+        for (int n = from; n <= last; n++)
+            if (game.Catalogue.FindLevel(n)?.Quiz is { } quiz) quizzes.Add((n, quiz));
+        proving = true;
+        Scene.Log.Info($"[Online] proving levels {from} to {last} for {name}");
+        Scene.RunInBackground(() => SolveAll(quizzes), answers =>
+        {
+            proving = false;
+            foreach (var (level, answer) in answers) outbox!.AddCompletion(server, name, level, answer, null, false);
+            var waiting = held.ToArray();
+            held.Clear();
+            foreach (var c in waiting) QueueCompletion(c.level, c.answer, c.seconds, c.hinted);
+            if (connection?.Server == server) connection.Wake();
+        });
+    }
+
+    private static List<(int level, string[]? answer)> SolveAll(List<(int level, QuizData quiz)> quizzes)
+    {
+        var solver = new Risultato.Rulebook.Solver();
+        var answers = new List<(int, string[]?)>(quizzes.Count);
+        foreach (var (level, q) in quizzes)
+        {
+            var found = solver.Solve(q.numbers, q.operatori, q.risultato);
+            var best = found.ShortestClean ?? found.Shortest;
+            answers.Add((level, best == null ? null : new List<string>(best.Tokens).ToArray()));
+        }
+        return answers;
+    }
+
+    public void ReportLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted)
+    {
+        var copy = new string[answer.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = answer[i];
+        if (proving) held.Add((level, copy, seconds, hinted));
+        else QueueCompletion(level, copy, seconds, hinted);
+    }
+
+    private void QueueCompletion(int level, string[] answer, float seconds, bool hinted)
+    {
+        if (connection == null || !IsSignedIn) return;
+        if (!outbox!.AddCompletion(connection.Server, PlayerName, level, hinted ? null : answer, seconds, hinted)) return;
+        connection.Wake();
     }
 
     public void SignOut()
@@ -139,8 +197,8 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
 
     public void ReportScore(long score, string leaderboardId, Action<bool> callback)
     {
+        // The server pays the points board from completed levels (ReportLevelCompletion): no total is sent.
         local.ReportScore(score, leaderboardId, callback);
-        if (IsSignedIn && leaderboardId == LeaderboardIds.Main) Queue(Boards.Points, score);
     }
 
     public void ReportChallengeResult(int pack, long score, Action<bool> callback)

@@ -200,12 +200,27 @@ public sealed partial class ServicesConnection : IDisposable
 
     private async Task<Step> SendAsync(OnlineAccount account, QueuedSubmission item, CancellationToken ct)
     {
-        string body = Json(new SubmitScoreRequest(item.Score, item.SubmissionId), ContractJson.Default.SubmitScoreRequest);
+        bool completion = item.Board == Outbox.Completion;
+        string body = completion
+            ? Json(new CompletionRequest(item.SubmissionId, item.Level, item.Answer, item.Seconds, item.Hinted), ContractJson.Default.CompletionRequest)
+            : Json(new SubmitScoreRequest(item.Score, item.SubmissionId), ContractJson.Default.SubmitScoreRequest);
         for (int attempt = 0; ; attempt++)
         {
             var (token, failed) = await TokenAsync(account, timing.Attempt, ct);
             if (token == null) return failed;
-            var answer = await ExchangeAsync(HttpMethod.Post, Routes.ScoresOf(item.Board), body, token, AnswerLimit, timing.Attempt, ct);
+            var answer = await ExchangeAsync(HttpMethod.Post, completion ? Routes.Completions : Routes.ScoresOf(item.Board), body, token, AnswerLimit, timing.Attempt, ct);
+            if (answer.Ok && completion)
+            {
+                var paid = Parse(answer.Body, ContractJson.Default.CompletionResponse);
+                outbox.Acknowledge(item.SubmissionId);
+                int level = item.Level;
+                Post(log =>
+                {
+                    log.Info($"[Online] level {level} sent" + (paid != null ? $": paid {paid.Paid}, total {paid.Total}, rank {paid.Rank} of {paid.Size}" : ""));
+                    if (paid != null) Acknowledged?.Invoke(Boards.Points, new RankResponse(paid.Rank, paid.Total, paid.Size, Hidden: paid.Rank == 0 && paid.Total > 0));
+                });
+                return Step.Done;
+            }
             if (answer.Ok)
             {
                 var rank = Parse(answer.Body, ContractJson.Default.RankResponse);
@@ -225,15 +240,19 @@ public sealed partial class ServicesConnection : IDisposable
             }
             if (answer.Failure == null && answer.IsProblem && answer.Status is 400 or 409 or 422)
             {
-                // The server refused this very submission (an implausible total, an id reused): sending it again changes nothing.
+                // The server refused this very submission (a wrong answer, an implausible score, an id reused): sending it again changes nothing.
                 string why = ProblemOf(answer);
+                int status = answer.Status;
                 outbox.Drop(item.SubmissionId);
-                Post(log => log.Warning($"[Online] the server refused {item.Score} for {item.Board}, dropped: {why}"));
+                Post(log => log.Warning($"[Online] the server refused {What(item)} ({status}), dropped: {why}"));
                 return Step.Done;
             }
-            return Failure("the score for " + item.Board, answer);
+            return Failure(completion ? "the completion of level " + item.Level : "the score for " + item.Board, answer);
         }
     }
+
+    private static string What(QueuedSubmission item) =>
+        item.Board == Outbox.Completion ? "the completion of level " + item.Level : $"{item.Score} for {item.Board}";
 
     /// <summary>A bearer token for the account, kept until a minute before it expires; null with the failure when there is none.</summary>
     private async Task<(string?, Step)> TokenAsync(OnlineAccount account, TimeSpan within, CancellationToken ct)

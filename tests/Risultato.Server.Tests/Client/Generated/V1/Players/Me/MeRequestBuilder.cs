@@ -4,7 +4,9 @@ using Microsoft.Kiota.Abstractions.Extensions;
 using Microsoft.Kiota.Abstractions.Serialization;
 using Microsoft.Kiota.Abstractions;
 using Risultato.Server.Tests.Client.Models;
+using Risultato.Server.Tests.Client.V1.Players.Me.Completions;
 using Risultato.Server.Tests.Client.V1.Players.Me.Name;
+using Risultato.Server.Tests.Client.V1.Players.Me.Progress;
 using System.Collections.Generic;
 using System.IO;
 using System.Threading.Tasks;
@@ -18,10 +20,20 @@ namespace Risultato.Server.Tests.Client.V1.Players.Me
     [global::System.CodeDom.Compiler.GeneratedCode("Kiota", "1.0.0")]
     public partial class MeRequestBuilder : BaseRequestBuilder
     {
+        /// <summary>The completions property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Players.Me.Completions.CompletionsRequestBuilder Completions
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Completions.CompletionsRequestBuilder(PathParameters, RequestAdapter);
+        }
         /// <summary>The name property</summary>
         public global::Risultato.Server.Tests.Client.V1.Players.Me.Name.NameRequestBuilder Name
         {
             get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Name.NameRequestBuilder(PathParameters, RequestAdapter);
+        }
+        /// <summary>The progress property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Players.Me.Progress.ProgressRequestBuilder Progress
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Progress.ProgressRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>
         /// Instantiates a new <see cref="global::Risultato.Server.Tests.Client.V1.Players.Me.MeRequestBuilder"/> and sets the default values.
