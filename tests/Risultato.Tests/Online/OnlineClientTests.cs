@@ -139,6 +139,65 @@ public sealed class OnlineClientTests : LoopbackGameTests
     }
 
     [Fact]
+    public async Task ASaveOlderThanTheAccountProvesItsLevelsForTheirBasePoints()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "save.json"), "{\"save\":{\"game_points\":999,\"coins\":40,\"last_completed_level_number\":6}}");
+        long basePoints;
+        using (var host = StartGame(dataDir, server.Url, signIn: "Ivo"))
+        {
+            Drain(host);
+            Drain(host);
+            var catalogue = GameController.In(host.Scene)!.Catalogue;
+            basePoints = Enumerable.Range(1, 6).Sum(n => (long)Rules.BasePoints(n, catalogue.FindLevel(n)!.Quiz!.numbers));
+            Assert.Equal(0, Client(host).Outbox.Count);
+            // The save is ahead of what the server paid (time bonuses are not proven): it keeps its own.
+            Assert.Equal(999, GameController.In(host.Scene)!.GamePoints);
+        }
+        Assert.Equal(basePoints, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+        // A later sign-in proves nothing again.
+        using (var host = StartGame(dataDir, server.Url, signIn: "Ivo"))
+        {
+            Drain(host);
+            Assert.Equal(0, Client(host).Outbox.Count);
+        }
+        string id = Assert.Single((await server.TopAsync(Boards.Points)).Entries).Id;
+        Assert.Equal(6, Enumerable.Range(1, 6).Sum(n => server.SubmissionsOf(id, "level-" + n)));
+    }
+
+    [Fact]
+    public async Task AnotherComputerOnTheSameAccountTakesTheServersProgress()
+    {
+        long paid = 0;
+        using (var host = StartGame(dataDir, server.Url, signIn: "Gia"))
+        {
+            Drain(host);
+            for (int n = 1; n <= 3; n++)
+            {
+                var (answer, pays) = Play(host, n, 2f);
+                host.Scene.Game.Leaderboard.SubmitLevelCompletion(n, answer, 2f, false);
+                paid += pays;
+            }
+            Drain(host);
+        }
+        Assert.Equal(paid, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+
+        // The second computer holds the same account (as a link code leaves it) and a fresh save.
+        string other = OnlineRig.TempDir();
+        try
+        {
+            File.Copy(Path.Combine(dataDir, AccountStore.FileName), Path.Combine(other, AccountStore.FileName));
+            File.WriteAllText(Path.Combine(other, "save.json"), "{\"save\":{\"coins\":7}}");
+            using var host = StartGame(other, server.Url, signIn: "Gia");
+            Drain(host);
+            Drain(host);
+            var game = GameController.In(host.Scene)!;
+            Assert.Equal((3, (int)paid, 7), (game.LastCompletedLevelNumber, game.GamePoints, game.Coins));
+            Assert.Contains("\"last_completed_level_number\":3", File.ReadAllText(Path.Combine(other, "save.json")));
+        }
+        finally { Directory.Delete(other, true); }
+    }
+
+    [Fact]
     public async Task ALevelReachesTheServerWhenThePlayerMovesOnAtOnceAndCountsInTheWeek()
     {
         // A new account's first level, the popup closed with "play next" a tenth of a second after it opens.

@@ -36,6 +36,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     private readonly List<(Action<bool> callback, bool result)> delivering = new();
     private Action<bool>? onLocalSignedIn;
     private bool proving;
+    private Action<string, ProgressResponse>? onProgressRead;
     private readonly List<(int level, string[] answer, float seconds, bool hinted)> held = new();
 
     public ServicesConnection? Connection => connection;
@@ -98,6 +99,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
             return;
         }
         connection = new ServicesConnection(address, outbox!, accounts!, timing);
+        connection.ProgressRead += onProgressRead ??= OnProgressRead;
         Scene.Game.GameServicesClient = this;
         Scene.Log.Info("[Online] playing on " + connection.Server + (outbox!.Count > 0 ? $" ({outbox.Count} scores queued)" : ""));
         if (IsSignedIn) connection.SetPlayer(PlayerName);
@@ -131,6 +133,15 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         if (connection == null) return;
         connection.SetPlayer(PlayerName);
         ProveEarlierLevels();
+        connection.RequestProgress(PlayerName);
+    }
+
+    /// <summary>The account's progress, read after its queued completions went out: the save takes it where it is ahead.</summary>
+    private void OnProgressRead(string name, ProgressResponse progress)
+    {
+        if (connection == null || name != PlayerName || Scene.Game.Controller is not GameController game) return;
+        outbox!.NoteLevel(connection.Server, name, progress.LastCompletedLevel);
+        game.TakeServerProgress(progress.LastCompletedLevel, progress.Points);
     }
 
     /// <summary>

@@ -172,7 +172,7 @@ public sealed partial class ServicesConnection : IDisposable
         string? name = item?.Name ?? player;
         if (name == null) return Step.Idle;
         var account = accounts.Find(Server, name);
-        if (item == null && account is { IsCreated: true }) return Step.Idle;
+        if (item == null && account is { IsCreated: true }) return await ReadProgressAsync(ct);
         if (account is not { IsCreated: true })
         {
             var (made, failed) = await MakeAccountAsync(name, ct);
