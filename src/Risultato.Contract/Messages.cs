@@ -70,4 +70,6 @@ public sealed record HistogramResponse(
 [JsonSerializable(typeof(CompletionRequest))]
 [JsonSerializable(typeof(CompletionResponse))]
 [JsonSerializable(typeof(ProgressResponse))]
+[JsonSerializable(typeof(LinkCodeResponse))]
+[JsonSerializable(typeof(LinkedAccountResponse))]
 public sealed partial class ContractJson : JsonSerializerContext;

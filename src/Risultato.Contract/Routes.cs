@@ -9,6 +9,8 @@ public static class Routes
     public const string Me = "/v1/players/me";
     public const string Completions = "/v1/players/me/completions";
     public const string Progress = "/v1/players/me/progress";
+    public const string Links = "/v1/players/me/links";
+    public const string Link = "/v1/links/{code}";
     public const string Scores = "/v1/boards/{board}/scores";
     public const string Top = "/v1/boards/{board}/top";
     public const string PlayerRank = "/v1/boards/{board}/players/{id}";
@@ -24,6 +26,7 @@ public static class Routes
     public const int MinHistogramBuckets = 5;
     public const int MaxHistogramBuckets = 60;
 
+    public static string LinkOf(string code) => "/v1/links/" + Uri.EscapeDataString(code);
     public static string ScoresOf(string board) => $"/v1/boards/{Uri.EscapeDataString(board)}/scores";
     public static string TopOf(string board, int limit, long after = 0) =>
         after > 0 ? $"/v1/boards/{Uri.EscapeDataString(board)}/top?limit={limit}&after={after}"

@@ -48,6 +48,7 @@ public static class ServerApp
         builder.Services.AddSingleton<TokenService>();
         builder.Services.AddSingleton<ScoreService>();
         builder.Services.AddSingleton<CompletionService>();
+        builder.Services.AddSingleton<LinkService>();
         builder.Services.AddSingleton<PlayerService>();
         builder.Services.AddSingleton<ChangeFollower>();
         builder.Services.AddSingleton(sp => new Admin.ModerationService(sp.GetRequiredService<IStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<BoardIndex>()));
@@ -124,12 +125,19 @@ public static class ServerApp
                 return RateLimitPartition.GetNoLimiter("");
             return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.AccountsPerAddressPerHour, TimeSpan.FromHours(1)));
         });
+        // Link codes have one too: a few tries a minute from one address, so guessing one in its 10 minutes is hopeless.
+        var links = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        {
+            if (options.LinksPerAddressPerMinute == 0 || !HttpMethods.IsPost(http.Request.Method) || !http.Request.Path.StartsWithSegments("/v1/links"))
+                return RateLimitPartition.GetNoLimiter("");
+            return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.LinksPerAddressPerMinute, TimeSpan.FromMinutes(1)));
+        });
         var byPlayer = PartitionedRateLimiter.Create<HttpContext, long>(http =>
         {
             if (options.RequestsPerPlayer == 0 || IsProbe(http) || Auth.Player(http) is not long id) return RateLimitPartition.GetNoLimiter(0L);
             return RateLimitPartition.GetFixedWindowLimiter(id, _ => Window(options.RequestsPerPlayer, options.RateWindow));
         });
-        r.GlobalLimiter = PartitionedRateLimiter.CreateChained(byAddress, accounts, byPlayer);
+        r.GlobalLimiter = PartitionedRateLimiter.CreateChained(byAddress, accounts, links, byPlayer);
     }
 
     /// <summary>The client's address as the limits count it: an IPv6 client by its /64.</summary>

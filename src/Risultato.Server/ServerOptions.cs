@@ -28,6 +28,7 @@ public sealed class ServerOptions
     public string OperatorKey { get; set; } = "";
     /// <summary>Accounts one client address may create in an hour; 0 turns the limit off.</summary>
     public int AccountsPerAddressPerHour { get; set; } = 20;
+    public int LinksPerAddressPerMinute { get; set; } = 10;
     /// <summary>Days after which an account that never sent a score is deleted; 0 keeps them for good.</summary>
     public int UnusedAccountDays { get; set; } = 30;
     public TimeSpan ExpiryCheckInterval { get; set; } = TimeSpan.FromHours(1);
@@ -76,6 +77,7 @@ public sealed class ServerOptions
         o.Listen = Int(config, "notify", 1) != 0;
         o.PollInterval = TimeSpan.FromMilliseconds(Int(config, "poll-ms", (int)o.PollInterval.TotalMilliseconds, min: 10));
         o.AccountsPerAddressPerHour = Int(config, "accounts-per-address-hour", o.AccountsPerAddressPerHour);
+        o.LinksPerAddressPerMinute = Int(config, "links-per-address-minute", o.LinksPerAddressPerMinute);
         o.UnusedAccountDays = Int(config, "unused-account-days", o.UnusedAccountDays);
         o.ExpiryCheckInterval = TimeSpan.FromSeconds(Int(config, "expiry-check-seconds", (int)o.ExpiryCheckInterval.TotalSeconds, min: 1));
         o.LogRetention = TimeSpan.FromSeconds(Int(config, "log-retention-seconds", (int)o.LogRetention.TotalSeconds, min: 1));

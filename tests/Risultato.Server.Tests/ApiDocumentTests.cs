@@ -100,6 +100,10 @@ public sealed class ApiDocumentTests
         var progress = (await ada.V1.Players.Me.Progress.GetAsync())!;
         Assert.Equal((1, Levels.Pays(1, 5), 1), (progress.LastCompletedLevel, progress.Points, progress.PaidLevels));
 
+        var code = (await ada.V1.Players.Me.Links.PostAsync())!;
+        var linked = (await anyone.V1.Links[code.Code!].PostAsync())!;
+        Assert.Equal((created.Id, "Ada L"), (linked.Id, linked.Name));
+
         // Refusals arrive as the typed problem document.
         var badPage = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["points"].Top.GetAsync(c => c.QueryParameters.Limit = 1000));
         Assert.Equal((400, "urn:risultato:problem:invalid-request"), (badPage.Status, badPage.Type));

@@ -172,7 +172,7 @@ public sealed class CompletionTests
             long id = (long)Convert.ToUInt64(ada.Id, 16);
             foreach (var sql in new[]
                      {
-                         "DELETE FROM schema_migrations WHERE version = 6", "DROP TABLE completions", "DROP TABLE unproven_scores",
+                         "DELETE FROM schema_migrations WHERE version >= 6", "DROP TABLE completions", "DROP TABLE unproven_scores", "DROP TABLE links", "DROP TABLE device_secrets",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('points', {id}, 2147483647, 1, 0)",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('weekly-2026-W24', {id}, 50081, 1, 0)",
                      })

@@ -21,11 +21,13 @@ public readonly record struct PopupId(string Text)
     public static readonly PopupId ServerAddress = new("server_address");
     public static readonly PopupId ConfirmDelete = new("confirm_delete");
     public static readonly PopupId ConfirmLeave = new("confirm_leave");
+    public static readonly PopupId LinkCode = new("link_code");
+    public static readonly PopupId LinkCodeEntry = new("link_code_entry");
 
     public static readonly IReadOnlyList<PopupId> All = new[]
     {
         LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy, Ways, DailyResult,
-        ServerAddress, ConfirmDelete, ConfirmLeave,
+        ServerAddress, ConfirmDelete, ConfirmLeave, LinkCode, LinkCodeEntry,
     };
 
     public bool IsEmpty => string.IsNullOrEmpty(Text);

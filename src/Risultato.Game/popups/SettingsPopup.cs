@@ -109,6 +109,19 @@ public sealed class SettingsPopup : Popup, IUpdatable
         client.RenameAccount(name, OnAccountChanged);
     }
 
+    /// <summary>Link: a one-time code that signs another computer in to this account, shown in its own popup.</summary>
+    public void OnLinkClicked()
+    {
+        var client = Online;
+        if (client == null || !client.IsSignedIn) return;
+        client.CreateLinkCode(onLinkCode ??= OnLinkCode);
+    }
+
+    private Action<Risultato.Contract.LinkCodeResponse?>? onLinkCode;
+
+    private void OnLinkCode(Risultato.Contract.LinkCodeResponse? code) =>
+        Scene.Game.Popups.Show(PopupId.LinkCode, new object?[] { code?.Code });
+
     public void OnDeleteClicked()
     {
         var client = Online;

@@ -6,7 +6,8 @@ namespace Risultato.Game.Popups;
 
 /// <summary>
 /// "sign_in": shown to a player who is not signed in and asks for the leaderboard. It says why to sign
-/// in; its sign-in button closes it and applies the connected choice (which may ask for a name).
+/// in; its sign-in button closes it and applies the connected choice (which may ask for a name); "I have a
+/// code" opens the field for a link code from another computer, which signs in to that computer's account.
 /// </summary>
 public sealed class SignInPopup : Popup
 {
@@ -16,6 +17,12 @@ public sealed class SignInPopup : Popup
     {
         Hide(false);
         GameServices.In(Scene)?.GameServicesConnetti(GameServices.Connected);
+    }
+
+    public void OnHaveCodePressed()
+    {
+        Hide(false);
+        Scene.Game.Popups.Show(PopupId.LinkCodeEntry);
     }
 
     public void OnClosePressed() => Hide(true);

@@ -23,6 +23,7 @@ public static class GameServicesBuilder
         BuildServerAddressPopup(ctx);
         BuildConfirmDeletePopup(ctx);
         BuildConfirmLeavePopup(ctx);
+        BuildLinkCodePopups(ctx);
     }
 
     private static void BuildAccountToggle(SceneContext ctx)
@@ -62,14 +63,16 @@ public static class GameServicesBuilder
 
     private static void BuildSignInPopup(SceneContext ctx)
     {
-        var root = PopupParts.Card(ctx, "Popup_sign_in", new Vector2(900, 920));
+        var root = PopupParts.Card(ctx, "Popup_sign_in", new Vector2(900, 1060));
         var popup = root.AddComponent<SignInPopup>();
-        Ui.Icon(root, "Person", ctx.Art.Person, ChoicePills.ChosenBlue, new Vector2(0, 330), 150);
-        Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 200), new Vector2(780, 100), bold: true);
-        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 10), new Vector2(780, 260), singleLine: false);
-        var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -220), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
+        Ui.Icon(root, "Person", ctx.Art.Person, ChoicePills.ChosenBlue, new Vector2(0, 400), 150);
+        Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 270), new Vector2(780, 100), bold: true);
+        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 80), new Vector2(780, 260), singleLine: false);
+        var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -150), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
         LocalizeCaption(signIn, "accedi");
-        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -360), new Vector2(400, 120), popup.OnClosePressed, "", 46, Ui.Ink);
+        var code = Ui.Button(root, "BtnHaveCode", ctx.Art.Pill, SoftGrey, new Vector2(0, -290), new Vector2(560, 110), popup.OnHaveCodePressed, "", 44, ChoicePills.ChosenBlue);
+        LocalizeCaption(code, "ho un codice");
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -430), new Vector2(400, 110), popup.OnClosePressed, "", 46, Ui.Ink);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);
     }
@@ -103,6 +106,38 @@ public static class GameServicesBuilder
         popup.txtMessage = Ui.Text(root, "Message", "", 36, MutedInk, new Vector2(0, -40), new Vector2(800, 180));
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 22;
+        CancelAndConfirm(ctx, root, popup);
+        root.SetActive(false);
+    }
+
+    private static void BuildLinkCodePopups(SceneContext ctx)
+    {
+        // The code this account shows, for another computer.
+        var shown = PopupParts.Card(ctx, "Popup_link_code", new Vector2(900, 820));
+        var codePopup = shown.AddComponent<LinkCodePopup>();
+        Localized(shown, "Title", "codice collegamento", 60, Ui.Ink, new Vector2(0, 300), new Vector2(780, 100), bold: true);
+        var field = Ui.Image(shown, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 160), new Vector2(620, 150));
+        codePopup.txtCode = Ui.Text(field.GameObject, "Code", "", 84, Ui.Ink, Vector2.Zero, new Vector2(600, 130), bold: true);
+        ChoicePills.SingleLine(codePopup.txtCode, 40);
+        codePopup.txtBody = Ui.Text(shown, "Body", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 220));
+        codePopup.txtBody.BestFit = true;
+        codePopup.txtBody.MinSize = 22;
+        var close = Ui.Button(shown, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -290), new Vector2(420, 120), codePopup.OnClosePressed, "", 46);
+        LocalizeCaption(close, "chiudi");
+        shown.SetActive(false);
+
+        // The field a code from another computer is typed into.
+        var root = PopupParts.Card(ctx, "Popup_link_code_entry", new Vector2(900, 820));
+        var popup = root.AddComponent<LinkCodeEntryPopup>();
+        Localized(root, "Title", "codice collegamento", 60, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
+        Localized(root, "Prompt", "inserisci codice", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
+        var entry = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
+        popup.imgField = entry;
+        popup.txtCode = Ui.Text(entry.GameObject, "Code", "|", 64, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
+        ChoicePills.SingleLine(popup.txtCode, 30);
+        popup.txtMessage = Ui.Text(root, "Message", "", 38, MutedInk, new Vector2(0, -60), new Vector2(800, 150));
+        popup.txtMessage.BestFit = true;
+        popup.txtMessage.MinSize = 24;
         CancelAndConfirm(ctx, root, popup);
         root.SetActive(false);
     }

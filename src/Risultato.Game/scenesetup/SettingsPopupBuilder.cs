@@ -59,8 +59,9 @@ public static class SettingsPopupBuilder
 
         var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -565), new Vector2(820, 100)).GameObject;
         popup.accountButtons = buttons;
-        PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-205, 0), new Vector2(390, 96), popup.OnRenameClicked, "rinomina", 38, Ui.Ink);
-        PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(205, 0), new Vector2(390, 96), popup.OnDeleteClicked, "elimina account", 38, Color.FromHex(0xC62828));
+        PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-275, 0), new Vector2(262, 96), popup.OnRenameClicked, "rinomina", 36, Ui.Ink);
+        PopupParts.PillButton(ctx, buttons, "BtnLinkCode", Color.FromHex(0xECEFF1), new Vector2(0, 0), new Vector2(262, 96), popup.OnLinkClicked, "collega", 36, Ui.Ink);
+        PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(275, 0), new Vector2(262, 96), popup.OnDeleteClicked, "elimina account", 36, Color.FromHex(0xC62828));
         popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -640), new Vector2(800, 50));
         ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
     }

@@ -58,6 +58,10 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
         Time("prune", () => inner.PruneAsync(liveSinceMs, logBeforeMs, submissionsBeforeMs, ct));
 
     public Task<PaidLevels> PaidLevelsAsync(long player, CancellationToken ct) => Time("paid_levels", () => inner.PaidLevelsAsync(player, ct));
+    public Task CreateLinkAsync(long player, byte[] codeHash, long expiresMs, CancellationToken ct) => Time("link_create", () => inner.CreateLinkAsync(player, codeHash, expiresMs, ct));
+    public Task<(long Player, string Name)?> RedeemLinkAsync(byte[] codeHash, byte[] secretHash, long nowMs, CancellationToken ct) =>
+        Time("link_redeem", () => inner.RedeemLinkAsync(codeHash, secretHash, nowMs, ct));
+    public Task<List<byte[]>> DeviceSecretHashesAsync(long player, CancellationToken ct) => Time("device_secrets", () => inner.DeviceSecretHashesAsync(player, ct));
 
     private IModerationStore Moderation => inner as IModerationStore ?? throw new InvalidOperationException("this storage engine has no moderation");
     public Task<List<PlayerSummary>> FindPlayersAsync(string? namePrefix, long? id, int limit, CancellationToken ct) => Time("moderation", () => Moderation.FindPlayersAsync(namePrefix, id, limit, ct));

@@ -31,7 +31,10 @@ public sealed class PlayerService(IStore store, BoardIndex index, TokenService t
         var refused = Refusals.Unauthorized("Unknown player or wrong secret.");
         if (!PlayerIds.TryParse(request.Id, out long id) || string.IsNullOrEmpty(request.Secret)) return refused;
         var stored = await store.SecretHashAsync(id, ct);
-        if (stored is null || !Secrets.Matches(request.Secret, stored)) return refused;
+        if (stored is null) return refused;
+        // The account's own secret, or that of another computer a link code signed in.
+        if (!Secrets.Matches(request.Secret, stored) && !(await store.DeviceSecretHashesAsync(id, ct)).Exists(h => Secrets.Matches(request.Secret, h)))
+            return refused;
         if (index.StatusOf(id) == PlayerStatus.Banned) return Admin.ModerationRefusals.Banned();
         var (token, expires) = tokens.Issue(id);
         return new TokenResponse(token, expires);

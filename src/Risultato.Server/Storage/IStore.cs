@@ -75,6 +75,15 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>The levels paid to a player: the highest, how many, and their points.</summary>
     Task<PaidLevels> PaidLevelsAsync(long player, CancellationToken ct);
+
+    /// <summary>Keeps a link code (its hash) for the player until <paramref name="expiresMs"/>.</summary>
+    Task CreateLinkAsync(long player, byte[] codeHash, long expiresMs, CancellationToken ct);
+
+    /// <summary>Uses a link code still valid and unused: the player gets the other computer's secret; null when there is no such code.</summary>
+    Task<(long Player, string Name)?> RedeemLinkAsync(byte[] codeHash, byte[] secretHash, long nowMs, CancellationToken ct);
+
+    /// <summary>The secrets of the other computers linked to the player.</summary>
+    Task<List<byte[]>> DeviceSecretHashesAsync(long player, CancellationToken ct);
 }
 
 /// <summary>

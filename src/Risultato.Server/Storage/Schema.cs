@@ -71,11 +71,21 @@ internal static class Schema
         DELETE FROM scores WHERE board = 'points' OR board LIKE 'weekly-%';
         """;
 
+    // Link codes (only their hashes, each good once until it expires) and the secrets of the computers they linked.
+    private const string V7 = """
+        CREATE TABLE links (code_hash {blob} PRIMARY KEY, player_id BIGINT NOT NULL, expires_at BIGINT NOT NULL, used_at BIGINT);
+        CREATE INDEX links_player ON links (player_id);
+        CREATE TABLE device_secrets (
+            player_id BIGINT NOT NULL, secret_hash {blob} NOT NULL, created_at BIGINT NOT NULL, PRIMARY KEY (player_id, secret_hash));
+        """;
+
     public static readonly IReadOnlyList<string> Sqlite =
         [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
-         V4.Replace("{trim}", "trim"), V5, V6.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000")];
+         V4.Replace("{trim}", "trim"), V5, V6.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000"),
+         V7.Replace("{blob}", "BLOB")];
 
     public static readonly IReadOnlyList<string> Postgres =
         [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
-         V4.Replace("{trim}", "btrim") + V4Postgres, V5, V6.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)")];
+         V4.Replace("{trim}", "btrim") + V4Postgres, V5, V6.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)"),
+         V7.Replace("{blob}", "BYTEA")];
 }

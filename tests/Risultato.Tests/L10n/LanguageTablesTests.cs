@@ -90,7 +90,7 @@ public class LanguageTablesTests
     [Fact]
     public void ThePrivacyCardNamesEverythingAnOnlineBoardReceives()
     {
-        // The points total, the timed runs' points and the daily puzzle's times all go to the server.
+        // The levels completed (answers and times), the timed runs' points and the daily puzzle's times all go to the server.
         foreach (var language in Languages.All)
         {
             var table = Read(language.FileName);

@@ -198,6 +198,64 @@ public sealed class OnlineClientTests : LoopbackGameTests
     }
 
     [Fact]
+    public async Task ASecondComputerLinkedByCodeShowsTheFirstOnesLevelAndPoints()
+    {
+        string? code = null;
+        long paid = 0;
+        using (var host = StartGame(dataDir, server.Url, signIn: "Lia"))
+        {
+            Drain(host);
+            for (int n = 1; n <= 3; n++)
+            {
+                var (answer, pays) = Play(host, n, 2f);
+                host.Scene.Game.Leaderboard.SubmitLevelCompletion(n, answer, 2f, false);
+                paid += pays;
+            }
+            Drain(host);
+            // The settings' "Link" button shows the code.
+            host.Scene.Game.Popups.Show(PopupId.Settings);
+            host.Advance(0.4f);
+            host.Click(SceneProbe.Get(host.Scene, "BtnLinkCode"));
+            Answered(host);
+            host.Advance(0.4f);
+            var shown = SceneProbe.All<LinkCodePopup>(host.Scene).Single();
+            Assert.True(shown.IsShowing);
+            code = shown.txtCode!.Content;
+            Assert.Equal(LinkCodes.Length + 1, code.Length); // shown in two halves
+        }
+        Assert.Equal(paid, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+
+        string other = OnlineRig.TempDir();
+        try
+        {
+            using var host = StartGame(other, server.Url);
+            host.Step();
+            host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+            host.Advance(0.4f);
+            Assert.True(host.Scene.Game.Popups.IsShowing(PopupId.SignIn));
+            host.Click(SceneProbe.Get(host.Scene, "BtnHaveCode"));
+            host.Advance(0.4f);
+            host.TypeText("wrongcod");
+            host.KeyDown(Key.Enter);
+            Answered(host);
+            var entry = SceneProbe.All<LinkCodeEntryPopup>(host.Scene).Single();
+            Assert.True(entry.IsShowing && entry.Refused, "a code the server does not know is refused and the field stays");
+            host.KeyDown(Key.A, control: true);
+            host.TypeText(code.ToLowerInvariant());
+            host.KeyDown(Key.Enter);
+            Answered(host);
+            host.Advance(0.5f);
+            Drain(host);
+            Drain(host);
+            Assert.False(entry.IsShowing);
+            var game = GameController.In(host.Scene)!;
+            Assert.Equal(("Lia", 3, (int)paid), (host.Scene.Game.GameServicesClient.PlayerName, game.LastCompletedLevelNumber, game.GamePoints));
+            Assert.Equal(1, (await server.TopAsync(Boards.Points)).Size);
+        }
+        finally { Directory.Delete(other, true); }
+    }
+
+    [Fact]
     public async Task ALevelReachesTheServerWhenThePlayerMovesOnAtOnceAndCountsInTheWeek()
     {
         // A new account's first level, the popup closed with "play next" a tenth of a second after it opens.

@@ -249,6 +249,43 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         });
     }
 
+    /// <summary>A one-time code that signs another computer in to the signed-in account; <paramref name="done"/> gets null when there is none to be had now.</summary>
+    public void CreateLinkCode(Action<LinkCodeResponse?> done)
+    {
+        if (connection == null || !IsSignedIn || Account is not { IsCreated: true })
+        {
+            pending.Add((_ => done(null), false));
+            return;
+        }
+        connection.CreateLinkCode(PlayerName, done);
+    }
+
+    /// <summary>
+    /// Takes a code another computer showed: this computer keeps that account (its name, its id, a secret of its
+    /// own) and signs in to it, whoever was signed in before; <paramref name="done"/> gets whether it happened.
+    /// </summary>
+    public void RedeemLinkCode(string code, Action<bool> done)
+    {
+        if (connection == null)
+        {
+            pending.Add((done, false));
+            return;
+        }
+        connection.RedeemLinkCode(code, name =>
+        {
+            if (name == null) { done(false); return; }
+            Scene.Log.Info("[Online] this computer now plays the account of " + name);
+            var services = GameServices.In(Scene);
+            if (services != null)
+            {
+                if (IsSignedIn) services.GameServicesConnetti(GameServices.NotConnected);
+                local.PresetName(name);
+                services.GameServicesConnetti(GameServices.Connected);
+            }
+            done(true);
+        });
+    }
+
     /// <summary>Deletes the signed-in player's account and all its records on the server, forgets its id and secret, and signs out.</summary>
     public void DeleteAccount(Action<bool> done)
     {

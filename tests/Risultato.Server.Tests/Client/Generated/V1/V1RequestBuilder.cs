@@ -3,6 +3,7 @@
 using Microsoft.Kiota.Abstractions.Extensions;
 using Microsoft.Kiota.Abstractions;
 using Risultato.Server.Tests.Client.V1.Boards;
+using Risultato.Server.Tests.Client.V1.Links;
 using Risultato.Server.Tests.Client.V1.Players;
 using Risultato.Server.Tests.Client.V1.Tokens;
 using System.Collections.Generic;
@@ -21,6 +22,11 @@ namespace Risultato.Server.Tests.Client.V1
         public global::Risultato.Server.Tests.Client.V1.Boards.BoardsRequestBuilder Boards
         {
             get => new global::Risultato.Server.Tests.Client.V1.Boards.BoardsRequestBuilder(PathParameters, RequestAdapter);
+        }
+        /// <summary>The links property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Links.LinksRequestBuilder Links
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Links.LinksRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>The players property</summary>
         public global::Risultato.Server.Tests.Client.V1.Players.PlayersRequestBuilder Players

@@ -3,6 +3,7 @@
 using Microsoft.Kiota.Abstractions.Extensions;
 using Microsoft.Kiota.Abstractions;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Around;
+using Risultato.Server.Tests.Client.V1.Boards.Item.Histogram;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Players;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Scores;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Top;
@@ -22,6 +23,11 @@ namespace Risultato.Server.Tests.Client.V1.Boards.Item
         public global::Risultato.Server.Tests.Client.V1.Boards.Item.Around.AroundRequestBuilder Around
         {
             get => new global::Risultato.Server.Tests.Client.V1.Boards.Item.Around.AroundRequestBuilder(PathParameters, RequestAdapter);
+        }
+        /// <summary>The histogram property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Boards.Item.Histogram.HistogramRequestBuilder Histogram
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Boards.Item.Histogram.HistogramRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>The players property</summary>
         public global::Risultato.Server.Tests.Client.V1.Boards.Item.Players.PlayersRequestBuilder Players

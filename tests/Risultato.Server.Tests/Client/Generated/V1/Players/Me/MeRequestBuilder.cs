@@ -5,6 +5,7 @@ using Microsoft.Kiota.Abstractions.Serialization;
 using Microsoft.Kiota.Abstractions;
 using Risultato.Server.Tests.Client.Models;
 using Risultato.Server.Tests.Client.V1.Players.Me.Completions;
+using Risultato.Server.Tests.Client.V1.Players.Me.Links;
 using Risultato.Server.Tests.Client.V1.Players.Me.Name;
 using Risultato.Server.Tests.Client.V1.Players.Me.Progress;
 using System.Collections.Generic;
@@ -24,6 +25,11 @@ namespace Risultato.Server.Tests.Client.V1.Players.Me
         public global::Risultato.Server.Tests.Client.V1.Players.Me.Completions.CompletionsRequestBuilder Completions
         {
             get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Completions.CompletionsRequestBuilder(PathParameters, RequestAdapter);
+        }
+        /// <summary>The links property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Players.Me.Links.LinksRequestBuilder Links
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Links.LinksRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>The name property</summary>
         public global::Risultato.Server.Tests.Client.V1.Players.Me.Name.NameRequestBuilder Name
