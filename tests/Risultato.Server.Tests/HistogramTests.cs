@@ -49,10 +49,10 @@ public sealed class HistogramTests
 
         // The live path: a new best lands in its bar at once.
         var ada = await s.NewPlayerAsync("Ada");
-        await s.SubmitOkAsync(ada, Boards.Points, 250_000);
+        long paid = await s.CompleteUpToAsync(ada, 3);
         var after = await HistogramAsync(s, Boards.Points, 20);
         Assert.Equal(Seeded + 1, after.Size);
-        await AgreesWithTheDatabase(d, after, 20, scores.Min(), 250_000);
+        await AgreesWithTheDatabase(d, after, 20, Math.Min(scores.Min(), paid), scores.Max());
 
         // An empty board has no bars; a board that is not served, and a count out of range, are refused.
         var empty = await HistogramAsync(s, Boards.Challenge(3), 10);
@@ -88,14 +88,14 @@ public sealed class HistogramTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
-        await s.SubmitOkAsync(ada, Boards.Points, 1200);
-        await s.SubmitOkAsync(bob, Boards.Points, 3400);
-        string page = await s.Http.GetStringAsync("/?lang=de");
-        // The points board has scores (a first total is not this week's): twenty bars, the ends written below them.
+        await s.SubmitOkAsync(ada, Boards.Challenge(4), 200);
+        await s.SubmitOkAsync(bob, Boards.Challenge(4), 900);
+        string page = await s.Http.GetStringAsync("/?lang=de&board=challenge-4");
+        // A board with scores: twenty bars, the ends written below them.
         Assert.Equal(1, Count(page, "<svg viewBox="));
         Assert.Equal(20, Count(page, "<rect "));
-        Assert.Contains("<title>1.200 bis 1.310: 1 Spieler</title>", page);
-        Assert.Contains("<figcaption><span>1.200</span><span>Verteilung der Ergebnisse</span><span>3.419</span></figcaption>", page);
+        Assert.Contains("<title>200 bis 235: 1 Spieler</title>", page);
+        Assert.Contains("<figcaption><span>200</span><span>Verteilung der Ergebnisse</span><span>919</span></figcaption>", page);
         Assert.DoesNotContain("<script", page);
         string empty = await s.Http.GetStringAsync("/?board=challenge-2");
         Assert.DoesNotContain("<svg", empty);
