@@ -55,7 +55,8 @@ public sealed class DataExportTests : LoopbackGameTests
     {
         File.WriteAllText(Path.Combine(dataDir, "save.json"), Played);
         using var host = StartGame(dataDir, server.Url, signIn: "Eli", realDate: true);
-        Drain(host);   // the account is made and the 130 points are on the server
+        Drain(host);   // the account is made
+        Drain(host);   // the save's levels, proved by the solver on a worker, are paid
         var exporter = OpenPrivacy(host);
         host.Click(SceneProbe.Get(host.Scene, "BtnExport"));
         Assert.Equal("Loading...", exporter.statusText!.Content);
@@ -64,7 +65,8 @@ public sealed class DataExportTests : LoopbackGameTests
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, DataExport.JsonFileName)));
         var boards = doc.RootElement.GetProperty("boards").EnumerateArray()
             .Select(b => (b.GetProperty("board").GetString(), b.GetProperty("source").GetString(), b.GetProperty("rank").GetInt64(), b.GetProperty("score").GetInt64())).ToList();
-        Assert.Contains((Boards.Points, server.Url, 1L, 130L), boards);
+        // The three levels of the save, proved at the first sign-in, are paid their base points only (12 in all).
+        Assert.Contains((Boards.Points, server.Url, 1L, 12L), boards);
         Assert.Equal("Eli", doc.RootElement.GetProperty("player").GetString());
     }
 }
