@@ -23,11 +23,11 @@ public sealed class ApiDocumentTests
         string text = await s.Http.GetStringAsync("/openapi/v1.json");
         var read = OpenApiDocument.Parse(text, "json", new OpenApiReaderSettings());
         Assert.Empty(read.Diagnostic!.Errors);
-        Assert.Equal(OpenApiSpecVersion.OpenApi3_1, read.Diagnostic.SpecificationVersion);
         Assert.Empty(read.Document!.Validate(ValidationRuleSet.GetDefaultRuleSet())!);
 
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
+        Assert.StartsWith("3.1.", root.GetProperty("openapi").GetString());
         var bearer = root.GetProperty("components").GetProperty("securitySchemes").GetProperty("Bearer");
         Assert.Equal("http", bearer.GetProperty("type").GetString());
         Assert.Equal("bearer", bearer.GetProperty("scheme").GetString());
