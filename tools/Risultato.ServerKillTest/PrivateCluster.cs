@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Npgsql;
 
 namespace Risultato.ServerKillTest;
@@ -21,12 +20,8 @@ public sealed class PrivateCluster : IAsyncDisposable
 
     public static async Task<PrivateCluster> StartAsync(params string[] settings)
     {
-        string bin = Directory.Exists("/usr/lib/postgresql")
-            ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).Where(b => File.Exists(Path.Combine(b, "initdb")))
-                .OrderBy(b => b).LastOrDefault() ?? throw new FileNotFoundException("no PostgreSQL: install Debian's postgresql package")
-            : throw new FileNotFoundException("no PostgreSQL: install Debian's postgresql package");
-        string dir = Directory.CreateTempSubdirectory("risultato-pg-").FullName;
-        if (Environment.UserName == "root") await Run("chown", "postgres", dir);
+        string bin = PostgresTools.Bin();
+        string dir = await PostgresTools.OwnedTempDirectoryAsync("risultato-pg-");
         var cluster = new PrivateCluster(bin, dir, ServerProcess.FreePort(), settings);
         await cluster.AsPostgres("initdb", "-D", Path.Combine(dir, "data"), "-U", "postgres", "--auth=trust", "-E", "UTF8", "--locale=C.UTF-8");
         await cluster.StartAsync();
@@ -51,22 +46,7 @@ public sealed class PrivateCluster : IAsyncDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
-    private Task AsPostgres(string tool, params string[] args)
-    {
-        string exe = Path.Combine(bin, tool);
-        return Environment.UserName == "root" ? Run("runuser", ["-u", "postgres", "--", exe, .. args]) : Run(exe, args);
-    }
-
-    private static async Task Run(string exe, params string[] args)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        await p.WaitForExitAsync();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} failed: {await errors}{await output}");
-    }
+    private Task AsPostgres(string tool, params string[] args) => PostgresTools.AsPostgres(bin, tool, args);
 
     public async ValueTask DisposeAsync()
     {

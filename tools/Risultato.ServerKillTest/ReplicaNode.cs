@@ -23,16 +23,10 @@ public sealed class ReplicaNode : IAsyncDisposable
 
     public static ReplicaNode Create(string name)
     {
-        string bin = PostgresBin();
-        string dir = Directory.CreateTempSubdirectory("risultato-pg-" + name + "-").FullName;
-        if (Environment.UserName == "root") Run("chown", "postgres", dir).GetAwaiter().GetResult();
+        string bin = PostgresTools.Bin();
+        string dir = PostgresTools.OwnedTempDirectoryAsync("risultato-pg-" + name + "-").GetAwaiter().GetResult();
         return new ReplicaNode(name, bin, dir, ServerProcess.FreePort());
     }
-
-    public static string PostgresBin() =>
-        (Directory.Exists("/usr/lib/postgresql")
-            ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).Where(b => File.Exists(Path.Combine(b, "initdb"))).OrderBy(b => b).LastOrDefault()
-            : null) ?? throw new FileNotFoundException("no PostgreSQL: install Debian's postgresql package");
 
     public async Task InitPrimaryAsync()
     {
@@ -128,22 +122,7 @@ public sealed class ReplicaNode : IAsyncDisposable
         }
     }
 
-    private Task AsPostgres(string tool, params string[] args)
-    {
-        string exe = Path.Combine(bin, tool);
-        return Environment.UserName == "root" ? Run("runuser", ["-u", "postgres", "--", exe, .. args]) : Run(exe, args);
-    }
-
-    private static async Task Run(string exe, params string[] args)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        await p.WaitForExitAsync();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} failed: {await errors}{await output}");
-    }
+    private Task AsPostgres(string tool, params string[] args) => PostgresTools.AsPostgres(bin, tool, args);
 
     public async ValueTask DisposeAsync()
     {

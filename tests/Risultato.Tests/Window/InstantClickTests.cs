@@ -119,11 +119,12 @@ public class InstantClickTests : IDisposable
         return (slots, centre);
     }
 
-    [WindowFact(NeedsXdotool = true)]
-    public async Task ClickingTheAnswerTokenByTokenCompletesTheFirstLevel()
+    /// <summary>
+    /// Opens the first level in the real window and makes one attempt for every ordered pair of number slots
+    /// (which number lands on which slot is the window's own draw, so one pair is the answer); returns the save.
+    /// </summary>
+    private async Task<JsonNode> TryEveryPairOfSlots(Func<string, Vector2, Vector2, Vector2, Task> attempt)
     {
-        // Which number lands on which slot is the window's own draw, so every ordered pair of slots is clicked
-        // around the operator, each answer submitted by a click on the centre; one of them makes 4.
         Vector2 play = PlayButtonInWindow();
         var (slots, centre) = FirstLevelWheel();
         var (game, window, data) = await Launch(900);
@@ -135,55 +136,45 @@ public class InstantClickTests : IDisposable
         await Task.Delay(1500);
         foreach (var from in slots)
             foreach (var to in slots)
-            {
-                if (from == to) continue;
-                foreach (var p in new[] { from, centre, to, centre })
-                {
-                    Move(window, p);
-                    await Task.Delay(40);
-                    Xdotool("click", "1");
-                    await Task.Delay(120);
-                }
-                await Task.Delay(200);
-            }
+                if (from != to) await attempt(window, from, to, centre);
+        return EndAndReadSave(game, data, stdout, stderr);
+    }
 
-        var save = EndAndReadSave(game, data, stdout, stderr);
+    [WindowFact(NeedsXdotool = true)]
+    public async Task ClickingTheAnswerTokenByTokenCompletesTheFirstLevel()
+    {
+        // Each pair is clicked around the operator and submitted by a click on the centre; one of them makes 4.
+        var save = await TryEveryPairOfSlots(async (window, from, to, centre) =>
+        {
+            foreach (var p in new[] { from, centre, to, centre })
+            {
+                Move(window, p);
+                await Task.Delay(40);
+                Xdotool("click", "1");
+                await Task.Delay(120);
+            }
+            await Task.Delay(200);
+        });
         Assert.True((int)save["last_completed_level_number"]! >= 1, "no run of clicks completed the first level");
     }
 
     [WindowFact(NeedsXdotool = true)]
     public async Task DraggingTheAnswerWithTheButtonHeldCompletesTheFirstLevel()
     {
-        // Where the first level's number slots and its centre operator sit; which number lands on which slot is
-        // the window's own draw, so every ordered pair of slots is dragged through the operator and one of them
-        // is the answer (3 + 1 or 1 + 3 makes 4).
-        Vector2 play = PlayButtonInWindow();
-        var (slots, centre) = FirstLevelWheel();
-
-        var (game, window, data) = await Launch(900);
-        using var _ = game;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        Move(window, play);
-        Xdotool("click", "1");
-        await Task.Delay(1500);
-        foreach (var from in slots)
-            foreach (var to in slots)
+        // Each pair is dragged through the operator with the button held; 3 + 1 or 1 + 3 makes 4.
+        var save = await TryEveryPairOfSlots(async (window, from, to, centre) =>
+        {
+            Move(window, from);
+            Xdotool("mousedown", "1");
+            await Task.Delay(60);
+            foreach (var p in new[] { Vector2.Lerp(from, centre, 0.5f), centre, Vector2.Lerp(centre, to, 0.5f), to })
             {
-                if (from == to) continue;
-                Move(window, from);
-                Xdotool("mousedown", "1");
+                Move(window, p);
                 await Task.Delay(60);
-                foreach (var p in new[] { Vector2.Lerp(from, centre, 0.5f), centre, Vector2.Lerp(centre, to, 0.5f), to })
-                {
-                    Move(window, p);
-                    await Task.Delay(60);
-                }
-                Xdotool("mouseup", "1");
-                await Task.Delay(300);
             }
-
-        var save = EndAndReadSave(game, data, stdout, stderr);
+            Xdotool("mouseup", "1");
+            await Task.Delay(300);
+        });
         Assert.True((int)save["last_completed_level_number"]! >= 1, "no drag completed the first level");
     }
 
