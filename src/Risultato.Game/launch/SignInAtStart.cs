@@ -15,12 +15,11 @@ public sealed class SignInAtStart : Component
     protected override void Start()
     {
         var services = GameServices.In(Scene);
-        var local = Scene.Find("Canvas")?.GetComponentInChildren<LocalGameServicesClient>(includeInactive: true);
-        if (services == null || local == null) return;
+        if (services == null) return;
         var client = Scene.Game.GameServicesClient;
         if (client.IsSignedIn && client.PlayerName == playerName) return;
         if (client.IsSignedIn) services.GameServicesConnetti(GameServices.NotConnected);
-        local.PresetName(playerName);
+        client.PresetName(playerName);
         services.GameServicesConnetti(GameServices.Connected);
     }
 }

@@ -45,6 +45,9 @@ public sealed class GameContext
     public IAdsService Ads { get; set; } = NullServices.Ads;
     public IPurchasesService Purchases { get; set; } = NullServices.Purchases;
     public IGameServicesClient GameServicesClient { get; set; } = NullServices.GameServicesClient;
+
+    /// <summary>The account on a game-services server, for a front end whose client has one; null (on purpose) for one that has none.</summary>
+    public IOnlineAccount? OnlineAccount { get; set; }
     public ISaveStore SaveStore { get; set; } = NullServices.SaveStore;
     public ICoinCounter Coins { get; set; } = NullServices.Coins;
     public IScreenController ScreenController { get; set; } = NullServices.ScreenController;

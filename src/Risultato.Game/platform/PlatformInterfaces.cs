@@ -1,3 +1,6 @@
+using Risultato.Game.Services;
+using Risultato.Game.Services.Online;
+
 namespace Risultato.Game.Platform;
 
 /// <summary>Called when a popup closes: cancelled is true for a close by the back key or the backdrop.</summary>
@@ -125,4 +128,66 @@ public interface IGameServicesClient
 
     /// <summary>A level completed for the first time, for a server that pays levels; other clients ignore it.</summary>
     void ReportLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) { }
+
+    /// <summary>The name the next sign-in takes without asking (the command line's --sign-in, a link code); a client that always asks ignores it.</summary>
+    void PresetName(string name) { }
+
+    /// <summary>This computer's points board, for a client that keeps one; null otherwise.</summary>
+    LocalLeaderboard? LocalBoard => null;
+
+    /// <summary>This computer's daily-puzzle board, for a client that keeps one; null otherwise.</summary>
+    LocalDailyBoard? LocalDailyBoard => null;
+
+    /// <summary>
+    /// What only a client backed by a game-services server offers (the server's address, the account's rename,
+    /// deletion and link codes, the server's boards); null for a client that has no server to offer. The builder
+    /// puts it in <see cref="GameContext.OnlineAccount"/>.
+    /// </summary>
+    IOnlineAccount? OnlineAccount => null;
+}
+
+/// <summary>
+/// The account on a game-services server, beside the game-services client: what a front end with a server-backed
+/// client offers and one without does not. Every answer arrives on the game thread, at the start of a later frame.
+/// </summary>
+public interface IOnlineAccount
+{
+    /// <summary>A daily result ranks shorter first: its board gets this less the milliseconds.</summary>
+    const long DailyScoreCeiling = 24L * 60 * 60 * 1000;
+
+    /// <summary>The server's address, empty while the local board serves.</summary>
+    string Server { get; }
+
+    /// <summary>True while the game plays on a server.</summary>
+    bool IsOnServer => Server.Length > 0;
+
+    /// <summary>The signed-in player's account id on the server, null when signed out, on the local board, or not made there yet.</summary>
+    string? AccountId { get; }
+
+    /// <summary>
+    /// Chooses the server (empty: the local board), saves the choice and switches to it; false with a one-line
+    /// reason for an address the game does not talk to.
+    /// </summary>
+    bool SetServer(string? text, out string? error);
+
+    /// <summary>Renames the signed-in player's account on the server, then here; <paramref name="done"/> gets whether it happened.</summary>
+    void RenameAccount(string newName, Action<bool> done);
+
+    /// <summary>Deletes the signed-in player's account and its records on the server, and signs out.</summary>
+    void DeleteAccount(Action<bool> done);
+
+    /// <summary>A one-time code that signs another computer in to the signed-in account; null when there is none to be had now.</summary>
+    void CreateLinkCode(Action<Risultato.Contract.LinkCodeResponse?> done);
+
+    /// <summary>Takes a code another computer showed and signs in to its account; <paramref name="done"/> gets whether it happened.</summary>
+    void RedeemLinkCode(string code, Action<bool> done);
+
+    /// <summary>One board's top, and the named player's standing and neighbours; null when the server cannot be reached.</summary>
+    void ReadBoard(string board, string? name, Action<BoardView?> done);
+
+    /// <summary>A board's histogram in <paramref name="buckets"/> bars and the named player's standing; null bars when the server cannot be reached.</summary>
+    void ReadHistogram(string board, int buckets, string? name, Action<Risultato.Contract.HistogramResponse?, Risultato.Contract.RankResponse?> done);
+
+    /// <summary>The named player's standing on each board where they have a score.</summary>
+    void ReadStandings(IReadOnlyList<string> boards, string name, Action<List<(string Board, Risultato.Contract.RankResponse Rank)>> done);
 }

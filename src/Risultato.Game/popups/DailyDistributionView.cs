@@ -5,7 +5,6 @@ using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services;
-using Risultato.Game.Services.Online;
 using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Popups;
@@ -48,24 +47,23 @@ public sealed class DailyDistributionView : Component
             return;
         }
         var loc = Scene.Game.Localization;
-        var online = Scene.Game.GameServicesClient as OnlineGameServicesClient;
-        var local = online?.Local ?? Scene.Game.GameServicesClient as LocalGameServicesClient;
+        var client = Scene.Game.GameServicesClient;
+        var online = Scene.Game.OnlineAccount;
         string dateText = Risultato.Rulebook.DailyPuzzle.DateKey(date);
         var others = new List<long>();
-        string me = local?.PlayerName ?? "";
-        if (local != null)
-            foreach (var row in local.DailyBoard.Ranked(dateText))
+        string me = client.IsSignedIn ? client.PlayerName : "";
+        if (client.LocalDailyBoard is { } board)
+            foreach (var row in board.Ranked(dateText))
                 if (row.Name != me) others.Add(row.Milliseconds);
         var fromHere = DailyDistribution.FromLocal(others, own.Milliseconds, BarCount);
-        var connection = online?.Connection;
-        if (connection == null)
+        if (online == null || !online.IsOnServer)
         {
             Draw(fromHere, loc.GetLocalizedValue("classifica locale"));
             return;
         }
         Draw(fromHere, loc.GetLocalizedValue("caricamento"));
         int asked = request;
-        connection.ReadHistogram(Boards.Daily(date), BarCount, online!.IsSignedIn ? online.PlayerName : null, (bars, rank) =>
+        online.ReadHistogram(Boards.Daily(date), BarCount, me.Length > 0 ? me : null, (bars, rank) =>
         {
             if (asked != request || IsDestroyed || !GameObject.ActiveInHierarchy) return;
             var l = Scene.Game.Localization;
@@ -74,7 +72,7 @@ public sealed class DailyDistributionView : Component
                 Draw(fromHere, l.GetLocalizedValue(bars == null ? "server irraggiungibile" : "classifica locale"));
                 return;
             }
-            var everyone = DailyDistribution.FromServer(bars.Buckets, bars.Size, OnlineGameServicesClient.DailyScoreCeiling, own.Milliseconds,
+            var everyone = DailyDistribution.FromServer(bars.Buckets, bars.Size, IOnlineAccount.DailyScoreCeiling, own.Milliseconds,
                 rank?.Rank ?? 0, rank?.Size ?? 0);
             Draw(everyone, l.GetLocalizedValue("tutti oggi"));
         });

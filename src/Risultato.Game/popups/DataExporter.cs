@@ -3,7 +3,6 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.Services;
-using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.Popups;
 
@@ -32,14 +31,12 @@ public sealed class DataExporter : Component
     {
         if (busy || Scene.Game.Controller is not GameController game) return;
         var client = Scene.Game.GameServicesClient;
-        var online = client as OnlineGameServicesClient;
-        var local = online?.Local ?? client as LocalGameServicesClient;
+        var online = Scene.Game.OnlineAccount;
         string name = client.IsSignedIn ? client.PlayerName : "";
         var standings = new List<ExportStanding>();
-        if (local != null && name.Length > 0 && local.Leaderboard.BestOf(name) is { } best)
-            standings.Add(new ExportStanding(Boards.Points, "this computer", local.Leaderboard.RankOf(name), local.Leaderboard.Ranked().Count, best.Score));
-        var connection = online?.Connection;
-        if (connection == null || name.Length == 0 || online!.Account is not { IsCreated: true })
+        if (client.LocalBoard is { } local && name.Length > 0 && local.BestOf(name) is { } best)
+            standings.Add(new ExportStanding(Boards.Points, "this computer", local.RankOf(name), local.Ranked().Count, best.Score));
+        if (online == null || !online.IsOnServer || name.Length == 0 || online.AccountId == null)
         {
             Write(game, name, standings);
             return;
@@ -47,11 +44,12 @@ public sealed class DataExporter : Component
         busy = true;
         SetStatus(Scene.Game.Localization.GetLocalizedValue("caricamento"));
         var boards = new List<string>(Boards.Fixed) { Boards.Daily(game.TodayUtc) };
-        connection.ReadStandings(boards, name, read =>
+        string server = online.Server;
+        online.ReadStandings(boards, name, read =>
         {
             busy = false;
             if (IsDestroyed) return;
-            foreach (var (board, rank) in read) standings.Add(new ExportStanding(board, connection.Server, rank.Rank, rank.Size, rank.Score));
+            foreach (var (board, rank) in read) standings.Add(new ExportStanding(board, server, rank.Rank, rank.Size, rank.Score));
             Write(game, name, standings);
         });
     }

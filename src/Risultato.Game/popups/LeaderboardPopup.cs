@@ -13,7 +13,7 @@ namespace Risultato.Game.Popups;
 /// "leaderboard": the top ten with names and scores in the chosen language's number format, and the
 /// player's own rank. In-data: cell 0 the local board's ranked entries (IReadOnlyList of LeaderboardEntry),
 /// cell 1 the signed-in player's name, cell 2 the player's local rank (0 when unranked), and, when the game
-/// plays on a server, cell 3 the <see cref="OnlineGameServicesClient"/>.
+/// plays on a server, cell 3 its <see cref="IOnlineAccount"/>.
 /// <para>
 /// Online the popup has tabs (all time, this week, the chosen pack's challenge, today's daily puzzle): each
 /// shows "loading" until the server answers, then the top ten, the player's standing ("#4,847 of 1,204,310")
@@ -48,7 +48,7 @@ public sealed class LeaderboardPopup : Popup
     private IReadOnlyList<LeaderboardEntry> localEntries = Array.Empty<LeaderboardEntry>();
     private string player = "";
     private int localRank;
-    private OnlineGameServicesClient? online;
+    private IOnlineAccount? online;
     private int tab;
     private int request;
 
@@ -68,7 +68,7 @@ public sealed class LeaderboardPopup : Popup
         localEntries = inData is { Length: > 0 } && inData[0] is IReadOnlyList<LeaderboardEntry> list ? list : Array.Empty<LeaderboardEntry>();
         player = inData is { Length: > 1 } && inData[1] is string p ? p : "";
         localRank = inData is { Length: > 2 } && inData[2] is int r ? r : 0;
-        online = inData is { Length: > 3 } && inData[3] is OnlineGameServicesClient c && c.Connection != null ? c : null;
+        online = inData is { Length: > 3 } && inData[3] is IOnlineAccount c && c.IsOnServer ? c : null;
         tabRow?.SetActive(online != null);
         ShowNear(null, null);
         IsLoading = false;
@@ -99,9 +99,8 @@ public sealed class LeaderboardPopup : Popup
         if (txtEmpty != null) txtEmpty.GameObject.SetActive(false);
         if (txtOwnRank != null) txtOwnRank.Content = "";
         string board = BoardOf(tab);
-        var account = online.Account;
-        string? name = account != null ? player : null;
-        online.Connection!.ReadBoard(board, name, view => OnBoard(id, view, account?.Id));
+        string? ownId = online.AccountId;
+        online.ReadBoard(board, player.Length > 0 ? player : null, view => OnBoard(id, view, ownId));
     }
 
     private void OnBoard(int id, BoardView? view, string? ownId)
@@ -240,7 +239,7 @@ public sealed class LeaderboardPopup : Popup
     private static string ScoreText(long score, bool daily, CultureInfo culture)
     {
         if (!daily) return score.ToString("n0", culture);
-        long ms = Math.Max(0, OnlineGameServicesClient.DailyScoreCeiling - score);
+        long ms = Math.Max(0, IOnlineAccount.DailyScoreCeiling - score);
         return TimeText.FromMilliseconds(ms);
     }
 

@@ -34,8 +34,8 @@ public sealed class LinkCodeEntryPopup : TextEntryPopup
     public override void OnConfirmPressed()
     {
         if (asking) return;
-        var online = Scene.Find("Canvas")?.GetComponentInChildren<OnlineGameServicesClient>(includeInactive: true);
-        if (online == null || online.Connection == null || LinkCodes.Normalize(Entry) == null)
+        var online = Scene.Game.OnlineAccount;
+        if (online == null || !online.IsOnServer || LinkCodes.Normalize(Entry) == null)
         {
             Refuse();
             return;

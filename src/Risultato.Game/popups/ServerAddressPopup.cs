@@ -1,6 +1,5 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
-using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.Popups;
 
@@ -25,7 +24,7 @@ public sealed class ServerAddressPopup : TextEntryPopup
 
     public override void OnConfirmPressed()
     {
-        var online = Scene.Find("Canvas")?.GetComponentInChildren<OnlineGameServicesClient>(includeInactive: true);
+        var online = Scene.Game.OnlineAccount;
         string? error = "this build plays on the local board only";
         if (online == null || !online.SetServer(Entry, out error))
         {

@@ -1,6 +1,5 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
-using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.Popups;
 
@@ -36,7 +35,6 @@ public sealed class SettingsPopup : Popup, IUpdatable
     public GameObject? accountButtons;
     public Text? txtOnlineMessage;
 
-    private OnlineGameServicesClient? online;
     private string? shownServer;
 
     private bool subscribed;
@@ -46,8 +44,10 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     public SettingsPopup() { popupId = PopupId.Settings; }
 
-    private OnlineGameServicesClient? Online =>
-        online ??= Scene.Find("Canvas")?.GetComponentInChildren<OnlineGameServicesClient>(includeInactive: true);
+    /// <summary>The server's account, where the front end's client has a server to offer.</summary>
+    private IOnlineAccount? Online => Scene.Game.OnlineAccount;
+
+    private IGameServicesClient Client => Scene.Game.GameServicesClient;
 
     protected override void Start()
     {
@@ -83,7 +83,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
     {
         var client = Online;
         string server = client?.Server ?? "";
-        bool account = client != null && server.Length > 0 && client.IsSignedIn;
+        bool account = client != null && server.Length > 0 && Client.IsSignedIn;
         accountButtons?.SetActive(account);
         if (txtServer == null) return;
         string text = server.Length > 0 ? server : Scene.Game.Localization.GetLocalizedValue("classifica locale");
@@ -97,15 +97,14 @@ public sealed class SettingsPopup : Popup, IUpdatable
     /// <summary>Rename: the name popup, starting from the current name; the server renames the account.</summary>
     public void OnRenameClicked()
     {
-        var client = Online;
-        if (client == null || !client.IsSignedIn) return;
-        Scene.Game.Popups.Show(PopupId.PlayerName, new object?[] { client.PlayerName }, OnNewName);
+        if (Online == null || !Client.IsSignedIn) return;
+        Scene.Game.Popups.Show(PopupId.PlayerName, new object?[] { Client.PlayerName }, OnNewName);
     }
 
     private void OnNewName(bool cancelled, object?[]? outData)
     {
         if (cancelled || outData is not { Length: > 0 } || outData[0] is not string name || Online is not { } client) return;
-        if (name == client.PlayerName) return;
+        if (name == Client.PlayerName) return;
         client.RenameAccount(name, OnAccountChanged);
     }
 
@@ -113,7 +112,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
     public void OnLinkClicked()
     {
         var client = Online;
-        if (client == null || !client.IsSignedIn) return;
+        if (client == null || !Client.IsSignedIn) return;
         client.CreateLinkCode(onLinkCode ??= OnLinkCode);
     }
 
@@ -124,9 +123,8 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     public void OnDeleteClicked()
     {
-        var client = Online;
-        if (client == null || !client.IsSignedIn) return;
-        Scene.Game.Popups.Show(PopupId.ConfirmDelete, new object?[] { client.PlayerName }, OnDeleteAnswered);
+        if (Online == null || !Client.IsSignedIn) return;
+        Scene.Game.Popups.Show(PopupId.ConfirmDelete, new object?[] { Client.PlayerName }, OnDeleteAnswered);
     }
 
     private void OnDeleteAnswered(bool cancelled, object?[]? outData)

@@ -94,7 +94,8 @@ public static class ControllersBuilder
 
     private static void AddGameServices(SceneContext ctx)
     {
-        Use(ctx.Platform.GameServicesClient(ctx), s => ctx.Scene.Game.GameServicesClient = s);
+        var client = Use(ctx.Platform.GameServicesClient(ctx), s => ctx.Scene.Game.GameServicesClient = s);
+        ctx.Scene.Game.OnlineAccount = client.OnlineAccount;
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
         services.txtConnetti = ctx.Refs.TxtConnetti;
         services.txtDisconnetti = ctx.Refs.TxtDisconnetti;

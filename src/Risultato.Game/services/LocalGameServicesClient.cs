@@ -31,6 +31,10 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
 
     public LocalDailyBoard DailyBoard => dailyBoard ??= LocalDailyBoard.Load(Scene.Game.Files, Scene.Log);
 
+    LocalLeaderboard? IGameServicesClient.LocalBoard => Leaderboard;
+
+    LocalDailyBoard? IGameServicesClient.LocalDailyBoard => DailyBoard;
+
     public bool IsSignedIn => signedIn;
 
     /// <summary>The signed-in player's name, empty when signed out.</summary>

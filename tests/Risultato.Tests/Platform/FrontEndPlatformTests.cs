@@ -1,6 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
+using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
 using Risultato.Game.SceneSetup;
@@ -78,6 +79,103 @@ public sealed class FrontEndPlatformTests : IDisposable
         Assert.Null(KeyboardNavigator.In(host.Scene));
         Assert.Equal(new[] { "initialize", "debug True", "activate" }, client.Calls.Take(3));
         Assert.Empty(host.Log.Errors);
+    }
+
+    /// <summary>A front end's own server-backed client: its account, answered by hand.</summary>
+    private sealed class ScriptedAccount : IOnlineAccount
+    {
+        public readonly List<string> Calls = new();
+        public string Server { get; set; } = "https://scores.example.org/";
+        public string? AccountId => "acc-1";
+
+        public bool SetServer(string? text, out string? error)
+        {
+            Calls.Add("server " + text);
+            Server = text ?? "";
+            error = null;
+            return true;
+        }
+
+        public void RenameAccount(string newName, Action<bool> done) { Calls.Add("rename " + newName); done(true); }
+        public void DeleteAccount(Action<bool> done) { Calls.Add("delete"); done(true); }
+        public void CreateLinkCode(Action<Risultato.Contract.LinkCodeResponse?> done) { Calls.Add("link"); done(null); }
+        public void RedeemLinkCode(string code, Action<bool> done) { Calls.Add("redeem " + code); done(false); }
+        public void ReadBoard(string board, string? name, Action<Risultato.Game.Services.Online.BoardView?> done) { Calls.Add("board " + board + " " + name); done(null); }
+
+        public void ReadHistogram(string board, int buckets, string? name, Action<Risultato.Contract.HistogramResponse?, Risultato.Contract.RankResponse?> done) =>
+            done(null, null);
+
+        public void ReadStandings(IReadOnlyList<string> boards, string name, Action<List<(string Board, Risultato.Contract.RankResponse Rank)>> done) =>
+            done(new());
+    }
+
+    /// <summary>A front end's own game-services client that comes with an account on its server.</summary>
+    private sealed class ClientWithAccount(IOnlineAccount account) : IGameServicesClient
+    {
+        public void Initialize() { }
+        public void SetDebugLogging(bool on) { }
+        public void Activate() { }
+        public bool IsSignedIn => true;
+        public string PlayerName => "Ada";
+        public void SignIn(Action<bool> callback) => callback(true);
+        public void SignOut() { }
+        public void ReportScore(long score, string leaderboardId, Action<bool> callback) => callback(true);
+        public void ShowLeaderboardUI() { }
+        public IOnlineAccount? OnlineAccount => account;
+    }
+
+    [Fact]
+    public void AFrontEndsOwnServerClientKeepsTheServerChoiceTheAccountAndTheBoardTabs()
+    {
+        var account = new ScriptedAccount();
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s) with { GameServicesClient = _ => new ClientWithAccount(account) }));
+        host.Advance(0.5f);
+        Assert.Same(account, host.Scene.Game.OnlineAccount);
+
+        host.Scene.Game.Popups.Show(PopupId.Settings);
+        host.Advance(0.4f);
+        var settings = SceneProbe.All<SettingsPopup>(host.Scene).Single();
+        Assert.Equal(account.Server, settings.txtServer!.Content);
+        Assert.True(SceneProbe.Get(host.Scene, "BtnRename").ActiveInHierarchy);
+        host.Click(SceneProbe.Get(host.Scene, "BtnDeleteAccount"));
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnDelete"));
+        host.Advance(0.4f);
+        Assert.Contains("delete", account.Calls);
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnServer"));
+        host.Advance(0.4f);
+        for (int i = 0; i < 40; i++) host.KeyDown(Key.Backspace);
+        host.TypeText("https://other.example.org/");
+        host.KeyDown(Key.Enter);
+        host.Advance(0.4f);
+        Assert.Contains("server https://other.example.org/", account.Calls);
+        Assert.Equal("https://other.example.org/", settings.txtServer.Content);
+
+        var board = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        host.Scene.Game.Popups.Show(PopupId.Leaderboard, new object?[] { Array.Empty<LeaderboardEntry>(), "Ada", 0, account });
+        host.Advance(0.4f);
+        Assert.True(board.tabRow!.ActiveInHierarchy);
+        Assert.Contains("board points Ada", account.Calls);
+        Assert.True(board.ServerUnreachable);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void AFrontEndWithoutAServerOffersNoneAndSaysSoWhenOneIsTyped()
+    {
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s)));
+        host.Advance(0.5f);
+        Assert.Null(host.Scene.Game.OnlineAccount);
+
+        host.Scene.Game.Popups.Show(PopupId.ServerAddress, new object?[] { "" });
+        host.Advance(0.4f);
+        var field = SceneProbe.All<ServerAddressPopup>(host.Scene).Single();
+        host.TypeText("https://scores.example.org/");
+        host.KeyDown(Key.Enter);
+        Assert.True(field.IsShowing);
+        Assert.True(field.Refused);
+        Assert.NotEqual("", field.txtMessage!.Content);
     }
 
     [Theory]

@@ -18,10 +18,10 @@ namespace Risultato.Game.Services.Online;
 /// <see cref="SetServer"/> switches at any time. Answers from the worker run at the start of its frame, on the
 /// game thread, like every other callback.
 /// </summary>
-public sealed class OnlineGameServicesClient : Component, IGameServicesClient, IUpdatable
+public sealed class OnlineGameServicesClient : Component, IGameServicesClient, IOnlineAccount, IUpdatable
 {
     /// <summary>A daily result ranks shorter first: the board gets this less the milliseconds.</summary>
-    public const long DailyScoreCeiling = 24L * 60 * 60 * 1000;
+    public const long DailyScoreCeiling = IOnlineAccount.DailyScoreCeiling;
 
     /// <summary>The server the command line asked for (already checked), or null for the saved choice.</summary>
     public string? serverAtStart;
@@ -52,6 +52,16 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
 
     /// <summary>The signed-in player's account on the server, or null (signed out, no server, or not made yet).</summary>
     public OnlineAccount? Account => connection != null && IsSignedIn ? accounts!.Find(connection.Server, PlayerName) : null;
+
+    public string? AccountId => Account is { IsCreated: true } account ? account.Id : null;
+
+    IOnlineAccount? IGameServicesClient.OnlineAccount => this;
+
+    public LocalLeaderboard? LocalBoard => local.Leaderboard;
+
+    public LocalDailyBoard? LocalDailyBoard => local.DailyBoard;
+
+    public void PresetName(string name) => local.PresetName(name);
 
     protected override void Awake()
     {
@@ -316,6 +326,24 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         Scene.Log.Info("[Online] the account of " + PlayerName + " was deleted");
         if (GameServices.In(Scene) is { } services) services.GameServicesConnetti(GameServices.NotConnected);
         else SignOut();
+    }
+
+    public void ReadBoard(string board, string? name, Action<BoardView?> done)
+    {
+        if (connection == null) pending.Add((_ => done(null), false));
+        else connection.ReadBoard(board, name, done);
+    }
+
+    public void ReadHistogram(string board, int buckets, string? name, Action<HistogramResponse?, RankResponse?> done)
+    {
+        if (connection == null) pending.Add((_ => done(null, null), false));
+        else connection.ReadHistogram(board, buckets, name, done);
+    }
+
+    public void ReadStandings(IReadOnlyList<string> boards, string name, Action<List<(string Board, RankResponse Rank)>> done)
+    {
+        if (connection == null) pending.Add((_ => done(new List<(string, RankResponse)>()), false));
+        else connection.ReadStandings(boards, name, done);
     }
 
     /// <summary>Puts a score in the outbox (on disk before anything is sent) and wakes the worker.</summary>
