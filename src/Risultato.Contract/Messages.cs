@@ -55,6 +55,14 @@ public sealed record HistogramResponse(
     [property: JsonPropertyName("size")] long Size,
     [property: JsonPropertyName("buckets")] IReadOnlyList<HistogramBucket> Buckets);
 
+/// <summary>The player's switch for their public page: true hides it (the page answers 404, as for no player).</summary>
+public sealed record PageSettingRequest([property: JsonPropertyName("hidden")] bool? Hidden);
+
+/// <summary>Whether the player's public page is hidden, and its path on the server (<see cref="Routes.PlayerPage"/>).</summary>
+public sealed record PageSettingResponse(
+    [property: JsonPropertyName("hidden")] bool Hidden,
+    [property: JsonPropertyName("path")] string Path);
+
 /// <summary>The JSON of every message, generated at build time (no reflection).</summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
 [JsonSerializable(typeof(CreatePlayerRequest))]
@@ -72,4 +80,6 @@ public sealed record HistogramResponse(
 [JsonSerializable(typeof(ProgressResponse))]
 [JsonSerializable(typeof(LinkCodeResponse))]
 [JsonSerializable(typeof(LinkedAccountResponse))]
+[JsonSerializable(typeof(PageSettingRequest))]
+[JsonSerializable(typeof(PageSettingResponse))]
 public sealed partial class ContractJson : JsonSerializerContext;

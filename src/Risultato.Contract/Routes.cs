@@ -10,12 +10,16 @@ public static class Routes
     public const string Completions = "/v1/players/me/completions";
     public const string Progress = "/v1/players/me/progress";
     public const string Links = "/v1/players/me/links";
+    /// <summary>The player's switch for their public page (<see cref="PlayerPage"/>).</summary>
+    public const string MyPage = "/v1/players/me/page";
     public const string Link = "/v1/links/{code}";
     public const string Scores = "/v1/boards/{board}/scores";
     public const string Top = "/v1/boards/{board}/top";
     public const string PlayerRank = "/v1/boards/{board}/players/{id}";
     public const string Around = "/v1/boards/{board}/around/{id}";
     public const string Histogram = "/v1/boards/{board}/histogram";
+    /// <summary>A player's page on the public site (HTML).</summary>
+    public const string PlayerPage = "/players/{id}";
     public const string Health = "/healthz";
     public const string Ready = "/readyz";
 
@@ -26,6 +30,7 @@ public static class Routes
     public const int MinHistogramBuckets = 5;
     public const int MaxHistogramBuckets = 60;
 
+    public static string PlayerPageOf(string id) => "/players/" + Uri.EscapeDataString(id);
     public static string LinkOf(string code) => "/v1/links/" + Uri.EscapeDataString(code);
     public static string ScoresOf(string board) => $"/v1/boards/{Uri.EscapeDataString(board)}/scores";
     public static string TopOf(string board, int limit, long after = 0) =>

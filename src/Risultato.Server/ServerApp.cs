@@ -88,6 +88,7 @@ public static class ServerApp
         }).ExcludeFromDescription();
         Api.Map(app);
         PublicPage.Map(app);
+        PlayerPage.Map(app);
         Admin.OperatorApi.Map(app);
         return app;
     }

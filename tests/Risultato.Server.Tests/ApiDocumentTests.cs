@@ -104,6 +104,9 @@ public sealed class ApiDocumentTests
         var linked = (await anyone.V1.Links[code.Code!].PostAsync())!;
         Assert.Equal((created.Id, "Ada L"), (linked.Id, linked.Name));
 
+        Assert.Equal((false, "/players/" + created.Id), ((await ada.V1.Players.Me.Page.GetAsync())!.Hidden, (await ada.V1.Players.Me.Page.GetAsync())!.Path));
+        Assert.True((await ada.V1.Players.Me.Page.PutAsync(new PageSettingRequest { Hidden = true }))!.Hidden);
+
         // Refusals arrive as the typed problem document.
         var badPage = await Assert.ThrowsAsync<ProblemDetails>(() => anyone.V1.Boards["points"].Top.GetAsync(c => c.QueryParameters.Limit = 1000));
         Assert.Equal((400, "urn:risultato:problem:invalid-request"), (badPage.Status, badPage.Type));

@@ -173,6 +173,7 @@ public sealed class CompletionTests
             foreach (var sql in new[]
                      {
                          "DELETE FROM schema_migrations WHERE version >= 6", "DROP TABLE completions", "DROP TABLE unproven_scores", "DROP TABLE links", "DROP TABLE device_secrets",
+                         "ALTER TABLE players DROP COLUMN page_hidden",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('points', {id}, 2147483647, 1, 0)",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('weekly-2026-W24', {id}, 50081, 1, 0)",
                      })

@@ -42,7 +42,7 @@ public sealed class ModerationTests
             Assert.Contains(ModerationRefusals.HiddenText, await hidden.Content.ReadAsStringAsync());
         }
         string page = await b.Http.GetStringAsync("/?lang=en&name=ada");
-        Assert.DoesNotContain("<td>Ada</td>", page);
+        Assert.DoesNotContain(">Ada</a></td>", page);
         Assert.Contains("No player has this name.", page);
         // Their own client is told, and what they send is kept.
         var whileHidden = await b.SubmitOkAsync(ada, Deployment.Day, 650);
@@ -58,7 +58,7 @@ public sealed class ModerationTests
         Assert.Equal(0, await Cli(d, "rename", bob.Id, "Robert", "--reason", "impersonation"));
         await Eventually(async () => (await a.TopAsync(Deployment.Day)).Entries.Any(e => e.Name == "Robert")
                                      && (await b.TopAsync(Deployment.Day)).Entries.Any(e => e.Name == "Robert"));
-        Assert.Contains("<td>Robert</td>", await b.Http.GetStringAsync("/?lang=en"));
+        Assert.Contains(">Robert</a></td>", await b.Http.GetStringAsync("/?lang=en"));
 
         // A ban hides and refuses writes and token requests with a problem document.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, cy.Id, "ban", new { reason = "scripted scores" })).StatusCode);

@@ -42,13 +42,13 @@ public sealed class PageTests
         }
 
         string german = await s.Http.GetStringAsync("/?lang=de");
-        Assert.Contains($"<td>Ada Lovelace</td><td class=\"r\">{total.ToString("N0", new System.Globalization.CultureInfo("de-DE"))}</td>", german);   // German digit grouping
-        Assert.Contains($"<td>Ada Lovelace</td><td class=\"r\">{total - lastWeek}</td>", german);     // the week's board
+        Assert.Contains($"<td><a href=\"/players/{ada.Id}?lang=de\">Ada Lovelace</a></td><td class=\"r\">{total.ToString("N0", new System.Globalization.CultureInfo("de-DE"))}</td>", german);   // German digit grouping
+        Assert.Contains($"<td><a href=\"/players/{ada.Id}?lang=de\">Ada Lovelace</a></td><td class=\"r\">{total - lastWeek}</td>", german);     // the week's board
         Assert.DoesNotContain("<script", german);
 
         string challenge = await s.Http.GetStringAsync("/?lang=en&board=challenge-3");
         Assert.Contains("Challenge · Hard", challenge);
-        Assert.Contains("<td>Bob</td><td class=\"r\">760</td>", challenge);
+        Assert.Contains($"<td><a href=\"/players/{bob.Id}?lang=en\">Bob</a></td><td class=\"r\">760</td>", challenge);
 
         // The board of one player and the board of two, in each language, with the game's word for the challenge.
         foreach (var (lang, one, two, word) in new[]
@@ -69,7 +69,7 @@ public sealed class PageTests
         Assert.Contains("&lt;script&gt;", hostile);
         Assert.Contains("No player has this name.", hostile);
         string found = await s.Http.GetStringAsync("/?lang=en&name=ada%20LOVELACE");
-        Assert.Contains($"<td>Ada Lovelace</td><td class=\"r\">{total:N0} <small>(#1)</small>", found);
+        Assert.Contains($"<td><a href=\"/players/{ada.Id}?lang=en\">Ada Lovelace</a></td><td class=\"r\">{total:N0} <small>(#1)</small>", found);
     }
 
     [Theory, Sqlite, Postgres]
@@ -83,7 +83,7 @@ public sealed class PageTests
         Assert.Equal("Ada L", (await s.TopAsync(Boards.Points)).Entries.Single().Name);
 
         var page = await s.Http.GetAsync("/?lang=en&name=ada%20l%20");
-        Assert.Contains($"<td>Ada L</td><td class=\"r\">{total}", await page.Content.ReadAsStringAsync());
+        Assert.Contains($"<td><a href=\"/players/{ada.Id}?lang=en\">Ada L</a></td><td class=\"r\">{total}", await page.Content.ReadAsStringAsync());
         Assert.Equal("nosniff", page.Headers.GetValues("X-Content-Type-Options").Single());
         Assert.Contains("frame-ancestors 'none'", page.Headers.GetValues("Content-Security-Policy").Single());
 
@@ -96,7 +96,7 @@ public sealed class PageTests
             Assert.Equal("text/html", down.Content.Headers.ContentType?.MediaType);
             string text = await down.Content.ReadAsStringAsync();
             Assert.Contains("The search is not available right now", text);
-            Assert.Contains("<td>Ada L</td>", text);
+            Assert.Contains(">Ada L</a></td>", text);
             await d.Database.BringUpAsync();
         }
 

@@ -153,7 +153,7 @@ public interface IGameServicesClient
 public interface IOnlineAccount
 {
     /// <summary>A daily result ranks shorter first: its board gets this less the milliseconds.</summary>
-    const long DailyScoreCeiling = 24L * 60 * 60 * 1000;
+    const long DailyScoreCeiling = Risultato.Contract.Boards.DailyScoreCeiling;
 
     /// <summary>The server's address, empty while the local board serves.</summary>
     string Server { get; }

@@ -62,6 +62,10 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
     public Task<(long Player, string Name)?> RedeemLinkAsync(byte[] codeHash, byte[] secretHash, long nowMs, CancellationToken ct) =>
         Time("link_redeem", () => inner.RedeemLinkAsync(codeHash, secretHash, nowMs, ct));
     public Task<List<byte[]>> DeviceSecretHashesAsync(long player, CancellationToken ct) => Time("device_secrets", () => inner.DeviceSecretHashesAsync(player, ct));
+    public Task<PlayerPageData?> PlayerPageAsync(long player, IReadOnlyList<string> dailyBoards, CancellationToken ct) =>
+        Time("player_page", () => inner.PlayerPageAsync(player, dailyBoards, ct));
+    public Task<bool> SetPageHiddenAsync(long player, bool hidden, CancellationToken ct) => Time("page_hidden_set", () => inner.SetPageHiddenAsync(player, hidden, ct));
+    public Task<bool?> PageHiddenAsync(long player, CancellationToken ct) => Time("page_hidden", () => inner.PageHiddenAsync(player, ct));
 
     private IModerationStore Moderation => inner as IModerationStore ?? throw new InvalidOperationException("this storage engine has no moderation");
     public Task<List<PlayerSummary>> FindPlayersAsync(string? namePrefix, long? id, int limit, CancellationToken ct) => Time("moderation", () => Moderation.FindPlayersAsync(namePrefix, id, limit, ct));

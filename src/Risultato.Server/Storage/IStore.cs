@@ -10,6 +10,13 @@ public sealed record SubmissionRow(string Board, long Score);
 /// <summary>The levels paid to one player: the highest level, how many levels, the sum of their points.</summary>
 public readonly record struct PaidLevels(int Highest, int Count, long Points);
 
+/// <summary>One paid level: its number, the points paid, the stopwatch's centiseconds (null when unknown), whether the last hint solved it, when.</summary>
+public readonly record struct PaidLevel(int Level, long Points, long? Centiseconds, bool Hinted, long PaidAtMs);
+
+/// <summary>What a player's public page is drawn from.</summary>
+public sealed record PlayerPageData(
+    string Name, long CreatedAtMs, bool PageHidden, PlayerStatus Status, IReadOnlyList<PaidLevel> Levels, IReadOnlyDictionary<string, long> Daily);
+
 /// <summary>
 /// The one storage seam. Two real engines sit behind it: SQLite (embedded, one instance) and PostgreSQL
 /// (any number of instances). Every value from a client reaches SQL as a parameter.
@@ -84,6 +91,18 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>The secrets of the other computers linked to the player.</summary>
     Task<List<byte[]>> DeviceSecretHashesAsync(long player, CancellationToken ct);
+
+    /// <summary>
+    /// What the player's public page draws: the player's row, the levels paid (in the order paid) and the player's
+    /// entries on <paramref name="dailyBoards"/>; null when there is no such player. Reads by the player's keys only.
+    /// </summary>
+    Task<PlayerPageData?> PlayerPageAsync(long player, IReadOnlyList<string> dailyBoards, CancellationToken ct);
+
+    /// <summary>Sets whether the player's public page is hidden; false when there is no such player.</summary>
+    Task<bool> SetPageHiddenAsync(long player, bool hidden, CancellationToken ct);
+
+    /// <summary>Whether the player's public page is hidden; null when there is no such player.</summary>
+    Task<bool?> PageHiddenAsync(long player, CancellationToken ct);
 }
 
 /// <summary>

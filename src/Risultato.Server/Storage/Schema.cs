@@ -79,13 +79,16 @@ internal static class Schema
             player_id BIGINT NOT NULL, secret_hash {blob} NOT NULL, created_at BIGINT NOT NULL, PRIMARY KEY (player_id, secret_hash));
         """;
 
+    // A player's own switch: their page on the public site answers as if there were no such player.
+    private const string V8 = "ALTER TABLE players ADD COLUMN page_hidden INTEGER NOT NULL DEFAULT 0";
+
     public static readonly IReadOnlyList<string> Sqlite =
         [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
          V4.Replace("{trim}", "trim"), V5, V6.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000"),
-         V7.Replace("{blob}", "BLOB")];
+         V7.Replace("{blob}", "BLOB"), V8];
 
     public static readonly IReadOnlyList<string> Postgres =
         [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
          V4.Replace("{trim}", "btrim") + V4Postgres, V5, V6.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)"),
-         V7.Replace("{blob}", "BYTEA")];
+         V7.Replace("{blob}", "BYTEA"), V8];
 }

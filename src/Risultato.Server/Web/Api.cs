@@ -50,6 +50,7 @@ public static class Api
 
         CompletionRoutes.Map(v1);
         LinkRoutes.Map(v1);
+        PageSettingRoutes.Map(v1);
 
         v1.MapGet(Routes.Top, (string board, int? limit, long? after, ScoreService scores, BoardIndex index) =>
         {

@@ -77,7 +77,7 @@ public static class Problems
         {
             if (r.Status == 503)
                 http.Response.Headers.RetryAfter = ErrorHandler.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (http.Request.Path == "/" && HttpMethods.IsGet(http.Request.Method)) return PublicPage.WriteError(http, r);
+            if (PublicPage.IsPage(http.Request)) return PublicPage.WriteError(http, r);
             return TypedResults.Problem(detail: r.Detail, statusCode: r.Status, title: r.Title, type: TypePrefix + r.Type).ExecuteAsync(http);
         }
     }

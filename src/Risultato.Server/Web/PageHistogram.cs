@@ -23,8 +23,8 @@ public static class PageHistogram
         ["de"] = ("Verteilung der Ergebnisse", "{0:n0} bis {1:n0}: {2:n0} Spieler"),
     };
 
-    /// <summary>Writes the board's histogram; nothing for an empty board.</summary>
-    public static void Write(StringBuilder h, HtmlEncoder e, string language, CultureInfo culture, BoardIndex index, string board)
+    /// <summary>Writes the board's histogram, the bar holding <paramref name="mark"/> (a player's score) set apart; nothing for an empty board.</summary>
+    public static void Write(StringBuilder h, HtmlEncoder e, string language, CultureInfo culture, BoardIndex index, string board, long? mark = null)
     {
         var (size, bars) = index.Histogram(board, Bars);
         if (size == 0) return;
@@ -39,7 +39,8 @@ public static class PageHistogram
             var b = bars[i];
             // A bar with players is never thinner than a hair, so one player in a crowd still shows.
             double height = b.Count == 0 ? 0 : Math.Max(1.5, (double)Height * b.Count / top);
-            h.Append(CultureInfo.InvariantCulture, $"<rect x=\"{i * slot + 0.5:0.##}\" y=\"{Height - height:0.##}\" width=\"{slot - 1:0.##}\" height=\"{height:0.##}\"><title>")
+            string own = mark >= b.From && mark < b.To ? " class=\"own\"" : "";
+            h.Append(CultureInfo.InvariantCulture, $"<rect{own} x=\"{i * slot + 0.5:0.##}\" y=\"{Height - height:0.##}\" width=\"{slot - 1:0.##}\" height=\"{height:0.##}\"><title>")
              .Append(e.Encode(string.Format(culture, barText, b.From, b.To - 1, b.Count))).Append("</title></rect>");
         }
         h.Append("<line x1=\"0\" y1=\"").Append(Height + 1).Append("\" x2=\"").Append(Width).Append("\" y2=\"").Append(Height + 1).Append("\"/></svg>")

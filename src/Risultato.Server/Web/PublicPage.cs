@@ -70,7 +70,9 @@ public static class PublicPage
     {
         var t = PageTexts.For(http.Request.Query["lang"], http.Request.Headers.AcceptLanguage);
         var e = Encoder;
-        string text = r.Status is 429 or 503 ? t.Unavailable : r.Title;
+        // A player page that is not there reads the same whatever the reason (no such id, hidden, deleted).
+        string text = r.Status is 429 or 503 ? t.Unavailable
+            : r.Status == 404 && http.Request.Path.StartsWithSegments("/players") ? PlayerPageTexts.For(t.Code).NoSuchPlayer : r.Title;
         var h = new StringBuilder(4096);
         h.Append("<!DOCTYPE html><html lang=\"").Append(t.Code).Append("\"><head><meta charset=\"utf-8\">")
          .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>").Append(e.Encode(t.Title)).Append("</title><style>")
@@ -82,10 +84,17 @@ public static class PublicPage
         return http.Response.WriteAsync(h.ToString());
     }
 
+    /// <summary>What the public pages may load: their own inline styles, nothing else (no scripts, no frames).</summary>
+    public const string ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+
+    /// <summary>Whether a request is for one of the public pages (answered as HTML, errors too).</summary>
+    public static bool IsPage(HttpRequest request) =>
+        HttpMethods.IsGet(request.Method) && (request.Path == "/" || request.Path.StartsWithSegments("/players"));
+
     private static void SetHeaders(HttpContext http)
     {
         http.Response.Headers.CacheControl = "no-cache";
-        http.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+        http.Response.Headers.ContentSecurityPolicy = ContentSecurityPolicy;
     }
 
     private static void Link(StringBuilder h, HtmlEncoder e, PageTexts t, string? board, string label, bool current)
@@ -96,6 +105,11 @@ public static class PublicPage
         if (current) h.Append(" aria-current=\"page\"");
         h.Append('>').Append(e.Encode(label)).Append("</a>");
     }
+
+    /// <summary>The player's name, linked to their page.</summary>
+    private static void PlayerLink(StringBuilder h, HtmlEncoder e, PageTexts t, long player, string name) =>
+        h.Append("<a href=\"").Append(Routes.PlayerPageOf(PlayerIds.Format(player))).Append("?lang=").Append(t.Code).Append("\">")
+         .Append(e.Encode(name)).Append("</a>");
 
     private static void Board(StringBuilder h, HtmlEncoder e, PageTexts t, CultureInfo culture, BoardIndex index, string board, string title, string? subtitle)
     {
@@ -108,8 +122,11 @@ public static class PublicPage
         h.Append("<table><thead><tr><th class=\"r\">").Append(e.Encode(t.Rank)).Append("</th><th>").Append(e.Encode(t.Player))
          .Append("</th><th class=\"r\">").Append(e.Encode(t.Score)).Append("</th></tr></thead><tbody>");
         foreach (var row in rows)
-            h.Append("<tr><td class=\"r\">").Append(row.Rank.ToString("n0", culture)).Append("</td><td>").Append(e.Encode(row.Name))
-             .Append("</td><td class=\"r\">").Append(row.Score.ToString("n0", culture)).Append("</td></tr>");
+        {
+            h.Append("<tr><td class=\"r\">").Append(row.Rank.ToString("n0", culture)).Append("</td><td>");
+            PlayerLink(h, e, t, row.Player, row.Name);
+            h.Append("</td><td class=\"r\">").Append(row.Score.ToString("n0", culture)).Append("</td></tr>");
+        }
         h.Append("</tbody></table></section>");
     }
 
@@ -132,7 +149,9 @@ public static class PublicPage
          .Append("</th><th class=\"r\">").Append(e.Encode(t.Weekly)).Append("</th></tr></thead><tbody>");
         foreach (var (id, playerName) in found)
         {
-            h.Append("<tr><td>").Append(e.Encode(playerName)).Append("</td>");
+            h.Append("<tr><td>");
+            PlayerLink(h, e, t, id, playerName);
+            h.Append("</td>");
             foreach (var b in new[] { Boards.Points, weekly })
             {
                 h.Append("<td class=\"r\">");
@@ -146,7 +165,7 @@ public static class PublicPage
         h.Append("</tbody></table></section>");
     }
 
-    private const string Css = """
+    public const string Css = """
         *{box-sizing:border-box}body{margin:0;font:16px/1.45 system-ui,-apple-system,"Segoe UI",Roboto,"DejaVu Sans",sans-serif;color:#1d2330;background:#f4f1ea}
         header{background:#2f6fd0;color:#fff;padding:18px 16px 14px}header h1{margin:0;font-size:1.5em}header p{margin:4px 0 0;opacity:.9}
         nav{display:flex;flex-wrap:wrap;gap:8px;padding:12px 16px}nav a{padding:6px 12px;border-radius:999px;background:#fff;color:#2f6fd0;text-decoration:none;border:1px solid #c9d6ee}
@@ -156,6 +175,6 @@ public static class PublicPage
         section{background:#fff;border-radius:10px;padding:12px 14px;box-shadow:0 1px 3px rgba(0,0,0,.12)}section.found{margin:8px 16px}
         h2{margin:0 0 2px;font-size:1.2em}.note{margin:0 0 8px;color:#5b6270;font-size:.9em}
         table{width:100%;border-collapse:collapse}th,td{padding:5px 6px;border-bottom:1px solid #eceae4;text-align:left}th{font-size:.85em;color:#5b6270}
-        td{overflow-wrap:anywhere}.r{text-align:right;white-space:nowrap}tbody tr:nth-child(-n+3) td{font-weight:600}
+        td{overflow-wrap:anywhere}td a{color:inherit}.r{text-align:right;white-space:nowrap}tbody tr:nth-child(-n+3) td{font-weight:600}
         """;
 }

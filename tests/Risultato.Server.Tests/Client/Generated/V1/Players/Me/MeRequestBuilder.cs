@@ -7,6 +7,7 @@ using Risultato.Server.Tests.Client.Models;
 using Risultato.Server.Tests.Client.V1.Players.Me.Completions;
 using Risultato.Server.Tests.Client.V1.Players.Me.Links;
 using Risultato.Server.Tests.Client.V1.Players.Me.Name;
+using Risultato.Server.Tests.Client.V1.Players.Me.Page;
 using Risultato.Server.Tests.Client.V1.Players.Me.Progress;
 using System.Collections.Generic;
 using System.IO;
@@ -35,6 +36,11 @@ namespace Risultato.Server.Tests.Client.V1.Players.Me
         public global::Risultato.Server.Tests.Client.V1.Players.Me.Name.NameRequestBuilder Name
         {
             get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Name.NameRequestBuilder(PathParameters, RequestAdapter);
+        }
+        /// <summary>The page property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Players.Me.Page.PageRequestBuilder Page
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Players.Me.Page.PageRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>The progress property</summary>
         public global::Risultato.Server.Tests.Client.V1.Players.Me.Progress.ProgressRequestBuilder Progress
