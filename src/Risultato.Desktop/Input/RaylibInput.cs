@@ -70,12 +70,14 @@ public sealed class RaylibInput : IDisposable
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
+        var modifiers = new FrameModifiers(shift, control);
         for (int k; (k = Raylib.GetKeyPressed()) != 0;)
         {
             var rk = (KeyboardKey)k;
             if (rk == KeyboardKey.F11) { FullscreenToggleRequested = true; continue; }
+            modifiers.Take(rk);
             Key key = KeyMap.Map(rk);
-            if (key != Key.None) queue.Add(InputEvent.KeyPress(key, shift, control));
+            if (key != Key.None) queue.Add(InputEvent.KeyPress(key, modifiers.Shift, modifiers.Control));
         }
         for (int c; (c = Raylib.GetCharPressed()) != 0;)
             queue.Add(InputEvent.Character(c));
