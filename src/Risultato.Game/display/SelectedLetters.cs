@@ -6,7 +6,8 @@ namespace Risultato.Game.Display;
 
 /// <summary>
 /// A coloured panel with one line of text: the expression being built, its previewed value or a hint.
-/// It flies the text up on a right answer and shakes on a wrong one.
+/// It flies the text up on a right answer; on a wrong one it turns red, shows its cross sign and shakes
+/// (<see cref="ShowWrongAnswer"/> is the one place that marks a wrong answer, with reduced motion too).
 ///
 /// Lifecycle: set up in the scene with <see cref="container"/> (the whole display, carrying an opacity
 /// group), <see cref="backgroundImage"/> and <see cref="selectedLettersText"/>. Every
@@ -20,9 +21,17 @@ public sealed class SelectedLetters : Component
     public const float FadeAnimDuration = 0.25f;
     public const float FlyUpDistance = 100f;
 
+    /// <summary>The panel's colour while it marks a wrong answer.</summary>
+    public static readonly Color WrongColor = Color.FromHex(0xD32F2F);
+
     public GameObject? container;
     public Image? backgroundImage;
     public Text? selectedLettersText;
+
+    /// <summary>A cross at the panel's corner, shown with the red so the mark does not rest on colour alone.</summary>
+    public GameObject? wrongSign;
+
+    public bool ShowingWrong => wrongSign != null && wrongSign.ActiveSelf;
 
     private static readonly WaitForSeconds waitShakeStep = new(ShakeAnimDuration);
 
@@ -31,6 +40,7 @@ public sealed class SelectedLetters : Component
     public void SetSelectedLetters(string selectedLetters, Color packColor)
     {
         StopAllRoutines();
+        wrongSign?.SetActive(false);
         if (container != null)
         {
             UIAnimation.DestroyAllAnimations(container);
@@ -53,6 +63,7 @@ public sealed class SelectedLetters : Component
     public void Clear()
     {
         StopAllRoutines();
+        wrongSign?.SetActive(false);
         if (container != null)
         {
             UIAnimation.DestroyAllAnimations(container);
@@ -112,6 +123,17 @@ public sealed class SelectedLetters : Component
         fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         return copy;
+    }
+
+    /// <summary>Marks the shown text as a wrong answer: the panel turns red and the cross shows, until the next text.</summary>
+    public void ShowWrongAnswer()
+    {
+        if (backgroundImage != null)
+        {
+            UIAnimation.DestroyAllAnimations(backgroundImage.GameObject);
+            backgroundImage.Color = WrongColor;
+        }
+        wrongSign?.SetActive(true);
     }
 
     public IEnumerator Shake()

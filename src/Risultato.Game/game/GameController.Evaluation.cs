@@ -94,9 +94,15 @@ public sealed partial class GameController
     private void ShakeDisplays()
     {
         if (selectedLetters != null && selectedLetters.GameObject.ActiveInHierarchy)
+        {
+            selectedLetters.ShowWrongAnswer();
             selectedLetters.StartRoutine(selectedLetters.Shake());
+        }
         if (resultNumber != null && resultNumber.GameObject.ActiveInHierarchy)
+        {
+            resultNumber.ShowWrongAnswer();
             resultNumber.StartRoutine(resultNumber.Shake());
+        }
     }
 
     // Previews repeat the same few values while the finger moves; small ones are cached as text.

@@ -97,8 +97,6 @@ public static class ControllersBuilder
         var client = Use(ctx.Platform.GameServicesClient(ctx), s => ctx.Scene.Game.GameServicesClient = s);
         ctx.Scene.Game.OnlineAccount = client.OnlineAccount;
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
-        services.txtConnetti = ctx.Refs.TxtConnetti;
-        services.txtDisconnetti = ctx.Refs.TxtDisconnetti;
     }
 
     private static void AddSoundPlayer(SceneContext ctx)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
+using Risultato.Game.Art;
+using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -21,6 +23,24 @@ public static class FxBuilder
         var origin = Ui.Rect(ctx.FxLayer, "Confetti", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(10, 10));
         ctx.Refs.ConfettiOrigin = origin.GameObject;
         ConfettiBursts(ctx);
+        BuildNotice(ctx);
+    }
+
+    /// <summary>The notice bar: a dark pill low on the canvas, up to two lines, that never catches a touch.</summary>
+    private static void BuildNotice(SceneContext ctx)
+    {
+        var root = Ui.Rect(ctx.FxLayer, "Notice", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 300), new Vector2(960, 170));
+        var panel = Ui.Image(root.GameObject, "Panel", ArtLibrary.WithBorderScale(ctx.Art.RoundedPanel, 1f), Color.FromHex(0x263238, 0.94f), Vector2.Zero, new Vector2(960, 170));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var text = Ui.Text(panel.GameObject, "NoticeText", "", 42, Color.White, Vector2.Zero, new Vector2(900, 150), bold: true);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.BestFit = true;
+        text.MinSize = 26;
+        panel.GameObject.SetActive(false);
+        var bar = root.GameObject.AddComponent<NoticeBar>();
+        bar.panel = panel.GameObject;
+        bar.label = text;
     }
 
     private static void ConfettiBursts(SceneContext ctx)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Display;
+using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.UIKit;
 using Risultato.Game.Wheel;
@@ -90,6 +91,15 @@ public static class GameScreenBuilder
         LetterWheel? wheelRef = null;
         var btnPreview = Ui.Button(screen, "BtnPreview", art.Circle, Color.White, new Vector2(-405, 100), new Vector2(130, 130),
             () => wheelRef?.PreviewResultButton(), "=?", 56, Ui.Ink);
+        // The switch's name beside it ("=?" alone does not say what it turns on), clear of the help prompt's
+        // bubble and of the first level's guide below. It hides with the button in a run.
+        var previewLabel = Ui.Text(btnPreview.GameObject, "PreviewLabel", "", 38, Color.White, new Vector2(170, 0), new Vector2(200, 120),
+            bold: true, alignment: TextAnchor.MiddleLeft);
+        previewLabel.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        previewLabel.BestFit = true;
+        previewLabel.MinSize = 24;
+        previewLabel.raycastTarget = false;
+        previewLabel.GameObject.AddComponent<LocalizedText>().key = "anteprima";
 
         var hintButton = Ui.Button(screen, "BtnHint", art.Pill, HintButtonColor, new Vector2(385, 100), new Vector2(270, 130),
             () => ctx.Scene.Game.Controller?.ShowHint());
@@ -177,7 +187,13 @@ public static class GameScreenBuilder
         var background = Ui.Image(container, "Background", ArtLibrary.WithBorderScale(art.RoundedPanel, Math.Min(1f, size.Y / 128f)), Color.White, Vector2.Zero, size);
         var text = Ui.Text(container, "Text", "", fontSize, Color.White, Vector2.Zero, size, bold: true);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // The wrong-answer cross sits on the panel's upper right corner, clear of the text however long it is.
+        float badge = Math.Min(72f, size.Y * 0.6f);
+        var sign = Ui.Image(container, "WrongSign", art.Circle, Color.White, new Vector2(size.X / 2f - badge * 0.3f, size.Y / 2f - badge * 0.3f), new Vector2(badge, badge));
+        Ui.Icon(sign.GameObject, "Cross", art.Close, SelectedLetters.WrongColor, Vector2.Zero, badge * 0.6f);
+        sign.GameObject.SetActive(false);
         var display = root.AddComponent<SelectedLetters>();
+        display.wrongSign = sign.GameObject;
         display.container = container;
         display.backgroundImage = background;
         display.selectedLettersText = text;

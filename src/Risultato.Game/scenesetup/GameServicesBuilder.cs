@@ -28,25 +28,26 @@ public static class GameServicesBuilder
 
     private static void BuildAccountToggle(SceneContext ctx)
     {
-        // In the settings card's spare row.
-        Color pill = SoftGrey;
+        // In the settings card's spare row: the one account action there is, "Sign in" or "Sign out", in one place.
         var toggle = ctx.Scene.CreateObject("AccountToggle", ctx.Refs.SettingsExtraRow);
         toggle.RectTransform!.Stretch();
         Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
-        ctx.Refs.TxtConnetti = TogglePill(ctx, toggle, "BtnConnetti", "connetti", new Vector2(-130, 0), pill,
+        var signIn = AccountPill(ctx, toggle, "BtnConnetti", "connetti", ChoicePills.ChosenBlue, Color.White,
             () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.Connected));
-        ctx.Refs.TxtDisconnetti = TogglePill(ctx, toggle, "BtnDisconnetti", "disconnetti", new Vector2(230, 0), pill,
+        var signOut = AccountPill(ctx, toggle, "BtnDisconnetti", "disconnetti", SoftGrey, Ui.Ink,
             () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.NotConnected));
+        signOut.GameObject.SetActive(false);
+        var row = toggle.AddComponent<AccountButtons>();
+        row.signIn = signIn.GameObject;
+        row.signOut = signOut.GameObject;
     }
 
-    private static Text TogglePill(SceneContext ctx, GameObject parent, string name, string key, Vector2 position, Color pill, Action onClick)
+    private static Button AccountPill(SceneContext ctx, GameObject parent, string name, string key, Color pill, Color ink, Action onClick)
     {
-        var button = Ui.Button(parent, name, ctx.Art.Pill, pill, position, new Vector2(340, 120), onClick, "", 44, Color.Black);
+        var button = Ui.Button(parent, name, ctx.Art.Pill, pill, new Vector2(40, 0), new Vector2(520, 120), onClick, "", 44, ink);
         ChoicePills.FitCaption(button);
-        var label = Ui.CaptionOf(button)!;
-        label.GameObject.AddComponent<LocalizedText>().key = key;
-        ChoicePills.Chip(button, pill);
-        return label;
+        Ui.CaptionOf(button)!.GameObject.AddComponent<LocalizedText>().key = key;
+        return button;
     }
 
     private static void BuildLeaderboardButton(SceneContext ctx)

@@ -112,12 +112,6 @@ public sealed class SceneRefs
 
     // ---- GameServicesBuilder ----
 
-    /// <summary>Caption of the connect control.</summary>
-    public Text TxtConnetti { get; set; } = null!;
-
-    /// <summary>Caption of the disconnect control.</summary>
-    public Text TxtDisconnetti { get; set; } = null!;
-
     /// <summary>The leaderboard (trophy) button.</summary>
     public Button BtnLeaderboard { get; set; } = null!;
 

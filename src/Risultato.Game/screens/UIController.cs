@@ -47,6 +47,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     private Action<PackInfo, int>? categorySelected;
     private Action<int, object?>? levelSelected;
+    private Action<LevelData>? lockedLevelTapped;
     private bool subscribed;
 
     public PackInfo? SelectedPackInfo => selectedPackInfo;
@@ -69,6 +70,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
         Scene.Game.LanguageChanged += OnLanguageChanged;
         categorySelected = OnCategorySelected;
         levelSelected = OnLevelSelected;
+        lockedLevelTapped = OnLockedLevelTapped;
         if (packItemTemplate != null)
             packItemUIPool = new ObjectPool(packItemTemplate, 1, ObjectPool.CreatePoolContainer(Transform, "pack_item_pool_container"));
         if (categoryItemUI != null)
@@ -137,7 +139,16 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
             item.Setup(levels[i], selectedPackInfo.color);
             item.Index = i;
             item.OnListItemClicked = levelSelected;
+            item.OnLockedTapped = lockedLevelTapped;
         }
+    }
+
+    /// <summary>A locked level was tapped: levels open in order, so the one before it is what opens it.</summary>
+    public void OnLockedLevelTapped(LevelData level)
+    {
+        string n = level.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
+        string before = (level.GameLevelNumber - 1).ToString(CultureInfo.InvariantCulture);
+        NoticeBar.In(Scene)?.Show(L("livello bloccato").Replace("{0}", n, StringComparison.Ordinal).Replace("{1}", before, StringComparison.Ordinal));
     }
 
     /// <summary>The home screen's two buttons: false plays the next level, true starts the timed challenge.</summary>

@@ -90,6 +90,17 @@ internal static class LegibleLayout
         Look("pack list");
         ui.OnCategorySelected(game.packInfos[0], 0);
         Look("level list");
+        // The notice bar's words, each on its own (the bar stands over whatever screen is showing).
+        var notice = NoticeBar.In(scene)!;
+        void LookAtNotice(Action show)
+        {
+            show();
+            host.Advance(0.5f);
+            foreach (var p in Problems(scene, notice.GameObject, scale, floor, cutsAllowed)) found.Add($"{where} notice \"{notice.Shown}\": {p}");
+            notice.Hide();
+        }
+        var lastLevel = game.packInfos[^1].categoryInfos[^1].LevelDatas[^1];
+        LookAtNotice(() => ui.OnLockedLevelTapped(lastLevel));
         screens.Home();
         host.Advance(1f);
         screens.Show(ScreenId.YourGame);

@@ -26,7 +26,8 @@ public class ServicesInTheGameTests : IDisposable
     /// <summary>Opens the settings card, where the connect and disconnect controls are.</summary>
     internal static void OpenAccountControls(HeadlessHost host)
     {
-        if (SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy) return;
+        // Open already: one frame lets the row follow a sign-in or sign-out made from code.
+        if (SceneProbe.Get(host.Scene, "AccountToggle").ActiveInHierarchy) { host.Step(); return; }
         host.Scene.Game.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
     }
@@ -74,7 +75,10 @@ public class ServicesInTheGameTests : IDisposable
         Assert.Equal("Anna", ClientOf(host).PlayerName);
         Assert.True(File.Exists(ProfilePath));
         Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
-        Assert.Equal(Color.White, GameServices.In(host.Scene)!.txtConnetti!.Color);
+        // Signed in, the account row offers signing out and nothing else.
+        OpenAccountControls(host);
+        Assert.False(SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy);
+        Assert.True(SceneProbe.Get(host.Scene, "BtnDisconnetti").ActiveInHierarchy);
     }
 
     [Fact]
@@ -91,6 +95,9 @@ public class ServicesInTheGameTests : IDisposable
         Assert.False(ClientOf(host).IsSignedIn);
         Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
         Assert.False(File.Exists(ProfilePath));
+        // Still signed out, the row still offers signing in (the choice alone does not make the player signed in).
+        Assert.True(SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy);
+        Assert.False(SceneProbe.Get(host.Scene, "BtnDisconnetti").ActiveInHierarchy);
     }
 
     [Fact]
