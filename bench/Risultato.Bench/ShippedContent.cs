@@ -1,7 +1,6 @@
 using Risultato.Game.Game;
 using Risultato.Game.Save;
 using Risultato.Game.SceneSetup;
-using Risultato.Game.Solver;
 
 namespace Risultato.Bench;
 

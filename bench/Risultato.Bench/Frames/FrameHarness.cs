@@ -5,7 +5,7 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
-using Risultato.Game.Solver;
+using Risultato.LevelForge;
 
 namespace Risultato.Bench.Frames;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Risultato.Game.Solver;
 
 namespace Risultato.Bench.Micro;
 

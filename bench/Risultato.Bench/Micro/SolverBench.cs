@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Risultato.Game.Game;
-using Risultato.Game.Solver;
 
 namespace Risultato.Bench.Micro;
 

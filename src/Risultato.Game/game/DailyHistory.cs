@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Risultato.Game.Platform;
 using Risultato.Game.Save;
-using Risultato.Game.Solver;
 
 namespace Risultato.Game.Game;
 

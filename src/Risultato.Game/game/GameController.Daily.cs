@@ -1,5 +1,4 @@
 using Risultato.Game.Platform;
-using Risultato.Game.Solver;
 
 namespace Risultato.Game.Game;
 

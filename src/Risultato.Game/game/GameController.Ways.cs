@@ -1,4 +1,3 @@
-using Risultato.Game.Solver;
 
 namespace Risultato.Game.Game;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
-using Risultato.Game.Solver;
 
 namespace Risultato.Game.Popups;
 

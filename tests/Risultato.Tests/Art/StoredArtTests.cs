@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Art;
-using Risultato.Game.Solver;
+using Risultato.LevelForge;
 
 namespace Risultato.Tests.Art;
 

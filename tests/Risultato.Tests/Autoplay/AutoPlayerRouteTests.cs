@@ -3,7 +3,6 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
-using Risultato.Game.Solver;
 
 namespace Risultato.Tests.Autoplay;
 

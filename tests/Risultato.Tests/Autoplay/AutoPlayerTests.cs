@@ -4,7 +4,6 @@ using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
-using Risultato.Game.Solver;
 
 namespace Risultato.Tests.Autoplay;
 

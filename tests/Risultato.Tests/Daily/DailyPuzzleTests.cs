@@ -1,4 +1,4 @@
-using Risultato.Game.Solver;
+using Risultato.LevelForge;
 
 namespace Risultato.Tests.Daily;
 

@@ -1,7 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
-using Risultato.Game.Solver;
 
 namespace Risultato.Tests.Daily;
 

@@ -1,4 +1,4 @@
-using Risultato.Game.Solver;
+using Risultato.LevelForge;
 using Risultato.Tests.Game;
 
 namespace Risultato.Tests.Daily;

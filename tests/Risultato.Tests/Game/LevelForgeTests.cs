@@ -1,5 +1,5 @@
 using Risultato.Game.SceneSetup;
-using Risultato.Game.Solver;
+using Risultato.LevelForge;
 
 namespace Risultato.Tests.Game;
 

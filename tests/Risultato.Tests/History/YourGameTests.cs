@@ -6,7 +6,6 @@ using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 using Risultato.Game.Screens;
-using Risultato.Game.Solver;
 using Risultato.Game.UIKit;
 using Risultato.Tests.Daily;
 

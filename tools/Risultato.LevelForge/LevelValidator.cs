@@ -1,7 +1,7 @@
 using Risultato.Game.Game;
 using Risultato.Game.SceneSetup;
 
-namespace Risultato.Game.Solver;
+namespace Risultato.LevelForge;
 
 /// <summary>
 /// Checks the catalogue's level files against the content rules the game relies on: well-formed

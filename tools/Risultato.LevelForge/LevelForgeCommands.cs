@@ -3,7 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.SceneSetup;
 
-namespace Risultato.Game.Solver;
+namespace Risultato.LevelForge;
 
 /// <summary>
 /// The level tool's commands (eval, solve, generate, validate), kept here so tests run them in
@@ -46,7 +46,7 @@ public static class LevelForgeCommands
         string path = Path.GetFullPath(args[1]);
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var file = File.Create(path)) Art.PngWriter.Write(file, size, size, Art.AppIcon.Rgba(size));
+        using (var file = File.Create(path)) Risultato.Game.Art.PngWriter.Write(file, size, size, Risultato.Game.Art.AppIcon.Rgba(size));
         stdout.WriteLine($"icon {size}x{size} written to {path}");
         return 0;
     }
