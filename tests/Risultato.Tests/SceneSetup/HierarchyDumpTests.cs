@@ -57,8 +57,15 @@ public class HierarchyDumpTests
         var (local, options) = Launches()[name];
         options = new GameLaunchOptions
         {
-            Lang = options.Lang, Challenge = options.Challenge, Autoplay = options.Autoplay, StartLevel = options.StartLevel,
-            NoAds = options.NoAds, Open = options.Open, SignIn = options.SignIn, Server = options.Server ?? "", Seed = 7,
+            Lang = options.Lang,
+            Challenge = options.Challenge,
+            Autoplay = options.Autoplay,
+            StartLevel = options.StartLevel,
+            NoAds = options.NoAds,
+            Open = options.Open,
+            SignIn = options.SignIn,
+            Server = options.Server ?? "",
+            Seed = 7,
         };
         using var host = new HeadlessHost(s => GameSceneFactory.Build(s, local ? LocalPlatform.For(s) : OnlinePlatform.For(s), options));
         var text = new StringBuilder();
