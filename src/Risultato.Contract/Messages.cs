@@ -28,6 +28,15 @@ public sealed record SubmitScoreRequest(
 /// A player's standing on one board: rank 1 is the top. <see cref="Hidden"/> (sent only when true) tells a
 /// player hidden by the operators that their scores are kept but shown on no board: rank 0.
 /// </summary>
+/// <summary>The problem documents' type names: the service writes each as <see cref="Prefix"/> and a word; a client acts on these.</summary>
+public static class ProblemTypes
+{
+    public const string Prefix = "urn:risultato:problem:";
+
+    /// <summary>The player is hidden by the operators: their scores are kept but shown on no board.</summary>
+    public const string Hidden = Prefix + "hidden";
+}
+
 public sealed record RankResponse(
     [property: JsonPropertyName("rank")] long Rank,
     [property: JsonPropertyName("score")] long Score,

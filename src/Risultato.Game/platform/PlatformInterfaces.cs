@@ -164,6 +164,12 @@ public interface IOnlineAccount
     /// <summary>The signed-in player's account id on the server, null when signed out, on the local board, or not made there yet.</summary>
     string? AccountId { get; }
 
+    /// <summary>The server last said the signed-in player is hidden by the operators (their scores kept, shown on no board).</summary>
+    bool HiddenByOperators => false;
+
+    /// <summary>Asks the server again whether the signed-in player is hidden (<see cref="HiddenByOperators"/> follows its answer).</summary>
+    void RefreshHidden() { }
+
     /// <summary>
     /// Chooses the server (empty: the local board), saves the choice and switches to it; false with a one-line
     /// reason for an address the game does not talk to.

@@ -115,7 +115,9 @@ public sealed class LeaderboardPopup : Popup
             ShowLocal();
             return;
         }
-        SetState("");
+        // Hidden by the operators: the player's own line says so, and the state line what it means.
+        if (view.Hidden) SetState(l10n.GetLocalizedValue("nascosto testo"), l10n.GetLocalizedValue("nascosto testo" + Risultato.Game.Localization.LocalizedText.ShortSuffix));
+        else SetState("");
         bool daily = view.Board.StartsWith(Boards.DailyPrefix, StringComparison.Ordinal);
         ShowRows(view.Top.Entries, ownId ?? "", daily);
         ShowEmpty(view.Top.Entries.Count == 0);
@@ -129,7 +131,7 @@ public sealed class LeaderboardPopup : Popup
                 ? l10n.GetLocalizedValue("posizione di").Replace("{0}", own.Rank.ToString("n0", culture), StringComparison.Ordinal)
                       .Replace("{1}", own.Size.ToString("n0", culture), StringComparison.Ordinal)
                   + "  (" + player + ", " + ScoreText(own.Score, daily, culture) + ")"
-                : l10n.GetLocalizedValue("non in classifica");
+                : l10n.GetLocalizedValue(view.Hidden ? "nascosto dagli operatori" : "non in classifica");
         }
     }
 
@@ -155,11 +157,12 @@ public sealed class LeaderboardPopup : Popup
             txtTabs[TabChallenge].Content = l10n.GetLocalizedValue("sfida") + " " + l10n.GetLocalizedValue(game.PackInfos[game.IndexLevelSelectSfida].packName);
     }
 
-    private void SetState(string text)
+    private void SetState(string text, string shortText = "")
     {
         if (txtState == null) return;
         txtState.GameObject.SetActive(text.Length > 0);
         txtState.Content = text;
+        txtState.ShortContent = shortText;
     }
 
     /// <summary>The "no scores yet" line, shown over a board without rows.</summary>

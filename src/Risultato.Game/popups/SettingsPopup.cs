@@ -41,6 +41,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
     private bool shownSignedIn;
     private string? shownName;
     private string? shownLanguage;
+    private bool shownHidden;
 
     public SettingsPopup() { popupId = PopupId.Settings; }
 
@@ -67,8 +68,12 @@ public sealed class SettingsPopup : Popup, IUpdatable
         shownName = null;
         shownServer = null;
         if (txtOnlineMessage != null) txtOnlineMessage.Content = "";
+        shownHidden = false;
+        // Whether the operators hid the player is the server's to say: asked each time the card opens.
+        if (Client.IsSignedIn) Online?.RefreshHidden();
         ShowSignedIn();
         ShowServer();
+        ShowHidden();
     }
 
     // The sign-in finishes in a popup over this one: the line follows without waiting for the next showing.
@@ -77,6 +82,18 @@ public sealed class SettingsPopup : Popup, IUpdatable
         if (!IsShowing) return;
         ShowSignedIn();
         ShowServer();
+        ShowHidden();
+    }
+
+    /// <summary>The message line under the account buttons says when the operators hid the player, and clears when they no longer do.</summary>
+    private void ShowHidden()
+    {
+        bool hidden = Client.IsSignedIn && Online?.HiddenByOperators == true;
+        if (hidden == shownHidden || txtOnlineMessage == null) return;
+        shownHidden = hidden;
+        string text = Scene.Game.Localization.GetLocalizedValue("nascosto dagli operatori");
+        if (hidden) txtOnlineMessage.Content = text;
+        else if (txtOnlineMessage.Content == text) txtOnlineMessage.Content = "";
     }
 
     private void ShowServer()

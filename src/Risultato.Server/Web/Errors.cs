@@ -56,7 +56,7 @@ public static class Problems
 {
     public static Refusal Unavailable(string detail) => new(503, "unavailable", "Service unavailable", detail);
 
-    public const string TypePrefix = "urn:risultato:problem:";
+    public const string TypePrefix = Risultato.Contract.ProblemTypes.Prefix;
 
     /// <summary>
     /// The refusal as a problem document (<c>type</c>, <c>title</c>, <c>status</c>, <c>detail</c>); on the public

@@ -86,6 +86,24 @@ internal static class LegibleLayout
             // A question that takes Escape as its answer is closed as its cancel button closes it.
             while (popups.AnyPopupOpen) { if (popups.ActivePopup is ConfirmLeavePopup q) q.OnCancelPressed(); else popups.HandleBackKey(); host.Advance(1f); }
         }
+        // The words a player the operators hid reads, where they read them.
+        var l10n = scene.Game.Localization;
+        Risultato.Game.Services.GameServices.In(scene)!.ShowLeaderboardsUI();
+        host.Advance(1f);
+        var board = SceneProbe.All<LeaderboardPopup>(scene).Single();
+        board.txtOwnRank!.Content = l10n.GetLocalizedValue("nascosto dagli operatori");
+        board.txtState!.GameObject.SetActive(true);
+        board.txtState.Content = l10n.GetLocalizedValue("nascosto testo");
+        board.txtState.ShortContent = l10n.GetLocalizedValue("nascosto testo_breve");
+        Look("leaderboard of a hidden player");
+        board.OnClosePressed();
+        host.Advance(1f);
+        popups.Show(PopupId.Settings);
+        host.Advance(1f);
+        SceneProbe.All<SettingsPopup>(scene).Single().txtOnlineMessage!.Content = l10n.GetLocalizedValue("nascosto dagli operatori");
+        Look("settings of a hidden player");
+        popups.HandleBackKey();
+        host.Advance(1f);
         screens.Show(ScreenId.Pack);
         Look("pack list");
         ui.OnCategorySelected(game.packInfos[0], 0);

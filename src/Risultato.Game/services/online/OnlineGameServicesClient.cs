@@ -110,6 +110,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         }
         connection = new ServicesConnection(address, outbox!, accounts!, timing);
         connection.ProgressRead += onProgressRead ??= OnProgressRead;
+        connection.Acknowledged += onAcknowledged ??= OnAcknowledged;
         Scene.Game.GameServicesClient = this;
         Scene.Log.Info("[Online] playing on " + connection.Server + (outbox!.Count > 0 ? $" ({outbox.Count} scores queued)" : ""));
         if (IsSignedIn) connection.SetPlayer(PlayerName);
@@ -330,8 +331,36 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
 
     public void ReadBoard(string board, string? name, Action<BoardView?> done)
     {
-        if (connection == null) pending.Add((_ => done(null), false));
-        else connection.ReadBoard(board, name, done);
+        if (connection == null) { pending.Add((_ => done(null), false)); return; }
+        connection.ReadBoard(board, name, view =>
+        {
+            // A standing read, or the operators' refusal of one, says whether the player is hidden now.
+            if (name != null && view != null && (view.Own != null || view.Hidden)) NoteHidden(name, view.Hidden);
+            done(view);
+        });
+    }
+
+    private Action<string, string, RankResponse>? onAcknowledged;
+
+    // (server, name) of the player the server last called hidden; cleared by its next answer saying otherwise.
+    private string? hiddenServer, hiddenName;
+
+    public bool HiddenByOperators => connection != null && IsSignedIn && hiddenServer == connection.Server && hiddenName == PlayerName;
+
+    private void OnAcknowledged(string name, string board, RankResponse rank) => NoteHidden(name, rank.Hidden);
+
+    public void RefreshHidden()
+    {
+        if (connection == null || !IsSignedIn) return;
+        string name = PlayerName;
+        connection.ReadHidden(name, hidden => { if (hidden is bool h) NoteHidden(name, h); });
+    }
+
+    private void NoteHidden(string name, bool hidden)
+    {
+        if (connection == null) return;
+        if (hidden) { hiddenServer = connection.Server; hiddenName = name; }
+        else if (hiddenServer == connection.Server && hiddenName == name) hiddenServer = hiddenName = null;
     }
 
     public void ReadHistogram(string board, int buckets, string? name, Action<HistogramResponse?, RankResponse?> done)

@@ -112,6 +112,19 @@ public sealed partial class ServicesConnection
 
     private static string Json<T>(T value, JsonTypeInfo<T> type) => JsonSerializer.Serialize(value, type);
 
+    /// <summary>The problem document's type, or "" when the answer has none.</summary>
+    private static string ProblemTypeOf(in Answer answer)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(answer.Body, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String)
+                return t.GetString()!;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
+        return "";
+    }
+
     /// <summary>The problem document's detail (or title), shortened, or the status.</summary>
     private static string ProblemOf(in Answer answer)
     {

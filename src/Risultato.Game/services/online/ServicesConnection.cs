@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Risultato.Contract;
@@ -73,8 +74,8 @@ public sealed partial class ServicesConnection : IDisposable
     /// <summary>Answers and log lines for the game thread, in order.</summary>
     public ConcurrentQueue<Action<ILog>> Results { get; } = new();
 
-    /// <summary>Raised on the game thread, through <see cref="Results"/>, with (board, standing) once a score is acknowledged.</summary>
-    public event Action<string, RankResponse>? Acknowledged;
+    /// <summary>Raised on the game thread, through <see cref="Results"/>, with (player name, board, standing) once a score is acknowledged.</summary>
+    public event Action<string, string, RankResponse>? Acknowledged;
 
     /// <summary>
     /// Completes when the worker has nothing left to do: the outbox holds nothing for this server and the
@@ -214,10 +215,11 @@ public sealed partial class ServicesConnection : IDisposable
                 var paid = Parse(answer.Body, ContractJson.Default.CompletionResponse);
                 outbox.Acknowledge(item.SubmissionId);
                 int level = item.Level;
+                string name = item.Name;
                 Post(log =>
                 {
                     log.Info($"[Online] level {level} sent" + (paid != null ? $": paid {paid.Paid}, total {paid.Total}, rank {paid.Rank} of {paid.Size}" : ""));
-                    if (paid != null) Acknowledged?.Invoke(Boards.Points, new RankResponse(paid.Rank, paid.Total, paid.Size, Hidden: paid.Rank == 0 && paid.Total > 0));
+                    if (paid != null) Acknowledged?.Invoke(name, Boards.Points, new RankResponse(paid.Rank, paid.Total, paid.Size, Hidden: paid.Rank == 0 && paid.Total > 0));
                 });
                 return Step.Done;
             }
@@ -229,7 +231,7 @@ public sealed partial class ServicesConnection : IDisposable
                 Post(log =>
                 {
                     log.Info($"[Online] {board}: {item.Score} sent" + (rank is { Hidden: true } ? ", hidden by the operators" : rank != null ? $", rank {rank.Rank} of {rank.Size}" : ""));
-                    if (rank != null) Acknowledged?.Invoke(board, rank);
+                    if (rank != null) Acknowledged?.Invoke(item.Name, board, rank);
                 });
                 return Step.Done;
             }
@@ -300,12 +302,13 @@ public sealed partial class ServicesConnection : IDisposable
                 {
                     RankResponse? own = null;
                     BoardPage? around = null;
+                    var hidden = new StrongBox<bool>();
                     if (account is { IsCreated: true })
                     {
-                        own = await ReadAsync(Routes.RankOf(board, account.Id!), AnswerLimit, ContractJson.Default.RankResponse, absent: true);
+                        own = await ReadAsync(Routes.RankOf(board, account.Id!), AnswerLimit, ContractJson.Default.RankResponse, absent: true, hidden);
                         if (own != null) around = Clean(await ReadAsync(Routes.AroundOf(board, account.Id!, 1), PageLimit, ContractJson.Default.BoardPage, absent: true));
                     }
-                    view = new BoardView(board, top, own, around);
+                    view = new BoardView(board, top, own, around, hidden.Value);
                 }
             }
             catch (BoardReadException e) { failure = e.Message; }
@@ -315,16 +318,49 @@ public sealed partial class ServicesConnection : IDisposable
         });
     }
 
+    /// <summary>
+    /// Asks whether the operators hid the named player (the points standing, or the refusal of it);
+    /// <paramref name="done"/> gets null when the server could not say.
+    /// </summary>
+    public void ReadHidden(string name, Action<bool?> done)
+    {
+        var account = accounts.Find(Server, name);
+        LastOperation = Task.Run(async () =>
+        {
+            bool? hidden = null;
+            try
+            {
+                if (account is { IsCreated: true })
+                {
+                    var box = new StrongBox<bool>();
+                    await ReadAsync(Routes.RankOf(Boards.Points, account.Id!), AnswerLimit, ContractJson.Default.RankResponse, absent: true, box);
+                    hidden = box.Value;
+                }
+            }
+            catch (BoardReadException) { }
+            catch (OperationCanceledException) { }
+            Post(_ => done(hidden));
+        });
+    }
+
     private sealed class BoardReadException(string message) : Exception(message);
 
-    /// <summary>A read for the player who waits: one quick retry of a failure that passes; null for a 404 when <paramref name="absent"/>.</summary>
-    private async Task<T?> ReadAsync<T>(string route, int limit, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, bool absent = false) where T : class
+    /// <summary>
+    /// A read for the player who waits: one quick retry of a failure that passes; null for a 404 when
+    /// <paramref name="absent"/>, and then <paramref name="hidden"/> says whether the 404 was the operators' hiding.
+    /// </summary>
+    private async Task<T?> ReadAsync<T>(string route, int limit, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, bool absent = false,
+        StrongBox<bool>? hidden = null) where T : class
     {
         for (int attempt = 0; ; attempt++)
         {
             var answer = await ExchangeAsync(HttpMethod.Get, route, null, null, limit, timing.Read / 2, stop.Token);
             if (answer.Ok) return Parse(answer.Body, type) ?? throw new BoardReadException("an answer that is not of the board's shape");
-            if (absent && answer.Failure == null && answer.Status == 404) return null;
+            if (absent && answer.Failure == null && answer.Status == 404)
+            {
+                if (hidden != null) hidden.Value = answer.IsProblem && ProblemTypeOf(answer) == ProblemTypes.Hidden;
+                return null;
+            }
             if (!answer.Transient || attempt == 1) throw new BoardReadException(ProblemOf(answer));
             await clock.Delay(TimeSpan.FromMilliseconds(200), stop.Token);
         }
