@@ -91,4 +91,10 @@ public sealed record PageSettingResponse(
 [JsonSerializable(typeof(LinkedAccountResponse))]
 [JsonSerializable(typeof(PageSettingRequest))]
 [JsonSerializable(typeof(PageSettingResponse))]
+[JsonSerializable(typeof(StartRunRequest))]
+[JsonSerializable(typeof(RunResponse))]
+[JsonSerializable(typeof(RunAnswersRequest))]
+[JsonSerializable(typeof(RunStateResponse))]
+[JsonSerializable(typeof(DailyStartResponse))]
+[JsonSerializable(typeof(DailyStateResponse))]
 public sealed partial class ContractJson : JsonSerializerContext;

@@ -13,6 +13,11 @@ public static class Routes
     /// <summary>The player's switch for their public page (<see cref="PlayerPage"/>).</summary>
     public const string MyPage = "/v1/players/me/page";
     public const string Link = "/v1/links/{code}";
+    public const string Runs = "/v1/runs";
+    public const string Run = "/v1/runs/{runId}";
+    public const string RunAnswers = "/v1/runs/{runId}/answers";
+    public const string DailyStart = "/v1/daily/{date}/start";
+    public const string DailyAnswers = "/v1/daily/runs/{runId}/answers";
     public const string Scores = "/v1/boards/{board}/scores";
     public const string Top = "/v1/boards/{board}/top";
     public const string PlayerRank = "/v1/boards/{board}/players/{id}";
@@ -32,6 +37,10 @@ public static class Routes
 
     public static string PlayerPageOf(string id) => "/players/" + Uri.EscapeDataString(id);
     public static string LinkOf(string code) => "/v1/links/" + Uri.EscapeDataString(code);
+    public static string RunOf(string runId) => "/v1/runs/" + Uri.EscapeDataString(runId);
+    public static string RunAnswersOf(string runId) => "/v1/runs/" + Uri.EscapeDataString(runId) + "/answers";
+    public static string DailyStartOf(string date) => "/v1/daily/" + Uri.EscapeDataString(date) + "/start";
+    public static string DailyAnswersOf(string runId) => "/v1/daily/runs/" + Uri.EscapeDataString(runId) + "/answers";
     public static string ScoresOf(string board) => $"/v1/boards/{Uri.EscapeDataString(board)}/scores";
     public static string TopOf(string board, int limit, long after = 0) =>
         after > 0 ? $"/v1/boards/{Uri.EscapeDataString(board)}/top?limit={limit}&after={after}"

@@ -48,6 +48,7 @@ public static class ServerApp
         builder.Services.AddSingleton<TokenService>();
         builder.Services.AddSingleton<ScoreService>();
         builder.Services.AddSingleton<CompletionService>();
+        builder.Services.AddSingleton<RunService>();
         builder.Services.AddSingleton<LinkService>();
         builder.Services.AddSingleton<PlayerService>();
         builder.Services.AddSingleton<ChangeFollower>();
@@ -55,6 +56,7 @@ public static class ServerApp
         builder.Services.AddSingleton(new Admin.OperatorKey(options.OperatorKey));
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeFollower>());
         builder.Services.AddHostedService<AccountExpiry>();
+        builder.Services.AddHostedService<RunSweeper>();
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<ErrorHandler>();

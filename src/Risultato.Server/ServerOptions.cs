@@ -32,6 +32,8 @@ public sealed class ServerOptions
     /// <summary>Days after which an account that never sent a score is deleted; 0 keeps them for good.</summary>
     public int UnusedAccountDays { get; set; } = 30;
     public TimeSpan ExpiryCheckInterval { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>How often the timed runs whose time is up are closed and put on their boards.</summary>
+    public TimeSpan RunSweepInterval { get; set; } = TimeSpan.FromSeconds(1);
     /// <summary>How long the change log is kept at most; an instance away longer reloads its boards.</summary>
     public TimeSpan LogRetention { get; set; } = TimeSpan.FromMinutes(10);
     /// <summary>Connections open at once, all clients together (lowered at start to fit the open-file limit).</summary>
@@ -80,6 +82,7 @@ public sealed class ServerOptions
         o.LinksPerAddressPerMinute = Int(config, "links-per-address-minute", o.LinksPerAddressPerMinute);
         o.UnusedAccountDays = Int(config, "unused-account-days", o.UnusedAccountDays);
         o.ExpiryCheckInterval = TimeSpan.FromSeconds(Int(config, "expiry-check-seconds", (int)o.ExpiryCheckInterval.TotalSeconds, min: 1));
+        o.RunSweepInterval = TimeSpan.FromMilliseconds(Int(config, "run-sweep-ms", (int)o.RunSweepInterval.TotalMilliseconds, min: 10));
         o.LogRetention = TimeSpan.FromSeconds(Int(config, "log-retention-seconds", (int)o.LogRetention.TotalSeconds, min: 1));
         o.MaxConnections = Int(config, "max-connections", o.MaxConnections, min: 1);
         o.ConnectionsPerAddress = Int(config, "connections-per-address", o.ConnectionsPerAddress);

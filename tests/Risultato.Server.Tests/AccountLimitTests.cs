@@ -33,7 +33,7 @@ public sealed class AccountLimitTests
         var bob = await s.NewPlayerAsync("Bob");
         var cy = await s.NewPlayerAsync("Cy");
         await s.CompleteOkAsync(ada, 1); // a paid level is a score
-        await s.SubmitOkAsync(cy, "challenge-0", 20);
+        await s.PlayRunAsync(cy, "challenge-0", 200, d.Clock);
         d.Clock.Advance(TimeSpan.FromDays(29));
         var dee = await s.NewPlayerAsync("Dee");
         d.Clock.Advance(TimeSpan.FromDays(2));

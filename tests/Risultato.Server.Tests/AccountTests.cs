@@ -19,7 +19,7 @@ public sealed class AccountTests
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var p = await s.NewPlayerAsync("Before");
-        await s.SubmitOkAsync(p, Deployment.Day, 10);
+        await s.PlayRunAsync(p, Deployment.Board, 200, d.Clock);
         string current = "Before";
         foreach (var (name, allowed) in Names)
         {
@@ -30,7 +30,7 @@ public sealed class AccountTests
                 JsonContent.Create(new RenameRequest(name), ContractJson.Default.RenameRequest));
             Assert.True((allowed ? HttpStatusCode.NoContent : HttpStatusCode.BadRequest) == renamed.StatusCode, $"rename '{name}': {renamed.StatusCode}");
             if (allowed) current = PlayerNames.Tidy(name)!; // stored without the spaces around it
-            Assert.Equal(current, Assert.Single((await s.TopAsync(Deployment.Day)).Entries).Name);
+            Assert.Equal(current, Assert.Single((await s.TopAsync(Deployment.Board)).Entries).Name);
         }
     }
 
@@ -52,21 +52,21 @@ public sealed class AccountTests
         var parts = ada.Token.Split('.');
         string forged = string.Join('.', parts[0], bob.Id, parts[2], parts[3]);
         foreach (var bad in new[] { forged, ada.Token + "x", "v1." + bob.Id + ".9999999999.AAAA", "" })
-            Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(bad, Deployment.Day, 10)).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(null, Deployment.Day, 10)).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await s.StartRunAsync(bad, 0)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.StartRunAsync(null, 0)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Delete, Routes.Me, forged)).StatusCode);
-        Assert.Null(await s.RankAsync(Deployment.Day, bob.Id));
+        Assert.Null(await s.RankAsync(Deployment.Board, bob.Id));
 
         // Each token writes its own player's records.
-        await s.SubmitOkAsync(ada, Deployment.Day, 30);
-        Assert.Null(await s.RankAsync(Deployment.Day, bob.Id));
+        await s.PlayRunAsync(ada, Deployment.Board, 30, d.Clock);
+        Assert.Null(await s.RankAsync(Deployment.Board, bob.Id));
 
-        d.Clock.Advance(TimeSpan.FromMinutes(59));
-        await s.SubmitOkAsync(ada, Deployment.Day, 40);
+        d.Clock.Advance(TimeSpan.FromMinutes(57));
+        await s.PlayRunAsync(ada, Deployment.Board, 40, d.Clock);
         d.Clock.Advance(TimeSpan.FromMinutes(2));
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(ada.Token, Deployment.Day, 50)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.StartRunAsync(ada.Token, 0)).StatusCode);
         var fresh = await s.TokenAsync(ada.Id, ada.Secret);
-        Assert.Equal(HttpStatusCode.OK, (await s.SubmitAsync(fresh, Deployment.Day, 50)).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await s.StartRunAsync(fresh, 0)).StatusCode);
     }
 
     [Theory, Sqlite, Postgres]
@@ -77,8 +77,8 @@ public sealed class AccountTests
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
         await s.CompleteUpToAsync(ada, 3);
-        await s.SubmitOkAsync(ada, "challenge-2", 300);
-        await s.SubmitOkAsync(ada, "daily-2026-06-10", 7);
+        await s.PlayRunAsync(ada, "challenge-2", 300, d.Clock);
+        await s.PlayDailyAsync(ada, Deployment.Day, TimeSpan.FromSeconds(50), d.Clock);
         await s.CompleteUpToAsync(bob, 1);
         Assert.Equal(1, (await s.RankAsync(Boards.Weekly, ada.Id))!.Rank);
 

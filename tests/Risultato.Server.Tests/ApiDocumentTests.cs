@@ -60,9 +60,9 @@ public sealed class ApiDocumentTests
             Assert.Equal(signedIn, operation.TryGetProperty("security", out var security)
                 && security.EnumerateArray().Any(x => x.TryGetProperty("Bearer", out _)));
         }
-        // Exact types: a score is an integer, never a string, and a required key is never null.
-        var score = root.GetProperty("components").GetProperty("schemas").GetProperty("SubmitScoreRequest").GetProperty("properties").GetProperty("score");
-        Assert.Equal(("integer", "int64"), (score.GetProperty("type").GetString(), score.GetProperty("format").GetString()));
+        // Exact types: a run's seed is an integer, never a string, and a required key is never null.
+        var seed = root.GetProperty("components").GetProperty("schemas").GetProperty("RunResponse").GetProperty("properties").GetProperty("seed");
+        Assert.Equal(("integer", "int64"), (seed.GetProperty("type").GetString(), seed.GetProperty("format").GetString()));
         foreach (var schema in root.GetProperty("components").GetProperty("schemas").EnumerateObject())
             if (schema.Value.TryGetProperty("required", out var required))
                 foreach (var key in required.EnumerateArray())
@@ -88,11 +88,21 @@ public sealed class ApiDocumentTests
         var ada = ClientFor(s, token.Token);
 
         await ada.V1.Players.Me.Name.PutAsync(new RenameRequest { Name = "Ada L" });
-        var standing = (await ada.V1.Boards["challenge-0"].Scores.PostAsync(new SubmitScoreRequest { Score = 120, SubmissionId = "first" }))!;
-        Assert.Equal((1L, 120L, 1L), (standing.Rank, standing.Score, standing.Size));
+        var run = (await ada.V1.Runs.PostAsync(new StartRunRequest { Pack = 0 }))!;
+        var answers = run.Quizzes!.Take(12).Select(q => new RunAnswer { Quiz = q, Answer = [.. Levels.Answer(q!.Value)] }).ToList();
+        var counted = (await ada.V1.Runs[run.RunId!].Answers.PostAsync(new RunAnswersRequest { Answers = answers }))!;
+        Assert.Equal((12, 120L, false), (counted.Right, counted.Score, counted.Closed));
+        d.Clock.Advance(TimeSpan.FromMilliseconds(Risultato.Rulebook.RunRules.AnswerWindowMilliseconds(run.Seconds!.Value) + 1));
+        Assert.True((await ada.V1.Runs[run.RunId!].GetAsync())!.Closed);
         var top = (await anyone.V1.Boards["challenge-0"].Top.GetAsync(c => { c.QueryParameters.Limit = 10; c.QueryParameters.After = 0; }))!;
         Assert.Equal("Ada L", Assert.Single(top.Entries!).Name);
         Assert.Equal(120, (await anyone.V1.Boards["challenge-0"].Players[created.Id!].GetAsync())!.Score);
+
+        var day = DateOnly.FromDateTime(d.Clock.GetUtcNow().UtcDateTime);
+        var daily = (await ada.V1.Daily[Risultato.Rulebook.DailyPuzzle.DateKey(day)].Start.PostAsync())!;
+        var five = Instance.DailyAnswers(day).Select(a => new RunAnswer { Quiz = a.Quiz, Answer = [.. a.Answer!], Hints = 0 }).ToList();
+        var timed = (await ada.V1.Daily.Runs[daily.RunId!].Answers.PostAsync(new RunAnswersRequest { Answers = five }))!;
+        Assert.Equal((5, 0L), (timed.Right, timed.Milliseconds));
         Assert.Single((await anyone.V1.Boards["challenge-0"].Around[created.Id!].GetAsync(c => c.QueryParameters.K = 3))!.Entries!);
 
         var paid = (await ada.V1.Players.Me.Completions.PostAsync(new CompletionRequest { SubmissionId = "level", Level = 1, Answer = [.. Levels.Answer(1)], Seconds = 5, Hinted = false }))!;

@@ -18,11 +18,8 @@ public sealed class BackupTests
         using var stop = new CancellationTokenSource();
         var writers = players.Select(p => Task.Run(async () =>
         {
-            for (long total = 1; !stop.IsCancellationRequested && total < 2000; total++)
-            {
-                await s.SubmitOkAsync(p, Deployment.Day, total);
-                acknowledged[p.Id] = total;
-            }
+            for (int level = 1; !stop.IsCancellationRequested && level <= Levels.Catalogue.LevelCount; level++)
+                acknowledged[p.Id] = (await s.CompleteOkAsync(p, level)).Total;
         })).ToArray();
         while (acknowledged.Values.Sum() < 200) await Task.Delay(10);
 
@@ -54,13 +51,14 @@ public sealed class BackupTests
             await restored.WaitReadyAsync();
             foreach (var p in players)
             {
-                var standing = await restored.RankAsync(Deployment.Day, p.Id);
+                var standing = await restored.RankAsync(Boards.Points, p.Id);
                 Assert.NotNull(standing);
                 Assert.InRange(standing.Score, before.GetValueOrDefault(p.Id), acknowledged[p.Id]);
             }
-            // Its accounts work: a token and a new total.
+            // Its accounts work: a token and the next level paid.
             var token = await restored.TokenAsync(players[0].Id, players[0].Secret);
-            Assert.Equal(HttpStatusCode.OK, (await restored.SubmitAsync(token, Deployment.Day, acknowledged[players[0].Id] + 1)).StatusCode);
+            int next = (await restored.ProgressAsync(players[0] with { Token = token })).LastCompletedLevel + 1;
+            Assert.Equal(HttpStatusCode.OK, (await restored.CompleteAsync(token, next, Levels.Answer(next), 10)).StatusCode);
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(dir, true);

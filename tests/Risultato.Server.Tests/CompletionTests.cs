@@ -159,13 +159,12 @@ public sealed class CompletionTests
     }
 
     [Theory, Sqlite, Postgres]
-    public async Task AnUpgradeMovesClaimedTotalsAsideAndKeepsTheRest(Engine engine)
+    public async Task AnUpgradeMovesClaimedScoresAsideAndKeepsTheAccounts(Engine engine)
     {
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
-        await s.SubmitOkAsync(ada, "challenge-1", 100);
-        // The database as a server that believed claimed totals left it: entries on 'points' and a week's board.
+        // The database as a server that believed claimed scores left it: entries on every kind of board.
         await using (var c = Open(d))
         {
             await c.OpenAsync();
@@ -173,7 +172,7 @@ public sealed class CompletionTests
             foreach (var sql in new[]
                      {
                          "DELETE FROM schema_migrations WHERE version >= 6", "DROP TABLE completions", "DROP TABLE unproven_scores", "DROP TABLE links", "DROP TABLE device_secrets",
-                         "ALTER TABLE players DROP COLUMN page_hidden",
+                         "ALTER TABLE players DROP COLUMN page_hidden", "DROP TABLE runs",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('points', {id}, 2147483647, 1, 0)",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('weekly-2026-W24', {id}, 50081, 1, 0)",
                      })
@@ -184,9 +183,11 @@ public sealed class CompletionTests
             }
         }
         var again = await d.RestartAsync(0);
-        Assert.Null(await again.RankAsync(Boards.Points, ada.Id));
-        Assert.Null(await again.RankAsync(Boards.Weekly, ada.Id));
-        Assert.Equal(100, (await again.RankAsync("challenge-1", ada.Id))!.Score);
+        foreach (var board in new[] { Boards.Points, Boards.Weekly })
+        {
+            Assert.Null(await again.RankAsync(board, ada.Id));
+            Assert.Equal(0, (await again.TopAsync(board)).Size);
+        }
         await using (var c = Open(d))
         {
             await c.OpenAsync();
@@ -197,8 +198,10 @@ public sealed class CompletionTests
             while (await r.ReadAsync()) kept.Add((r.GetString(0), r.GetInt64(1)));
             Assert.Equal(new[] { ("points", 2147483647L), ("weekly-2026-W24", 50081L) }, kept);
         }
-        // The next sign-in proves the levels again: they are paid as for anyone.
+        // The account stays: the next sign-in proves the levels again, paid as for anyone, and runs count again.
+        ada = ada with { Token = await again.TokenAsync(ada.Id, ada.Secret) };
         Assert.Equal(Levels.Pays(1, null), (await again.CompleteOkAsync(ada, 1, null)).Total);
+        Assert.Equal(new RankResponse(1, 1000, 1), await again.PlayRunAsync(ada, "challenge-4", 1000, d.Clock));
     }
 
     private static DbConnection Open(Deployment d) => d.Database is { } db

@@ -14,8 +14,10 @@ public sealed class ContractTests
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
-        await s.SubmitOkAsync(ada, Deployment.Day, 40);
-        string score = Routes.ScoresOf(Deployment.Day);
+        await s.PlayRunAsync(ada, Deployment.Board, 200, d.Clock);
+        var run = await s.StartRunOkAsync(ada, 0);
+        string score = Routes.RunAnswersOf(run.RunId);
+        int q = run.Quizzes[0];
         var cases = new (HttpMethod Method, string Path, string? Body, int Status)[]
         {
             // Paging: out of range, not a number, given twice.
@@ -29,13 +31,14 @@ public sealed class ContractTests
             (HttpMethod.Get, $"/v1/boards/points/around/{ada.Id}?k=2147483647", null, 400),
             (HttpMethod.Get, $"/v1/boards/points/around/{ada.Id}?k=-1", null, 400),
             // Bodies: numbers are numbers, keys match exactly and once, nothing unknown, JSON only.
-            (HttpMethod.Post, score, "{\"score\":\"300\",\"submissionId\":\"a\"}", 400),
-            (HttpMethod.Post, score, "{\"Score\":300,\"submissionId\":\"a\"}", 400),
-            (HttpMethod.Post, score, "{\"score\":1,\"score\":300,\"submissionId\":\"a\"}", 400),
-            (HttpMethod.Post, score, "{\"score\":300,\"submissionId\":\"a\",\"bonus\":1}", 400),
-            (HttpMethod.Post, score, "{\"score\":300.5,\"submissionId\":\"a\"}", 400),
-            (HttpMethod.Post, score, "{\"score\":9007199254740992,\"submissionId\":\"a\"}", 400),
-            (HttpMethod.Post, score, "{\"score\":300,\"submissionId\":\"a\"", 400),
+            (HttpMethod.Post, score, $"{{\"answers\":[{{\"quiz\":\"{q}\",\"answer\":[\"1\"]}}]}}", 400),
+            (HttpMethod.Post, score, $"{{\"Answers\":[{{\"quiz\":{q},\"answer\":[\"1\"]}}]}}", 400),
+            (HttpMethod.Post, score, $"{{\"answers\":[],\"answers\":[{{\"quiz\":{q},\"answer\":[\"1\"]}}]}}", 400),
+            (HttpMethod.Post, score, $"{{\"answers\":[{{\"quiz\":{q},\"answer\":[\"1\"]}}],\"score\":200}}", 400),
+            (HttpMethod.Post, score, "{\"answers\":[{\"quiz\":3.5,\"answer\":[\"1\"]}]}", 400),
+            (HttpMethod.Post, score, "{\"answers\":[{\"quiz\":9007199254740992,\"answer\":[\"1\"]}]}", 400),
+            (HttpMethod.Post, score, $"{{\"answers\":[{{\"quiz\":{q},\"answer\":[\"1\"]}}]", 400),
+            (HttpMethod.Post, Routes.Runs, "{\"pack\":\"0\"}", 400),
             (HttpMethod.Post, Routes.Players, "{\"name\":\"Bo\"}\u0000", 400),
             // The framework's own refusals: no route, wrong method.
             (HttpMethod.Get, "/v1/nothing-here", null, 404),
@@ -50,8 +53,9 @@ public sealed class ContractTests
         await AssertProblem(text, 415, "text/plain body");
 
         // The last rank a client may page from answers an empty page; nothing of the above was stored.
-        Assert.Empty((await s.TopAsync(Deployment.Day, 10, after: Routes.MaxNumber)).Entries);
-        Assert.Equal(new RankResponse(1, 40, 1), await s.RankAsync(Deployment.Day, ada.Id));
+        Assert.Empty((await s.TopAsync(Deployment.Board, 10, after: Routes.MaxNumber)).Entries);
+        Assert.Equal(new RankResponse(1, 200, 1), await s.RankAsync(Deployment.Board, ada.Id));
+        Assert.Equal(new RunStateResponse(0, 0, false), await s.RunStateAsync(ada, run.RunId));
     }
 
     internal static async Task AssertProblem(HttpResponseMessage r, int status, string what)

@@ -15,8 +15,11 @@ public sealed class Deployment : IAsyncDisposable
 {
     public static readonly DateTimeOffset Wednesday = new(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
 
-    /// <summary>A board that takes claimed scores on <see cref="Wednesday"/> (its day's), for tests of boards as such.</summary>
+    /// <summary>The daily board of <see cref="Wednesday"/>.</summary>
     public const string Day = "daily-2026-06-10";
+
+    /// <summary>The board of the first pack's runs (10 a quiz, 200 at most), for tests of boards as such.</summary>
+    public const string Board = "challenge-0";
 
     public Engine Engine { get; }
     public ManualClock Clock { get; }
@@ -120,13 +123,6 @@ public sealed class Instance(WebApplication app, Uri address) : IAsyncDisposable
         SendAsync(HttpMethod.Post, Routes.ScoresOf(board), token,
             JsonContent.Create(new SubmitScoreRequest(score, submissionId ?? Guid.NewGuid().ToString()), ContractJson.Default.SubmitScoreRequest));
 
-    public async Task<RankResponse> SubmitOkAsync(Player p, string board, long score, string? submissionId = null)
-    {
-        var r = await SubmitAsync(p.Token, board, score, submissionId);
-        Assert.True(r.StatusCode == HttpStatusCode.OK, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
-        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse))!;
-    }
-
     public Task<HttpResponseMessage> CompleteAsync(string? token, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted = false, string? submissionId = null) =>
         SendAsync(HttpMethod.Post, Routes.Completions, token,
             JsonContent.Create(new CompletionRequest(submissionId ?? Guid.NewGuid().ToString(), level, answer, seconds, hinted), ContractJson.Default.CompletionRequest));
@@ -145,6 +141,94 @@ public sealed class Instance(WebApplication app, Uri address) : IAsyncDisposable
         long total = 0;
         for (int n = 1; n <= last; n++) total = (await CompleteOkAsync(p, n, seconds)).Total;
         return total;
+    }
+
+    public Task<HttpResponseMessage> StartRunAsync(string? token, int pack) =>
+        SendAsync(HttpMethod.Post, Routes.Runs, token, JsonContent.Create(new StartRunRequest(pack), ContractJson.Default.StartRunRequest));
+
+    public async Task<RunResponse> StartRunOkAsync(Player p, int pack)
+    {
+        var r = await StartRunAsync(p.Token, pack);
+        Assert.True(r.StatusCode == HttpStatusCode.Created, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
+        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.RunResponse))!;
+    }
+
+    public Task<HttpResponseMessage> AnswerRunAsync(string? token, string runId, params RunAnswer[] answers) =>
+        SendAsync(HttpMethod.Post, Routes.RunAnswersOf(runId), token, JsonContent.Create(new RunAnswersRequest(answers), ContractJson.Default.RunAnswersRequest));
+
+    public async Task<RunStateResponse> AnswerRunOkAsync(Player p, string runId, params RunAnswer[] answers)
+    {
+        var r = await AnswerRunAsync(p.Token, runId, answers);
+        Assert.True(r.StatusCode == HttpStatusCode.OK, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
+        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.RunStateResponse))!;
+    }
+
+    public async Task<RunStateResponse> RunStateAsync(Player p, string runId)
+    {
+        var r = await SendAsync(HttpMethod.Get, Routes.RunOf(runId), p.Token);
+        Assert.True(r.StatusCode == HttpStatusCode.OK, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
+        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.RunStateResponse))!;
+    }
+
+    /// <summary>Right answers (the solver's) to the first <paramref name="count"/> quizzes of <paramref name="run"/>.</summary>
+    public static RunAnswer[] RightAnswers(RunResponse run, int count) =>
+        [.. run.Quizzes.Take(count).Select(q => new RunAnswer(q, Levels.Answer(q)))];
+
+    /// <summary>
+    /// Plays a timed run on a challenge board that scores <paramref name="score"/> (a whole number of the pack's
+    /// quizzes): the run is started, that many quizzes answered right, and closed (at once when every quiz was
+    /// answered, otherwise by reading it once its time is up, which moves <paramref name="clock"/> past it).
+    /// Returns the player's standing after, or null when the board does not show the player.
+    /// </summary>
+    public async Task<RankResponse?> PlayRunAsync(Player p, string board, long score, ManualClock clock)
+    {
+        Assert.True(Boards.TryParse(board, out var kind, out int pack, out _) && kind == BoardKind.Challenge, board + " is a challenge board");
+        long value = Risultato.Rulebook.Rules.ChallengeBase(pack);
+        Assert.True(score % value == 0 && score / value <= Risultato.Rulebook.Rules.QuizzesPerRun, $"{score} is a whole number of quizzes of {value}");
+        var run = await StartRunOkAsync(p, pack);
+        var state = score > 0 ? await AnswerRunOkAsync(p, run.RunId, RightAnswers(run, (int)(score / value))) : new RunStateResponse(0, 0, false);
+        if (!state.Closed)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(Risultato.Rulebook.RunRules.AnswerWindowMilliseconds(run.Seconds) + 1));
+            state = await RunStateAsync(p, run.RunId);
+        }
+        Assert.Equal(new RunStateResponse((int)(score / value), score, true), state);
+        return await RankAsync(board, p.Id);
+    }
+
+    private static readonly Dictionary<DateOnly, Risultato.Rulebook.DailyPuzzle> puzzles = new();
+
+    /// <summary>The solver's answers to the day's five quizzes, as a daily puzzle's answers.</summary>
+    public static RunAnswer[] DailyAnswers(DateOnly day)
+    {
+        Risultato.Rulebook.DailyPuzzle puzzle;
+        lock (puzzles)
+            if (!puzzles.TryGetValue(day, out puzzle!)) puzzles[day] = puzzle = Risultato.Rulebook.DailyPuzzle.ForDate(day);
+        var solver = new Risultato.Rulebook.Solver();
+        return [.. puzzle.Quizzes.Select((q, i) =>
+        {
+            var found = solver.Solve(q.Quiz.numbers, q.Quiz.operatori, q.Quiz.risultato);
+            return new RunAnswer(i + 1, [.. (found.ShortestClean ?? found.Shortest)!.Tokens], 0);
+        })];
+    }
+
+    /// <summary>
+    /// Plays the daily puzzle of <paramref name="board"/>'s day: started now, its five quizzes answered right
+    /// <paramref name="time"/> later by <paramref name="clock"/>; returns the puzzle's state after.
+    /// </summary>
+    public async Task<DailyStateResponse> PlayDailyAsync(Player p, string board, TimeSpan time, ManualClock clock)
+    {
+        Assert.True(Boards.TryParse(board, out var kind, out _, out var day) && kind == BoardKind.Daily, board + " is a daily board");
+        var started = await SendAsync(HttpMethod.Post, Routes.DailyStartOf(Risultato.Rulebook.DailyPuzzle.DateKey(day)), p.Token);
+        Assert.True(started.IsSuccessStatusCode, $"{started.StatusCode}: {await started.Content.ReadAsStringAsync()}");
+        var run = (await started.Content.ReadFromJsonAsync(ContractJson.Default.DailyStartResponse))!;
+        clock.Advance(time);
+        // A puzzle may take longer than a token lasts: the game would fetch a new one.
+        string token = time >= TimeSpan.FromMinutes(30) ? await TokenAsync(p.Id, p.Secret) : p.Token;
+        var r = await SendAsync(HttpMethod.Post, Routes.DailyAnswersOf(run.RunId), token,
+            JsonContent.Create(new RunAnswersRequest(DailyAnswers(day)), ContractJson.Default.RunAnswersRequest));
+        Assert.True(r.StatusCode == HttpStatusCode.OK, $"{r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
+        return (await r.Content.ReadFromJsonAsync(ContractJson.Default.DailyStateResponse))!;
     }
 
     public async Task<ProgressResponse> ProgressAsync(Player p)

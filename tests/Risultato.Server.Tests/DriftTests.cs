@@ -30,39 +30,40 @@ public sealed class DriftTests
         var bob = await two.NewPlayerAsync("Bob");
         Assert.True(PlayerIds.TryParse(ada.Id, out long adaId));
 
-        // Ada's submission draws its change number, then waits at its idempotency record: the test holds that
+        // Ada's last answer of a run draws its change number, then waits at her board entry: the test holds that
         // key in a transaction of its own, as a stalled commit would hold her whole transaction.
         await using var blocker = new NpgsqlConnection(d.Database!.ConnectionString);
         await blocker.OpenAsync();
         await using var hold = await blocker.BeginTransactionAsync();
-        await using (var cmd = new NpgsqlCommand("INSERT INTO submissions (player_id, submission_id, board, score, received_at) VALUES (@p, 'late', 'points', 0, 0)", blocker, hold))
+        await using (var cmd = new NpgsqlCommand("INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('challenge-4', @p, 0, 0, 0)", blocker, hold))
         {
             cmd.Parameters.AddWithValue("p", adaId);
             await cmd.ExecuteNonQueryAsync();
         }
-        var late = one.SubmitAsync(ada.Token, Deployment.Day, 500, "late");
+        var adas = await one.StartRunOkAsync(ada, 4);
+        var late = one.AnswerRunAsync(ada.Token, adas.RunId, Instance.RightAnswers(adas, 20));
         await Task.Delay(300);
         Assert.False(late.IsCompleted);
 
         // A later change commits first and is seen everywhere; the clock runs far past any wait for a gap.
-        await two.SubmitOkAsync(bob, Deployment.Day, 100);
+        await two.PlayRunAsync(bob, "challenge-4", 1000, d.Clock);
         for (int i = 0; i < 5; i++)
         {
             d.Clock.Advance(TimeSpan.FromSeconds(15));
             await Task.Delay(150);
         }
-        await Eventually(async () => await one.RankAsync(Deployment.Day, bob.Id) is not null, TimeSpan.FromSeconds(5), "Bob on instance one");
+        await Eventually(async () => await one.RankAsync("challenge-4", bob.Id) is not null, TimeSpan.FromSeconds(5), "Bob on instance one");
 
         await hold.RollbackAsync();
         Assert.Equal(HttpStatusCode.OK, (await late).StatusCode);
         foreach (var s in new[] { one, two })
-            await Eventually(async () => await s.RankAsync(Deployment.Day, ada.Id) == new RankResponse(1, 500, 2), TimeSpan.FromSeconds(5), "Ada's late total");
+            await Eventually(async () => await s.RankAsync("challenge-4", ada.Id) == new RankResponse(1, 1000, 2), TimeSpan.FromSeconds(5), "Ada's late run");
     }
 
     [Theory, Postgres]
     public async Task AnInstancePausedPastTheLogsRetentionCatchesUpDeletionsIncluded(Engine engine)
     {
-        // A pack's board: the processes run on the real clock, and claimed scores go to runs and days only.
+        // A pack's board: the processes run on the real clock, so every run is played whole (it closes at its last answer).
         const string Run = "challenge-4";
         Assert.Equal(Engine.Postgres, engine);
         await using var db = await PostgresDatabase.CreateAsync();
@@ -90,8 +91,18 @@ public sealed class DriftTests
         async Task<string[]> Names(HttpClient c) =>
             (await c.GetFromJsonAsync(Routes.TopOf(Run, 10), ContractJson.Default.BoardPage))!.Entries.Select(e => e.Name).ToArray();
 
+        async Task FullRun(string token)
+        {
+            var run = (await (await Send(HttpMethod.Post, Routes.Runs, token, JsonContent.Create(new StartRunRequest(4), ContractJson.Default.StartRunRequest)))
+                .Content.ReadFromJsonAsync(ContractJson.Default.RunResponse))!;
+            var answers = new RunAnswersRequest([.. run.Quizzes.Select(q => new RunAnswer(q, Levels.Answer(q)))]);
+            var state = await (await Send(HttpMethod.Post, Routes.RunAnswersOf(run.RunId), token, JsonContent.Create(answers, ContractJson.Default.RunAnswersRequest)))
+                .Content.ReadFromJsonAsync(ContractJson.Default.RunStateResponse);
+            Assert.Equal(new RunStateResponse(20, 1000, true), state);
+        }
+
         var ada = await NewPlayer("Ada");
-        await Send(HttpMethod.Post, Routes.ScoresOf(Run), ada.Token, JsonContent.Create(new SubmitScoreRequest(300, "a1"), ContractJson.Default.SubmitScoreRequest));
+        await FullRun(ada.Token);
         await Eventually(async () => (await Names(b)).SequenceEqual(["Ada"]), TimeSpan.FromSeconds(5), "Ada on instance two");
 
         using (var stop = Process.Start("kill", ["-STOP", two.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await stop.WaitForExitAsync();
@@ -99,7 +110,7 @@ public sealed class DriftTests
         {
             // While two sleeps: a new leader, Ada's account erased, and the log pruned behind the live instance.
             var cy = await NewPlayer("Cy");
-            await Send(HttpMethod.Post, Routes.ScoresOf(Run), cy.Token, JsonContent.Create(new SubmitScoreRequest(900, "c1"), ContractJson.Default.SubmitScoreRequest));
+            await FullRun(cy.Token);
             Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Delete, Routes.Me, ada.Token)).StatusCode);
             await using (var c = new NpgsqlConnection(db.ConnectionString))
             {

@@ -71,10 +71,10 @@ public sealed class HistogramTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
-        await s.SubmitOkAsync(ada, Boards.Challenge(1), 40);
+        await s.PlayRunAsync(ada, Boards.Challenge(1), 40, d.Clock);
         var one = await HistogramAsync(s, Boards.Challenge(1), 5);
         Assert.Equal(new[] { (40L, 41L, 1L), (41, 42, 0), (42, 43, 0), (43, 44, 0), (44, 45, 0) }, one.Buckets.Select(b => (b.From, b.To, b.Count)));
-        await s.SubmitOkAsync(bob, Boards.Challenge(1), 60);
+        await s.PlayRunAsync(bob, Boards.Challenge(1), 60, d.Clock);
         var two = await HistogramAsync(s, Boards.Challenge(1), 5);
         Assert.Equal(new[] { (40L, 45L, 1L), (45, 50, 0), (50, 55, 0), (55, 60, 0), (60, 65, 1) }, two.Buckets.Select(b => (b.From, b.To, b.Count)));
         Assert.Contains("\"" + Routes.Histogram + "\"", await s.Http.GetStringAsync("/openapi/v1.json"));
@@ -88,8 +88,8 @@ public sealed class HistogramTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
-        await s.SubmitOkAsync(ada, Boards.Challenge(4), 200);
-        await s.SubmitOkAsync(bob, Boards.Challenge(4), 900);
+        await s.PlayRunAsync(ada, Boards.Challenge(4), 200, d.Clock);
+        await s.PlayRunAsync(bob, Boards.Challenge(4), 900, d.Clock);
         string page = await s.Http.GetStringAsync("/?lang=de&board=challenge-4");
         // A board with scores: twenty bars, the ends written below them.
         Assert.Equal(1, Count(page, "<svg viewBox="));

@@ -17,9 +17,9 @@ public sealed class LogPruningTests
         await using var d = await Deployment.StartAsync(engine);
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
-        await s.SubmitOkAsync(ada, Deployment.Day, 10);
-        await s.SubmitOkAsync(ada, Deployment.Day, 20);
-        await s.SubmitOkAsync(ada, Deployment.Day, 25);
+        await s.PlayRunAsync(ada, Deployment.Board, 10, d.Clock);
+        await s.PlayRunAsync(ada, Deployment.Board, 20, d.Clock);
+        await s.PlayRunAsync(ada, Deployment.Board, 30, d.Clock);
 
         await using var store = ServerApp.CreateStore(ServerOptions.From(new ConfigurationBuilder().AddInMemoryCollection(
             new Dictionary<string, string?> { ["data-dir"] = d.DataDirectory, ["db"] = d.Database?.ConnectionString }).Build()));
@@ -32,12 +32,12 @@ public sealed class LogPruningTests
         Assert.Equal(last, read.PrunedSeq);
         Assert.True((await store.PositionAsync(CancellationToken.None)).Seq >= read.PrunedSeq);
 
-        // A new instance on that log serves a new total at once and keeps it.
+        // A new instance on that log serves a new score at once and keeps it.
         var again = await d.RestartAsync(0);
-        await again.SubmitOkAsync(ada, Deployment.Day, 30);
+        await again.PlayRunAsync(ada, Deployment.Board, 40, d.Clock);
         for (int i = 0; i < 10; i++)
         {
-            Assert.Equal(30, (await again.RankAsync(Deployment.Day, ada.Id))!.Score);
+            Assert.Equal(40, (await again.RankAsync(Deployment.Board, ada.Id))!.Score);
             await Task.Delay(20);
         }
     }

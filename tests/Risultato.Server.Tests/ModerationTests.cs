@@ -12,6 +12,9 @@ public sealed class ModerationTests
 {
     public const string Key = "operator-key-for-the-tests-0123456789";
 
+    /// <summary>The board the moderated runs are on (50 a quiz).</summary>
+    private const string Runs = "challenge-4";
+
     [Theory, Sqlite, Postgres]
     public async Task HidingBanningRenamingAndRemovingShowOnEveryInstanceAndAreAudited(Engine engine)
     {
@@ -22,20 +25,20 @@ public sealed class ModerationTests
         var ada = await a.NewPlayerAsync("Ada");
         var bob = await a.NewPlayerAsync("Bob");
         var cy = await a.NewPlayerAsync("Cy");
-        await a.SubmitOkAsync(ada, Deployment.Day, 500);
-        await a.SubmitOkAsync(ada, "challenge-1", 200);
-        await a.SubmitOkAsync(bob, Deployment.Day, 300);
-        await a.SubmitOkAsync(cy, Deployment.Day, 100);
+        await a.PlayRunAsync(ada, Runs, 500, d.Clock);
+        await a.PlayRunAsync(ada, "challenge-1", 200, d.Clock);
+        await a.PlayRunAsync(bob, Runs, 300, d.Clock);
+        await a.PlayRunAsync(cy, Runs, 100, d.Clock);
         await a.CompleteUpToAsync(ada, 2);
         await a.CompleteUpToAsync(bob, 1);
 
         // Hidden through the API: off every board, the page's boards and its search, on both instances.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, ada.Id, "hide", new { reason = "an offensive name", @operator = "Olga" })).StatusCode);
-        await Eventually(async () => !(await b.TopAsync(Deployment.Day)).Entries.Any(e => e.Id == ada.Id));
-        foreach (var board in new[] { Deployment.Day, Boards.Points, Boards.Weekly, "challenge-1" })
+        await Eventually(async () => !(await b.TopAsync(Runs)).Entries.Any(e => e.Id == ada.Id));
+        foreach (var board in new[] { Runs, Boards.Points, Boards.Weekly, "challenge-1" })
             Assert.DoesNotContain((await b.TopAsync(board)).Entries, e => e.Id == ada.Id);
-        Assert.Equal(new[] { "Bob", "Cy" }, (await b.TopAsync(Deployment.Day)).Entries.Select(e => e.Name));
-        foreach (var path in new[] { Routes.RankOf(Deployment.Day, ada.Id), Routes.AroundOf(Deployment.Day, ada.Id, 1) })
+        Assert.Equal(new[] { "Bob", "Cy" }, (await b.TopAsync(Runs)).Entries.Select(e => e.Name));
+        foreach (var path in new[] { Routes.RankOf(Runs, ada.Id), Routes.AroundOf(Runs, ada.Id, 1) })
         {
             var hidden = await b.Http.GetAsync(path);
             Assert.Equal(HttpStatusCode.NotFound, hidden.StatusCode);
@@ -44,28 +47,28 @@ public sealed class ModerationTests
         string page = await b.Http.GetStringAsync("/?lang=en&name=ada");
         Assert.DoesNotContain(">Ada</a></td>", page);
         Assert.Contains("No player has this name.", page);
-        // Their own client is told, and what they send is kept.
-        var whileHidden = await b.SubmitOkAsync(ada, Deployment.Day, 650);
-        Assert.Equal(new RankResponse(0, 650, 2, Hidden: true), whileHidden);
+        // What they play is kept, off the boards.
+        // (the run's own answers tell them its score; PlayRunAsync checks it)
+        Assert.Null(await b.PlayRunAsync(ada, Runs, 650, d.Clock));
 
         // Shown again from the command line, with the total sent meanwhile.
         Assert.Equal(0, await Cli(d, "unhide", ada.Id, "--reason", "asked to rename instead", "--operator", "Olga"));
-        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => a.RankAsync(Deployment.Day, ada.Id), r => r?.Rank == 1));
-        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => b.RankAsync(Deployment.Day, ada.Id), r => r?.Rank == 1));
+        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => a.RankAsync(Runs, ada.Id), r => r?.Rank == 1));
+        Assert.Equal(new RankResponse(1, 650, 3), await Eventually(() => b.RankAsync(Runs, ada.Id), r => r?.Rank == 1));
         Assert.Equal(1, (await b.RankAsync("challenge-1", ada.Id))!.Rank);
 
         // A rename shows everywhere: both instances' boards and the page.
         Assert.Equal(0, await Cli(d, "rename", bob.Id, "Robert", "--reason", "impersonation"));
-        await Eventually(async () => (await a.TopAsync(Deployment.Day)).Entries.Any(e => e.Name == "Robert")
-                                     && (await b.TopAsync(Deployment.Day)).Entries.Any(e => e.Name == "Robert"));
+        await Eventually(async () => (await a.TopAsync(Runs)).Entries.Any(e => e.Name == "Robert")
+                                     && (await b.TopAsync(Runs)).Entries.Any(e => e.Name == "Robert"));
         Assert.Contains(">Robert</a></td>", await b.Http.GetStringAsync("/?lang=en"));
 
         // A ban hides and refuses writes and token requests with a problem document.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, cy.Id, "ban", new { reason = "scripted scores" })).StatusCode);
-        await Eventually(async () => (await b.TopAsync(Deployment.Day)).Size == 2);
+        await Eventually(async () => (await b.TopAsync(Runs)).Size == 2);
         foreach (var refused in new[]
                  {
-                     await b.SubmitAsync(cy.Token, Deployment.Day, 120),
+                     await b.StartRunAsync(cy.Token, 4),
                      await b.CompleteAsync(cy.Token, 1, Levels.Answer(1), 10),
                      await b.Http.PostAsJsonAsync(Routes.Tokens, new TokenRequest(cy.Id, cy.Secret), ContractJson.Default.TokenRequest),
                      await b.SendAsync(HttpMethod.Put, Routes.MyName, cy.Token, JsonContent.Create(new RenameRequest("Cy2"), ContractJson.Default.RenameRequest)),
@@ -79,7 +82,7 @@ public sealed class ModerationTests
         // One entry removed: off that board on both instances, the player's other entries stay.
         Assert.Equal(HttpStatusCode.OK, (await Act(a, ada.Id, "remove-entry", new { board = "challenge-1", reason = "a bogus run" })).StatusCode);
         await Eventually(async () => (await b.TopAsync("challenge-1")).Size == 0);
-        Assert.Equal(1, (await b.RankAsync(Deployment.Day, ada.Id))!.Rank);
+        Assert.Equal(1, (await b.RankAsync(Runs, ada.Id))!.Rank);
 
         // The audit trail holds each action with who, what and why, newest first, through both doors.
         var audit = JsonDocument.Parse(await Admin(b, HttpMethod.Get, "/admin/v1/audit")).RootElement.GetProperty("entries");
@@ -101,14 +104,14 @@ public sealed class ModerationTests
 
         // A restart loads the same standing from the tables.
         var again = await d.RestartAsync(0);
-        Assert.Equal(2, (await again.TopAsync(Deployment.Day)).Size);
+        Assert.Equal(2, (await again.TopAsync(Runs)).Size);
         Assert.Equal(0, (await again.TopAsync("challenge-1")).Size);
-        Assert.Equal("Robert", (await again.TopAsync(Deployment.Day)).Entries[1].Name);
-        Assert.Equal(HttpStatusCode.Forbidden, (await again.SubmitAsync(cy.Token, Deployment.Day, 130)).StatusCode);
+        Assert.Equal("Robert", (await again.TopAsync(Runs)).Entries[1].Name);
+        Assert.Equal(HttpStatusCode.Forbidden, (await again.StartRunAsync(cy.Token, 4)).StatusCode);
         // Unbanned: shown with the score kept, and free to write.
         Assert.Equal(0, await Cli(d, "unban", cy.Id, "--reason", "appeal granted"));
-        await Eventually(async () => (await again.TopAsync(Deployment.Day)).Size == 3);
-        Assert.Equal(HttpStatusCode.OK, (await again.SubmitAsync(cy.Token, Deployment.Day, 140)).StatusCode);
+        await Eventually(async () => (await again.TopAsync(Runs)).Size == 3);
+        Assert.Equal(HttpStatusCode.Created, (await again.StartRunAsync(cy.Token, 4)).StatusCode);
     }
 
     [Theory, Sqlite]
@@ -156,7 +159,7 @@ public sealed class ModerationTests
             ("explode", new { reason = "x" }, HttpStatusCode.NotFound),
             ("rename", new { reason = "x", name = "<b>bold</b>" }, HttpStatusCode.BadRequest),
             ("remove-entry", new { reason = "x", board = "nowhere" }, HttpStatusCode.NotFound),
-            ("remove-entry", new { reason = "x", board = Deployment.Day }, HttpStatusCode.NotFound), // no entry there
+            ("remove-entry", new { reason = "x", board = Runs }, HttpStatusCode.NotFound), // no entry there
         };
         foreach (var (verb, body, status) in cases)
         {

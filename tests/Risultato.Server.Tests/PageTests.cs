@@ -24,7 +24,7 @@ public sealed class PageTests
         for (int n = 31; n <= 40; n++) total = (await s.CompleteOkAsync(ada, n, seconds: 1)).Total;
         await s.CompleteUpToAsync(bob, 1);
         Assert.True(total >= 1000, "the German grouping needs a total of four digits");
-        await s.SubmitOkAsync(bob, "challenge-3", 760);
+        await s.PlayRunAsync(bob, "challenge-3", 760, d.Clock);
 
         var cases = new (string? Accept, string Expect)[]
         {
@@ -117,7 +117,7 @@ public sealed class PageTests
         Assert.Equal("ok", await s.Http.GetStringAsync(Routes.Health));
         Assert.Equal("ready", await s.Http.GetStringAsync(Routes.Ready));
         string doc = await s.Http.GetStringAsync("/openapi/v1.json");
-        foreach (var route in new[] { Routes.Players, Routes.Tokens, Routes.MyName, Routes.Me, Routes.Scores, Routes.Top, Routes.PlayerRank, Routes.Around })
+        foreach (var route in new[] { Routes.Players, Routes.Tokens, Routes.MyName, Routes.Me, Routes.Runs, Routes.RunAnswers, Routes.DailyStart, Routes.DailyAnswers, Routes.Top, Routes.PlayerRank, Routes.Around })
             Assert.Contains("\"" + route + "\"", doc);
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/v2/anything")).StatusCode);
     }

@@ -21,8 +21,8 @@ public sealed class PlayerPageBrowserTests
         var bob = await s.NewPlayerAsync("Bob");
         await s.CompleteUpToAsync(bob, 3, seconds: 5);
         await s.CompleteUpToAsync(ada, 12, seconds: 4);
-        await s.SubmitOkAsync(ada, "challenge-0", 100);
-        await s.SubmitOkAsync(ada, Deployment.Day, Boards.DailyScoreCeiling - 80_000);
+        await s.PlayRunAsync(ada, "challenge-0", 100, d.Clock);
+        await s.PlayDailyAsync(ada, Deployment.Day, TimeSpan.FromMilliseconds(80_000 + Risultato.Rulebook.RunRules.DailyPauseMilliseconds), d.Clock);
         var url = new Uri(s.Http.BaseAddress!, Routes.PlayerPageOf(ada.Id) + "?lang=de");
         var folder = Directory.CreateTempSubdirectory("risultato-player-page-").FullName;
         try

@@ -32,9 +32,13 @@ public sealed partial class PlayerPageTests
             d.Clock.Set(Deployment.Wednesday.AddDays(day));
             ada = ada with { Token = await s.TokenAsync(ada.Id, ada.Secret) };
             for (int n = firstLevel; n >= 1 && n <= lastLevel; n++) total = (await s.CompleteOkAsync(ada, n, seconds: 5)).Total;
-            await s.SubmitOkAsync(ada, Boards.Daily(DateOnly.FromDateTime(d.Clock.GetUtcNow().UtcDateTime)), Boards.DailyScoreCeiling - time);
+            // The server's time: from the start to the fifth answer, less the game's pause before the first quiz.
+            var played = await s.PlayDailyAsync(ada, Boards.Daily(DateOnly.FromDateTime(d.Clock.GetUtcNow().UtcDateTime)),
+                TimeSpan.FromMilliseconds(time + Risultato.Rulebook.RunRules.DailyPauseMilliseconds), d.Clock);
+            Assert.Equal(time, played.Milliseconds);
         }
-        await s.SubmitOkAsync(ada, "challenge-1", 200);
+        ada = ada with { Token = await s.TokenAsync(ada.Id, ada.Secret) };
+        await s.PlayRunAsync(ada, "challenge-1", 200, d.Clock);
         long expected = 0;
         for (int n = 1; n <= 20; n++) expected += Levels.Pays(n, 5);
         Assert.Equal(expected, total);

@@ -20,12 +20,11 @@ public sealed class ProtectionTests
             (Routes.Players, "", HttpStatusCode.BadRequest),
             (Routes.Players, "{\"name\":\"" + new string('a', 5000) + "\"}", HttpStatusCode.RequestEntityTooLarge),
             (Routes.Tokens, "{\"id\":\"x\"}", HttpStatusCode.Unauthorized),
-            (Routes.ScoresOf(Deployment.Day), "{\"score\":\"ten\",\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Deployment.Day), "{\"score\":1e400,\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Deployment.Day), "{\"submissionId\":\"a\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Deployment.Day), "{\"score\":5}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Deployment.Day), "{\"score\":5,\"submissionId\":\"" + new string('s', 65) + "\"}", HttpStatusCode.BadRequest),
-            (Routes.ScoresOf(Deployment.Day), "{\"score\":5,\"submissionId\":\"'; DROP TABLE scores; --\"}", HttpStatusCode.OK),
+            (Routes.Completions, Completion("\"submissionId\":\"a\",\"level\":\"one\""), HttpStatusCode.BadRequest),
+            (Routes.Completions, Completion("\"submissionId\":\"a\",\"level\":1,\"seconds\":1e400"), HttpStatusCode.BadRequest),
+            (Routes.Completions, Completion("\"level\":1"), HttpStatusCode.BadRequest),
+            (Routes.Completions, Completion("\"submissionId\":\"" + new string('s', 65) + "\",\"level\":1"), HttpStatusCode.BadRequest),
+            (Routes.Completions, Completion("\"submissionId\":\"'; DROP TABLE scores; --\",\"level\":1"), HttpStatusCode.OK),
         };
         foreach (var (path, body, status) in cases)
         {
@@ -39,8 +38,12 @@ public sealed class ProtectionTests
                 Assert.DoesNotContain(".cs:line", text);
             }
         }
-        Assert.Equal(new RankResponse(1, 5, 1), await s.RankAsync(Deployment.Day, ada.Id));
+        Assert.Equal(new RankResponse(1, Levels.Pays(1, null), 1), await s.RankAsync(Boards.Points, ada.Id));
     }
+
+    /// <summary>A completion of level 1 with the solver's answer and no seconds, with <paramref name="fields"/> in front.</summary>
+    private static string Completion(string fields) =>
+        "{" + fields + ",\"answer\":[" + string.Join(",", Levels.Answer(1).Select(t => "\"" + t + "\"")) + "],\"hinted\":false}";
 
     [Theory, Sqlite]
     public async Task TheRateLimitsAnswer429WithRetryAfter(Engine engine)
@@ -49,17 +52,17 @@ public sealed class ProtectionTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
         var bob = await s.NewPlayerAsync("Bob");
-        // Ada's token request counted against her address, not her player; five submissions are hers.
-        for (int i = 0; i < 5; i++) await s.SubmitOkAsync(ada, Deployment.Day, 10 + i);
-        var limited = await s.SubmitAsync(ada.Token, Deployment.Day, 20);
+        // Ada's token request counted against her address, not her player; five requests are hers.
+        for (int i = 0; i < 5; i++) await s.StartRunOkAsync(ada, 0);
+        var limited = await s.StartRunAsync(ada.Token, 0);
         Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
         Assert.InRange(limited.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, 60);
         Assert.Equal("application/problem+json", limited.Content.Headers.ContentType?.MediaType);
-        await s.SubmitOkAsync(bob, Deployment.Day, 10);
+        await s.StartRunOkAsync(bob, 0);
 
         // The address runs out too, whoever asks; the probes stay open.
         HttpStatusCode last = HttpStatusCode.OK;
-        for (int i = 0; i < 40 && last != HttpStatusCode.TooManyRequests; i++) last = (await s.Http.GetAsync(Routes.TopOf(Deployment.Day, 10))).StatusCode;
+        for (int i = 0; i < 40 && last != HttpStatusCode.TooManyRequests; i++) last = (await s.Http.GetAsync(Routes.TopOf(Deployment.Board, 10))).StatusCode;
         Assert.Equal(HttpStatusCode.TooManyRequests, last);
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(Routes.Health)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(Routes.Ready)).StatusCode);

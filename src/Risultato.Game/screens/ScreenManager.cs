@@ -16,7 +16,7 @@ namespace Risultato.Game.Screens;
 public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager, IUpdatable
 {
     public ScreenId homeScreenId = ScreenId.Main;
-    public float transitionDuration = 0.25f;
+    public float transitionDuration = Risultato.Rulebook.RunRules.ScreenSlideSeconds;
 
     /// <summary>Screens by id, as the scene registered them.</summary>
     private readonly Dictionary<ScreenId, GameObject> screens = new();

@@ -53,6 +53,9 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
     public Task<List<long>> UnusedPlayersAsync(long createdBeforeMs, int limit, CancellationToken ct) => Time("unused_players", () => inner.UnusedPlayersAsync(createdBeforeMs, limit, ct));
     public void Announce() => inner.Announce();
     public Task FollowAnnouncementsAsync(Action wake, CancellationToken ct) => inner.FollowAnnouncementsAsync(wake, ct);
+    public Task<RunRow?> FindRunAsync(string runId, CancellationToken ct) => Time("run", () => inner.FindRunAsync(runId, ct));
+    public Task<List<(string RunId, long Player)>> RunsPastDeadlineAsync(long nowMs, int limit, CancellationToken ct) =>
+        Time("runs_due", () => inner.RunsPastDeadlineAsync(nowMs, limit, ct));
     public Task<List<(long Id, string Name)>> FindByNameAsync(string searchKey, int limit, CancellationToken ct) => Time("find", () => inner.FindByNameAsync(searchKey, limit, ct));
     public Task PruneAsync(long liveSinceMs, long logBeforeMs, long submissionsBeforeMs, CancellationToken ct) =>
         Time("prune", () => inner.PruneAsync(liveSinceMs, logBeforeMs, submissionsBeforeMs, ct));
@@ -88,6 +91,10 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
         public Task<PaidLevels> PaidLevelsAsync() => store.Time("paid_levels", inner.PaidLevelsAsync);
         public Task<bool> PayLevelAsync(int level, long points, long? centiseconds, bool hinted, long nowMs) =>
             store.Time("pay_level", () => inner.PayLevelAsync(level, points, centiseconds, hinted, nowMs));
+        public Task<RunRow?> RunAsync(string runId) => store.Time("run", () => inner.RunAsync(runId));
+        public Task<RunRow?> RunOnBoardAsync(string board) => store.Time("run", () => inner.RunOnBoardAsync(board));
+        public Task AddRunAsync(RunRow run) => store.Time("run_add", () => inner.AddRunAsync(run));
+        public Task UpdateRunAsync(RunRow run) => store.Time("run_update", () => inner.UpdateRunAsync(run));
         public Task<IReadOnlyList<Change>> CommitAsync() => store.Time("write_commit", inner.CommitAsync);
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

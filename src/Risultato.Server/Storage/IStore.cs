@@ -103,6 +103,12 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>Whether the player's public page is hidden; null when there is no such player.</summary>
     Task<bool?> PageHiddenAsync(long player, CancellationToken ct);
+
+    /// <summary>The run with this id, whoever played it; null when there is none.</summary>
+    Task<RunRow?> FindRunAsync(string runId, CancellationToken ct);
+
+    /// <summary>Up to <paramref name="limit"/> open runs whose last moment for answers is before <paramref name="nowMs"/>, the oldest first.</summary>
+    Task<List<(string RunId, long Player)>> RunsPastDeadlineAsync(long nowMs, int limit, CancellationToken ct);
 }
 
 /// <summary>
@@ -123,6 +129,13 @@ public interface IPlayerWrite : IAsyncDisposable
     Task<PaidLevels> PaidLevelsAsync();
     /// <summary>Records the payment of a level; false (and nothing written) when the level was paid before.</summary>
     Task<bool> PayLevelAsync(int level, long points, long? centiseconds, bool hinted, long nowMs);
+    /// <summary>The player's run with this id, read under the player's lock; null when the player has none of that id.</summary>
+    Task<RunRow?> RunAsync(string runId);
+    /// <summary>The player's first run on <paramref name="board"/> (a daily puzzle is started once), or null.</summary>
+    Task<RunRow?> RunOnBoardAsync(string board);
+    Task AddRunAsync(RunRow run);
+    /// <summary>Writes a run's answers so far and whether it is closed.</summary>
+    Task UpdateRunAsync(RunRow run);
     Task<Change> RenameAsync(string name, long nowMs);
     Task<Change> DeleteAsync(long nowMs);
     /// <summary>Whether the player has an entry on any board (read under the player's lock).</summary>

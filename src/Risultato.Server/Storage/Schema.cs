@@ -82,13 +82,24 @@ internal static class Schema
     // A player's own switch: their page on the public site answers as if there were no such player.
     private const string V8 = "ALTER TABLE players ADD COLUMN page_hidden INTEGER NOT NULL DEFAULT 0";
 
+    // Timed runs and daily puzzles issued and timed by the server; their boards are written from the answers
+    // that came in time.
+    private const string V9 = """
+        CREATE TABLE runs (
+            run_id TEXT PRIMARY KEY, player_id BIGINT NOT NULL, board TEXT NOT NULL, seed BIGINT NOT NULL,
+            started_at BIGINT NOT NULL, deadline BIGINT, solved BIGINT NOT NULL, hints INTEGER NOT NULL,
+            finished_at BIGINT, closed INTEGER NOT NULL);
+        CREATE INDEX runs_player ON runs (player_id, board);
+        CREATE INDEX runs_open ON runs (deadline) WHERE closed = 0;
+        """;
+
     public static readonly IReadOnlyList<string> Sqlite =
         [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
          V4.Replace("{trim}", "trim"), V5, V6.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000"),
-         V7.Replace("{blob}", "BLOB"), V8];
+         V7.Replace("{blob}", "BLOB"), V8, V9];
 
     public static readonly IReadOnlyList<string> Postgres =
         [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
          V4.Replace("{trim}", "btrim") + V4Postgres, V5, V6.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)"),
-         V7.Replace("{blob}", "BYTEA"), V8];
+         V7.Replace("{blob}", "BYTEA"), V8, V9];
 }

@@ -368,7 +368,7 @@ public abstract partial class SqlStore : IStore
         public async Task<Change> DeleteAsync(long nowMs)
         {
             var change = await InsertChangeAsync(c, t, ChangeKind.Delete, null, player.Id, 0, 0, null, nowMs, ct);
-            foreach (var sql in new[] { "DELETE FROM scores WHERE player_id = @p", "DELETE FROM submissions WHERE player_id = @p", "DELETE FROM completions WHERE player_id = @p", "DELETE FROM unproven_scores WHERE player_id = @p", "DELETE FROM links WHERE player_id = @p", "DELETE FROM device_secrets WHERE player_id = @p", "DELETE FROM players WHERE id = @p" })
+            foreach (var sql in new[] { "DELETE FROM scores WHERE player_id = @p", "DELETE FROM submissions WHERE player_id = @p", "DELETE FROM completions WHERE player_id = @p", "DELETE FROM runs WHERE player_id = @p", "DELETE FROM unproven_scores WHERE player_id = @p", "DELETE FROM links WHERE player_id = @p", "DELETE FROM device_secrets WHERE player_id = @p", "DELETE FROM players WHERE id = @p" })
             {
                 await using var cmd = Command(c, t, sql, ("@p", player.Id));
                 await cmd.ExecuteNonQueryAsync(ct);

@@ -49,6 +49,7 @@ public static class Api
             .ProducesProblem(401).ProducesProblem(403).ProducesProblem(404).ProducesProblem(409).ProducesProblem(413).ProducesProblem(415).ProducesProblem(422);
 
         CompletionRoutes.Map(v1);
+        RunRoutes.Map(v1);
         LinkRoutes.Map(v1);
         PageSettingRoutes.Map(v1);
 

@@ -75,10 +75,8 @@ public sealed class LoopbackServer : IAsyncDisposable
         {
             // Points come from paid levels: the first total as paid before this week, later ones as this week's.
             if (board == Boards.Points) { await SeedPaidTotalAsync(account.Id, score, first is long f ? score - f : null); first ??= score; continue; }
-            using var m = new HttpRequestMessage(HttpMethod.Post, Routes.ScoresOf(board))
-            { Content = JsonContent.Create(new SubmitScoreRequest(score, Guid.NewGuid().ToString("N")), ContractJson.Default.SubmitScoreRequest) };
-            m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
-            (await Http.SendAsync(m)).EnsureSuccessStatusCode();
+            // Runs' and daily puzzles' results come from the server's own timing: seeded as it writes them.
+            await SeedEntriesAsync(account.Id, board, [(board, score)]);
         }
         return account.Id;
     }
@@ -90,14 +88,20 @@ public sealed class LoopbackServer : IAsyncDisposable
     /// </summary>
     public async Task SeedPaidTotalAsync(string playerId, long total, long? thisWeek = null)
     {
+        string week = "weekly-" + Risultato.Server.Services.Weeks.Of(DateTimeOffset.UtcNow);
+        await SeedEntriesAsync(playerId, Boards.Points, thisWeek is long w ? [(Boards.Points, total), (week, w)] : [(Boards.Points, total)]);
+    }
+
+    /// <summary>Board entries written to the database as the service writes them; returns once <paramref name="shown"/> shows the first.</summary>
+    private async Task SeedEntriesAsync(string playerId, string shown, (string Board, long Score)[] entries)
+    {
         Risultato.Server.Services.PlayerIds.TryParse(playerId, out long id);
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        string week = "weekly-" + Risultato.Server.Services.Weeks.Of(DateTimeOffset.UtcNow);
         using (var c = new SqliteConnection($"Data Source={Path.Combine(DataDirectory, "risultato.db")};Pooling=False;Default Timeout=10"))
         {
             c.Open();
             using var t = c.BeginTransaction();
-            foreach (var (board, score) in thisWeek is long w ? [(Boards.Points, total), (week, w)] : new[] { (Boards.Points, total) })
+            foreach (var (board, score) in entries)
             {
                 using var change = c.CreateCommand();
                 change.Transaction = t;
@@ -117,8 +121,8 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         for (int i = 0; i < 200; i++)
         {
-            var r = await Http.GetAsync(Routes.RankOf(Boards.Points, playerId));
-            if (r.IsSuccessStatusCode && (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse))!.Score == total) return;
+            var r = await Http.GetAsync(Routes.RankOf(shown, playerId));
+            if (r.IsSuccessStatusCode && (await r.Content.ReadFromJsonAsync(ContractJson.Default.RankResponse))!.Score == entries[0].Score) return;
             await Task.Delay(20);
         }
         throw new TimeoutException("the service never showed the seeded total");

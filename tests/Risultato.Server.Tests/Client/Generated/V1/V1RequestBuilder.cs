@@ -3,8 +3,10 @@
 using Microsoft.Kiota.Abstractions.Extensions;
 using Microsoft.Kiota.Abstractions;
 using Risultato.Server.Tests.Client.V1.Boards;
+using Risultato.Server.Tests.Client.V1.Daily;
 using Risultato.Server.Tests.Client.V1.Links;
 using Risultato.Server.Tests.Client.V1.Players;
+using Risultato.Server.Tests.Client.V1.Runs;
 using Risultato.Server.Tests.Client.V1.Tokens;
 using System.Collections.Generic;
 using System.IO;
@@ -23,6 +25,11 @@ namespace Risultato.Server.Tests.Client.V1
         {
             get => new global::Risultato.Server.Tests.Client.V1.Boards.BoardsRequestBuilder(PathParameters, RequestAdapter);
         }
+        /// <summary>The daily property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Daily.DailyRequestBuilder Daily
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Daily.DailyRequestBuilder(PathParameters, RequestAdapter);
+        }
         /// <summary>The links property</summary>
         public global::Risultato.Server.Tests.Client.V1.Links.LinksRequestBuilder Links
         {
@@ -32,6 +39,11 @@ namespace Risultato.Server.Tests.Client.V1
         public global::Risultato.Server.Tests.Client.V1.Players.PlayersRequestBuilder Players
         {
             get => new global::Risultato.Server.Tests.Client.V1.Players.PlayersRequestBuilder(PathParameters, RequestAdapter);
+        }
+        /// <summary>The runs property</summary>
+        public global::Risultato.Server.Tests.Client.V1.Runs.RunsRequestBuilder Runs
+        {
+            get => new global::Risultato.Server.Tests.Client.V1.Runs.RunsRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>The tokens property</summary>
         public global::Risultato.Server.Tests.Client.V1.Tokens.TokensRequestBuilder Tokens
