@@ -74,7 +74,6 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     {
         base.Awake();
         if (!IsTheInstance) return;
-        Scene.Game.Controller = this;
         countDownSfidaCall = CountDownSfida;
 
         Scene.Game.SaveStore.Register(this);
@@ -134,7 +133,6 @@ public sealed partial class GameController : SingletonComponent<GameController>,
             letterWheel.OnNumberSelected -= OnNumberSelected;
             letterWheel.OnSelectedNumbersUpdated -= OnSelectedNumbersUpdated;
         }
-        if (Scene.Game.Controller == this) Scene.Game.Controller = null;
         base.OnDestroy();
     }
 

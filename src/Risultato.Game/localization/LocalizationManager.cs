@@ -59,7 +59,6 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     {
         base.Awake();
         if (!IsTheInstance) return;
-        Scene.Game.Localization = this;
         var store = Scene.Game.SaveStore;
         store.Register(this);
         var record = store.GetRecord(RecordId);

@@ -4,10 +4,12 @@ namespace Risultato.Game.Platform;
 
 /// <summary>
 /// The game's side of one scene: the scene's clock, randomness and log, the asset source and the
-/// data-file store the front end handed over, and the game's central parts.
-/// Every part starts as a harmless stand-in; the real component puts itself here in its Awake. The scene
-/// builder makes one per scene and every component reaches it through its scene (<c>Scene.Game</c>), so
-/// scenes never share anything and many can run side by side.
+/// data-file store the front end handed over, and one slot for each of the game's central parts.
+/// The scene builder makes one per scene and fills every slot as it builds the part (a component never puts
+/// itself here); once the scene is built the context is sealed: an empty slot then fails the build with its
+/// name, and no slot changes afterwards. Reading a slot nobody filled throws with its name, so a missing part
+/// is never answered by a silent stand-in. Every component reaches the context through its scene
+/// (<c>Scene.Game</c>), so scenes never share anything and many can run side by side.
 /// </summary>
 public sealed class GameContext
 {
@@ -16,13 +18,6 @@ public sealed class GameContext
         Scene = scene;
         Assets = assets;
         Files = files;
-    }
-
-    /// <summary>A context on the host's own folders (a test's bare scene).</summary>
-    public GameContext(Scene scene)
-        : this(scene, new DirectoryAssetSource(scene.Services.Platform.AssetDirectory),
-               new DirectoryDataFileStore(scene.Services.Platform.DataDirectory, scene.Log))
-    {
     }
 
     public Scene Scene { get; }
@@ -39,24 +34,107 @@ public sealed class GameContext
     /// <summary>The player's files: save, profiles, leaderboards.</summary>
     public IDataFileStore Files { get; }
 
-    public IScreenManager Screens { get; set; } = NullServices.ScreenManager;
-    public IPopupManager Popups { get; set; } = NullServices.PopupManager;
-    public ISoundPlayer Sound { get; set; } = NullServices.SoundPlayer;
-    public IAdsService Ads { get; set; } = NullServices.Ads;
-    public IPurchasesService Purchases { get; set; } = NullServices.Purchases;
-    public IGameServicesClient GameServicesClient { get; set; } = NullServices.GameServicesClient;
+    /// <summary>The screens and the slide between them.</summary>
+    public IScreenManager Screens { get => screens ?? throw Empty(nameof(Screens)); set => screens = Fill(value, nameof(Screens)); }
+    private IScreenManager? screens;
+
+    /// <summary>The popups.</summary>
+    public IPopupManager Popups { get => popups ?? throw Empty(nameof(Popups)); set => popups = Fill(value, nameof(Popups)); }
+    private IPopupManager? popups;
+
+    /// <summary>Sound effects and music.</summary>
+    public ISoundPlayer Sound { get => sound ?? throw Empty(nameof(Sound)); set => sound = Fill(value, nameof(Sound)); }
+    private ISoundPlayer? sound;
+
+    /// <summary>Adverts (a front end without them hands the no-ads service).</summary>
+    public IAdsService Ads { get => ads ?? throw Empty(nameof(Ads)); set => ads = Fill(value, nameof(Ads)); }
+    private IAdsService? ads;
+
+    /// <summary>The coin shop.</summary>
+    public IPurchasesService Purchases { get => purchases ?? throw Empty(nameof(Purchases)); set => purchases = Fill(value, nameof(Purchases)); }
+    private IPurchasesService? purchases;
+
+    /// <summary>Sign-in and the leaderboards.</summary>
+    public IGameServicesClient GameServicesClient { get => gameServicesClient ?? throw Empty(nameof(GameServicesClient)); set => gameServicesClient = Fill(value, nameof(GameServicesClient)); }
+    private IGameServicesClient? gameServicesClient;
 
     /// <summary>The account on a game-services server, for a front end whose client has one; null (on purpose) for one that has none.</summary>
-    public IOnlineAccount? OnlineAccount { get; set; }
-    public ISaveStore SaveStore { get; set; } = NullServices.SaveStore;
-    public ICoinCounter Coins { get; set; } = NullServices.Coins;
-    public IScreenController ScreenController { get; set; } = NullServices.ScreenController;
-    public IConfetti Confetti { get; set; } = NullServices.Confetti;
-    public ILocalization Localization { get; set; } = NullServices.Localization;
-    public ILeaderboardReporter Leaderboard { get; set; } = NullServices.Leaderboard;
+    public IOnlineAccount? OnlineAccount { get => onlineAccount; set => onlineAccount = IsSealed ? throw Sealed(nameof(OnlineAccount)) : value; }
+    private IOnlineAccount? onlineAccount;
 
-    /// <summary>The game controller, once it woke.</summary>
-    public IGameControl? Controller { get; set; }
+    /// <summary>The save file and the records registered in it.</summary>
+    public ISaveStore SaveStore { get => saveStore ?? throw Empty(nameof(SaveStore)); set => saveStore = Fill(value, nameof(SaveStore)); }
+    private ISaveStore? saveStore;
+
+    /// <summary>The coin counter of the top bar.</summary>
+    public ICoinCounter Coins { get => coins ?? throw Empty(nameof(Coins)); set => coins = Fill(value, nameof(Coins)); }
+    private ICoinCounter? coins;
+
+    /// <summary>What the screens show of the game.</summary>
+    public IScreenController ScreenController { get => screenController ?? throw Empty(nameof(ScreenController)); set => screenController = Fill(value, nameof(ScreenController)); }
+    private IScreenController? screenController;
+
+    /// <summary>The confetti.</summary>
+    public IConfetti Confetti { get => confetti ?? throw Empty(nameof(Confetti)); set => confetti = Fill(value, nameof(Confetti)); }
+    private IConfetti? confetti;
+
+    /// <summary>The language tables.</summary>
+    public ILocalization Localization { get => localization ?? throw Empty(nameof(Localization)); set => localization = Fill(value, nameof(Localization)); }
+    private ILocalization? localization;
+
+    /// <summary>Scores and results for the boards.</summary>
+    public ILeaderboardReporter Leaderboard { get => leaderboard ?? throw Empty(nameof(Leaderboard)); set => leaderboard = Fill(value, nameof(Leaderboard)); }
+    private ILeaderboardReporter? leaderboard;
+
+    /// <summary>The game controller.</summary>
+    public IGameControl Controller { get => controller ?? throw Empty(nameof(Controller)); set => controller = Fill(value, nameof(Controller)); }
+    private IGameControl? controller;
+
+    /// <summary>True once the scene is built: every slot is filled and none changes any more.</summary>
+    public bool IsSealed { get; private set; }
+
+    /// <summary>Ends the filling: throws with the names of the slots still empty, and refuses any later change.</summary>
+    public void Seal()
+    {
+        var empty = new List<string>();
+        if (screens == null) empty.Add(nameof(Screens));
+        if (popups == null) empty.Add(nameof(Popups));
+        if (sound == null) empty.Add(nameof(Sound));
+        if (ads == null) empty.Add(nameof(Ads));
+        if (purchases == null) empty.Add(nameof(Purchases));
+        if (gameServicesClient == null) empty.Add(nameof(GameServicesClient));
+        if (saveStore == null) empty.Add(nameof(SaveStore));
+        if (coins == null) empty.Add(nameof(Coins));
+        if (screenController == null) empty.Add(nameof(ScreenController));
+        if (confetti == null) empty.Add(nameof(Confetti));
+        if (localization == null) empty.Add(nameof(Localization));
+        if (leaderboard == null) empty.Add(nameof(Leaderboard));
+        if (controller == null) empty.Add(nameof(Controller));
+        if (empty.Count > 0)
+            throw new InvalidOperationException("the scene was built with empty game-context slots: " + string.Join(", ", empty));
+        IsSealed = true;
+    }
+
+    /// <summary>For tests only: puts recorders in sealed slots, in place of the parts the builder made.</summary>
+    internal void Substitute(Action<GameContext> fill)
+    {
+        bool wasSealed = IsSealed;
+        IsSealed = false;
+        try { fill(this); }
+        finally { IsSealed = wasSealed; }
+    }
+
+    private T Fill<T>(T value, string slot) where T : class
+    {
+        if (IsSealed) throw Sealed(slot);
+        return value ?? throw new ArgumentNullException(slot, $"the game context's {slot} slot takes a part, not null");
+    }
+
+    private static InvalidOperationException Sealed(string slot) =>
+        new($"the game context is sealed: its {slot} slot was filled when the scene was built");
+
+    private static InvalidOperationException Empty(string slot) =>
+        new($"the game context's {slot} slot is empty: no builder filled it");
 
     /// <summary>Raised after every completed language-table load (the argument is always empty).</summary>
     public event Action<string>? LanguageChanged;
@@ -70,19 +148,8 @@ public static class SceneGameExtensions
 {
     extension(Scene scene)
     {
-        /// <summary>The scene's game context; a bare scene (a test's) gets one of stand-ins on first use.</summary>
-        public GameContext Game
-        {
-            get
-            {
-                var context = scene.Get<GameContext>();
-                if (context == null)
-                {
-                    context = new GameContext(scene);
-                    scene.Register(context);
-                }
-                return context;
-            }
-        }
+        /// <summary>The scene's game context (the scene builder registers it); a scene without one throws.</summary>
+        public GameContext Game =>
+            scene.Get<GameContext>() ?? throw new InvalidOperationException("this scene has no game context: the game's scene builder registers one");
     }
 }

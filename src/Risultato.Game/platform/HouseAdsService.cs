@@ -60,7 +60,6 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
     {
         base.Awake();
         if (!IsTheInstance) return;
-        Scene.Game.Ads = this;
         Scene.Game.SaveStore.Register(this);
         var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);

@@ -31,13 +31,6 @@ public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesSer
 
     public bool IsAvailable => testStore;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsTheInstance) return;
-        Scene.Game.Purchases = this;
-    }
-
     public void Buy(string productId)
     {
         if (!testStore)
@@ -60,6 +53,6 @@ public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesSer
     // The per-product event: a coin product hands its coins to the game controller.
     private void OnProductPurchased(StoreProduct product)
     {
-        if (product.Coins > 0) Scene.Game.Controller?.GiveCoinsIAP(product.Coins);
+        if (product.Coins > 0) Scene.Game.Controller.GiveCoinsIAP(product.Coins);
     }
 }

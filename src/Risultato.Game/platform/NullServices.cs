@@ -5,25 +5,8 @@ using Risultato.Game.Save;
 
 namespace Risultato.Game.Platform;
 
-/// <summary>
-/// Stand-ins used until the real components register: each does nothing harmful, and the ones whose
-/// calls matter to tests remember them.
-/// </summary>
-public static class NullServices
-{
-    public static IScreenManager ScreenManager => new RecordingScreenManager();
-    public static IPopupManager PopupManager => new RecordingPopupManager();
-    public static ISoundPlayer SoundPlayer => new RecordingSoundPlayer();
-    public static IAdsService Ads => new NoAds();
-    public static IPurchasesService Purchases => new NoPurchases();
-    public static IGameServicesClient GameServicesClient => new OfflineGameServicesClient();
-    public static ISaveStore SaveStore => new MemorySaveStore();
-    public static ICoinCounter Coins => new RecordingCoinCounter();
-    public static IScreenController ScreenController => new RecordingScreenController();
-    public static IConfetti Confetti => new SimpleConfetti();
-    public static ILocalization Localization => new KeyLocalization();
-    public static ILeaderboardReporter Leaderboard => new RecordingLeaderboard();
-}
+// Stand-ins a front end or a test hands the scene builder in place of a real part: the no-ads, no-shop and
+// offline services, an in-memory save store, and recorders that remember the calls that matter to tests.
 
 public sealed class RecordingScreenManager : IScreenManager
 {

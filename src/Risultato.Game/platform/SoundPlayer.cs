@@ -44,7 +44,6 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     {
         base.Awake();
         if (!IsTheInstance) return;
-        Scene.Game.Sound = this;
         // Without a device nothing is ever played: the clips (a few MiB of samples) are not made at all.
         EnsureClips();
         Scene.Game.SaveStore.Register(this);

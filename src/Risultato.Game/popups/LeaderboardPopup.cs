@@ -140,7 +140,7 @@ public sealed class LeaderboardPopup : Popup
         switch (index)
         {
             case TabWeek: return Boards.Weekly;
-            case TabChallenge: return Boards.Challenge(Math.Clamp(Scene.Game.Controller?.IndexLevelSelectSfida ?? 0, 0, Boards.ChallengePacks - 1));
+            case TabChallenge: return Boards.Challenge(Math.Clamp(Scene.Game.Controller.IndexLevelSelectSfida, 0, Boards.ChallengePacks - 1));
             case TabToday:
                 var today = DateOnly.FromDateTime(DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
                 return Boards.Daily(today);

@@ -67,7 +67,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
 
     public override void OnShowing(object?[]? inData)
     {
-        bool challenge = Scene.Game.Controller?.StateGame == StateGame.Sfida20x60s;
+        bool challenge = Scene.Game.Controller.StateGame == StateGame.Sfida20x60s;
         var cells = LevelCompleteCells.FromCells(inData, challenge);
         var level = cells.Level;
         bool alreadyCompleted = cells.AlreadyCompleted;

@@ -48,7 +48,6 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     {
         base.Awake();
         if (!IsTheInstance) return;
-        Scene.Game.Popups = this;
         ScanContainer();
     }
 

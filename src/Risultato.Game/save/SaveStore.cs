@@ -29,13 +29,6 @@ public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
 
     private SaveFile File => file ??= new SaveFile(ResolvePath(), Scene.Log, fileSystem);
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsTheInstance) return;
-        Scene.Game.SaveStore = this;
-    }
-
     public void Register(ISaveable saveable)
     {
         if (saveables.Contains(saveable)) return;

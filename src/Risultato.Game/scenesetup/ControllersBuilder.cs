@@ -13,7 +13,8 @@ namespace Risultato.Game.SceneSetup;
 /// The central components, under the scene's Controllers object, in the order they must wake up: the
 /// save store first, so everyone can register; the coin counter before the game controller, which
 /// shows the coins at creation; then the game controller, the language and the game services, whose
-/// records the save file lists first, before the platform's own (sound, adverts, the guide).
+/// records the save file lists first, before the platform's own (sound, adverts, the guide). Each part goes
+/// into its game-context slot as it is made, before anything wakes.
 /// </summary>
 public static class ControllersBuilder
 {
@@ -34,7 +35,7 @@ public static class ControllersBuilder
 
     private static void AddSaveStore(SceneContext ctx)
     {
-        ctx.NewController("SaveStore").AddComponent<SaveStore>();
+        ctx.Scene.Game.SaveStore = ctx.NewController("SaveStore").AddComponent<SaveStore>();
     }
 
     private static void AddCoinController(SceneContext ctx)
@@ -46,6 +47,7 @@ public static class ControllersBuilder
         coins.coinTemplate = ctx.Refs.CoinTemplate;
         coins.animationDuration = 0.6f;
         coins.delayBetweenCoins = 0.08f;
+        ctx.Scene.Game.Coins = coins;
     }
 
     private static void AddConfetti(SceneContext ctx)
@@ -55,14 +57,17 @@ public static class ControllersBuilder
         confetti.listOfEffects2.AddRange(ctx.Refs.ConfettiLayer2);
         confetti.listOfEffects3.AddRange(ctx.Refs.ConfettiLayer3);
         confetti.loopTimeLength = 5f;
+        ctx.Scene.Game.Confetti = confetti;
     }
 
     private static void AddScreenAndPopupManagers(SceneContext ctx)
     {
         var screens = ctx.NewController("ScreenManager").AddComponent<ScreenManager>();
         foreach (var id in ScreenId.All) screens.AddScreen(id, ctx.Screens[id]);
+        ctx.Scene.Game.Screens = screens;
         var popups = ctx.NewController("PopupManager").AddComponent<PopupManager>();
         popups.popupContainer = ctx.PopupLayer;
+        ctx.Scene.Game.Popups = popups;
     }
 
     private static void AddGameController(SceneContext ctx)
@@ -83,6 +88,7 @@ public static class ControllersBuilder
         controller.packInfos = SceneCatalogue.PackInfosOf(ctx);
         controller.timerSfide = CatalogueAuthoring.TimerSfide();
         ctx.Refs.GameController = controller;
+        ctx.Scene.Game.Controller = controller;
     }
 
     private static void AddLocalization(SceneContext ctx)
@@ -90,26 +96,29 @@ public static class ControllersBuilder
         var manager = ctx.NewController("LocalizationManager").AddComponent<LocalizationManager>();
         manager.containerLanguage = ctx.Refs.LanguageSelector;
         manager.deviceLanguage = ctx.Options.Lang;
+        ctx.Scene.Game.Localization = manager;
     }
 
     private static void AddGameServices(SceneContext ctx)
     {
-        var client = Use(ctx.Platform.GameServicesClient(ctx), s => ctx.Scene.Game.GameServicesClient = s);
+        var client = ctx.Platform.GameServicesClient(ctx);
+        ctx.Scene.Game.GameServicesClient = client;
         ctx.Scene.Game.OnlineAccount = client.OnlineAccount;
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
+        ctx.Scene.Game.Leaderboard = services;
     }
 
     private static void AddSoundPlayer(SceneContext ctx)
     {
-        Use(ctx.Platform.Sound(ctx), s => ctx.Scene.Game.Sound = s);
+        ctx.Scene.Game.Sound = ctx.Platform.Sound(ctx);
     }
 
     private static void AddAdsAndPurchases(SceneContext ctx)
     {
-        var ads = Use(ctx.Platform.Ads(ctx), s => ctx.Scene.Game.Ads = s);
-        // The reward button wakes with the home screen, before this service, so it is handed the service here.
+        var ads = ctx.Platform.Ads(ctx);
+        ctx.Scene.Game.Ads = ads;
         ctx.Refs.RewardAdButton.adsService = ads;
-        Use(ctx.Platform.Purchases(ctx), s => ctx.Scene.Game.Purchases = s);
+        ctx.Scene.Game.Purchases = ctx.Platform.Purchases(ctx);
     }
 
     private static void AddUIController(SceneContext ctx)
@@ -132,15 +141,6 @@ public static class ControllersBuilder
         ui.topBarPackText = r.TopBarPackText;
         ui.topBarCategoryText = r.TopBarCategoryText;
         ui.topBarLevelText = r.TopBarLevelText;
-    }
-
-    /// <summary>
-    /// A service the front end made: a component puts itself in the game context when it wakes (until then
-    /// the context's stand-in answers); any other object is the context's at once.
-    /// </summary>
-    private static T Use<T>(T service, Action<T> register) where T : class
-    {
-        if (service is not Component) register(service);
-        return service;
+        ctx.Scene.Game.ScreenController = ui;
     }
 }

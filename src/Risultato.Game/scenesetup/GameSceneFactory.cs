@@ -9,7 +9,8 @@ namespace Risultato.Game.SceneSetup;
 /// Builds the one scene that holds every screen and component of the game. The scene is put together
 /// under an inactive root: first the layers and screens, then each area's builder (in draw order),
 /// then the central components in the order they must wake up, then what the command line asked for.
-/// Turning the root on runs every Awake in hierarchy order; Start follows before the first frame.
+/// Then the game context is sealed (a slot no builder filled fails the build with its name), and turning the
+/// root on runs every Awake in hierarchy order; Start follows before the first frame.
 /// </summary>
 public static class GameSceneFactory
 {
@@ -47,6 +48,7 @@ public static class GameSceneFactory
     {
         var ctx = CreateContext(services, platform, options ?? new GameLaunchOptions());
         foreach (var (_, build) in Steps) build(ctx);
+        ctx.Scene.Game.Seal();
         ctx.Root.SetActive(true);
         return ctx.Scene;
     }

@@ -41,7 +41,7 @@ public static class HomeScreenBuilder
         ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
         var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
-            () => ctx.Scene.Game.Controller?.LevelSelectSfida(), "", 42, Palette.Orange);
+            () => ctx.Scene.Game.Controller.LevelSelectSfida(), "", 42, Palette.Orange);
         ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -190), 120, art.Star, 56,

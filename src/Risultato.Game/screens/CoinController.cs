@@ -36,13 +36,6 @@ public sealed class CoinController : SingletonComponent<CoinController>, ICoinCo
     /// <summary>The number the label shows (int.MinValue before the first call).</summary>
     public int ShownCoins => shownCoins;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsTheInstance) return;
-        Scene.Game.Coins = this;
-    }
-
     protected override void Start()
     {
         if (coinTemplate != null && animationContainer != null)

@@ -29,13 +29,6 @@ public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConf
 
     public bool Play { get => play; set => play = value; }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsTheInstance) return;
-        Scene.Game.Confetti = this;
-    }
-
     void IUpdatable.Update()
     {
         if (!play) return;

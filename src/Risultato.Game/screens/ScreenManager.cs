@@ -36,13 +36,6 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
     public IReadOnlyList<ScreenId> BackStack => backStack;
     public bool IsTransitioning => transitioning;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsTheInstance) return;
-        Scene.Game.Screens = this;
-    }
-
     /// <summary>Adds a screen; the first active one registered becomes current (the home screen if it is active).</summary>
     public void AddScreen(ScreenId id, GameObject screen)
     {
@@ -74,7 +67,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
             return;
         }
-        Scene.Game.Controller?.ResetTimer();
+        Scene.Game.Controller.ResetTimer();
         var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);

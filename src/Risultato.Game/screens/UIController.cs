@@ -57,13 +57,6 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     private IGameControl? Game => Scene.Game.Controller;
     private string L(string key) => Scene.Game.Localization.GetLocalizedValue(key);
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsTheInstance) return;
-        Scene.Game.ScreenController = this;
-    }
-
     protected override void Start()
     {
         if (!IsTheInstance) return;

@@ -34,7 +34,6 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     {
         base.Awake();
         if (!IsTheInstance) return;
-        Scene.Game.Leaderboard = this;
         Scene.Game.SaveStore.Register(this);
         if (!LoadSave()) statusGameServices = NotConnected;
     }

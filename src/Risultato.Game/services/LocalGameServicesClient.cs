@@ -40,11 +40,6 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
     /// <summary>The signed-in player's name, empty when signed out.</summary>
     public string PlayerName => signedIn ? Profile.Current : "";
 
-    protected override void Awake()
-    {
-        Scene.Game.GameServicesClient = this;
-    }
-
     public void Initialize()
     {
         _ = Profile;
@@ -130,7 +125,7 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
     /// </summary>
     private void CatchUpBoard()
     {
-        long total = Scene.Game.Controller?.GamePoints ?? 0;
+        long total = Scene.Game.Controller.GamePoints;
         string name = Profile.Current;
         if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
         Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));

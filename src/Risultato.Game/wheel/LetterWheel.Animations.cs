@@ -150,7 +150,7 @@ public sealed partial class LetterWheel
     {
         var image = btnPreview?.GetComponent<Image>();
         if (image == null) return;
-        image.Color = Scene.Game.Controller?.BtnPreviewResult == true ? Color.Red : Color.White;
+        image.Color = Scene.Game.Controller.BtnPreviewResult ? Color.Red : Color.White;
     }
 
     /// <summary>

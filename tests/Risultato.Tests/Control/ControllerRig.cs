@@ -46,7 +46,7 @@ internal sealed class ControllerRig : IDisposable
         Host = new HeadlessHost(services =>
         {
             var scene = new Scene(services);
-            var game = scene.Game;
+            var game = StandInGame.For(scene);
             game.Popups = Popups;
             game.Screens = Screens;
             game.Sound = Sound;
@@ -59,8 +59,10 @@ internal sealed class ControllerRig : IDisposable
             {
                 Store = scene.CreateObject("SaveStore", root, rect: false).AddComponent<SaveStore>();
                 Store.fileSystem = fileSystem;
+                game.SaveStore = Store;
             }
             Game = scene.CreateObject("GameController", root, rect: false).AddComponent<GameController>();
+            game.Controller = Game;
             Game.packInfos = BuildPacks(categorySizes, zeroTargets);
             Game.timerSfide = new int[categorySizes.Length];
             for (int i = 0; i < categorySizes.Length; i++) Game.timerSfide[i] = 60;

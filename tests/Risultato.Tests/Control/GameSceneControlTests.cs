@@ -21,7 +21,7 @@ public class GameSceneControlTests
         // The play button's path: start level 1 and show the game screen.
         Risultato.Game.Screens.UIController.In(host.Scene)!.OnMainScreenPlayClicked(false);
         var popups = new RecordingPopupManager();
-        host.Scene.Game.Popups = popups;
+        host.Scene.Game.Substitute(g => g.Popups = popups);
         host.Advance(2f);
         Assert.True(game.startTimer);
 

@@ -60,7 +60,7 @@ public class FirstLevelGuideTests
         rig.Host.Advance(0.5f);
         Assert.False(rig.Guide.IsVisible);
 
-        rig.Host.Scene.Game.Popups = new RecordingPopupManager();
+        rig.Host.Scene.Game.Substitute(g => g.Popups = new RecordingPopupManager());
         rig.StartLevel(1);
         rig.Game.CompleteLevel(rig.Game.CurrentActiveLevel!);
         rig.Host.Advance(1f);

@@ -12,7 +12,7 @@ public class KeyboardPlayTests
     {
         using var rig = new KeysRig();
         var popups = new RecordingPopupManager();
-        rig.Host.Scene.Game.Popups = popups;
+        rig.Host.Scene.Game.Substitute(g => g.Popups = popups);
         rig.StartLevel(1);
         rig.Host.Advance(2f);
         if (byKeys)
@@ -51,7 +51,7 @@ public class KeyboardPlayTests
     {
         using var rig = new KeysRig();
         var sound = new RecordingSoundPlayer();
-        rig.Host.Scene.Game.Sound = sound;
+        rig.Host.Scene.Game.Substitute(g => g.Sound = sound);
         var updates = new List<string>();
         rig.StartLevel(1);
         rig.Wheel.OnSelectedNumbersUpdated += (text, _) => updates.Add(text);

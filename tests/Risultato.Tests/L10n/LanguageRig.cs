@@ -48,7 +48,8 @@ internal sealed class LanguageRig : IDisposable
         Host = new HeadlessHost(services =>
         {
             var scene = new Scene(services);
-            if (store != null) scene.Game.SaveStore = store;
+            var game = StandInGame.For(scene);
+            if (store != null) game.SaveStore = store;
             var root = scene.CreateObject("Root");
             root.SetActive(false);
             var row = scene.CreateObject("Row", root);
@@ -67,6 +68,7 @@ internal sealed class LanguageRig : IDisposable
             }
             Manager = scene.CreateObject("LocalizationManager", root, rect: false).AddComponent<LocalizationManager>();
             Manager.containerLanguage = row;
+            game.Localization = Manager;
             root.SetActive(true);
             return scene;
         }, new HeadlessOptions { DeviceLanguage = device, AssetDirectory = assets });

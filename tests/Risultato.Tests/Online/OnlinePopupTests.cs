@@ -92,7 +92,8 @@ public sealed class OnlinePopupTests : LoopbackGameTests
     {
         using var host = StartGame(dataDir, server: null);
         host.Step();
-        Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
+        var client = Assert.IsType<OnlineGameServicesClient>(host.Scene.Game.GameServicesClient);
+        Assert.Null(client.Connection);
         host.Scene.Game.Popups.Show(PopupId.Settings);
         host.Advance(0.4f);
         var settings = SceneProbe.All<SettingsPopup>(host.Scene).Single();
@@ -109,14 +110,14 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         Assert.True(field.Refused);
         Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("server non valido"), field.txtMessage!.Content);
         Assert.False(File.Exists(Path.Combine(dataDir, OnlineSettings.FileName)));
-        Assert.IsType<LocalGameServicesClient>(host.Scene.Game.GameServicesClient);
+        Assert.Null(client.Connection);
 
         for (int i = 0; i < 40; i++) host.KeyDown(Key.Backspace);
         host.TypeText(server.Url);
         host.KeyDown(Key.Enter);
         host.Advance(0.4f);
         Assert.False(field.IsShowing);
-        Assert.IsType<OnlineGameServicesClient>(host.Scene.Game.GameServicesClient);
+        Assert.Equal(server.Url, client.Server);
         Assert.Contains(server.Url, File.ReadAllText(Path.Combine(dataDir, OnlineSettings.FileName)));
         Assert.Equal(server.Url, settings.txtServer.Content);
 

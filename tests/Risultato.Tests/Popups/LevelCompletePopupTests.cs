@@ -38,7 +38,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 5));
         var board = new RecordingLeaderboard();
-        rig.Host.Scene.Game.Leaderboard = board;
+        rig.Host.Scene.Game.Substitute(g => g.Leaderboard = board);
         var game = rig.Game;
         game.StartLevel(2);
         rig.Host.Advance(1f);
@@ -70,7 +70,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds, saveJson: Save(lastCompleted: 24));
         var board = new RecordingLeaderboard();
-        rig.Host.Scene.Game.Leaderboard = board;
+        rig.Host.Scene.Game.Substitute(g => g.Leaderboard = board);
         var game = rig.Game;
         game.StartLevel(25);
         var category = game.CurrentActiveLevel!.categoryInfo;
@@ -179,8 +179,8 @@ public class LevelCompletePopupTests
         var board = new RecordingLeaderboard();
         var level = LevelOf(rig, 30);
         rig.Game.stateGame = StateGame.Sfida20x60s;
-        rig.Host.Scene.Game.Coins = counter;
-        rig.Host.Scene.Game.Leaderboard = board;
+        rig.Host.Scene.Game.Substitute(g => g.Coins = counter);
+        rig.Host.Scene.Game.Substitute(g => g.Leaderboard = board);
         var popup = rig.Popup<LevelCompletePopup>(PopupId.LevelComplete);
         popup.gamePointsText!.Content = "earlier";
 
@@ -210,7 +210,7 @@ public class LevelCompletePopupTests
     {
         using var rig = new PopupsRig(NoAds);
         var board = new RecordingLeaderboard();
-        rig.Host.Scene.Game.Leaderboard = board;
+        rig.Host.Scene.Game.Substitute(g => g.Leaderboard = board);
         var level = LevelOf(rig, 25);
         rig.Coins.SetCoinsText(70);
         (bool cancelled, object?[]? outData)? closed = null;

@@ -37,10 +37,12 @@ internal sealed class LanguageRig : IDisposable
         host = new HeadlessHost(services =>
         {
             var scene = new Scene(services);
+            var game = StandInGame.For(scene);
             var root = scene.CreateObject("Root");
             root.SetActive(false);
-            scene.CreateObject("SaveStore", root, rect: false).AddComponent<SaveStore>();
+            game.SaveStore = scene.CreateObject("SaveStore", root, rect: false).AddComponent<SaveStore>();
             Manager = scene.CreateObject("Localization", root, rect: false).AddComponent<LocalizationManager>();
+            game.Localization = Manager;
             root.SetActive(true);
             return scene;
         }, new HeadlessOptions { AssetDirectory = Assets, DataDirectory = Data, DeviceLanguage = deviceLanguage });

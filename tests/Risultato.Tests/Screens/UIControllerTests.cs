@@ -36,7 +36,7 @@ public class UIControllerTests
     {
         using var rig = new ScreensRig();
         var ads = new AlwaysAds();
-        rig.Host.Scene.Game.Ads = ads;
+        rig.Host.Scene.Game.Substitute(g => g.Ads = ads);
         for (int i = 0; i < 5; i++)
         {
             rig.Ui.OnMainScreenPlayClicked(true);

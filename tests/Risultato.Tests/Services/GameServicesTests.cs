@@ -50,9 +50,10 @@ internal sealed class ServicesRig : IDisposable
         Host = new HeadlessHost(s =>
         {
             var scene = new Scene(s);
-            scene.Game.SaveStore = store;
-            scene.Game.GameServicesClient = Client;
-            scene.Game.Popups = Popups;
+            var game = StandInGame.For(scene);
+            game.SaveStore = store;
+            game.GameServicesClient = Client;
+            game.Popups = Popups;
             var root = scene.CreateObject("Root");
             root.SetActive(false);
             Connect = scene.CreateObject("Connect", root).AddComponent<Text>();
@@ -60,6 +61,7 @@ internal sealed class ServicesRig : IDisposable
             Services = scene.CreateObject("GameServices", root, rect: false).AddComponent<GameServices>();
             Services.txtConnetti = Connect;
             Services.txtDisconnetti = Disconnect;
+            game.Leaderboard = Services;
             root.SetActive(true);
             return scene;
         });

@@ -40,7 +40,7 @@ internal sealed class WheelRig : IDisposable
             s.Random = Random;
             return LocalGame.Build(s);
         });
-        Host.Scene.Game.Sound = Sound;
+        Host.Scene.Game.Substitute(g => g.Sound = Sound);
         var screens = Host.Scene.Find("Canvas/Screens")!;
         screens.Find("Screen_main")!.SetActive(false);
         screens.Find("Screen_game")!.SetActive(true);

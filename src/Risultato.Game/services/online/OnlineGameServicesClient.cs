@@ -13,9 +13,9 @@ namespace Risultato.Game.Services.Online;
 /// server answers.
 ///
 /// Lifecycle: it sits beside the <see cref="LocalGameServicesClient"/> (added before it wakes) and, in Awake,
-/// reads the chosen server (the launch option wins over online.json and is saved). With a server it becomes the
-/// scene's <see cref="GameContext.GameServicesClient"/>; without one it stays idle and the local client serves.
-/// <see cref="SetServer"/> switches at any time. Answers from the worker run at the start of its frame, on the
+/// reads the chosen server (the launch option wins over online.json and is saved). It is the scene's
+/// <see cref="GameContext.GameServicesClient"/> either way: without a server it hands every call to the local
+/// client, as if that were the scene's. <see cref="SetServer"/> switches at any time. Answers from the worker run at the start of its frame, on the
 /// game thread, like every other callback.
 /// </summary>
 public sealed class OnlineGameServicesClient : Component, IGameServicesClient, IOnlineAccount, IUpdatable
@@ -103,15 +103,10 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
             connection.Dispose();
             connection = null;
         }
-        if (address == null)
-        {
-            Scene.Game.GameServicesClient = local;
-            return;
-        }
+        if (address == null) return;
         connection = new ServicesConnection(address, outbox!, accounts!, timing);
         connection.ProgressRead += onProgressRead ??= OnProgressRead;
         connection.Acknowledged += onAcknowledged ??= OnAcknowledged;
-        Scene.Game.GameServicesClient = this;
         Scene.Log.Info("[Online] playing on " + connection.Server + (outbox!.Count > 0 ? $" ({outbox.Count} scores queued)" : ""));
         if (IsSignedIn) connection.SetPlayer(PlayerName);
         else connection.Wake();
@@ -126,6 +121,11 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     /// <summary>Signs in through the local client (the name popup the first time); the account on the server follows in the background.</summary>
     public void SignIn(Action<bool> callback)
     {
+        if (connection == null && waitingForSignIn.Count == 0)
+        {
+            local.SignIn(callback);
+            return;
+        }
         waitingForSignIn.Add(callback);
         if (waitingForSignIn.Count > 1) return;
         local.SignIn(onLocalSignedIn ??= OnLocalSignedIn);
@@ -225,6 +225,11 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
 
     public void ReportChallengeResult(int pack, long score, Action<bool> callback)
     {
+        if (connection == null)
+        {
+            ((IGameServicesClient)local).ReportChallengeResult(pack, score, callback);
+            return;
+        }
         bool ok = IsSignedIn && pack >= 0 && pack < Boards.ChallengePacks && Queue(Boards.Challenge(pack), score);
         pending.Add((callback, ok));
     }

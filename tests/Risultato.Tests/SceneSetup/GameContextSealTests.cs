@@ -1,0 +1,60 @@
+using Risultato.Engine;
+using Risultato.Game.Platform;
+
+namespace Risultato.Tests.SceneSetup;
+
+// The scene builder fills every slot of the game context, then seals it: a part nobody made fails the build
+// with the slot's name instead of being answered by a silent stand-in, and nothing changes a slot afterwards.
+public class GameContextSealTests
+{
+    [Fact]
+    public void SealingNamesEverySlotNoBuilderFilled()
+    {
+        using var host = new HeadlessHost(s => new Scene(s));
+        var game = new GameContext(host.Scene, new DirectoryAssetSource(host.Platform.AssetDirectory), new DirectoryDataFileStore(host.DataDirectory, host.Log))
+        {
+            Screens = new RecordingScreenManager(),
+            Popups = new RecordingPopupManager(),
+            Sound = new RecordingSoundPlayer(),
+            Purchases = new NoPurchases(),
+            GameServicesClient = new OfflineGameServicesClient(),
+            SaveStore = new MemorySaveStore(),
+            Coins = new RecordingCoinCounter(),
+            ScreenController = new RecordingScreenController(),
+            Confetti = new SimpleConfetti(),
+            Localization = new KeyLocalization(),
+            Leaderboard = new RecordingLeaderboard(),
+        };
+
+        var refused = Assert.Throws<InvalidOperationException>(game.Seal);
+        Assert.EndsWith("empty game-context slots: Ads, Controller", refused.Message);
+        Assert.False(game.IsSealed);
+        Assert.Contains("Ads slot is empty", Assert.Throws<InvalidOperationException>(() => game.Ads).Message);
+        Assert.Contains("Ads", Assert.Throws<ArgumentNullException>(() => game.Ads = null!).Message);
+
+        game.Ads = new NoAds();
+        game.Controller = new IdleGame();
+        game.Seal();
+        Assert.True(game.IsSealed);
+    }
+
+    [Fact]
+    public void TheBuiltSceneIsSealedWithTheRealPartsAndRefusesAChange()
+    {
+        using var host = new HeadlessHost(s => LocalGame.Build(s));
+        var game = host.Scene.Game;
+        Assert.True(game.IsSealed);
+        Assert.IsType<SoundPlayer>(game.Sound);
+        Assert.IsType<HouseAdsService>(game.Ads);
+        var refused = Assert.Throws<InvalidOperationException>(() => game.Sound = new RecordingSoundPlayer());
+        Assert.Contains("Sound", refused.Message);
+        Assert.IsType<SoundPlayer>(game.Sound);
+    }
+
+    [Fact]
+    public void ASceneTheGameDidNotBuildHasNoContext()
+    {
+        using var host = new HeadlessHost(s => new Scene(s));
+        Assert.Throws<InvalidOperationException>(() => host.Scene.Game);
+    }
+}
