@@ -12,13 +12,16 @@ public sealed class ServerProcess : IAsyncDisposable
     public int Id => process.Id;
 
     /// <summary>Resident memory in MiB (Linux), or 0 when it cannot be read.</summary>
-    public long ResidentMiB()
+    public long ResidentMiB() => ResidentKiB() / 1024;
+
+    /// <summary>Resident memory in KiB (Linux), or 0 when it cannot be read.</summary>
+    public long ResidentKiB()
     {
         try
         {
             foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (IOException) { }
         return 0;

@@ -37,7 +37,7 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
     }
 
     public Task<LogPosition> PositionAsync(CancellationToken ct) => Time("log_position", () => inner.PositionAsync(ct));
-    public Task LoadAsync(IReadOnlyCollection<string> boards, Action<Change> apply, CancellationToken ct) => Time("load", () => inner.LoadAsync(boards, apply, ct));
+    public Task LoadAsync(IReadOnlyCollection<string> boards, BoardLoad load, CancellationToken ct) => Time("load", () => inner.LoadAsync(boards, load, ct));
 
     public async Task<LogRead> ReadLogAsync(LogPosition since, int limit, CancellationToken ct)
     {

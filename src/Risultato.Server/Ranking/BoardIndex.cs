@@ -20,10 +20,11 @@ public sealed class BoardIndex
     private Dictionary<(string Board, long Player), long> removed = new();
     private readonly object namesLock = new();
 
-    private sealed class Board(string name)
+    private sealed class Board(string name, RankTree tree)
     {
         public readonly string Name = name;
-        public readonly RankTree Tree = new();
+        public readonly RankTree Tree = tree;
+        public Board(string name) : this(name, new RankTree()) { }
     }
 
     public readonly record struct Standing(long Rank, long Score, long Size);
@@ -106,6 +107,44 @@ public sealed class BoardIndex
                 }
         }
         finally { swap.ExitWriteLock(); }
+    }
+
+    /// <summary>
+    /// Takes what <paramref name="load"/> read from the tables: swapped in whole when this index holds nothing yet
+    /// (an instance starting, a fresh index for a reload), otherwise applied as changes.
+    /// </summary>
+    internal void Install(BoardLoad read)
+    {
+        var load = read.Finish();
+        swap.EnterReadLock();
+        try
+        {
+            lock (boardsLock)
+                lock (namesLock)
+                    lock (moderation)
+                    {
+                        if (meanwhile is null && boards.Count == 0 && names.Count == 0 && deleted.Count == 0 &&
+                            statuses.Count == 0 && kept.Count == 0 && removed.Count == 0)
+                        {
+                            foreach (var (name, tree) in load.Trees) boards[name] = new Board(name, tree);
+                            names = load.Names;
+                            statuses = load.Statuses;
+                            kept = load.Kept;
+                            return;
+                        }
+                    }
+        }
+        finally { swap.ExitReadLock(); }
+        foreach (var (id, (name, seq)) in load.Names) Apply(new Change(seq, ChangeKind.Name, null, id, 0, 0, name));
+        foreach (var (id, (status, seq)) in load.Statuses) Apply(new Change(seq, ChangeKind.Status, null, id, (long)status, 0, null));
+        foreach (var (name, tree) in load.Trees)
+            for (long rank = 1; rank <= tree.Count; rank++)
+            {
+                var e = tree.At(rank);
+                Apply(new Change(e.Seq, ChangeKind.Score, name, e.Player, e.Score, e.ReachedAt, null));
+            }
+        foreach (var entries in load.Kept.Values)
+            foreach (var (name, e) in entries) Apply(new Change(e.Seq, ChangeKind.Score, name, e.Player, e.Score, e.ReachedAt, null));
     }
 
     public void Apply(in Change change)

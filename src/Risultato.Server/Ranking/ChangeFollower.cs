@@ -70,11 +70,16 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
                 tokens.UseKey(key);
                 server = await store.ServerIdentityAsync(stop);
                 position = await store.PositionAsync(stop);
-                await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => index.Apply(c), stop);
+                var load = new BoardLoad();
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                await store.LoadAsync(LiveBoards(clock.GetUtcNow()), load, stop);
+                var read = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                index.Install(load);
+                var built = System.Diagnostics.Stopwatch.GetElapsedTime(started) - read;
                 lastRead = clock.GetUtcNow();
                 state.Ready = true;
-                log.LogInformation("Ready on {Engine}: {Players} players, {Boards} boards with entries, change log at {Seq}",
-                    store.Engine, index.Players, index.BoardNames().Count, position.Seq);
+                log.LogInformation("Ready on {Engine}: {Players} players, {Boards} boards with entries, change log at {Seq}; read in {Read:F2} s, built in {Built:F2} s",
+                    store.Engine, index.Players, index.BoardNames().Count, position.Seq, read.TotalSeconds, built.TotalSeconds);
                 return;
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
@@ -154,7 +159,9 @@ public sealed class ChangeFollower(IStore store, BoardIndex index, TokenService 
         try
         {
             at = await store.PositionAsync(ct);
-            await store.LoadAsync(LiveBoards(clock.GetUtcNow()), c => fresh.Apply(c), ct);
+            var load = new BoardLoad();
+            await store.LoadAsync(LiveBoards(clock.GetUtcNow()), load, ct);
+            fresh.Install(load);
         }
         catch
         {

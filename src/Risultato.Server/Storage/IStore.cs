@@ -47,8 +47,8 @@ public interface IStore : IAsyncDisposable
     /// <summary>The log's position now: taken before the boards are loaded, so that what the load misses is read after.</summary>
     Task<LogPosition> PositionAsync(CancellationToken ct);
 
-    /// <summary>Every stored entry of the named boards and every player's name, as changes to apply.</summary>
-    Task LoadAsync(IReadOnlyCollection<string> boards, Action<Change> apply, CancellationToken ct);
+    /// <summary>Every stored entry of the named boards and every player's name and standing, handed to <paramref name="load"/>.</summary>
+    Task LoadAsync(IReadOnlyCollection<string> boards, BoardLoad load, CancellationToken ct);
 
     /// <summary>Up to <paramref name="limit"/> changes this instance has not read since <paramref name="since"/>, in sequence order.</summary>
     Task<LogRead> ReadLogAsync(LogPosition since, int limit, CancellationToken ct);

@@ -222,23 +222,57 @@ public abstract partial class SqlStore : IStore
         return new LogPosition(Convert.ToInt64(await cmd.ExecuteScalarAsync(ct)), 0, []);
     }
 
-    public async Task LoadAsync(IReadOnlyCollection<string> boards, Action<Change> apply, CancellationToken ct)
+    /// <summary>
+    /// The players and each board are read on connections of their own, a few at a time (the names and the largest
+    /// board are the long reads), each sized by a count read in the same round trip; a board's tree is built on its
+    /// reading thread as soon as its rows are in.
+    /// </summary>
+    public async Task LoadAsync(IReadOnlyCollection<string> boards, BoardLoad load, CancellationToken ct)
+    {
+        long rows = -1;
+        if (ScansLargeBoards)
+        {
+            await using var c = await OpenAsync(ct);
+            await using var count = Command(c, null, "SELECT COUNT(*) FROM scores");
+            rows = Convert.ToInt64(await count.ExecuteScalarAsync(ct));
+        }
+        var reads = new List<Func<CancellationToken, Task>> { c => LoadPlayersAsync(load, c) };
+        foreach (var board in boards) reads.Add(c => LoadBoardAsync(board, rows, load, c));
+        await Parallel.ForEachAsync(reads, new ParallelOptions { MaxDegreeOfParallelism = 4, CancellationToken = ct }, async (read, c) => await read(c));
+    }
+
+    /// <summary>
+    /// Whether a board holding much of the scores table is read by scanning the table rather than through the
+    /// key's index (SQLite: the index gives the rows in key order, each then looked up in the table, five times
+    /// slower than a scan once the board is most of the table; PostgreSQL's planner chooses by itself).
+    /// </summary>
+    protected virtual bool ScansLargeBoards => false;
+
+    private async Task LoadPlayersAsync(BoardLoad load, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using (var names = Command(c, null, "SELECT id, name, name_seq, status, status_seq FROM players"))
-        await using (var r = await names.ExecuteReaderAsync(ct))
-            while (await r.ReadAsync(ct))
-            {
-                apply(new Change(r.GetInt64(2), ChangeKind.Name, null, r.GetInt64(0), 0, 0, r.GetString(1)));
-                if (r.GetInt32(3) != 0) apply(new Change(r.GetInt64(4), ChangeKind.Status, null, r.GetInt64(0), r.GetInt32(3), 0, null));
-            }
-        foreach (var board in boards)
-        {
-            await using var scores = Command(c, null, "SELECT player_id, score, reached_at, change_seq FROM scores WHERE board = @b", ("@b", board));
-            await using var r = await scores.ExecuteReaderAsync(ct);
-            while (await r.ReadAsync(ct))
-                apply(new Change(r.GetInt64(3), ChangeKind.Score, board, r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), null));
-        }
+        await using var cmd = Command(c, null, "SELECT COUNT(*) FROM players; SELECT id, name, name_seq, status, status_seq FROM players");
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (await r.ReadAsync(ct)) load.ExpectPlayers((int)Math.Min(int.MaxValue, r.GetInt64(0)));
+        await r.NextResultAsync(ct);
+        while (await r.ReadAsync(ct))
+            load.Player(r.GetInt64(0), r.GetString(1), r.GetInt64(2), (PlayerStatus)r.GetInt32(3), r.GetInt64(4));
+    }
+
+    private async Task LoadBoardAsync(string board, long tableRows, BoardLoad load, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        int expected;
+        await using (var count = Command(c, null, "SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)))
+            expected = (int)Math.Min(int.MaxValue / 2, Convert.ToInt64(await count.ExecuteScalarAsync(ct)));
+        if (expected == 0) return;
+        // More than a fifth of the table: a scan reads fewer pages than the index's lookups.
+        string from = tableRows > 0 && expected * 5L > tableRows ? "scores NOT INDEXED" : "scores";
+        await using var cmd = Command(c, null, $"SELECT player_id, score, reached_at, change_seq FROM {from} WHERE board = @b", ("@b", board));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var rows = load.Board(board, expected);
+        while (await r.ReadAsync(ct)) rows.Add(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
+        rows.Complete();
     }
 
     /// <summary>One writer commits in sequence order: everything above the last number read is new.</summary>

@@ -42,6 +42,7 @@ public sealed class SqliteStore : SqlStore
     public override string Engine => "sqlite";
     protected override IReadOnlyList<string> Migrations => Schema.Sqlite;
     protected override string LockClause => "";
+    protected override bool ScansLargeBoards => true;
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
