@@ -26,6 +26,11 @@ public static class ServerLoadBench
         public string[] ServerArgs = [];
         public string? Db;
         public string[] Configs = ["sqlite", "postgres1", "postgres2"];
+        /// <summary>The share of submissions among the requests, in percent (the rest are reads, evenly).</summary>
+        public int SubmitPercent = 20;
+        /// <summary>Another build of the server, measured in turn with this one on the same seeded databases.</summary>
+        public string? Compare;
+        public int Rounds = 1;
     }
 
     public static int Run(string[] args)
@@ -59,7 +64,10 @@ public static class ServerLoadBench
                 case "--server-args": s.ServerArgs = Next().Split(' ', StringSplitOptions.RemoveEmptyEntries); break;
                 case "--db": s.Db = Next(); break;
                 case "--only": s.Configs = Next().Split(','); break;
-                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--rate REQUESTS_PER_S] [--server-args \"--notify 0\"] [--only sqlite,postgres1,postgres2] [--db CONNECTION]"); return 2;
+                case "--submit-percent": s.SubmitPercent = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--compare": s.Compare = Path.GetFullPath(Next()); break;
+                case "--rounds": s.Rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--rate REQUESTS_PER_S] [--server-args \"--notify 0\"] [--only sqlite,postgres1,postgres2] [--db CONNECTION] [--submit-percent 20] [--compare OTHER/Risultato.Server.dll] [--rounds N]"); return 2;
             }
         }
         return RunAsync(s).GetAwaiter().GetResult();
@@ -69,6 +77,13 @@ public static class ServerLoadBench
     {
         ThreadPool.SetMinThreads(Math.Max(64, s.Clients), 64);
         string dll = ServerProcess.Locate();
+        // Each round measures this build and the other in turn, the order turning every round.
+        var builds = new List<(string Name, string Dll)>();
+        for (int round = 0; round < s.Rounds; round++)
+        {
+            var pair = s.Compare is null ? new[] { ("this", dll) } : round % 2 == 0 ? new[] { ("this", dll), ("compare", s.Compare) } : new[] { ("compare", s.Compare), ("this", dll) };
+            builds.AddRange(pair);
+        }
         var runs = new List<string>();
         PrivateCluster? cluster = null;
         try
@@ -89,7 +104,7 @@ public static class ServerLoadBench
                     var watch = Stopwatch.StartNew();
                     Seeder.IntoSqlite(Path.Combine(dir, "risultato.db"), seeded, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                     Console.Error.WriteLine($"sqlite: seeded {players:n0} players in {watch.Elapsed.TotalSeconds:F1} s");
-                    runs.Add(await MeasureAsync(dll, "sqlite", 1, args, seeded, s));
+                    foreach (var b in builds) runs.Add(await MeasureAsync(b.Dll, b.Name, "sqlite", 1, args, seeded, s));
                     try { Directory.Delete(dir, true); } catch (IOException) { }
                 }
                 var pgConfigs = s.Configs.Where(c => c.StartsWith("postgres", StringComparison.Ordinal)).ToArray();
@@ -109,7 +124,7 @@ public static class ServerLoadBench
                     await Seeder.IntoPostgresAsync(connection, seeded, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                     Console.Error.WriteLine($"postgres: seeded {players:n0} players in {watch.Elapsed.TotalSeconds:F1} s");
                     foreach (var config in pgConfigs)
-                        runs.Add(await MeasureAsync(dll, "postgres", config == "postgres2" ? 2 : 1, args, seeded, s));
+                        foreach (var b in builds) runs.Add(await MeasureAsync(b.Dll, b.Name, "postgres", config == "postgres2" ? 2 : 1, args, seeded, s));
                 }
             }
         }
@@ -117,7 +132,7 @@ public static class ServerLoadBench
         {
             if (cluster is not null) await cluster.DisposeAsync();
         }
-        Console.WriteLine("{\"runs\":[" + string.Join(",", runs) + "]}");
+        Console.WriteLine("{\"loadAverage\":\"" + ServerStartupBench.LoadAverage() + "\",\"runs\":[" + string.Join(",", runs) + "]}");
         return 0;
     }
 
@@ -163,7 +178,7 @@ public static class ServerLoadBench
         public int Level;
     }
 
-    private static async Task<string> MeasureAsync(string dll, string engine, int instances, List<string> baseArgs, Seeder.Seeded seeded, Settings s)
+    private static async Task<string> MeasureAsync(string dll, string build, string engine, int instances, List<string> baseArgs, Seeder.Seeded seeded, Settings s)
     {
         // All the clients share one loopback address: its request and connection caps are off.
         var args = new List<string>(baseArgs) { "--rate-per-address", "0", "--rate-per-player", "0", "--connections-per-address", "0" };
@@ -222,7 +237,7 @@ public static class ServerLoadBench
                         if (wait > 0) await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
                     }
                     int roll = rnd.Next(100);
-                    var op = roll < 20 && own.Length > 0 ? Op.Submit : (Op)(roll % 4);
+                    var op = roll < s.SubmitPercent && own.Length > 0 ? Op.Submit : (Op)(roll % 4);
                     string id = ((ulong)seeded.Ids[rnd.Next(seeded.Ids.Length)]).ToString("x16", CultureInfo.InvariantCulture);
                     long start = interval > 0 ? due : Stopwatch.GetTimestamp();
                     due += interval;
@@ -292,9 +307,10 @@ public static class ServerLoadBench
             }
             string Endpoint(Op op, string name) => $"\"{name}\":{{\"p99Ms\":{P(all.Where(a => a.Item1 == op).Select(a => a.Item2), 0.99)}}}";
             double rps = all.Count / (double)s.Seconds;
-            Console.Error.WriteLine($"{engine} x{instances}, {seeded.Ids.Length:n0} players: {rps:n0} requests/s, {errors} errors");
+            double submits = all.Count(a => a.Item1 == Op.Submit) / (double)s.Seconds;
+            Console.Error.WriteLine($"{engine} x{instances} ({build}), {seeded.Ids.Length:n0} players: {rps:n0} requests/s, {submits:n0} submissions/s, {errors} errors");
             return string.Create(CultureInfo.InvariantCulture,
-                $"{{\"engine\":\"{engine}\",\"instances\":{instances},\"players\":{seeded.Ids.Length},\"requestsPerSecond\":{rps:F0},") +
+                $"{{\"engine\":\"{engine}\",\"build\":\"{build}\",\"instances\":{instances},\"players\":{seeded.Ids.Length},\"requestsPerSecond\":{rps:F0},\"submitsPerSecond\":{submits:F0},") +
                 (s.Rate > 0 ? $"\"offeredPerSecond\":{s.Rate}," : "") +
                 $"\"p50Ms\":{P(all.Select(a => a.Item2), 0.50)},\"p99Ms\":{P(all.Select(a => a.Item2), 0.99)},\"errors\":{errors},\"serverRssMiB\":{rss}," +
                 (lags.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"\"agreeP50Ms\":{Quantile(lags, 0.5):F1},\"agreeP99Ms\":{Quantile(lags, 0.99):F1},\"agreeMaxMs\":{lags.Max():F1},")) +

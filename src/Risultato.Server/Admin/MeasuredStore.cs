@@ -61,6 +61,7 @@ public sealed class MeasuredStore(IStore inner, ServerMetrics metrics) : IStore,
         Time("prune", () => inner.PruneAsync(liveSinceMs, logBeforeMs, submissionsBeforeMs, ct));
 
     public Task<PaidLevels> PaidLevelsAsync(long player, CancellationToken ct) => Time("paid_levels", () => inner.PaidLevelsAsync(player, ct));
+    public Task<LevelPayment> PayCompletionAsync(CompletionPay pay, CancellationToken ct) => Time("pay_completion", () => inner.PayCompletionAsync(pay, ct));
     public Task CreateLinkAsync(long player, byte[] codeHash, long expiresMs, CancellationToken ct) => Time("link_create", () => inner.CreateLinkAsync(player, codeHash, expiresMs, ct));
     public Task<(long Player, string Name)?> RedeemLinkAsync(byte[] codeHash, byte[] secretHash, long nowMs, CancellationToken ct) =>
         Time("link_redeem", () => inner.RedeemLinkAsync(codeHash, secretHash, nowMs, ct));

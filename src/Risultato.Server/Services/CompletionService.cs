@@ -43,37 +43,20 @@ public sealed class CompletionService(IStore store, BoardIndex index, LevelCatal
         var now = clock.GetUtcNow();
         long nowMs = now.ToUnixTimeMilliseconds();
         string weekly = Weeks.Board(now);
-        string record = SubmissionBoard(level);
-        var applied = new List<Change>(2);
-        long paid;
-        await using (var write = await store.BeginPlayerWriteAsync(playerId, request.SubmissionId, [Boards.Points, weekly], ct))
+        long points = LevelPay.Points(level, entry.Quiz, request.Seconds, tokens);
+        long? centis = request.Seconds is double sec ? (long)Math.Round(sec * 100) : null;
+        var payment = await store.PayCompletionAsync(new CompletionPay(playerId, request.SubmissionId, SubmissionBoard(level), level, points, centis, hinted,
+            nowMs, Boards.Points, weekly), ct);
+        switch (payment.Result)
         {
-            if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
-            if (write.Submission is { } earlier)
-            {
-                if (earlier.Board != record) return Refusals.Conflict("This submission id was used for another level.");
-                paid = earlier.Score;
-                // The first attempt may have committed without reaching this instance's index: bring it in now.
-                if (write.Entry(Boards.Points) is { } p) applied.Add(p);
-                if (write.Entry(weekly) is { } w) applied.Add(w);
-            }
-            else
-            {
-                var levels = await write.PaidLevelsAsync();
-                if (level > levels.Highest + 1)
-                    return Refused(playerId, level, $"Level {level} is not open yet: the account's last paid level is {levels.Highest}.");
-                long points = LevelPay.Points(level, entry.Quiz, request.Seconds, tokens);
-                long? centis = request.Seconds is double sec ? (long)Math.Round(sec * 100) : null;
-                paid = await write.PayLevelAsync(level, points, centis, hinted, nowMs) ? points : 0;
-                if (paid > 0)
-                {
-                    write.PutScore(Boards.Points, levels.Points + paid, nowMs);
-                    write.PutScore(weekly, (write.Entry(weekly)?.Score ?? 0) + paid, nowMs);
-                }
-                write.RecordSubmission(request.SubmissionId, record, paid, nowMs);
-            }
-            applied.AddRange(await write.CommitAsync());
+            case PayResult.NoPlayer: return Refusals.Unauthorized("The token's player no longer exists.");
+            case PayResult.OtherLevel: return Refusals.Conflict("This submission id was used for another level.");
+            case PayResult.NotOpen:
+                return Refused(playerId, level, $"Level {level} is not open yet: the account's last paid level is {payment.Highest}.");
         }
+        long paid = payment.Paid;
+        // A retry brings in the entries as stored: its first attempt may have committed without reaching this instance's index.
+        var applied = payment.Changes;
         foreach (var change in applied) index.Apply(change);
         if (applied.Count > 0) store.Announce();
         // A hidden player's total is kept aside, off the board: it is told its own total without a rank.

@@ -17,6 +17,26 @@ public readonly record struct PaidLevel(int Level, long Points, long? Centisecon
 public sealed record PlayerPageData(
     string Name, long CreatedAtMs, bool PageHidden, PlayerStatus Status, IReadOnlyList<PaidLevel> Levels, IReadOnlyDictionary<string, long> Daily);
 
+/// <summary>A level's completion to pay, the points already worked out: what <see cref="IStore.PayCompletionAsync"/> writes.</summary>
+public sealed record CompletionPay(long Player, string SubmissionId, string Record, int Level, long Points, long? Centiseconds, bool Hinted,
+    long NowMs, string PointsBoard, string WeeklyBoard);
+
+public enum PayResult
+{
+    /// <summary>No such player.</summary>
+    NoPlayer,
+    /// <summary>Paid now (or 0 when the level was paid before); the changes are the new entries.</summary>
+    Paid,
+    /// <summary>The submission id was answered before for this level: the paid amount is that answer's, the changes the entries as stored.</summary>
+    Retried,
+    /// <summary>The submission id was used for another level; nothing written.</summary>
+    OtherLevel,
+    /// <summary>The level is past the one after the highest paid (<see cref="LevelPayment.Highest"/>); nothing written.</summary>
+    NotOpen,
+}
+
+public sealed record LevelPayment(PayResult Result, long Paid, int Highest, IReadOnlyList<Change> Changes);
+
 /// <summary>
 /// The one storage seam. Two real engines sit behind it: SQLite (embedded, one instance) and PostgreSQL
 /// (any number of instances). Every value from a client reaches SQL as a parameter.
@@ -82,6 +102,13 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>The levels paid to a player: the highest, how many, and their points.</summary>
     Task<PaidLevels> PaidLevelsAsync(long player, CancellationToken ct);
+
+    /// <summary>
+    /// Pays a level once, in one transaction under the player's lock: a retried submission id is answered as the
+    /// first time, a level is open only after the one before it was paid, and the points board becomes the sum paid
+    /// and the week's board grows by what was paid, each with its change-log row, with the submission recorded.
+    /// </summary>
+    Task<LevelPayment> PayCompletionAsync(CompletionPay pay, CancellationToken ct);
 
     /// <summary>Keeps a link code (its hash) for the player until <paramref name="expiresMs"/>.</summary>
     Task CreateLinkAsync(long player, byte[] codeHash, long expiresMs, CancellationToken ct);

@@ -108,6 +108,72 @@ public sealed class PostgresStore : SqlStore
         return changes;
     }
 
+    /// <summary>
+    /// A completion in one round trip: the player's row lock, then one statement that reads the submission record
+    /// and the levels paid (a statement of its own, so that its snapshot is taken once the lock is held) and makes
+    /// every write, sent together as one implicit transaction (one sync, one commit).
+    /// </summary>
+    public override async Task<LevelPayment> PayCompletionAsync(CompletionPay pay, CancellationToken ct)
+    {
+        await using var c = await dataSource.OpenConnectionAsync(ct);
+        await using var batch = new NpgsqlBatch(c);
+        batch.BatchCommands.Add(Positional("SELECT 1 FROM players WHERE id = $1 FOR UPDATE", (pay.Player, NpgsqlDbType.Bigint)));
+        batch.BatchCommands.Add(Positional(PaySql,
+            (pay.Player, NpgsqlDbType.Bigint), (pay.SubmissionId, NpgsqlDbType.Text), (pay.Record, NpgsqlDbType.Text), (pay.Level, NpgsqlDbType.Integer),
+            (pay.Points, NpgsqlDbType.Bigint), (pay.Centiseconds, NpgsqlDbType.Bigint), (pay.Hinted ? 1 : 0, NpgsqlDbType.Integer), (pay.NowMs, NpgsqlDbType.Bigint),
+            (pay.PointsBoard, NpgsqlDbType.Text), (pay.WeeklyBoard, NpgsqlDbType.Text)));
+        await using var r = await batch.ExecuteReaderAsync(ct);
+        await r.NextResultAsync(ct);
+        bool player = false;
+        int highest = 0;
+        long paid = 0;
+        SubmissionRow? earlier = null;
+        var written = new List<Change>(2);
+        var stored = new List<Change>(2);
+        while (await r.ReadAsync(ct))
+        {
+            switch (r.GetInt32(0))
+            {
+                case 0: player = r.GetInt64(2) > 0; highest = (int)r.GetInt64(3); paid = r.GetInt64(4); break;
+                case 1: earlier = new SubmissionRow(r.GetString(1), r.GetInt64(2)); break;
+                case 2: written.Add(new Change(r.GetInt64(2), ChangeKind.Score, r.GetString(1), pay.Player, r.GetInt64(3), pay.NowMs, null)); break;
+                default: stored.Add(new Change(r.GetInt64(2), ChangeKind.Score, r.GetString(1), pay.Player, r.GetInt64(3), r.GetInt64(4), null)); break;
+            }
+        }
+        if (!player) return new LevelPayment(PayResult.NoPlayer, 0, 0, []);
+        if (earlier is not null)
+            return earlier.Board == pay.Record ? new LevelPayment(PayResult.Retried, earlier.Score, 0, stored) : new LevelPayment(PayResult.OtherLevel, 0, 0, []);
+        if (pay.Level > highest + 1) return new LevelPayment(PayResult.NotOpen, 0, highest, []);
+        return new LevelPayment(PayResult.Paid, paid, highest, written);
+    }
+
+    // $1 player, $2 submission id, $3 its record, $4 level, $5 points, $6 centiseconds, $7 hinted, $8 now, $9 the
+    // points board, $10 the week's. Every part sees the same snapshot; the rows out: 0 the player, the highest
+    // level paid before and what was paid now; 1 an earlier submission of the id; 2 the entries written; 3 the
+    // entries as stored (for a retry).
+    private const string PaySql = """
+        WITH pl AS (SELECT id FROM players WHERE id = $1),
+        sub AS (SELECT board, score FROM submissions WHERE player_id = $1 AND submission_id = $2),
+        lv AS (SELECT COALESCE(MAX(level), 0) AS highest, COALESCE(SUM(points), 0)::bigint AS total FROM completions WHERE player_id = $1),
+        go AS (SELECT lv.total FROM pl, lv WHERE NOT EXISTS (SELECT 1 FROM sub) AND $4 <= lv.highest + 1),
+        pay AS (INSERT INTO completions (player_id, level, points, centiseconds, hinted, paid_at)
+                SELECT $1, $4, $5, $6, $7, $8 FROM go ON CONFLICT (player_id, level) DO NOTHING RETURNING points),
+        target AS (SELECT $9::text AS board, go.total + pay.points AS score FROM go, pay WHERE pay.points > 0
+                   UNION ALL
+                   SELECT $10::text, COALESCE((SELECT score FROM scores WHERE board = $10 AND player_id = $1), 0) + pay.points FROM pay WHERE pay.points > 0),
+        ch AS (INSERT INTO changes (kind, board, player_id, score, reached_at, at_ms)
+               SELECT 1, board, $1, score, $8, $8 FROM target RETURNING seq, board, score),
+        sc AS (INSERT INTO scores (board, player_id, score, reached_at, change_seq) SELECT board, $1, score, $8, seq FROM ch
+               ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at, change_seq = excluded.change_seq),
+        rec AS (INSERT INTO submissions (player_id, submission_id, board, score, received_at)
+                SELECT $1, $2, $3, COALESCE((SELECT points FROM pay), 0), $8 FROM go)
+        SELECT 0, NULL::text, (SELECT COUNT(*) FROM pl), lv.highest::bigint, COALESCE((SELECT points FROM pay), 0)::bigint, 0::bigint FROM lv
+        UNION ALL SELECT 1, board, score, 0, 0, 0 FROM sub
+        UNION ALL SELECT 2, board, seq, score, 0, 0 FROM ch
+        UNION ALL SELECT 3, s.board, s.change_seq, s.score, s.reached_at, 0 FROM scores s
+                  WHERE EXISTS (SELECT 1 FROM sub) AND s.player_id = $1 AND s.board IN ($9, $10)
+        """;
+
     private static NpgsqlBatchCommand Positional(string sql, params (object? Value, NpgsqlDbType Type)[] args)
     {
         var cmd = new NpgsqlBatchCommand(sql);
