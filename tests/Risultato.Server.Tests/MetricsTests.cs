@@ -45,7 +45,7 @@ public sealed partial class MetricsTests
 
         Assert.Equal(1, Sum(first, "risultato_board_entries", "board=\"points\""));
         Assert.Equal(1, Sum(first, "risultato_players"));
-        Assert.True(Sum(first, "risultato_db_duration_seconds_count", "operation=\"write_commit\"") >= 1);
+        Assert.True(Sum(first, "risultato_db_duration_seconds_count", "operation=\"pay_completion\"") >= 1);
         Assert.True(Sum(first, "kestrel_active_connections") >= 1);
         Assert.True(Sum(first, "risultato_changelog_seq") >= 1);
         Assert.Contains(first, m => m.Name == "risultato_changelog_lag_seconds");

@@ -6,7 +6,11 @@ namespace Risultato.Server.Storage;
 // The levels paid to each player (the completions table), on both engines.
 public abstract partial class SqlStore
 {
-    private const string PaidLevelsSql = "SELECT COALESCE(MAX(level), 0), COUNT(*), COALESCE(SUM(points), 0) FROM completions WHERE player_id = @p";
+    protected const string PaidLevelsSql = "SELECT COALESCE(MAX(level), 0), COUNT(*), COALESCE(SUM(points), 0) FROM completions WHERE player_id = @p";
+
+    protected const string PayLevelSql =
+        "INSERT INTO completions (player_id, level, points, centiseconds, hinted, paid_at) VALUES (@p, @l, @pts, @cs, @h, @t) " +
+        "ON CONFLICT (player_id, level) DO NOTHING";
 
     private static async Task<PaidLevels> ReadPaidLevelsAsync(DbConnection c, DbTransaction? t, long player, CancellationToken ct)
     {
@@ -54,9 +58,7 @@ public abstract partial class SqlStore
 
         public async Task<bool> PayLevelAsync(int level, long points, long? centiseconds, bool hinted, long nowMs)
         {
-            await using var cmd = Command(c, t,
-                "INSERT INTO completions (player_id, level, points, centiseconds, hinted, paid_at) VALUES (@p, @l, @pts, @cs, @h, @t) " +
-                "ON CONFLICT (player_id, level) DO NOTHING",
+            await using var cmd = Command(c, t, PayLevelSql,
                 ("@p", player.Id), ("@l", level), ("@pts", points), ("@cs", centiseconds), ("@h", hinted ? 1 : 0), ("@t", nowMs));
             return await cmd.ExecuteNonQueryAsync(ct) == 1;
         }

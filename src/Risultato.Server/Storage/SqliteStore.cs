@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Risultato.Server.Ranking;
@@ -6,27 +7,25 @@ namespace Risultato.Server.Storage;
 
 /// <summary>
 /// The embedded engine: one database file in the data directory, write-ahead log, every commit synced to
-/// disk (synchronous FULL). SQLite has one writer, so writes go through one connection, one at a time, and
-/// commit in groups: each write is a savepoint inside the open transaction, and whoever's turn comes first
-/// once its savepoint is released commits every write gathered so far with one sync. Each write is answered
-/// only after the commit that holds it. Reads use connections of their own beside it.
+/// disk (synchronous FULL). SQLite has one writer, so every write is a job for one thread of its own, which owns
+/// the write connection and commits in groups: each job runs as a savepoint inside the open transaction, and
+/// when no job is waiting (or 512 are in), the writer commits them all with one sync; each write is answered
+/// only after the commit that holds it. A level's payment runs on the writer whole; a player's write that the
+/// service drives step by step holds the writer until it commits or gives up. Reads use connections of their
+/// own beside it.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
-    private readonly SemaphoreSlim writer = new(1, 1);
+    private readonly BlockingCollection<Job> jobs = new();
+    private readonly Thread writerThread;
+    // The writer's: its connection, the open group transaction, the commits it owes, and its statements, each
+    // prepared once on the connection and run again with new values; dropped with the connection.
     private SqliteConnection? writeConnection;
-    // The writer's statements, each prepared once on its connection and run again with new values (only ever
-    // used by the one writer holding the turn); dropped with the connection.
+    private SqliteTransaction? group;
+    private readonly List<TaskCompletionSource> owed = new();
     private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
-    private Group? group;
-
-    private sealed class Group(SqliteTransaction transaction)
-    {
-        public readonly SqliteTransaction Transaction = transaction;
-        public readonly TaskCompletionSource Committed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int Waiting;
-    }
+    private const int MaxGroup = 512;
 
     public SqliteStore(string path, int busyTimeoutSeconds)
     {
@@ -37,6 +36,8 @@ public sealed class SqliteStore : SqlStore
             Pooling = true,
             DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
+        writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
+        writerThread.Start();
     }
 
     public override string Engine => "sqlite";
@@ -62,43 +63,107 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
-    protected override async Task<WriteSession> BeginWriteAsync(CancellationToken ct)
+    private static void ApplyPragmas(SqliteConnection c)
     {
-        await writer.WaitAsync(ct);
+        using var pragmas = c.CreateCommand();
+        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;";
+        pragmas.ExecuteNonQuery();
+    }
+
+    /// <summary>Work for the writer thread.</summary>
+    private abstract class Job
+    {
+        /// <summary>Whether the job runs inside the group transaction (a migration runs outside any).</summary>
+        public virtual bool InGroup => true;
+        /// <summary>Runs on the writer thread; returns the commit it waits for, or null when it wrote nothing.</summary>
+        public abstract TaskCompletionSource? Run(SqliteStore store);
+        public abstract void Fail(Exception e);
+    }
+
+    private void WriterLoop()
+    {
+        foreach (var job in jobs.GetConsumingEnumerable())
+        {
+            try
+            {
+                if (job.InGroup) BeginGroup();
+                else CommitGroup();
+                if (job.Run(this) is { } commit) owed.Add(commit);
+            }
+            catch (Exception e)
+            {
+                job.Fail(e);
+                // A failure outside a savepoint's own undo leaves the group in doubt: it is abandoned.
+                if (e is not JobFailed) ResetWriter(e);
+            }
+            if (jobs.Count == 0 || owed.Count >= MaxGroup) CommitGroup();
+        }
+        CommitGroup();
+        ResetWriter(new ObjectDisposedException(nameof(SqliteStore)));
+    }
+
+    /// <summary>The job's own work failed and its savepoint was undone; the group goes on.</summary>
+    private sealed class JobFailed(Exception inner) : Exception(inner.Message, inner);
+
+    private void BeginGroup()
+    {
+        if (writeConnection is null)
+        {
+            var c = new SqliteConnection(connectionString);
+            try
+            {
+                c.Open();
+                ApplyPragmas(c);
+            }
+            catch
+            {
+                c.Dispose();
+                throw;
+            }
+            writeConnection = c;
+        }
+        // BEGIN IMMEDIATE: the write lock is taken now (or SQLITE_BUSY after the timeout, a 503).
+        group ??= writeConnection.BeginTransaction(deferred: false);
+    }
+
+    private void CommitGroup()
+    {
+        var g = group;
+        if (g is null) return;
+        group = null;
         try
         {
-            writeConnection ??= (SqliteConnection)await OpenAsync(ct);
-            // BEGIN IMMEDIATE: the write lock is taken now (or SQLITE_BUSY after the timeout, a 503).
-            group ??= new Group(writeConnection.BeginTransaction(deferred: false));
-            await Statement(group.Transaction, "SAVEPOINT w").ExecuteNonQueryAsync(ct);
-            return new GroupSession(this, writeConnection, group);
+            g.Commit();
+            foreach (var commit in owed) commit.TrySetResult();
+            owed.Clear();
         }
-        catch
+        catch (Exception e)
         {
-            await ResetAsync();
-            writer.Release();
-            throw;
+            group = g; // so that the reset rolls it back
+            ResetWriter(e);
         }
     }
 
-    // After a failure the open transaction (if any) and the connection are dropped; the next write starts afresh.
-    private async Task ResetAsync()
+    // After a failure the open transaction (if any) and the connection are dropped, and every write the group
+    // held fails; the next job starts afresh.
+    private void ResetWriter(Exception why)
     {
         var g = group;
         group = null;
         if (g is not null)
         {
-            try { g.Transaction.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
-            g.Committed.TrySetException(new InvalidOperationException("the write transaction was abandoned"));
+            try { g.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
         }
+        foreach (var commit in owed) commit.TrySetException(why);
+        owed.Clear();
         foreach (var cmd in statements.Values) cmd.Dispose();
         statements.Clear();
-        if (writeConnection is not null) await writeConnection.DisposeAsync();
+        writeConnection?.Dispose();
         writeConnection = null;
     }
 
     /// <summary>The writer's prepared statement for <paramref name="sql"/>, its values to be set by the caller.</summary>
-    private SqliteCommand Statement(SqliteTransaction t, string sql)
+    private SqliteCommand Statement(string sql)
     {
         if (!statements.TryGetValue(sql, out var cmd))
         {
@@ -106,110 +171,243 @@ public sealed class SqliteStore : SqlStore
             cmd.CommandText = sql;
             statements[sql] = cmd;
         }
-        cmd.Transaction = t;
+        cmd.Transaction = group;
         cmd.Parameters.Clear();
         return cmd;
     }
 
-    private static SqliteCommand With(SqliteCommand cmd, params (string Name, object? Value)[] args)
+    private SqliteCommand Statement(string sql, params (string Name, object? Value)[] args)
     {
+        var cmd = Statement(sql);
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 
-    /// <summary>As the shared writes, on the writer's prepared statements.</summary>
-    protected override async Task<List<Change>> WritePendingAsync(DbConnection c, DbTransaction t, long player, List<PendingScore> scores,
-        PendingTotals? totals, PendingSubmission? submission, CancellationToken ct)
+    private Task<T> Enqueue<T>(WorkJob<T> job)
     {
-        var tx = (SqliteTransaction)t;
-        var changes = new List<Change>(scores.Count);
-        foreach (var p in scores)
-        {
-            long seq = Convert.ToInt64(await With(Statement(tx, InsertChangeSql),
-                ("@k", (int)ChangeKind.Score), ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@n", null), ("@at", p.ReachedAt)).ExecuteScalarAsync(ct));
-            await With(Statement(tx, UpsertScoreSql), ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@q", seq)).ExecuteNonQueryAsync(ct);
-            changes.Add(new Change(seq, ChangeKind.Score, p.Board, player, p.Score, p.ReachedAt, null));
-        }
-        if (totals is not null)
-            await With(Statement(tx, UpdateTotalsSql),
-                ("@b", totals.Best), ("@a", totals.BestAt), ("@w", totals.Week), ("@wb", totals.WeekBase), ("@pace", totals.Pace), ("@p", player)).ExecuteNonQueryAsync(ct);
-        if (submission is not null)
-            await With(Statement(tx, InsertSubmissionSql),
-                ("@p", player), ("@s", submission.SubmissionId), ("@b", submission.Board), ("@v", submission.Score), ("@t", submission.At)).ExecuteNonQueryAsync(ct);
-        return changes;
+        try { jobs.Add(job); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(SqliteStore)); }
+        return job.Result.Task;
     }
 
-    private sealed class GroupSession(SqliteStore store, SqliteConnection connection, Group group) : WriteSession
+    /// <summary>
+    /// Work run whole on the writer inside a savepoint: its result is given once the group holding it committed
+    /// (at once when it wrote nothing); when it throws, its savepoint is undone and the group goes on.
+    /// </summary>
+    private sealed class WorkJob<T>(Func<SqliteStore, (T Value, bool Wrote)> work) : Job
+    {
+        public readonly TaskCompletionSource<T> Result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override TaskCompletionSource? Run(SqliteStore store)
+        {
+            store.Statement("SAVEPOINT w").ExecuteNonQuery();
+            (T Value, bool Wrote) outcome;
+            try { outcome = work(store); }
+            catch (Exception e)
+            {
+                store.Statement("ROLLBACK TO w").ExecuteNonQuery();
+                store.Statement("RELEASE w").ExecuteNonQuery();
+                throw new JobFailed(e);
+            }
+            store.Statement("RELEASE w").ExecuteNonQuery();
+            if (!outcome.Wrote)
+            {
+                Result.TrySetResult(outcome.Value);
+                return null;
+            }
+            var commit = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            commit.Task.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) Result.TrySetResult(outcome.Value);
+                else Result.TrySetException(t.Exception!.InnerExceptions);
+            }, TaskContinuationOptions.ExecuteSynchronously);
+            return commit;
+        }
+
+        public override void Fail(Exception e) => Result.TrySetException(e is JobFailed f ? f.InnerException! : e);
+    }
+
+    /// <summary>
+    /// The writer held for a caller that drives its write step by step (in a savepoint) or runs a migration (outside
+    /// any transaction): the writer thread waits until the caller is done.
+    /// </summary>
+    private sealed class HoldJob(bool inGroup) : Job
+    {
+        public readonly TaskCompletionSource Ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly ManualResetEventSlim done = new();
+        private TaskCompletionSource? commit;
+        private Exception? failure;
+        private bool abandoned;
+        public override bool InGroup => inGroup;
+
+        public override TaskCompletionSource? Run(SqliteStore store)
+        {
+            if (inGroup) store.Statement("SAVEPOINT w").ExecuteNonQuery();
+            Ready.TrySetResult();
+            done.Wait();
+            done.Dispose();
+            // The caller's undo failed: the group is in doubt and is dropped.
+            if (failure is not null) throw failure;
+            if (abandoned && inGroup) store.Statement("RELEASE w").ExecuteNonQuery();
+            return commit;
+        }
+
+        public override void Fail(Exception e) => Ready.TrySetException(e);
+
+        /// <summary>From the caller: done, waiting for <paramref name="owed"/> (the group's commit) or for nothing.</summary>
+        public void Release(TaskCompletionSource? owed, Exception? failed = null)
+        {
+            commit = owed;
+            failure = failed;
+            done.Set();
+        }
+
+        /// <summary>The caller gave up before its turn came: nothing was written.</summary>
+        public void Abandon()
+        {
+            abandoned = true;
+            done.Set();
+        }
+    }
+
+    private async Task<HoldJob> HoldAsync(bool inGroup, CancellationToken ct)
+    {
+        var job = new HoldJob(inGroup);
+        try { jobs.Add(job, CancellationToken.None); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(SqliteStore)); }
+        try { await job.Ready.Task.WaitAsync(ct); }
+        catch (OperationCanceledException)
+        {
+            // Given up while queued: the writer goes on as soon as it gets to the job.
+            _ = job.Ready.Task.ContinueWith(t => { if (t.IsCompletedSuccessfully) job.Abandon(); }, TaskScheduler.Default);
+            throw;
+        }
+        return job;
+    }
+
+    protected override async Task<WriteSession> BeginWriteAsync(CancellationToken ct)
+    {
+        var job = await HoldAsync(inGroup: true, ct);
+        return new GroupSession(this, job);
+    }
+
+    private sealed class GroupSession(SqliteStore store, HoldJob job) : WriteSession
     {
         private bool holding = true;
-        public override DbConnection Connection => connection;
-        public override DbTransaction Transaction => group.Transaction;
+        public override DbConnection Connection => store.writeConnection!;
+        public override DbTransaction Transaction => store.group!;
 
         public override async Task CommitAsync(CancellationToken ct)
         {
-            await store.Statement(group.Transaction, "RELEASE w").ExecuteNonQueryAsync(ct);
-            group.Waiting++;
-            // Let the writers queued behind this one add theirs to the same transaction, then commit them all.
+            store.Statement("RELEASE w").ExecuteNonQuery();
+            var commit = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             holding = false;
-            store.writer.Release();
-            await store.writer.WaitAsync(CancellationToken.None);
-            try
-            {
-                if (store.group == group)
-                {
-                    store.group = null;
-                    try
-                    {
-                        group.Transaction.Commit();
-                        group.Committed.TrySetResult();
-                    }
-                    catch (Exception e)
-                    {
-                        group.Committed.TrySetException(e);
-                        store.group = group; // so that ResetAsync rolls it back
-                        await store.ResetAsync();
-                    }
-                }
-            }
-            finally { store.writer.Release(); }
-            await group.Committed.Task;
+            job.Release(commit);
+            await commit.Task;
         }
 
-        public override async ValueTask DisposeAsync()
+        public override ValueTask DisposeAsync()
         {
-            if (!holding) return;
+            if (!holding) return ValueTask.CompletedTask;
             holding = false;
             try
             {
-                // Undo this write only; the writes already waiting in the group stay.
-                await store.Statement(group.Transaction, "ROLLBACK TO w").ExecuteNonQueryAsync(CancellationToken.None);
-                await store.Statement(group.Transaction, "RELEASE w").ExecuteNonQueryAsync(CancellationToken.None);
-                if (group.Waiting == 0 && store.group == group)
-                {
-                    store.group = null;
-                    group.Transaction.Rollback();
-                }
+                // Undo this write only; the writes already in the group stay.
+                store.Statement("ROLLBACK TO w").ExecuteNonQuery();
+                store.Statement("RELEASE w").ExecuteNonQuery();
+                job.Release(null);
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException)
             {
-                await store.ResetAsync();
+                // The writer drops the group once released with a failure of its own.
+                job.Release(null, e);
             }
-            finally { store.writer.Release(); }
+            return ValueTask.CompletedTask;
         }
+    }
+
+    /// <summary>As the shared writes, on the writer's prepared statements.</summary>
+    protected override Task<List<Change>> WritePendingAsync(DbConnection c, DbTransaction t, long player, List<PendingScore> scores,
+        PendingTotals? totals, PendingSubmission? submission, CancellationToken ct) => Task.FromResult(WritePending(player, scores, totals, submission));
+
+    private List<Change> WritePending(long player, List<PendingScore> scores, PendingTotals? totals, PendingSubmission? submission)
+    {
+        var changes = new List<Change>(scores.Count);
+        foreach (var p in scores)
+        {
+            long seq = Convert.ToInt64(Statement(InsertChangeSql,
+                ("@k", (int)ChangeKind.Score), ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@n", null), ("@at", p.ReachedAt)).ExecuteScalar());
+            Statement(UpsertScoreSql, ("@b", p.Board), ("@p", player), ("@s", p.Score), ("@r", p.ReachedAt), ("@q", seq)).ExecuteNonQuery();
+            changes.Add(new Change(seq, ChangeKind.Score, p.Board, player, p.Score, p.ReachedAt, null));
+        }
+        if (totals is not null)
+            Statement(UpdateTotalsSql,
+                ("@b", totals.Best), ("@a", totals.BestAt), ("@w", totals.Week), ("@wb", totals.WeekBase), ("@pace", totals.Pace), ("@p", player)).ExecuteNonQuery();
+        if (submission is not null)
+            Statement(InsertSubmissionSql,
+                ("@p", player), ("@s", submission.SubmissionId), ("@b", submission.Board), ("@v", submission.Score), ("@t", submission.At)).ExecuteNonQuery();
+        return changes;
+    }
+
+    /// <summary>A level's payment whole on the writer: no wait between its steps, answered with its group's commit.</summary>
+    public override Task<LevelPayment> PayCompletionAsync(CompletionPay pay, CancellationToken ct) =>
+        Enqueue(new WorkJob<LevelPayment>(store => store.Pay(pay)));
+
+    private (LevelPayment, bool Wrote) Pay(CompletionPay pay)
+    {
+        if (Statement("SELECT 1 FROM players WHERE id = @p", ("@p", pay.Player)).ExecuteScalar() is null)
+            return (new LevelPayment(PayResult.NoPlayer, 0, 0, []), false);
+        Change? Entry(string board)
+        {
+            using var r = Statement("SELECT score, reached_at, change_seq FROM scores WHERE board = @b AND player_id = @p", ("@b", board), ("@p", pay.Player)).ExecuteReader();
+            return r.Read() ? new Change(r.GetInt64(2), ChangeKind.Score, board, pay.Player, r.GetInt64(0), r.GetInt64(1), null) : null;
+        }
+        using (var r = Statement("SELECT board, score FROM submissions WHERE player_id = @p AND submission_id = @s", ("@p", pay.Player), ("@s", pay.SubmissionId)).ExecuteReader())
+            if (r.Read())
+            {
+                string board = r.GetString(0);
+                long score = r.GetInt64(1);
+                r.Close();
+                if (board != pay.Record) return (new LevelPayment(PayResult.OtherLevel, 0, 0, []), false);
+                var stored = new List<Change>(2);
+                if (Entry(pay.PointsBoard) is { } p) stored.Add(p);
+                if (Entry(pay.WeeklyBoard) is { } w) stored.Add(w);
+                // Answered with the group's commit: the first attempt may be in the same group, not yet committed.
+                return (new LevelPayment(PayResult.Retried, score, 0, stored), true);
+            }
+        int highest;
+        long total;
+        using (var r = Statement(PaidLevelsSql, ("@p", pay.Player)).ExecuteReader())
+        {
+            r.Read();
+            highest = Convert.ToInt32(r.GetValue(0));
+            total = Convert.ToInt64(r.GetValue(2));
+        }
+        if (pay.Level > highest + 1) return (new LevelPayment(PayResult.NotOpen, 0, highest, []), false);
+        long paid = Statement(PayLevelSql, ("@p", pay.Player), ("@l", pay.Level), ("@pts", pay.Points), ("@cs", pay.Centiseconds), ("@h", pay.Hinted ? 1 : 0),
+            ("@t", pay.NowMs)).ExecuteNonQuery() == 1 ? pay.Points : 0;
+        var scores = new List<PendingScore>(2);
+        if (paid > 0)
+        {
+            scores.Add(new PendingScore(pay.PointsBoard, total + paid, pay.NowMs));
+            scores.Add(new PendingScore(pay.WeeklyBoard, (Entry(pay.WeeklyBoard)?.Score ?? 0) + paid, pay.NowMs));
+        }
+        var changes = WritePending(pay.Player, scores, null, new PendingSubmission(pay.SubmissionId, pay.Record, paid, pay.NowMs));
+        return (new LevelPayment(PayResult.Paid, paid, highest, changes), true);
     }
 
     protected override async Task WithMigrationLockAsync(DbConnection connection, Func<Task> migrate, CancellationToken ct)
     {
-        await writer.WaitAsync(ct);
+        var job = await HoldAsync(inGroup: false, ct);
         try { await migrate(); }
-        finally { writer.Release(); }
+        finally { job.Release(null); }
     }
 
     public override async ValueTask DisposeAsync()
     {
-        await writer.WaitAsync();
-        try { await ResetAsync(); }
-        finally { writer.Release(); }
+        jobs.CompleteAdding();
+        await Task.Run(writerThread.Join);
+        jobs.Dispose();
         SqliteConnection.ClearAllPools();
     }
 }
