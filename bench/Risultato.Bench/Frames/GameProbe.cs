@@ -15,9 +15,9 @@ namespace Risultato.Bench.Frames;
 /// </summary>
 public static class GameProbe
 {
-    public static UIController? Ui(Scene scene) => UIController.In(scene);
+    public static UIController? Ui(Scene scene) => scene.Part<UIController>();
 
-    public static GameController? Game(Scene scene) => GameController.In(scene);
+    public static GameController? Game(Scene scene) => scene.Part<GameController>();
 
     /// <summary>The scroll view a list container scrolls in (its nearest ancestor with one).</summary>
     public static ScrollRect? ScrollOf(Transform? container)

@@ -99,7 +99,7 @@ public sealed class PackListScroll : Scenario
     public override void Prepare(GameDriver d, Catalogue c)
     {
         Settle(d);
-        var levels = ScreenManager.In(d.Scene)?.GetScreen(ScreenId.Main)?.FindChild("LevelsButton");
+        var levels = d.Scene.Part<ScreenManager>()?.GetScreen(ScreenId.Main)?.FindChild("LevelsButton");
         if (levels != null) GameProbe.Tap(d, levels);
         Expect(d.Scene.Game.Screens.CurrentScreenId == ScreenId.Pack, "the levels button did not open the pack screen");
         scroll = GameProbe.ScrollOf(GameProbe.Ui(d.Scene)?.packListContainer);
@@ -258,8 +258,8 @@ public sealed class LevelCompleteScene : Scenario
         }
         player.Tick();
         sawPopup |= d.Scene.Game.Popups.IsShowing(PopupId.LevelComplete);
-        sawCoins |= GameProbe.ActiveChildren(CoinController.In(d.Scene)?.animationContainer) > 0;
-        sawConfetti |= Confetti2Cycler.In(d.Scene) is { play: true };
+        sawCoins |= GameProbe.ActiveChildren(d.Scene.Part<CoinController>()?.animationContainer) > 0;
+        sawConfetti |= d.Scene.Part<Confetti2Cycler>() is { play: true };
     }
 
     public override void Verify(GameDriver d)

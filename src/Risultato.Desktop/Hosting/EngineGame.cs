@@ -40,18 +40,16 @@ public sealed class EngineGame : IHostedGame
             SignIn = o.SignIn,
         };
         var gamePlatform = ChoosePlatform(services, o);
-        host = new GameHost(services, s => GameSceneFactory.Build(s, gamePlatform, launch));
-
-        autoPlayer = host.Scene.Find("Canvas")?.GetComponentInChildren<AutoPlayer>(includeInactive: true);
+        BuiltGame? built = null;
+        host = new GameHost(services, s => (built = GameSceneFactory.BuildGame(s, gamePlatform, launch)).Scene);
+        var game = built!.Controller;
+        autoPlayer = built.AutoPlayer;
 
         // A level that the player cannot open yet, or a pack the catalogue lacks, is refused before the first frame.
         string? refusal = null;
-        if (GameController.In(host.Scene) is GameController game)
-        {
-            if (o.StartLevel is int n) refusal = StartupDirector.CheckStartLevel(game, n);
-            if (refusal == null && o.Challenge is int k && k >= game.packInfos.Count)
-                refusal = $"there is no pack {k} for the challenge: the packs are 0 to {game.packInfos.Count - 1}";
-        }
+        if (o.StartLevel is int n) refusal = StartupDirector.CheckStartLevel(game, n);
+        if (refusal == null && o.Challenge is int k && k >= game.packInfos.Count)
+            refusal = $"there is no pack {k} for the challenge: the packs are 0 to {game.packInfos.Count - 1}";
         if (refusal != null)
         {
             Console.Error.WriteLine("Risultato: " + refusal);

@@ -13,7 +13,7 @@ namespace Risultato.Game.Game;
 /// diagnostic keys (debug log level only). The concerns live in the partial files beside this one (levels, evaluation,
 /// hints, challenge, save).
 /// </summary>
-public sealed partial class GameController : SingletonComponent<GameController>, ISaveable, IGameControl, IUpdatable
+public sealed partial class GameController : Component, ISaveable, IGameControl, IUpdatable
 {
     // ---- scene references ----
     public LetterWheel? letterWheel;
@@ -73,7 +73,6 @@ public sealed partial class GameController : SingletonComponent<GameController>,
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         countDownSfidaCall = CountDownSfida;
 
         Scene.Game.SaveStore.Register(this);

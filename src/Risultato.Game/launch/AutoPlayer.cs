@@ -22,6 +22,10 @@ public sealed class AutoPlayer : Component
 
     public int levelsToPlay = 1;
 
+    /// <summary>The game it plays, and the house adverts it closes as a player would (null when the front end has other adverts); set by its builder.</summary>
+    public GameController game = null!;
+    public HouseAdsService? houseAds;
+
     /// <summary>Play the longest answer the solver knows instead of the shortest (long drags across the wheel).</summary>
     public bool longestAnswers;
 
@@ -53,8 +57,6 @@ public sealed class AutoPlayer : Component
     {
         // A few frames, so that a level asked for on the command line (started on the second frame) comes first.
         for (int i = 0; i < 4; i++) yield return null;
-        var game = GameController.In(Scene);
-        if (game == null) { Finish("there is no game controller"); yield break; }
 
         // The daily puzzle's quizzes are made on a worker after the start: wait for its first one.
         if (daily) yield return new WaitUntil(() => game.stateGame == StateGame.Daily && game.startTimer);
@@ -159,7 +161,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Closes an interstitial the way a player does: waits for its close button, then taps it.</summary>
     private IEnumerator DismissAdvert()
     {
-        var ads = HouseAdsService.In(Scene);
+        var ads = houseAds;
         if (ads?.overlay == null || !ads.IsShowingAd) yield break;
         yield return new WaitUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable);
         // The game's time stands still behind an advert: wait in real time.
@@ -173,7 +175,7 @@ public sealed class AutoPlayer : Component
         var wheel = game.letterWheel;
         return wheel != null && game.startTimer && !wheel.isAnimatingLetters && wheel.letterUIs.Count > 0
             && Scene.Game.Screens.CurrentScreenId == ScreenId.Game && !Scene.Game.Popups.AnyPopupOpen
-            && !(HouseAdsService.In(Scene)?.IsShowingAd ?? false);
+            && !(houseAds?.IsShowingAd ?? false);
     }
 
     /// <summary>The planned answer dragged at a finger's pace, one pointer step a frame.</summary>
@@ -211,7 +213,7 @@ public sealed class AutoPlayer : Component
         else
         {
             Scene.Log.Warning("[AutoPlayer] the level-complete popup has no play-next button; continuing through the controller");
-            GameController.In(Scene)?.PlayNextLevel(GameController.In(Scene)!.CurrentActiveLevel!);
+            game.PlayNextLevel(game.CurrentActiveLevel!);
         }
     }
 

@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Launch;
@@ -12,20 +13,30 @@ public static class LaunchOptionsBuilder
     public static void Build(SceneContext ctx)
     {
         var options = ctx.Options;
+        var game = ctx.Refs.GameController;
         if (options.Challenge is int pack)
-            ctx.Refs.GameController.GameObject.AddComponent<ChallengeLauncher>().packIndex = pack;
+        {
+            var launcher = game.GameObject.AddComponent<ChallengeLauncher>();
+            launcher.game = game;
+            launcher.packIndex = pack;
+        }
         if (options.Autoplay is int n && n > 0)
         {
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();
+            player.game = game;
+            player.houseAds = ctx.Scene.Game.Ads as Platform.HouseAdsService;
             player.levelsToPlay = n;
             player.challenge = options.Challenge != null;
             player.daily = options.Open == "daily";
+            ctx.Refs.AutoPlayer = player;
         }
         if (options.SignIn is string name)
             ctx.NewController("SignInAtStart").AddComponent<SignInAtStart>().playerName = name;
         if (options.StartLevel != null || options.Open != null)
         {
             var director = ctx.NewController("StartupDirector").AddComponent<StartupDirector>();
+            director.game = game;
+            director.ui = ctx.Refs.UIController;
             director.startLevel = options.StartLevel;
             director.open = options.Open;
         }

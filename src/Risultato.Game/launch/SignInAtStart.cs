@@ -14,8 +14,7 @@ public sealed class SignInAtStart : Component
 
     protected override void Start()
     {
-        var services = GameServices.In(Scene);
-        if (services == null) return;
+        var services = Scene.Game.GameServices;
         var client = Scene.Game.GameServicesClient;
         if (client.IsSignedIn && client.PlayerName == playerName) return;
         if (client.IsSignedIn) services.GameServicesConnetti(GameServices.NotConnected);

@@ -13,6 +13,10 @@ namespace Risultato.Game.Launch;
 public sealed class StartupDirector : Component, IUpdatable
 {
     public int? startLevel;
+
+    /// <summary>The game it opens the level in and the screens' controller it opens it through; set by its builder.</summary>
+    public GameController game = null!;
+    public UIController ui = null!;
     public string? open;
 
     private int frames;
@@ -33,9 +37,6 @@ public sealed class StartupDirector : Component, IUpdatable
     {
         if (++frames < 2) return;
         Enabled = false;
-        var game = GameController.In(Scene);
-        var ui = UIController.In(Scene);
-        if (game == null || ui == null) return;
 
         if (startLevel is int n)
         {
@@ -76,8 +77,8 @@ public sealed class StartupDirector : Component, IUpdatable
         {
             var id = new PopupId(open.Substring(GameLaunchOptions.PopupPrefix.Length));
             // For a signed-in player the leaderboard opens as its button opens it: with the client's boards.
-            if (id == PopupId.Leaderboard && Scene.Game.GameServicesClient.IsSignedIn && Services.GameServices.In(Scene) is { } services)
-                services.ShowLeaderboardsUI();
+            if (id == PopupId.Leaderboard && Scene.Game.GameServicesClient.IsSignedIn)
+                Scene.Game.GameServices.ShowLeaderboardsUI();
             else Scene.Game.Popups.Show(id);
         }
     }

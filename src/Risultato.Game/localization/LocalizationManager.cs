@@ -20,7 +20,7 @@ namespace Risultato.Game.Localization;
 /// other value means English. A load builds its table aside and swaps it in only when the file parsed,
 /// so a damaged file leaves the previous table on screen, and only the latest request may take effect.
 /// </summary>
-public sealed class LocalizationManager : SingletonComponent<LocalizationManager>, ISaveable, ILocalization
+public sealed class LocalizationManager : Component, ISaveable, ILocalization
 {
     public const string RecordId = "language";
 
@@ -58,7 +58,6 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         var store = Scene.Game.SaveStore;
         store.Register(this);
         var record = store.GetRecord(RecordId);
@@ -73,7 +72,6 @@ public sealed class LocalizationManager : SingletonComponent<LocalizationManager
 
     protected override void Start()
     {
-        if (!IsTheInstance) return;
         GatherLabels();
         SetLanguage(settingLanguage);
     }

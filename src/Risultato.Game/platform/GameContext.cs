@@ -90,6 +90,14 @@ public sealed class GameContext
     public IGameControl Controller { get => controller ?? throw Empty(nameof(Controller)); set => controller = Fill(value, nameof(Controller)); }
     private IGameControl? controller;
 
+    /// <summary>The sign-in state the game keeps and the leaderboard button's action.</summary>
+    public Risultato.Game.Services.GameServices GameServices { get => gameServices ?? throw Empty(nameof(GameServices)); set => gameServices = Fill(value, nameof(GameServices)); }
+    private Risultato.Game.Services.GameServices? gameServices;
+
+    /// <summary>The player's settings (ask before leaving, reduced motion).</summary>
+    public Risultato.Game.Settings.PlayerSettings Settings { get => settings ?? throw Empty(nameof(Settings)); set => settings = Fill(value, nameof(Settings)); }
+    private Risultato.Game.Settings.PlayerSettings? settings;
+
     /// <summary>True once the scene is built: every slot is filled and none changes any more.</summary>
     public bool IsSealed { get; private set; }
 
@@ -110,6 +118,8 @@ public sealed class GameContext
         if (localization == null) empty.Add(nameof(Localization));
         if (leaderboard == null) empty.Add(nameof(Leaderboard));
         if (controller == null) empty.Add(nameof(Controller));
+        if (gameServices == null) empty.Add(nameof(GameServices));
+        if (settings == null) empty.Add(nameof(Settings));
         if (empty.Count > 0)
             throw new InvalidOperationException("the scene was built with empty game-context slots: " + string.Join(", ", empty));
         IsSealed = true;

@@ -37,6 +37,12 @@ public interface IScreenController
 {
     void UpdateUI();
     void OnNewLevelStarted();
+
+    /// <summary>The home screen's play button (<paramref name="game"/>: straight to the next level) or its level-list button.</summary>
+    void OnMainScreenPlayClicked(bool game);
+
+    /// <summary>The home screen's daily-puzzle button.</summary>
+    void OnMainScreenDailyClicked();
 }
 
 /// <summary>The celebration effect: setting Play starts one sequence.</summary>
@@ -52,6 +58,9 @@ public interface ILocalization
 
     /// <summary>The culture of the chosen language, for number formats.</summary>
     CultureInfo Culture { get; }
+
+    /// <summary>The player chose this language (its selector name) in the game.</summary>
+    void ChooseLanguage(string selectorName);
 }
 
 public interface ILeaderboardReporter

@@ -13,7 +13,7 @@ namespace Risultato.Game.Platform;
 /// switch, kept in the record "ads"): then nothing shows and the rewarded advert never becomes ready.
 /// Lifecycle: Awake takes the global accessor and reads the record; Start begins loading.
 /// </summary>
-public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsService, ISaveable
+public sealed class HouseAdsService : Component, IAdsService, ISaveable
 {
     public const string SaveIdValue = "ads";
     public const string RewardId = "coins";
@@ -59,7 +59,6 @@ public sealed class HouseAdsService : SingletonComponent<HouseAdsService>, IAdsS
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         Scene.Game.SaveStore.Register(this);
         var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);

@@ -7,7 +7,7 @@ namespace Risultato.Game.Platform;
 /// completes at once: the product's own event adds its coins through the game controller, then every
 /// listener of <see cref="ProductPurchased"/> hears the product id. Awake registers it in the scene's game context.
 /// </summary>
-public sealed class LocalPurchasesService : SingletonComponent<LocalPurchasesService>, IPurchasesService
+public sealed class LocalPurchasesService : Component, IPurchasesService
 {
     /// <summary>The coin packs on sale; the store's rows are built from these.</summary>
     public static readonly IReadOnlyList<StoreProduct> DefaultProducts = new[]

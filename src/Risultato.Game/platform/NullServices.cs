@@ -19,6 +19,7 @@ public sealed class RecordingScreenManager : IScreenManager
     public void Home() { Calls.Add("home"); CurrentScreenId = ScreenId.Main; }
     public event Action<ScreenId, ScreenId>? SwitchingScreens { add { } remove { } }
     public event Action<ScreenId>? ScreenShowing { add { } remove { } }
+    public GameObject? GetScreen(ScreenId id) => null;
 }
 
 public sealed class RecordingPopupManager : IPopupManager
@@ -30,6 +31,7 @@ public sealed class RecordingPopupManager : IPopupManager
     public bool IsShowing(PopupId popupId) => false;
     public bool AnyPopupOpen => false;
     public bool HandleBackKey() => false;
+    public Popups.Popup? ActivePopup => null;
 }
 
 public sealed class RecordingSoundPlayer : ISoundPlayer
@@ -91,6 +93,9 @@ public sealed class RecordingScreenController : IScreenController
     public int NewLevelCalls;
     public void UpdateUI() => UpdateUICalls++;
     public void OnNewLevelStarted() => NewLevelCalls++;
+    public readonly List<string> HomeClicks = new();
+    public void OnMainScreenPlayClicked(bool game) => HomeClicks.Add(game ? "play" : "levels");
+    public void OnMainScreenDailyClicked() => HomeClicks.Add("daily");
 }
 
 public sealed class SimpleConfetti : IConfetti
@@ -104,6 +109,7 @@ public sealed class KeyLocalization : ILocalization
     public string GetLocalizedValue(string key) => key;
     public bool IsReady => false;
     public CultureInfo Culture => CultureInfo.GetCultureInfo("en-US");
+    public void ChooseLanguage(string selectorName) { }
 }
 
 public sealed class RecordingLeaderboard : ILeaderboardReporter

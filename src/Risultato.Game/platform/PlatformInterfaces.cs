@@ -23,6 +23,9 @@ public interface IScreenManager
 
     /// <summary>(new id), raised once the new screen is current.</summary>
     event Action<ScreenId>? ScreenShowing;
+
+    /// <summary>The root object of a screen, or null for one the manager does not hold.</summary>
+    Risultato.Engine.GameObject? GetScreen(ScreenId id);
 }
 
 /// <summary>Named popups shown with an in-data array and a closed callback.</summary>
@@ -34,6 +37,9 @@ public interface IPopupManager
 
     /// <summary>Offers the device back key to the active popup; true when it consumed it.</summary>
     bool HandleBackKey();
+
+    /// <summary>The popup in front, or null when none is open.</summary>
+    Popups.Popup? ActivePopup { get; }
 }
 
 public enum SoundType { Music, SoundEffects }

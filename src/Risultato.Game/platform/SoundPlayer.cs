@@ -12,7 +12,7 @@ namespace Risultato.Game.Platform;
 /// game); Start begins the music when it is on. Without an audio device every call is silent and the
 /// log says so once.
 /// </summary>
-public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer, ISaveable, IUpdatable
+public sealed class SoundPlayer : Component, ISoundPlayer, ISaveable, IUpdatable
 {
     public const string SaveIdValue = "sound_manager";
     public const string MusicClipId = "music";
@@ -43,7 +43,6 @@ public sealed class SoundPlayer : SingletonComponent<SoundPlayer>, ISoundPlayer,
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         // Without a device nothing is ever played: the clips (a few MiB of samples) are not made at all.
         EnsureClips();
         Scene.Game.SaveStore.Register(this);

@@ -39,7 +39,7 @@ public sealed class ConfirmLeavePopup : Popup, IUpdatable
 
     void IUpdatable.Update()
     {
-        if (!IsShowing || Scene.Clock.FrameCount == shownAtFrame || PopupManager.In(Scene)?.ActivePopup != this) return;
+        if (!IsShowing || Scene.Clock.FrameCount == shownAtFrame || Scene.Game.Popups.ActivePopup != this) return;
         var input = Scene.Input;
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) Hide(false);
         else if (input.AnyKeyDown) Hide(true);

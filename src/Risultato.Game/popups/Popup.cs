@@ -59,7 +59,7 @@ public class Popup : Component
     /// <summary>Closes the popup; the caller's callback receives <paramref name="cancelled"/> and <paramref name="outData"/>.</summary>
     public void Hide(bool cancelled, object?[]? outData = null)
     {
-        var m = manager ?? PopupManager.In(Scene);
+        var m = manager;
         if (m == null)
         {
             GameObject.SetActive(false);

@@ -9,7 +9,7 @@ namespace Risultato.Game.Popups;
 /// swallows touches meant for what lies below), so popups opened on top of each other stack, each with
 /// its own callback. See <see cref="Popup"/> for the order of the calls.
 /// </summary>
-public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManager, IUpdatable
+public sealed class PopupManager : Component, IPopupManager, IUpdatable
 {
     private const float HiddenScale = 0.85f;
 
@@ -47,7 +47,6 @@ public sealed class PopupManager : SingletonComponent<PopupManager>, IPopupManag
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         ScanContainer();
     }
 

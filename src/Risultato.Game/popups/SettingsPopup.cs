@@ -176,12 +176,10 @@ public sealed class SettingsPopup : Popup, IUpdatable
         musicToggle?.SetState(sound.IsMusicOn, animate: false);
         soundToggle?.SetState(sound.IsSoundEffectsOn, animate: false);
         if (adsToggle != null && Scene.Game.Ads.AdsEnabled is bool adsOn) adsToggle.SetState(adsOn, animate: false);
-        if (Settings.PlayerSettings.In(Scene) is { } settings)
-        {
-            askToggle?.SetState(settings.askBeforeLeaving, animate: false);
-            motionToggle?.SetState(settings.ReducedMotion, animate: false);
-            ShowTextSize(settings.TextSize);
-        }
+        var settings = Scene.Game.Settings;
+        askToggle?.SetState(settings.askBeforeLeaving, animate: false);
+        motionToggle?.SetState(settings.ReducedMotion, animate: false);
+        ShowTextSize(settings.TextSize);
     }
 
     private void OnMusicChanged(bool on) => Scene.Game.Sound.SetSoundTypeOn(SoundType.Music, on);
@@ -190,12 +188,12 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     private void OnAskChanged(bool on)
     {
-        if (Settings.PlayerSettings.In(Scene) is { } settings) settings.askBeforeLeaving = on;
+        Scene.Game.Settings.askBeforeLeaving = on;
     }
 
     public void OnTextSizeChosen(int size)
     {
-        if (Settings.PlayerSettings.In(Scene) is not { } settings) return;
+        var settings = Scene.Game.Settings;
         settings.TextSize = size;
         ShowTextSize(settings.TextSize);
     }
@@ -208,7 +206,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
 
     private void OnMotionChanged(bool on)
     {
-        if (Settings.PlayerSettings.In(Scene) is { } settings) settings.ReducedMotion = on;
+        Scene.Game.Settings.ReducedMotion = on;
     }
 
     private void OnAdsChanged(bool on)

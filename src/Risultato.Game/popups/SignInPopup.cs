@@ -16,7 +16,7 @@ public sealed class SignInPopup : Popup
     public void OnSignInPressed()
     {
         Hide(false);
-        GameServices.In(Scene)?.GameServicesConnetti(GameServices.Connected);
+        Scene.Game.GameServices.GameServicesConnetti(GameServices.Connected);
     }
 
     public void OnHaveCodePressed()

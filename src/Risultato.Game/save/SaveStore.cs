@@ -12,7 +12,7 @@ namespace Risultato.Game.Save;
 /// game asks through <see cref="Write"/>. Records are written in registration order, so a record
 /// whose id nobody registers this run is dropped at the next write.
 /// </summary>
-public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
+public sealed class SaveStore : Component, ISaveStore
 {
     /// <summary>Where the file lives; empty means the platform's data directory. Set before the object wakes.</summary>
     public string dataDirectory = "";
@@ -75,7 +75,7 @@ public sealed class SaveStore : SingletonComponent<SaveStore>, ISaveStore
 
     protected override void OnDestroy()
     {
-        if (IsTheInstance) Write();
+        Write();
         base.OnDestroy();
     }
 

@@ -28,7 +28,7 @@ public static class ControllersBuilder
         AddLocalization(ctx);
         AddGameServices(ctx);
         AddSoundPlayer(ctx);
-        ctx.NewController("PlayerSettings").AddComponent<Risultato.Game.Settings.PlayerSettings>();
+        ctx.Scene.Game.Settings = ctx.NewController("PlayerSettings").AddComponent<Risultato.Game.Settings.PlayerSettings>();
         AddAdsAndPurchases(ctx);
         AddUIController(ctx);
     }
@@ -106,6 +106,7 @@ public static class ControllersBuilder
         ctx.Scene.Game.OnlineAccount = client.OnlineAccount;
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
         ctx.Scene.Game.Leaderboard = services;
+        ctx.Scene.Game.GameServices = services;
     }
 
     private static void AddSoundPlayer(SceneContext ctx)
@@ -141,6 +142,8 @@ public static class ControllersBuilder
         ui.topBarPackText = r.TopBarPackText;
         ui.topBarCategoryText = r.TopBarCategoryText;
         ui.topBarLevelText = r.TopBarLevelText;
+        ui.noticeBar = r.NoticeBar;
         ctx.Scene.Game.ScreenController = ui;
+        ctx.Refs.UIController = ui;
     }
 }

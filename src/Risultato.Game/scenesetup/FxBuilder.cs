@@ -41,6 +41,7 @@ public static class FxBuilder
         var bar = root.GameObject.AddComponent<NoticeBar>();
         bar.panel = panel.GameObject;
         bar.label = text;
+        ctx.Refs.NoticeBar = bar;
     }
 
     private static void ConfettiBursts(SceneContext ctx)

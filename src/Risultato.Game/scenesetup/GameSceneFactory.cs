@@ -44,13 +44,17 @@ public static class GameSceneFactory
     };
 
     /// <summary>The game's scene on the platform the front end chose (<see cref="LocalPlatform"/> for the game's own).</summary>
-    public static Scene Build(SceneServices services, GamePlatformServices platform, GameLaunchOptions? options = null)
+    public static Scene Build(SceneServices services, GamePlatformServices platform, GameLaunchOptions? options = null) =>
+        BuildGame(services, platform, options).Scene;
+
+    /// <summary>The game's scene and the parts its front end drives: the game controller, and the solver playing by itself when the options asked for it.</summary>
+    public static BuiltGame BuildGame(SceneServices services, GamePlatformServices platform, GameLaunchOptions? options = null)
     {
         var ctx = CreateContext(services, platform, options ?? new GameLaunchOptions());
         foreach (var (_, build) in Steps) build(ctx);
         ctx.Scene.Game.Seal();
         ctx.Root.SetActive(true);
-        return ctx.Scene;
+        return new BuiltGame(ctx.Scene, ctx.Refs.GameController, ctx.Refs.AutoPlayer);
     }
 
     /// <summary>A new scene with its inactive root, the layers and the four screens, ready for the <see cref="Steps"/>.</summary>
@@ -91,3 +95,6 @@ public static class GameSceneFactory
         return layer;
     }
 }
+
+/// <summary>A built scene and the parts its front end drives.</summary>
+public sealed record BuiltGame(Scene Scene, Game.GameController Controller, AutoPlayer? AutoPlayer);

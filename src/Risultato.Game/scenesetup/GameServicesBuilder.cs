@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Localization;
@@ -33,9 +34,9 @@ public static class GameServicesBuilder
         toggle.RectTransform!.Stretch();
         Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
         var signIn = AccountPill(ctx, toggle, "BtnConnetti", "connetti", ChoicePills.ChosenBlue, Color.White,
-            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.Connected));
+            () => ctx.Scene.Game.GameServices.GameServicesConnetti(GameServices.Connected));
         var signOut = AccountPill(ctx, toggle, "BtnDisconnetti", "disconnetti", SoftGrey, Ui.Ink,
-            () => GameServices.In(ctx.Scene)?.GameServicesConnetti(GameServices.NotConnected));
+            () => ctx.Scene.Game.GameServices.GameServicesConnetti(GameServices.NotConnected));
         signOut.GameObject.SetActive(false);
         var row = toggle.AddComponent<AccountButtons>();
         row.signIn = signIn.GameObject;
@@ -54,7 +55,7 @@ public static class GameServicesBuilder
     {
         // The last of the home screen's round buttons; the row lays it out.
         var button = Ui.Button(ctx.Refs.HomeButtonsRow, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
-            () => GameServices.In(ctx.Scene)?.ShowLeaderboardsUI());
+            () => ctx.Scene.Game.GameServices.ShowLeaderboardsUI());
         var layout = button.GameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;

@@ -32,12 +32,12 @@ public static class HomeScreenBuilder
         ctx.Refs.GamePointsText = pointsText;
 
         var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 230), 160, art.Play, 68,
-            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(false));
+            () => ctx.Scene.Game.ScreenController.OnMainScreenPlayClicked(false));
         ctx.Refs.PlayButton = play.GameObject;
         ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
         var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, 75), 130, art.Timer, 56,
-            () => UIController.In(ctx.Scene)?.OnMainScreenPlayClicked(true));
+            () => ctx.Scene.Game.ScreenController.OnMainScreenPlayClicked(true));
         ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
         var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
@@ -50,7 +50,7 @@ public static class HomeScreenBuilder
 
         // The day's puzzle, the same for every player (UTC date). The screen's centre stays clear of buttons.
         var daily = HomeButton(ctx, screen, "DailyButton", Palette.Teal, new Vector2(0, -335), 120, art.Calendar, 50,
-            () => UIController.In(ctx.Scene)?.OnMainScreenDailyClicked());
+            () => ctx.Scene.Game.ScreenController.OnMainScreenDailyClicked());
         Localize(Ui.CaptionOf(daily)!, "sfida del giorno");
 
         var buttonsRow = Ui.Rect(screen, "HomeButtonsRow", new Vector2(0, -560), new Vector2(1000, 150));

@@ -1,3 +1,4 @@
+using Risultato.Game.Platform;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Localization;
@@ -31,7 +32,7 @@ public static class LanguageSelectorBuilder
             string selectorName = language.SelectorName;
             var slot = Anchored(selector, "Lang_" + selectorName, new Vector2(start + i * cell + gap, 0.04f), new Vector2(start + (i + 1) * cell - gap, 0.96f));
             var button = Ui.Button(slot.GameObject, "Button", ctx.Art.Pill, Color.White, Vector2.Zero, Vector2.Zero,
-                () => LocalizationManager.In(ctx.Scene)?.ChooseLanguage(selectorName), language.OwnName, 40, Color.Black);
+                () => ctx.Scene.Game.Localization.ChooseLanguage(selectorName), language.OwnName, 40, Color.Black);
             button.RectTransform!.Stretch();
             ChoicePills.FitCaption(button);
             // In a narrow window each pill shows its language's code ("DE").

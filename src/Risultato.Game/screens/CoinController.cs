@@ -15,7 +15,7 @@ namespace Risultato.Game.Screens;
 /// raises the label through its own delayed routine as it lands, so overlapping bursts simply leave
 /// the label on the last landing; once a caller sets the label straight, the landings still due are dropped.
 /// </summary>
-public sealed class CoinController : SingletonComponent<CoinController>, ICoinCounter
+public sealed class CoinController : Component, ICoinCounter
 {
     public const string CoinsAwardedSound = "coins-awarded";
 

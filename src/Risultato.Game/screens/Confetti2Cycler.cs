@@ -10,7 +10,7 @@ namespace Risultato.Game.Screens;
 /// seconds of game time have passed since the last burst (of any sequence), and after the last burst
 /// the flag drops and that burst is removed 3 s later. Awake takes the global accessor.
 /// </summary>
-public sealed class Confetti2Cycler : SingletonComponent<Confetti2Cycler>, IConfetti, IUpdatable
+public sealed class Confetti2Cycler : Component, IConfetti, IUpdatable
 {
     public const float LastBurstLifetime = 3f;
     private const string RemoveLastBurstInvoke = "RemoveLastBurst";

@@ -95,7 +95,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         else if (input.GetKeyDown(Key.Right)) Jump(new Vector2(1, 0));
 
         // A popup that takes typing owns Enter and Space; the ring still moves with Tab and the arrows.
-        bool typing = PopupManager.In(Scene)?.ActivePopup is NameEntryPopup;
+        bool typing = Scene.Game.Popups.ActivePopup is NameEntryPopup;
         bool enter = !typing && input.GetKeyDown(Key.Enter);
         bool space = !typing && input.GetKeyDown(Key.Space);
         if (enter || space)
@@ -126,11 +126,11 @@ public sealed class KeyboardNavigator : Component, IUpdatable
     {
         gameScreen = false;
         if (overlay != null && overlayShowing != null && overlayShowing()) return overlay;
-        var popup = PopupManager.In(Scene)?.ActivePopup;
+        var popup = Scene.Game.Popups.ActivePopup;
         if (popup != null) return popup.GameObject;
-        var screens = ScreenManager.In(Scene);
-        var id = screens?.CurrentScreenId;
-        if (screens == null || id == null) return null;
+        var screens = Scene.Game.Screens;
+        var id = screens.CurrentScreenId;
+        if (id == null) return null;
         gameScreen = id == ScreenId.Game;
         return screens.GetScreen(id.Value);
     }
@@ -142,7 +142,7 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         var scope = CurrentScope(out _);
         if (scope == null) return candidates;
         AddFrom(scope);
-        if (scope != overlay && PopupManager.In(Scene)?.ActivePopup == null)
+        if (scope != overlay && Scene.Game.Popups.ActivePopup == null)
         {
             if (topBar != null) AddFrom(topBar);
             if (hud != null) AddFrom(hud);
@@ -189,16 +189,9 @@ public sealed class KeyboardNavigator : Component, IUpdatable
         if (scope == null) return false;
         if (go == scope || go.IsChildOf(scope)) return true;
         // The top bar and the coin bar belong to every screen's scope, not to a popup's or the advert's.
-        if (scope == overlay || PopupManager.In(Scene)?.ActivePopup != null) return false;
+        if (scope == overlay || Scene.Game.Popups.ActivePopup != null) return false;
         return (topBar != null && go.IsChildOf(topBar)) || (hud != null && go.IsChildOf(hud));
     }
-
-    /// <summary>The scene's enabled navigator, or null.</summary>
-    public static KeyboardNavigator? In(Scene scene) => scene.Get<KeyboardNavigator>();
-
-    protected override void OnEnable() => Scene.Register(this);
-
-    protected override void OnDisable() => Scene.Unregister(this);
 
     private static Vector2 CentreOf(Component c)
     {

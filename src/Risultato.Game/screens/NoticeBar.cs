@@ -56,11 +56,4 @@ public sealed class NoticeBar : Component, IUpdatable
         var group = panel?.GetComponent<CanvasGroup>();
         if (group != null && group.alpha != alpha) group.alpha = alpha;
     }
-
-    /// <summary>The scene's notice bar, or null.</summary>
-    public static NoticeBar? In(Scene scene) => scene.Get<NoticeBar>();
-
-    protected override void OnEnable() => Scene.Register(this);
-
-    protected override void OnDisable() => Scene.Unregister(this);
 }

@@ -13,7 +13,7 @@ namespace Risultato.Game.Screens;
 /// every frame: an advert covering the game gets it first, then an open popup, then it goes back, or on
 /// the home screen it quits.
 /// </summary>
-public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenManager, IUpdatable
+public sealed class ScreenManager : Component, IScreenManager, IUpdatable
 {
     public ScreenId homeScreenId = ScreenId.Main;
     public float transitionDuration = Risultato.Rulebook.RunRules.ScreenSlideSeconds;
@@ -135,7 +135,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>, IScreenMa
         }
         if (Scene.Game.Ads.HandleBackKey()) return;
         if (Scene.Game.Popups.HandleBackKey()) return;
-        bool ask = Risultato.Game.Settings.PlayerSettings.In(Scene)?.askBeforeLeaving ?? false;
+        bool ask = Scene.Game.Settings.askBeforeLeaving;
         if (current == homeScreenId)
         {
             if (ask) Scene.Game.Popups.Show(PopupId.ConfirmLeave, new object?[] { Risultato.Game.Popups.ConfirmLeavePopup.Question.Quit }, onQuitAnswered ??= OnQuitAnswered);

@@ -12,7 +12,7 @@ namespace Risultato.Game.Screens;
 /// parts that live outside the screens kept in step with the game: the top bar, the pack background,
 /// the points counter, the hint price, the play caption and the three pooled lists.
 /// </summary>
-public sealed class UIController : SingletonComponent<UIController>, IScreenController
+public sealed class UIController : Component, IScreenController
 {
     public Text? gamePointsText;
 
@@ -33,6 +33,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     public Text? topBarPackText;
     public Text? topBarCategoryText;
     public Text? topBarLevelText;
+    public NoticeBar? noticeBar;
     public float topBarAnimDuration = 0.35f;
     public int numLevelsTillAdSfida60 = 4;
 
@@ -59,7 +60,6 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
 
     protected override void Start()
     {
-        if (!IsTheInstance) return;
         Scene.Game.LanguageChanged += OnLanguageChanged;
         categorySelected = OnCategorySelected;
         levelSelected = OnLevelSelected;
@@ -141,7 +141,7 @@ public sealed class UIController : SingletonComponent<UIController>, IScreenCont
     {
         string n = level.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
         string before = (level.GameLevelNumber - 1).ToString(CultureInfo.InvariantCulture);
-        NoticeBar.In(Scene)?.Show(L("livello bloccato").Replace("{0}", n, StringComparison.Ordinal).Replace("{1}", before, StringComparison.Ordinal));
+        noticeBar?.Show(L("livello bloccato").Replace("{0}", n, StringComparison.Ordinal).Replace("{1}", before, StringComparison.Ordinal));
     }
 
     /// <summary>The home screen's two buttons: false plays the next level, true starts the timed challenge.</summary>

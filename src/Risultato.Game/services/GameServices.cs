@@ -13,7 +13,7 @@ namespace Risultato.Game.Services;
 /// which signs in or out. The client reports back on the game thread; a successful sign-in confirms the
 /// choice, a failed one leaves it as it was.
 /// </summary>
-public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, ILeaderboardReporter
+public sealed class GameServices : Component, ISaveable, ILeaderboardReporter
 {
     public const string RecordId = "game_services";
     public const string Connected = "Connesso";
@@ -33,14 +33,12 @@ public sealed class GameServices : SingletonComponent<GameServices>, ISaveable, 
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         Scene.Game.SaveStore.Register(this);
         if (!LoadSave()) statusGameServices = NotConnected;
     }
 
     protected override void Start()
     {
-        if (!IsTheInstance) return;
         var client = Client;
         client.Initialize();
         client.SetDebugLogging(true);

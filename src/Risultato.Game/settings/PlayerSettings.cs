@@ -9,7 +9,7 @@ namespace Risultato.Game.Settings;
 /// The player's own settings for how the game behaves, kept in the save file's record "settings". A member a
 /// save written before it existed lacks reads as its default, so an older save keeps the game as it was.
 /// </summary>
-public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveable
+public sealed class PlayerSettings : Component, ISaveable
 {
     public const string SaveIdValue = "settings";
 
@@ -42,7 +42,6 @@ public sealed class PlayerSettings : SingletonComponent<PlayerSettings>, ISaveab
     protected override void Awake()
     {
         base.Awake();
-        if (!IsTheInstance) return;
         Scene.Game.SaveStore.Register(this);
         var record = Scene.Game.SaveStore.GetRecord(SaveIdValue);
         if (record != null) Load(record);

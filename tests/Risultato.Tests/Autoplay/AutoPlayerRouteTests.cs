@@ -31,7 +31,7 @@ public class AutoPlayerRouteTests
         Assert.True(player.Finished);
         Assert.Equal(3, player.Played);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("meant"));
-        Assert.Equal(firstLevel + 2, GameController.In(host.Scene)!.LastCompletedLevelNumber);
+        Assert.Equal(firstLevel + 2, host.Scene.Part<GameController>()!.LastCompletedLevelNumber);
     }
 
     [Fact]

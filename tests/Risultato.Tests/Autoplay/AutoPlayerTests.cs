@@ -17,15 +17,15 @@ public class AutoPlayerTests
 
         Assert.True(host.RunUntil(() => player.Finished, 90f), "autoplay did not finish");
         Assert.True(host.Platform.QuitRequested);
-        Assert.Equal(3, GameController.In(host.Scene)!.LastCompletedLevelNumber);
-        Assert.True(GameController.In(host.Scene)!.GamePoints > 0);
+        Assert.Equal(3, host.Scene.Part<GameController>()!.LastCompletedLevelNumber);
+        Assert.True(host.Scene.Part<GameController>()!.GamePoints > 0);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("[AutoPlayer] the solver found no answer"));
 
         // The orderly shutdown writes the save file with the three levels and their points.
         host.Scene.Pause(true);
         var save = JsonNode.Parse(File.ReadAllText(Path.Combine(host.DataDirectory, "save.json")))!["save"]!;
         Assert.Equal(3, (int)save["last_completed_level_number"]!);
-        Assert.Equal(GameController.In(host.Scene)!.GamePoints, (int)save["game_points"]!);
+        Assert.Equal(host.Scene.Part<GameController>()!.GamePoints, (int)save["game_points"]!);
     }
 
     [Fact]
@@ -36,8 +36,8 @@ public class AutoPlayerTests
 
         Assert.True(host.RunUntil(() => player.Finished, 120f), "autoplay did not finish");
         Assert.Equal(4, player.Played);
-        Assert.Equal(0, GameController.In(host.Scene)!.LastCompletedLevelNumber);
-        Assert.Equal(4 * 10, GameController.In(host.Scene)!.GamePoints);
+        Assert.Equal(0, host.Scene.Part<GameController>()!.LastCompletedLevelNumber);
+        Assert.Equal(4 * 10, host.Scene.Part<GameController>()!.GamePoints);
     }
 
     // Asked for fewer than the daily puzzle's five quizzes, the player used to wait for a result that never comes;

@@ -12,14 +12,14 @@ public class GameSceneControlTests
     public void TheRealSceneCompletesLevelOneAndPlayNextStartsLevelTwo()
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }));
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         Assert.Same(game, host.Scene.Game.Controller);
         Assert.True(game.Catalogue.LevelCount > 100);
-        Assert.Same(host.Scene.Game.SaveStore, Risultato.Game.Save.SaveStore.In(host.Scene));
+        Assert.Same(host.Scene.Game.SaveStore, host.Scene.Part<Risultato.Game.Save.SaveStore>());
         host.Step();
 
         // The play button's path: start level 1 and show the game screen.
-        Risultato.Game.Screens.UIController.In(host.Scene)!.OnMainScreenPlayClicked(false);
+        host.Scene.Part<Risultato.Game.Screens.UIController>()!.OnMainScreenPlayClicked(false);
         var popups = new RecordingPopupManager();
         host.Scene.Game.Substitute(g => g.Popups = popups);
         host.Advance(2f);
@@ -62,7 +62,7 @@ public class GameSceneControlTests
     public void TheChallengeOptionStartsARunOnThatPackAfterTheFirstFrame()
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Challenge = 1 }));
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         host.Step();
         Assert.False(game.startTimer);
         host.Step();
@@ -78,7 +78,7 @@ public class GameSceneControlTests
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { Challenge = 40 }),
             new HeadlessOptions { RethrowExceptions = true });
         host.AdvanceFrames(3);
-        Assert.False(GameController.In(host.Scene)!.startTimer);
+        Assert.False(host.Scene.Part<GameController>()!.startTimer);
         Assert.Contains(host.Log.Errors, e => e.Contains("no pack 40"));
     }
 }

@@ -36,14 +36,14 @@ public sealed class DailyKeyboardTests
         TabTo(rig, rig.FindIn(popup, "BtnHome"));
         rig.Host.KeyDown(Key.Enter);
         rig.Host.Advance(0.5f);
-        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, ScreenManager.In(rig.Host.Scene)!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
     }
 
     [Fact]
     public void SeeAllWaysIsReachedFromTheKeyboard()
     {
         using var rig = new DailyRig(new DateTimeOffset(2026, 12, 24, 9, 0, 0, TimeSpan.Zero));
-        UIController.In(rig.Host.Scene)!.OnMainScreenPlayClicked(false);
+        rig.Host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(false);
         rig.TypeAnswer();
         rig.Host.Advance(1.5f);
         var complete = rig.Popup<LevelCompletePopup>();

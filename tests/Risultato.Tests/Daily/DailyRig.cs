@@ -26,8 +26,8 @@ internal sealed class DailyRig : IDisposable
         Host.Step();
     }
 
-    public GameController Game => GameController.In(Host.Scene)!;
-    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public GameController Game => Host.Scene.Part<GameController>()!;
+    public PopupManager Popups => Host.Scene.Part<PopupManager>()!;
 
     public T Popup<T>() where T : Popup
     {

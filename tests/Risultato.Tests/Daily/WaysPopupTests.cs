@@ -12,7 +12,7 @@ public sealed class WaysPopupTests
     public void TheLevelCompletePopupCountsTheWaysAndTheListMarksThePlayersOwn()
     {
         using var rig = new DailyRig(Noon, "{\"save\":{\"coins\":1000,\"preview_result\":true}}");
-        UIController.In(rig.Host.Scene)!.OnMainScreenPlayClicked(false);
+        rig.Host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(false);
         var quiz = rig.Game.CurrentActiveLevel!.Quiz!;
         var expected = LevelWays.Find(quiz.numbers, quiz.operatori, quiz.risultato);
         var answer = rig.TypeAnswer();

@@ -36,10 +36,10 @@ internal sealed class FaultRig : IDisposable
         Host.AdvanceFrames(2);
     }
 
-    public GameController Game => GameController.In(Host.Scene)!;
+    public GameController Game => Host.Scene.Part<GameController>()!;
     public LetterWheel Wheel => Game.letterWheel!;
-    public ScreenManager Screens => ScreenManager.In(Host.Scene)!;
-    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public ScreenManager Screens => Host.Scene.Part<ScreenManager>()!;
+    public PopupManager Popups => Host.Scene.Part<PopupManager>()!;
     public LevelCompletePopup LevelComplete => SceneProbe.All<LevelCompletePopup>(Host.Scene).Single();
     public GameObject Get(string name) => SceneProbe.Get(Host.Scene, name);
 

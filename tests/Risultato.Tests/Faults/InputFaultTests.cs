@@ -45,7 +45,7 @@ public class InputFaultTests
         Assert.Equal("", rig.Game.selectedLetters!.GetComponentInChildren<Text>()?.Content ?? "");
     }
 
-    private static bool ConfettiStarted(FaultRig rig) => Confetti2Cycler.In(rig.Host.Scene)!.play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null;
+    private static bool ConfettiStarted(FaultRig rig) => rig.Host.Scene.Part<Confetti2Cycler>()!.play || rig.Host.Scene.Part<Confetti2Cycler>()!.instantiatedEffect1 != null;
 
     private static void Type(HeadlessHost host, Key key, char c)
     {

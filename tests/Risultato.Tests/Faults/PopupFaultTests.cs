@@ -15,7 +15,7 @@ public class PopupFaultTests
     {
         using var rig = new FaultRig(ads: true, adCountdown: 0);
         rig.PressPlay();
-        var ads = HouseAdsService.In(rig.Host.Scene)!;
+        var ads = rig.Host.Scene.Part<HouseAdsService>()!;
         Assert.True(ads.IsShowingAd);
 
         rig.Host.KeyDown(Key.Escape);
@@ -57,7 +57,7 @@ public class PopupFaultTests
     public void WithAdvertsSwitchedOffTheRewardButtonIsNotShown()
     {
         using var rig = new FaultRig(ads: true);
-        var ads = HouseAdsService.In(rig.Host.Scene)!;
+        var ads = rig.Host.Scene.Part<HouseAdsService>()!;
         var button = SceneProbe.All<RewardAdButton>(rig.Host.Scene).Single();
         rig.Host.Advance(ads.rewardLoadDelay + 0.5f);
         Assert.True(button.GameObject.ActiveSelf);
@@ -85,7 +85,7 @@ public class PopupFaultTests
         var trophy = rig.Get("BtnLeaderboard");
         rig.Host.AdvanceFrames(3);
         var before = (rig.Host.ScreenPositionOf(settings), rig.Host.ScreenPositionOf(trophy));
-        rig.Host.Advance(HouseAdsService.In(rig.Host.Scene)!.rewardLoadDelay + 0.5f);
+        rig.Host.Advance(rig.Host.Scene.Part<HouseAdsService>()!.rewardLoadDelay + 0.5f);
         Assert.True(rig.Get("BtnRewardAd").ActiveSelf);
         Assert.Equal(before, (rig.Host.ScreenPositionOf(settings), rig.Host.ScreenPositionOf(trophy)));
     }
@@ -121,7 +121,7 @@ public class PopupFaultTests
     public void ThePrivacyButtonOpensACardThatNamesTheDataFolderAndTheServer(string language, string folderWords)
     {
         using var rig = new FaultRig();
-        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
+        rig.Host.Scene.Part<Risultato.Game.Localization.LocalizationManager>()!.SetLanguage(language);
         rig.Host.Scene.Game.Popups.Show(PopupId.Settings);
         rig.Host.Advance(0.4f);
         rig.Host.Click(rig.Get("BtnPrivacy"));

@@ -40,7 +40,7 @@ public sealed class DailyDistributionTests : LoopbackGameTests
 
     private static DailyDistributionView ShowResult(HeadlessHost host)
     {
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         for (int i = 0; i < 100 && game.DailyPuzzle == null; i++) host.Step(); // today's puzzle is made on a worker
         var outcome = game.DailyHistory.Record(game.TodayUtc, 90_000, 0);
         // The popup comes on at once; the server's answer can only arrive in a later frame.

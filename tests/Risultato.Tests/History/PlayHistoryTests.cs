@@ -86,7 +86,7 @@ public sealed class PlayHistoryTests
         string rewritten = rig.SaveText;
         Assert.Equal(old, rewritten);
 
-        Risultato.Game.Screens.UIController.In(rig.Host.Scene)!.OnMainScreenPlayClicked(false);
+        rig.Host.Scene.Part<Risultato.Game.Screens.UIController>()!.OnMainScreenPlayClicked(false);
         rig.Host.Advance(2f);
         rig.TypeAnswer();
         rig.Host.Advance(1f);

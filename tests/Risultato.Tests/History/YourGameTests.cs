@@ -67,7 +67,7 @@ public sealed class YourGameTests
 
             rig.Host.Click(rig.Find("BtnYourGame"));
             rig.Host.Advance(0.5f);
-            Assert.Equal(ScreenId.YourGame, ScreenManager.In(rig.Host.Scene)!.CurrentScreenId);
+            Assert.Equal(ScreenId.YourGame, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
             var view = rig.Host.Scene.Find("Canvas")!.GetComponentInChildren<YourGameScreen>()!;
             var catalogue = rig.Game.Catalogue;
 
@@ -137,7 +137,7 @@ public sealed class YourGameTests
 
             // The keyboard: Tab walks the cards down to the calendar; Enter on its left arrow shows November.
             var previous = rig.Find("BtnPreviousMonth").GetComponent<Button>()!;
-            var navigator = KeyboardNavigator.In(rig.Host.Scene)!;
+            var navigator = rig.Host.Scene.Part<KeyboardNavigator>()!;
             for (int i = 0; i < 20 && navigator.Focused != previous; i++) rig.Host.KeyDown(Key.Tab);
             Assert.Same(previous, navigator.Focused);
             rig.Host.KeyDown(Key.Enter);

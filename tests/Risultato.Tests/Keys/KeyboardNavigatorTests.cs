@@ -22,12 +22,12 @@ public class KeyboardNavigatorTests
 
     private static void BackToHome(KeysRig rig)
     {
-        for (int i = 0; i < 10 && PopupManager.In(rig.Host.Scene)!.AnyPopupOpen; i++)
+        for (int i = 0; i < 10 && rig.Host.Scene.Part<PopupManager>()!.AnyPopupOpen; i++)
         {
-            PopupManager.In(rig.Host.Scene)!.HandleBackKey();
+            rig.Host.Scene.Part<PopupManager>()!.HandleBackKey();
             rig.Host.Advance(0.4f);
         }
-        while (ScreenManager.In(rig.Host.Scene)!.CurrentScreenId != ScreenId.Main) { ScreenManager.In(rig.Host.Scene)!.Back(); rig.Host.Advance(0.4f); }
+        while (rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId != ScreenId.Main) { rig.Host.Scene.Part<ScreenManager>()!.Back(); rig.Host.Advance(0.4f); }
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class KeyboardNavigatorTests
         rig.Host.KeyDown(Key.Tab);
         rig.Host.Scene.Game.Popups.Show(PopupId.Settings);
         rig.Host.Advance(0.4f);
-        var popup = PopupManager.In(rig.Host.Scene)!.ActivePopup!;
+        var popup = rig.Host.Scene.Part<PopupManager>()!.ActivePopup!;
         Assert.True(rig.Navigator.RingVisible);           // a keyboard player keeps the ring into the popup
         Assert.True(rig.Navigator.Focused!.GameObject.IsChildOf(popup.GameObject));
 
@@ -99,9 +99,9 @@ public class KeyboardNavigatorTests
         foreach (var control in controls)
         {
             // A control may open a popup of its own over this one (signing in asks for a name).
-            for (int i = 0; i < 5 && PopupManager.In(rig.Host.Scene)!.AnyPopupOpen && PopupManager.In(rig.Host.Scene)!.ActivePopup != popup; i++)
+            for (int i = 0; i < 5 && rig.Host.Scene.Part<PopupManager>()!.AnyPopupOpen && rig.Host.Scene.Part<PopupManager>()!.ActivePopup != popup; i++)
             {
-                PopupManager.In(rig.Host.Scene)!.HandleBackKey();
+                rig.Host.Scene.Part<PopupManager>()!.HandleBackKey();
                 rig.Host.Advance(0.4f);
             }
             if (!popup.IsShowing) { rig.Host.Scene.Game.Popups.Show(PopupId.Settings); rig.Host.Advance(0.4f); }
@@ -133,14 +133,14 @@ public class KeyboardNavigatorTests
             rig.PressPlaceOf("1");
             rig.Host.KeyDown(Key.Enter);
             rig.Host.Advance(1.5f);
-            var popup = Assert.IsType<LevelCompletePopup>(PopupManager.In(rig.Host.Scene)!.ActivePopup);
+            var popup = Assert.IsType<LevelCompletePopup>(rig.Host.Scene.Part<PopupManager>()!.ActivePopup);
             Assert.Equal(tabbedBefore, rig.Navigator.RingVisible);
             if (!tabbedBefore) rig.Host.KeyDown(Key.Enter);
             Assert.Same(popup.defaultControl, rig.Navigator.Focused);
 
             rig.Host.KeyDown(Key.Enter);
             rig.Host.Advance(1f);
-            Assert.False(PopupManager.In(rig.Host.Scene)!.AnyPopupOpen);
+            Assert.False(rig.Host.Scene.Part<PopupManager>()!.AnyPopupOpen);
             Assert.Equal(2, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
         }
     }

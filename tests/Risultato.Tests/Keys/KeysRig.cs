@@ -21,10 +21,10 @@ internal sealed class KeysRig : IDisposable
         Host.AdvanceFrames(2);
     }
 
-    public GameController Game => GameController.In(Host.Scene)!;
+    public GameController Game => Host.Scene.Part<GameController>()!;
     public LetterWheel Wheel => Game.letterWheel!;
     public KeyboardPlay Play => Host.Scene.Find("Canvas/KeyboardPlay")!.GetComponent<KeyboardPlay>()!;
-    public KeyboardNavigator Navigator => KeyboardNavigator.In(Host.Scene)!;
+    public KeyboardNavigator Navigator => Host.Scene.Part<KeyboardNavigator>()!;
     public FirstLevelGuide Guide => Host.Scene.Find("Canvas/Controllers/FirstLevelGuide")!.GetComponent<FirstLevelGuide>()!;
 
     /// <summary>Starts a level the way the play button does and waits for the screen to slide in.</summary>

@@ -39,14 +39,14 @@ public class LanguageInTheGameTests : IDisposable
 
             host.Click(SceneProbe.Get(host.Scene, "Lang_Tedesco").FindChild("Button")!);
             host.Step();
-            Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage);
+            Assert.Equal("localizedText_de.json", host.Scene.Part<LocalizationManager>()!.settingLanguage);
             Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.Content);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").Color);
             Assert.Equal(Color.Black, PillLabel(host, "Italiano").Color);
             Assert.Equal("Deutsch", PillLabel(host, "Tedesco").Content);
             AssertEveryLabelShowsItsValue(host);
 
-            var challenge = GameController.In(host.Scene)!.txtBtnSfida;
+            var challenge = host.Scene.Part<GameController>()!.txtBtnSfida;
             if (challenge != null) Assert.StartsWith("Challenge 20x", challenge.Content);
             Assert.Empty(host.Log.Errors);
         }
@@ -54,7 +54,7 @@ public class LanguageInTheGameTests : IDisposable
         using (var host = SceneProbe.Host("it", dataDir))
         {
             host.Step();
-            Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage);
+            Assert.Equal("localizedText_de.json", host.Scene.Part<LocalizationManager>()!.settingLanguage);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").Color);
             Risultato.Tests.Services.ServicesInTheGameTests.OpenAccountControls(host);
             Assert.Equal("Anmelden", SceneProbe.Get(host.Scene, "BtnConnetti").GetComponentInChildren<Text>()!.Content);
@@ -70,21 +70,21 @@ public class LanguageInTheGameTests : IDisposable
         using (var host = SceneProbe.Host("fr", dataDir))
         {
             host.Step();
-            Assert.Equal("localizedText_fr.json", LocalizationManager.In(host.Scene)!.settingLanguage);
+            Assert.Equal("localizedText_fr.json", host.Scene.Part<LocalizationManager>()!.settingLanguage);
             host.Scene.Game.SaveStore.Write();
         }
         Assert.True(File.Exists(Path.Combine(dataDir, "save.json")));
         using (var host = SceneProbe.Host("es", dataDir))
         {
             host.Step();
-            Assert.Equal("localizedText_es.json", LocalizationManager.In(host.Scene)!.settingLanguage);
+            Assert.Equal("localizedText_es.json", host.Scene.Part<LocalizationManager>()!.settingLanguage);
             host.Click(SceneProbe.Get(host.Scene, "Lang_Tedesco").FindChild("Button")!);
             host.Step();
         }
         using (var host = SceneProbe.Host("it", dataDir))
         {
             host.Step();
-            Assert.Equal("localizedText_de.json", LocalizationManager.In(host.Scene)!.settingLanguage); // chosen: it stays
+            Assert.Equal("localizedText_de.json", host.Scene.Part<LocalizationManager>()!.settingLanguage); // chosen: it stays
         }
     }
 
@@ -93,7 +93,7 @@ public class LanguageInTheGameTests : IDisposable
     {
         using var host = SceneProbe.Host("en", dataDir);
         host.Step();
-        LocalizationManager.In(host.Scene)!.SetLanguage("Spagnolo");
+        host.Scene.Part<LocalizationManager>()!.SetLanguage("Spagnolo");
         host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
         host.Advance(0.5f);
         Assert.Equal("Inicio de sesión", SceneProbe.Get(host.Scene, "Popup_sign_in").FindChild("Title")!.GetComponent<Text>()!.Content);

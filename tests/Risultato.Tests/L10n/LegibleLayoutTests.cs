@@ -59,10 +59,10 @@ internal static class LegibleLayout
         host.Scene.TextScale = textScale;
         host.Advance(1f);
         var scene = host.Scene;
-        var ui = UIController.In(scene)!;
-        var screens = ScreenManager.In(scene)!;
-        var popups = PopupManager.In(scene)!;
-        var game = GameController.In(scene)!;
+        var ui = scene.Part<UIController>()!;
+        var screens = scene.Part<ScreenManager>()!;
+        var popups = scene.Part<PopupManager>()!;
+        var game = scene.Part<GameController>()!;
         float scale = Canvas.ScaleFor(window, Canvas.DefaultReferenceResolution);
         float floor = LegibleText.FloorPixels(scale) * textScale;
         string where = $"{language} {window.X}x{window.Y}";
@@ -80,7 +80,7 @@ internal static class LegibleLayout
         {
             if (id == PopupId.LevelComplete) continue;
             // Signed in, the leaderboard opens as its button opens it: with its tabs of boards.
-            if (id == PopupId.Leaderboard && Risultato.Game.Services.GameServices.In(scene) is { } services) services.ShowLeaderboardsUI();
+            if (id == PopupId.Leaderboard && scene.Part<Risultato.Game.Services.GameServices>() is { } services) services.ShowLeaderboardsUI();
             else popups.Show(id);
             Look("popup " + id.Text);
             // A question that takes Escape as its answer is closed as its cancel button closes it.
@@ -88,7 +88,7 @@ internal static class LegibleLayout
         }
         // The words a player the operators hid reads, where they read them.
         var l10n = scene.Game.Localization;
-        Risultato.Game.Services.GameServices.In(scene)!.ShowLeaderboardsUI();
+        scene.Part<Risultato.Game.Services.GameServices>()!.ShowLeaderboardsUI();
         host.Advance(1f);
         var board = SceneProbe.All<LeaderboardPopup>(scene).Single();
         board.txtOwnRank!.Content = l10n.GetLocalizedValue("nascosto dagli operatori");
@@ -109,7 +109,7 @@ internal static class LegibleLayout
         ui.OnCategorySelected(game.packInfos[0], 0);
         Look("level list");
         // The notice bar's words, each on its own (the bar stands over whatever screen is showing).
-        var notice = NoticeBar.In(scene)!;
+        var notice = scene.Part<NoticeBar>()!;
         void LookAtNotice(Action show)
         {
             show();

@@ -78,7 +78,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
             var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
             Assert.True(host.RunUntil(() => player.Finished, 90f), "autoplay did not finish");
             Drain(host);
-            points = GameController.In(host.Scene)!.GamePoints;
+            points = host.Scene.Part<GameController>()!.GamePoints;
         }
         Assert.True(points > 0);
         var total = Assert.Single((await server.TopAsync(Boards.Points)).Entries);
@@ -147,11 +147,11 @@ public sealed class OnlineClientTests : LoopbackGameTests
         {
             Drain(host);
             Drain(host);
-            var catalogue = GameController.In(host.Scene)!.Catalogue;
+            var catalogue = host.Scene.Part<GameController>()!.Catalogue;
             basePoints = Enumerable.Range(1, 6).Sum(n => (long)Rules.BasePoints(n, catalogue.FindLevel(n)!.Quiz!.numbers));
             Assert.Equal(0, Client(host).Outbox.Count);
             // The save is ahead of what the server paid (time bonuses are not proven): it keeps its own.
-            Assert.Equal(999, GameController.In(host.Scene)!.GamePoints);
+            Assert.Equal(999, host.Scene.Part<GameController>()!.GamePoints);
         }
         Assert.Equal(basePoints, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
         // A later sign-in proves nothing again.
@@ -190,7 +190,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
             using var host = StartGame(other, server.Url, signIn: "Gia");
             Drain(host);
             Drain(host);
-            var game = GameController.In(host.Scene)!;
+            var game = host.Scene.Part<GameController>()!;
             Assert.Equal((3, (int)paid, 7), (game.LastCompletedLevelNumber, game.GamePoints, game.Coins));
             Assert.Contains("\"last_completed_level_number\":3", File.ReadAllText(Path.Combine(other, "save.json")));
         }
@@ -248,7 +248,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
             Drain(host);
             Drain(host);
             Assert.False(entry.IsShowing);
-            var game = GameController.In(host.Scene)!;
+            var game = host.Scene.Part<GameController>()!;
             Assert.Equal(("Lia", 3, (int)paid), (host.Scene.Game.GameServicesClient.PlayerName, game.LastCompletedLevelNumber, game.GamePoints));
             Assert.Equal(1, (await server.TopAsync(Boards.Points)).Size);
         }
@@ -261,7 +261,7 @@ public sealed class OnlineClientTests : LoopbackGameTests
         // A new account's first level, the popup closed with "play next" a tenth of a second after it opens.
         using var host = StartGame(dataDir, server.Url, signIn: "Eve");
         Drain(host);
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         game.StartLevel(1);
         host.Advance(1f);
         var level = game.CurrentActiveLevel!;

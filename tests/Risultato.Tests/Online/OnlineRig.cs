@@ -30,7 +30,7 @@ internal static class OnlineRig
     /// <summary>The solver's answer to a level of the game's catalogue, and what the game pays for it in <paramref name="seconds"/>.</summary>
     public static (string[] Answer, long Pays) Play(HeadlessHost host, int level, float seconds)
     {
-        var quiz = Risultato.Game.Game.GameController.In(host.Scene)!.Catalogue.FindLevel(level)!.Quiz!;
+        var quiz = host.Scene.Part<Risultato.Game.Game.GameController>()!.Catalogue.FindLevel(level)!.Quiz!;
         var s = new Risultato.Rulebook.Solver().Solve(quiz.numbers, quiz.operatori, quiz.risultato);
         return (s.ShortestClean!.Tokens.ToArray(), Rules.BasePoints(level, quiz.numbers) + Rules.TimeBonus(seconds));
     }

@@ -52,7 +52,7 @@ public sealed class FrontEndPlatformTests : IDisposable
             new HeadlessOptions { AssetDirectory = emptyAssets, DeviceLanguage = "it" });
         host.Advance(0.5f);
 
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         game.StartLevel(1);
         host.Advance(1f);
         Assert.NotEmpty(game.letterWheel!.letterUIs);
@@ -76,7 +76,7 @@ public sealed class FrontEndPlatformTests : IDisposable
 
         Assert.Same(client, host.Scene.Game.GameServicesClient);
         Assert.Empty(SceneProbe.All<LocalGameServicesClient>(host.Scene));
-        Assert.Null(KeyboardNavigator.In(host.Scene));
+        Assert.Null(host.Scene.Part<KeyboardNavigator>());
         Assert.Equal(new[] { "initialize", "debug True", "activate" }, client.Calls.Take(3));
         Assert.Empty(host.Log.Errors);
     }

@@ -17,8 +17,8 @@ public class ScenesSideBySideTests
         a.Step();
         b.Step();
 
-        var gameA = GameController.In(a.Scene)!;
-        var gameB = GameController.In(b.Scene)!;
+        var gameA = a.Scene.Part<GameController>()!;
+        var gameB = b.Scene.Part<GameController>()!;
         Assert.NotSame(gameA, gameB);
         Assert.Same(gameA, a.Scene.Game.Controller);
         Assert.Same(gameB, b.Scene.Game.Controller);
@@ -26,7 +26,7 @@ public class ScenesSideBySideTests
         Assert.NotSame(a.Scene.Game.Files, b.Scene.Game.Files);
 
         int coinsB = gameB.Coins;
-        UIController.In(a.Scene)!.OnMainScreenPlayClicked(false);
+        a.Scene.Part<UIController>()!.OnMainScreenPlayClicked(false);
         gameA.GiveCoins(50, applyMultiplier: false);
         for (int i = 0; i < 30; i++) { a.Step(); b.Step(); }
 
@@ -37,9 +37,9 @@ public class ScenesSideBySideTests
 
         // A scene torn down takes its parts with it; the other goes on.
         a.Dispose();
-        Assert.Null(GameController.In(a.Scene));
+        Assert.Null(a.Scene.Part<GameController>());
         b.Step();
-        Assert.Same(gameB, GameController.In(b.Scene));
+        Assert.Same(gameB, b.Scene.Part<GameController>());
         Assert.Empty(b.Log.Errors);
     }
 }

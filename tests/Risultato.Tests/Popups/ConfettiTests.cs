@@ -10,7 +10,7 @@ public class ConfettiTests
     private static (PopupsRig rig, Confetti2Cycler cycler) Rig(int templatesPerList)
     {
         var rig = new PopupsRig();
-        var cycler = Confetti2Cycler.In(rig.Host.Scene)!;
+        var cycler = rig.Host.Scene.Part<Confetti2Cycler>()!;
         Assert.Same(cycler, rig.Host.Scene.Game.Confetti);
         var lists = new[] { cycler.listOfEffects1, cycler.listOfEffects2, cycler.listOfEffects3 };
         for (int l = 0; l < 3; l++)
@@ -89,7 +89,7 @@ public class ConfettiTests
     public void TheSceneBurstsAreConfettiThatFlyUpAndFall()
     {
         using var rig = new PopupsRig();
-        var cycler = Confetti2Cycler.In(rig.Host.Scene)!;
+        var cycler = rig.Host.Scene.Part<Confetti2Cycler>()!;
         Assert.Equal(3, cycler.listOfEffects1.Count);
         rig.Host.Advance(5f);
         cycler.Play = true;

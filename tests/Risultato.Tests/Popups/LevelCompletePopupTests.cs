@@ -86,7 +86,7 @@ public class LevelCompletePopupTests
 
         Assert.True(Active(popup.imgStageCompleted));
         Assert.False(Active(popup.imgChallengeWon));
-        Assert.True(rig.Host.Scene.Game.Confetti.Play || Confetti2Cycler.In(rig.Host.Scene)!.instantiatedEffect1 != null);
+        Assert.True(rig.Host.Scene.Game.Confetti.Play || rig.Host.Scene.Part<Confetti2Cycler>()!.instantiatedEffect1 != null);
         Assert.Contains("firework", rig.Audio.Played);
         Assert.Equal(L(rig, category.displayName) + " (25 / 25)", popup.categoryText!.Content);
         Assert.Equal(Risultato.Rulebook.Rules.ProgressMapping(24f / 25f), popup.categoryProgressSlider!.Value);
@@ -121,7 +121,7 @@ public class LevelCompletePopupTests
     public void TheTimeBonusAgreesWithItsNoun(string language, int bonus, string expectedEnd)
     {
         using var rig = new PopupsRig(NoAds);
-        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
+        rig.Host.Scene.Part<Risultato.Game.Localization.LocalizationManager>()!.SetLanguage(language);
         rig.Show(PopupId.LevelComplete, Cells(LevelOf(rig, 3), timer: "T", timeBonus: bonus));
         Assert.Equal("T " + expectedEnd, rig.Popup<LevelCompletePopup>(PopupId.LevelComplete).timerText!.Content);
     }

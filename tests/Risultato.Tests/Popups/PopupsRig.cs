@@ -31,12 +31,12 @@ internal sealed class PopupsRig : IDisposable
         Host.Step();
     }
 
-    public GameController Game => GameController.In(Host.Scene)!;
-    public PopupManager Popups => PopupManager.In(Host.Scene)!;
-    public CoinController Coins => CoinController.In(Host.Scene)!;
-    public HouseAdsService Ads => HouseAdsService.In(Host.Scene)!;
+    public GameController Game => Host.Scene.Part<GameController>()!;
+    public PopupManager Popups => Host.Scene.Part<PopupManager>()!;
+    public CoinController Coins => Host.Scene.Part<CoinController>()!;
+    public HouseAdsService Ads => Host.Scene.Part<HouseAdsService>()!;
     public HouseAdOverlay Overlay => Ads.overlay!;
-    public SoundPlayer Sound => SoundPlayer.In(Host.Scene)!;
+    public SoundPlayer Sound => Host.Scene.Part<SoundPlayer>()!;
     public RecordingAudio Audio => Host.Audio;
 
     public string CoinsLabel => Coins.coinsText!.Content;

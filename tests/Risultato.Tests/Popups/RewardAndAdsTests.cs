@@ -146,7 +146,7 @@ public class RewardAndAdsTests
     public void TheGamesTimeStandsStillBehindAnAdvert()
     {
         using var rig = new PopupsRig();
-        var game = Risultato.Game.Game.GameController.In(rig.Host.Scene)!;
+        var game = rig.Host.Scene.Part<Risultato.Game.Game.GameController>()!;
         game.stateGame = Risultato.Game.Game.StateGame.Livelli;
         game.StartLevel(1);                       // a first run's first level opens with an interstitial
         Assert.True(rig.Overlay.IsShowing);
@@ -163,7 +163,7 @@ public class RewardAndAdsTests
     public void TheStopwatchHoldsWhileTheGameSlidesInAndWhileAnyPopupCoversIt()
     {
         using var rig = new PopupsRig(new Risultato.Game.Launch.GameLaunchOptions { NoAds = true }, "{\"save\":{\"coins\":0,\"preview_result\":true}}");
-        var game = Risultato.Game.Game.GameController.In(rig.Host.Scene)!;
+        var game = rig.Host.Scene.Part<Risultato.Game.Game.GameController>()!;
         var screens = rig.Host.Scene.Game.Screens;
         game.StartLevel(1);
         screens.Show(Risultato.Game.Platform.ScreenId.Game);
@@ -194,7 +194,7 @@ public class RewardAndAdsTests
     public void TheChallengeCountdownHoldsWhileAnAdvertCoversTheGame()
     {
         using var rig = new PopupsRig();
-        var game = Risultato.Game.Game.GameController.In(rig.Host.Scene)!;
+        var game = rig.Host.Scene.Part<Risultato.Game.Game.GameController>()!;
         game.stateGame = Risultato.Game.Game.StateGame.Sfida20x60s;
         game.PlayNextLevelSfida60();
         int seconds = game.countDownTimerSfida;

@@ -14,7 +14,7 @@ public class SoundSequenceTests
     private static PopupsRig PlayFirstLevel(string? saveJson = null)
     {
         var rig = new PopupsRig(NoAds, saveJson: saveJson);
-        UIController.In(rig.Host.Scene)!.OnMainScreenPlayClicked(false);
+        rig.Host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(false);
         rig.Host.Advance(1f);
         rig.Audio.Clear();
         return rig;

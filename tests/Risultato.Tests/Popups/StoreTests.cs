@@ -11,7 +11,7 @@ public class StoreTests
     public void BuyingAPackAddsItsCoinsClosesTheStoreAndThanksThePlayer()
     {
         using var rig = new PopupsRig();
-        LocalPurchasesService.In(rig.Host.Scene)!.testStore = true;
+        rig.Host.Scene.Part<LocalPurchasesService>()!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
@@ -37,7 +37,7 @@ public class StoreTests
     public void TwoPurchasesInOneFrameThankThePlayerOnce()
     {
         using var rig = new PopupsRig();
-        LocalPurchasesService.In(rig.Host.Scene)!.testStore = true;
+        rig.Host.Scene.Part<LocalPurchasesService>()!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         rig.Host.Scene.Game.Purchases.Buy("coins_700");
@@ -79,8 +79,8 @@ public class StoreTests
     public void PricesAreWrittenInTheLanguagesCurrencyFormat(string language, string expected)
     {
         using var rig = new PopupsRig();
-        LocalPurchasesService.In(rig.Host.Scene)!.testStore = true;
-        Risultato.Game.Localization.LocalizationManager.In(rig.Host.Scene)!.SetLanguage(language);
+        rig.Host.Scene.Part<LocalPurchasesService>()!.testStore = true;
+        rig.Host.Scene.Part<Risultato.Game.Localization.LocalizationManager>()!.SetLanguage(language);
         rig.Show(PopupId.Store);
         var caption = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700/BtnBuy/Caption")!.GetComponent<Text>()!;
         Assert.Matches(expected, caption.Content);

@@ -39,7 +39,7 @@ public sealed class HandEditedSaveTests : IDisposable
     {
         using var host = Play(levels: 2, points: int.MaxValue - 5, coins: int.MaxValue - 1, lastCompleted: 0, preview: false);
 
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         Assert.Equal(2, game.LastCompletedLevelNumber);
         // Each level adds points and the 2 coins of the preview-off bonus: both totals stay at the top.
         Assert.Equal((int.MaxValue, int.MaxValue), (game.GamePoints, game.Coins));
@@ -53,7 +53,7 @@ public sealed class HandEditedSaveTests : IDisposable
 
         var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
         Assert.Null(player.Problem);
-        Assert.Equal(1, GameController.In(host.Scene)!.LastCompletedLevelNumber);
+        Assert.Equal(1, host.Scene.Part<GameController>()!.LastCompletedLevelNumber);
         Assert.Equal(1, (int)SavedRecord()["last_completed_level_number"]!);
     }
 

@@ -27,15 +27,16 @@ public class GameContextSealTests
         };
 
         var refused = Assert.Throws<InvalidOperationException>(game.Seal);
-        Assert.EndsWith("empty game-context slots: Ads, Controller", refused.Message);
+        Assert.EndsWith("empty game-context slots: Ads, Controller, GameServices, Settings", refused.Message);
         Assert.False(game.IsSealed);
         Assert.Contains("Ads slot is empty", Assert.Throws<InvalidOperationException>(() => game.Ads).Message);
         Assert.Contains("Ads", Assert.Throws<ArgumentNullException>(() => game.Ads = null!).Message);
 
         game.Ads = new NoAds();
         game.Controller = new IdleGame();
-        game.Seal();
-        Assert.True(game.IsSealed);
+        refused = Assert.Throws<InvalidOperationException>(game.Seal);
+        Assert.EndsWith("empty game-context slots: GameServices, Settings", refused.Message);
+        Assert.False(game.IsSealed);
     }
 
     [Fact]

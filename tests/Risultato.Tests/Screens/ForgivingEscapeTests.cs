@@ -69,8 +69,8 @@ public class ForgivingEscapeTests : IDisposable
     public void ATimedRunAsksBeforeItIsAbandonedAndItsClockWaits()
     {
         using var host = Start();
-        var game = GameController.In(host.Scene)!;
-        UIController.In(host.Scene)!.OnMainScreenPlayClicked(true);
+        var game = host.Scene.Part<GameController>()!;
+        host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(true);
         host.Advance(3.5f);
         int left = game.countDownTimerSfida;
 

@@ -58,13 +58,13 @@ public class ReducedMotionTests : IDisposable
     public void AWholeLevelAndATimedRunPlayWithoutAnimationFrames(bool reduced)
     {
         using var host = Start(reduced);
-        Assert.Equal(reduced, PlayerSettings.In(host.Scene)!.ReducedMotion);
+        Assert.Equal(reduced, host.Scene.Part<PlayerSettings>()!.ReducedMotion);
         var clock = host.Scene.Clock;
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         var popups = host.Scene.Game.Popups;
         long before = clock.MotionsStarted;
 
-        UIController.In(host.Scene)!.OnMainScreenPlayClicked(false);
+        host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(false);
         host.Advance(1f);
         Drag(host, game, new[] { "1", "+", "2" });      // level 1 is 4 from "1 3 2" and "+": wrong
         host.Advance(1f);
@@ -82,7 +82,7 @@ public class ReducedMotionTests : IDisposable
         host.KeyDown(Key.Escape);                          // back home, as a player goes
         host.Advance(1f);
         game.indexLevelSelectSfida = 0;                   // the first pack's run: one operator, in the centre
-        UIController.In(host.Scene)!.OnMainScreenPlayClicked(true);
+        host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(true);
         host.Advance(1f);
         for (int i = 0; i < 3; i++)
         {

@@ -36,9 +36,9 @@ internal sealed class ScreensRig : IDisposable
         Host.Step();
     }
 
-    public UIController Ui => UIController.In(Host.Scene)!;
-    public ScreenManager Screens => ScreenManager.In(Host.Scene)!;
-    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public UIController Ui => Host.Scene.Part<UIController>()!;
+    public ScreenManager Screens => Host.Scene.Part<ScreenManager>()!;
+    public PopupManager Popups => Host.Scene.Part<PopupManager>()!;
     public IGameControl Game => Host.Scene.Game.Controller!;
     public IReadOnlyList<PackInfo> Packs => Game.PackInfos;
     public int LevelCount { get { int n = 0; foreach (var p in Packs) foreach (var c in p.categoryInfos) n += c.LevelDatas.Count; return n; } }

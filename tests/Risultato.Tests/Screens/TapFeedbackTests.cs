@@ -47,8 +47,8 @@ public class TapFeedbackTests : IDisposable
     public void AWrongAnswerTurnsBothPanelsRedWithACrossAndSounds(bool reduced)
     {
         using var host = Start(reduced);
-        var game = GameController.In(host.Scene)!;
-        UIController.In(host.Scene)!.OnMainScreenPlayClicked(false);
+        var game = host.Scene.Part<GameController>()!;
+        host.Scene.Part<UIController>()!.OnMainScreenPlayClicked(false);
         host.Advance(1f);
         var expression = game.selectedLetters!;
         var preview = game.resultNumber!;
@@ -80,14 +80,14 @@ public class TapFeedbackTests : IDisposable
     public void TappingALockedLevelRattlesItsLockAndSaysWhatOpensIt(bool reduced, string language, string said)
     {
         using var host = Start(reduced, language);
-        var game = GameController.In(host.Scene)!;
-        var ui = UIController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
+        var ui = host.Scene.Part<UIController>()!;
         ui.OnCategorySelected(game.packInfos[0], 0);
         host.Advance(1f);
         var rows = new List<LevelItemUI>();
         ui.levelListContainer!.GameObject.GetComponentsInChildren(rows);
         var locked = rows.First(r => r.IsLocked);
-        var notice = NoticeBar.In(host.Scene)!;
+        var notice = host.Scene.Part<NoticeBar>()!;
         Assert.False(notice.IsShowing);
 
         host.Click(locked.GameObject);

@@ -126,7 +126,7 @@ public class UIControllerTests
         Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Settle();
         // The first level opens behind an interstitial: the back key is the advert's until it is closed.
-        var ads = Risultato.Game.Platform.HouseAdsService.In(rig.Host.Scene)!;
+        var ads = rig.Host.Scene.Part<Risultato.Game.Platform.HouseAdsService>()!;
         Assert.True(ads.IsShowingAd);
         rig.Host.Advance(ads.interstitialCloseDelay);
         rig.Host.KeyDown(Key.Escape);

@@ -37,8 +37,8 @@ public class WindowBackdropTests
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s), new HeadlessOptions { ScreenSize = new Vector2(1280, 720) });
         host.Step();
-        var ui = Risultato.Game.Screens.UIController.In(host.Scene)!;
-        var pack = Risultato.Game.Game.GameController.In(host.Scene)!.packInfos[1];
+        var ui = host.Scene.Part<Risultato.Game.Screens.UIController>()!;
+        var pack = host.Scene.Part<Risultato.Game.Game.GameController>()!.packInfos[1];
         ui.SetBackground(pack.Background);
         host.Advance(1f);
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;

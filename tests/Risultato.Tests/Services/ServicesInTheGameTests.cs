@@ -74,7 +74,7 @@ public class ServicesInTheGameTests : IDisposable
         Assert.True(ClientOf(host).IsSignedIn);
         Assert.Equal("Anna", ClientOf(host).PlayerName);
         Assert.True(File.Exists(ProfilePath));
-        Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
+        Assert.Equal("Connesso", host.Scene.Part<GameServices>()!.statusGameServices);
         // Signed in, the account row offers signing out and nothing else.
         OpenAccountControls(host);
         Assert.False(SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy);
@@ -93,7 +93,7 @@ public class ServicesInTheGameTests : IDisposable
         host.Advance(0.5f);
         Assert.False(NamePopup(host).IsShowing);
         Assert.False(ClientOf(host).IsSignedIn);
-        Assert.Equal("Connesso", GameServices.In(host.Scene)!.statusGameServices);
+        Assert.Equal("Connesso", host.Scene.Part<GameServices>()!.statusGameServices);
         Assert.False(File.Exists(ProfilePath));
         // Still signed out, the row still offers signing in (the choice alone does not make the player signed in).
         Assert.True(SceneProbe.Get(host.Scene, "BtnConnetti").ActiveInHierarchy);
@@ -124,7 +124,7 @@ public class ServicesInTheGameTests : IDisposable
             host.Step();
             SignInAs(host, "Anna");
             Assert.True(ClientOf(host).IsSignedIn);
-            var game = GameController.In(host.Scene)!;
+            var game = host.Scene.Part<GameController>()!;
 
             for (int level = 1; level <= 2; level++)
             {
@@ -139,7 +139,7 @@ public class ServicesInTheGameTests : IDisposable
             Assert.True(afterLevels > 0);
 
             // The first level opened with an interstitial; close it as a player would (the countdown holds behind it).
-            var ads = Risultato.Game.Platform.HouseAdsService.In(host.Scene)!;
+            var ads = host.Scene.Part<Risultato.Game.Platform.HouseAdsService>()!;
             if (ads.IsShowingAd) ads.overlay!.OnCloseClicked();
             Assert.False(ads.IsShowingAd);
             game.stateGame = StateGame.Sfida20x60s;
@@ -159,7 +159,7 @@ public class ServicesInTheGameTests : IDisposable
             host.AdvanceFrames(3);
             Assert.True(ClientOf(host).IsSignedIn);              // the remembered choice signs in without asking again
             Assert.False(NamePopup(host).IsShowing);
-            Assert.Equal(lastTotal, GameController.In(host.Scene)!.GamePoints);
+            Assert.Equal(lastTotal, host.Scene.Part<GameController>()!.GamePoints);
             Assert.Equal(lastTotal, ClientOf(host).Leaderboard.BestOf("Anna")!.Score);
             Assert.Equal(1, ClientOf(host).Leaderboard.RankOf("Anna"));
         }
@@ -175,7 +175,7 @@ public class ServicesInTheGameTests : IDisposable
         using var host = SceneProbe.Host("de", dataDir);
         host.Step();
         SignInAs(host, "Anna");
-        GameServices.In(host.Scene)!.ShowLeaderboardsUI();
+        host.Scene.Part<GameServices>()!.ShowLeaderboardsUI();
         host.Advance(0.5f);
         var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
         Assert.True(popup.IsShowing);

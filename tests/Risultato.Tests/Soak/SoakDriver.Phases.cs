@@ -243,10 +243,10 @@ internal sealed partial class SoakDriver
         Require(RunUntil(() => Screens.CurrentScreenId == ScreenId.Pack && !Screens.IsTransitioning, 2f), "the pack screen did not open");
         if (!PickOpenLevel(out var pack, out int category, out int level)) return;
         // A row of the list does no more than this when it is tapped.
-        UIController.In(Host.Scene)!.OnCategorySelected(pack, category);
+        Host.Scene.Part<UIController>()!.OnCategorySelected(pack, category);
         Require(RunUntil(() => Screens.CurrentScreenId == ScreenId.Level && !Screens.IsTransitioning, 2f), "the level screen did not open");
         Advance(0.2f);
-        UIController.In(Host.Scene)!.OnLevelSelected(level, null);
+        Host.Scene.Part<UIController>()!.OnLevelSelected(level, null);
         Counts.Replays++;
         for (int tries = 0; tries < 6; tries++)
         {
@@ -289,7 +289,7 @@ internal sealed partial class SoakDriver
     /// <summary>The reward button, when an advert is ready: the advert runs to its end and the reward is claimed.</summary>
     private void WatchRewardAd()
     {
-        var ads = HouseAdsService.In(Host.Scene);
+        var ads = Host.Scene.Part<HouseAdsService>();
         if (ads == null || ads.RewardAdState != RewardAdState.Loaded || !rewardButton!.ActiveInHierarchy) return;
         Tap(rewardButton);
         if (!AdShowing) return;

@@ -46,10 +46,10 @@ internal sealed partial class SoakDriver : IDisposable
         Pools.Discover(Host.Scene);
     }
 
-    public GameController Game => GameController.In(Host.Scene)!;
+    public GameController Game => Host.Scene.Part<GameController>()!;
     public LetterWheel Wheel => Game.letterWheel!;
-    public ScreenManager Screens => ScreenManager.In(Host.Scene)!;
-    public PopupManager Popups => PopupManager.In(Host.Scene)!;
+    public ScreenManager Screens => Host.Scene.Part<ScreenManager>()!;
+    public PopupManager Popups => Host.Scene.Part<PopupManager>()!;
     public string L(string key) => Host.Scene.Game.Localization.GetLocalizedValue(key);
 
     // ---------------------------------------------------------------- frames
@@ -149,7 +149,7 @@ internal sealed partial class SoakDriver : IDisposable
     /// <summary>Closes an interstitial as a player does: waits for its close button, then taps it.</summary>
     public void DismissAds()
     {
-        var ads = HouseAdsService.In(Host.Scene);
+        var ads = Host.Scene.Part<HouseAdsService>();
         if (ads?.overlay == null || !ads.IsShowingAd) return;
         Require(RunUntil(() => !ads.IsShowingAd || ads.overlay.IsClosable, 10f), "the advert never became closable");
         if (!ads.IsShowingAd) return;
@@ -341,7 +341,7 @@ internal sealed partial class SoakDriver : IDisposable
         var languages = Languages.All;
         var language = languages[Rng.Next(languages.Length)];
         Tap(FindIn(Find("Lang_" + language.SelectorName), "Button"));
-        Require(RunUntil(() => LocalizationManager.In(Host.Scene)!.settingLanguage == language.FileName && LocalizationManager.In(Host.Scene)!.isReady, 5f),
+        Require(RunUntil(() => Host.Scene.Part<LocalizationManager>()!.settingLanguage == language.FileName && Host.Scene.Part<LocalizationManager>()!.isReady, 5f),
             "the language " + language.FileName + " did not load");
         Counts.LanguageSwitches++;
     }
@@ -349,7 +349,7 @@ internal sealed partial class SoakDriver : IDisposable
     /// <summary>Signs in by typing a name into the name popup, or signs out; the choice is the one the save keeps.</summary>
     public void ToggleSignIn(string name)
     {
-        var services = GameServices.In(Host.Scene)!;
+        var services = Host.Scene.Part<GameServices>()!;
         if (services.statusGameServices == GameServices.Connected)
         {
             services.GameServicesConnetti(GameServices.NotConnected);

@@ -110,7 +110,7 @@ public class SoakTests
             {
                 again.Step();
                 again.Step();
-                Assert.Equal(before, SavedState.Of(GameController.In(again.Scene)!));
+                Assert.Equal(before, SavedState.Of(again.Scene.Part<GameController>()!));
                 Assert.Empty(again.Log.Errors);
             }
             WriteReport(clock.Elapsed.TotalSeconds, catalogueSeconds, heapReference, heapEnd, pools, counts, before);
@@ -184,6 +184,6 @@ public class SoakTests
     private readonly record struct SavedState(int GamePoints, int Coins, int LastCompletedLevelNumber, string Language, string SignIn, bool Preview)
     {
         public static SavedState Of(GameController game) => new(game.GamePoints, game.Coins, game.LastCompletedLevelNumber,
-            LocalizationManager.In(game.Scene)!.settingLanguage, GameServices.In(game.Scene)!.statusGameServices, game.BtnPreviewResult);
+            game.Scene.Part<LocalizationManager>()!.settingLanguage, game.Scene.Part<GameServices>()!.statusGameServices, game.BtnPreviewResult);
     }
 }

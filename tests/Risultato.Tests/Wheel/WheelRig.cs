@@ -49,7 +49,7 @@ internal sealed class WheelRig : IDisposable
         Wheel.OnNumberSelected += (text, target) => { Finished.Add(text); Targets.Add(target); };
     }
 
-    public GameController Game => GameController.In(Host.Scene)!;
+    public GameController Game => Host.Scene.Part<GameController>()!;
     public LetterWheel Wheel => Game.letterWheel!;
     public SelectedLetters Expression => Game.selectedLetters!;
 

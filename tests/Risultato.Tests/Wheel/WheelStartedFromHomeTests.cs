@@ -13,16 +13,16 @@ public class WheelStartedFromHomeTests
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s));
         host.Step();
-        var game = GameController.In(host.Scene)!;
+        var game = host.Scene.Part<GameController>()!;
         var advanced = game.packInfos.Find(p => p.packName == "avanzato")!;
         int category = advanced.categoryInfos.FindIndex(c => c.displayName == "3livello");
         // Unlock everything before the last category of the advanced pack.
         var first = advanced.categoryInfos[category].LevelDatas[0];
         typeof(GameController).GetProperty(nameof(GameController.LastCompletedLevelNumber))!.SetValue(game, first.GameLevelNumber - 1);
 
-        UIController.In(host.Scene)!.OnCategorySelected(advanced, category);
+        host.Scene.Part<UIController>()!.OnCategorySelected(advanced, category);
         host.Advance(0.5f);
-        UIController.In(host.Scene)!.OnLevelSelected(0, null);
+        host.Scene.Part<UIController>()!.OnLevelSelected(0, null);
         var wheel = game.letterWheel!;
 
         host.Advance(1.2f);

@@ -111,7 +111,7 @@ public class InstantClickTests : IDisposable
             host.Advance(1f);
             host.Click(SceneProbe.Get(host.Scene, "PlayButton"));
             host.Advance(1f);
-            var wheel = Risultato.Game.Game.GameController.In(host.Scene)!.letterWheel!;
+            var wheel = host.Scene.Part<Risultato.Game.Game.GameController>()!.letterWheel!;
             Vector2 InWindow(GameObject go) { var p = host.ScreenPositionOf(go); return new Vector2(p.X, Height - p.Y); }
             for (int i = 0; i < wheel.NumberCount; i++) slots.Add(InWindow(wheel.letterUIs[i].GameObject));
             centre = InWindow(wheel.letterUIs[wheel.NumberCount].GameObject);

@@ -291,13 +291,10 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         {
             if (name == null) { done(false); return; }
             Scene.Log.Info("[Online] this computer now plays the account of " + name);
-            var services = GameServices.In(Scene);
-            if (services != null)
-            {
-                if (IsSignedIn) services.GameServicesConnetti(GameServices.NotConnected);
-                local.PresetName(name);
-                services.GameServicesConnetti(GameServices.Connected);
-            }
+            var services = Scene.Game.GameServices;
+            if (IsSignedIn) services.GameServicesConnetti(GameServices.NotConnected);
+            local.PresetName(name);
+            services.GameServicesConnetti(GameServices.Connected);
             done(true);
         });
     }
@@ -330,8 +327,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     private void SignOutAfterDeletion()
     {
         Scene.Log.Info("[Online] the account of " + PlayerName + " was deleted");
-        if (GameServices.In(Scene) is { } services) services.GameServicesConnetti(GameServices.NotConnected);
-        else SignOut();
+        Scene.Game.GameServices.GameServicesConnetti(GameServices.NotConnected);
     }
 
     public void ReadBoard(string board, string? name, Action<BoardView?> done)
