@@ -1,23 +1,27 @@
-using Risultato.Game.Platform;
 using Risultato.Engine;
 using Risultato.Game.Launch;
+using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Bench.Baseline;
 
 /// <summary>
-/// The scene build cold, one builder at a time: walks the factory's own steps in their order, timing
-/// each with the compilation it caused, then the activation (every Awake). Only for finding the slow
-/// step; the factory itself stays the one way the game is built.
+/// The scene build cold, one builder at a time: the factory's own build, each of its steps timed with the
+/// compilation it caused, then the activation (every Awake). Only for finding the slow step; the factory
+/// itself stays the one way the game is built.
 /// </summary>
 public static class BuildSplit
 {
-    public static void Run(SceneServices services, Action<string, Action> step)
+    public static void Run(SceneServices services, Action<string, Action> step) =>
+        GameSceneFactory.BuildGame(services, LocalPlatform.For(services), new GameLaunchOptions { NoAds = true }, new Timed(step));
+
+    private sealed class Timed(Action<string, Action> step) : IBuildSteps
     {
-        SceneContext ctx = null!;
-        step("  context, art, layers", () => ctx = GameSceneFactory.CreateContext(services, LocalPlatform.For(services), new GameLaunchOptions { NoAds = true }));
-        foreach (var (name, build) in GameSceneFactory.Steps)
-            step("  " + name, () => build(ctx));
-        step("  activate (Awake)", () => ctx.Root.SetActive(true));
+        public T Run<T>(string name, Func<T> build)
+        {
+            T result = default!;
+            step("  " + name, () => result = build());
+            return result;
+        }
     }
 }

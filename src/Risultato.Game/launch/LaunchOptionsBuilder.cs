@@ -10,10 +10,11 @@ namespace Risultato.Game.Launch;
 /// </summary>
 public static class LaunchOptionsBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static LaunchParts Build(SceneContext ctx, ControllerParts controllers)
     {
         var options = ctx.Options;
-        var game = ctx.Refs.GameController;
+        var game = controllers.Game;
+        AutoPlayer? autoPlayer = null;
         if (options.Challenge is int pack)
         {
             var launcher = game.GameObject.AddComponent<ChallengeLauncher>();
@@ -28,7 +29,7 @@ public static class LaunchOptionsBuilder
             player.levelsToPlay = n;
             player.challenge = options.Challenge != null;
             player.daily = options.Open == "daily";
-            ctx.Refs.AutoPlayer = player;
+            autoPlayer = player;
         }
         if (options.SignIn is string name)
             ctx.NewController("SignInAtStart").AddComponent<SignInAtStart>().playerName = name;
@@ -36,9 +37,10 @@ public static class LaunchOptionsBuilder
         {
             var director = ctx.NewController("StartupDirector").AddComponent<StartupDirector>();
             director.game = game;
-            director.ui = ctx.Refs.UIController;
+            director.ui = controllers.Screens;
             director.startLevel = options.StartLevel;
             director.open = options.Open;
         }
+        return new LaunchParts(autoPlayer);
     }
 }

@@ -20,9 +20,10 @@ public sealed record GamePlatformServices
 
     public required Func<SceneContext, IGameServicesClient> GameServicesClient { get; init; }
     public required Func<SceneContext, ISoundPlayer> Sound { get; init; }
-    public required Func<SceneContext, IAdsService> Ads { get; init; }
+    /// <summary>The adverts; a front end without any hands the no-ads service. Given the card the game shows house adverts in.</summary>
+    public required Func<SceneContext, AdvertParts, IAdsService> Ads { get; init; }
     public required Func<SceneContext, IPurchasesService> Purchases { get; init; }
 
     /// <summary>Keyboard play on the wheel, keyboard navigation of the menus and the first level's guide; null leaves them out.</summary>
-    public Action<SceneContext>? KeyboardExtras { get; init; }
+    public Action<SceneContext, GameScreenParts, HouseAdOverlay>? KeyboardExtras { get; init; }
 }

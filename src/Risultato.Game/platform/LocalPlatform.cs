@@ -28,12 +28,12 @@ public static class LocalPlatform
     };
 
     /// <summary>The house adverts in the overlay the advert builder made, off when the launch options say so.</summary>
-    public static IAdsService HouseAds(SceneContext ctx)
+    public static IAdsService HouseAds(SceneContext ctx, AdvertParts adverts)
     {
         var ads = ctx.NewController("HouseAds").AddComponent<HouseAdsService>();
-        ads.overlay = ctx.Refs.HouseAdOverlay;
+        ads.overlay = adverts.Overlay;
         ads.forcedOff = ctx.Options.NoAds;
-        ads.rewardAmount = ctx.Refs.RewardAdButton.coinsToReward;
+        ads.rewardAmount = adverts.RewardCoins;
         return ads;
     }
 }

@@ -8,7 +8,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The house advert card: one card in the overlay layer, filled with a tip or a feature of the game.</summary>
 public static class AdsOverlayBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static HouseAdOverlay Build(SceneContext ctx)
     {
         var art = ctx.Art;
         var root = Ui.Stretch(ctx.OverlayLayer, "HouseAd").GameObject;
@@ -74,6 +74,6 @@ public static class AdsOverlayBuilder
         overlay.rewardedContent = new HouseAdContent(Palette.Green, art.Gift, "monete gratis", "annuncio premio testo");
 
         root.SetActive(false);
-        ctx.Refs.HouseAdOverlay = overlay;
+        return overlay;
     }
 }

@@ -1,3 +1,4 @@
+using Risultato.Game.Game;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Screens;
@@ -7,7 +8,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The full-screen background picture, the backdrop around the canvas, and each pack's own picture.</summary>
 public static class BackgroundBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static BackgroundParts Build(SceneContext ctx, List<PackInfo> packs)
     {
         // Drawn first: the picture around the canvas when the window is wider or taller than 9:16.
         var backdrop = Ui.Rect(ctx.BackgroundLayer, "WindowBackdrop", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, GameInfo.CanvasHeight));
@@ -17,10 +18,8 @@ public static class BackgroundBuilder
         var rt = Ui.Stretch(ctx.BackgroundLayer, "BackgroundImage");
         var image = Ui.AddImage(rt.GameObject, ctx.Art.HomeBackground, Color.White);
         image.Type = ImageType.Simple;
-        ctx.Refs.BackgroundImage = image;
         windowBackdrop.source = image;
         // Each pack's picture is made when its screen first shows it, not with the scene.
-        var packs = SceneCatalogue.PackInfosOf(ctx);
         var art = ctx.Art;
         for (int i = 0; i < packs.Count; i++)
         {
@@ -28,5 +27,6 @@ public static class BackgroundBuilder
             int seed = 101 + i;
             pack.BackgroundSource = () => art.PackBackground(pack.color, pack.colorWheel, seed);
         }
+        return new BackgroundParts(image);
     }
 }

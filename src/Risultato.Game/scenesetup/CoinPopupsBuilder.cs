@@ -1,3 +1,4 @@
+using Risultato.Game.Screens;
 using System.Globalization;
 using System.Numerics;
 using Risultato.Engine;
@@ -11,12 +12,12 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The dialogs about coins: reward granted, the store, product purchased and not enough coins.</summary>
 public static class CoinPopupsBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneContext ctx, HudParts hud)
     {
         BuildRewardAdGrantedPopup(ctx);
         BuildStorePopup(ctx);
         BuildProductPurchasedPopup(ctx);
-        BuildNotEnoughCoinsPopup(ctx);
+        BuildNotEnoughCoinsPopup(ctx, hud.RewardAdButton);
     }
 
     private static void BuildRewardAdGrantedPopup(SceneContext ctx)
@@ -35,7 +36,6 @@ public static class CoinPopupsBuilder
         popup.coinsRewardedText = amount;
         PopupParts.PillButton(ctx, root, "BtnClaim", Palette.Green, new Vector2(0, -310), new Vector2(560, 140), popup.OnClaimButtonClicked, "ok", 58);
         root.SetActive(false);
-        ctx.Refs.RewardAdGrantedPopup = popup;
     }
 
     private static void BuildStorePopup(SceneContext ctx)
@@ -85,7 +85,6 @@ public static class CoinPopupsBuilder
         note.MinSize = 24;
         popup.noteText = note;
         root.SetActive(false);
-        ctx.Refs.StorePopup = popup;
     }
 
     private static void BuildProductPurchasedPopup(SceneContext ctx)
@@ -100,10 +99,9 @@ public static class CoinPopupsBuilder
         PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -110), new Vector2(660, 140)).HorizontalOverflow = HorizontalWrapMode.Wrap;
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
         root.SetActive(false);
-        ctx.Refs.ProductPurchasedPopup = popup;
     }
 
-    private static void BuildNotEnoughCoinsPopup(SceneContext ctx)
+    private static void BuildNotEnoughCoinsPopup(SceneContext ctx, RewardAdButton rewardAdButton)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_not_enough_coins", new Vector2(840, 980));
@@ -128,9 +126,8 @@ public static class CoinPopupsBuilder
         popup.storeButton = store.RectTransform;
         popup.storePositionWithAd = new Vector2(0, -170);
         popup.storePositionAlone = new Vector2(0, -255);
-        popup.rewardAdButton = ctx.Refs.RewardAdButton;
+        popup.rewardAdButton = rewardAdButton;
         root.SetActive(false);
-        ctx.Refs.NotEnoughCoinsPopup = popup;
     }
 
     // The caption of a pill with an icon at its left starts after the icon and shrinks to the room left,

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Game.Display;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
 using Risultato.Game.Platform;
@@ -18,19 +19,34 @@ namespace Risultato.Game.SceneSetup;
 /// </summary>
 public static class ControllersBuilder
 {
-    public static void Build(SceneContext ctx)
+    /// <summary>The screens' and layers' parts the controllers are handed.</summary>
+    public sealed record Inputs(
+        List<PackInfo> Packs,
+        BackgroundParts Background,
+        HomeParts Home,
+        PackListParts PackList,
+        LevelListParts LevelList,
+        GameScreenParts Play,
+        TopBarParts TopBar,
+        HudParts Hud,
+        GameObject LanguageSelector,
+        HouseAdOverlay AdvertOverlay,
+        FxParts Fx);
+
+    public static ControllerParts Build(SceneContext ctx, Inputs parts)
     {
         AddSaveStore(ctx);
-        AddCoinController(ctx);
-        AddConfetti(ctx);
+        AddCoinController(ctx, parts.Hud, parts.Fx);
+        AddConfetti(ctx, parts.Fx);
         AddScreenAndPopupManagers(ctx);
-        AddGameController(ctx);
-        AddLocalization(ctx);
+        var game = AddGameController(ctx, parts);
+        AddLocalization(ctx, parts.LanguageSelector);
         AddGameServices(ctx);
         AddSoundPlayer(ctx);
         ctx.Scene.Game.Settings = ctx.NewController("PlayerSettings").AddComponent<Risultato.Game.Settings.PlayerSettings>();
-        AddAdsAndPurchases(ctx);
-        AddUIController(ctx);
+        AddAdsAndPurchases(ctx, parts);
+        var ui = AddUIController(ctx, parts);
+        return new ControllerParts(game, ui);
     }
 
     private static void AddSaveStore(SceneContext ctx)
@@ -38,24 +54,24 @@ public static class ControllersBuilder
         ctx.Scene.Game.SaveStore = ctx.NewController("SaveStore").AddComponent<SaveStore>();
     }
 
-    private static void AddCoinController(SceneContext ctx)
+    private static void AddCoinController(SceneContext ctx, HudParts hud, FxParts fx)
     {
         var coins = ctx.NewController("CoinController").AddComponent<CoinController>();
-        coins.coinsText = ctx.Refs.CoinsText;
-        coins.animateTo = ctx.Refs.CoinsIcon;
-        coins.animationContainer = ctx.Refs.CoinFlightContainer;
-        coins.coinTemplate = ctx.Refs.CoinTemplate;
+        coins.coinsText = hud.CoinsText;
+        coins.animateTo = hud.CoinsIcon;
+        coins.animationContainer = fx.CoinFlights;
+        coins.coinTemplate = fx.CoinTemplate;
         coins.animationDuration = 0.6f;
         coins.delayBetweenCoins = 0.08f;
         ctx.Scene.Game.Coins = coins;
     }
 
-    private static void AddConfetti(SceneContext ctx)
+    private static void AddConfetti(SceneContext ctx, FxParts fx)
     {
-        var confetti = ctx.Refs.ConfettiOrigin.AddComponent<Confetti2Cycler>();
-        confetti.listOfEffects1.AddRange(ctx.Refs.ConfettiLayer1);
-        confetti.listOfEffects2.AddRange(ctx.Refs.ConfettiLayer2);
-        confetti.listOfEffects3.AddRange(ctx.Refs.ConfettiLayer3);
+        var confetti = fx.ConfettiOrigin.AddComponent<Confetti2Cycler>();
+        confetti.listOfEffects1.AddRange(fx.Confetti1);
+        confetti.listOfEffects2.AddRange(fx.Confetti2);
+        confetti.listOfEffects3.AddRange(fx.Confetti3);
         confetti.loopTimeLength = 5f;
         ctx.Scene.Game.Confetti = confetti;
     }
@@ -70,31 +86,31 @@ public static class ControllersBuilder
         ctx.Scene.Game.Popups = popups;
     }
 
-    private static void AddGameController(SceneContext ctx)
+    private static GameController AddGameController(SceneContext ctx, Inputs parts)
     {
         var go = ctx.NewController("GameController");
         var controller = go.AddComponent<GameController>();
-        var refs = ctx.Refs;
-        controller.letterWheel = refs.LetterWheel;
-        controller.selectedLetters = refs.SelectedLetters;
-        controller.resultNumber = refs.ResultNumber;
-        controller.selectedHintLetters = refs.SelectedHintLetters;
-        controller.selectedHintContainer = refs.SelectedHintContainer;
-        controller.containerImgCircleTimer = refs.ContainerImgCircleTimer;
-        controller.imgCircleTimer = refs.ImgCircleTimer;
-        controller.txtSfida60 = refs.TxtSfida60;
-        controller.txtBtnSfida = refs.TxtBtnSfida;
-        controller.txtBtnSelectLevelSfida = refs.TxtBtnSelectLevelSfida;
-        controller.packInfos = SceneCatalogue.PackInfosOf(ctx);
+        var play = parts.Play;
+        controller.letterWheel = play.Wheel;
+        controller.selectedLetters = play.Expression;
+        controller.resultNumber = play.Preview;
+        controller.selectedHintLetters = play.HintLetters;
+        controller.selectedHintContainer = play.HintContainer;
+        controller.containerImgCircleTimer = play.RunGauge;
+        controller.imgCircleTimer = play.RunGaugeFill;
+        controller.txtSfida60 = play.RunLine;
+        controller.txtBtnSfida = parts.Home.ChallengeCaption;
+        controller.txtBtnSelectLevelSfida = parts.Home.ChallengePackCaption;
+        controller.packInfos = parts.Packs;
         controller.timerSfide = CatalogueAuthoring.TimerSfide();
-        ctx.Refs.GameController = controller;
         ctx.Scene.Game.Controller = controller;
+        return controller;
     }
 
-    private static void AddLocalization(SceneContext ctx)
+    private static void AddLocalization(SceneContext ctx, GameObject languageSelector)
     {
         var manager = ctx.NewController("LocalizationManager").AddComponent<LocalizationManager>();
-        manager.containerLanguage = ctx.Refs.LanguageSelector;
+        manager.containerLanguage = languageSelector;
         manager.deviceLanguage = ctx.Options.Lang;
         ctx.Scene.Game.Localization = manager;
     }
@@ -114,36 +130,36 @@ public static class ControllersBuilder
         ctx.Scene.Game.Sound = ctx.Platform.Sound(ctx);
     }
 
-    private static void AddAdsAndPurchases(SceneContext ctx)
+    private static void AddAdsAndPurchases(SceneContext ctx, Inputs parts)
     {
-        var ads = ctx.Platform.Ads(ctx);
+        var reward = parts.Hud.RewardAdButton;
+        var ads = ctx.Platform.Ads(ctx, new AdvertParts(parts.AdvertOverlay, reward.coinsToReward));
         ctx.Scene.Game.Ads = ads;
-        ctx.Refs.RewardAdButton.adsService = ads;
         ctx.Scene.Game.Purchases = ctx.Platform.Purchases(ctx);
     }
 
-    private static void AddUIController(SceneContext ctx)
+    private static UIController AddUIController(SceneContext ctx, Inputs parts)
     {
         var ui = ctx.NewController("UIController").AddComponent<UIController>();
-        var r = ctx.Refs;
-        ui.gamePointsText = r.GamePointsText;
-        ui.gamePointsCaption = r.GamePointsCaption;
-        ui.playButton = r.PlayButton;
-        ui.playButtonText = r.PlayButtonText;
-        ui.backgroundImage = r.BackgroundImage;
+        var home = parts.Home;
+        ui.gamePointsText = home.GamePoints;
+        ui.gamePointsCaption = home.GamePointsCaption;
+        ui.playButton = home.PlayButton;
+        ui.playButtonText = home.PlayCaption;
+        ui.backgroundImage = parts.Background.Picture;
         ui.mainBackgroundSprite = ctx.Art.HomeBackground;
-        ui.packItemTemplate = r.PackItemTemplate;
-        ui.categoryItemUI = r.CategoryItemTemplate;
-        ui.packListContainer = r.PackListContainer;
-        ui.levelItemTemplate = r.LevelItemTemplate;
-        ui.levelListContainer = r.LevelListContainer;
-        ui.coinsPerHintText = r.CoinsPerHintText;
-        ui.topBarBackButton = r.TopBarBackButton;
-        ui.topBarPackText = r.TopBarPackText;
-        ui.topBarCategoryText = r.TopBarCategoryText;
-        ui.topBarLevelText = r.TopBarLevelText;
-        ui.noticeBar = r.NoticeBar;
+        ui.packItemTemplate = parts.PackList.PackItem;
+        ui.categoryItemUI = parts.PackList.CategoryItem;
+        ui.packListContainer = parts.PackList.Container;
+        ui.levelItemTemplate = parts.LevelList.LevelItem;
+        ui.levelListContainer = parts.LevelList.Container;
+        ui.coinsPerHintText = parts.Play.HintPrice;
+        ui.topBarBackButton = parts.TopBar.BackButton;
+        ui.topBarPackText = parts.TopBar.PackText;
+        ui.topBarCategoryText = parts.TopBar.CategoryText;
+        ui.topBarLevelText = parts.TopBar.LevelText;
+        ui.noticeBar = parts.Fx.Notice;
         ctx.Scene.Game.ScreenController = ui;
-        ctx.Refs.UIController = ui;
+        return ui;
     }
 }

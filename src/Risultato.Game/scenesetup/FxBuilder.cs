@@ -8,12 +8,11 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The effects layer: the flying coins and their template, and the confetti bursts (templates of three layers of emitters).</summary>
 public static class FxBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static FxParts Build(SceneContext ctx)
     {
         var flights = Ui.Stretch(ctx.FxLayer, "CoinFlights");
-        ctx.Refs.CoinFlightContainer = flights;
         var coin = ctx.Art.Coin;
-        ctx.Refs.CoinTemplate = new Template("FlyingCoin", go =>
+        var coinTemplate = new Template("FlyingCoin", go =>
         {
             go.RectTransform!.SizeDelta = new Vector2(92, 92);
             Ui.AddImage(go, coin, Color.White);
@@ -21,13 +20,16 @@ public static class FxBuilder
 
         // Confetti shoots up from below the bottom edge and rains down over the whole screen.
         var origin = Ui.Rect(ctx.FxLayer, "Confetti", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(10, 10));
-        ctx.Refs.ConfettiOrigin = origin.GameObject;
-        ConfettiBursts(ctx);
-        BuildNotice(ctx);
+        var confetti1 = new List<Template>();
+        var confetti2 = new List<Template>();
+        var confetti3 = new List<Template>();
+        ConfettiBursts(confetti1, confetti2, confetti3);
+        var notice = BuildNotice(ctx);
+        return new FxParts(flights, coinTemplate, origin.GameObject, confetti1, confetti2, confetti3, notice);
     }
 
     /// <summary>The notice bar: a dark pill low on the canvas, up to two lines, that never catches a touch.</summary>
-    private static void BuildNotice(SceneContext ctx)
+    private static NoticeBar BuildNotice(SceneContext ctx)
     {
         var root = Ui.Rect(ctx.FxLayer, "Notice", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 300), new Vector2(960, 170));
         var panel = Ui.Image(root.GameObject, "Panel", ArtLibrary.WithBorderScale(ctx.Art.RoundedPanel, 1f), Color.FromHex(0x263238, 0.94f), Vector2.Zero, new Vector2(960, 170));
@@ -41,10 +43,10 @@ public static class FxBuilder
         var bar = root.GameObject.AddComponent<NoticeBar>();
         bar.panel = panel.GameObject;
         bar.label = text;
-        ctx.Refs.NoticeBar = bar;
+        return bar;
     }
 
-    private static void ConfettiBursts(SceneContext ctx)
+    private static void ConfettiBursts(List<Template> layer1, List<Template> layer2, List<Template> layer3)
     {
         Color[][] palettes =
         {
@@ -61,9 +63,9 @@ public static class FxBuilder
             var big = Emitter("Paper" + i, palettes[i], 70, 1700, 2600, a - 28, a + 28, 30, 46, 4.2f, new Vector2(0, -700), 1.3f);
             var small = Emitter("Bits" + i, palettes[(i + 1) % 3], 110, 2200, 3300, a - 38, a + 38, 14, 22, 3.4f, new Vector2(0, -1300), 0.9f);
             var glitter = Emitter("Sparkles" + i, sparkle, 40, 1900, 3000, a - 20, a + 20, 10, 16, 2.8f, new Vector2(0, -900), 1.1f, spin: 900);
-            ctx.Refs.ConfettiLayer1.Add(big);
-            ctx.Refs.ConfettiLayer2.Add(small);
-            ctx.Refs.ConfettiLayer3.Add(glitter);
+            layer1.Add(big);
+            layer2.Add(small);
+            layer3.Add(glitter);
         }
     }
 

@@ -39,7 +39,7 @@ public static class GameScreenBuilder
     private static readonly Color OperatorRowColor = Color.FromHex(0x263238, 0.85f);
     private static readonly Color Shadow = new(0, 0, 0, 0.25f);
 
-    public static void Build(SceneContext ctx)
+    public static GameScreenParts Build(SceneContext ctx)
     {
         var screen = ctx.Screens[ScreenId.Game];
         var art = ctx.Art;
@@ -151,16 +151,7 @@ public static class GameScreenBuilder
         wheel.sfida60HideBtn.Add(helpArea);
         foreach (var (count, size) in WheelSizes) wheel.scaleInfos.Add(new ScaleInfo(count, size));
 
-        var refs = ctx.Refs;
-        refs.LetterWheel = wheel;
-        refs.SelectedLetters = selectedLetters;
-        refs.ResultNumber = resultNumber;
-        refs.SelectedHintLetters = hintLetters;
-        refs.SelectedHintContainer = hintContainer;
-        refs.ContainerImgCircleTimer = gauge;
-        refs.ImgCircleTimer = gaugeFill;
-        refs.TxtSfida60 = txtSfida60;
-        refs.CoinsPerHintText = price;
+        return new GameScreenParts(wheel, selectedLetters, resultNumber, hintLetters, hintContainer, gauge, gaugeFill, txtSfida60, price);
     }
 
     /// <summary>A token: the selection square behind a bold label. The wheel's pool builds as many as a quiz needs.</summary>

@@ -14,10 +14,10 @@ public static class GameServicesBuilder
     private static readonly Color SoftGrey = Color.FromHex(0xECEFF1);
     private static readonly Color MutedInk = Color.FromHex(0x546E7A);
 
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneContext ctx, HomeParts home, SettingsParts settings)
     {
-        BuildAccountToggle(ctx);
-        BuildLeaderboardButton(ctx);
+        BuildAccountToggle(ctx, settings.ExtraRow);
+        BuildLeaderboardButton(ctx, home.ButtonsRow);
         BuildSignInPopup(ctx);
         BuildNameEntryPopup(ctx);
         BuildLeaderboardPopup(ctx);
@@ -27,10 +27,10 @@ public static class GameServicesBuilder
         BuildLinkCodePopups(ctx);
     }
 
-    private static void BuildAccountToggle(SceneContext ctx)
+    private static void BuildAccountToggle(SceneContext ctx, GameObject extraRow)
     {
         // In the settings card's spare row: the one account action there is, "Sign in" or "Sign out", in one place.
-        var toggle = ctx.Scene.CreateObject("AccountToggle", ctx.Refs.SettingsExtraRow);
+        var toggle = ctx.Scene.CreateObject("AccountToggle", extraRow);
         toggle.RectTransform!.Stretch();
         Ui.Icon(toggle, "Person", ctx.Art.Person, Ui.Ink, new Vector2(-360, 0), 80);
         var signIn = AccountPill(ctx, toggle, "BtnConnetti", "connetti", ChoicePills.ChosenBlue, Color.White,
@@ -51,16 +51,15 @@ public static class GameServicesBuilder
         return button;
     }
 
-    private static void BuildLeaderboardButton(SceneContext ctx)
+    private static void BuildLeaderboardButton(SceneContext ctx, GameObject row)
     {
         // The last of the home screen's round buttons; the row lays it out.
-        var button = Ui.Button(ctx.Refs.HomeButtonsRow, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
+        var button = Ui.Button(row, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
             () => ctx.Scene.Game.GameServices.ShowLeaderboardsUI());
         var layout = button.GameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;
         layout.preferredHeight = 140;
         Ui.Icon(button.GameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
-        ctx.Refs.BtnLeaderboard = button;
     }
 
     private static void BuildSignInPopup(SceneContext ctx)

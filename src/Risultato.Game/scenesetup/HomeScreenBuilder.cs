@@ -10,7 +10,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The home screen: title, points, the play, challenge, levels and daily-puzzle buttons, and the rows the other builders fill.</summary>
 public static class HomeScreenBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static HomeParts Build(SceneContext ctx)
     {
         var screen = ctx.Screens[ScreenId.Main];
         var art = ctx.Art;
@@ -28,21 +28,15 @@ public static class HomeScreenBuilder
         pointsText.MinSize = 30;
         var pointsCaption = Ui.Text(points.GameObject, "PointsCaption", "", 36, Palette.SoftInk, new Vector2(205, 0), new Vector2(210, 100));
         // Written by the interface controller with the total, so that it agrees with it ("1 point").
-        ctx.Refs.GamePointsCaption = pointsCaption;
-        ctx.Refs.GamePointsText = pointsText;
 
         var play = HomeButton(ctx, screen, "PlayButton", Palette.Green, new Vector2(0, 230), 160, art.Play, 68,
             () => ctx.Scene.Game.ScreenController.OnMainScreenPlayClicked(false));
-        ctx.Refs.PlayButton = play.GameObject;
-        ctx.Refs.PlayButtonText = Ui.CaptionOf(play);
 
         var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, 75), 130, art.Timer, 56,
             () => ctx.Scene.Game.ScreenController.OnMainScreenPlayClicked(true));
-        ctx.Refs.TxtBtnSfida = Ui.CaptionOf(challenge);
 
         var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
             () => ctx.Scene.Game.Controller.LevelSelectSfida(), "", 42, Palette.Orange);
-        ctx.Refs.TxtBtnSelectLevelSfida = Ui.CaptionOf(selector);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -190), 120, art.Star, 56,
             () => ctx.Scene.Game.Screens.Show(ScreenId.Pack));
@@ -57,10 +51,10 @@ public static class HomeScreenBuilder
         var hl = buttonsRow.GameObject.AddComponent<HorizontalLayoutGroup>();
         hl.spacing = 40;
         hl.childAlignment = TextAnchor.MiddleCenter;
-        ctx.Refs.HomeButtonsRow = buttonsRow.GameObject;
 
         var languageRow = Ui.Rect(screen, "HomeLanguageRow", new Vector2(0, -790), new Vector2(1040, 130));
-        ctx.Refs.HomeLanguageRow = languageRow.GameObject;
+        return new HomeParts(pointsText, pointsCaption, play.GameObject, Ui.CaptionOf(play), Ui.CaptionOf(challenge), Ui.CaptionOf(selector),
+            languageRow.GameObject, buttonsRow.GameObject);
     }
 
     /// <summary>A big coloured pill with an icon on the left and a bold white caption.</summary>

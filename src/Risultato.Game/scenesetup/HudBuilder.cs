@@ -12,7 +12,7 @@ public static class HudBuilder
     /// <summary>The coins one rewarded advert gives.</summary>
     public const int RewardCoins = 25;
 
-    public static void Build(SceneContext ctx)
+    public static HudParts Build(SceneContext ctx, HomeParts home)
     {
         var art = ctx.Art;
         // The counter: a white pill at the top right, above every screen.
@@ -26,14 +26,12 @@ public static class HudBuilder
         var text = Ui.Text(pill.GameObject, "CoinsText", "0", 58, Ui.Ink, new Vector2(42, 0), new Vector2(170, 100), bold: true);
         text.BestFit = true;
         text.MinSize = 30;
-        ctx.Refs.CoinsText = text;
-        ctx.Refs.CoinsIcon = icon.RectTransform;
 
         // The home buttons: settings, store and the rewarded advert (the leaderboard joins them later).
-        var row = ctx.Refs.HomeButtonsRow!;
-        ctx.Refs.BtnSettings = RoundButton(row, "BtnSettings", art.Circle, Palette.SoftInk, art.Gear,
+        var row = home.ButtonsRow;
+        RoundButton(row, "BtnSettings", art.Circle, Palette.SoftInk, art.Gear,
             () => ctx.Scene.Game.Popups.Show(PopupId.Settings));
-        ctx.Refs.BtnStore = RoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
+        RoundButton(row, "BtnStore", art.Circle, Palette.Blue, art.Cart,
             () => ctx.Scene.Game.Popups.Show(PopupId.Store));
         // The advert button comes and goes; its slot in the row stays, so the other buttons never move.
         var slot = Ui.Rect(row, "RewardAdSlot", Vector2.Zero, new Vector2(140, 140));
@@ -46,10 +44,10 @@ public static class HudBuilder
         var rewardButton = reward.GameObject.AddComponent<RewardAdButton>();
         rewardButton.button = reward;
         rewardButton.coinsToReward = RewardCoins;
-        ctx.Refs.RewardAdButton = rewardButton;
         var keeper = slot.GameObject.AddComponent<RewardAdSlot>();
         keeper.layout = slotLayout;
         keeper.button = rewardButton;
+        return new HudParts(text, icon.RectTransform, rewardButton);
     }
 
     private static Button RoundButton(GameObject row, string name, Sprite circle, Color color, Sprite icon, Action? onClick)

@@ -16,12 +16,11 @@ public static class KeyboardBuilder
     public const float KeyBadgeSize = 64f;
     public const float GuideHandSize = 190f;
 
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneContext ctx, GameScreenParts play, HouseAdOverlay advertOverlay)
     {
-        var refs = ctx.Refs;
         var art = ctx.Art;
         var gameScreen = ctx.Screens[ScreenId.Game];
-        var wheel = refs.LetterWheel;
+        var wheel = play.Wheel;
 
         // Both overlays lie over the wheel, in its own units, so the tokens' positions can be used as they are.
         var badgeLayer = WheelOverlay(gameScreen, "KeyBadges", wheel);
@@ -54,32 +53,27 @@ public static class KeyboardBuilder
 
         // Keys are handled at the very start of the frame's updates, where touches are handled too, so
         // a level finished by Enter stops the clock on the same frame as one finished by lifting a finger.
-        var play = FirstInFrame(ctx, "KeyboardPlay").AddComponent<KeyboardPlay>();
-        play.wheel = wheel;
-        play.badgeContainer = badgeLayer;
-        play.badges = badges;
+        var keys = FirstInFrame(ctx, "KeyboardPlay").AddComponent<KeyboardPlay>();
+        keys.wheel = wheel;
+        keys.badgeContainer = badgeLayer;
+        keys.badges = badges;
 
         var navigator = FirstInFrame(ctx, "KeyboardNavigator").AddComponent<KeyboardNavigator>();
         navigator.ring = ring;
         navigator.topBar = ctx.TopBarLayer;
         navigator.hud = ctx.HudLayer;
-        var overlay = refs.HouseAdOverlay;
-        navigator.overlay = overlay.GameObject;
-        navigator.overlayShowing = () => overlay.IsShowing;
-        play.coveredElsewhere = navigator.overlayShowing;
-        play.enterClaimedElsewhere = () => navigator.ClaimsEnter;
+        navigator.overlay = advertOverlay.GameObject;
+        navigator.overlayShowing = () => advertOverlay.IsShowing;
+        keys.coveredElsewhere = navigator.overlayShowing;
+        keys.enterClaimedElsewhere = () => navigator.ClaimsEnter;
 
         var guide = ctx.NewController("FirstLevelGuide").AddComponent<FirstLevelGuide>();
         guide.wheel = wheel;
-        guide.keyboardPlay = play;
+        guide.keyboardPlay = keys;
         guide.container = guideLayer;
         guide.hand = handRect;
         guide.handGroup = handGroup;
         guide.caption = caption;
-
-        refs.KeyboardPlay = play;
-        refs.KeyboardNavigator = navigator;
-        refs.FirstLevelGuide = guide;
     }
 
     /// <summary>A non-visual object that comes before everything else in the scene (updates run in hierarchy order).</summary>

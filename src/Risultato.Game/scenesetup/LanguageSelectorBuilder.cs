@@ -8,9 +8,9 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The row of language buttons on the home screen: a globe with its caption, then one pill per language.</summary>
 public static class LanguageSelectorBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static GameObject Build(SceneContext ctx, HomeParts home)
     {
-        var row = ctx.Refs.HomeLanguageRow!;
+        var row = home.LanguageRow;
         var selector = ctx.Scene.CreateObject("LanguageSelector", row);
         selector.RectTransform!.Stretch();
 
@@ -39,7 +39,7 @@ public static class LanguageSelectorBuilder
             Ui.CaptionOf(button)!.ShortContent = language.DeviceCode.ToUpperInvariant();
             ChoicePills.Chip(button, Color.White);
         }
-        ctx.Refs.LanguageSelector = selector;
+        return selector;
     }
 
     private static RectTransform Anchored(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax) =>

@@ -112,7 +112,6 @@ public static class LevelCompletePopupBuilder
         popup.lowerParts = new[] { ways.RectTransform!, popup.seeWaysButton.RectTransform!, next.RectTransform!, back.RectTransform! };
 
         root.SetActive(false);
-        ctx.Refs.LevelCompletePopup = popup;
     }
 
     private static Image Badge(GameObject card, string name, Sprite sprite)

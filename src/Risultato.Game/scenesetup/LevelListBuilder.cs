@@ -12,7 +12,7 @@ public static class LevelListBuilder
 {
     private const string CurrentLevelAnimationId = "current_level";
 
-    public static void Build(SceneContext ctx)
+    public static LevelListParts Build(SceneContext ctx)
     {
         var screen = ctx.Screens[ScreenId.Level];
         var art = ctx.Art;
@@ -24,10 +24,8 @@ public static class LevelListBuilder
         grid.constraintCount = 3;
         grid.padding = new RectOffset(30, 30, 40, 60);
         grid.childAlignment = TextAnchor.UpperCenter;
-        ctx.Refs.LevelListContainer = content;
-        ctx.Refs.LevelScroll = scroll;
 
-        ctx.Refs.LevelItemTemplate = new Template("LevelItem", go => BuildLevelItem(go, art));
+        return new LevelListParts(new Template("LevelItem", go => BuildLevelItem(go, art)), content, scroll);
     }
 
     private static void BuildLevelItem(GameObject go, ArtLibrary art)

@@ -9,7 +9,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The pack list: a scroll view of pack cards, each with its category rows (both made from templates).</summary>
 public static class PackListBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static PackListParts Build(SceneContext ctx)
     {
         var screen = ctx.Screens[ScreenId.Pack];
         var art = ctx.Art;
@@ -19,13 +19,12 @@ public static class PackListBuilder
         vl.spacing = 44;
         vl.childControlHeight = true;
         vl.ChildForceExpandWidth = true;
-        ctx.Refs.PackListContainer = content;
-        ctx.Refs.PackScroll = scroll;
 
         // A pack: a white card with a coloured header and its category rows.
-        ctx.Refs.PackItemTemplate = new Template("PackItem", go => BuildPackItem(go, art));
+        var packItem = new Template("PackItem", go => BuildPackItem(go, art));
         // A category row: a tinted badge with its state icon, the name and the level range.
-        ctx.Refs.CategoryItemTemplate = new Template("CategoryItem", go => BuildCategoryItem(go, art));
+        var categoryItem = new Template("CategoryItem", go => BuildCategoryItem(go, art));
+        return new PackListParts(packItem, categoryItem, content, scroll);
     }
 
     private static void BuildPackItem(GameObject go, ArtLibrary art)

@@ -41,7 +41,6 @@ public sealed class SceneContext
     /// <summary>The screens' root objects, one per <see cref="ScreenId"/>.</summary>
     public Dictionary<ScreenId, GameObject> Screens { get; } = new();
 
-    public SceneRefs Refs { get; } = new();
 
     /// <summary>A new non-visual object under <see cref="Controllers"/>, in the order controllers are added.</summary>
     public GameObject NewController(string name) => Scene.CreateObject(name, Controllers, rect: false);

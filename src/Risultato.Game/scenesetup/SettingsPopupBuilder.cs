@@ -11,7 +11,7 @@ namespace Risultato.Game.SceneSetup;
 /// </summary>
 public static class SettingsPopupBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static SettingsParts Build(SceneContext ctx)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1760));
@@ -30,7 +30,6 @@ public static class SettingsPopupBuilder
 
         // A spare row for the account controls of the game-services area.
         var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
-        ctx.Refs.SettingsExtraRow = extra.GameObject;
         var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -325), new Vector2(800, 60));
         status.BestFit = true;
         status.MinSize = 24;
@@ -43,8 +42,8 @@ public static class SettingsPopupBuilder
         var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
         root.SetActive(false);
-        ctx.Refs.SettingsPopup = popup;
         BuildPrivacyPopup(ctx);
+        return new SettingsParts(popup, extra.GameObject);
     }
 
     /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>

@@ -10,7 +10,7 @@ public static class TopBarBuilder
     public const float Height = 200f;
     private const float CaptionX = -25f, CaptionWidth = 440f;
 
-    public static void Build(SceneContext ctx)
+    public static TopBarParts Build(SceneContext ctx)
     {
         var bar = Ui.Rect(ctx.TopBarLayer, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Height));
         var art = ctx.Art;
@@ -43,10 +43,7 @@ public static class TopBarBuilder
             t.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         }
 
-        ctx.Refs.TopBarBackButton = back.GameObject;
-        ctx.Refs.TopBarPackText = packText;
-        ctx.Refs.TopBarCategoryText = categoryText;
-        ctx.Refs.TopBarLevelText = levelText;
+        return new TopBarParts(back.GameObject, packText, categoryText, levelText);
     }
 
     private static void Hidden(GameObject go)

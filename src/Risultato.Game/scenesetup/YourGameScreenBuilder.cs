@@ -15,7 +15,7 @@ public static class YourGameScreenBuilder
 {
     public const float CardWidth = 1000f;
 
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneContext ctx, HomeParts home)
     {
         var screen = ctx.Screens[ScreenId.YourGame];
         var art = ctx.Art;
@@ -72,7 +72,7 @@ public static class YourGameScreenBuilder
         view.streakText = Ui.Text(calendar, "Streak", "", 40, Ui.Ink, new Vector2(0, -395), new Vector2(920, 56), bold: true);
         view.bestText = Ui.Text(calendar, "Best", "", 40, Ui.Ink, new Vector2(0, -450), new Vector2(920, 56));
 
-        BuildHomeButton(ctx);
+        BuildHomeButton(ctx, home);
     }
 
     /// <summary>A white card of the list: a control with no action of its own, so the keyboard can walk the charts.</summary>
@@ -102,9 +102,9 @@ public static class YourGameScreenBuilder
         if (flip) icon.RectTransform!.LocalScale = new Vector3(-1, 1, 1);
     }
 
-    private static void BuildHomeButton(SceneContext ctx)
+    private static void BuildHomeButton(SceneContext ctx, HomeParts home)
     {
-        var button = Ui.Button(ctx.Refs.HomeButtonsRow!, "BtnYourGame", ctx.Art.Circle, Palette.Teal, Vector2.Zero, new Vector2(140, 140),
+        var button = Ui.Button(home.ButtonsRow, "BtnYourGame", ctx.Art.Circle, Palette.Teal, Vector2.Zero, new Vector2(140, 140),
             () => ctx.Scene.Game.Screens.Show(ScreenId.YourGame));
         var layout = button.GameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = 140;

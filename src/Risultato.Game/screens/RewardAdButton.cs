@@ -8,22 +8,21 @@ namespace Risultato.Game.Screens;
 /// ready (or at once in <see cref="testMode"/>, where a click grants the reward without an advert);
 /// hidden again when the advert closes or a click finds none ready. A granted reward adds the coins to
 /// the game controller and opens "reward_ad_granted", which flies them into the counter.
-/// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the scene sets
-/// <see cref="adsService"/> when the service wakes after this button.
+/// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the adverts are the
+/// scene's (<see cref="Platform.GameContext.Ads"/>, filled before anything wakes).
 /// </summary>
 public sealed class RewardAdButton : Component, IUpdatable
 {
     public int coinsToReward = 25;
     public bool testMode;
     public Button? button;
-    public IAdsService? adsService;
 
     private IAdsService? subscribed;
     private Action? loaded;
     private Action? closed;
     private Action<string, int>? granted;
 
-    private IAdsService Ads => adsService ?? Scene.Game.Ads;
+    private IAdsService Ads => Scene.Game.Ads;
 
     protected override void Awake()
     {
