@@ -129,27 +129,14 @@ public sealed partial class GameController
     /// <summary>Ends a run: points for every quiz solved, the coin prize for a full run, then the popup.</summary>
     public void CompleteLevelSfida60(ActiveLevel level)
     {
-        int b = Rules.ChallengeBase(indexLevelSelectSfida);
-        int pointsBefore = GamePoints;
-        int points = Rules.RunPoints(indexLevelSelectSfida, quizWinSfida);
-        GamePoints = Rules.AddSaturated(GamePoints, points);
-        int prize = 0, coinsBefore = 0, coinsAfter = 0;
-        if (quizWinSfida >= Rules.QuizzesPerRun)
-        {
-            coinsBefore = Coins;
-            Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * b);
-            coinsAfter = Coins;
-            prize = b;
-        }
-        var cells = new LevelCompleteCells
+        var award = Award.ForRun(GamePoints, Coins, indexLevelSelectSfida, quizWinSfida, coinsMultiplier);
+        int points = award.PointsAwarded;
+        GamePoints = award.PointsAfter;
+        Coins = award.CoinsAfter;
+        var cells = LevelCompleteCells.Of(award) with
         {
             Challenge = true,
             Level = level,
-            PointsBefore = pointsBefore,
-            PointsAwarded = points,
-            PrizeCoins = prize,
-            CoinsBeforePrize = coinsBefore,
-            CoinsAfterPrize = coinsAfter,
             QuizzesSolved = quizWinSfida,
             QuizzesNeeded = Rules.QuizzesPerRun,
             TimerText = TimerText,

@@ -133,51 +133,20 @@ public sealed partial class GameController
         int previous = LastCompletedLevelNumber;
         int n = level.levelData.GameLevelNumber;
         bool alreadyCompleted = n <= previous;
-        int pointsBefore = GamePoints;
         LastCompletedLevelNumber = Math.Max(previous, n);
 
-        int awarded = 0, timeBonus = 0;
-        int categoryCoins = 0, coinsBeforeCategory = 0, coinsAfterCategory = 0;
-        int previewBonus = 0, coinsBeforePreview = 0, coinsAfterPreview = 0;
-        if (!alreadyCompleted)
-        {
-            int basePoints = CalculateGamePointsAwardedForLevel(level);
-            timeBonus = Rules.TimeBonus(timer);
-            awarded = basePoints + timeBonus;
-            GamePoints = Rules.AddSaturated(GamePoints, awarded);
-            if (IsCategoryCompleted(level.categoryInfo))
-            {
-                categoryCoins = level.categoryInfo.coinsAwarded;
-                coinsBeforeCategory = Coins;
-                Coins = Rules.AddSaturated(Coins, (long)coinsMultiplier * categoryCoins);
-                coinsAfterCategory = Coins;
-            }
-            if (!BtnPreviewResult)
-            {
-                coinsBeforePreview = Coins;
-                Coins = Rules.AddSaturated(Coins, 2);
-                coinsAfterPreview = Coins;
-                previewBonus = 2;
-            }
-            RecordLevelHistory(level, awarded);
-        }
-        bool last = IsLastLevel(level.levelData);
+        var award = Award.ForLevel(GamePoints, Coins, !alreadyCompleted, CalculateGamePointsAwardedForLevel(level), timer,
+            !alreadyCompleted && IsCategoryCompleted(level.categoryInfo), level.categoryInfo.coinsAwarded, coinsMultiplier, BtnPreviewResult);
+        GamePoints = award.PointsAfter;
+        Coins = award.CoinsAfter;
+        if (!alreadyCompleted) RecordLevelHistory(level, award.PointsAwarded);
 
-        var cells = new LevelCompleteCells
+        var cells = LevelCompleteCells.Of(award) with
         {
             Level = level,
             AlreadyCompleted = alreadyCompleted,
-            PointsBefore = pointsBefore,
-            PointsAwarded = awarded,
-            PrizeCoins = categoryCoins,
-            CoinsBeforePrize = coinsBeforeCategory,
-            CoinsAfterPrize = coinsAfterCategory,
-            PreviewBonus = previewBonus,
-            CoinsBeforeBonus = coinsBeforePreview,
-            CoinsAfterBonus = coinsAfterPreview,
             TimerText = TimerText,
-            TimeBonus = timeBonus,
-            IsLastLevel = last,
+            IsLastLevel = IsLastLevel(level.levelData),
         };
         Scene.Game.SaveStore.Write();
         // What the level earned leaves now, whatever the popup does next (the player may close it at once).

@@ -50,6 +50,20 @@ public sealed record LevelCompleteCells
     public int TimeBonus { get; init; }
     public bool IsLastLevel { get; init; }
 
+    /// <summary>The figures of an award, before and after each payment; the caller adds the level and the mode.</summary>
+    public static LevelCompleteCells Of(Award award) => new()
+    {
+        PointsBefore = award.PointsBefore,
+        PointsAwarded = award.PointsAwarded,
+        PrizeCoins = award.PrizeCoins,
+        CoinsBeforePrize = award.CoinsBeforePrize,
+        CoinsAfterPrize = award.CoinsAfterPrize,
+        PreviewBonus = award.PreviewBonus,
+        CoinsBeforeBonus = award.CoinsBeforeBonus,
+        CoinsAfterBonus = award.CoinsAfterBonus,
+        TimeBonus = award.TimeBonus,
+    };
+
     public object?[] ToCells() => new object?[]
     {
         Level, AlreadyCompleted, PointsBefore, PointsAwarded, PrizeCoins, CoinsBeforePrize, CoinsAfterPrize,
