@@ -66,9 +66,9 @@ public sealed partial class GameController : Component, ISaveable, IGameControl,
 
     public string SaveId => saveFileName;
 
-    StateGame IGameControl.StateGame { get => stateGame; set => stateGame = value; }
-    bool IGameControl.StartTimer => startTimer;
-    int IGameControl.IndexLevelSelectSfida => indexLevelSelectSfida;
+    StateGame IPlayState.StateGame { get => stateGame; set => stateGame = value; }
+    bool IPlayState.StartTimer => startTimer;
+    int IProgressView.IndexLevelSelectSfida => indexLevelSelectSfida;
 
     protected override void Awake()
     {

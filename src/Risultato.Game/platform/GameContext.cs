@@ -90,6 +90,21 @@ public sealed class GameContext
     public IGameControl Controller { get => controller ?? throw Empty(nameof(Controller)); set => controller = Fill(value, nameof(Controller)); }
     private IGameControl? controller;
 
+    /// <summary>The state of play (the game controller's face for the wheel, the screens and the guide).</summary>
+    public IPlayState Play => Controller;
+
+    /// <summary>The player's coins (the game controller's face for whoever pays or shows them).</summary>
+    public ICoinPurse Purse => Controller;
+
+    /// <summary>The player's progress through the catalogue (the game controller's face for the lists and boards).</summary>
+    public IProgressView Progress => Controller;
+
+    /// <summary>The ways to the level just played (the game controller's face for the level-complete popup).</summary>
+    public ILevelWaysView Ways => Controller;
+
+    /// <summary>What the screens' buttons ask of the game.</summary>
+    public IPlayCommands Commands => Controller;
+
     /// <summary>The sign-in state the game keeps and the leaderboard button's action.</summary>
     public Risultato.Game.Services.GameServices GameServices { get => gameServices ?? throw Empty(nameof(GameServices)); set => gameServices = Fill(value, nameof(GameServices)); }
     private Risultato.Game.Services.GameServices? gameServices;

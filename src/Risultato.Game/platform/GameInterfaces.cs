@@ -80,23 +80,52 @@ public interface ILeaderboardReporter
     void SubmitLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) { }
 }
 
-/// <summary>What the other areas of the game use of the game controller.</summary>
-public interface IGameControl
+/// <summary>The state of play, as the wheel, the screen manager and the first level's guide follow it.</summary>
+public interface IPlayState
 {
-    int Coins { get; }
-    int GamePoints { get; }
-    int CoinCostPerHint { get; }
-    int LastCompletedLevelNumber { get; }
-    bool BtnPreviewResult { get; set; }
     StateGame StateGame { get; set; }
     bool StartTimer { get; }
+    bool BtnPreviewResult { get; set; }
+    ActiveLevel? CurrentActiveLevel { get; }
 
     /// <summary>A level or run has ended and its popup is about to open: going back waits for it.</summary>
     bool IsHandingOver => false;
-    int IndexLevelSelectSfida { get; }
-    ActiveLevel? CurrentActiveLevel { get; }
-    IReadOnlyList<PackInfo> PackInfos { get; }
 
+    /// <summary>Stops every clock of play (leaving the game screen).</summary>
+    void ResetTimer();
+
+    /// <summary>The player's selection makes a complete expression: the controller judges it.</summary>
+    void FindSolution(ActiveLevel level);
+}
+
+/// <summary>The player's coins, as the reward button, the shop and the popups pay and show them.</summary>
+public interface ICoinPurse
+{
+    int Coins { get; }
+    int CoinCostPerHint { get; }
+    void GiveCoins(int coins, bool applyMultiplier);
+    void GiveCoinsIAP(int coins);
+}
+
+/// <summary>The player's progress through the catalogue, as the lists, the boards and the home screen show it.</summary>
+public interface IProgressView
+{
+    int GamePoints { get; }
+    int LastCompletedLevelNumber { get; }
+    int IndexLevelSelectSfida { get; }
+    IReadOnlyList<PackInfo> PackInfos { get; }
+    bool IsLastLevelInGameCompleted();
+    bool IsLevelLocked(LevelData levelData);
+    bool IsLevelCompleted(LevelData levelData);
+    bool IsCategoryLocked(CategoryInfo categoryInfo);
+    bool IsCategoryCompleted(CategoryInfo categoryInfo);
+    bool IsPackLocked(PackInfo packInfo);
+    bool IsPackCompleted(PackInfo packInfo);
+}
+
+/// <summary>The ways to the level just played, for the level-complete popup.</summary>
+public interface ILevelWaysView
+{
     /// <summary>The ways to the current level's target; null until the worker that finds them has answered.</summary>
     Risultato.Rulebook.LevelWays? CurrentLevelWays { get; }
 
@@ -105,23 +134,24 @@ public interface IGameControl
 
     /// <summary>True when the last hint, not the player, completed the current level.</summary>
     bool SolvedByLastHint { get; }
+}
 
-    void GiveCoins(int coins, bool applyMultiplier);
-    void GiveCoinsIAP(int coins);
-    void ResetTimer();
+/// <summary>What the screens' buttons ask the game for.</summary>
+public interface IPlayCommands
+{
     void StartLevel(int gameLevelNumber);
     void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex);
     void PlayNextLevelSfida60();
     void OpenDailyPuzzle();
     void LevelSelectSfida();
     void ShowHint();
-    void FindSolution(ActiveLevel level);
+}
 
-    bool IsLastLevelInGameCompleted();
-    bool IsLevelLocked(LevelData levelData);
-    bool IsLevelCompleted(LevelData levelData);
-    bool IsCategoryLocked(CategoryInfo categoryInfo);
-    bool IsCategoryCompleted(CategoryInfo categoryInfo);
-    bool IsPackLocked(PackInfo packInfo);
-    bool IsPackCompleted(PackInfo packInfo);
+/// <summary>
+/// The game controller as a whole, for the interface controller, which drives every screen from it. Everyone
+/// else takes the one face they use from the game context (<see cref="GameContext.Play"/>, <see cref="GameContext.Purse"/>,
+/// <see cref="GameContext.Progress"/>, <see cref="GameContext.Ways"/>, <see cref="GameContext.Commands"/>).
+/// </summary>
+public interface IGameControl : IPlayState, ICoinPurse, IProgressView, ILevelWaysView, IPlayCommands
+{
 }

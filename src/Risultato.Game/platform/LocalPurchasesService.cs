@@ -53,6 +53,6 @@ public sealed class LocalPurchasesService : Component, IPurchasesService
     // The per-product event: a coin product hands its coins to the game controller.
     private void OnProductPurchased(StoreProduct product)
     {
-        if (product.Coins > 0) Scene.Game.Controller.GiveCoinsIAP(product.Coins);
+        if (product.Coins > 0) Scene.Game.Purse.GiveCoinsIAP(product.Coins);
     }
 }

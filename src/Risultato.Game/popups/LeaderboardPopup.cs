@@ -140,7 +140,7 @@ public sealed class LeaderboardPopup : Popup
         switch (index)
         {
             case TabWeek: return Boards.Weekly;
-            case TabChallenge: return Boards.Challenge(Math.Clamp(Scene.Game.Controller.IndexLevelSelectSfida, 0, Boards.ChallengePacks - 1));
+            case TabChallenge: return Boards.Challenge(Math.Clamp(Scene.Game.Progress.IndexLevelSelectSfida, 0, Boards.ChallengePacks - 1));
             case TabToday:
                 var today = DateOnly.FromDateTime(DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
                 return Boards.Daily(today);
@@ -153,7 +153,7 @@ public sealed class LeaderboardPopup : Popup
         var l10n = Scene.Game.Localization;
         string[] keys = { "sempre", "settimana", "sfida", "oggi" };
         for (int i = 0; i < txtTabs.Length && i < keys.Length; i++) txtTabs[i].Content = l10n.GetLocalizedValue(keys[i]);
-        if (txtTabs.Length > TabChallenge && Scene.Game.Controller is { } game && game.IndexLevelSelectSfida >= 0 && game.IndexLevelSelectSfida < game.PackInfos.Count)
+        if (txtTabs.Length > TabChallenge && Scene.Game.Progress is { } game && game.IndexLevelSelectSfida >= 0 && game.IndexLevelSelectSfida < game.PackInfos.Count)
             txtTabs[TabChallenge].Content = l10n.GetLocalizedValue("sfida") + " " + l10n.GetLocalizedValue(game.PackInfos[game.IndexLevelSelectSfida].packName);
     }
 

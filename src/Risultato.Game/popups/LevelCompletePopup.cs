@@ -67,7 +67,7 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
 
     public override void OnShowing(object?[]? inData)
     {
-        bool challenge = Scene.Game.Controller.StateGame == StateGame.Sfida20x60s;
+        bool challenge = Scene.Game.Play.StateGame == StateGame.Sfida20x60s;
         var cells = LevelCompleteCells.FromCells(inData, challenge);
         var level = cells.Level;
         bool alreadyCompleted = cells.AlreadyCompleted;
@@ -224,8 +224,8 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
         SetActive(seeWaysButton, false);
         SetText(waysText, "");
         if (waysText != null) waysText.ShortContent = "";
-        var game = Scene.Game.Controller;
-        if (level == null || game == null) return;
+        var game = Scene.Game.Ways;
+        if (level == null) return;
         waysTarget = level.Quiz?.risultato ?? 0;
         var l10n = Scene.Game.Localization;
         var ways = game.CurrentLevelWays;
@@ -272,16 +272,15 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     void IUpdatable.Update()
     {
         if (!waitingForWays) return;
-        var game = Scene.Game.Controller;
-        if (game?.CurrentLevelWays != null) ShowWays(game.CurrentActiveLevel);
+        if (Scene.Game.Ways.CurrentLevelWays != null) ShowWays(Scene.Game.Play.CurrentActiveLevel);
     }
 
     /// <summary>The "See all ways" button: the list over this popup, the player's way marked.</summary>
     public void OnSeeWaysClicked()
     {
-        var game = Scene.Game.Controller;
-        var ways = game?.CurrentLevelWays;
-        if (game == null || ways == null) return;
+        var game = Scene.Game.Ways;
+        var ways = game.CurrentLevelWays;
+        if (ways == null) return;
         Scene.Game.Popups.Show(PopupId.Ways, new object?[] { waysTarget, ways.Expressions, game.PlayerWayIndex, ways.Truncating });
     }
 
@@ -302,14 +301,14 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
     private void Close(PopupAction action)
     {
         StopCountUp();
-        if (Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
+        Scene.Game.Coins.SetCoinsText(Scene.Game.Purse.Coins);
         Hide(false, action.ToOutData());
     }
 
     public override void OnHidden()
     {
         // Closed by the back key mid-count: the coins are already the controller's, so show them.
-        if (animationEnumerator != null && Scene.Game.Controller is { } game) Scene.Game.Coins.SetCoinsText(game.Coins);
+        if (animationEnumerator != null) Scene.Game.Coins.SetCoinsText(Scene.Game.Purse.Coins);
         StopCountUp();
     }
 

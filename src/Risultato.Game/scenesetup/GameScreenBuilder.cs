@@ -102,7 +102,7 @@ public static class GameScreenBuilder
         previewLabel.GameObject.AddComponent<LocalizedText>().key = "anteprima";
 
         var hintButton = Ui.Button(screen, "BtnHint", art.Pill, HintButtonColor, new Vector2(385, 100), new Vector2(270, 130),
-            () => ctx.Scene.Game.Controller.ShowHint());
+            () => ctx.Scene.Game.Commands.ShowHint());
         Ui.Icon(hintButton.GameObject, "Bulb", art.Bulb, Color.White, new Vector2(-85, 0), 80);
         Ui.Icon(hintButton.GameObject, "Coin", art.Coin, Color.White, new Vector2(5, 0), 60);
         var price = Ui.Text(hintButton.GameObject, "CoinsPerHint", "25", 60, Color.White, new Vector2(80, 0), new Vector2(110, 100), bold: true);

@@ -36,7 +36,7 @@ public static class HomeScreenBuilder
             () => ctx.Scene.Game.ScreenController.OnMainScreenPlayClicked(true));
 
         var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
-            () => ctx.Scene.Game.Controller.LevelSelectSfida(), "", 42, Palette.Orange);
+            () => ctx.Scene.Game.Commands.LevelSelectSfida(), "", 42, Palette.Orange);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -190), 120, art.Star, 56,
             () => ctx.Scene.Game.Screens.Show(ScreenId.Pack));

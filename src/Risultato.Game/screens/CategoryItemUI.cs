@@ -27,7 +27,7 @@ public sealed class CategoryItemUI : ClickableListItem
                 ? NoLevelsText
                 : l10n.GetLocalizedValue("livelli") + " " + levels[0].GameLevelNumber + "-" + levels[^1].GameLevelNumber;
         }
-        var game = Scene.Game.Controller;
+        var game = Scene.Game.Progress;
         bool locked = game != null && game.IsCategoryLocked(categoryInfo);
         bool completed = game != null && game.IsCategoryCompleted(categoryInfo);
         Show(playIcon, !locked && !completed);

@@ -54,7 +54,7 @@ public sealed class LevelItemUI : ClickableListItem, IPointerClickHandler
             defaultFontSize = levelPreview.FontSize;
             defaultYPos = levelPreview.RectTransform!.AnchoredPosition.Y;
         }
-        var game = Scene.Game.Controller;
+        var game = Scene.Game.Progress;
         bool locked = game != null && game.IsLevelLocked(levelData);
         shownLevel = levelData;
         shownLocked = locked;

@@ -69,7 +69,7 @@ public sealed class RewardAdButton : Component, IUpdatable
 
     private void GrantReward()
     {
-        var game = Scene.Game.Controller;
+        var game = Scene.Game.Purse;
         if (game == null) return;
         int before = game.Coins;
         game.GiveCoins(coinsToReward, false);

@@ -61,13 +61,13 @@ public sealed class ScreenManager : Component, IScreenManager, IUpdatable
     {
         // Between a right answer and its popup the level is over but not yet shown as such: leaving then
         // would open the popup over another screen. Back waits for the popup, which offers the way out.
-        if (Scene.Game.Controller is { IsHandingOver: true }) return;
+        if (Scene.Game.Play is { IsHandingOver: true }) return;
         if (backStack.Count == 0)
         {
             Scene.Log.Warning("[ScreenManager] back with an empty back stack");
             return;
         }
-        Scene.Game.Controller.ResetTimer();
+        Scene.Game.Play.ResetTimer();
         var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Switch(id, forwardMove: false);
@@ -141,7 +141,7 @@ public sealed class ScreenManager : Component, IScreenManager, IUpdatable
             if (ask) Scene.Game.Popups.Show(PopupId.ConfirmLeave, new object?[] { Risultato.Game.Popups.ConfirmLeavePopup.Question.Quit }, onQuitAnswered ??= OnQuitAnswered);
             else platform.RequestQuit();
         }
-        else if (ask && current == ScreenId.Game && Scene.Game.Controller is { StateGame: Game.StateGame.Sfida20x60s })
+        else if (ask && current == ScreenId.Game && Scene.Game.Play is { StateGame: Game.StateGame.Sfida20x60s })
             Scene.Game.Popups.Show(PopupId.ConfirmLeave, new object?[] { Risultato.Game.Popups.ConfirmLeavePopup.Question.LeaveRun }, onLeaveAnswered ??= OnLeaveAnswered);
         else Back();
     }

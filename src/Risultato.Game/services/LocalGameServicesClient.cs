@@ -125,7 +125,7 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
     /// </summary>
     private void CatchUpBoard()
     {
-        long total = Scene.Game.Controller.GamePoints;
+        long total = Scene.Game.Progress.GamePoints;
         string name = Profile.Current;
         if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
         Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));

@@ -102,9 +102,9 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
     /// <summary>Level 1 being played in a save with nothing completed, on the game screen, nothing in front.</summary>
     private bool Belongs()
     {
-        var game = Scene.Game.Controller;
+        var game = Scene.Game.Play;
         if (game == null || game.StateGame != StateGame.Livelli || !game.StartTimer) return false;
-        if (game.LastCompletedLevelNumber != 0) return false;
+        if (Scene.Game.Progress.LastCompletedLevelNumber != 0) return false;
         var level = game.CurrentActiveLevel;
         if (level == null || level.levelData.GameLevelNumber != 1 || wheel!.levelActive != level) return false;
         if (Scene.Game.Screens.CurrentScreenId != ScreenId.Game || Scene.Game.Popups.AnyPopupOpen) return false;

@@ -141,7 +141,7 @@ public sealed partial class LetterWheel
 
     public void PreviewResultButton()
     {
-        var game = Scene.Game.Controller;
+        var game = Scene.Game.Play;
         if (game != null) game.BtnPreviewResult = !game.BtnPreviewResult;
         SetPreviewResultButton();
     }
@@ -150,7 +150,7 @@ public sealed partial class LetterWheel
     {
         var image = btnPreview?.GetComponent<Image>();
         if (image == null) return;
-        image.Color = Scene.Game.Controller.BtnPreviewResult ? Color.Red : Color.White;
+        image.Color = Scene.Game.Play.BtnPreviewResult ? Color.Red : Color.White;
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed partial class LetterWheel
         get
         {
             HealAnimationFlag();
-            return Scene.Game.Controller is { StartTimer: true } && !isAnimatingLetters;
+            return Scene.Game.Play is { StartTimer: true } && !isAnimatingLetters;
         }
     }
 

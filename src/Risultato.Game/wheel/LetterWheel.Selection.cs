@@ -87,7 +87,7 @@ public sealed partial class LetterWheel
     public void UpdateDrag(Vector2 screenPosition)
     {
         HealAnimationFlag();
-        if (Scene.Game.Controller is not { StartTimer: true } || isAnimatingLetters) return;
+        if (Scene.Game.Play is not { StartTimer: true } || isAnimatingLetters) return;
 
         RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform!, screenPosition, out var local);
         int before = selectedLetterUIs.Count;

@@ -115,7 +115,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
         if (txtOttieniRisultato != null) txtOttieniRisultato.Content = risultato.ToString(CultureInfo.InvariantCulture);
 
-        if (Scene.Game.Controller.StateGame == StateGame.Sfida20x60s)
+        if (Scene.Game.Play.StateGame == StateGame.Sfida20x60s)
         {
             if (txtTimer != null) txtTimer.FontSize = 160;
             if (timerContainer != null) timerContainer.Transform.LocalPosition = new Vector3(0, 400, 0);
@@ -134,7 +134,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
         NumbersToFadeIn();
         SetPreviewResultButton();
-        Scene.Game.Controller.FindSolution(level);
+        Scene.Game.Play.FindSolution(level);
         ClearSelectedNumbers();
         ResetNumberWheel();
 
@@ -271,7 +271,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
     public void LevelHard()
     {
-        if (Scene.Game.Controller.StateGame == StateGame.Sfida20x60s) return;
+        if (Scene.Game.Play.StateGame == StateGame.Sfida20x60s) return;
         if (PackName() != "avanzato") return;
         switch (CategoryName())
         {
