@@ -109,6 +109,10 @@ public sealed class GameContext
     public Risultato.Game.Services.GameServices GameServices { get => gameServices ?? throw Empty(nameof(GameServices)); set => gameServices = Fill(value, nameof(GameServices)); }
     private Risultato.Game.Services.GameServices? gameServices;
 
+    /// <summary>The one-line word to the player at the bottom of the window.</summary>
+    public Risultato.Game.Screens.NoticeBar Notice { get => notice ?? throw Empty(nameof(Notice)); set => notice = Fill(value, nameof(Notice)); }
+    private Risultato.Game.Screens.NoticeBar? notice;
+
     /// <summary>The player's settings (ask before leaving, reduced motion).</summary>
     public Risultato.Game.Settings.PlayerSettings Settings { get => settings ?? throw Empty(nameof(Settings)); set => settings = Fill(value, nameof(Settings)); }
     private Risultato.Game.Settings.PlayerSettings? settings;
@@ -135,6 +139,7 @@ public sealed class GameContext
         if (controller == null) empty.Add(nameof(Controller));
         if (gameServices == null) empty.Add(nameof(GameServices));
         if (settings == null) empty.Add(nameof(Settings));
+        if (notice == null) empty.Add(nameof(Notice));
         if (empty.Count > 0)
             throw new InvalidOperationException("the scene was built with empty game-context slots: " + string.Join(", ", empty));
         IsSealed = true;

@@ -39,6 +39,7 @@ public static class ControllersBuilder
         AddCoinController(ctx, parts.Hud, parts.Fx);
         AddConfetti(ctx, parts.Fx);
         AddScreenAndPopupManagers(ctx);
+        ctx.Scene.Game.Notice = parts.Fx.Notice;
         var game = AddGameController(ctx, parts);
         AddLocalization(ctx, parts.LanguageSelector);
         AddGameServices(ctx);
@@ -158,7 +159,6 @@ public static class ControllersBuilder
         ui.topBarPackText = parts.TopBar.PackText;
         ui.topBarCategoryText = parts.TopBar.CategoryText;
         ui.topBarLevelText = parts.TopBar.LevelText;
-        ui.noticeBar = parts.Fx.Notice;
         ctx.Scene.Game.ScreenController = ui;
         return ui;
     }

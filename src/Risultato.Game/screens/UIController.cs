@@ -33,7 +33,6 @@ public sealed class UIController : Component, IScreenController
     public Text? topBarPackText;
     public Text? topBarCategoryText;
     public Text? topBarLevelText;
-    public NoticeBar? noticeBar;
     public float topBarAnimDuration = 0.35f;
     public int numLevelsTillAdSfida60 = 4;
 
@@ -141,7 +140,7 @@ public sealed class UIController : Component, IScreenController
     {
         string n = level.GameLevelNumber.ToString(CultureInfo.InvariantCulture);
         string before = (level.GameLevelNumber - 1).ToString(CultureInfo.InvariantCulture);
-        noticeBar?.Show(L("livello bloccato").Replace("{0}", n, StringComparison.Ordinal).Replace("{1}", before, StringComparison.Ordinal));
+        Scene.Game.Notice.Show(L("livello bloccato").Replace("{0}", n, StringComparison.Ordinal).Replace("{1}", before, StringComparison.Ordinal));
     }
 
     /// <summary>The home screen's two buttons: false plays the next level, true starts the timed challenge.</summary>

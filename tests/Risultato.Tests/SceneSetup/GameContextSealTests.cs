@@ -27,7 +27,7 @@ public class GameContextSealTests
         };
 
         var refused = Assert.Throws<InvalidOperationException>(game.Seal);
-        Assert.EndsWith("empty game-context slots: Ads, Controller, GameServices, Settings", refused.Message);
+        Assert.EndsWith("empty game-context slots: Ads, Controller, GameServices, Settings, Notice", refused.Message);
         Assert.False(game.IsSealed);
         Assert.Contains("Ads slot is empty", Assert.Throws<InvalidOperationException>(() => game.Ads).Message);
         Assert.Contains("Ads", Assert.Throws<ArgumentNullException>(() => game.Ads = null!).Message);
@@ -35,7 +35,7 @@ public class GameContextSealTests
         game.Ads = new NoAds();
         game.Controller = new IdleGame();
         refused = Assert.Throws<InvalidOperationException>(game.Seal);
-        Assert.EndsWith("empty game-context slots: GameServices, Settings", refused.Message);
+        Assert.EndsWith("empty game-context slots: GameServices, Settings, Notice", refused.Message);
         Assert.False(game.IsSealed);
     }
 
