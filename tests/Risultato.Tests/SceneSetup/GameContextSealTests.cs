@@ -1,5 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Platform;
+using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.SceneSetup;
 
@@ -50,6 +51,27 @@ public class GameContextSealTests
         var refused = Assert.Throws<InvalidOperationException>(() => game.Sound = new RecordingSoundPlayer());
         Assert.Contains("Sound", refused.Message);
         Assert.IsType<SoundPlayer>(game.Sound);
+    }
+
+    [Fact]
+    public void AFrontEndWithoutAdvertsOrAShopSaysSoAndTheGamePlays()
+    {
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s) with
+        {
+            Ads = (_, _) => new NoAds(),
+            Purchases = _ => new NoPurchases(),
+        }));
+        host.Advance(0.5f);
+        Assert.IsType<NoAds>(host.Scene.Game.Ads);
+        Assert.Null(host.Scene.Part<HouseAdsService>());
+        // No rewarded advert will ever be ready: its button stays away.
+        Assert.False(host.Scene.Part<Risultato.Game.Screens.RewardAdButton>()!.GameObject.ActiveInHierarchy);
+
+        host.Scene.Game.ScreenController.OnMainScreenPlayClicked(false);
+        host.Advance(1f);
+        Assert.Equal(ScreenId.Game, host.Scene.Game.Screens.CurrentScreenId);
+        Assert.Equal(1, host.Scene.Game.Play.CurrentActiveLevel?.levelData.GameLevelNumber);
+        Assert.Empty(host.Log.Errors);
     }
 
     [Fact]
