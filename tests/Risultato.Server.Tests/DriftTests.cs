@@ -45,7 +45,9 @@ public sealed class DriftTests
         await Task.Delay(300);
         Assert.False(late.IsCompleted);
 
-        // A later change commits first and is seen everywhere; the clock runs far past any wait for a gap.
+        // A later change commits first and is seen everywhere; the clock runs far past any wait for a gap. Bob's run
+        // ends a second after Ada's answers: on the same instant the tie would go by the players' random ids.
+        d.Clock.Advance(TimeSpan.FromSeconds(1));
         await two.PlayRunAsync(bob, "challenge-4", 1000, d.Clock);
         for (int i = 0; i < 5; i++)
         {
