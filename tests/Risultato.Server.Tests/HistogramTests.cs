@@ -47,12 +47,16 @@ public sealed class HistogramTests
             await AgreesWithTheDatabase(d, h, n, scores.Min(), scores.Max());
         }
 
-        // The live path: a new best lands in its bar at once.
+        // The live path: a new best lands in its bar at once, in bars counted afresh (20) and in bars kept since
+        // the last read (60), which each of Ada's three totals moved from one bar to the next.
         var ada = await s.NewPlayerAsync("Ada");
         long paid = await s.CompleteUpToAsync(ada, 3);
-        var after = await HistogramAsync(s, Boards.Points, 20);
-        Assert.Equal(Seeded + 1, after.Size);
-        await AgreesWithTheDatabase(d, after, 20, Math.Min(scores.Min(), paid), scores.Max());
+        foreach (int n in new[] { 20, 60 })
+        {
+            var after = await HistogramAsync(s, Boards.Points, n);
+            Assert.Equal(Seeded + 1, after.Size);
+            await AgreesWithTheDatabase(d, after, n, Math.Min(scores.Min(), paid), scores.Max());
+        }
 
         // An empty board has no bars; a board that is not served, and a count out of range, are refused.
         var empty = await HistogramAsync(s, Boards.Challenge(3), 10);

@@ -25,6 +25,54 @@ public sealed class BoardIndex
         public readonly string Name = name;
         public readonly RankTree Tree = tree;
         public Board(string name) : this(name, new RankTree()) { }
+
+        /// <summary>
+        /// The bars of every bar count read from this board, kept up to date by each change (one bar less for the old
+        /// score, one more for the new): a read whose lowest and highest scores are still the bars' own answers from
+        /// them instead of counting again. Null until a histogram is read.
+        /// </summary>
+        public Dictionary<int, Bars>? Histograms;
+
+        /// <summary>Puts the player's entry on the board (in place of the one it had), and in the kept bars.</summary>
+        public void Set(long player, long score, long reachedAt, long seq)
+        {
+            if (Histograms is not null)
+            {
+                if (Tree.TryGet(player, out var old)) Count(old.Score, -1);
+                Count(score, 1);
+            }
+            Tree.Set(player, score, reachedAt, seq);
+        }
+
+        /// <summary>Takes the player's entry off the board, and out of the kept bars.</summary>
+        public bool Remove(long player)
+        {
+            if (Histograms is not null && Tree.TryGet(player, out var old)) Count(old.Score, -1);
+            return Tree.Remove(player);
+        }
+
+        private void Count(long score, int by)
+        {
+            foreach (var bars in Histograms!.Values) bars.Add(score, by);
+        }
+    }
+
+    /// <summary>
+    /// One histogram's bars as counted for the board's lowest and highest scores <see cref="Low"/> and <see cref="High"/>:
+    /// bar i counts the entries from Low + i × Width (included) to Low + (i + 1) × Width (excluded).
+    /// </summary>
+    private sealed class Bars(long low, long high, Int128 width, long[] counts)
+    {
+        public readonly long Low = low, High = high;
+        public readonly Int128 Width = width;
+        public readonly long[] Counts = counts;
+
+        public void Add(long score, int by)
+        {
+            if (score < Low) return;
+            Int128 i = ((Int128)score - Low) / Width;
+            if (i < Counts.Length) Counts[(int)i] += by;
+        }
     }
 
     public readonly record struct Standing(long Rank, long Score, long Size);
@@ -169,7 +217,7 @@ public sealed class BoardIndex
                 {
                     if (board.Tree.TryGet(change.Player, out var entry) && entry.Seq >= change.Seq) return;
                     if (KeptAside(change)) return;
-                    board.Tree.Set(change.Player, change.Score, change.ReachedAt, change.Seq);
+                    board.Set(change.Player, change.Score, change.ReachedAt, change.Seq);
                 }
                 break;
             case ChangeKind.Name:
@@ -190,7 +238,7 @@ public sealed class BoardIndex
                 lock (moderation) { statuses.Remove(change.Player); kept.Remove(change.Player); }
                 Board[] all;
                 lock (boardsLock) all = boards.Values.ToArray();
-                foreach (var b in all) lock (b) b.Tree.Remove(change.Player);
+                foreach (var b in all) lock (b) b.Remove(change.Player);
                 break;
             case ChangeKind.Status:
                 ApplyStatus(change);
@@ -253,7 +301,7 @@ public sealed class BoardIndex
                 lock (b)
                 {
                     if (!b.Tree.TryGet(player, out var entry)) continue;
-                    b.Tree.Remove(player);
+                    b.Remove(player);
                     string name = b.Name;
                     lock (moderation)
                     {
@@ -284,7 +332,7 @@ public sealed class BoardIndex
                             continue;
                         }
                     }
-                    b.Tree.Set(player, entry.Score, entry.ReachedAt, entry.Seq);
+                    b.Set(player, entry.Score, entry.ReachedAt, entry.Seq);
                 }
             }
         }
@@ -303,7 +351,7 @@ public sealed class BoardIndex
                 if (kept.TryGetValue(change.Player, out var entries) && entries.TryGetValue(change.Board!, out var k) && k.Seq < change.Seq)
                     entries.Remove(change.Board!);
             }
-            if (b.Tree.TryGet(change.Player, out var entry) && entry.Seq < change.Seq) b.Tree.Remove(change.Player);
+            if (b.Tree.TryGet(change.Player, out var entry) && entry.Seq < change.Seq) b.Remove(change.Player);
         }
     }
 
@@ -360,8 +408,10 @@ public sealed class BoardIndex
 
     /// <summary>
     /// The board's scores in <paramref name="buckets"/> bars of equal width from its lowest score to its highest (the
-    /// last bar's end is past the highest), counted from the ranking: two searches per bar, O(buckets × log n).
-    /// An empty board has no bars.
+    /// last bar's end is past the highest). Counted from the ranking the first time (two searches per bar,
+    /// O(buckets × log n)) and whenever the lowest or highest score moved since; otherwise read from the bars that
+    /// every change has kept up to date since (the lowest and highest: O(log n), the bars: O(buckets)). An empty board
+    /// has no bars.
     /// </summary>
     public (long Size, Bucket[] Buckets) Histogram(string board, int buckets)
     {
@@ -372,18 +422,30 @@ public sealed class BoardIndex
             long size = b.Tree.Count;
             if (size == 0) return (0, []);
             long high = b.Tree.At(1).Score, low = b.Tree.At(size).Score;
+            var result = new Bucket[buckets];
+            if (b.Histograms is { } known && known.TryGetValue(buckets, out var kept) && kept.Low == low && kept.High == high)
+            {
+                for (int i = 0; i < buckets; i++)
+                {
+                    Int128 start = low + kept.Width * i;
+                    result[i] = new Bucket(Clamp(start), Clamp(start + kept.Width), kept.Counts[i]);
+                }
+                return (size, result);
+            }
             // Widths in whole points, at least 1, so that the bars reach one past the highest score.
             Int128 width = Int128.Max(1, ((Int128)high - low + buckets) / buckets);
-            var bars = new Bucket[buckets];
+            var counts = new long[buckets];
             long above = size; // entries at or above the current bar's start
             for (int i = 0; i < buckets; i++)
             {
                 Int128 from = low + width * i, to = from + width;
                 long atOrAboveTo = to > long.MaxValue ? 0 : b.Tree.CountAtLeast((long)to);
-                bars[i] = new Bucket(Clamp(from), Clamp(to), above - atOrAboveTo);
+                counts[i] = above - atOrAboveTo;
+                result[i] = new Bucket(Clamp(from), Clamp(to), counts[i]);
                 above = atOrAboveTo;
             }
-            return (size, bars);
+            (b.Histograms ??= new())[buckets] = new Bars(low, high, width, counts);
+            return (size, result);
         }
     }
 
