@@ -2,17 +2,26 @@ using Risultato.Game.Game;
 using Risultato.Game.Save;
 using Risultato.Game.SceneSetup;
 
+using Risultato.Files;
+
 namespace Risultato.Bench;
 
 /// <summary>The shipped levels as the benchmarks see them: where they are and which quiz is hardest.</summary>
 public static class ShippedContent
 {
-    public static string LevelsDirectory() => CatalogueAuthoring.DefaultLevelsDirectory();
+    public static string LevelsDirectory() => ShippedFiles.LevelsDirectory();
+
+    /// <summary>The game's local platform on the headless host's folders: the shipped files beside the bench, the player's in the host's data folder.</summary>
+    public static Risultato.Game.Platform.GamePlatformServices Platform(Risultato.Engine.SceneServices services)
+    {
+        var folders = (Risultato.Engine.FakePlatform)services.Platform;
+        return Risultato.Game.Platform.LocalPlatform.For(new DirectoryAssetSource(folders.AssetDirectory), new DirectoryDataFileStore(folders.DataDirectory, services.Log));
+    }
 
     /// <summary>The quiz the solver rates hardest over the whole shipped catalogue.</summary>
     public static QuizData HardestQuiz(out string where, out double difficulty)
     {
-        var catalogue = Catalogue.Build(CatalogueAuthoring.BuildPackInfos(LevelsDirectory()));
+        var catalogue = Catalogue.Build(ShippedFiles.PackInfosIn(LevelsDirectory()));
         var solver = new Solver();
         QuizData? best = null;
         where = "";

@@ -42,7 +42,10 @@ public static class Targets
     /// <summary>A save file: loaded, then every record and member read the way the game's owners read them.</summary>
     public static void Save(byte[] data)
     {
-        var file = SaveFile.Load("/fuzz/save.json", Log, new MemoryFileSystem(data));
+        // The save held in memory, so a fuzz run never touches the disk.
+        var files = new Risultato.Game.Platform.MemoryDataFileStore();
+        files.Write(SaveFile.FileName, Decode(data, System.Text.Encoding.UTF8));
+        var file = SaveFile.Load(files, Log);
         SaveProbe.ReadAll(file);
     }
 

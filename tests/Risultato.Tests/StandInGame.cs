@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
 
@@ -11,10 +12,9 @@ namespace Risultato.Tests;
 /// </summary>
 internal static class StandInGame
 {
-    public static GameContext For(Scene scene)
+    public static GameContext For(Scene scene, SaveFileSystem? fileSystem = null)
     {
-        var game = new GameContext(scene, new DirectoryAssetSource(scene.Services.Platform.AssetDirectory),
-            new DirectoryDataFileStore(scene.Services.Platform.DataDirectory, scene.Log))
+        var game = new GameContext(scene, LocalGame.Assets(scene.Services), LocalGame.Files(scene.Services, fileSystem))
         {
             Screens = new RecordingScreenManager(),
             Popups = new RecordingPopupManager(),

@@ -3,6 +3,8 @@ using Risultato.Engine;
 using Risultato.Game.Save;
 using Risultato.Game.Services;
 
+using Risultato.Files;
+
 namespace Risultato.KillTest;
 
 /// <summary>
@@ -16,13 +18,15 @@ public sealed class LeaderboardKind : IWriterKind
 
     private LocalLeaderboard? board;
 
+    private static LocalLeaderboard Board(string dir, ILog log) => LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log);
+
     public static string Name(long n) => "P" + n % 3;
     public static long Score(long n) => 10 * n;
     public static DateTime Utc(long n) => Epoch.AddSeconds(n);
 
     public long Resume(string dir)
     {
-        var loaded = LocalLeaderboard.Load(dir, new MemoryLog());
+        var loaded = Board(dir, new MemoryLog());
         long last = 0;
         foreach (var entry in loaded.Ranked()) last = Math.Max(last, entry.Score / 10);
         return last;
@@ -30,7 +34,7 @@ public sealed class LeaderboardKind : IWriterKind
 
     public void Write(string dir, long sequence)
     {
-        board ??= LocalLeaderboard.Load(dir, new NullLog());
+        board ??= Board(dir, new NullLog());
         if (!board.Submit(Name(sequence), Score(sequence), Utc(sequence)))
             throw new IOException("the leaderboard write was refused");
     }
@@ -39,7 +43,7 @@ public sealed class LeaderboardKind : IWriterKind
     {
         problem = "";
         var log = new MemoryLog();
-        var loaded = LocalLeaderboard.Load(dir, log);
+        var loaded = Board(dir, log);
         if (log.Lines.Count > 0)
         {
             problem = "the loader needed its fallback: " + string.Join(" | ", log.Lines);

@@ -1,6 +1,8 @@
 using Risultato.Engine;
 using Risultato.Game.Save;
 
+using Risultato.Files;
+
 namespace Risultato.KillTest;
 
 /// <summary>save.json with the four records the game registers, written by <see cref="SaveFile.Write(IEnumerable{ValueTuple{string, SaveRecord}})"/>.</summary>
@@ -14,14 +16,14 @@ public sealed class SaveKind : IWriterKind
     public long Resume(string dir)
     {
         var log = new MemoryLog();
-        var loaded = SaveFile.Load(PathIn(dir), log);
+        var loaded = SaveFiles.LoadAt(PathIn(dir), log);
         var record = loaded.GetRecord("save");
         return record == null ? 0 : SaveRead.Int(record["last_completed_level_number"]);
     }
 
     public void Write(string dir, long sequence)
     {
-        file ??= new SaveFile(PathIn(dir), new NullLog());
+        file ??= SaveFiles.At(PathIn(dir), new NullLog());
         if (!file.Write(Records(sequence)))
             throw new IOException("the save was refused; see the log");
     }
@@ -30,7 +32,7 @@ public sealed class SaveKind : IWriterKind
     {
         problem = "";
         var log = new MemoryLog();
-        var loaded = SaveFile.Load(PathIn(dir), log);
+        var loaded = SaveFiles.LoadAt(PathIn(dir), log);
         if (loaded.CorruptCopyPath != null || log.Lines.Count > 0)
         {
             problem = "the loader needed its fallback: " + string.Join(" | ", log.Lines);

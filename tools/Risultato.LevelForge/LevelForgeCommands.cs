@@ -122,7 +122,7 @@ public static class LevelForgeCommands
     {
         if (args.Length > 2)
             return Fail(stderr, "validate takes at most one directory");
-        string dir = args.Length == 2 ? args[1] : CatalogueAuthoring.DefaultLevelsDirectory();
+        string dir = args.Length == 2 ? args[1] : Risultato.Files.ShippedFiles.LevelsDirectory();
         if (!Directory.Exists(dir))
             return Fail(stderr, $"no directory \"{dir}\"");
         var report = LevelValidator.Validate(dir);

@@ -13,7 +13,7 @@ namespace Risultato.Bench.Baseline;
 public static class BuildSplit
 {
     public static void Run(SceneServices services, Action<string, Action> step) =>
-        GameSceneFactory.BuildGame(services, LocalPlatform.For(services), new GameLaunchOptions { NoAds = true }, new Timed(step));
+        GameSceneFactory.BuildGame(services, ShippedContent.Platform(services), new GameLaunchOptions { NoAds = true }, new Timed(step));
 
     private sealed class Timed(Action<string, Action> step) : IBuildSteps
     {

@@ -6,6 +6,8 @@ using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 
+using Risultato.Files;
+
 namespace Risultato.Bench.Baseline;
 
 /// <summary>
@@ -31,10 +33,10 @@ public static class StartupProfile
         }
         Step("art atlas (ArtLibrary.Create via ArtCache)", () => ArtCache.Get());
         Step("sounds (SoundSynth.CreateAll)", () => SoundSynth.CreateAll());
-        Step("catalogue (BuildPackInfos + Catalogue.Build)", () => Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedContent.LevelsDirectory())));
+        Step("catalogue (BuildPackInfos + Catalogue.Build)", () => Catalogue.Build(ShippedFiles.PackInfosIn(ShippedContent.LevelsDirectory())));
         string data = Path.Combine(Path.GetTempPath(), "risultato-bench-profile-" + Guid.NewGuid().ToString("N"));
         HeadlessHost? host = null;
-        Step("scene (GameSceneFactory.Build, headless)", () => host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s), new GameLaunchOptions { NoAds = true }),
+        Step("scene (GameSceneFactory.Build, headless)", () => host = new HeadlessHost(s => GameSceneFactory.Build(s, ShippedContent.Platform(s), new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
         Step("first frame (Step + Render)", () => { host!.Step(); host.Render(); });
         Step("second frame", () => { host!.Step(); host.Render(); });
@@ -42,7 +44,7 @@ public static class StartupProfile
         host!.Dispose();
         // Again, warm: what is left is the work itself, the rest of the cold figures was compiling it.
         HeadlessHost? again = null;
-        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s), new GameLaunchOptions { NoAds = true }),
+        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, ShippedContent.Platform(s), new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
         Step("first frame again (warm)", () => { again!.Step(); again.Render(); });
         again!.Dispose();

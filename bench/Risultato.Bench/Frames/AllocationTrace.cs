@@ -2,6 +2,8 @@ using System.Diagnostics.Tracing;
 using Risultato.Game.Game;
 using Risultato.Game.SceneSetup;
 
+using Risultato.Files;
+
 namespace Risultato.Bench.Frames;
 
 /// <summary>
@@ -40,7 +42,7 @@ public static class AllocationTrace
         var scenario = Scenario.All().Find(s => s.Name.Contains(args[0], StringComparison.Ordinal));
         if (scenario == null) { Console.Error.WriteLine("no scene " + args[0]); return 2; }
 
-        var catalogue = Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedContent.LevelsDirectory()));
+        var catalogue = Catalogue.Build(ShippedFiles.PackInfosIn(ShippedContent.LevelsDirectory()));
         string dataDir = Path.Combine(Path.GetTempPath(), "risultato-alloc-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         string? save = scenario.SeedSave(catalogue);

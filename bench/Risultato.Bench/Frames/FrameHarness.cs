@@ -7,6 +7,8 @@ using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 using Risultato.LevelForge;
 
+using Risultato.Files;
+
 namespace Risultato.Bench.Frames;
 
 /// <summary>
@@ -78,7 +80,7 @@ public static class FrameHarness
         }
         report.Renderer = window != null ? "RaylibRenderer (uncapped)" : "WalkingRenderer (headless, walks every vertex)";
 
-        var catalogue = Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedContent.LevelsDirectory()));
+        var catalogue = Catalogue.Build(ShippedFiles.PackInfosIn(ShippedContent.LevelsDirectory()));
         double gameSum = 0, replaySum = 0;
         try
         {

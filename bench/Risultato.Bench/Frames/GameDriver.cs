@@ -33,7 +33,7 @@ public class GameDriver : IDisposable
     {
         DataDirectory = dataDir;
         Renderer = renderer;
-        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, Risultato.Game.Services.Online.OnlinePlatform.For(s), launch), new HeadlessOptions
+        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, Risultato.Game.Services.Online.OnlinePlatform.With(ShippedContent.Platform(s)), launch), new HeadlessOptions
         {
             Seed = launch.Seed ?? 12345,
             ScreenSize = screenSize,

@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Risultato.Game.Game;
 using Risultato.Game.SceneSetup;
 
+using Risultato.Files;
+
 namespace Risultato.Bench.Micro;
 
 /// <summary>Start-up work of the game controller: the authored packs, every level file counted once.</summary>
@@ -14,5 +16,5 @@ public class CatalogueBench
     public void Setup() => levels = ShippedContent.LevelsDirectory();
 
     [Benchmark]
-    public int BuildCatalogue() => Catalogue.Build(CatalogueAuthoring.BuildPackInfos(levels)).LevelCount;
+    public int BuildCatalogue() => Catalogue.Build(ShippedFiles.PackInfosIn(levels)).LevelCount;
 }

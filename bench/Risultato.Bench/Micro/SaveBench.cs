@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Risultato.Engine;
 using Risultato.Game.Save;
 
+using Risultato.Files;
+
 namespace Risultato.Bench.Micro;
 
 /// <summary>The save store's write on pause: serialise every record, write durably, rename over the old file.</summary>
@@ -17,7 +19,7 @@ public class SaveBench
     {
         dir = Path.Combine(Path.GetTempPath(), "risultato-bench-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        file = new SaveFile(Path.Combine(dir, SaveFile.FileName), new NullLog());
+        file = SaveFiles.At(Path.Combine(dir, SaveFile.FileName), new NullLog());
         records.Add(("save", ShippedContent.TypicalSaveRecord()));
         var language = new SaveRecord();
         language.Set("language", "localizedText_it.json");

@@ -6,6 +6,8 @@ using System.Text;
 using Risultato.Contract;
 using Risultato.ServerKillTest;
 
+using Risultato.Files;
+
 namespace Risultato.Bench.ServerLoad;
 
 /// <summary>
@@ -148,7 +150,7 @@ public static class ServerLoadBench
     {
         var catalogue = Risultato.Rulebook.LevelCatalogue.Read(name =>
         {
-            string path = Path.Combine(Risultato.Game.SceneSetup.CatalogueAuthoring.DefaultLevelsDirectory(), name);
+            string path = Path.Combine(ShippedFiles.LevelsDirectory(), name);
             return File.Exists(path) ? File.ReadAllText(path) : null;
         });
         var solver = new Risultato.Rulebook.Solver();

@@ -1,3 +1,5 @@
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class DataFolderLock : IDisposable
             Directory.CreateDirectory(dataDir);
             // Only a regular file of ours is opened: a link or a FIFO planted under the name is removed first.
             var info = new FileInfo(path);
-            if (info.LinkTarget != null || (info.Exists && Risultato.Game.Save.DataFiles.KindOf(path) != Risultato.Game.Save.DataFileKind.Regular))
+            if (info.LinkTarget != null || (info.Exists && DataFiles.KindOf(path) != DataFileKind.Regular))
                 File.Delete(path);
             // On Unix FileShare.None takes an exclusive advisory lock (flock) that another process cannot take too.
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));

@@ -6,6 +6,8 @@ using Raylib_cs;
 using Risultato.Engine;
 using Risultato.Game.Platform;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.Platform;
@@ -39,7 +40,7 @@ public sealed class EngineGame : IHostedGame
             Server = o.Server,
             SignIn = o.SignIn,
         };
-        var gamePlatform = ChoosePlatform(services, o);
+        var gamePlatform = ChoosePlatform(desktop);
         BuiltGame? built = null;
         host = new GameHost(services, s => (built = GameSceneFactory.BuildGame(s, gamePlatform, launch)).Scene);
         var game = built!.Controller;
@@ -82,12 +83,14 @@ public sealed class EngineGame : IHostedGame
     public void Shutdown() => host.Shutdown();
 
     /// <summary>
-    /// The platform the desktop runs the game on: the game's own local services on the data and asset
-    /// folders, with the online game-services client (local board until a server is chosen). This is the one place that picks them; a service the command line asks for replaces its
-    /// member here (<c>with { GameServicesClient = ... }</c>).
+    /// The platform the desktop runs the game on: the game's own local services on the shipped files beside the
+    /// program and the player's files in the data folder, with the online game-services client (local board
+    /// until a server is chosen). This is the one place that picks them; a service the command line asks for
+    /// replaces its member here (<c>with { GameServicesClient = ... }</c>).
     /// </summary>
-    private static GamePlatformServices ChoosePlatform(SceneServices services, DesktopOptions options) =>
-        Risultato.Game.Services.Online.OnlinePlatform.For(services);
+    private static GamePlatformServices ChoosePlatform(DesktopServices desktop) =>
+        Risultato.Game.Services.Online.OnlinePlatform.For(
+            new DirectoryAssetSource(ShippedFiles.ContentDirectory()), new DirectoryDataFileStore(desktop.Options.DataDir, desktop.Log));
 
     private static Vector2 WindowSize() =>
         Raylib.IsWindowReady() ? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : new Vector2(1080, 1920);

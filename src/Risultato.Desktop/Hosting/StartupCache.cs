@@ -2,6 +2,8 @@ using System.Reflection;
 using Risultato.Engine;
 using Risultato.Game.Art;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>

@@ -6,6 +6,8 @@ using Risultato.Game.Localization;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>
@@ -64,7 +66,7 @@ public static class StartupWarmer
         // Only the just-in-time compiler gains from running the readers early; a native build has them compiled.
         if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Queue(log, "reading the catalogue", static () =>
         {
-            Catalogue.Build(CatalogueAuthoring.BuildPackInfos(CatalogueAuthoring.DefaultLevelsDirectory()));
+            Catalogue.Build(ShippedFiles.PackInfosIn(ShippedFiles.LevelsDirectory()));
             LocalizationData.Parse("{\"items\":[{\"key\":\"k\",\"value\":\"v\"}]}");
         });
     }
@@ -139,7 +141,7 @@ public static class StartupWarmer
         w.Add(WindowIconSection, icon);
     }
 
-    private static Texture LeaveOnDisk(CacheFile file, string section, string name, int width, int height) =>
+    private static Texture LeaveOnDisk(Risultato.Game.Art.ISectionReader file, string section, string name, int width, int height) =>
         new(name, width, height, null) { HostHandle = new StoredPicture(file, section) };
 
     private static void Queue(ILog log, string what, Action work) =>

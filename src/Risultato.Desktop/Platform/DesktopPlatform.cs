@@ -4,28 +4,27 @@ using Risultato.Engine;
 
 namespace Risultato.Desktop;
 
-/// <summary>The desktop machine as the game sees it: directories, language, browser and the window.</summary>
+/// <summary>
+/// The desktop machine as the game sees it: language, browser and the window. It makes the data folder; the
+/// game's files are handed over as stores over it and over the shipped files (see EngineGame).
+/// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
     private readonly ILog log;
     private readonly Action toggleFullscreen;
 
-    public DesktopPlatform(ILog log, string dataDirectory, string? languageOverride, Action toggleFullscreen, string? assetDirectory = null)
+    public DesktopPlatform(ILog log, string dataDirectory, string? languageOverride, Action toggleFullscreen)
     {
         this.log = log;
         this.toggleFullscreen = toggleFullscreen;
-        DataDirectory = dataDirectory;
         try { Directory.CreateDirectory(dataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"[DesktopPlatform] cannot create the data directory {dataDirectory}: {e.Message}");
         }
-        AssetDirectory = assetDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         DeviceLanguage = languageOverride ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
     }
 
-    public string DataDirectory { get; }
-    public string AssetDirectory { get; }
     public string DeviceLanguage { get; }
 
     /// <summary>Set by <see cref="RequestQuit"/>; the loop ends after the current frame.</summary>

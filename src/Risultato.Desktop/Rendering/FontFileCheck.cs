@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using Risultato.Game.Save;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>

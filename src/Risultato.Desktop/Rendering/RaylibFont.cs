@@ -5,6 +5,8 @@ using EngineGlyph = Risultato.Engine.GlyphInfo;
 using Texture = Risultato.Engine.Texture;
 using Image = Raylib_cs.Image;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>

@@ -7,6 +7,8 @@ using Mesh = Risultato.Engine.Mesh;
 using Texture = Risultato.Engine.Texture;
 using Image = Raylib_cs.Image;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>
@@ -153,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// mipmap levels, under <paramref name="section"/>; false when it is not such a texture or cannot be read.
     /// Any thread: it only reads the handle.
     /// </summary>
-    public static bool CopyStored(Risultato.Game.Art.CacheFile.Writer w, string section, Texture texture)
+    public static bool CopyStored(CacheFile.Writer w, string section, Texture texture)
     {
         var stored = texture.HostHandle switch
         {
@@ -193,7 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static bool WantsMipmaps(Texture texture) => texture.Smooth && Math.Max(texture.Width, texture.Height) >= MipmapMinSide;
 
     /// <summary>Adds a picture's mipmap levels (all but the first) to a cache file, when the renderer would make them.</summary>
-    public static void StoreMipLevels(Risultato.Game.Art.CacheFile.Writer w, string section, Texture texture)
+    public static void StoreMipLevels(CacheFile.Writer w, string section, Texture texture)
     {
         byte[]? pixels = texture.Pixels;
         if (!WantsMipmaps(texture) || pixels == null) return;

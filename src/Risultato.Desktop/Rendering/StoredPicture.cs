@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Risultato.Game.Art;
 
+using Risultato.Files;
+
 namespace Risultato.Desktop;
 
 /// <summary>
@@ -15,9 +17,9 @@ public sealed unsafe class StoredPicture
     private byte* ahead;
     private long aheadLength;
 
-    public StoredPicture(CacheFile file, string section) { File = file; Section = section; }
+    public StoredPicture(Risultato.Game.Art.ISectionReader file, string section) { File = file; Section = section; }
 
-    public CacheFile File { get; }
+    public Risultato.Game.Art.ISectionReader File { get; }
     public string Section { get; }
 
     /// <summary>

@@ -1,6 +1,9 @@
 namespace Risultato.Engine;
 
-/// <summary>The platform of the headless host: given directories and language, recorded requests.</summary>
+/// <summary>
+/// The platform of the headless host: a given language and recorded requests. It also carries the host's
+/// folders (not part of <see cref="IPlatform"/>), for a test's front end that puts the game's files there.
+/// </summary>
 public sealed class FakePlatform : IPlatform
 {
     private readonly List<string> openedUrls = new();

@@ -11,6 +11,9 @@ public sealed class HeadlessOptions
     /// <summary>The data directory; null makes a new temp directory (deleted on Dispose unless <see cref="KeepDataDirectory"/>).</summary>
     public string? DataDirectory { get; set; }
     public bool KeepDataDirectory { get; set; }
+
+    /// <summary>The host has no folders at all (a front end that hands the game its files in memory): no data directory is made and none is named.</summary>
+    public bool NoFolders { get; set; }
     /// <summary>The read-only asset directory; null for <see cref="HeadlessHost.DefaultAssetDirectory"/>.</summary>
     public string? AssetDirectory { get; set; }
     public string DeviceLanguage { get; set; } = "en";
@@ -51,9 +54,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(Func<SceneServices, Scene> factory, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
-        string dataDir = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risultato-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        deleteDataDirectory = options.DataDirectory == null && !options.KeepDataDirectory;
+        string dataDir = options.NoFolders ? "" : options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risultato-test-" + Guid.NewGuid().ToString("N"));
+        if (!options.NoFolders) Directory.CreateDirectory(dataDir);
+        deleteDataDirectory = options.DataDirectory == null && !options.KeepDataDirectory && !options.NoFolders;
         DataDirectory = dataDir;
         Log = new MemoryLog();
         Audio = new RecordingAudio();
@@ -61,7 +64,7 @@ public sealed class HeadlessHost : IDisposable
         WallClock = new FakeWallClock(options.StartWallClockMilliseconds);
         var fonts = options.Fonts ?? new TestFontSet();
         Fonts = fonts;
-        Platform = new FakePlatform(dataDir, options.AssetDirectory ?? DefaultAssetDirectory(), options.DeviceLanguage);
+        Platform = new FakePlatform(dataDir, options.NoFolders ? "" : options.AssetDirectory ?? DefaultAssetDirectory(), options.DeviceLanguage);
         Services = new SceneServices
         {
             Log = Log,

@@ -1,17 +1,12 @@
 namespace Risultato.Engine;
 
 /// <summary>
-/// What the host machine offers the game beyond drawing and sound: its directories, its language,
-/// the browser, the clipboard, the window. The desktop program fills it in; the headless host fakes it.
+/// What the host machine offers the game beyond drawing and sound: its language, the browser, the
+/// clipboard, the window. The desktop program fills it in; the headless host fakes it. Files are not
+/// here: the front end hands the game an asset source and a data-file store, and names no folder.
 /// </summary>
 public interface IPlatform
 {
-    /// <summary>The per-user writable directory (save file, profiles, log).</summary>
-    string DataDirectory { get; }
-
-    /// <summary>The read-only directory of files shipped with the program (level and language files).</summary>
-    string AssetDirectory { get; }
-
     /// <summary>Two-letter ISO language of the device ("it", "en", ...).</summary>
     string DeviceLanguage { get; }
 

@@ -51,11 +51,9 @@ public sealed class SilentAudio : IAudioBackend
     public void Update() { }
 }
 
-/// <summary>A platform with the temp directory for data, the working directory for assets, and English.</summary>
+/// <summary>A platform with no browser, no clipboard and no window, in English.</summary>
 public sealed class NullPlatform : IPlatform
 {
-    public string DataDirectory { get; set; } = Path.GetTempPath();
-    public string AssetDirectory { get; set; } = AppContext.BaseDirectory;
     public string DeviceLanguage { get; set; } = "en";
     public bool OpenUrl(string url) => false;
     public void SetClipboardText(string text) { }

@@ -5,7 +5,7 @@ using Risultato.Engine;
 namespace Risultato.Game.Art;
 
 /// <summary>
-/// Keeping the painted art in a <see cref="CacheFile"/>, so later start-ups read the pictures instead of
+/// Keeping the painted art in named sections (on the desktop its start-up cache file), so later start-ups read the pictures instead of
 /// painting them: one section lists the textures, sprites and pack backgrounds, one section per texture
 /// holds its RGBA8 pixels.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed partial class ArtLibrary
     /// <paramref name="storeWithoutPixels"/> (section, texture) writes a texture that holds no pixels (its own
     /// sections included) and says whether it could; without it such a texture cannot be stored.
     /// </summary>
-    public void Store(CacheFile.Writer writer, Action<string, Texture>? afterTexture = null, IReadOnlyList<(Color Main, Color Secondary, int Seed)>? morePacks = null,
+    public void Store(ISectionWriter writer, Action<string, Texture>? afterTexture = null, IReadOnlyList<(Color Main, Color Secondary, int Seed)>? morePacks = null,
         Func<string, Texture, bool>? storeWithoutPixels = null)
     {
         var textures = new List<(string Name, int Width, int Height, bool Smooth)>();
@@ -135,7 +135,7 @@ public sealed partial class ArtLibrary
     /// <paramref name="makeTexture"/> (file, section, name, width, height) makes each texture; by default
     /// its pixels are read into memory, a host may instead leave them on disk until the texture is first drawn.
     /// </summary>
-    public static ArtLibrary? Restore(CacheFile file, Func<CacheFile, string, string, int, int, Texture?>? makeTexture = null)
+    public static ArtLibrary? Restore(ISectionReader file, Func<ISectionReader, string, string, int, int, Texture?>? makeTexture = null)
     {
         makeTexture ??= ReadTexture;
         byte[]? table = file.ReadBytes(TableSection);
@@ -190,7 +190,7 @@ public sealed partial class ArtLibrary
         catch (FormatException) { return null; }   // a name that is not UTF-8
     }
 
-    private static Texture? ReadTexture(CacheFile file, string section, string name, int width, int height)
+    private static Texture? ReadTexture(ISectionReader file, string section, string name, int width, int height)
     {
         var pixels = new byte[width * height * 4];
         return file.TryRead(section, pixels) ? new Texture(name, width, height, pixels) : null;

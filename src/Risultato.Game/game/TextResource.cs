@@ -30,10 +30,6 @@ public sealed class TextResource
         this.log = log;
     }
 
-    /// <summary>A resource read lazily from the file at <paramref name="path"/>.</summary>
-    public static TextResource FromFile(string name, string path, ILog? log = null) =>
-        new(name, new DirectoryAssetSource(Path.GetDirectoryName(Path.GetFullPath(path))!), Path.GetFileName(path), log);
-
     /// <summary>A resource read lazily from the asset at <paramref name="path"/>.</summary>
     public static TextResource FromAsset(string name, IAssetSource assets, string path, ILog? log = null) => new(name, assets, path, log);
 

@@ -14,25 +14,10 @@ public interface IAssetSource
     string Describe(string path);
 }
 
-/// <summary>The assets in a folder. A path that would leave the folder (rooted, or with a ".." part) names no asset.</summary>
-public sealed class DirectoryAssetSource(string root) : IAssetSource
+/// <summary>Shipped files held in memory (a package read whole, or a test's), by their asset path.</summary>
+public sealed class MemoryAssetSource(IReadOnlyDictionary<string, byte[]> files) : IAssetSource
 {
-    public string Root { get; } = root;
+    public Stream? Open(string path) => files.TryGetValue(path, out var bytes) ? new MemoryStream(bytes, writable: false) : null;
 
-    public Stream? Open(string path)
-    {
-        string? full = FullPath(path);
-        if (full == null || !File.Exists(full)) return null;
-        return new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
-    }
-
-    public string Describe(string path) => FullPath(path) ?? path;
-
-    private string? FullPath(string path)
-    {
-        if (path.Length == 0 || Path.IsPathRooted(path) || path.Contains('\\')) return null;
-        foreach (var part in path.Split('/'))
-            if (part is "" or "." or "..") return null;
-        return Path.Combine(Root, path);
-    }
+    public string Describe(string path) => "package:" + path;
 }

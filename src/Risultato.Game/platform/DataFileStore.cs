@@ -1,6 +1,3 @@
-using Risultato.Engine;
-using Risultato.Game.Save;
-
 namespace Risultato.Game.Platform;
 
 /// <summary>How a read of a player's file went.</summary>
@@ -22,16 +19,23 @@ public enum DataFileState
 /// <summary>The outcome of <see cref="IDataFileStore.Read"/>: the text when <see cref="State"/> is Read, else why not.</summary>
 public readonly record struct DataFileText(DataFileState State, string Text, string Problem);
 
+/// <summary>What tells that somebody else wrote a file since it was last read or written (its length and last write).</summary>
+public readonly record struct DataFileStamp(long Length, long Ticks);
+
 /// <summary>
 /// Where the player's files live (the save, the profiles, the leaderboards, the window's placement) and the
 /// one rule for all of them: every write is crash-safe (a new temporary file beside the file, forced to
 /// the disk, renamed over it), and a damaged file is kept aside under a new name
 /// (&lt;name&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.&lt;extension&gt;) and logged, never overwritten.
-/// Files are named by their plain file name ("leaderboard.json").
+/// Files are named by their plain file name ("leaderboard.json"). The game reaches the player's files only
+/// through this store: it names no folder and opens no file itself.
 /// </summary>
 public interface IDataFileStore
 {
-    /// <summary>The full path of the named file, for messages and for a writer that needs the path itself.</summary>
+    /// <summary>Where the files are, for the player and for messages (a folder on the desktop).</summary>
+    string Location { get; }
+
+    /// <summary>Where the named file is, for messages.</summary>
     string PathOf(string name);
 
     DataFileText Read(string name);
@@ -39,66 +43,82 @@ public interface IDataFileStore
     /// <summary>Replaces the file's content crash-safely; false (logged) when the disk refused, the previous file kept.</summary>
     bool Write(string name, string content);
 
+    /// <summary>As <see cref="Write"/>, for a file that holds a secret: only the player's own user may read it.</summary>
+    bool WritePrivate(string name, string content);
+
+    /// <summary>The file's stamp now, or null when there is none: a change means somebody else wrote it.</summary>
+    DataFileStamp? StampOf(string name);
+
     /// <summary>Moves a damaged file aside and logs why; the path it was moved to, or null (logged) when it would not move.</summary>
     string? KeepAside(string name, string why);
 }
 
 /// <summary>
-/// The player's files in a folder, read and written through the save file's own file operations
-/// (<see cref="SaveFileSystem"/>: regular files of bounded size only; temporary files created new, never
-/// through a link) and its crash-safe write.
+/// The player's files in memory: for a front end without a disk of its own, and for tests. Every rule of the
+/// store holds (a damaged file kept aside under a new name, a refused write keeps the old text) except that
+/// nothing outlives the process.
 /// </summary>
-public sealed class DirectoryDataFileStore(string directory, ILog log, SaveFileSystem? fileSystem = null) : IDataFileStore
+public sealed class MemoryDataFileStore : IDataFileStore
 {
-    private readonly SaveFileSystem files = fileSystem ?? new SaveFileSystem();
+    private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> versions = new(StringComparer.Ordinal);
+    private readonly HashSet<string> secret = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private long version;
 
-    public string Directory { get; } = directory;
+    public string Location => "memory";
 
-    public string PathOf(string name) => Path.Combine(Directory, name);
+    /// <summary>The names of the files held now, in no order.</summary>
+    public IReadOnlyCollection<string> Names { get { lock (gate) return files.Keys.ToArray(); } }
+
+    /// <summary>The names written with <see cref="WritePrivate"/>.</summary>
+    public bool IsPrivate(string name) { lock (gate) return secret.Contains(name); }
+
+    /// <summary>The text of a file, or null.</summary>
+    public string? TextOf(string name) { lock (gate) return files.GetValueOrDefault(name); }
+
+    public string PathOf(string name) => "memory:" + name;
 
     public DataFileText Read(string name)
     {
-        string path = PathOf(name);
-        try
+        lock (gate)
+            return files.TryGetValue(name, out var text)
+                ? new DataFileText(DataFileState.Read, text, "")
+                : new DataFileText(DataFileState.Missing, "", "");
+    }
+
+    public bool Write(string name, string content) => Put(name, content, false);
+
+    public bool WritePrivate(string name, string content) => Put(name, content, true);
+
+    private bool Put(string name, string content, bool owner)
+    {
+        lock (gate)
         {
-            switch (files.KindOf(path))
-            {
-                case DataFileKind.Missing: return new DataFileText(DataFileState.Missing, "", "");
-                case DataFileKind.Other: return new DataFileText(DataFileState.Refused, "", "it is not a regular file");
-            }
-            return new DataFileText(DataFileState.Read, files.ReadAllText(path), "");
-        }
-        catch (DataFileRefusedException e)
-        {
-            return new DataFileText(DataFileState.Refused, "", e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"[DataFiles] Could not read {path}: {e.Message}");
-            return new DataFileText(DataFileState.Unreadable, "", e.Message);
+            files[name] = content;
+            versions[name] = ++version;
+            if (owner) secret.Add(name); else secret.Remove(name);
+            return true;
         }
     }
 
-    public bool Write(string name, string content) => new SaveFile(PathOf(name), log, files).Write(content);
+    public DataFileStamp? StampOf(string name)
+    {
+        lock (gate) return files.TryGetValue(name, out var text) ? new DataFileStamp(text.Length, versions[name]) : null;
+    }
 
     public string? KeepAside(string name, string why)
     {
-        string path = PathOf(name);
-        string stem = Path.GetFileNameWithoutExtension(name), extension = Path.GetExtension(name);
-        string stamp = files.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = PathOf($"{stem}.corrupt-{stamp}{extension}");
-        for (int n = 1; files.Exists(target) || System.IO.Directory.Exists(target); n++)
-            target = PathOf($"{stem}.corrupt-{stamp}-{n}{extension}");
-        try
+        lock (gate)
         {
-            files.Move(path, target, overwrite: false);
-            log.Error($"[DataFiles] {path} is damaged ({why}); kept as {target}, starting from nothing");
+            if (!files.Remove(name, out var text)) return null;
+            string stem = Path.GetFileNameWithoutExtension(name), extension = Path.GetExtension(name);
+            string target = $"{stem}.corrupt-{version}{extension}";
+            for (int n = 1; files.ContainsKey(target); n++) target = $"{stem}.corrupt-{version}-{n}{extension}";
+            files[target] = text;
+            versions[target] = ++version;
+            versions.Remove(name);
             return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"[DataFiles] {path} is damaged ({why}) and could not be moved aside: {e.Message}; starting from nothing");
-            return null;
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class GameContext
     public IRandomSource Random => Scene.Random;
     public GameClock Clock => Scene.Clock;
 
-    /// <summary>The host machine: its directories, its language, the browser, the window.</summary>
+    /// <summary>The host machine: its language, the browser, the clipboard, the window.</summary>
     public IPlatform Device => Scene.Services.Platform;
 
     /// <summary>The files shipped with the game: level files, language tables.</summary>

@@ -6,16 +6,12 @@ namespace Risultato.Game.Platform;
 
 /// <summary>
 /// The game's own implementations of the platform, for a machine without advert networks, shops or
-/// online game services: files in folders, the house adverts, the coin shop that completes at once, the
-/// local profiles and leaderboard, the synthesised sound and the keyboard. The desktop program and the
-/// headless host start from these.
+/// online game services: the house adverts, the coin shop that completes at once, the local profiles and
+/// leaderboard, the synthesised sound and the keyboard, on the shipped files and the player's files the front
+/// end hands over. The desktop program and the headless host start from these.
 /// </summary>
 public static class LocalPlatform
 {
-    /// <summary>The local set on the host's directories (its asset folder and its data folder).</summary>
-    public static GamePlatformServices For(SceneServices services) =>
-        For(new DirectoryAssetSource(services.Platform.AssetDirectory), new DirectoryDataFileStore(services.Platform.DataDirectory, services.Log));
-
     public static GamePlatformServices For(IAssetSource assets, IDataFileStore files) => new()
     {
         Assets = assets,

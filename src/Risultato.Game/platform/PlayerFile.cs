@@ -6,9 +6,10 @@ namespace Risultato.Game.Platform;
 /// One of the player's files in the data-file store, read once and written whole: a missing file starts
 /// from nothing; a damaged one (<paramref name="parse"/> throws, or the store refuses what is in its place)
 /// is kept aside under a new name and logged, and the game starts from nothing. When a damaged file could
-/// not be moved, or the file could not be read at all, the run never writes over it.
+/// not be moved, or the file could not be read at all, the run never writes over it. A file that holds a
+/// secret (<paramref name="ownerOnly"/>) is written so that only the player's own user may read it.
 /// </summary>
-public sealed class PlayerFile(IDataFileStore files, string name, ILog log)
+public sealed class PlayerFile(IDataFileStore files, string name, ILog log, bool ownerOnly = false)
 {
     public string Name { get; } = name;
 
@@ -56,7 +57,7 @@ public sealed class PlayerFile(IDataFileStore files, string name, ILog log)
             log.Warning($"[DataFiles] {Path} is left as it was this run; the change is not written");
             return false;
         }
-        return files.Write(Name, content);
+        return ownerOnly ? files.WritePrivate(Name, content) : files.Write(Name, content);
     }
 
     private void KeepAside(string why)

@@ -16,12 +16,12 @@ public sealed class PrivacyPopup : Popup
 
     public override void OnShowing(object?[]? inData)
     {
-        if (bodyText != null) bodyText.Content = Compose(Scene.Game.Localization, Scene.Services.Platform.DataDirectory);
+        if (bodyText != null) bodyText.Content = Compose(Scene.Game.Localization, Scene.Game.Files.Location);
     }
 
     /// <summary>The text for a data folder: the local part with the folder put in, then the server part.</summary>
-    public static string Compose(ILocalization l10n, string dataDirectory) =>
-        l10n.GetLocalizedValue("privacy testo").Replace("{0}", dataDirectory, StringComparison.Ordinal)
+    public static string Compose(ILocalization l10n, string folder) =>
+        l10n.GetLocalizedValue("privacy testo").Replace("{0}", folder, StringComparison.Ordinal)
         + "\n\n" + l10n.GetLocalizedValue("privacy server");
 
     public void OnCloseClicked() => Hide(false, null);

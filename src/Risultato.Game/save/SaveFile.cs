@@ -2,27 +2,26 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Risultato.Engine;
+using Risultato.Game.Platform;
 
 namespace Risultato.Game.Save;
 
 /// <summary>
-/// The one save file, below the save store component. Contract:
+/// The one save file, below the save store component, in the player's data-file store. Contract:
 /// <list type="bullet">
 /// <item>Reading happens once: the first <see cref="GetRecord"/> (or <see cref="Load()"/>) reads and
 /// parses the file and keeps the object; later calls only look records up.</item>
-/// <item>A damaged file (not JSON, not an object, or holding broken surrogate escapes) is moved aside as
-/// save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing. A repeated
+/// <item>A damaged file (not JSON, not an object, or holding broken surrogate escapes) is kept aside by the
+/// store as save.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.json, logged, and the game starts from nothing. A repeated
 /// key is not damage: its last value counts.</item>
-/// <item>Only a regular file of at most 16 MiB is read; anything else in its place (a FIFO, a device, a
-/// folder, a huge file) is moved aside like a damaged file, and so is a file nested deeper than
-/// <see cref="MaxNesting"/> levels (the game's own files need a handful): the parser gives up at once.</item>
+/// <item>What the store refuses to read (a FIFO, a device, a folder, a huge file) is kept aside like a damaged
+/// file, and so is a file nested deeper than <see cref="MaxNesting"/> levels (the game's own files need a
+/// handful): the parser gives up at once.</item>
 /// <item>A damaged file that cannot be moved aside, or a file that could not be read, is left alone for the
-/// rest of the run: <see cref="Write(string)"/> refuses to write over it. So is a file that changed on disk
-/// since this run read or last wrote it (another copy of the game on the same folder, its lock deleted by
-/// hand, saved newer progress): this run never rolls it back.</item>
-/// <item><see cref="Write(string)"/> never throws: it writes a temporary file created new beside the file
-/// (save.json.&lt;8 hex digits&gt;.tmp), forces it to disk, then renames it over the file, so an interrupted
-/// write leaves the previous file whole and a planted file or link is never written through.</item>
+/// rest of the run: <see cref="Write(string)"/> refuses to write over it. So is a file that changed in the
+/// store since this run read or last wrote it (another copy of the game on the same folder, its lock deleted
+/// by hand, saved newer progress): this run never rolls it back.</item>
+/// <item><see cref="Write(string)"/> never throws: the store's write is crash-safe.</item>
 /// <item><see cref="Serialize"/> gives the exact one-line layout: records in registration order,
 /// members in set order, texts unescaped.</item>
 /// </list>
@@ -32,33 +31,36 @@ public sealed class SaveFile
     public const string FileName = "save.json";
 
     private readonly ILog log;
-    private readonly SaveFileSystem fileSystem;
+    private readonly IDataFileStore files;
     private JsonObject? root;
     private string? leaveAlone;
     private bool toldLeftAlone;
     private bool stamped;
-    private (long Length, long Ticks)? stamp;
+    private DataFileStamp? stamp;
 
-    public SaveFile(string path, ILog log, SaveFileSystem? fileSystem = null)
+    public SaveFile(IDataFileStore files, ILog log, string name = FileName)
     {
-        Path = path;
+        this.files = files;
         this.log = log;
-        this.fileSystem = fileSystem ?? new SaveFileSystem();
+        Name = name;
     }
 
-    /// <summary>Opens and reads the file at <paramref name="path"/> now.</summary>
-    public static SaveFile Load(string path, ILog log, SaveFileSystem? fileSystem = null)
+    /// <summary>Opens and reads the file now.</summary>
+    public static SaveFile Load(IDataFileStore files, ILog log, string name = FileName)
     {
-        var file = new SaveFile(path, log, fileSystem);
+        var file = new SaveFile(files, log, name);
         file.Load();
         return file;
     }
 
-    public string Path { get; }
+    public string Name { get; }
+
+    /// <summary>Where the file is, for messages.</summary>
+    public string Path => files.PathOf(Name);
 
     public bool IsLoaded { get; private set; }
 
-    /// <summary>The path of the file a damaged save was moved to this run, if any.</summary>
+    /// <summary>Where a damaged save was kept this run, if anywhere.</summary>
     public string? CorruptCopyPath { get; private set; }
 
     /// <summary>Reads the file if it has not been read yet.</summary>
@@ -66,7 +68,7 @@ public sealed class SaveFile
     {
         if (IsLoaded) return;
         LoadOnce();
-        stamp = fileSystem.StampOf(Path);
+        stamp = files.StampOf(Name);
         stamped = true;
     }
 
@@ -74,30 +76,20 @@ public sealed class SaveFile
     {
         IsLoaded = true;
         root = null;
-        string text;
-        try
+        var read = files.Read(Name);
+        switch (read.State)
         {
-            switch (fileSystem.KindOf(Path))
-            {
-                case DataFileKind.Missing:
-                    return;
-                case DataFileKind.Other:
-                    MoveAside("it is not a regular file");
-                    return;
-            }
-            text = fileSystem.ReadAllText(Path);
+            case DataFileState.Missing:
+                return;
+            case DataFileState.Refused:
+                MoveAside(read.Problem);
+                return;
+            case DataFileState.Unreadable:
+                leaveAlone = "it could not be read";
+                log.Error($"[SaveFile] Could not read {Path}: {read.Problem}; starting from defaults, and this run leaves the file as it is");
+                return;
         }
-        catch (DataFileRefusedException e)
-        {
-            MoveAside(e.Message);
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            leaveAlone = "it could not be read";
-            log.Error($"[SaveFile] Could not read {Path}: {e.Message}; starting from defaults, and this run leaves the file as it is");
-            return;
-        }
+        string text = read.Text;
         JsonNode? parsed = null;
         string? problem = null;
         try
@@ -132,14 +124,10 @@ public sealed class SaveFile
     /// <summary>Serialises <paramref name="records"/> and writes them; false (logged) when the disk refused.</summary>
     public bool Write(IEnumerable<(string id, SaveRecord record)> records) => Write(Serialize(records));
 
-    /// <summary>
-    /// Replaces the file's content crash-safely; false (logged) on failure, the previous file kept. The content goes
-    /// to a temporary file created new under a fresh name beside the file, is forced to the disk, then renamed over
-    /// the file; what earlier interrupted writes left is removed first.
-    /// </summary>
+    /// <summary>Replaces the file's content crash-safely through the store; false (logged) on failure, the previous file kept.</summary>
     public bool Write(string content)
     {
-        if (leaveAlone == null && stamped && !Equals(fileSystem.StampOf(Path), stamp))
+        if (leaveAlone == null && stamped && !Equals(files.StampOf(Name), stamp))
             leaveAlone = "another copy of the game, or a hand edit, changed it since this run read it";
         if (leaveAlone != null)
         {
@@ -147,33 +135,9 @@ public sealed class SaveFile
             toldLeftAlone = true;
             return false;
         }
-        string? tmp = null;
-        try
-        {
-            string? dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            foreach (var (stale, why) in fileSystem.RemoveStaleTemporaries(Path))
-                log.Warning($"[SaveFile] Could not remove {stale}: {why}");
-            for (int attempt = 0; ; attempt++)
-            {
-                string candidate = fileSystem.NewTemporaryPath(Path);
-                // Something already bearing the new name is somebody else's: pick another name, never open it.
-                if (attempt < 3 && (fileSystem.Exists(candidate) || Directory.Exists(candidate) || new FileInfo(candidate).LinkTarget != null)) continue;
-                tmp = candidate;
-                break;
-            }
-            fileSystem.WriteDurably(tmp, content);
-            fileSystem.Move(tmp, Path, overwrite: true);
-            if (stamped) stamp = fileSystem.StampOf(Path);
-            return true;
-        }
-        // A file past the process's size limit comes back from .NET as an argument error: the disk refused all the same.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
-        {
-            log.Error($"[SaveFile] Could not write {Path}: {e.Message}; the previous save is kept");
-            if (tmp != null) TryDelete(tmp);
-            return false;
-        }
+        if (!files.Write(Name, content)) return false;
+        if (stamped) stamp = files.StampOf(Name);
+        return true;
     }
 
     public static string Serialize(IEnumerable<(string id, SaveRecord record)> records)
@@ -236,34 +200,7 @@ public sealed class SaveFile
 
     private void MoveAside(string why)
     {
-        string dir = System.IO.Path.GetDirectoryName(Path) ?? "";
-        string stamp = fileSystem.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = System.IO.Path.Combine(dir, $"save.corrupt-{stamp}.json");
-        // A name taken by anything (a file, a folder, a link) is somebody else's.
-        for (int n = 1; fileSystem.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null; n++)
-            target = System.IO.Path.Combine(dir, $"save.corrupt-{stamp}-{n}.json");
-        try
-        {
-            fileSystem.Move(Path, target, overwrite: false);
-            CorruptCopyPath = target;
-            log.Error($"[SaveFile] {Path} is damaged ({why}); kept as {target}, starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            leaveAlone = "it is damaged and could not be moved aside";
-            log.Error($"[SaveFile] {Path} is damaged ({why}) and could not be moved aside: {e.Message}; starting from defaults, and this run leaves the file as it is");
-        }
-    }
-
-    private void TryDelete(string path)
-    {
-        try
-        {
-            if (fileSystem.Exists(path)) fileSystem.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"[SaveFile] Could not remove {path}: {e.Message}");
-        }
+        CorruptCopyPath = files.KeepAside(Name, why);
+        if (CorruptCopyPath == null) leaveAlone = "it is damaged and could not be moved aside";
     }
 }

@@ -14,11 +14,8 @@ namespace Risultato.Game.Save;
 /// </summary>
 public sealed class SaveStore : Component, ISaveStore
 {
-    /// <summary>Where the file lives; empty means the platform's data directory. Set before the object wakes.</summary>
-    public string dataDirectory = "";
-
-    /// <summary>The file operations; tests put a failing one here before the object wakes.</summary>
-    public SaveFileSystem? fileSystem;
+    /// <summary>Where the file lives; null for the scene's data-file store. Tests put another here before the object wakes.</summary>
+    public IDataFileStore? files;
 
     private readonly List<ISaveable> saveables = new();
     private SaveFile? file;
@@ -27,7 +24,7 @@ public sealed class SaveStore : Component, ISaveStore
 
     public string FilePath => File.Path;
 
-    private SaveFile File => file ??= new SaveFile(ResolvePath(), Scene.Log, fileSystem);
+    private SaveFile File => file ??= new SaveFile(files ?? Scene.Game.Files, Scene.Log);
 
     public void Register(ISaveable saveable)
     {
@@ -77,11 +74,5 @@ public sealed class SaveStore : Component, ISaveStore
     {
         Write();
         base.OnDestroy();
-    }
-
-    private string ResolvePath()
-    {
-        if (dataDirectory.Length == 0) return Scene.Game.Files.PathOf(SaveFile.FileName);
-        return dataDirectory.TrimEnd('/', '\\') + "/" + SaveFile.FileName;
     }
 }

@@ -29,13 +29,6 @@ public static class CatalogueAuthoring
     /// <summary>The level file name of a category: pack and category joined, e.g. "principiante_primi_passi.json".</summary>
     public static string LevelFileName(string packName, string displayName) => CatalogueLayout.LevelFileName(packName, displayName);
 
-    /// <summary>
-    /// The catalogue records for the game, each category's level file read lazily from
-    /// <paramref name="levelsDirectory"/>.
-    /// </summary>
-    public static List<PackInfo> BuildPackInfos(string levelsDirectory, ILog? log = null) =>
-        BuildPackInfos(new DirectoryAssetSource(levelsDirectory), "", log);
-
     /// <summary>The catalogue records, each level file read lazily from the assets' <paramref name="folder"/> ("levels").</summary>
     public static List<PackInfo> BuildPackInfos(IAssetSource assets, string folder, ILog? log = null)
     {
@@ -56,9 +49,6 @@ public static class CatalogueAuthoring
         }
         return packs;
     }
-
-    /// <summary>The shipped level directory beside the running program.</summary>
-    public static string DefaultLevelsDirectory() => Path.Combine(AppContext.BaseDirectory, LevelsDirectory);
 
     private static PackAuthoring Pack(int index, uint rgb)
     {

@@ -22,8 +22,6 @@ public sealed class LocalDailyBoard
 
     private LocalDailyBoard(PlayerFile file) { this.file = file; }
 
-    public static LocalDailyBoard Load(string dataDirectory, ILog log) => Load(new DirectoryDataFileStore(dataDirectory, log), log);
-
     /// <summary>Reads the board; a missing file gives an empty board, a damaged one is kept aside and gives an empty board.</summary>
     public static LocalDailyBoard Load(IDataFileStore files, ILog log)
     {

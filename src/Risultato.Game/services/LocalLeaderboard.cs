@@ -24,8 +24,6 @@ public sealed partial class LocalLeaderboard
 
     private LocalLeaderboard(PlayerFile file) { this.file = file; }
 
-    public static LocalLeaderboard Load(string dataDirectory, ILog log) => Load(new DirectoryDataFileStore(dataDirectory, log), log);
-
     /// <summary>Reads the board; a missing file gives an empty board, a damaged one is kept aside and gives an empty board.</summary>
     public static LocalLeaderboard Load(IDataFileStore files, ILog log)
     {

@@ -23,9 +23,6 @@ public sealed partial class PlayerProfile
     public string Last => data.last ?? "";
     public IReadOnlyList<string> Names => data.profiles ??= new List<string>();
 
-    /// <summary>Reads the profile file in <paramref name="dataDirectory"/> (see <see cref="Load(IDataFileStore, ILog)"/>).</summary>
-    public static PlayerProfile Load(string dataDirectory, ILog log) => Load(new DirectoryDataFileStore(dataDirectory, log), log);
-
     /// <summary>Reads the profile file; a missing file gives no players, a damaged one is kept aside and gives none.</summary>
     public static PlayerProfile Load(IDataFileStore files, ILog log)
     {

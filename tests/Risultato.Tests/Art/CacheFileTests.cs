@@ -1,3 +1,4 @@
+using Risultato.Files;
 using Risultato.Game.Art;
 
 namespace Risultato.Tests.Art;

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Text;
 using Risultato.Engine;
 using Risultato.Game.Game;
@@ -46,7 +47,7 @@ internal sealed class ControllerRig : IDisposable
         Host = new HeadlessHost(services =>
         {
             var scene = new Scene(services);
-            var game = StandInGame.For(scene);
+            var game = StandInGame.For(scene, fileSystem);
             game.Popups = Popups;
             game.Screens = Screens;
             game.Sound = Sound;
@@ -58,7 +59,6 @@ internal sealed class ControllerRig : IDisposable
             if (realSaveStore)
             {
                 Store = scene.CreateObject("SaveStore", root, rect: false).AddComponent<SaveStore>();
-                Store.fileSystem = fileSystem;
                 game.SaveStore = Store;
             }
             Game = scene.CreateObject("GameController", root, rect: false).AddComponent<GameController>();

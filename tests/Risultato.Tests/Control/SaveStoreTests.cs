@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Platform;
 using Risultato.Game.Save;
 
@@ -123,7 +124,7 @@ public class SaveStoreTests : IDisposable
         using var rig = Rig(new CrashBeforeRename());
         rig.Game.GiveCoins(10, applyMultiplier: false);
         Assert.Equal(previous, File.ReadAllText(SavePath));
-        Assert.Contains(rig.Host.Log.Errors, e => e.Contains("previous save is kept"));
+        Assert.Contains(rig.Host.Log.Errors, e => e.Contains("the previous file is kept"));
     }
 
     [Fact]

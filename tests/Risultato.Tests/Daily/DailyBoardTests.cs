@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Services;
 
 namespace Risultato.Tests.Daily;
@@ -15,13 +16,13 @@ public sealed class DailyBoardTests : IDisposable
     public void EachProfileKeepsItsBestOfEachDayAndTheBoardReadsBack()
     {
         var log = new MemoryLog();
-        var board = LocalDailyBoard.Load(dir, log);
+        var board = LocalDailyBoard.Load(new DirectoryDataFileStore(dir, log), log);
         board.Submit("2026-12-24", "Anna", 92000);
         board.Submit("2026-12-24", "Bruno", 81000);
         board.Submit("2026-12-24", "Anna", 95000);   // slower: Anna's best stays
         board.Submit("2026-12-24", "Carla", 81000);  // a tie ranks by name
         board.Submit("2026-12-25", "Anna", 70000);
-        var back = LocalDailyBoard.Load(dir, log);
+        var back = LocalDailyBoard.Load(new DirectoryDataFileStore(dir, log), log);
         Assert.Equal(new[] { ("Bruno", 81000L), ("Carla", 81000L), ("Anna", 92000L) }, back.Ranked("2026-12-24").Select(e => (e.Name, e.Milliseconds)));
         Assert.Equal(new[] { ("Anna", 70000L) }, back.Ranked("2026-12-25").Select(e => (e.Name, e.Milliseconds)));
         Assert.Empty(back.Ranked("2026-12-26"));
@@ -35,11 +36,11 @@ public sealed class DailyBoardTests : IDisposable
     public void AHandEditedOrDamagedFileNeverStopsTheBoard(string content)
     {
         File.WriteAllText(Path.Combine(dir, LocalDailyBoard.FileName), content);
-        var board = LocalDailyBoard.Load(dir, new MemoryLog());
+        var board = LocalDailyBoard.Load(new DirectoryDataFileStore(dir, new MemoryLog()), new MemoryLog());
         // Only rows a player could have made are read; the board goes on taking results.
         Assert.All(board.Ranked("2026-12-24"), e => Assert.Equal(("Dino", 4000L), (e.Name, e.Milliseconds)));
         Assert.True(board.Submit("2026-12-24", "Anna", 90000));
-        Assert.Contains(LocalDailyBoard.Load(dir, new MemoryLog()).Ranked("2026-12-24"), e => e.Name == "Anna");
+        Assert.Contains(LocalDailyBoard.Load(new DirectoryDataFileStore(dir, new MemoryLog()), new MemoryLog()).Ranked("2026-12-24"), e => e.Name == "Anna");
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public sealed class DailyBoardTests : IDisposable
         for (int i = 0; i < 5; i++) rig.SolveByHints();
         rig.Host.Advance(1f);
         var result = rig.Game.DailyHistory.ResultOf(new DateOnly(2026, 12, 24))!.Value;
-        var row = Assert.Single(LocalDailyBoard.Load(dir, new MemoryLog()).Ranked("2026-12-24"));
+        var row = Assert.Single(LocalDailyBoard.Load(new DirectoryDataFileStore(dir, new MemoryLog()), new MemoryLog()).Ranked("2026-12-24"));
         Assert.Equal(("Anna", (long)result.Milliseconds), (row.Name, row.Milliseconds));
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Risultato.Desktop;
+using Risultato.Files;
 using Risultato.Game.Art;
 using Risultato.Tests.Art;
 using Color = Risultato.Engine.Color;
@@ -23,7 +24,7 @@ public class StoredArtTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibrar
 
     private static GpuTexture Uploaded(Texture t) => new(new Texture2D { Id = 7, Width = t.Width, Height = t.Height }, t.Version, true);
 
-    private static Texture LeftOnDisk(CacheFile file, string section, string name, int width, int height) =>
+    private static Texture LeftOnDisk(ISectionReader file, string section, string name, int width, int height) =>
         new(name, width, height, null) { HostHandle = new StoredPicture(file, section) };
 
     private static byte[] Read(StoredPicture stored, Texture t)

@@ -1,5 +1,6 @@
 using Risultato.Desktop;
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Platform;
 
 namespace Risultato.Tests.Desktop;

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using Risultato.Game.Game;
 
 namespace Risultato.Tests.Game;
@@ -140,7 +141,7 @@ public class CatalogueTests
         pack.categoryInfos.Add(new CategoryInfo { displayName = "odd", levelFiles = new TextResource("odd.json", "{\"quiz\":{}}") });
         pack.categoryInfos.Add(new CategoryInfo { displayName = "none", levelFiles = new TextResource("none.json", "{\"other\":1}") });
         string missing = Path.Combine(Path.GetTempPath(), "risultato-no-such-folder-" + Guid.NewGuid().ToString("N"), "gone.json");
-        pack.categoryInfos.Add(new CategoryInfo { displayName = "gone", levelFiles = TextResource.FromFile("gone.json", missing, log) });
+        pack.categoryInfos.Add(new CategoryInfo { displayName = "gone", levelFiles = ShippedFiles.TextFile("gone.json", missing, log) });
         var cat = Catalogue.Build(new List<PackInfo> { pack, Pack("b", 1) }, log);
         Assert.Equal(new[] { 2, 0, 0, 0, 0 }, pack.categoryInfos.Select(c => c.LevelDatas.Count));
         // One error per fault: a missing file says it could not be read, and not also that it is no JSON.

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using Risultato.Game.SceneSetup;
 using Risultato.LevelForge;
 
@@ -119,7 +120,7 @@ public sealed class LevelForgeTests : IDisposable
         var packs = CatalogueAuthoring.Packs;
         Assert.Equal(new[] { "principiante", "facile", "medio", "difficile", "avanzato" }, packs.Select(p => p.packName));
         Assert.Equal(new[] { "1livello", "2livello", "3livello" }, packs[4].categories.Select(c => c.displayName));
-        var catalogue = Risultato.Game.Game.Catalogue.Build(CatalogueAuthoring.BuildPackInfos(ShippedLevels()));
+        var catalogue = Risultato.Game.Game.Catalogue.Build(ShippedFiles.PackInfosIn(ShippedLevels()));
         Assert.True(catalogue.LevelCount >= 480);
         foreach (var pack in catalogue.PackInfos)
             foreach (var category in pack.categoryInfos)

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Text.Json.Nodes;
 using Risultato.Game.Save;
 
@@ -26,13 +27,13 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void ProgressRecordHasTheExactLayoutAndReadsBack()
     {
-        var file = new SaveFile(SavePath, log);
+        var file = SaveFiles.At(SavePath, log);
         Assert.True(file.Write(new[] { ("save", Progress(1234, 0, false, 87, 3, 42)) }));
         Assert.Equal("{\"save\":{\"game_points\":1234,\"num_levels_till_ad_shown\":0,\"preview_result\":false,\"coins\":87,\"indexLevelSfida60\":3,\"last_completed_level_number\":42}}",
             File.ReadAllText(SavePath));
         Assert.Empty(Temporaries());
 
-        var record = SaveFile.Load(SavePath, log).GetRecord("save")!;
+        var record = SaveFiles.LoadAt(SavePath, log).GetRecord("save")!;
         Assert.Equal((1234, 0, false, 87, 3, 42), (SaveRead.Int(record["game_points"]), SaveRead.Int(record["num_levels_till_ad_shown"]),
             SaveRead.Bool(record["preview_result"]), SaveRead.Int(record["coins"]), SaveRead.Int(record["indexLevelSfida60"]),
             SaveRead.Int(record["last_completed_level_number"])));
@@ -82,7 +83,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void MissingFileMeansNoRecords()
     {
-        var file = SaveFile.Load(SavePath, log);
+        var file = SaveFiles.LoadAt(SavePath, log);
         Assert.Null(file.GetRecord("save"));
         Assert.Empty(log.Lines);
     }
@@ -95,7 +96,7 @@ public sealed class SaveFileTests : IDisposable
     {
         File.WriteAllText(SavePath, damaged);
         var fs = new FixedClockFileSystem(new DateTime(2031, 2, 3, 4, 5, 6, DateTimeKind.Utc));
-        var file = SaveFile.Load(SavePath, log, fs);
+        var file = SaveFiles.LoadAt(SavePath, log, fs);
         Assert.Null(file.GetRecord("save"));
         string aside = Path.Combine(dir, "save.corrupt-20310203040506.json");
         Assert.Equal(aside, file.CorruptCopyPath);
@@ -110,16 +111,16 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void InterruptedWriteKeepsThePreviousFile()
     {
-        var good = new SaveFile(SavePath, log);
+        var good = SaveFiles.At(SavePath, log);
         good.Write(new[] { ("save", Progress(10, 0, true, 100, 3, 1)) });
         string before = File.ReadAllText(SavePath);
 
-        var crashing = new SaveFile(SavePath, log, new FailingFileSystem { FailOnMove = true });
+        var crashing = SaveFiles.At(SavePath, log, new FailingFileSystem { FailOnMove = true });
         Assert.False(crashing.Write(new[] { ("save", Progress(99, 0, true, 0, 3, 50)) }));
         Assert.Equal(before, File.ReadAllText(SavePath));
         Assert.Empty(Temporaries());
 
-        var diskFull = new SaveFile(SavePath, log, new FailingFileSystem { FailOnWrite = true });
+        var diskFull = SaveFiles.At(SavePath, log, new FailingFileSystem { FailOnWrite = true });
         Assert.False(diskFull.Write("{}"));
         Assert.Equal(before, File.ReadAllText(SavePath));
         Assert.Equal(2, log.Errors);

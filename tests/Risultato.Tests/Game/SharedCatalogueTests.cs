@@ -1,3 +1,4 @@
+using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.SceneSetup;
 using Risultato.Server.Services;
@@ -10,7 +11,7 @@ public class SharedCatalogueTests
     [Fact]
     public void TheServerShipsAndNumbersTheGamesCatalogue()
     {
-        var game = Catalogue.Build(CatalogueAuthoring.BuildPackInfos(CatalogueAuthoring.DefaultLevelsDirectory()));
+        var game = Catalogue.Build(ShippedFiles.PackInfosIn(ShippedFiles.LevelsDirectory()));
         var server = ServerCatalogue.Load(ServerCatalogue.DefaultDirectory);
         Assert.Equal(496, game.LevelCount);
         Assert.Equal(game.LevelCount, server.LevelCount);

@@ -1,6 +1,7 @@
 using Risultato.Contract;
 using Risultato.Desktop;
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.Platform;
@@ -328,8 +329,8 @@ public class OnlineFilesTests
         {
             File.WriteAllText(Path.Combine(dir, file), content);
             var log = new MemoryLog();
-            var outbox = new Outbox(dir, log);
-            var accounts = new AccountStore(dir, log);
+            var outbox = new Outbox(new DirectoryDataFileStore(dir, log), log);
+            var accounts = new AccountStore(new DirectoryDataFileStore(dir, log), log);
             Assert.Equal(0, outbox.Count);
             Assert.True(outbox.Add("http://127.0.0.1:1", "Ann", Boards.Points, 10));
             Assert.True(accounts.Put(new OnlineAccount { Server = "http://127.0.0.1:1", Name = "Ann", Id = "1", Secret = "s" }));

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Launch;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services.Online;
@@ -16,7 +17,7 @@ internal static class OnlineRig
         var options = new HeadlessOptions { DataDirectory = dataDir };
         // The server takes a day's board only around its own date.
         if (realDate) options.StartWallClockMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        return new(s => GameSceneFactory.Build(s, OnlinePlatform.For(s), new GameLaunchOptions
+        return new(s => GameSceneFactory.Build(s, OnlinePlatform.With(LocalGame.Platform(s)), new GameLaunchOptions
         {
             NoAds = true,
             Server = server,

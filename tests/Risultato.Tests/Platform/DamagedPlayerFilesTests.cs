@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Platform;
 using Risultato.Game.Save;
 using Risultato.Game.Services;

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.Popups;
@@ -48,7 +49,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     public void LevelsAndLanguageTablesComeFromTheAssetSourceTheFrontEndGives()
     {
         var assets = new PackagedAssets();
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s) with { Assets = assets }),
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with { Assets = assets }),
             new HeadlessOptions { AssetDirectory = emptyAssets, DeviceLanguage = "it" });
         host.Advance(0.5f);
 
@@ -67,7 +68,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     public void TheServicesTheFrontEndChoosesAreTheOnesTheGameUses()
     {
         var client = new ScriptedClient();
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s) with
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with
         {
             GameServicesClient = _ => client,
             KeyboardExtras = null,
@@ -128,7 +129,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     public void AFrontEndsOwnServerClientKeepsTheServerChoiceTheAccountAndTheBoardTabs()
     {
         var account = new ScriptedAccount();
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s) with { GameServicesClient = _ => new ClientWithAccount(account) }));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with { GameServicesClient = _ => new ClientWithAccount(account) }));
         host.Advance(0.5f);
         Assert.Same(account, host.Scene.Game.OnlineAccount);
 
@@ -164,7 +165,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     [Fact]
     public void AFrontEndWithoutAServerOffersNoneAndSaysSoWhenOneIsTyped()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s)));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s)));
         host.Advance(0.5f);
         Assert.Null(host.Scene.Game.OnlineAccount);
 

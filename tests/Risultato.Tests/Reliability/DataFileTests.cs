@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Diagnostics;
 using Risultato.Game.Save;
 using Risultato.Game.Services;
@@ -45,11 +46,11 @@ public sealed class DataFileTests : IDisposable
         string dangling = Path.Combine(dir, "save.json.00000001.tmp");
         File.CreateSymbolicLink(dangling, Path.Combine(outside, "not-there"));
 
-        Assert.True(new SaveFile(SavePath, log).Write(Progress(7)));
+        Assert.True(SaveFiles.At(SavePath, log).Write(Progress(7)));
 
         Assert.Equal("precious", File.ReadAllText(target));
         Assert.False(File.Exists(Path.Combine(outside, "not-there")));
-        Assert.Equal(7, SaveRead.Int(SaveFile.Load(SavePath, log).GetRecord("save")!["coins"]));
+        Assert.Equal(7, SaveRead.Int(SaveFiles.LoadAt(SavePath, log).GetRecord("save")!["coins"]));
         // The stale links are gone (the links, not what they point to), and so is every temporary file.
         Assert.Empty(Temporaries(dir, SaveFile.FileName));
         Assert.Equal(0, log.Errors);
@@ -63,11 +64,11 @@ public sealed class DataFileTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "save.json.1234abcd.tmp"), "{\"half");
 
         for (int coins = 1; coins <= 3; coins++)
-            Assert.True(new SaveFile(SavePath, log).Write(Progress(coins)));
-        Assert.True(LocalLeaderboard.Load(dir, log).Submit("Anna", 10, DateTime.UnixEpoch));
+            Assert.True(SaveFiles.At(SavePath, log).Write(Progress(coins)));
+        Assert.True(LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log).Submit("Anna", 10, DateTime.UnixEpoch));
 
-        Assert.Equal(3, SaveRead.Int(SaveFile.Load(SavePath, log).GetRecord("save")!["coins"]));
-        Assert.Equal(10, LocalLeaderboard.Load(dir, log).BestOf("Anna")!.Score);
+        Assert.Equal(3, SaveRead.Int(SaveFiles.LoadAt(SavePath, log).GetRecord("save")!["coins"]));
+        Assert.Equal(10, LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log).BestOf("Anna")!.Score);
         // The folders are somebody's: left alone. The half-written file of an interrupted write is removed.
         Assert.Equal(new[] { Path.Combine(dir, "save.json.tmp") }, Temporaries(dir, SaveFile.FileName));
         Assert.Equal(0, log.Errors);
@@ -95,13 +96,13 @@ public sealed class DataFileTests : IDisposable
         }
 
         // A FIFO would block here for ever and /dev/zero would fill the memory: neither is opened.
-        var file = SaveFile.Load(SavePath, log);
+        var file = SaveFiles.LoadAt(SavePath, log);
 
         Assert.Null(file.GetRecord("save"));
         Assert.NotNull(file.CorruptCopyPath);
         Assert.Equal(1, log.Errors);
         Assert.True(file.Write(Progress(100)));
-        Assert.Equal(100, SaveRead.Int(SaveFile.Load(SavePath, log).GetRecord("save")!["coins"]));
+        Assert.Equal(100, SaveRead.Int(SaveFiles.LoadAt(SavePath, log).GetRecord("save")!["coins"]));
         Assert.True(File.Exists("/dev/zero"));
     }
 
@@ -121,7 +122,7 @@ public sealed class DataFileTests : IDisposable
         };
         File.WriteAllText(SavePath, content);
 
-        var file = SaveFile.Load(SavePath, log);
+        var file = SaveFiles.LoadAt(SavePath, log);
 
         Assert.Null(file.GetRecord("save"));
         Assert.NotNull(file.CorruptCopyPath);
@@ -136,7 +137,7 @@ public sealed class DataFileTests : IDisposable
         // The root object and its record are two levels; the member fills the rest.
         string member = new string('[', SaveFile.MaxNesting - 2) + "7" + new string(']', SaveFile.MaxNesting - 2);
         File.WriteAllText(SavePath, "{\"save\":{\"coins\":87,\"deep\":" + member + "}}");
-        var file = SaveFile.Load(SavePath, log);
+        var file = SaveFiles.LoadAt(SavePath, log);
         Assert.Equal(87, SaveRead.Int(file.GetRecord("save")!["coins"]));
         Assert.Null(file.CorruptCopyPath);
     }
@@ -153,7 +154,7 @@ public sealed class DataFileTests : IDisposable
         File.WriteAllText(SavePath, damaged);
         Directory.CreateDirectory(Path.Combine(dir, "save.corrupt-20270101120000.json"));
 
-        var file = SaveFile.Load(SavePath, log, moveRefused ? new RefusingMoveFileSystem(now) : new FixedClockFileSystem(now));
+        var file = SaveFiles.LoadAt(SavePath, log, moveRefused ? new RefusingMoveFileSystem(now) : new FixedClockFileSystem(now));
         Assert.Null(file.GetRecord("save"));
         bool written = file.Write(Progress(100));
 
@@ -178,9 +179,9 @@ public sealed class DataFileTests : IDisposable
     [Fact]
     public void ASaveAnotherRunWroteSinceIsNeverRolledBack()
     {
-        SaveFile.Load(SavePath, log).Write(Progress(100));
-        var first = SaveFile.Load(SavePath, log);
-        var second = SaveFile.Load(SavePath, log);
+        SaveFiles.LoadAt(SavePath, log).Write(Progress(100));
+        var first = SaveFiles.LoadAt(SavePath, log);
+        var second = SaveFiles.LoadAt(SavePath, log);
         Assert.True(first.Write(Progress(110)));
         Assert.True(first.Write(Progress(120)));   // its own writes are its own
 
@@ -194,8 +195,8 @@ public sealed class DataFileTests : IDisposable
 
         // The first run found no file, and another run made one meanwhile: that one stays too.
         File.Delete(SavePath);
-        var fresh = SaveFile.Load(SavePath, log);
-        SaveFile.Load(SavePath, log).Write(Progress(7));
+        var fresh = SaveFiles.LoadAt(SavePath, log);
+        SaveFiles.LoadAt(SavePath, log).Write(Progress(7));
         Assert.False(fresh.Write(Progress(1)));
         Assert.Contains("\"coins\":7", File.ReadAllText(SavePath));
     }
@@ -223,8 +224,8 @@ public sealed class DataFileTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(dir, LocalLeaderboard.FileName), "/dev/zero");
         Process.Start("mkfifo", Path.Combine(dir, PlayerProfile.FileName))!.WaitForExit();
 
-        Assert.Empty(LocalLeaderboard.Load(dir, log).Ranked());
-        Assert.Empty(PlayerProfile.Load(dir, log).Names);
+        Assert.Empty(LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log).Ranked());
+        Assert.Empty(PlayerProfile.Load(new DirectoryDataFileStore(dir, log), log).Names);
         Assert.Equal(2, log.Errors);
     }
 }

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Text;
 using Risultato.Game.Game;
 using Risultato.Game.Save;
@@ -30,7 +31,7 @@ public sealed class FuzzFindingTests
     public void RepeatedKeysInTheSaveKeepTheLastValue(string json, int coins)
     {
         var log = new TestLog();
-        var file = SaveFile.Load(SavePath, log, new MemorySaveFileSystem(SavePath, Encoding.UTF8.GetBytes(json)));
+        var file = SaveFiles.LoadAt(SavePath, log, new MemorySaveFileSystem(SavePath, Encoding.UTF8.GetBytes(json)));
         Assert.Equal(coins, SaveRead.Int(file.GetRecord("save")!["coins"]));
         Assert.Null(file.CorruptCopyPath);
         Assert.Empty(log.Lines);
@@ -42,7 +43,7 @@ public sealed class FuzzFindingTests
     public void SaveWithBrokenSurrogateEscapesIsKeptAside(string json)
     {
         var log = new TestLog();
-        var file = SaveFile.Load(SavePath, log, new MemorySaveFileSystem(SavePath, Encoding.UTF8.GetBytes(json)));
+        var file = SaveFiles.LoadAt(SavePath, log, new MemorySaveFileSystem(SavePath, Encoding.UTF8.GetBytes(json)));
         Assert.Null(file.GetRecord("save"));
         Assert.NotNull(file.CorruptCopyPath);
         Assert.Equal(1, log.Errors);

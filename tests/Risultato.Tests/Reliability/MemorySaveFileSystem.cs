@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Text;
 using Risultato.Game.Save;
 

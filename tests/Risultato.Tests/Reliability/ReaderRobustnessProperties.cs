@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Text;
 using CsCheck;
 using Risultato.Engine;
@@ -66,7 +67,7 @@ public sealed class ReaderRobustnessProperties
         AnyBytes(RealSave).Sample(bytes =>
         {
             var fs = new MemorySaveFileSystem(SavePath, bytes);
-            var file = SaveFile.Load(SavePath, new NullLog(), fs);
+            var file = SaveFiles.LoadAt(SavePath, new NullLog(), fs);
             foreach (var id in new[] { "save", "language", "game_services", "sound_manager" })
             {
                 var record = file.GetRecord(id);
@@ -99,10 +100,10 @@ public sealed class ReaderRobustnessProperties
                 File.WriteAllBytes(Path.Combine(dir, LocalLeaderboard.FileName), board);
                 File.WriteAllBytes(Path.Combine(dir, PlayerProfile.FileName), profile);
                 var log = new NullLog();
-                var loadedBoard = LocalLeaderboard.Load(dir, log);
+                var loadedBoard = LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log);
                 loadedBoard.Ranked();
                 Assert.True(loadedBoard.Submit("Ada", 130, new DateTime(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc)));
-                var loadedProfile = PlayerProfile.Load(dir, log);
+                var loadedProfile = PlayerProfile.Load(new DirectoryDataFileStore(dir, log), log);
                 Assert.True(PlayerProfile.IsValidName(loadedProfile.Current) || loadedProfile.Current == "");
                 Assert.True(loadedProfile.SignIn("Bo"));
             }, iter: 1_000, threads: 1);

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using Risultato.Game.Save;
 using Risultato.Tests.Control;
 using Risultato.Tests.Game;
@@ -27,18 +28,18 @@ public sealed class SaveFailureTests : IDisposable
     public void RefusedWriteKeepsThePreviousFile(string refusal)
     {
         string path = Path.Combine(dir, SaveFile.FileName);
-        Assert.True(new SaveFile(path, log).Write(Progress(10)));
+        Assert.True(SaveFiles.At(path, log).Write(Progress(10)));
         string before = File.ReadAllText(path);
 
-        var refusing = new SaveFile(path, log, new RefusingFileSystem(refusal));
+        var refusing = SaveFiles.At(path, log, new RefusingFileSystem(refusal));
         Assert.False(refusing.Write(Progress(99)));
         Assert.False(refusing.Write(Progress(100))); // and again at the next pause: still no throw
 
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Equal(new[] { SaveFile.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
         Assert.Equal(2, log.Errors);
-        Assert.Contains("previous save is kept", log.Lines[0].message);
-        Assert.Equal(10, SaveRead.Int(SaveFile.Load(path, log).GetRecord("save")!["coins"]));
+        Assert.Contains("the previous file is kept", log.Lines[0].message);
+        Assert.Equal(10, SaveRead.Int(SaveFiles.LoadAt(path, log).GetRecord("save")!["coins"]));
     }
 
     [Theory]
@@ -56,7 +57,7 @@ public sealed class SaveFailureTests : IDisposable
             rig.Host.Scene.Pause(false);
             rig.Host.Step();
             Assert.Equal(100, rig.Game.Coins);
-            Assert.Contains(rig.Host.Log.Errors, e => e.Contains("previous save is kept"));
+            Assert.Contains(rig.Host.Log.Errors, e => e.Contains("the previous file is kept"));
         }
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Equal(new[] { SaveFile.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
@@ -69,7 +70,7 @@ public sealed class SaveFailureTests : IDisposable
         File.WriteAllText(blocker, "not a directory");
         string path = Path.Combine(blocker, SaveFile.FileName);
 
-        var file = SaveFile.Load(path, log);
+        var file = SaveFiles.LoadAt(path, log);
         Assert.Null(file.GetRecord("save"));
         Assert.False(file.Write(Progress(5)));
         Assert.Equal("not a directory", File.ReadAllText(blocker));

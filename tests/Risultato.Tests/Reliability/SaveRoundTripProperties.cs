@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Text;
 using CsCheck;
 using Risultato.Engine;
@@ -49,7 +50,7 @@ public sealed class SaveRoundTripProperties
         {
             string text = SaveFile.Serialize(records);
             var log = new MemoryLog();
-            var file = SaveFile.Load(Path, log, new MemorySaveFileSystem(Path, new UTF8Encoding(false).GetBytes(text)));
+            var file = SaveFiles.LoadAt(Path, log, new MemorySaveFileSystem(Path, new UTF8Encoding(false).GetBytes(text)));
             Assert.Empty(log.Lines);
             foreach (var (id, record) in records)
             {

@@ -12,7 +12,7 @@ public class GameContextSealTests
     public void SealingNamesEverySlotNoBuilderFilled()
     {
         using var host = new HeadlessHost(s => new Scene(s));
-        var game = new GameContext(host.Scene, new DirectoryAssetSource(host.Platform.AssetDirectory), new DirectoryDataFileStore(host.DataDirectory, host.Log))
+        var game = new GameContext(host.Scene, new MemoryAssetSource(new Dictionary<string, byte[]>()), new MemoryDataFileStore())
         {
             Screens = new RecordingScreenManager(),
             Popups = new RecordingPopupManager(),
@@ -56,7 +56,7 @@ public class GameContextSealTests
     [Fact]
     public void AFrontEndWithoutAdvertsOrAShopSaysSoAndTheGamePlays()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(s) with
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with
         {
             Ads = (_, _) => new NoAds(),
             Purchases = _ => new NoPurchases(),

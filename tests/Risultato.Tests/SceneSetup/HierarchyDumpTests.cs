@@ -67,7 +67,7 @@ public class HierarchyDumpTests
             Server = options.Server ?? "",
             Seed = 7,
         };
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, local ? LocalPlatform.For(s) : OnlinePlatform.For(s), options));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, local ? LocalGame.Platform(s) : OnlinePlatform.With(LocalGame.Platform(s)), options));
         var text = new StringBuilder();
         text.Append("# built\n");
         Dump(host.Scene, text);

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Launch;
 using Risultato.Game.Platform;
 using Risultato.Game.SceneSetup;
@@ -36,7 +37,7 @@ public sealed class HandEditedServiceFilesTests : IDisposable
         using var host = Start(1481, "{\"current\":\"Anna\",\"last\":\"Anna\",\"profiles\":[\"Anna\"]}",
             $"{{\"best\":[{Row("Anna", 1234)},{Row("Bruno", 1300)}],\"submissions\":[{Row("Anna", 1234)}]}}");
 
-        var board = LocalLeaderboard.Load(dir, host.Log);
+        var board = LocalLeaderboard.Load(new DirectoryDataFileStore(dir, host.Log), host.Log);
         Assert.Equal(1481, board.BestOf("Anna")!.Score);
         Assert.Equal(1300, board.BestOf("Bruno")!.Score);
         Assert.Equal(2, board.SubmissionCount);
@@ -44,7 +45,7 @@ public sealed class HandEditedServiceFilesTests : IDisposable
         // Level with the save, the board is left alone at the next start.
         host.Dispose();
         using var again = Start(1481, File.ReadAllText(Path.Combine(dir, PlayerProfile.FileName)), File.ReadAllText(Path.Combine(dir, LocalLeaderboard.FileName)));
-        Assert.Equal(2, LocalLeaderboard.Load(dir, again.Log).SubmissionCount);
+        Assert.Equal(2, LocalLeaderboard.Load(new DirectoryDataFileStore(dir, again.Log), again.Log).SubmissionCount);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Services;
 
 namespace Risultato.Tests.Services;
@@ -17,13 +18,13 @@ public class LocalLeaderboardTests : IDisposable
     [Fact]
     public void EveryScoreIsRecordedEachPlayersBestIsKeptAndBothSurviveAReload()
     {
-        var board = LocalLeaderboard.Load(dir, log);
+        var board = LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log);
         board.Submit("Anna", 300, At(1));
         board.Submit("Bruno", 500, At(2));
         board.Submit("Anna", 200, At(3));
         board.Submit("Carla", 300, At(4));
 
-        var again = LocalLeaderboard.Load(dir, log);
+        var again = LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log);
         Assert.Equal(4, again.SubmissionCount);
         var ranked = again.Ranked();
         Assert.Equal(new[] { "Bruno", "Anna", "Carla" }, ranked.Select(e => e.Name));   // Anna reached 300 first
@@ -39,11 +40,11 @@ public class LocalLeaderboardTests : IDisposable
     public void ADamagedFileStartsAnEmptyBoardWithOneError()
     {
         File.WriteAllText(Path.Combine(dir, LocalLeaderboard.FileName), "{ not json");
-        var board = LocalLeaderboard.Load(dir, log);
+        var board = LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log);
         Assert.Empty(board.Ranked());
         Assert.Single(log.Errors);
         board.Submit("Anna", 10, At(1));
-        Assert.Equal(10, LocalLeaderboard.Load(dir, log).BestOf("Anna")!.Score);
+        Assert.Equal(10, LocalLeaderboard.Load(new DirectoryDataFileStore(dir, log), log).BestOf("Anna")!.Score);
     }
 
     [Theory]
@@ -63,7 +64,7 @@ public class LocalLeaderboardTests : IDisposable
     public void PlayerNamesAreOneToSixteenLettersDigitsSpacesDashesOrUnderscores(string name, bool allowed)
     {
         Assert.Equal(allowed, PlayerProfile.IsValidName(name));
-        var profile = PlayerProfile.Load(dir, log);
+        var profile = PlayerProfile.Load(new DirectoryDataFileStore(dir, log), log);
         Assert.Equal(allowed, profile.SignIn(name));
         Assert.Equal(allowed, File.Exists(Path.Combine(dir, PlayerProfile.FileName)));
     }
@@ -71,11 +72,11 @@ public class LocalLeaderboardTests : IDisposable
     [Fact]
     public void ProfilesAccumulateAndSignOutForgetsOnlyWhoIsCurrent()
     {
-        var profile = PlayerProfile.Load(dir, log);
+        var profile = PlayerProfile.Load(new DirectoryDataFileStore(dir, log), log);
         profile.SignIn("Anna");
         profile.SignIn("Bruno");
         profile.SignOut();
-        var again = PlayerProfile.Load(dir, log);
+        var again = PlayerProfile.Load(new DirectoryDataFileStore(dir, log), log);
         Assert.Equal("", again.Current);
         Assert.Equal("Bruno", again.Last);
         Assert.Equal(new[] { "Anna", "Bruno" }, again.Names);

@@ -1,4 +1,5 @@
 using Risultato.Engine;
+using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Platform;
 using Risultato.Game.Popups;
@@ -168,7 +169,7 @@ public class ServicesInTheGameTests : IDisposable
     [Fact]
     public void TheLeaderboardShowsTheTopTenInTheLanguagesNumberFormatAndThePlayersRank()
     {
-        var board = LocalLeaderboard.Load(dataDir, new MemoryLog());
+        var board = LocalLeaderboard.Load(new DirectoryDataFileStore(dataDir, new MemoryLog()), new MemoryLog());
         for (int i = 0; i < 12; i++) board.Submit("Player" + i, 1000 + i * 1500, new DateTime(2025, 1, 1, 0, i, 0, DateTimeKind.Utc));
         board.Submit("Anna", 3000, new DateTime(2025, 1, 2, 0, 0, 0, DateTimeKind.Utc));
 

@@ -1,3 +1,4 @@
+using Risultato.Files;
 using System.Diagnostics;
 using Xunit.Abstractions;
 
@@ -139,7 +140,7 @@ public class DesktopProgramTests : IDisposable
         Assert.Equal(0, Run(null, "--frames", "1", "--data-dir", data, "--no-ads").Code);
 
         string path = Path.Combine(data, "cache", "art.cache");
-        using var file = Risultato.Game.Art.CacheFile.Open(path, KeyOf(path), out string? problem);
+        using var file = Risultato.Files.CacheFile.Open(path, KeyOf(path), out string? problem);
         Assert.True(file != null, problem);
         int textures = file.SectionNames.Count(n => n.StartsWith(Risultato.Game.Art.ArtLibrary.TextureSectionPrefix, StringComparison.Ordinal)
             && n.IndexOf('/', Risultato.Game.Art.ArtLibrary.TextureSectionPrefix.Length) < 0);

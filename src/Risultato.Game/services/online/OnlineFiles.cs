@@ -59,33 +59,9 @@ internal sealed class SettingsFile
 [JsonSerializable(typeof(SettingsFile))]
 internal sealed partial class OnlineJson : JsonSerializerContext;
 
-/// <summary>Writes files that only the player's own user may read (0600 on Unix), crash-safe like every other file.</summary>
-internal sealed class PrivateFileSystem : SaveFileSystem
-{
-    public override void WriteDurably(string path, string content)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var stream = new FileStream(path, options);
-        byte[] bytes = new System.Text.UTF8Encoding(false).GetBytes(content);
-        stream.Write(bytes, 0, bytes.Length);
-        stream.Flush(true);
-    }
-}
-
-/// <summary>
-/// One of the online files in the data directory, read and written like every other player file: a missing
-/// file is empty; a damaged one is kept aside and logged; one that could not be read is never written over.
-/// </summary>
-internal static class OnlineFile
-{
-    public static PlayerFile In(string dataDirectory, string name, ILog log, SaveFileSystem? fileSystem = null) =>
-        new(new DirectoryDataFileStore(dataDirectory, log, fileSystem), name, log);
-}
-
 /// <summary>
 /// account.json in the data directory: the accounts made on servers, kept when the player signs out so a new
-/// sign-in under the same name resumes the same account. Only the player's own user can read it.
+/// sign-in under the same name resumes the same account. Only the player's own user can read it (the store's private write).
 /// </summary>
 public sealed class AccountStore
 {
@@ -95,9 +71,9 @@ public sealed class AccountStore
     private readonly object gate = new();
     private readonly AccountsFile data;
 
-    public AccountStore(string dataDirectory, ILog log)
+    public AccountStore(IDataFileStore files, ILog log)
     {
-        file = OnlineFile.In(dataDirectory, FileName, log, new PrivateFileSystem());
+        file = new PlayerFile(files, FileName, log, ownerOnly: true);
         data = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.AccountsFile)) ?? new AccountsFile();
         data.Accounts ??= new List<OnlineAccount>();
         data.Accounts.RemoveAll(a => a == null || !PlayerProfile.IsValidName(a.Name) || string.IsNullOrEmpty(a.Server));
@@ -162,9 +138,9 @@ public sealed class Outbox
     /// <summary>The board name of a queued level completion (sent to the completions route, not to a board).</summary>
     public const string Completion = "completion";
 
-    public Outbox(string dataDirectory, ILog log)
+    public Outbox(IDataFileStore files, ILog log)
     {
-        file = OnlineFile.In(dataDirectory, FileName, log);
+        file = new PlayerFile(files, FileName, log);
         var saved = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.OutboxFile)) ?? new OutboxFile();
         items = saved.Items ?? new List<QueuedSubmission>();
         // A hand-edited item the server could only refuse (no id, no board, a name outside the rule) would stop the queue.
@@ -316,10 +292,9 @@ public static class OnlineSettings
 {
     public const string FileName = "online.json";
 
-    public static string ReadServer(string dataDirectory, ILog log) =>
-        OnlineFile.In(dataDirectory, FileName, log).Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.SettingsFile))?.Server ?? "";
+    public static string ReadServer(IDataFileStore files, ILog log) =>
+        new PlayerFile(files, FileName, log).Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.SettingsFile))?.Server ?? "";
 
-    public static bool WriteServer(string dataDirectory, ILog log, string server) =>
-        new SaveFile(Path.Combine(dataDirectory, FileName), log)
-            .Write(JsonSerializer.Serialize(new SettingsFile { Server = server }, OnlineJson.Default.SettingsFile));
+    public static bool WriteServer(IDataFileStore files, string server) =>
+        files.Write(FileName, JsonSerializer.Serialize(new SettingsFile { Server = server }, OnlineJson.Default.SettingsFile));
 }

@@ -66,12 +66,12 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     protected override void Awake()
     {
         local = GetComponent<LocalGameServicesClient>() ?? throw new InvalidOperationException("the online client sits beside the local one");
-        string dir = Scene.Services.Platform.DataDirectory;
-        outbox = new Outbox(dir, Scene.Log);
-        accounts = new AccountStore(dir, Scene.Log);
-        string saved = OnlineSettings.ReadServer(dir, Scene.Log);
+        var files = Scene.Game.Files;
+        outbox = new Outbox(files, Scene.Log);
+        accounts = new AccountStore(files, Scene.Log);
+        string saved = OnlineSettings.ReadServer(files, Scene.Log);
         string chosen = serverAtStart ?? saved;
-        if (serverAtStart != null && serverAtStart != saved) OnlineSettings.WriteServer(dir, Scene.Log, serverAtStart);
+        if (serverAtStart != null && serverAtStart != saved) OnlineSettings.WriteServer(files, serverAtStart);
         if (!ServerAddress.TryParse(chosen, out var address, out string? error))
         {
             Scene.Log.Warning("[Online] the saved server is not used: " + error);
@@ -89,7 +89,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         if (!ServerAddress.TryParse(text, out var address, out error)) return false;
         string saved = address == null ? "" : ServerAddress.Text(address);
         if (saved == Server) return true;
-        OnlineSettings.WriteServer(Scene.Services.Platform.DataDirectory, Scene.Log, saved);
+        OnlineSettings.WriteServer(Scene.Game.Files, saved);
         Connect(address);
         if (connection != null && IsSignedIn) CatchUp();
         return true;

@@ -11,7 +11,7 @@ namespace Risultato.Game.Services.Online;
 /// </summary>
 public static class OnlinePlatform
 {
-    public static GamePlatformServices For(SceneServices services) => With(LocalPlatform.For(services));
+    public static GamePlatformServices For(IAssetSource assets, IDataFileStore files) => With(LocalPlatform.For(assets, files));
 
     public static GamePlatformServices With(GamePlatformServices platform) => platform with { GameServicesClient = GameServicesClient };
 

@@ -1,7 +1,7 @@
-namespace Risultato.Game.Save;
+namespace Risultato.Files;
 
 /// <summary>
-/// The file operations the save file needs, as virtual methods so a test can make one of them
+/// The file operations the data-file store needs, as virtual methods so a test can make one of them
 /// fail (a full disk, a crash between writing the temporary file and renaming it).
 /// </summary>
 public class SaveFileSystem
@@ -19,6 +19,9 @@ public class SaveFileSystem
 
     /// <summary>Creates the file (failing when anything already has its name), writes the whole content and forces it to the disk.</summary>
     public virtual void WriteDurably(string path, string content) => DataFiles.WriteNew(path, content);
+
+    /// <summary>As <see cref="WriteDurably"/>, for a file that only the player's own user may read (0600 on Unix).</summary>
+    public virtual void WriteDurablyPrivate(string path, string content) => DataFiles.WriteNew(path, content, ownerOnly: true);
 
     /// <summary>Renames a file, or the entry itself when it is a link, a FIFO, a device or a folder in a file's place.</summary>
     public virtual void Move(string from, string to, bool overwrite)

@@ -1,6 +1,7 @@
 using System.Text;
+using Risultato.Game.Art;
 
-namespace Risultato.Game.Art;
+namespace Risultato.Files;
 
 /// <summary>
 /// A file of named binary sections that start-up keeps so it need not redo work (painted pictures,
@@ -11,7 +12,7 @@ namespace Risultato.Game.Art;
 /// is not opened; the caller rebuilds and writes a new one. Writes go to a temporary file that is
 /// flushed to the disk and renamed over the old one, so a crash leaves the old file or the new one.
 /// </summary>
-public sealed class CacheFile : IDisposable
+public sealed class CacheFile : ISectionReader, IDisposable
 {
     private static readonly byte[] Head = "RSCACHE1"u8.ToArray();
     private static readonly byte[] Tail = "RSCEND01"u8.ToArray();
@@ -41,11 +42,11 @@ public sealed class CacheFile : IDisposable
         FileStream fs;
         try
         {
-            switch (Save.DataFiles.KindOf(path))
+            switch (DataFiles.KindOf(path))
             {
-                case Save.DataFileKind.Missing: return null;
+                case DataFileKind.Missing: return null;
                 // A FIFO would block the start for ever, a device would never end.
-                case Save.DataFileKind.Other: problem = "is not a regular file"; return null;
+                case DataFileKind.Other: problem = "is not a regular file"; return null;
             }
             fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.RandomAccess);
         }
@@ -157,7 +158,7 @@ public sealed class CacheFile : IDisposable
     /// <summary>Starts writing a cache file: sections go to a temporary file beside it until <see cref="Writer.Commit"/>.</summary>
     public static Writer Create(string path, string key) => new(path, key);
 
-    public sealed class Writer : IDisposable
+    public sealed class Writer : ISectionWriter, IDisposable
     {
         private readonly string path, temp;
         private readonly FileStream fs;
@@ -170,8 +171,8 @@ public sealed class CacheFile : IDisposable
             string? dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Each write its own temporary file, created new: a file or link planted under the name is never written through.
-            Save.DataFiles.RemoveStaleTemporaries(path);
-            temp = Save.DataFiles.NewTemporaryPath(path);
+            DataFiles.RemoveStaleTemporaries(path);
+            temp = DataFiles.NewTemporaryPath(path);
             fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
             byte[] keyBytes = Encoding.UTF8.GetBytes(key);
             if (keyBytes.Length > ushort.MaxValue) throw new ArgumentException("the key is too long", nameof(key));

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Risultato.Game.Save;
+namespace Risultato.Files;
 
 /// <summary>What a path names, following links: nothing, a regular file, or something else (a folder, a FIFO, a device).</summary>
 public enum DataFileKind { Missing, Regular, Other }
@@ -68,10 +68,15 @@ public static class DataFiles
         return true;
     }
 
-    /// <summary>Creates <paramref name="path"/> (never an existing file or link), writes the content and forces it to the disk.</summary>
-    public static void WriteNew(string path, string content)
+    /// <summary>
+    /// Creates <paramref name="path"/> (never an existing file or link), writes the content and forces it to the disk;
+    /// <paramref name="ownerOnly"/> makes it readable by the owner alone (0600 on Unix).
+    /// </summary>
+    public static void WriteNew(string path, string content, bool ownerOnly = false)
     {
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var stream = new FileStream(path, options);
         byte[] bytes = Utf8NoBom.GetBytes(content);
         stream.Write(bytes, 0, bytes.Length);
         stream.Flush(true);
