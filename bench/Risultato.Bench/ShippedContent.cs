@@ -11,11 +11,19 @@ public static class ShippedContent
 {
     public static string LevelsDirectory() => ShippedFiles.LevelsDirectory();
 
+    private static readonly Lazy<Risultato.Game.Art.ArtLibrary> art = new(Risultato.Game.Art.ArtLibrary.Create);
+
+    /// <summary>The synthesised sounds, made once per bench run and shared by its scenes.</summary>
+    public static readonly Lazy<IReadOnlyDictionary<string, Risultato.Engine.AudioClip>> Sounds = new(Risultato.Game.Art.SoundSynth.CreateAll);
+
+    /// <summary>The painted pictures, painted once per bench run and shared by its scenes.</summary>
+    public static Risultato.Game.Art.ArtLibrary Art => art.Value;
+
     /// <summary>The game's local platform on the headless host's folders: the shipped files beside the bench, the player's in the host's data folder.</summary>
     public static Risultato.Game.Platform.GamePlatformServices Platform(Risultato.Engine.SceneServices services)
     {
         var folders = (Risultato.Engine.FakePlatform)services.Platform;
-        return Risultato.Game.Platform.LocalPlatform.For(new DirectoryAssetSource(folders.AssetDirectory), new DirectoryDataFileStore(folders.DataDirectory, services.Log));
+        return Risultato.Game.Platform.LocalPlatform.For(new DirectoryAssetSource(folders.AssetDirectory), new DirectoryDataFileStore(folders.DataDirectory, services.Log)) with { Art = Art, Sounds = Sounds };
     }
 
     /// <summary>The quiz the solver rates hardest over the whole shipped catalogue.</summary>

@@ -62,32 +62,13 @@ public static class Program
             log.Write(LogLevel.Error, NativeDisplay.NoOpenGlMessage);
             return 1;
         }
-        // The fonts are looked up (fontconfig takes a while) and rasterised on worker threads while the
-        // window opens; the art, sounds and readers warm up beside them. What a first start made is kept
-        // in the data folder's cache, so later starts read it instead.
-        var cache = new StartupCache(options.DataDir, log);
-        StartupWarmer.Start(log, cache);
-        string? fontPath = options.FontPath;
-        var fonts = Task.Run(() =>
-        {
-            // Without --font, the files fontconfig named last time (still there and usable) save asking it again.
-            // A file whose atlas the cache holds as it is now is not read again: only the cache will be.
-            int[] codepoints = FontCodepoints.All();
-            var found = fontPath == null
-                ? cache.RememberedFonts(p => RaylibFont.IsCached(p, DesktopFonts.AtlasSize, codepoints, cache) || FontFileCheck.IsUsable(p))
-                : null;
-            if (found == null)
-            {
-                found = FontLocator.Find(fontPath, FontFileCheck.IsUsable);
-                if (found != null && fontPath == null) cache.RememberFonts(found.Value);
-            }
-            StartupTrace.Mark("fonts found");
-            if (found != null) DesktopFonts.BeginPreparing(found.Value.Regular, found.Value.Bold, cache);
-            return found;
-        });
+        // The fonts are looked up and rasterised on worker threads while the window opens; the art, sounds and
+        // readers warm up beside them. What a first start made is kept in the data folder's cache.
+        var startup = new StartupPipeline(log, options.DataDir, options.FontPath);
+        startup.Start();
         try
         {
-            return new DesktopApp(options, log, fonts, CreateGame) { Cache = cache, HeldDisplay = display }.Run();
+            return new DesktopApp(options, log, startup, CreateGame) { HeldDisplay = display }.Run();
         }
         catch (DllNotFoundException e)
         {

@@ -14,7 +14,7 @@ internal static class LocalGame
 
     /// <summary>The local platform on the headless host's folders: its asset folder and its data folder.</summary>
     public static GamePlatformServices Platform(SceneServices services) =>
-        LocalPlatform.For(Assets(services), Files(services));
+        LocalPlatform.For(Assets(services), Files(services)) with { Art = SharedArt.Library, Sounds = SharedArt.Sounds };
 
     public static IAssetSource Assets(SceneServices services) => new DirectoryAssetSource(Folders(services).AssetDirectory);
 

@@ -25,13 +25,13 @@ public static class StartupProfile
             string d = Path.Combine(Path.GetTempPath(), "risultato-bench-split-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(d);
             var services = new SceneServices { Platform = new FakePlatform(d, AppContext.BaseDirectory, "it"), Fonts = new TestFontSet(), RethrowExceptions = false };
-            Step("art atlas", () => ArtCache.Get());
-            var atlas = ArtCache.Get().Atlas;
-            Console.Out.WriteLine($"art atlas texture {atlas.Width}x{atlas.Height}, home picture {ArtCache.Get().HomeBackground.Texture.Width}x{ArtCache.Get().HomeBackground.Texture.Height}");
+            Step("art atlas", () => _ = ShippedContent.Art);
+            var atlas = ShippedContent.Art.Atlas;
+            Console.Out.WriteLine($"art atlas texture {atlas.Width}x{atlas.Height}, home picture {ShippedContent.Art.HomeBackground.Texture.Width}x{ShippedContent.Art.HomeBackground.Texture.Height}");
             BuildSplit.Run(services, Step);
             return 0;
         }
-        Step("art atlas (ArtLibrary.Create via ArtCache)", () => ArtCache.Get());
+        Step("art atlas (ArtLibrary.Create)", () => _ = ShippedContent.Art);
         Step("sounds (SoundSynth.CreateAll)", () => SoundSynth.CreateAll());
         Step("catalogue (BuildPackInfos + Catalogue.Build)", () => Catalogue.Build(ShippedFiles.PackInfosIn(ShippedContent.LevelsDirectory())));
         string data = Path.Combine(Path.GetTempPath(), "risultato-bench-profile-" + Guid.NewGuid().ToString("N"));

@@ -38,9 +38,10 @@ public sealed class BenchWindow : IDisposable
         if (!Raylib.IsWindowReady()) { error = "the window could not be created"; return null; }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var fonts = DesktopFonts.Load(paths.Value.Regular, paths.Value.Bold, log);
+        var gl = new GlUpload();
+        var fonts = DesktopFonts.Load(paths.Value.Regular, paths.Value.Bold, log, gl);
         if (fonts == null) { Raylib.CloseWindow(); error = "fonts did not load"; return null; }
-        return new BenchWindow(fonts, new RaylibRenderer(log));
+        return new BenchWindow(fonts, new RaylibRenderer(log, gl));
     }
 
     /// <summary>Replays one taped frame into the window; returns the ticks of the draw submission alone.</summary>

@@ -26,32 +26,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<MusicHandle> musics = new();
     private MusicHandle? current;
 
-    private static Task? opening;
+    private readonly AudioDevice device;
 
-    /// <summary>
-    /// Starts opening the audio device on a worker (the sound system takes a while); the game sees the device
-    /// from the frame after it opened (<see cref="IsOpening"/> until then). The desktop starts it once the first
-    /// frame is on the screen: beside the window's own start it held the window back and met the first draw's
-    /// memory. Raylib's log must be routed first, or the device's lines go to the console.
-    /// </summary>
-    public static void OpenDeviceAhead() => opening ??= Task.Run(OpenDevice);
-
-    private static readonly TaskCompletionSource<bool> deviceOpened = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    /// <summary>Completes once the device was opened (true) or found missing (false), whichever way it was opened.</summary>
-    public static Task<bool> DeviceOpened => deviceOpened.Task;
-
-    private static void OpenDevice()
-    {
-        try
-        {
-            AlsaSilencer.Install();
-            Raylib.InitAudioDevice();
-        }
-        finally { deviceOpened.TrySetResult(Raylib.IsAudioDeviceReady()); }
-    }
-
-    public RaylibAudio(ILog log) { this.log = log; }
+    public RaylibAudio(ILog log, AudioDevice device) { this.log = log; this.device = device; }
 
     private bool resolved, available;
 
@@ -64,7 +41,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     // On the game thread: the device is used from here on only once the worker that opened it is done.
     private void Resolve()
     {
-        if (resolved || opening is not { IsCompleted: true }) return;
+        if (resolved || !device.Opened.IsCompleted) return;
         resolved = true;
         available = Raylib.IsAudioDeviceReady();
         if (!available) log.Info("No audio device: the game runs silently");
@@ -137,9 +114,43 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         sounds.Clear();
         musics.Clear();
         // A device still opening is waited for (briefly) so that it is not closed under the worker opening it.
-        if (opening is Task open && !open.IsCompleted && !open.Wait(CloseWait)) return;
+        if (device.IsStarted && !device.Opened.IsCompleted && !device.Opened.Wait(CloseWait)) return;
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+}
+
+/// <summary>
+/// The default audio device, opened once on a worker (the sound system takes a while); the game sees it from the
+/// frame after it opened. The desktop opens it once the first frame is on the screen: beside the window's own
+/// start it held the window back and met the first draw's memory. Raylib's log must be routed first, or the
+/// device's lines go to the console.
+/// </summary>
+public sealed class AudioDevice
+{
+    private readonly TaskCompletionSource<bool> opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int started;
+
+    /// <summary>Completes once the device was opened (true) or found missing (false).</summary>
+    public Task<bool> Opened => opened.Task;
+
+    /// <summary>True once <see cref="OpenAhead"/> was called.</summary>
+    public bool IsStarted => Volatile.Read(ref started) != 0;
+
+    /// <summary>Starts opening the device on a worker; later calls do nothing.</summary>
+    public void OpenAhead()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 0) Task.Run(Open);
+    }
+
+    private void Open()
+    {
+        try
+        {
+            AlsaSilencer.Install();
+            Raylib.InitAudioDevice();
+        }
+        finally { opened.TrySetResult(Raylib.IsAudioDeviceReady()); }
+    }
 }

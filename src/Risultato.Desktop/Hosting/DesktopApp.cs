@@ -24,7 +24,7 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions options;
     private readonly ILog log;
-    private readonly Task<(string Regular, string Bold)?> fontPaths;
+    private readonly StartupPipeline startup;
     private readonly Func<DesktopServices, IHostedGame> createGame;
     private volatile bool signalled;
     private volatile bool looping;
@@ -32,13 +32,10 @@ public sealed class DesktopApp
     /// <summary>How long start-up may still take after SIGTERM or SIGINT before the program ends without it.</summary>
     public static readonly TimeSpan SignalGrace = TimeSpan.FromSeconds(3);
 
-    public DesktopApp(DesktopOptions options, ILog log, Task<(string Regular, string Bold)?> fontPaths, Func<DesktopServices, IHostedGame> createGame)
+    public DesktopApp(DesktopOptions options, ILog log, StartupPipeline startup, Func<DesktopServices, IHostedGame> createGame)
     {
-        this.options = options; this.log = log; this.fontPaths = fontPaths; this.createGame = createGame;
+        this.options = options; this.log = log; this.startup = startup; this.createGame = createGame;
     }
-
-    /// <summary>The start-up cache whose writes shutdown waits for.</summary>
-    public StartupCache? Cache { get; init; }
 
     /// <summary>The display connection of the start-up check, closed once the window has its own.</summary>
     public IDisposable? HeldDisplay { get; init; }
@@ -50,7 +47,35 @@ public sealed class DesktopApp
         finally { foreach (var s in signals) s.Dispose(); }
     }
 
+    // What the window runs, made by the steps of RunWindow.
+    private DesktopFonts fonts = null!;
+    private RaylibAudio audio = null!;
+    private DesktopPlatform platform = null!;
+    private RaylibRenderer renderer = null!;
+    private IHostedGame game = null!;
+    private readonly PauseTracker pause = new();
+    private readonly GlUpload gl = new();
+
     private int RunWindow()
+    {
+        if (!OpenWindow()) return 1;
+        if (!UploadFonts())
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
+        using var input = new RaylibInput();
+        BuildGame(input);
+        var (frames, reason, busyTicks) = RunFrames(input);
+        StartupTrace.Mark("stopping");
+        startup.Warmer.FirstFrameShown();
+        log.Info($"[DesktopApp] stopping after {frames} frames ({reason}); input, update and draw took {(frames == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frames):0.00} ms a frame; {redraw.Drawn} drawn, {redraw.Kept} kept the last picture");
+        ShutDown();
+        return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
+    }
+
+    /// <summary>The window at its size and place (the one remembered, or fitted to the screen), raylib's log routed to ours; false when there is none.</summary>
+    private bool OpenWindow()
     {
         RaylibLogBridge.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -62,46 +87,62 @@ public sealed class DesktopApp
         {
             Console.Error.WriteLine(NativeDisplay.MissingMessage);
             log.Error("[DesktopApp] the window could not be created");
-            return 1;
+            return false;
         }
         StartupTrace.Mark("window ready");
         Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
         if (options.Width == null && !RestorePlacement()) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        return true;
+    }
 
-        var paths = fontPaths.GetAwaiter().GetResult();
-        if (paths == null)
+    /// <summary>The font atlases rasterised beside the window, uploaded; false (said on the console) when there is no usable font.</summary>
+    private bool UploadFonts()
+    {
+        var found = startup.Fonts.GetAwaiter().GetResult();
+        if (found == null)
         {
             Console.Error.WriteLine(FontLocator.MissingMessage);
             log.Error(FontLocator.MissingMessage);
-            Raylib.CloseWindow();
-            return 1;
+            return false;
         }
-        DesktopFonts? fonts = DesktopFonts.Load(paths.Value.Regular, paths.Value.Bold, log);
-        if (fonts == null)
+        var loaded = DesktopFonts.Load(found.Regular, found.Bold, log, gl, found.Prepared);
+        if (loaded == null)
         {
             Console.Error.WriteLine(FontLocator.MissingMessage);
-            Raylib.CloseWindow();
-            return 1;
+            return false;
         }
+        fonts = loaded;
         StartupTrace.Mark("fonts uploaded");
-        var audio = new RaylibAudio(log);
-        StartupTrace.Mark("audio backend made");
-        var platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
-        var services = new DesktopServices(log, fonts, audio, platform, options);
-        var renderer = new RaylibRenderer(log);
-        using var input = new RaylibInput();
-        input.UseButtonEvents(WindowButtonEvents());
-        var pause = new PauseTracker();
-        CaptureSchedule? capture = options.CaptureDir != null ? new CaptureSchedule() : null;
+        return true;
+    }
 
+    /// <summary>The audio, the platform, the renderer and the input for the game, then the game's scene itself and the window's icon.</summary>
+    private void BuildGame(RaylibInput input)
+    {
+        audio = new RaylibAudio(log, startup.Audio);
+        StartupTrace.Mark("audio backend made");
+        platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
+        var services = new DesktopServices(log, fonts, audio, platform, options, startup.Warmer);
+        renderer = new RaylibRenderer(log, gl);
+        input.UseButtonEvents(WindowButtonEvents());
         StartupTrace.Mark("audio and renderer ready");
-        IHostedGame game = createGame(services);
+        game = createGame(services);
         StartupTrace.Mark("scene built");
         SetWindowIcon();
         log.Info($"[DesktopApp] window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, data in {options.DataDir}");
+    }
 
+    private readonly RedrawPolicy redraw = new();
+
+    /// <summary>
+    /// The frame loop until something ends it: poll input, follow focus and minimising, step the game, draw when the
+    /// picture changed, capture. The frame count, why it ended and the ticks spent working.
+    /// </summary>
+    private (int Frames, string Reason, long BusyTicks) RunFrames(RaylibInput input)
+    {
+        CaptureSchedule? capture = options.CaptureDir != null ? new CaptureSchedule() : null;
         int frame = 0;
         long busyTicks = 0;
         // Start-up profiling: the moment the first frame reached the screen, on the machine-wide monotonic clock.
@@ -109,7 +150,6 @@ public sealed class DesktopApp
         var cpuStamps = ProcessCpuStamps.FromEnvironment();
         string reason = "frame limit";
         var drawList = new DrawList();
-        var redraw = new RedrawPolicy();
         long frameStart = Stopwatch.GetTimestamp();
         looping = true;
         while (true)
@@ -122,7 +162,7 @@ public sealed class DesktopApp
             // The loop's own clock: a frame that keeps its picture never reaches EndDrawing, which times raylib's.
             float dt = frame == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(frameStart, t0).TotalSeconds, 0f, MaxFrameTime);
             frameStart = t0;
-            if (StartupWarmer.TakeStoredArt() is StoredArt storedArt) LeaveArtOnDisk(storedArt);
+            if (startup.Warmer.TakeStoredArt() is StoredArt storedArt) LeaveArtOnDisk(storedArt);
             input.Poll();
             bool windowAsks = Raylib.IsWindowResized() || input.WindowExposed;
             if (input.FullscreenToggleRequested) { Raylib.ToggleBorderlessWindowed(); windowAsks = true; }
@@ -157,22 +197,27 @@ public sealed class DesktopApp
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
             busyTicks += Stopwatch.GetTimestamp() - t0;
             Raylib.EndDrawing();
-            if (frame == 1)
-            {
-                StartupTrace.Mark("first present");
-                StartupWarmer.FirstFrameShown();
-                MemoryTuning.StartUpDone();
-                // The sound system opens now, on a worker; the game hears of it a frame after it is ready.
-                RaylibAudio.OpenDeviceAhead();
-            }
+            if (frame == 1) FirstFrameShown();
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             cpuStamps?.Frame(frame);
             if (last) break;
         }
+        return (frame, reason, busyTicks);
+    }
 
-        StartupTrace.Mark("stopping");
-        StartupWarmer.FirstFrameShown();
-        log.Info($"[DesktopApp] stopping after {frame} frames ({reason}); input, update and draw took {(frame == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frame):0.00} ms a frame; {redraw.Drawn} drawn, {redraw.Kept} kept the last picture");
+    /// <summary>The first frame is on the screen: the work kept for later starts, and the sound system opens on a worker.</summary>
+    private void FirstFrameShown()
+    {
+        StartupTrace.Mark("first present");
+        startup.Warmer.FirstFrameShown();
+        MemoryTuning.StartUpDone();
+        // The game hears of the device a frame after it is ready.
+        startup.Audio.OpenAhead();
+    }
+
+    /// <summary>The orderly end: the game paused and shut down (it saves), the window's place remembered, then the renderer, fonts, audio and window closed.</summary>
+    private void ShutDown()
+    {
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();
         RememberPlacement();
@@ -180,9 +225,8 @@ public sealed class DesktopApp
         fonts.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
-        Cache?.WaitForWrites(TimeSpan.FromSeconds(3));
+        startup.Cache.WaitForWrites(TimeSpan.FromSeconds(3));
         StartupTrace.Mark("stopped");
-        return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
     }
 
     // A frame that draws nothing sleeps to the next sixtieth of a second, as EndDrawing's frame cap would.
@@ -212,7 +256,8 @@ public sealed class DesktopApp
     /// <summary>The game's own icon on the window (the title bar and the task switcher; macOS shows none).</summary>
     private unsafe void SetWindowIcon()
     {
-        var pixels = StartupWarmer.WindowIcon.Wait(TimeSpan.FromSeconds(2)) ? StartupWarmer.WindowIcon.Result : null;
+        var icon = startup.Warmer.WindowIcon;
+        var pixels = icon.Wait(TimeSpan.FromSeconds(2)) ? icon.Result : null;
         if (pixels == null) { log.Warning("[DesktopApp] no window icon: the art was not ready"); return; }
         fixed (byte* p = pixels)
         {

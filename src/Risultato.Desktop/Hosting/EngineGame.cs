@@ -90,7 +90,9 @@ public sealed class EngineGame : IHostedGame
     /// </summary>
     private static GamePlatformServices ChoosePlatform(DesktopServices desktop) =>
         Risultato.Game.Services.Online.OnlinePlatform.For(
-            new DirectoryAssetSource(ShippedFiles.ContentDirectory()), new DirectoryDataFileStore(desktop.Options.DataDir, desktop.Log));
+            new DirectoryAssetSource(ShippedFiles.ContentDirectory()), new DirectoryDataFileStore(desktop.Options.DataDir, desktop.Log))
+        with
+        { Art = desktop.Warmer.Art, Sounds = desktop.Warmer.Sounds };
 
     private static Vector2 WindowSize() =>
         Raylib.IsWindowReady() ? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : new Vector2(1080, 1920);

@@ -19,9 +19,10 @@ namespace Risultato.Desktop;
 /// (the pack backgrounds a first start paints for the cache) waits until that frame is on the screen, so that its
 /// memory and processor time are not spent while the window opens; they are painted one at a time straight into
 /// the cache file, and read back from it when first drawn. Once that file is written, <see cref="TakeStoredArt"/>
-/// hands the game thread the art still painted in memory, which then lets its pixels go as well.
+/// hands the game thread the art still painted in memory, which then lets its pixels go as well. One per run,
+/// made by the <see cref="StartupPipeline"/>.
 /// </summary>
-public static class StartupWarmer
+public sealed class StartupWarmer
 {
     // The pack screen paints pack i's background with seed 101 + i; other seeds would only waste a worker.
     private const int PackBackgroundSeedBase = 101;
@@ -29,40 +30,66 @@ public static class StartupWarmer
     public const int WindowIconSize = 64;
     private const string WindowIconSection = "window-icon/64";
 
-    private static readonly TaskCompletionSource<byte[]?> windowIcon = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<byte[]?> windowIcon = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The window icon's RGBA8 pixels (<see cref="WindowIconSize"/> square), once the art is read or painted; null if that failed.</summary>
-    public static Task<byte[]?> WindowIcon => windowIcon.Task;
+    public Task<byte[]?> WindowIcon => windowIcon.Task;
 
-    private static readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private readonly ILog log;
+    private readonly StartupCache? cache;
+    private readonly AudioDevice audio;
+    private readonly Lazy<ArtLibrary> art;
+    private readonly Lazy<IReadOnlyDictionary<string, AudioClip>> sounds = new(SoundSynth.CreateAll);
+
+    // What making the art found: the cache file it came from (null when painted) and the icon stored beside it.
+    private CacheFile? stored;
+    private bool painted;
+    private byte[]? storedIcon;
+
+    public StartupWarmer(ILog log, StartupCache? cache, AudioDevice audio)
+    {
+        this.log = log;
+        this.cache = cache;
+        this.audio = audio;
+        art = new Lazy<ArtLibrary>(RestoreOrPaint, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The synthesised sounds, made on a worker once the audio device opened (or by the first scene that needs them).</summary>
+    public Lazy<IReadOnlyDictionary<string, AudioClip>> Sounds => sounds;
+
+    /// <summary>The painted pictures: read from the cache or painted, by whichever asks first; a second asker waits for the first.</summary>
+    public ArtLibrary Art => art.Value;
 
     // The work kept for after the first frame starts anyway after this long (a window that never presents).
     private static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(5);
 
     /// <summary>The first frame is on the screen, or the window is closing: the work kept for later may start.</summary>
-    public static void FirstFrameShown() => firstFrame.TrySetResult();
+    public void FirstFrameShown() => firstFrame.TrySetResult();
 
-    private static StoredArt? storedArt;
+    private StoredArt? storedArt;
 
     /// <summary>
     /// A first start's painted art once the cache file holding it is written, for the game thread to apply; null
     /// before that, when the write failed, on a later start, and once taken (it is handed out once).
     /// </summary>
-    public static StoredArt? TakeStoredArt() =>
+    public StoredArt? TakeStoredArt() =>
         Volatile.Read(ref storedArt) == null ? null : Interlocked.Exchange(ref storedArt, null);
 
-    public static void Start(ILog log, StartupCache? cache = null)
+    public void Start()
     {
         Queue(log, "painting the art", () =>
         {
-            try { PrepareArt(cache); }
+            try { PrepareArt(); }
             finally { windowIcon.TrySetResult(null); }
         });
         // Only for a device that opened: without one the game makes no sounds at all.
-        RaylibAudio.DeviceOpened.ContinueWith(static (opened, state) =>
+        audio.Opened.ContinueWith(static (opened, state) =>
         {
-            if (opened.Result) Queue((ILog)state!, "synthesising the sounds", static () => SoundPlayer.PrepareClips());
-        }, log, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            var self = (StartupWarmer)state!;
+            if (opened.Result) Queue(self.log, "synthesising the sounds", () => _ = self.sounds.Value);
+        }, this, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         // Only the just-in-time compiler gains from running the readers early; a native build has them compiled.
         if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Queue(log, "reading the catalogue", static () =>
         {
@@ -73,30 +100,32 @@ public static class StartupWarmer
 
     // The art from the cache when this build wrote one, its textures left on disk until first drawn;
     // otherwise painted (with every pack background) and written to the cache for the next start.
-    private static void PrepareArt(StartupCache? cache)
+    private ArtLibrary RestoreOrPaint()
     {
-        CacheFile? stored = cache?.Open(cache.ArtPath, StartupCache.BuildKey);
-        bool painted = false;
-        byte[]? icon = null;
-        var art = ArtCache.Get(() =>
+        stored = cache?.Open(cache.ArtPath, StartupCache.BuildKey);
+        if (stored != null && ArtLibrary.Restore(stored, LeaveOnDisk) is ArtLibrary restored)
         {
-            if (stored != null && ArtLibrary.Restore(stored, LeaveOnDisk) is ArtLibrary restored)
-            {
-                icon = stored.ReadBytes(WindowIconSection);
-                if (icon != null && icon.Length == WindowIconSize * WindowIconSize * 4) return restored;
-            }
-            painted = true;
-            return ArtLibrary.Create();
-        });
+            storedIcon = stored.ReadBytes(WindowIconSection);
+            if (storedIcon != null && storedIcon.Length == WindowIconSize * WindowIconSize * 4) return restored;
+        }
+        painted = true;
+        return ArtLibrary.Create();
+    }
+
+    private void PrepareArt()
+    {
+        var art = Art;
+        byte[]? icon;
         if (!painted)
         {
-            windowIcon.TrySetResult(icon);
+            windowIcon.TrySetResult(storedIcon);
             // What the first frame draws is read while the window opens, so that frame only uploads it.
             RaylibRenderer.ReadAhead(art.Atlas);
             RaylibRenderer.ReadAhead(art.HomeBackground.Texture);
             return;
         }
         stored?.Dispose();
+        stored = null;
         icon = AppIcon.Rgba(WindowIconSize);
         windowIcon.TrySetResult(icon);
         if (cache == null) return;

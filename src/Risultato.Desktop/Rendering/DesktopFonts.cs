@@ -14,40 +14,37 @@ public sealed class DesktopFonts : IFontSet, IDisposable
     public IFont Regular => RegularFont;
     public IFont Bold => BoldFont;
 
-    private static Task<RaylibFont.Prepared?>? preparingRegular, preparingBold;
-
     /// <summary>
     /// Starts rasterising both fonts on worker threads (no window needed), so <see cref="Load"/> after the
-    /// window opens only uploads the atlases. Optional: Load rasterises by itself when this was not called.
+    /// window opens only uploads the atlases. Optional: Load rasterises by itself when handed none.
     /// </summary>
-    public static void BeginPreparing(string regularPath, string boldPath, StartupCache? cache = null)
+    public static PreparedFonts BeginPreparing(string regularPath, string boldPath, StartupCache? cache = null)
     {
         int[] cps = FontCodepoints.All();
-        preparingRegular = Task.Run(() => RaylibFont.Prepare(regularPath, AtlasSize, cps, cache));
-        preparingBold = boldPath == regularPath ? preparingRegular : Task.Run(() => RaylibFont.Prepare(boldPath, AtlasSize, cps, cache));
+        var regular = Task.Run(() => FontCacheFormat.Prepare(regularPath, AtlasSize, cps, cache));
+        var bold = boldPath == regularPath ? regular : Task.Run(() => FontCacheFormat.Prepare(boldPath, AtlasSize, cps, cache));
+        return new PreparedFonts(regular, bold);
     }
 
-    public static DesktopFonts? Load(string regularPath, string boldPath, ILog log)
+    public static DesktopFonts? Load(string regularPath, string boldPath, ILog log, GlUpload gl, PreparedFonts? prepared = null)
     {
-        if (preparingRegular == null || preparingBold == null) BeginPreparing(regularPath, boldPath);
-        var r = Take(ref preparingRegular, regularPath);
-        var b = boldPath == regularPath ? r : Take(ref preparingBold, boldPath);
-        preparingRegular = preparingBold = null;
+        var r = Take(prepared?.Regular, regularPath);
+        var b = boldPath == regularPath ? r : Take(prepared?.Bold, boldPath);
         StartupTrace.Mark("font atlases rasterised");
         if (!File.Exists(regularPath)) { log.Error($"[RaylibFont] font file not found: {regularPath}"); return null; }
-        RaylibFont? regular = RaylibFont.Load(r, regularPath, log);
+        RaylibFont? regular = FontUpload.Load(r, regularPath, log, gl);
         if (regular == null) return null;
         if (boldPath == regularPath) return new DesktopFonts(regular, regular);
-        RaylibFont? bold = File.Exists(boldPath) ? RaylibFont.Load(b, boldPath, log) : null;
+        RaylibFont? bold = File.Exists(boldPath) ? FontUpload.Load(b, boldPath, log, gl) : null;
         if (bold == null) log.Error($"[RaylibFont] could not load the font {boldPath}");
         return new DesktopFonts(regular, bold ?? regular);
     }
 
     // A preparation started for another file is not used (and its memory is left to the process).
-    private static RaylibFont.Prepared? Take(ref Task<RaylibFont.Prepared?>? task, string path)
+    private static PreparedFont? Take(Task<PreparedFont?>? task, string path)
     {
         var prepared = task?.GetAwaiter().GetResult();
-        return prepared != null && prepared.Path == path ? prepared : RaylibFont.Prepare(path, AtlasSize, FontCodepoints.All());
+        return prepared != null && prepared.Path == path ? prepared : FontRaster.Prepare(path, AtlasSize, FontCodepoints.All());
     }
 
     public void Dispose()
@@ -56,3 +53,6 @@ public sealed class DesktopFonts : IFontSet, IDisposable
         if (!ReferenceEquals(BoldFont, RegularFont)) BoldFont.Dispose();
     }
 }
+
+/// <summary>The two font atlases being rasterised on workers, from <see cref="DesktopFonts.BeginPreparing"/>.</summary>
+public sealed record PreparedFonts(Task<PreparedFont?> Regular, Task<PreparedFont?> Bold);

@@ -9,22 +9,23 @@ namespace Risultato.Desktop;
 /// makes software GL hold the texture about twice over (7 MiB instead of 4 for the art atlas). A coverage-only
 /// picture (8-bit grey) can be read as white with that byte as alpha through a swizzle. Both need the GL entry
 /// points raylib loaded through glad (it exports their pointer slots); without them raylib's own path is used.
+/// One per window, made once the window exists; the entry points are looked up at its first upload.
 /// </summary>
-public static unsafe class GlUpload
+public sealed unsafe class GlUpload
 {
     private const int Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46, One = 1, Red = 0x1903, Rgba = 0x1908,
         R8 = 0x8229, Rgba8 = 0x8058, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5, NoError = 0;
 
-    private static delegate* unmanaged<int, int, int*, void> texParameteriv;
-    private static delegate* unmanaged<int, int, int, int, int, void> texStorage2D;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texSubImage2D;
-    private static delegate* unmanaged<int, uint*, void> genTextures;
-    private static delegate* unmanaged<int, uint, void> bindTexture;
-    private static delegate* unmanaged<int, int, void> pixelStorei;
-    private static delegate* unmanaged<int> getError;
-    private static bool resolved, usable;
+    private delegate* unmanaged<int, int, int*, void> texParameteriv;
+    private delegate* unmanaged<int, int, int, int, int, void> texStorage2D;
+    private delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texSubImage2D;
+    private delegate* unmanaged<int, uint*, void> genTextures;
+    private delegate* unmanaged<int, uint, void> bindTexture;
+    private delegate* unmanaged<int, int, void> pixelStorei;
+    private delegate* unmanaged<int> getError;
+    private bool resolved, usable;
 
-    private static bool Resolve()
+    private bool Resolve()
     {
         if (resolved) return usable;
         resolved = true;
@@ -43,7 +44,7 @@ public static unsafe class GlUpload
     }
 
     /// <summary>Makes an uploaded 8-bit grey texture read as (1, 1, 1, grey); false when the GL cannot.</summary>
-    public static bool ReadGreyAsAlpha(uint textureId)
+    public bool ReadGreyAsAlpha(uint textureId)
     {
         if (!Resolve() || texParameteriv == null || textureId == 0) return false;
         int* mask = stackalloc int[] { One, One, One, Red };
@@ -57,7 +58,7 @@ public static unsafe class GlUpload
     /// Uploads an RGBA8 or 8-bit grey image with all its levels; raylib's upload when the image has one
     /// level, another format, or the GL lacks immutable storage. The result is raylib's texture as usual.
     /// </summary>
-    public static Texture2D Upload(in Image image)
+    public Texture2D Upload(in Image image)
     {
         int channels = image.Format switch { PixelFormat.UncompressedR8G8B8A8 => 4, PixelFormat.UncompressedGrayscale => 1, _ => 0 };
         if (image.Mipmaps <= 1 || channels == 0 || image.Data == null || !Resolve()

@@ -30,9 +30,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool scissorOn;
     private Rect currentClip;
 
-    public RaylibRenderer(ILog log)
+    private readonly GlUpload gl;
+
+    public RaylibRenderer(ILog log, GlUpload gl)
     {
         this.log = log;
+        this.gl = gl;
         Image img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -244,7 +247,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (ahead == null && (!stored.File.TryRead(stored.Section, new Span<byte>(p, (int)first)) || !stored.File.TryRead(levels, new Span<byte>(p + first, (int)(all - first))))) return null;
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture2D tex = GlUpload.Upload(img);
+            Texture2D tex = gl.Upload(img);
             if (tex.Id == 0) return null;
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -272,7 +275,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Levels made on the CPU upload with the picture; software GL's own mipmap path is slow to start.
             if (mip && MipChain.Build(img) is Image withLevels)
             {
-                tex = GlUpload.Upload(withLevels);
+                tex = gl.Upload(withLevels);
                 Raylib.UnloadImage(withLevels);
             }
             else tex = Raylib.LoadTextureFromImage(img);

@@ -1,3 +1,4 @@
+using Risultato.Engine;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Platform;
@@ -23,6 +24,15 @@ public sealed record GamePlatformServices
     /// <summary>The adverts; a front end without any hands the no-ads service. Given the card the game shows house adverts in.</summary>
     public required Func<SceneContext, AdvertParts, IAdsService> Ads { get; init; }
     public required Func<SceneContext, IPurchasesService> Purchases { get; init; }
+
+    /// <summary>
+    /// The painted pictures, when the front end has them already (the desktop reads them from its start-up cache
+    /// while the window opens; tests share one set); null paints them for this scene.
+    /// </summary>
+    public Art.ArtLibrary? Art { get; init; }
+
+    /// <summary>The synthesised sounds, when the front end makes them itself (on a worker, shared by its scenes); null synthesises them per scene.</summary>
+    public Lazy<IReadOnlyDictionary<string, AudioClip>>? Sounds { get; init; }
 
     /// <summary>Keyboard play on the wheel, keyboard navigation of the menus and the first level's guide; null leaves them out.</summary>
     public Action<SceneContext, GameScreenParts, HouseAdOverlay>? KeyboardExtras { get; init; }

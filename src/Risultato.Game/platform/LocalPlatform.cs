@@ -17,11 +17,19 @@ public static class LocalPlatform
         Assets = assets,
         Files = files,
         GameServicesClient = ctx => ctx.NewController("GameServicesClient").AddComponent<LocalGameServicesClient>(),
-        Sound = ctx => ctx.NewController("SoundPlayer").AddComponent<SoundPlayer>(),
+        Sound = Sounds,
         Ads = HouseAds,
         Purchases = ctx => ctx.NewController("Purchases").AddComponent<LocalPurchasesService>(),
         KeyboardExtras = KeyboardBuilder.Build,
     };
+
+    /// <summary>The synthesised sound and music, on the front end's clips when it has them.</summary>
+    public static ISoundPlayer Sounds(SceneContext ctx)
+    {
+        var player = ctx.NewController("SoundPlayer").AddComponent<SoundPlayer>();
+        if (ctx.Platform.Sounds is { } shared) player.sounds = shared;
+        return player;
+    }
 
     /// <summary>The house adverts in the overlay the advert builder made, off when the launch options say so.</summary>
     public static IAdsService HouseAds(SceneContext ctx, AdvertParts adverts)

@@ -20,11 +20,12 @@ public sealed class SoundPlayer : Component, ISoundPlayer, ISaveable, IUpdatable
     public float soundEffectsVolume = 1f;
     public float musicVolume = 0.45f;
 
-    // Synthesising the clips takes a moment; every scene of the process shares one set.
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> SharedClips = new(SoundSynth.CreateAll);
-
-    /// <summary>Synthesises the shared clips now (any thread), so the first sound player's Awake on an audio device finds them made.</summary>
-    public static void PrepareClips() => _ = SharedClips.Value;
+    /// <summary>
+    /// The synthesised clips, made once when first needed (synthesising takes a moment): the front end's set when it
+    /// hands one over (the desktop makes it on a worker once the audio device opened), else this player's own.
+    /// Set before the object wakes.
+    /// </summary>
+    public Lazy<IReadOnlyDictionary<string, AudioClip>> sounds = new(SoundSynth.CreateAll);
 
     private IReadOnlyDictionary<string, AudioClip> clips = new Dictionary<string, AudioClip>();
 
@@ -72,7 +73,7 @@ public sealed class SoundPlayer : Component, ISoundPlayer, ISaveable, IUpdatable
 
     private void EnsureClips()
     {
-        if (clips.Count == 0 && Audio.IsAvailable) clips = SharedClips.Value;
+        if (clips.Count == 0 && Audio.IsAvailable) clips = sounds.Value;
     }
 
     private void Load(JsonObject record)

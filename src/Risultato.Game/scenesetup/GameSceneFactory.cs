@@ -62,7 +62,7 @@ public static class GameSceneFactory
     {
         var scene = new Scene(services);
         scene.Register(new GameContext(scene, platform.Assets, platform.Files));
-        var ctx = new SceneContext(scene, services, platform, options, ArtCache.Get());
+        var ctx = new SceneContext(scene, services, platform, options, platform.Art ?? Art.ArtLibrary.Create());
 
         var root = scene.CreateObject("Canvas");
         root.SetActive(false);

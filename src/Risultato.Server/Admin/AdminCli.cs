@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Risultato.Server.Services;
 using Risultato.Server.Storage;
@@ -29,7 +30,8 @@ public static class AdminCli
         --operator NAME says who acts in the audit trail (the login name when not given).
         """;
 
-    private static readonly HashSet<string> Known = ["db", "data-dir", "reason", "operator", "limit", "player", "sqlite-busy-seconds"];
+    private static readonly FrozenSet<string> Known =
+        new[] { "db", "data-dir", "reason", "operator", "limit", "player", "sqlite-busy-seconds" }.ToFrozenSet(StringComparer.Ordinal);
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken ct = default)
     {

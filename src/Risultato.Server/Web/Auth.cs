@@ -5,7 +5,8 @@ namespace Risultato.Server.Web;
 /// <summary>Reads the bearer token once per request (the rate limiter and the endpoint both ask).</summary>
 public static class Auth
 {
-    private static readonly object Key = new();
+    // The request's own item that holds what the token said.
+    private const string Key = "Risultato.Server.Web.Auth.Player";
 
     /// <summary>The claim that names the signed-in player (16 hex digits).</summary>
     public const string PlayerClaim = "player";

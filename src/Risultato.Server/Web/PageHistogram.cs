@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -14,14 +15,14 @@ public static class PageHistogram
     public const int Bars = 20;
     private const int Width = 300, Height = 80;
 
-    private static readonly Dictionary<string, (string Caption, string Bar)> Texts = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, (string Caption, string Bar)> Texts = new Dictionary<string, (string Caption, string Bar)>(StringComparer.Ordinal)
     {
         ["it"] = ("Distribuzione dei punteggi", "da {0:n0} a {1:n0}: {2:n0} giocatori"),
         ["en"] = ("How everyone scored", "{0:n0} to {1:n0}: {2:n0} players"),
         ["fr"] = ("Répartition des scores", "de {0:n0} à {1:n0}\u00a0: {2:n0} joueurs"),
         ["es"] = ("Distribución de las puntuaciones", "de {0:n0} a {1:n0}: {2:n0} jugadores"),
         ["de"] = ("Verteilung der Ergebnisse", "{0:n0} bis {1:n0}: {2:n0} Spieler"),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Writes the board's histogram, the bar holding <paramref name="mark"/> (a player's score) set apart; nothing for an empty board.</summary>
     public static void Write(StringBuilder h, HtmlEncoder e, string language, CultureInfo culture, BoardIndex index, string board, long? mark = null)

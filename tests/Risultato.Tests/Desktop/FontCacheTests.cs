@@ -21,7 +21,7 @@ public class FontCacheTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static void AssertSame(RaylibFont.Prepared a, RaylibFont.Prepared b)
+    private static void AssertSame(PreparedFont a, PreparedFont b)
     {
         Assert.Equal(a.Metrics(), b.Metrics());
         var (aw, ah, am, ab) = a.AtlasCopy();
@@ -43,7 +43,7 @@ public class FontCacheTests : IDisposable
         var cache = new StartupCache(Path.Combine(dir, "data"), log);
         int[] cps = FontCodepoints.All();
 
-        var made = RaylibFont.Prepare(font, 40, cps, cache);
+        var made = FontCacheFormat.Prepare(font, 40, cps, cache);
         Assert.NotNull(made);
         string file = cache.FontPath(font);
         Assert.True(File.Exists(file));
@@ -52,35 +52,35 @@ public class FontCacheTests : IDisposable
         var spoilt = new byte[new FileInfo(font).Length];
         File.WriteAllBytes(font, spoilt);
         File.SetLastWriteTimeUtc(font, stamp);
-        Assert.Null(RaylibFont.Prepare(font, 40, cps));
-        Assert.True(RaylibFont.IsCached(font, 40, cps, cache));   // start-up then skips checking the file: only the cache is read
-        var read = RaylibFont.Prepare(font, 40, cps, cache);
+        Assert.Null(FontRaster.Prepare(font, 40, cps));
+        Assert.True(FontCacheFormat.IsCached(font, 40, cps, cache));   // start-up then skips checking the file: only the cache is read
+        var read = FontCacheFormat.Prepare(font, 40, cps, cache);
         Assert.NotNull(read);
         AssertSame(made!, read!);
 
         // A cache cut short is not read: the font is rasterised (here: fails, the file is spoilt) and nothing is trusted.
         var whole = File.ReadAllBytes(file);
         File.WriteAllBytes(file, whole[..(whole.Length - 100)]);
-        Assert.Null(RaylibFont.Prepare(font, 40, cps, cache));
+        Assert.Null(FontCacheFormat.Prepare(font, 40, cps, cache));
         Assert.Contains(log.Lines, l => l.message.Contains("damaged"));
 
         // With the real font back the cache is made again, whole, and read the next time.
         File.Copy(found.Value.Regular, font, overwrite: true);
         File.SetLastWriteTimeUtc(font, stamp);
-        Assert.NotNull(RaylibFont.Prepare(font, 40, cps, cache));
+        Assert.NotNull(FontCacheFormat.Prepare(font, 40, cps, cache));
         File.WriteAllBytes(font, spoilt);
         File.SetLastWriteTimeUtc(font, stamp);
-        AssertSame(made!, RaylibFont.Prepare(font, 40, cps, cache)!);
+        AssertSame(made!, FontCacheFormat.Prepare(font, 40, cps, cache)!);
 
         // Another size is another key: not served from this file.
-        Assert.Null(RaylibFont.Prepare(font, 41, cps, cache));
-        Assert.False(RaylibFont.IsCached(font, 41, cps, cache));
+        Assert.Null(FontCacheFormat.Prepare(font, 41, cps, cache));
+        Assert.False(FontCacheFormat.IsCached(font, 41, cps, cache));
 
         // A font cut short after it was cached is another file: not cached, and refused before the rasteriser reads past its end.
         var real = File.ReadAllBytes(found.Value.Regular);
         File.WriteAllBytes(font, real[..(real.Length / 2)]);
-        Assert.False(RaylibFont.IsCached(font, 40, cps, cache));
-        Assert.Null(RaylibFont.Prepare(font, 40, cps, cache));
+        Assert.False(FontCacheFormat.IsCached(font, 40, cps, cache));
+        Assert.Null(FontCacheFormat.Prepare(font, 40, cps, cache));
     }
 
     [Fact]
