@@ -20,6 +20,27 @@ public sealed partial class Scene
         set { value = Math.Clamp(value, 0.5f, 3f); if (textScale != value) textScale = value; }
     }
 
+    private IColorFilter? colorFilter;
+
+    /// <summary>The colour theme every mesh is built through (null: colours as authored); a change rebuilds every graphic.</summary>
+    public IColorFilter? ColorFilter
+    {
+        get => colorFilter;
+        set
+        {
+            if (colorFilter == value) return;
+            colorFilter = value;
+            for (int i = 0; i < roots.Count; i++) DirtyGraphics(roots[i]);
+        }
+    }
+
+    private static void DirtyGraphics(GameObject go)
+    {
+        go.graphic?.SetVerticesDirty();
+        var kids = go.children;
+        for (int i = 0; i < kids.Count; i++) DirtyGraphics(kids[i]);
+    }
+
     /// <summary>
     /// The smallest capital height a label may have, in canvas units, for the window's size now and the text size
     /// (<see cref="LegibleText"/>).

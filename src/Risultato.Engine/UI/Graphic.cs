@@ -62,7 +62,7 @@ public abstract class Graphic : Component
         var vh = sharedHelper ??= new VertexHelper();
         vh.Clear();
         OnPopulateMesh(vh);
-        vh.FillMesh(mesh, tintColor);
+        vh.FillMesh(mesh, tintColor, owner != null ? Scene.ColorFilter : null, this);
         vh.Clear();
         dirty = false;
     }

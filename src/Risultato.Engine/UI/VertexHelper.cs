@@ -70,7 +70,13 @@ public sealed class VertexHelper
     /// Copies the vertices, multiplied by <paramref name="tint"/>, and the triangles into <paramref name="mesh"/>;
     /// the mesh's version moves only when what it holds changes.
     /// </summary>
-    public void FillMesh(Mesh mesh, Color tint)
+    public void FillMesh(Mesh mesh, Color tint) => FillMesh(mesh, tint, null, null);
+
+    /// <summary>
+    /// As <see cref="FillMesh(Mesh, Color)"/>, then passes every vertex colour through <paramref name="filter"/>
+    /// (the scene's colour theme) for <paramref name="graphic"/>.
+    /// </summary>
+    public void FillMesh(Mesh mesh, Color tint, IColorFilter? filter, Graphic? graphic)
     {
         var v = CollectionsMarshal.AsSpan(vertices);
         var ix = CollectionsMarshal.AsSpan(indices);
@@ -84,6 +90,8 @@ public sealed class VertexHelper
                     (byte)(c.B * tint.B + 0.5f), (byte)(c.A * Math.Clamp(tint.A, 0, 1) + 0.5f));
             }
         }
+        if (filter != null && graphic != null)
+            for (int i = 0; i < v.Length; i++) v[i].Color = filter.Apply(graphic, v[i].Color);
         if (mesh.VertexCount == v.Length && mesh.IndexCount == ix.Length
             && MemoryMarshal.AsBytes(v).SequenceEqual(MemoryMarshal.AsBytes(mesh.Vertices.AsSpan(0, v.Length)))
             && ix.SequenceEqual(mesh.Indices.AsSpan(0, ix.Length)))

@@ -70,6 +70,7 @@ public sealed partial class ArtLibrary
             (nameof(Video), () => Icons.Paint(Icons.Video), default, 1f),
             (nameof(Shuffle), () => Icons.Paint(Icons.Shuffle), default, 1f),
             (nameof(BarChart), () => Icons.Paint(Icons.BarChart), default, 1f),
+            (nameof(Contrast), () => Icons.Paint(Icons.Contrast), default, 1f),
 
             (nameof(Coin), () => ColouredArt.Coin(128), default, 1f),
             (nameof(BadgeCompleted), () => ColouredArt.BadgeCompleted(160), default, 1f),
@@ -147,6 +148,7 @@ public sealed partial class ArtLibrary
     public Sprite Video => sprites[nameof(Video)];
     public Sprite Shuffle => sprites[nameof(Shuffle)];
     public Sprite BarChart => sprites[nameof(BarChart)];
+    public Sprite Contrast => sprites[nameof(Contrast)];
 
     // Coloured art
     public Sprite Coin => sprites[nameof(Coin)];

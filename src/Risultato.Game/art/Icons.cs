@@ -234,4 +234,14 @@ internal static class Icons
         g.Polygon(W, 2, 96, 24, 118, 38, 96, 52);
         g.Polygon(W, 2, 96, 76, 118, 90, 96, 104);
     }
+
+    /// <summary>The contrast sign: a ring around a disc that is solid on its left half only.</summary>
+    public static void Contrast(Pen g)
+    {
+        g.Circle(64, 64, 40, W);
+        g.Mode = PaintMode.Erase;
+        g.Rect(64, 16, 56, 96, W);
+        g.Mode = PaintMode.Over;
+        g.Ring(64, 64, 52, 10, W);
+    }
 }

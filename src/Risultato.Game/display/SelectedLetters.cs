@@ -6,8 +6,9 @@ namespace Risultato.Game.Display;
 
 /// <summary>
 /// A coloured panel with one line of text: the expression being built, its previewed value or a hint.
-/// It flies the text up on a right answer; on a wrong one it turns red, shows its cross sign and shakes
-/// (<see cref="ShowWrongAnswer"/> is the one place that marks a wrong answer, with reduced motion too).
+/// It flies the text up on a right answer, with a tick beside it (when the display has one); on a wrong one it
+/// turns red, shows its cross sign and shakes (<see cref="ShowWrongAnswer"/> is the one place that marks a wrong
+/// answer, with reduced motion too). So the answer reads without its colour and without the motion.
 ///
 /// Lifecycle: set up in the scene with <see cref="container"/> (the whole display, carrying an opacity
 /// group), <see cref="backgroundImage"/> and <see cref="selectedLettersText"/>. Every
@@ -33,14 +34,25 @@ public sealed class SelectedLetters : Component
 
     public bool ShowingWrong => wrongSign != null && wrongSign.ActiveSelf;
 
+    /// <summary>The tick beside the panel, shown with a right answer; hidden until then.</summary>
+    public GameObject? rightSign;
+
     private static readonly WaitForSeconds waitShakeStep = new(ShakeAnimDuration);
 
     private Action<GameObject>? removeCopy;
+
+    /// <summary>Shows the tick beside the panel, until the panel shows something new.</summary>
+    public void ShowRightAnswer() => rightSign?.SetActive(true);
+
+    public bool ShowingRight => rightSign != null && rightSign.ActiveSelf;
+
+    private void HideMark() => rightSign?.SetActive(false);
 
     public void SetSelectedLetters(string selectedLetters, Color packColor)
     {
         StopAllRoutines();
         wrongSign?.SetActive(false);
+        HideMark();
         if (container != null)
         {
             UIAnimation.DestroyAllAnimations(container);
@@ -64,6 +76,7 @@ public sealed class SelectedLetters : Component
     {
         StopAllRoutines();
         wrongSign?.SetActive(false);
+        HideMark();
         if (container != null)
         {
             UIAnimation.DestroyAllAnimations(container);

@@ -46,6 +46,7 @@ public sealed partial class GameController
         {
             if (selectedLetters != null)
             {
+                selectedLetters.ShowRightAnswer();
                 selectedLetters.FadeOutBackground();
                 selectedLetters.FadeUpText();
             }

@@ -23,6 +23,9 @@ public sealed class SettingsPopup : Popup, IUpdatable
     /// <summary>Reduced motion: no animations.</summary>
     public SliderSwitch? motionToggle;
 
+    /// <summary>The high-contrast theme.</summary>
+    public SliderSwitch? contrastToggle;
+
     /// <summary>The captions of the text size pills, normal to largest; the chosen one is white on blue.</summary>
     public Text[] textSizeCaptions = System.Array.Empty<Text>();
     public string privacyPolicyUrl = "";
@@ -60,6 +63,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         adsToggle?.onValueChanged.AddListener(OnAdsChanged);
         askToggle?.onValueChanged.AddListener(OnAskChanged);
         motionToggle?.onValueChanged.AddListener(OnMotionChanged);
+        contrastToggle?.onValueChanged.AddListener(OnContrastChanged);
     }
 
     public override void OnShowing(object?[]? inData)
@@ -179,6 +183,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
         var settings = Scene.Game.Settings;
         askToggle?.SetState(settings.askBeforeLeaving, animate: false);
         motionToggle?.SetState(settings.ReducedMotion, animate: false);
+        contrastToggle?.SetState(settings.HighContrast, animate: false);
         ShowTextSize(settings.TextSize);
     }
 
@@ -207,6 +212,11 @@ public sealed class SettingsPopup : Popup, IUpdatable
     private void OnMotionChanged(bool on)
     {
         Scene.Game.Settings.ReducedMotion = on;
+    }
+
+    private void OnContrastChanged(bool on)
+    {
+        Scene.Game.Settings.HighContrast = on;
     }
 
     private void OnAdsChanged(bool on)

@@ -44,7 +44,9 @@ public static class ControllersBuilder
         AddLocalization(ctx, parts.LanguageSelector);
         AddGameServices(ctx);
         AddSoundPlayer(ctx);
-        ctx.Scene.Game.Settings = ctx.NewController("PlayerSettings").AddComponent<Risultato.Game.Settings.PlayerSettings>();
+        var settings = ctx.NewController("PlayerSettings").AddComponent<Risultato.Game.Settings.PlayerSettings>();
+        settings.UseTheme(new Risultato.Game.Settings.HighContrastTheme(ctx.Art));
+        ctx.Scene.Game.Settings = settings;
         AddAdsAndPurchases(ctx, parts);
         var ui = AddUIController(ctx, parts);
         return new ControllerParts(game, ui);

@@ -71,6 +71,9 @@ public static class GameScreenBuilder
         var resultNumber = BuildDisplay(screen, art, "ResultNumber", new Vector2(300, 235), new Vector2(280, 100), 64);
         var hintContainer = Ui.Rect(screen, "SelectedHintContainer", new Vector2(-190, 235), new Vector2(500, 100)).GameObject;
         var hintLetters = BuildDisplay(hintContainer, art, "SelectedHintLetters", Vector2.Zero, new Vector2(500, 100), 56);
+        // The hint panel carries the hint button's bulb, so it reads as a hint by its shape as well as its blue.
+        Ui.Icon(hintLetters.container!, "HintBulb", art.Bulb, Color.White, new Vector2(-205, 0), 64);
+        AddMark(selectedLetters, art, new Vector2(-410, 0));
         hintContainer.SetActive(false);
 
         // --- the help prompt slides out from behind the hint button ---
@@ -189,6 +192,15 @@ public static class GameScreenBuilder
         display.backgroundImage = background;
         display.selectedLettersText = text;
         return display;
+    }
+
+    /// <summary>The right answer's tick on a green disc beside a display, left of its panel.</summary>
+    private static void AddMark(SelectedLetters display, ArtLibrary art, Vector2 position)
+    {
+        var disc = Ui.Image(display.container!, "RightSign", art.Circle, Palette.Green, position, new Vector2(110, 110));
+        Ui.Icon(disc.GameObject, "Tick", art.Check, Color.White, Vector2.Zero, 70);
+        disc.GameObject.SetActive(false);
+        display.rightSign = disc.GameObject;
     }
 
     private static void AddShadow(GameObject parent, ArtLibrary art, Vector2 size)

@@ -14,30 +14,31 @@ public static class SettingsPopupBuilder
     public static SettingsParts Build(SceneContext ctx)
     {
         var art = ctx.Art;
-        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1760));
+        var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1860));
         var popup = root.AddComponent<SettingsPopup>();
         popup.closeOnBackdropTap = true;
-        Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 740), 100);
-        PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 740), new Vector2(460, 100), bold: true);
+        Ui.Icon(root, "Gear", art.Gear, Palette.SoftInk, new Vector2(-260, 790), 100);
+        PopupParts.Label(root, "Title", "impostazioni", 66, Ui.Ink, new Vector2(40, 790), new Vector2(460, 100), bold: true);
         PopupParts.CloseButton(ctx, root, popup.OnCloseClicked);
 
-        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 600);
-        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 460);
-        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 320);
-        popup.askToggle = SettingRow(ctx, root, "Ask", art.BackArrow, Palette.Teal, "chiedi prima di uscire", 180);
-        popup.motionToggle = SettingRow(ctx, root, "Motion", art.Shuffle, Palette.Green, "movimento ridotto", 40);
-        popup.textSizeCaptions = TextSizeRow(ctx, root, popup, -100);
+        popup.musicToggle = SettingRow(ctx, root, "Music", art.MusicNote, Palette.Purple, "musica", 655);
+        popup.soundToggle = SettingRow(ctx, root, "Sound", art.SpeakerOn, Palette.Blue, "suoni", 520);
+        popup.adsToggle = SettingRow(ctx, root, "Ads", art.Video, Palette.Orange, "pubblicita", 385);
+        popup.askToggle = SettingRow(ctx, root, "Ask", art.BackArrow, Palette.Teal, "chiedi prima di uscire", 250);
+        popup.motionToggle = SettingRow(ctx, root, "Motion", art.Shuffle, Palette.Green, "movimento ridotto", 115);
+        popup.contrastToggle = SettingRow(ctx, root, "Contrast", art.Contrast, Ui.Ink, "contrasto elevato", -20);
+        popup.textSizeCaptions = TextSizeRow(ctx, root, popup, -155);
 
         // A spare row for the account controls of the game-services area.
-        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -235), new Vector2(820, 140));
-        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -325), new Vector2(800, 60));
+        var extra = Ui.Rect(root, "ExtraRow", new Vector2(0, -285), new Vector2(820, 140));
+        var status = Ui.Text(root, "SignedInAs", "", 36, Palette.SoftInk, new Vector2(0, -375), new Vector2(800, 60));
         status.BestFit = true;
         status.MinSize = 24;
         popup.txtSignedInAs = status;
 
         BuildServerRows(ctx, root, popup);
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -750), new Vector2(620, 100),
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -800), new Vector2(620, 100),
             popup.OnPrivacyPolicyClicked);
         var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
@@ -49,19 +50,19 @@ public static class SettingsPopupBuilder
     /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>
     private static void BuildServerRows(SceneContext ctx, GameObject root, SettingsPopup popup)
     {
-        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -430), new Vector2(820, 140));
+        var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -480), new Vector2(820, 140));
         var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-130, -32), new Vector2(520, 50), alignment: TextAnchor.MiddleLeft);
         ChoicePills.SingleLine(popup.txtServer, 18);
         PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(278, 0), new Vector2(250, 100), popup.OnServerClicked, "cambia", 38);
 
-        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -565), new Vector2(820, 100)).GameObject;
+        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -615), new Vector2(820, 100)).GameObject;
         popup.accountButtons = buttons;
         PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-275, 0), new Vector2(262, 96), popup.OnRenameClicked, "rinomina", 36, Ui.Ink);
         PopupParts.PillButton(ctx, buttons, "BtnLinkCode", Color.FromHex(0xECEFF1), new Vector2(0, 0), new Vector2(262, 96), popup.OnLinkClicked, "collega", 36, Ui.Ink);
         PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(275, 0), new Vector2(262, 96), popup.OnDeleteClicked, "elimina account", 36, Color.FromHex(0xC62828));
-        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -640), new Vector2(800, 50));
+        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -690), new Vector2(800, 50));
         ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
     }
 

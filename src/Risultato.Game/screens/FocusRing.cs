@@ -28,6 +28,10 @@ public sealed class FocusRing : Graphic, IUpdatable
 
     public Color ringColor = Color.FromHex(0xFFC107);
 
+    /// <summary>The dark line along the band's inner side, and its width in canvas units.</summary>
+    public Color edgeColor = Color.FromHex(0x263238);
+    public float edgeThickness = 4f;
+
     private Tween pulse;
     private CanvasGroup? group;
     private Vector2 builtSize = new(-1, -1);
@@ -84,14 +88,21 @@ public sealed class FocusRing : Graphic, IUpdatable
         float outer = MathF.Min(cornerRadius, MathF.Min(r.Width, r.Height) / 2f);
         float width = MathF.Min(thickness, outer);
         float inner = MathF.Max(0f, outer - width);
-        var col = Color.ToColor32();
+        // A dark edge inside the bright band: the ring stands out on light panels and dark pictures alike.
+        float edge = MathF.Min(edgeThickness, width / 2f);
+        AddBand(vh, r, outer, outer, inner + edge, Color.ToColor32());
+        AddBand(vh, r, outer, inner + edge, inner, edgeColor.ToColor32());
+    }
 
+    /// <summary>A rounded band between two radii around the corner centres <paramref name="corner"/> in from the rect's edge.</summary>
+    private static void AddBand(VertexHelper vh, Rect r, float corner, float outer, float inner, Color32 col)
+    {
         // Corners counter-clockwise from the top-right; each adds an arc of outer and inner points.
         Span<Vector2> centres = stackalloc Vector2[4];
-        centres[0] = new Vector2(r.XMax - outer, r.YMax - outer);
-        centres[1] = new Vector2(r.XMin + outer, r.YMax - outer);
-        centres[2] = new Vector2(r.XMin + outer, r.YMin + outer);
-        centres[3] = new Vector2(r.XMax - outer, r.YMin + outer);
+        centres[0] = new Vector2(r.XMax - corner, r.YMax - corner);
+        centres[1] = new Vector2(r.XMin + corner, r.YMax - corner);
+        centres[2] = new Vector2(r.XMin + corner, r.YMin + corner);
+        centres[3] = new Vector2(r.XMax - corner, r.YMin + corner);
         int first = vh.CurrentVertCount;
         int points = 0;
         for (int c = 0; c < 4; c++)

@@ -37,6 +37,25 @@ public sealed class PlayerSettings : Component, ISaveable
         set { textSize = Math.Clamp(value, 0, TextScales.Length - 1); Scene.TextScale = TextScales[textSize]; }
     }
 
+    private bool highContrast;
+    private IColorFilter? highContrastTheme;
+
+    /// <summary>The high-contrast look (<see cref="HighContrastTheme"/>): text and icons against plain backgrounds.</summary>
+    public bool HighContrast
+    {
+        get => highContrast;
+        set { highContrast = value; ApplyTheme(); }
+    }
+
+    /// <summary>Gives the theme the high-contrast setting turns on (the scene builds it from its art).</summary>
+    public void UseTheme(IColorFilter theme)
+    {
+        highContrastTheme = theme;
+        ApplyTheme();
+    }
+
+    private void ApplyTheme() => Scene.ColorFilter = highContrast ? highContrastTheme : null;
+
     public string SaveId => SaveIdValue;
 
     protected override void Awake()
@@ -50,18 +69,20 @@ public sealed class PlayerSettings : Component, ISaveable
 
     private bool hadRecord;
 
-    private bool AllDefault => askBeforeLeaving && !reducedMotion && textSize == 0;
+    private bool AllDefault => askBeforeLeaving && !reducedMotion && textSize == 0 && !highContrast;
 
     private void Load(JsonObject record)
     {
         askBeforeLeaving = record["ask_before_leaving"] == null || SaveRead.Bool(record["ask_before_leaving"]);
         ReducedMotion = SaveRead.Bool(record["reduced_motion"]);
         TextSize = SaveRead.Int(record["text_size"]);
+        HighContrast = SaveRead.Bool(record["high_contrast"]);
     }
 
     /// <summary>The record; empty (and so not written) while a save that never had it still holds only defaults.</summary>
     public SaveRecord Save() => !hadRecord && AllDefault ? new SaveRecord() : new SaveRecord()
         .Set("ask_before_leaving", askBeforeLeaving)
         .Set("reduced_motion", reducedMotion)
-        .Set("text_size", textSize);
+        .Set("text_size", textSize)
+        .Set("high_contrast", highContrast);
 }
