@@ -10,7 +10,7 @@ public sealed class HighlightChip : Component, ILateUpdatable
 {
     public Text? label;
     public Image? pill;
-    public Color chosenColor = Color.FromHex(0x2F6FD0);
+    public Color chosenColor = Color.FromHex(0x2A64C4);
     public Color otherColor = Color.White;
 
     private bool known;

@@ -7,7 +7,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>Pill buttons for a choice (a language, signed in or not): one-line captions that shrink to fit, blue behind the current choice.</summary>
 public static class ChoicePills
 {
-    public static readonly Color ChosenBlue = Color.FromHex(0x2F6FD0);
+    public static readonly Color ChosenBlue = Color.FromHex(0x2A64C4);
 
     /// <summary>Colours the pill after its label: blue behind the white label of the current choice.</summary>
     public static void Chip(Button button, Color other)

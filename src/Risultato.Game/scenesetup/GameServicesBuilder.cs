@@ -10,7 +10,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The game services' controls: the sign-in toggle in the settings card, the leaderboard button, and the sign-in, player-name and leaderboard dialogs.</summary>
 public static class GameServicesBuilder
 {
-    private static readonly Color TrophyGold = Color.FromHex(0xF2A91E);
+    private static readonly Color TrophyGold = Color.FromHex(0xC77800);
     private static readonly Color SoftGrey = Color.FromHex(0xECEFF1);
     private static readonly Color MutedInk = Color.FromHex(0x546E7A);
 

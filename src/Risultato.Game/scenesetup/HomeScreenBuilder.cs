@@ -21,7 +21,7 @@ public static class HomeScreenBuilder
         Ui.Text(screen, "Title", "Risultato", 170, Color.White, new Vector2(0, 600), new Vector2(1000, 230), bold: true);
 
         // Points: a white pill with a trophy, the total and its caption.
-        var points = Ui.Image(screen, "Points", Ui.Pill(art, 120), new Color(1, 1, 1, 0.92f), new Vector2(0, 400), new Vector2(640, 120));
+        var points = Ui.Image(screen, "Points", Ui.Pill(art, 120), Color.White, new Vector2(0, 400), new Vector2(640, 120));
         Ui.Icon(points.GameObject, "Trophy", art.Trophy, Palette.Orange, new Vector2(-240, 0), 80);
         var pointsText = Ui.Text(points.GameObject, "GamePoints", "0", 60, Ui.Ink, new Vector2(-20, 0), new Vector2(240, 100), bold: true);
         pointsText.BestFit = true;
@@ -35,7 +35,7 @@ public static class HomeScreenBuilder
         var challenge = HomeButton(ctx, screen, "ChallengeButton", Palette.Orange, new Vector2(0, 75), 130, art.Timer, 56,
             () => ctx.Scene.Game.ScreenController.OnMainScreenPlayClicked(true));
 
-        var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), new Color(1, 1, 1, 0.92f), new Vector2(0, -60), new Vector2(560, 90),
+        var selector = Ui.Button(screen, "ChallengePackButton", Ui.Pill(art, 100), Color.White, new Vector2(0, -60), new Vector2(560, 90),
             () => ctx.Scene.Game.Commands.LevelSelectSfida(), "", 42, Palette.Orange);
 
         var levels = HomeButton(ctx, screen, "LevelsButton", Palette.Blue, new Vector2(0, -190), 120, art.Star, 56,

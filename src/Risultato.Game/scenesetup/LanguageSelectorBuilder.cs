@@ -16,7 +16,7 @@ public static class LanguageSelectorBuilder
 
         // Label 0: the caption under a globe, never highlighted.
         var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
-        Ui.Icon(caption.GameObject, "Globe", ctx.Art.Globe, Ui.Ink, new Vector2(0, 26), 58);
+        Ui.Icon(caption.GameObject, "Globe", ctx.Art.Globe, Color.White, new Vector2(0, 26), 58);
         var word = Anchored(caption.GameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
         var wordText = Ui.AddText(word.GameObject, "", 34, Color.Black, bold: true);
         ChoicePills.SingleLine(wordText, 20);

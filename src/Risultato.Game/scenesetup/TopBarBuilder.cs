@@ -29,7 +29,7 @@ public static class TopBarBuilder
         packText.BestFit = true;
         packText.MinSize = 30;
         packText.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        var categoryText = Ui.Text(bar.GameObject, "CategoryName", "", 42, new Color(1, 1, 1, 0.9f), new Vector2(CaptionX, -40), new Vector2(CaptionWidth, 56));
+        var categoryText = Ui.Text(bar.GameObject, "CategoryName", "", 42, Color.White, new Vector2(CaptionX, -40), new Vector2(CaptionWidth, 56), bold: true);
         categoryText.BestFit = true;
         categoryText.MinSize = 24;
         categoryText.HorizontalOverflow = HorizontalWrapMode.Overflow;

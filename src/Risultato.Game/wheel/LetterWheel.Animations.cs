@@ -146,11 +146,17 @@ public sealed partial class LetterWheel
         SetPreviewResultButton();
     }
 
+    private static readonly Color PreviewOnColor = Color.FromHex(0xD32F2F);
+    private static readonly Color PreviewOffTextColor = Color.FromHex(0x263238);
+
     public void SetPreviewResultButton()
     {
         var image = btnPreview?.GetComponent<Image>();
         if (image == null) return;
-        image.Color = Scene.Game.Play.BtnPreviewResult ? Color.Red : Color.White;
+        bool on = Scene.Game.Play.BtnPreviewResult;
+        // On: white on red; off: dark on white (the caption keeps its contrast either way).
+        image.Color = on ? PreviewOnColor : Color.White;
+        if (btnPreview!.GetComponentInChildren<Text>(includeInactive: true) is { } caption) caption.Color = on ? Color.White : PreviewOffTextColor;
     }
 
     /// <summary>

@@ -108,6 +108,8 @@ public class ForgivingEscapeTests : IDisposable
             Assert.False(motion.IsOn);
             host.Click(motion.GameObject);
             Assert.True(host.Scene.Clock.ReducedMotion);
+            host.Click(SceneSetupFind(settings, "ContrastToggle"));
+            Assert.NotNull(host.Scene.ColorFilter);
             host.Click(SceneSetupFind(settings, "BtnTextSize2"));
             Assert.Equal(1.5f, host.Scene.TextScale);
             host.KeyDown(Key.Escape);
@@ -117,11 +119,13 @@ public class ForgivingEscapeTests : IDisposable
         Assert.False((bool)record["ask_before_leaving"]!);
         Assert.True((bool)record["reduced_motion"]!);
         Assert.Equal(2, (int)record["text_size"]!);
+        Assert.True((bool)record["high_contrast"]!);
 
         using (var host = Start())
         {
             Assert.True(host.Scene.Clock.ReducedMotion);
             Assert.Equal(1.5f, host.Scene.TextScale);
+            Assert.IsType<Risultato.Game.Settings.HighContrastTheme>(host.Scene.ColorFilter);
             host.KeyDown(Key.Escape);
             Assert.False(Asking(host));
             Assert.True(host.Platform.QuitRequested);
@@ -136,6 +140,7 @@ public class ForgivingEscapeTests : IDisposable
         using var host = Start();
         Assert.False(host.Scene.Clock.ReducedMotion);
         Assert.Equal(1f, host.Scene.TextScale);
+        Assert.Null(host.Scene.ColorFilter);
         host.KeyDown(Key.Escape);
         Assert.True(Asking(host));
     }
