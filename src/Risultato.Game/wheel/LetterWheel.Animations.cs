@@ -146,7 +146,7 @@ public sealed partial class LetterWheel
         SetPreviewResultButton();
     }
 
-    private static readonly Color PreviewOnColor = Color.FromHex(0xD32F2F);
+    public static readonly Color PreviewOnColor = Color.FromHex(0xD32F2F);
     private static readonly Color PreviewOffTextColor = Color.FromHex(0x263238);
 
     public void SetPreviewResultButton()

@@ -170,13 +170,16 @@ public class WheelAnimationTests
         rig.Game.BtnPreviewResult = true;
         rig.Setup("1 5 3", "+");
         var image = rig.Wheel.btnPreview!.GetComponent<Image>()!;
-        Assert.Equal(Color.Red, image.Color);
+        var caption = rig.Wheel.btnPreview.GetComponentInChildren<Text>(includeInactive: true)!;
+        Assert.Equal(LetterWheel.PreviewOnColor, image.Color);
+        Assert.Equal(Color.White, caption.Color);
 
         rig.Host.Click(rig.Wheel.btnPreview);
         Assert.False(rig.Game.BtnPreviewResult);
         Assert.Equal(Color.White, image.Color);
+        Assert.NotEqual(Color.White, caption.Color);
         rig.Wheel.PreviewResultButton();
         Assert.True(rig.Game.BtnPreviewResult);
-        Assert.Equal(Color.Red, image.Color);
+        Assert.Equal(LetterWheel.PreviewOnColor, image.Color);
     }
 }
