@@ -22,7 +22,7 @@ public class ArtLibraryTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibra
         { "BackArrow", 96, 96, false }, { "Gear", 96, 96, false }, { "Cart", 96, 96, false }, { "Trophy", 96, 96, false },
         { "Bulb", 96, 96, false }, { "SpeakerOn", 96, 96, false }, { "SpeakerOff", 96, 96, false }, { "MusicNote", 96, 96, false },
         { "Close", 96, 96, false }, { "Hand", 96, 96, false }, { "Timer", 96, 96, false }, { "Globe", 96, 96, false },
-        { "Person", 96, 96, false }, { "Gift", 96, 96, false }, { "Video", 96, 96, false }, { "Shuffle", 96, 96, false }, { "BarChart", 96, 96, false },
+        { "Person", 96, 96, false }, { "Gift", 96, 96, false }, { "Video", 96, 96, false }, { "Shuffle", 96, 96, false }, { "BarChart", 96, 96, false }, { "Contrast", 96, 96, false },
         { "Coin", 128, 128, false }, { "BadgeCompleted", 160, 160, false }, { "BadgeChallengeWon", 160, 160, false },
         { "HomeBackground", 270, 480, false },
     };
