@@ -35,6 +35,9 @@ public class ContrastTests : IDisposable
         "MusicNote", "Close", "Timer", "Globe", "Person", "Gift", "Video", "Shuffle", "BarChart", "Contrast",
     };
 
+    // Windows open a few at a time, so the run does not starve the window tests beside it.
+    private static readonly SemaphoreSlim Windows = new(4);
+
     private readonly ITestOutputHelper output;
     private readonly string temp = Path.Combine(Path.GetTempPath(), "risultato-contrast-" + Guid.NewGuid().ToString("N"));
 
@@ -109,6 +112,13 @@ public class ContrastTests : IDisposable
 
     /// <summary>The real window's picture of a state, after it has settled.</summary>
     private async Task<(string? State, string Png, string Log)> Screenshot(string? state, bool highContrast)
+    {
+        await Windows.WaitAsync();
+        try { return await TakeScreenshot(state, highContrast); }
+        finally { Windows.Release(); }
+    }
+
+    private async Task<(string? State, string Png, string Log)> TakeScreenshot(string? state, bool highContrast)
     {
         string data = DataFolder("window", state, highContrast);
         string png = Path.Combine(data, "shot.png");
