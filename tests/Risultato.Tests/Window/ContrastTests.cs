@@ -144,6 +144,10 @@ public class ContrastTests : IDisposable
         var top = host.Scene.Part<PopupManager>()?.ActivePopup?.GameObject;
         var marks = new List<Mark>();
         foreach (var root in host.Scene.RootObjects) Collect(host, root, 1f, null, top == null, top, marks);
+        // The first level's guide moves its hand across the tokens, so what is behind a token depends on the instant
+        // of the picture; the daily puzzle's wheel, without the guide, measures them.
+        if (host.Scene.Find("Canvas/Screens/Screen_game/FirstLevelGuide/Hand") is { activeInHierarchy: true })
+            marks.RemoveAll(m => m.Where.Contains("/LetterWheel/", StringComparison.Ordinal));
         return marks;
     }
 
