@@ -140,6 +140,10 @@ public static class GameScreenBuilder
         wheel.risultatoContainer = risultatoContainer;
         wheel.txtOttieniRisultato = txtRisultato;
         wheel.txtHelpHints = txtHelp;
+        var instantChange = Ui.Text(screen, "TxtInstantChange", "", 44, Color.White, new Vector2(0, -50), new Vector2(1000, 110), bold: true);
+        instantChange.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        instantChange.GameObject.SetActive(false);
+        wheel.txtInstantChange = instantChange;
         wheel.txtTimer = txtTimer;
         wheel.operatorBackground = rowBackground.GameObject;
         wheel.btnPreview = btnPreview.GameObject;

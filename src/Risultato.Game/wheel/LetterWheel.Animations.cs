@@ -79,6 +79,7 @@ public sealed partial class LetterWheel
 
         isAnimatingLetters = true;
         Scene.Game.Sound.Play("number-extra");
+        if (Scene.Clock.ReducedMotion) AnnounceInstantChange(Math.Min(num, NumberCount) == 1 ? OneHiddenKey : TwoHiddenKey);
 
         // Never ask for more distinct numbers than the wheel holds: the draw below would not end.
         int n = NumberCount;
@@ -145,6 +146,28 @@ public sealed partial class LetterWheel
         if (game != null) game.BtnPreviewResult = !game.BtnPreviewResult;
         SetPreviewResultButton();
     }
+
+    public const string ShuffledKey = "numeri mescolati";
+    public const string OneHiddenKey = "numero nascosto";
+    public const string TwoHiddenKey = "numeri nascosti";
+    public const string InstantChangeInvokeName = "HideInstantChange";
+
+    /// <summary>Seconds the line saying what changed at once stays up.</summary>
+    public const float InstantChangeShownTime = 2.5f;
+
+    private Action? hideInstantChange;
+
+    /// <summary>Says in words what the wheel just did at once; the line goes after <see cref="InstantChangeShownTime"/>.</summary>
+    private void AnnounceInstantChange(string key)
+    {
+        if (txtInstantChange == null) return;
+        txtInstantChange.Content = Scene.Game.Localization.GetLocalizedValue(key);
+        txtInstantChange.GameObject.SetActive(true);
+        CancelInvoke(InstantChangeInvokeName);
+        Invoke(InstantChangeInvokeName, InstantChangeShownTime, hideInstantChange ??= HideInstantChange);
+    }
+
+    private void HideInstantChange() => txtInstantChange?.GameObject.SetActive(false);
 
     public static readonly Color PreviewOnColor = Color.FromHex(0xD32F2F);
     private static readonly Color PreviewOffTextColor = Color.FromHex(0x263238);

@@ -34,6 +34,12 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     public GameObject? risultatoContainer;
     public Text? txtOttieniRisultato;
     public Text? txtHelpHints;
+
+    /// <summary>
+    /// A line under the buttons that says, with reduced motion, what the advanced pack just did to the wheel at once
+    /// (shuffled it, hid numbers), since no motion shows it.
+    /// </summary>
+    public Text? txtInstantChange;
     public Text? txtTimer;
     public GameObject? operatorBackground;
     public GameObject? btnPreview;
@@ -242,6 +248,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         if (state != State.Idle || isAnimatingLetters) return;
 
         var positions = PickRandomPositionsForNumbers();
+        if (Scene.Clock.ReducedMotion) AnnounceInstantChange(ShuffledKey);
         if (animate)
         {
             StartWheelRoutine(AnimatePositionsRoutineName, AnimateNumbersToPositions(positions));
@@ -291,6 +298,7 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
 
     public void ResetNumberWheel()
     {
+        HideInstantChange();
         letterUIPool?.ReturnAllObjectsToPool();
         letterUIs.Clear();
         selectedLetterUIs.Clear();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Wheel;
+using Risultato.Game.Platform;
 
 namespace Risultato.Tests.Wheel;
 
@@ -181,5 +182,28 @@ public class WheelAnimationTests
         rig.Wheel.PreviewResultButton();
         Assert.True(rig.Game.BtnPreviewResult);
         Assert.Equal(LetterWheel.PreviewOnColor, image.Color);
+    }
+
+    [Theory]
+    [InlineData("1livello", LetterWheel.ShuffledKey)]
+    [InlineData("2livello", LetterWheel.OneHiddenKey)]
+    [InlineData("3livello", LetterWheel.TwoHiddenKey)]
+    public void WithReducedMotionTheAdvancedPackSaysWhatItDidAtOnce(string category, string key)
+    {
+        foreach (bool reduced in new[] { false, true })
+        {
+            using var rig = new WheelRig();
+            rig.Host.Scene.Clock.ReducedMotion = reduced;
+            rig.Setup("1 5 3 7 2 4 6", "+", risultato: 99, packName: "avanzato", category: category);
+            var line = rig.Wheel.txtInstantChange!;
+            rig.Host.Advance(1.7f);
+            // With motion the player sees the tokens move or fade; without it, the line says what happened.
+            Assert.Equal(reduced, line.GameObject.activeInHierarchy);
+            if (!reduced) continue;
+            Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue(key), line.Content);
+            Assert.NotEqual(key, line.Content);
+            rig.Host.Advance(LetterWheel.InstantChangeShownTime);
+            Assert.False(line.GameObject.activeInHierarchy);
+        }
     }
 }
