@@ -11,14 +11,21 @@ namespace Risultato.Server.Tests;
 /// <summary>Instances on one PostgreSQL database never drift apart: not for a late commit, not after a long pause.</summary>
 public sealed class DriftTests
 {
-    private static async Task Eventually(Func<Task<bool>> done, TimeSpan within, string what)
+    private static async Task Eventually(Func<Task<bool>> done, TimeSpan within, string what, Func<string>? seen = null)
     {
         var clock = Stopwatch.StartNew();
         while (!await done())
         {
-            Assert.True(clock.Elapsed < within, what);
+            Assert.True(clock.Elapsed < within, seen is null ? what : $"{what}: {seen()}");
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>Whether another session of the database waits for a lock (the held entry) right now.</summary>
+    private static async Task<bool> WaitingOnALockAsync(NpgsqlConnection c)
+    {
+        await using var cmd = new NpgsqlCommand("SELECT count(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND datname = current_database()", c);
+        return (long)(await cmd.ExecuteScalarAsync())! > 0;
     }
 
     [Theory, Postgres]
@@ -42,7 +49,7 @@ public sealed class DriftTests
         }
         var adas = await one.StartRunOkAsync(ada, 4);
         var late = one.AnswerRunAsync(ada.Token, adas.RunId, Instance.RightAnswers(adas, 20));
-        await Task.Delay(300);
+        await Eventually(async () => await WaitingOnALockAsync(blocker), TimeSpan.FromSeconds(30), "Ada's answer waiting at her entry");
         Assert.False(late.IsCompleted);
 
         // A later change commits first and is seen everywhere; the clock runs far past any wait for a gap. Bob's run
@@ -59,7 +66,11 @@ public sealed class DriftTests
         await hold.RollbackAsync();
         Assert.Equal(HttpStatusCode.OK, (await late).StatusCode);
         foreach (var s in new[] { one, two })
-            await Eventually(async () => await s.RankAsync("challenge-4", ada.Id) == new RankResponse(1, 1000, 2), TimeSpan.FromSeconds(5), "Ada's late run");
+        {
+            RankResponse? seen = null;
+            await Eventually(async () => (seen = await s.RankAsync("challenge-4", ada.Id)) == new RankResponse(1, 1000, 2), TimeSpan.FromSeconds(5),
+                "Ada's late run on instance " + (s == one ? "one" : "two"), () => seen?.ToString() ?? "not ranked");
+        }
     }
 
     [Theory, Postgres]

@@ -154,6 +154,8 @@ public sealed class RunService(IStore store, BoardIndex index, LevelCatalogue ca
     private async Task<Outcome<RunState>> OnRunAsync(long playerId, string runId, string boardPrefix, CancellationToken ct,
         Func<RunRow, int[], long, Outcome<RunRow>>? answer)
     {
+        // An answer counts by when it arrived, not by how long it then waited for the player's lock.
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (string.IsNullOrEmpty(runId) || runId.Length > 64) return NoRun();
         // The board a run writes never changes: it is read first, so the player's entry on it comes with the lock.
         if (await store.FindRunAsync(runId, ct) is not { } found || found.Player != playerId || !found.Board.StartsWith(boardPrefix, StringComparison.Ordinal))
@@ -165,7 +167,6 @@ public sealed class RunService(IStore store, BoardIndex index, LevelCatalogue ca
             if (write is null) return Refusals.Unauthorized("The token's player no longer exists.");
             if (await write.RunAsync(runId) is not { } current) return NoRun();
             run = current;
-            long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             if (run.Closed) return State(run);
             int[] quizzes = run.Deadline is null ? [] : QuizzesOf(PackOf(run.Board), run.Seed);
             RunRow next;
