@@ -19,11 +19,11 @@ public static class ShippedContent
     /// <summary>The painted pictures, painted once per bench run and shared by its scenes.</summary>
     public static Risultato.Game.Art.ArtLibrary Art => art.Value;
 
-    /// <summary>The game's local platform on the headless host's folders: the shipped files beside the bench, the player's in the host's data folder.</summary>
-    public static Risultato.Game.Platform.GamePlatformServices Platform(Risultato.Engine.SceneServices services)
+    /// <summary>The game's local front end on the headless host's folders: the shipped files beside the bench, the player's in the host's data folder.</summary>
+    public static Risultato.Game.Seams.FrontEnd OnHostFolders(Risultato.Engine.SceneHosting services)
     {
         var folders = (Risultato.Engine.FakePlatform)services.Platform;
-        return Risultato.Game.Platform.LocalPlatform.For(new DirectoryAssetSource(folders.AssetDirectory), new DirectoryDataFileStore(folders.DataDirectory, services.Log)) with { Art = Art, Sounds = Sounds };
+        return Risultato.Game.Seams.LocalFrontEnd.For(new DirectoryAssetSource(folders.AssetDirectory), new DirectoryDataFileStore(folders.DataDirectory, services.Log)) with { Art = Art, Sounds = Sounds };
     }
 
     /// <summary>The quiz the solver rates hardest over the whole shipped catalogue.</summary>

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Fuzz;
 

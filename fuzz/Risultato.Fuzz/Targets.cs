@@ -43,7 +43,7 @@ public static class Targets
     public static void Save(byte[] data)
     {
         // The save held in memory, so a fuzz run never touches the disk.
-        var files = new Risultato.Game.Platform.MemoryDataFileStore();
+        var files = new Risultato.Game.Seams.MemoryDataFileStore();
         files.Write(SaveFile.FileName, Decode(data, System.Text.Encoding.UTF8));
         var file = SaveFile.Load(files, Log);
         SaveProbe.ReadAll(file);

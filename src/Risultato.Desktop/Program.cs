@@ -92,5 +92,5 @@ public static class Program
     private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
     /// <summary>The one place that decides which game the window runs.</summary>
-    private static IHostedGame CreateGame(DesktopServices services) => new EngineGame(services);
+    private static IHostedGame CreateGame(DesktopHosting services) => new EngineGame(services);
 }

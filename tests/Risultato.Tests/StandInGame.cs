@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Files;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Tests;
 
@@ -14,7 +14,7 @@ internal static class StandInGame
 {
     public static GameContext For(Scene scene, SaveFileSystem? fileSystem = null)
     {
-        var game = new GameContext(scene, LocalGame.Assets(scene.Services), LocalGame.Files(scene.Services, fileSystem))
+        var game = new GameContext(scene, LocalGame.Assets(scene.Hosting), LocalGame.Files(scene.Hosting, fileSystem))
         {
             Screens = new RecordingScreenManager(),
             Popups = new RecordingPopupManager(),

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Bench.Baseline;
@@ -12,8 +12,8 @@ namespace Risultato.Bench.Baseline;
 /// </summary>
 public static class BuildSplit
 {
-    public static void Run(SceneServices services, Action<string, Action> step) =>
-        GameSceneFactory.BuildGame(services, ShippedContent.Platform(services), new GameLaunchOptions { NoAds = true }, new Timed(step));
+    public static void Run(SceneHosting services, Action<string, Action> step) =>
+        GameSceneFactory.BuildGame(services, ShippedContent.OnHostFolders(services), new GameLaunchOptions { NoAds = true }, new Timed(step));
 
     private sealed class Timed(Action<string, Action> step) : IBuildSteps
     {

@@ -1,4 +1,4 @@
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using System.Diagnostics;
 using Risultato.Engine;
 using Risultato.Game.Art;
@@ -24,7 +24,7 @@ public static class StartupProfile
         {
             string d = Path.Combine(Path.GetTempPath(), "risultato-bench-split-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(d);
-            var services = new SceneServices { Platform = new FakePlatform(d, AppContext.BaseDirectory, "it"), Fonts = new TestFontSet(), RethrowExceptions = false };
+            var services = new SceneHosting { Platform = new FakePlatform(d, AppContext.BaseDirectory, "it"), Fonts = new TestFontSet(), RethrowExceptions = false };
             Step("art atlas", () => _ = ShippedContent.Art);
             var atlas = ShippedContent.Art.Atlas;
             Console.Out.WriteLine($"art atlas texture {atlas.Width}x{atlas.Height}, home picture {ShippedContent.Art.HomeBackground.Texture.Width}x{ShippedContent.Art.HomeBackground.Texture.Height}");
@@ -36,7 +36,7 @@ public static class StartupProfile
         Step("catalogue (BuildPackInfos + Catalogue.Build)", () => Catalogue.Build(ShippedFiles.PackInfosIn(ShippedContent.LevelsDirectory())));
         string data = Path.Combine(Path.GetTempPath(), "risultato-bench-profile-" + Guid.NewGuid().ToString("N"));
         HeadlessHost? host = null;
-        Step("scene (GameSceneFactory.Build, headless)", () => host = new HeadlessHost(s => GameSceneFactory.Build(s, ShippedContent.Platform(s), new GameLaunchOptions { NoAds = true }),
+        Step("scene (GameSceneFactory.Build, headless)", () => host = new HeadlessHost(s => GameSceneFactory.Build(s, ShippedContent.OnHostFolders(s), new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
         Step("first frame (Step + Render)", () => { host!.Step(); host.Render(); });
         Step("second frame", () => { host!.Step(); host.Render(); });
@@ -44,7 +44,7 @@ public static class StartupProfile
         host!.Dispose();
         // Again, warm: what is left is the work itself, the rest of the cold figures was compiling it.
         HeadlessHost? again = null;
-        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, ShippedContent.Platform(s), new GameLaunchOptions { NoAds = true }),
+        Step("scene again (warm)", () => again = new HeadlessHost(s => GameSceneFactory.Build(s, ShippedContent.OnHostFolders(s), new GameLaunchOptions { NoAds = true }),
             new HeadlessOptions { DataDirectory = data, RethrowExceptions = false }));
         Step("first frame again (warm)", () => { again!.Step(); again.Render(); });
         again!.Dispose();

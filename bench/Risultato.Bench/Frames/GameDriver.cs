@@ -1,4 +1,4 @@
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using System.Diagnostics;
 using System.Numerics;
 using Risultato.Engine;
@@ -33,7 +33,7 @@ public class GameDriver : IDisposable
     {
         DataDirectory = dataDir;
         Renderer = renderer;
-        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, Risultato.Game.Services.Online.OnlinePlatform.With(ShippedContent.Platform(s)), launch), new HeadlessOptions
+        Headless = new HeadlessHost(s => GameSceneFactory.Build(s, Risultato.Game.Services.Online.OnlineFrontEnd.With(ShippedContent.OnHostFolders(s)), launch), new HeadlessOptions
         {
             Seed = launch.Seed ?? 12345,
             ScreenSize = screenSize,
@@ -52,7 +52,7 @@ public class GameDriver : IDisposable
     public HeadlessHost Headless { get; }
     public GameHost Host => Headless.Host;
     public Scene Scene => Host.Scene;
-    public SceneServices Services => Headless.Services;
+    public SceneHosting Hosting => Headless.Hosting;
     public MemoryLog Log => Headless.Log;
     public IRenderer Renderer { get; set; }
     public string DataDirectory { get; }

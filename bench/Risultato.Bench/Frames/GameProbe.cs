@@ -2,7 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.Wheel;
 

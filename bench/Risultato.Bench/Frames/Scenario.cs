@@ -2,7 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;
 
@@ -105,7 +105,7 @@ public sealed class PackListScroll : Scenario
         scroll = GameProbe.ScrollOf(GameProbe.Ui(d.Scene)?.packListContainer);
         Expect(scroll?.content != null, "the pack list has no scroll view");
         Vector2 centre = scroll != null ? d.ScreenOf(scroll.GameObject) : d.ScreenOfCanvas(new Vector2(540, 960));
-        float span = d.Services.ScreenSize.Y * 0.2f;
+        float span = d.Hosting.ScreenSize.Y * 0.2f;
         top = centre - new Vector2(0, span);
         bottom = centre + new Vector2(0, span);
     }

@@ -22,7 +22,7 @@ public class TextMeshBench
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(new SceneServices());
+        scene = new Scene(new SceneHosting());
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
         timer = Label(root, "timer", 300, 100, 72);

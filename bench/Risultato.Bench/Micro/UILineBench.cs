@@ -22,7 +22,7 @@ public class UILineBench
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(new SceneServices());
+        scene = new Scene(new SceneHosting());
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
         var go = scene.CreateObject("Line", root);

@@ -4,7 +4,7 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 using Risultato.Files;
 
@@ -25,14 +25,14 @@ public sealed class DesktopApp
     private readonly DesktopOptions options;
     private readonly ILog log;
     private readonly StartupPipeline startup;
-    private readonly Func<DesktopServices, IHostedGame> createGame;
+    private readonly Func<DesktopHosting, IHostedGame> createGame;
     private volatile bool signalled;
     private volatile bool looping;
 
     /// <summary>How long start-up may still take after SIGTERM or SIGINT before the program ends without it.</summary>
     public static readonly TimeSpan SignalGrace = TimeSpan.FromSeconds(3);
 
-    public DesktopApp(DesktopOptions options, ILog log, StartupPipeline startup, Func<DesktopServices, IHostedGame> createGame)
+    public DesktopApp(DesktopOptions options, ILog log, StartupPipeline startup, Func<DesktopHosting, IHostedGame> createGame)
     {
         this.options = options; this.log = log; this.startup = startup; this.createGame = createGame;
     }
@@ -124,7 +124,7 @@ public sealed class DesktopApp
         audio = new RaylibAudio(log, startup.Audio);
         StartupTrace.Mark("audio backend made");
         platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
-        var services = new DesktopServices(log, fonts, audio, platform, options, startup.Warmer);
+        var services = new DesktopHosting(log, fonts, audio, platform, options, startup.Warmer);
         renderer = new RaylibRenderer(log, gl);
         input.UseButtonEvents(WindowButtonEvents());
         StartupTrace.Mark("audio and renderer ready");

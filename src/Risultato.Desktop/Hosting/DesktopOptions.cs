@@ -1,6 +1,6 @@
 using System.Globalization;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Desktop;
 

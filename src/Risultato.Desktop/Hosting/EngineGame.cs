@@ -4,7 +4,7 @@ using Risultato.Engine;
 using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;
 
@@ -14,12 +14,12 @@ namespace Risultato.Desktop;
 public sealed class EngineGame : IHostedGame
 {
     private readonly GameHost host;
-    private readonly SceneServices services;
+    private readonly SceneHosting services;
 
-    public EngineGame(DesktopServices desktop)
+    public EngineGame(DesktopHosting desktop)
     {
         var o = desktop.Options;
-        services = new SceneServices
+        services = new SceneHosting
         {
             Log = desktop.Log,
             Fonts = desktop.Fonts,
@@ -40,7 +40,7 @@ public sealed class EngineGame : IHostedGame
             Server = o.Server,
             SignIn = o.SignIn,
         };
-        var gamePlatform = ChoosePlatform(desktop);
+        var gamePlatform = ChooseFrontEnd(desktop);
         BuiltGame? built = null;
         host = new GameHost(services, s => (built = GameSceneFactory.BuildGame(s, gamePlatform, launch)).Scene);
         var game = built!.Controller;
@@ -88,8 +88,8 @@ public sealed class EngineGame : IHostedGame
     /// until a server is chosen). This is the one place that picks them; a service the command line asks for
     /// replaces its member here (<c>with { GameServicesClient = ... }</c>).
     /// </summary>
-    private static GamePlatformServices ChoosePlatform(DesktopServices desktop) =>
-        Risultato.Game.Services.Online.OnlinePlatform.For(
+    private static FrontEnd ChooseFrontEnd(DesktopHosting desktop) =>
+        Risultato.Game.Services.Online.OnlineFrontEnd.For(
             new DirectoryAssetSource(ShippedFiles.ContentDirectory()), new DirectoryDataFileStore(desktop.Options.DataDir, desktop.Log))
         with
         { Art = desktop.Warmer.Art, Sounds = desktop.Warmer.Sounds };

@@ -3,7 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 using Risultato.Files;

@@ -12,17 +12,17 @@ public sealed class GameHost
     private bool quit;
     private bool shutDown;
 
-    public GameHost(SceneServices services, Func<SceneServices, Scene> factory)
+    public GameHost(SceneHosting services, Func<SceneHosting, Scene> factory)
     {
-        Services = services;
+        Hosting = services;
         Scene = factory(services);
     }
 
-    public SceneServices Services { get; }
+    public SceneHosting Hosting { get; }
     public Scene Scene { get; }
 
     /// <summary>True once something asked the program to end (the platform's request or <see cref="RequestQuit"/>).</summary>
-    public bool QuitRequested => quit || Services.Platform.QuitRequested;
+    public bool QuitRequested => quit || Hosting.Platform.QuitRequested;
 
     public void RequestQuit() => quit = true;
 

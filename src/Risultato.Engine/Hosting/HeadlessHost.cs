@@ -51,7 +51,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool deleteDataDirectory;
     private bool disposed;
 
-    public HeadlessHost(Func<SceneServices, Scene> factory, HeadlessOptions? options = null)
+    public HeadlessHost(Func<SceneHosting, Scene> factory, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
         string dataDir = options.NoFolders ? "" : options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risultato-test-" + Guid.NewGuid().ToString("N"));
@@ -65,7 +65,7 @@ public sealed class HeadlessHost : IDisposable
         var fonts = options.Fonts ?? new TestFontSet();
         Fonts = fonts;
         Platform = new FakePlatform(dataDir, options.NoFolders ? "" : options.AssetDirectory ?? DefaultAssetDirectory(), options.DeviceLanguage);
-        Services = new SceneServices
+        Hosting = new SceneHosting
         {
             Log = Log,
             Random = new SeededRandom(options.Seed),
@@ -77,8 +77,8 @@ public sealed class HeadlessHost : IDisposable
             RethrowExceptions = options.RethrowExceptions,
         };
         var clock = WallClock;
-        Services.WallClockMilliseconds = () => clock.Milliseconds;
-        Host = new GameHost(Services, factory);
+        Hosting.WallClockMilliseconds = () => clock.Milliseconds;
+        Host = new GameHost(Hosting, factory);
     }
 
     /// <summary>The program's shipped files, laid out as the desktop program has them: a "content" folder beside it when there is one.</summary>
@@ -91,7 +91,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The host the window uses too: it owns the scene's step, pause and orderly shutdown.</summary>
     public GameHost Host { get; }
     public Scene Scene => Host.Scene;
-    public SceneServices Services { get; }
+    public SceneHosting Hosting { get; }
     public RecordingAudio Audio { get; }
     public RecordingRenderer Renderer { get; }
     public MemoryLog Log { get; }
@@ -114,7 +114,7 @@ public sealed class HeadlessHost : IDisposable
         if (WallClock.FollowsFrames) WallClock.Advance(deltaTime * 1000.0);
         Host.Step(deltaTime, CollectionsMarshal.AsSpan(queued));
         queued.Clear();
-        Services.Audio.Update();
+        Hosting.Audio.Update();
     }
 
     /// <summary>Runs 1/60 s frames for the given seconds; the last frame may be shorter.</summary>

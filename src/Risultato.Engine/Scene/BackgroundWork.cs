@@ -39,7 +39,7 @@ internal sealed class BackgroundWork
 
     public void Run<T>(Func<T> work, Action<T> done)
     {
-        var runner = scene.Services.Work;
+        var runner = scene.Hosting.Work;
         runner.Run(() =>
         {
             T result;

@@ -19,7 +19,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = Scene.Services.ScreenSize;
+            var screen = Scene.Hosting.ScreenSize;
             return ScaleFor(screen, referenceResolution);
         }
     }
@@ -29,14 +29,14 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = Scene.Services.ScreenSize;
+            var screen = Scene.Hosting.ScreenSize;
             return (screen - referenceResolution * ScaleFor(screen, referenceResolution)) * 0.5f;
         }
     }
 
-    public Vector2 ScreenToCanvas(Vector2 screen) => ScreenToCanvas(screen, Scene.Services.ScreenSize, referenceResolution);
+    public Vector2 ScreenToCanvas(Vector2 screen) => ScreenToCanvas(screen, Scene.Hosting.ScreenSize, referenceResolution);
 
-    public Vector2 CanvasToScreen(Vector2 canvas) => CanvasToScreen(canvas, Scene.Services.ScreenSize, referenceResolution);
+    public Vector2 CanvasToScreen(Vector2 canvas) => CanvasToScreen(canvas, Scene.Hosting.ScreenSize, referenceResolution);
 
     public static float ScaleFor(Vector2 screen, Vector2 reference)
     {

@@ -11,7 +11,7 @@ public sealed class GameClock
 
     public GameClock(Func<double>? wallClockMilliseconds = null)
     {
-        wallClock = wallClockMilliseconds ?? SceneServices.RealWallClockMilliseconds;
+        wallClock = wallClockMilliseconds ?? SceneHosting.RealWallClockMilliseconds;
     }
 
     /// <summary>Scaled seconds of the current frame.</summary>

@@ -30,7 +30,7 @@ public static class RectTransformUtility
         if (scene == null) return screen;
         var canvas = scene.MainCanvas;
         var reference = canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
-        return Canvas.ScreenToCanvas(screen, scene.Services.ScreenSize, reference);
+        return Canvas.ScreenToCanvas(screen, scene.Hosting.ScreenSize, reference);
     }
 
     public static Vector2 CanvasToScreen(Scene? scene, Vector2 canvasPoint)
@@ -38,13 +38,13 @@ public static class RectTransformUtility
         if (scene == null) return canvasPoint;
         var canvas = scene.MainCanvas;
         var reference = canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
-        return Canvas.CanvasToScreen(canvasPoint, scene.Services.ScreenSize, reference);
+        return Canvas.CanvasToScreen(canvasPoint, scene.Hosting.ScreenSize, reference);
     }
 
     /// <summary>Canvas units per screen pixel (for thresholds given in canvas units).</summary>
     public static float CanvasUnitsPerPixel(Scene scene)
     {
         var reference = scene.MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
-        return 1f / Canvas.ScaleFor(scene.Services.ScreenSize, reference);
+        return 1f / Canvas.ScaleFor(scene.Hosting.ScreenSize, reference);
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class Scene
     /// (<see cref="LegibleText"/>).
     /// </summary>
     public float TextFloorCapHeight =>
-        LegibleText.FloorUnits(Canvas.ScaleFor(Services.ScreenSize, MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution), textScale);
+        LegibleText.FloorUnits(Canvas.ScaleFor(Hosting.ScreenSize, MainCanvas?.referenceResolution ?? Canvas.DefaultReferenceResolution), textScale);
 
     private void RunLayout()
     {

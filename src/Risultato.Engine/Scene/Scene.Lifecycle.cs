@@ -40,7 +40,7 @@ public sealed partial class Scene
 
     internal void ReportException(Exception ex, Component? c, string where)
     {
-        if (Services.RethrowExceptions) ExceptionDispatchInfo.Throw(ex);
+        if (Hosting.RethrowExceptions) ExceptionDispatchInfo.Throw(ex);
         Log.Error($"[Scene] {where} of {c?.GetType().Name} on '{c?.GameObject.Name}' failed: {ex}");
     }
 

@@ -35,21 +35,21 @@ public sealed partial class Scene
     private readonly BackgroundWork background;
     private bool stepping;
 
-    public Scene(SceneServices services)
+    public Scene(SceneHosting services)
     {
-        Services = services;
-        Clock = new GameClock(() => Services.WallClockMilliseconds());
+        Hosting = services;
+        Clock = new GameClock(() => Hosting.WallClockMilliseconds());
         Input = new InputState(this);
         Routines = new RoutineScheduler(this);
         background = new BackgroundWork(this);
         Pointer = new PointerRouter(this);
     }
 
-    public SceneServices Services { get; }
+    public SceneHosting Hosting { get; }
     public GameClock Clock { get; }
     public InputState Input { get; }
-    public IRandomSource Random => Services.Random;
-    public ILog Log => Services.Log;
+    public IRandomSource Random => Hosting.Random;
+    public ILog Log => Hosting.Log;
     public Canvas? MainCanvas { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => roots;
     public bool IsDestroyed { get; private set; }

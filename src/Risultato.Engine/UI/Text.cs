@@ -98,7 +98,7 @@ public class Text : Graphic, ILayoutElement
 
     public override Texture? MainTexture => ResolveFont()?.Atlas;
 
-    public IFont? ResolveFont() => fontValue ?? (owner != null ? Scene.Services.Fonts?.Regular : null);
+    public IFont? ResolveFont() => fontValue ?? (owner != null ? Scene.Hosting.Fonts?.Regular : null);
 
     /// <summary>Width of the widest line, without wrapping.</summary>
     public float PreferredWidth { get { UpdatePreferred(); return prefWidth; } }

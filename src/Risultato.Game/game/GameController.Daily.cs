@@ -1,4 +1,4 @@
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Game;
 
@@ -24,7 +24,7 @@ public sealed partial class GameController
     public int DailyHints => dailyHints;
 
     /// <summary>Today in UTC, from the scene's wall clock.</summary>
-    public DateOnly TodayUtc => Risultato.Rulebook.DailyPuzzle.UtcDate(Scene.Services.WallClockMilliseconds());
+    public DateOnly TodayUtc => Risultato.Rulebook.DailyPuzzle.UtcDate(Scene.Hosting.WallClockMilliseconds());
 
     /// <summary>Makes today's puzzle on a worker at start-up, so the daily button starts it at once.</summary>
     private void PrepareDailyPuzzle() => RequestDailyPuzzle(TodayUtc, startWhenReady: false);

@@ -1,6 +1,6 @@
 using System.Collections;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Services;
 
 namespace Risultato.Game.Game;

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Display;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Wheel;
 
 namespace Risultato.Game.Game;

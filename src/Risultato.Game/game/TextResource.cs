@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Game;
 

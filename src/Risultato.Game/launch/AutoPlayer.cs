@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 using Risultato.Game.Wheel;
 
@@ -235,6 +235,6 @@ public sealed class AutoPlayer : Component
         Problem = problem;
         Finished = true;
         Scene.Log.Info($"[AutoPlayer] done after {Played} of {levelsToPlay}");
-        Scene.Services.Platform.RequestQuit();
+        Scene.Hosting.Platform.RequestQuit();
     }
 }

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Launch;
 

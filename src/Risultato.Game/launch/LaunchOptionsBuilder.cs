@@ -1,4 +1,4 @@
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Launch;
@@ -10,7 +10,7 @@ namespace Risultato.Game.Launch;
 /// </summary>
 public static class LaunchOptionsBuilder
 {
-    public static LaunchParts Build(SceneContext ctx, ControllerParts controllers)
+    public static LaunchParts Build(SceneBuild ctx, ControllerParts controllers)
     {
         var options = ctx.Options;
         var game = controllers.Game;
@@ -25,7 +25,7 @@ public static class LaunchOptionsBuilder
         {
             var player = ctx.NewController("AutoPlayer").AddComponent<AutoPlayer>();
             player.game = game;
-            player.houseAds = ctx.Scene.Game.Ads as Platform.HouseAdsService;
+            player.houseAds = ctx.Scene.Game.Ads as Seams.HouseAdsService;
             player.levelsToPlay = n;
             player.challenge = options.Challenge != null;
             player.daily = options.Open == "daily";

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Game.Localization;
@@ -66,7 +66,7 @@ public sealed class LocalizationManager : Component, ISaveable, ILocalization
         if (languageChosen)
             settingLanguage = Languages.ByFileName(Languages.Find(SaveRead.Text(saved))?.FileName).FileName;
         else
-            settingLanguage = Languages.ForDevice(deviceLanguage ?? Scene.Services.Platform.DeviceLanguage).FileName;
+            settingLanguage = Languages.ForDevice(deviceLanguage ?? Scene.Hosting.Platform.DeviceLanguage).FileName;
         LoadSetLanguage(settingLanguage);
     }
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Localization;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Risultato.Contract;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services;
 using Risultato.Game.UIKit;

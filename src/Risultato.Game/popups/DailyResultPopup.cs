@@ -1,7 +1,7 @@
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Popups;
 
@@ -26,7 +26,7 @@ public sealed class DailyResultPopup : Popup
 
     private string shareText = "";
 
-    public DailyResultPopup() { popupId = Platform.PopupId.DailyResult; }
+    public DailyResultPopup() { popupId = Seams.PopupId.DailyResult; }
 
     /// <summary>The line "Copy result" puts on the clipboard.</summary>
     public string ShareText => shareText;

@@ -1,7 +1,7 @@
 using Risultato.Contract;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Services;
 
 namespace Risultato.Game.Popups;
@@ -57,7 +57,7 @@ public sealed class DataExporter : Component
     private void Write(GameController game, string name, List<ExportStanding> standings)
     {
         var files = Scene.Game.Files;
-        var now = DateTimeOffset.FromUnixTimeMilliseconds((long)Scene.Services.WallClockMilliseconds());
+        var now = DateTimeOffset.FromUnixTimeMilliseconds((long)Scene.Hosting.WallClockMilliseconds());
         bool ok = files.Write(DataExport.JsonFileName, DataExport.Json(game, name, standings, now))
                   && files.Write(DataExport.CsvFileName, DataExport.Csv(game.PlayHistory));
         var loc = Scene.Game.Localization;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Risultato.Contract;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
 using Risultato.Game.Services.Online;
@@ -142,7 +142,7 @@ public sealed class LeaderboardPopup : Popup
             case TabWeek: return Boards.Weekly;
             case TabChallenge: return Boards.Challenge(Math.Clamp(Scene.Game.Progress.IndexLevelSelectSfida, 0, Boards.ChallengePacks - 1));
             case TabToday:
-                var today = DateOnly.FromDateTime(DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
+                var today = DateOnly.FromDateTime(DateTime.UnixEpoch.AddMilliseconds(Scene.Hosting.WallClockMilliseconds()));
                 return Boards.Daily(today);
             default: return Boards.Points;
         }

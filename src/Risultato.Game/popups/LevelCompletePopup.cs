@@ -4,7 +4,7 @@ using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Popups;

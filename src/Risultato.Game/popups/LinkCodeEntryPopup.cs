@@ -1,6 +1,6 @@
 using Risultato.Contract;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Services.Online;
 
 namespace Risultato.Game.Popups;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 
 namespace Risultato.Game.Popups;

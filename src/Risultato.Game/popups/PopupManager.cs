@@ -1,6 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Popups;
 
@@ -115,7 +115,7 @@ public sealed class PopupManager : Component, IPopupManager, IUpdatable
         {
             popup.OnShowing(inData);
         }
-        catch (Exception e) when (!Scene.Services.RethrowExceptions)
+        catch (Exception e) when (!Scene.Hosting.RethrowExceptions)
         {
             Scene.Log.Error($"[PopupManager] '{popup.popupId}' failed while showing: {e}");
         }
@@ -154,7 +154,7 @@ public sealed class PopupManager : Component, IPopupManager, IUpdatable
         {
             popup.OnHiding();
         }
-        catch (Exception e) when (!Scene.Services.RethrowExceptions)
+        catch (Exception e) when (!Scene.Hosting.RethrowExceptions)
         {
             Scene.Log.Error($"[PopupManager] '{popup.popupId}' failed while hiding: {e}");
         }
@@ -204,7 +204,7 @@ public sealed class PopupManager : Component, IPopupManager, IUpdatable
         {
             popup.OnHidden();
         }
-        catch (Exception ex) when (!Scene.Services.RethrowExceptions)
+        catch (Exception ex) when (!Scene.Hosting.RethrowExceptions)
         {
             Scene.Log.Error($"[PopupManager] '{popup.popupId}' failed after hiding: {ex}");
         }
@@ -212,7 +212,7 @@ public sealed class PopupManager : Component, IPopupManager, IUpdatable
         {
             callback?.Invoke(cancelled, outData);
         }
-        catch (Exception ex) when (!Scene.Services.RethrowExceptions)
+        catch (Exception ex) when (!Scene.Hosting.RethrowExceptions)
         {
             Scene.Log.Error($"[PopupManager] closed callback of '{popup.popupId}' failed: {ex}");
         }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Popups;
 

@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Popups;
 
@@ -232,7 +232,7 @@ public sealed class SettingsPopup : Popup, IUpdatable
             return;
         }
         // The platform opens web addresses only.
-        if (!Scene.Services.Platform.OpenUrl(privacyPolicyUrl.Trim()))
+        if (!Scene.Hosting.Platform.OpenUrl(privacyPolicyUrl.Trim()))
             Scene.Log.Warning($"[SettingsPopup] could not open the privacy policy address '{privacyPolicyUrl}'");
     }
 

@@ -1,7 +1,7 @@
 using Risultato.Game.Localization;
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Popups;
@@ -28,7 +28,7 @@ public sealed class WaysPopup : Popup, IUpdatable
     private readonly List<Image> rowImages = new();
     private readonly List<Text> rowTexts = new();
 
-    public WaysPopup() { popupId = Platform.PopupId.Ways; closeOnBackdropTap = true; }
+    public WaysPopup() { popupId = Seams.PopupId.Ways; closeOnBackdropTap = true; }
 
     /// <summary>Rows showing a way in the current list.</summary>
     public int ShownRows { get; private set; }
@@ -61,7 +61,7 @@ public sealed class WaysPopup : Popup, IUpdatable
             rowImages[i].Color = i == own ? ownRowColor : rowColor;
             string way = i == own ? "» " + ways[i] + " «  (" + yours + ")" : ways[i];
             rowTexts[i].Content = truncating != null && truncating[i] ? way + dropped : way;
-            rowTexts[i].Font = i == own ? Scene.Services.Fonts?.Bold : Scene.Services.Fonts?.Regular;
+            rowTexts[i].Font = i == own ? Scene.Hosting.Fonts?.Bold : Scene.Hosting.Fonts?.Regular;
         }
         for (int i = ways.Count; i < rowImages.Count; i++) rowImages[i].GameObject.SetActive(false);
         ShownRows = ways.Count;

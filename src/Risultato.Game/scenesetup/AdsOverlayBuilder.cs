@@ -1,14 +1,14 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.SceneSetup;
 
 /// <summary>The house advert card: one card in the overlay layer, filled with a tip or a feature of the game.</summary>
 public static class AdsOverlayBuilder
 {
-    public static HouseAdOverlay Build(SceneContext ctx)
+    public static HouseAdOverlay Build(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = Ui.Stretch(ctx.OverlayLayer, "HouseAd").GameObject;

@@ -8,7 +8,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The full-screen background picture, the backdrop around the canvas, and each pack's own picture.</summary>
 public static class BackgroundBuilder
 {
-    public static BackgroundParts Build(SceneContext ctx, List<PackInfo> packs)
+    public static BackgroundParts Build(SceneBuild ctx, List<PackInfo> packs)
     {
         // Drawn first: the picture around the canvas when the window is wider or taller than 9:16.
         var backdrop = Ui.Rect(ctx.BackgroundLayer, "WindowBackdrop", Vector2.Zero, new Vector2(GameInfo.CanvasWidth, GameInfo.CanvasHeight));

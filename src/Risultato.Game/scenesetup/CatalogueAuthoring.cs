@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Rulebook;
 
 namespace Risultato.Game.SceneSetup;

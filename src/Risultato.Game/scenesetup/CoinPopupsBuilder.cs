@@ -4,7 +4,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 
 namespace Risultato.Game.SceneSetup;
@@ -12,7 +12,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The dialogs about coins: reward granted, the store, product purchased and not enough coins.</summary>
 public static class CoinPopupsBuilder
 {
-    public static void Build(SceneContext ctx, HudParts hud)
+    public static void Build(SceneBuild ctx, HudParts hud)
     {
         BuildRewardAdGrantedPopup(ctx);
         BuildStorePopup(ctx);
@@ -20,7 +20,7 @@ public static class CoinPopupsBuilder
         BuildNotEnoughCoinsPopup(ctx, hud.RewardAdButton);
     }
 
-    private static void BuildRewardAdGrantedPopup(SceneContext ctx)
+    private static void BuildRewardAdGrantedPopup(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_reward_ad_granted", new Vector2(780, 860));
@@ -38,7 +38,7 @@ public static class CoinPopupsBuilder
         root.SetActive(false);
     }
 
-    private static void BuildStorePopup(SceneContext ctx)
+    private static void BuildStorePopup(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_store", new Vector2(920, 1120));
@@ -87,7 +87,7 @@ public static class CoinPopupsBuilder
         root.SetActive(false);
     }
 
-    private static void BuildProductPurchasedPopup(SceneContext ctx)
+    private static void BuildProductPurchasedPopup(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_product_purchased", new Vector2(760, 760));
@@ -101,7 +101,7 @@ public static class CoinPopupsBuilder
         root.SetActive(false);
     }
 
-    private static void BuildNotEnoughCoinsPopup(SceneContext ctx, RewardAdButton rewardAdButton)
+    private static void BuildNotEnoughCoinsPopup(SceneBuild ctx, RewardAdButton rewardAdButton)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_not_enough_coins", new Vector2(840, 980));

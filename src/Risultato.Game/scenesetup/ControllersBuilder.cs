@@ -2,7 +2,7 @@ using Risultato.Engine;
 using Risultato.Game.Display;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Save;
 using Risultato.Game.Screens;
@@ -33,7 +33,7 @@ public static class ControllersBuilder
         HouseAdOverlay AdvertOverlay,
         FxParts Fx);
 
-    public static ControllerParts Build(SceneContext ctx, Inputs parts)
+    public static ControllerParts Build(SceneBuild ctx, Inputs parts)
     {
         AddSaveStore(ctx);
         AddCoinController(ctx, parts.Hud, parts.Fx);
@@ -52,12 +52,12 @@ public static class ControllersBuilder
         return new ControllerParts(game, ui);
     }
 
-    private static void AddSaveStore(SceneContext ctx)
+    private static void AddSaveStore(SceneBuild ctx)
     {
         ctx.Scene.Game.SaveStore = ctx.NewController("SaveStore").AddComponent<SaveStore>();
     }
 
-    private static void AddCoinController(SceneContext ctx, HudParts hud, FxParts fx)
+    private static void AddCoinController(SceneBuild ctx, HudParts hud, FxParts fx)
     {
         var coins = ctx.NewController("CoinController").AddComponent<CoinController>();
         coins.coinsText = hud.CoinsText;
@@ -69,7 +69,7 @@ public static class ControllersBuilder
         ctx.Scene.Game.Coins = coins;
     }
 
-    private static void AddConfetti(SceneContext ctx, FxParts fx)
+    private static void AddConfetti(SceneBuild ctx, FxParts fx)
     {
         var confetti = fx.ConfettiOrigin.AddComponent<Confetti2Cycler>();
         confetti.listOfEffects1.AddRange(fx.Confetti1);
@@ -79,7 +79,7 @@ public static class ControllersBuilder
         ctx.Scene.Game.Confetti = confetti;
     }
 
-    private static void AddScreenAndPopupManagers(SceneContext ctx)
+    private static void AddScreenAndPopupManagers(SceneBuild ctx)
     {
         var screens = ctx.NewController("ScreenManager").AddComponent<ScreenManager>();
         foreach (var id in ScreenId.All) screens.AddScreen(id, ctx.Screens[id]);
@@ -89,7 +89,7 @@ public static class ControllersBuilder
         ctx.Scene.Game.Popups = popups;
     }
 
-    private static GameController AddGameController(SceneContext ctx, Inputs parts)
+    private static GameController AddGameController(SceneBuild ctx, Inputs parts)
     {
         var go = ctx.NewController("GameController");
         var controller = go.AddComponent<GameController>();
@@ -110,7 +110,7 @@ public static class ControllersBuilder
         return controller;
     }
 
-    private static void AddLocalization(SceneContext ctx, GameObject languageSelector)
+    private static void AddLocalization(SceneBuild ctx, GameObject languageSelector)
     {
         var manager = ctx.NewController("LocalizationManager").AddComponent<LocalizationManager>();
         manager.containerLanguage = languageSelector;
@@ -118,9 +118,9 @@ public static class ControllersBuilder
         ctx.Scene.Game.Localization = manager;
     }
 
-    private static void AddGameServices(SceneContext ctx)
+    private static void AddGameServices(SceneBuild ctx)
     {
-        var client = ctx.Platform.GameServicesClient(ctx);
+        var client = ctx.FrontEnd.GameServicesClient(ctx);
         ctx.Scene.Game.GameServicesClient = client;
         ctx.Scene.Game.OnlineAccount = client.OnlineAccount;
         var services = ctx.NewController("GameServices").AddComponent<GameServices>();
@@ -128,20 +128,20 @@ public static class ControllersBuilder
         ctx.Scene.Game.GameServices = services;
     }
 
-    private static void AddSoundPlayer(SceneContext ctx)
+    private static void AddSoundPlayer(SceneBuild ctx)
     {
-        ctx.Scene.Game.Sound = ctx.Platform.Sound(ctx);
+        ctx.Scene.Game.Sound = ctx.FrontEnd.Sound(ctx);
     }
 
-    private static void AddAdsAndPurchases(SceneContext ctx, Inputs parts)
+    private static void AddAdsAndPurchases(SceneBuild ctx, Inputs parts)
     {
         var reward = parts.Hud.RewardAdButton;
-        var ads = ctx.Platform.Ads(ctx, new AdvertParts(parts.AdvertOverlay, reward.coinsToReward));
+        var ads = ctx.FrontEnd.Ads(ctx, new AdvertParts(parts.AdvertOverlay, reward.coinsToReward));
         ctx.Scene.Game.Ads = ads;
-        ctx.Scene.Game.Purchases = ctx.Platform.Purchases(ctx);
+        ctx.Scene.Game.Purchases = ctx.FrontEnd.Purchases(ctx);
     }
 
-    private static UIController AddUIController(SceneContext ctx, Inputs parts)
+    private static UIController AddUIController(SceneBuild ctx, Inputs parts)
     {
         var ui = ctx.NewController("UIController").AddComponent<UIController>();
         var home = parts.Home;

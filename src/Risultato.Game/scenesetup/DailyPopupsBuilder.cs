@@ -7,13 +7,13 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The list of every way to a level's target, and the daily puzzle's result card.</summary>
 public static class DailyPopupsBuilder
 {
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneBuild ctx)
     {
         BuildWaysPopup(ctx);
         BuildDailyResultPopup(ctx);
     }
 
-    private static void BuildWaysPopup(SceneContext ctx)
+    private static void BuildWaysPopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_ways", new Vector2(880, 1320));
         var popup = root.AddComponent<WaysPopup>();
@@ -42,7 +42,7 @@ public static class DailyPopupsBuilder
         root.SetActive(false);
     }
 
-    private static void BuildDailyResultPopup(SceneContext ctx)
+    private static void BuildDailyResultPopup(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_daily_result", new Vector2(900, 1560));

@@ -7,7 +7,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The privacy card's "Export my data" button and the line under it that says where the files went.</summary>
 public static class DataExportBuilder
 {
-    public static DataExporter Build(SceneContext ctx, GameObject card, float y)
+    public static DataExporter Build(SceneBuild ctx, GameObject card, float y)
     {
         var exporter = card.AddComponent<DataExporter>();
         exporter.exportButton = PopupParts.PillButton(ctx, card, "BtnExport", Palette.Teal, new Vector2(0, y), new Vector2(800, 100),

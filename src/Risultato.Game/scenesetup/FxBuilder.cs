@@ -8,7 +8,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The effects layer: the flying coins and their template, and the confetti bursts (templates of three layers of emitters).</summary>
 public static class FxBuilder
 {
-    public static FxParts Build(SceneContext ctx)
+    public static FxParts Build(SceneBuild ctx)
     {
         var flights = Ui.Stretch(ctx.FxLayer, "CoinFlights");
         var coin = ctx.Art.Coin;
@@ -29,7 +29,7 @@ public static class FxBuilder
     }
 
     /// <summary>The notice bar: a dark pill low on the canvas, up to two lines, that never catches a touch.</summary>
-    private static NoticeBar BuildNotice(SceneContext ctx)
+    private static NoticeBar BuildNotice(SceneBuild ctx)
     {
         var root = Ui.Rect(ctx.FxLayer, "Notice", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 300), new Vector2(960, 170));
         var panel = Ui.Image(root.GameObject, "Panel", ArtLibrary.WithBorderScale(ctx.Art.RoundedPanel, 1f), Color.FromHex(0x263238, 0.94f), Vector2.Zero, new Vector2(960, 170));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -16,15 +16,15 @@ namespace Risultato.Game.SceneSetup;
 /// </summary>
 public static class GameSceneFactory
 {
-    /// <summary>The game's scene on the platform the front end chose (<see cref="LocalPlatform"/> for the game's own).</summary>
-    public static Scene Build(SceneServices services, GamePlatformServices platform, GameLaunchOptions? options = null) =>
+    /// <summary>The game's scene on the platform the front end chose (<see cref="LocalFrontEnd"/> for the game's own).</summary>
+    public static Scene Build(SceneHosting services, FrontEnd platform, GameLaunchOptions? options = null) =>
         BuildGame(services, platform, options).Scene;
 
     /// <summary>
     /// The game's scene and the parts its front end drives: the game controller, and the solver playing by
     /// itself when the options asked for it. <paramref name="steps"/> watches each step (the bench times them).
     /// </summary>
-    public static BuiltGame BuildGame(SceneServices services, GamePlatformServices platform, GameLaunchOptions? options = null, IBuildSteps? steps = null)
+    public static BuiltGame BuildGame(SceneHosting services, FrontEnd platform, GameLaunchOptions? options = null, IBuildSteps? steps = null)
     {
         steps ??= IBuildSteps.Plain;
         var ctx = steps.Run("context, art, layers", () => CreateContext(services, platform, options ?? new GameLaunchOptions()));
@@ -50,7 +50,7 @@ public static class GameSceneFactory
         var fx = steps.Run("effects", () => FxBuilder.Build(ctx));
         var controllers = steps.Run("controllers", () => ControllersBuilder.Build(ctx,
             new ControllersBuilder.Inputs(packs, background, home, packList, levelList, play, topBar, hud, languages, advertOverlay, fx)));
-        steps.Run("keyboard and guide", () => ctx.Platform.KeyboardExtras?.Invoke(ctx, play, advertOverlay));
+        steps.Run("keyboard and guide", () => ctx.FrontEnd.KeyboardExtras?.Invoke(ctx, play, advertOverlay));
         var launch = steps.Run("launch options", () => LaunchOptionsBuilder.Build(ctx, controllers));
         ctx.Scene.Game.Seal();
         steps.Run("activate (Awake)", () => ctx.Root.SetActive(true));
@@ -58,11 +58,11 @@ public static class GameSceneFactory
     }
 
     /// <summary>A new scene with its inactive root, the layers and the four screens, ready for the builders.</summary>
-    public static SceneContext CreateContext(SceneServices services, GamePlatformServices platform, GameLaunchOptions options)
+    public static SceneBuild CreateContext(SceneHosting services, FrontEnd platform, GameLaunchOptions options)
     {
         var scene = new Scene(services);
         scene.Register(new GameContext(scene, platform.Assets, platform.Files));
-        var ctx = new SceneContext(scene, services, platform, options, platform.Art ?? Art.ArtLibrary.Create());
+        var ctx = new SceneBuild(scene, services, platform, options, platform.Art ?? Art.ArtLibrary.Create());
 
         var root = scene.CreateObject("Canvas");
         root.SetActive(false);

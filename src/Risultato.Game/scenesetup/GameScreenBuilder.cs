@@ -3,7 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Display;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 using Risultato.Game.Wheel;
 
@@ -39,7 +39,7 @@ public static class GameScreenBuilder
     private static readonly Color OperatorRowColor = Color.FromHex(0x263238, 0.85f);
     private static readonly Color Shadow = new(0, 0, 0, 0.25f);
 
-    public static GameScreenParts Build(SceneContext ctx)
+    public static GameScreenParts Build(SceneBuild ctx)
     {
         var screen = ctx.Screens[ScreenId.Game];
         var art = ctx.Art;

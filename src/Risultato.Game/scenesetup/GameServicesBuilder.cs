@@ -1,4 +1,4 @@
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Localization;
@@ -14,7 +14,7 @@ public static class GameServicesBuilder
     private static readonly Color SoftGrey = Color.FromHex(0xECEFF1);
     private static readonly Color MutedInk = Color.FromHex(0x546E7A);
 
-    public static void Build(SceneContext ctx, HomeParts home, SettingsParts settings)
+    public static void Build(SceneBuild ctx, HomeParts home, SettingsParts settings)
     {
         BuildAccountToggle(ctx, settings.ExtraRow);
         BuildLeaderboardButton(ctx, home.ButtonsRow);
@@ -27,7 +27,7 @@ public static class GameServicesBuilder
         BuildLinkCodePopups(ctx);
     }
 
-    private static void BuildAccountToggle(SceneContext ctx, GameObject extraRow)
+    private static void BuildAccountToggle(SceneBuild ctx, GameObject extraRow)
     {
         // In the settings card's spare row: the one account action there is, "Sign in" or "Sign out", in one place.
         var toggle = ctx.Scene.CreateObject("AccountToggle", extraRow);
@@ -43,7 +43,7 @@ public static class GameServicesBuilder
         row.signOut = signOut.GameObject;
     }
 
-    private static Button AccountPill(SceneContext ctx, GameObject parent, string name, string key, Color pill, Color ink, Action onClick)
+    private static Button AccountPill(SceneBuild ctx, GameObject parent, string name, string key, Color pill, Color ink, Action onClick)
     {
         var button = Ui.Button(parent, name, ctx.Art.Pill, pill, new Vector2(40, 0), new Vector2(520, 120), onClick, "", 44, ink);
         ChoicePills.FitCaption(button);
@@ -51,7 +51,7 @@ public static class GameServicesBuilder
         return button;
     }
 
-    private static void BuildLeaderboardButton(SceneContext ctx, GameObject row)
+    private static void BuildLeaderboardButton(SceneBuild ctx, GameObject row)
     {
         // The last of the home screen's round buttons; the row lays it out.
         var button = Ui.Button(row, "BtnLeaderboard", ctx.Art.Circle, TrophyGold, Vector2.Zero, new Vector2(140, 140),
@@ -62,7 +62,7 @@ public static class GameServicesBuilder
         Ui.Icon(button.GameObject, "Trophy", ctx.Art.Trophy, Color.White, Vector2.Zero, 84);
     }
 
-    private static void BuildSignInPopup(SceneContext ctx)
+    private static void BuildSignInPopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_sign_in", new Vector2(900, 1060));
         var popup = root.AddComponent<SignInPopup>();
@@ -78,7 +78,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static void BuildNameEntryPopup(SceneContext ctx)
+    private static void BuildNameEntryPopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_player_name", new Vector2(900, 820));
         var popup = root.AddComponent<NameEntryPopup>();
@@ -95,7 +95,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static void BuildServerAddressPopup(SceneContext ctx)
+    private static void BuildServerAddressPopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_server_address", new Vector2(900, 820));
         var popup = root.AddComponent<ServerAddressPopup>();
@@ -111,7 +111,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static void BuildLinkCodePopups(SceneContext ctx)
+    private static void BuildLinkCodePopups(SceneBuild ctx)
     {
         // The code this account shows, for another computer.
         var shown = PopupParts.Card(ctx, "Popup_link_code", new Vector2(900, 820));
@@ -143,7 +143,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static void BuildConfirmDeletePopup(SceneContext ctx)
+    private static void BuildConfirmDeletePopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_confirm_delete", new Vector2(900, 760));
         var popup = root.AddComponent<ConfirmDeletePopup>();
@@ -158,7 +158,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static void BuildConfirmLeavePopup(SceneContext ctx)
+    private static void BuildConfirmLeavePopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_confirm_leave", new Vector2(900, 700));
         var popup = root.AddComponent<ConfirmLeavePopup>();
@@ -176,7 +176,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static void BuildLeaderboardPopup(SceneContext ctx)
+    private static void BuildLeaderboardPopup(SceneBuild ctx)
     {
         var root = PopupParts.Card(ctx, "Popup_leaderboard", new Vector2(940, 1500));
         var popup = root.AddComponent<LeaderboardPopup>();
@@ -223,7 +223,7 @@ public static class GameServicesBuilder
         root.SetActive(false);
     }
 
-    private static (Image, Text, Text, Text) BoardRow(SceneContext ctx, GameObject root, string name, float y)
+    private static (Image, Text, Text, Text) BoardRow(SceneBuild ctx, GameObject root, string name, float y)
     {
         var rowImage = Ui.Image(root, name, ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, y), new Vector2(860, 64));
         var go = rowImage.GameObject;
@@ -237,7 +237,7 @@ public static class GameServicesBuilder
     }
 
     /// <summary>A typed field's Cancel and Confirm pills, side by side at the foot of its card.</summary>
-    private static void CancelAndConfirm(SceneContext ctx, GameObject root, TextEntryPopup popup)
+    private static void CancelAndConfirm(SceneBuild ctx, GameObject root, TextEntryPopup popup)
     {
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -270), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");

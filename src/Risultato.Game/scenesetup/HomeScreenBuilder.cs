@@ -2,7 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
@@ -10,7 +10,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The home screen: title, points, the play, challenge, levels and daily-puzzle buttons, and the rows the other builders fill.</summary>
 public static class HomeScreenBuilder
 {
-    public static HomeParts Build(SceneContext ctx)
+    public static HomeParts Build(SceneBuild ctx)
     {
         var screen = ctx.Screens[ScreenId.Main];
         var art = ctx.Art;
@@ -58,7 +58,7 @@ public static class HomeScreenBuilder
     }
 
     /// <summary>A big coloured pill with an icon on the left and a bold white caption.</summary>
-    private static Button HomeButton(SceneContext ctx, GameObject parent, string name, Color color, Vector2 position, float height, Sprite icon,
+    private static Button HomeButton(SceneBuild ctx, GameObject parent, string name, Color color, Vector2 position, float height, Sprite icon,
         int captionSize, Action onClick)
     {
         var art = ctx.Art;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
@@ -12,7 +12,7 @@ public static class HudBuilder
     /// <summary>The coins one rewarded advert gives.</summary>
     public const int RewardCoins = 25;
 
-    public static HudParts Build(SceneContext ctx, HomeParts home)
+    public static HudParts Build(SceneBuild ctx, HomeParts home)
     {
         var art = ctx.Art;
         // The counter: a white pill at the top right, above every screen.

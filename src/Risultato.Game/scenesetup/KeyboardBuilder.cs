@@ -1,6 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.Wheel;
 
@@ -16,7 +16,7 @@ public static class KeyboardBuilder
     public const float KeyBadgeSize = 64f;
     public const float GuideHandSize = 190f;
 
-    public static void Build(SceneContext ctx, GameScreenParts play, HouseAdOverlay advertOverlay)
+    public static void Build(SceneBuild ctx, GameScreenParts play, HouseAdOverlay advertOverlay)
     {
         var art = ctx.Art;
         var gameScreen = ctx.Screens[ScreenId.Game];
@@ -77,7 +77,7 @@ public static class KeyboardBuilder
     }
 
     /// <summary>A non-visual object that comes before everything else in the scene (updates run in hierarchy order).</summary>
-    private static GameObject FirstInFrame(SceneContext ctx, string name)
+    private static GameObject FirstInFrame(SceneBuild ctx, string name)
     {
         var go = ctx.Scene.CreateObject(name, ctx.Root, rect: false);
         go.SetAsFirstSibling();

@@ -1,4 +1,4 @@
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Localization;
@@ -8,7 +8,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The row of language buttons on the home screen: a globe with its caption, then one pill per language.</summary>
 public static class LanguageSelectorBuilder
 {
-    public static GameObject Build(SceneContext ctx, HomeParts home)
+    public static GameObject Build(SceneBuild ctx, HomeParts home)
     {
         var row = home.LanguageRow;
         var selector = ctx.Scene.CreateObject("LanguageSelector", row);

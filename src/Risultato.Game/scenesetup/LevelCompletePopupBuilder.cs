@@ -12,7 +12,7 @@ public static class LevelCompletePopupBuilder
     /// <summary>How far the pack's picture reaches past the card at its sides and at its top and bottom, canvas units.</summary>
     public const float PictureMarginX = 40f, PictureMarginY = 24f;
 
-    public static void Build(SceneContext ctx)
+    public static void Build(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = Ui.Rect(ctx.PopupLayer, "Popup_level_complete", Vector2.Zero, new Vector2(920, 1400)).GameObject;

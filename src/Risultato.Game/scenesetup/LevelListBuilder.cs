@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.UIKit;
 
@@ -12,7 +12,7 @@ public static class LevelListBuilder
 {
     private const string CurrentLevelAnimationId = "current_level";
 
-    public static LevelListParts Build(SceneContext ctx)
+    public static LevelListParts Build(SceneBuild ctx)
     {
         var screen = ctx.Screens[ScreenId.Level];
         var art = ctx.Art;
@@ -47,7 +47,7 @@ public static class LevelListBuilder
 
         var previewRt = Ui.Rect(tile.GameObject, "Preview", new Vector2(0, -28), new Vector2(60, 60));
         var preview = previewRt.GameObject.AddComponent<LevelPreviewText>();
-        preview.Font = go.Scene.Services.Fonts?.Bold;
+        preview.Font = go.Scene.Hosting.Fonts?.Bold;
         preview.FontSize = 32;
         preview.Color = Color.White;
         preview.raycastTarget = false;

@@ -7,7 +7,7 @@ namespace Risultato.Game.SceneSetup;
 public static class ListScreenParts
 {
     /// <summary>A clipped vertical scroll view under the top bar; returns its content, anchored at the top and as wide as the view.</summary>
-    public static RectTransform ScrollList(SceneContext ctx, GameObject screen, string name, out ScrollRect scroll)
+    public static RectTransform ScrollList(SceneBuild ctx, GameObject screen, string name, out ScrollRect scroll)
     {
         var view = Ui.Rect(screen, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -TopBarBuilder.Height), new Vector2(0, -TopBarBuilder.Height));
         Ui.AddImage(view.GameObject, null, Color.Clear, raycast: true);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
@@ -9,7 +9,7 @@ namespace Risultato.Game.SceneSetup;
 /// <summary>The pack list: a scroll view of pack cards, each with its category rows (both made from templates).</summary>
 public static class PackListBuilder
 {
-    public static PackListParts Build(SceneContext ctx)
+    public static PackListParts Build(SceneBuild ctx)
     {
         var screen = ctx.Screens[ScreenId.Pack];
         var art = ctx.Art;

@@ -9,7 +9,7 @@ namespace Risultato.Game.SceneSetup;
 public static class PopupParts
 {
     /// <summary>A popup's root laid out as its card: a soft shadow and a white rounded panel that takes touches.</summary>
-    public static GameObject Card(SceneContext ctx, string name, Vector2 size)
+    public static GameObject Card(SceneBuild ctx, string name, Vector2 size)
     {
         var root = Ui.Rect(ctx.PopupLayer, name, Vector2.Zero, size).GameObject;
         var shadow = Ui.Stretch(root, "Shadow");
@@ -32,7 +32,7 @@ public static class PopupParts
     }
 
     /// <summary>A pill button with a localized caption that shrinks to fit.</summary>
-    public static Button PillButton(SceneContext ctx, GameObject parent, string name, Color color, Vector2 position, Vector2 size,
+    public static Button PillButton(SceneBuild ctx, GameObject parent, string name, Color color, Vector2 position, Vector2 size,
         Action onClick, string key, int captionSize, Color? captionColor = null)
     {
         var button = Ui.Button(parent, name, ArtLibrary.WithBorderScale(ctx.Art.Pill, size.Y / 100f), color, position, size, onClick, "", captionSize, captionColor);
@@ -48,7 +48,7 @@ public static class PopupParts
     }
 
     /// <summary>A round close button in the card's top-right corner.</summary>
-    public static Button CloseButton(SceneContext ctx, GameObject card, Action onClick)
+    public static Button CloseButton(SceneBuild ctx, GameObject card, Action onClick)
     {
         var rt = card.RectTransform!.Rect;
         var button = Ui.Button(card, "BtnClose", ctx.Art.Circle, Palette.Track, new Vector2(rt.Width / 2 - 80, rt.Height / 2 - 80), new Vector2(120, 120), onClick);
@@ -57,7 +57,7 @@ public static class PopupParts
     }
 
     /// <summary>An on/off switch: a pill track whose colour follows the state and a white knob.</summary>
-    public static SliderSwitch Switch(SceneContext ctx, GameObject parent, string name, Vector2 position)
+    public static SliderSwitch Switch(SceneBuild ctx, GameObject parent, string name, Vector2 position)
     {
         var track = Ui.Image(parent, name, ArtLibrary.WithBorderScale(ctx.Art.Pill, 0.96f), Color.White, position, new Vector2(190, 96), raycast: true);
         var knob = Ui.Image(track.GameObject, "Knob", ctx.Art.Circle, Color.White, Vector2.Zero, new Vector2(80, 80));

@@ -1,5 +1,5 @@
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -13,6 +13,6 @@ public static class SceneCatalogue
     /// <summary>Where the level files are among the assets.</summary>
     public const string LevelsFolder = "levels";
 
-    public static List<PackInfo> Build(SceneContext ctx) =>
+    public static List<PackInfo> Build(SceneBuild ctx) =>
         CatalogueAuthoring.BuildPackInfos(ctx.Scene.Game.Assets, LevelsFolder, ctx.Log);
 }

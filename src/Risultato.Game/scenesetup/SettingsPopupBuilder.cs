@@ -11,7 +11,7 @@ namespace Risultato.Game.SceneSetup;
 /// </summary>
 public static class SettingsPopupBuilder
 {
-    public static SettingsParts Build(SceneContext ctx)
+    public static SettingsParts Build(SceneBuild ctx)
     {
         var art = ctx.Art;
         var root = PopupParts.Card(ctx, "Popup_settings", new Vector2(900, 1860));
@@ -48,7 +48,7 @@ public static class SettingsPopupBuilder
     }
 
     /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>
-    private static void BuildServerRows(SceneContext ctx, GameObject root, SettingsPopup popup)
+    private static void BuildServerRows(SceneBuild ctx, GameObject root, SettingsPopup popup)
     {
         var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -480), new Vector2(820, 140));
         var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
@@ -66,7 +66,7 @@ public static class SettingsPopupBuilder
         ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
     }
 
-    private static void BuildPrivacyPopup(SceneContext ctx)
+    private static void BuildPrivacyPopup(SceneBuild ctx)
     {
         // Nearly the whole canvas: the text is long, and must stay legible in the smallest window.
         var root = PopupParts.Card(ctx, "Popup_privacy", new Vector2(1000, 1800));
@@ -88,7 +88,7 @@ public static class SettingsPopupBuilder
     }
 
     /// <summary>The text size row: its caption and one pill per size, the chosen one blue.</summary>
-    private static Text[] TextSizeRow(SceneContext ctx, GameObject card, SettingsPopup popup, float y)
+    private static Text[] TextSizeRow(SceneBuild ctx, GameObject card, SettingsPopup popup, float y)
     {
         var row = Ui.Image(card, "TextSizeRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
         var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-265, 0), new Vector2(280, 126), bold: true);
@@ -112,7 +112,7 @@ public static class SettingsPopupBuilder
         return captions;
     }
 
-    private static SliderSwitch SettingRow(SceneContext ctx, GameObject card, string name, Sprite icon, Color color, string key, float y)
+    private static SliderSwitch SettingRow(SceneBuild ctx, GameObject card, string name, Sprite icon, Color color, string key, float y)
     {
         var row = Ui.Image(card, name + "Row", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
         var badge = Ui.Image(row.GameObject, "IconCircle", ctx.Art.Circle, color, new Vector2(-320, 0), new Vector2(104, 104));

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.SceneSetup;
 
@@ -10,7 +10,7 @@ public static class TopBarBuilder
     public const float Height = 200f;
     private const float CaptionX = -25f, CaptionWidth = 440f;
 
-    public static TopBarParts Build(SceneContext ctx)
+    public static TopBarParts Build(SceneBuild ctx)
     {
         var bar = Ui.Rect(ctx.TopBarLayer, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Height));
         var art = ctx.Art;

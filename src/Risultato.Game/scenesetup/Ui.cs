@@ -61,7 +61,7 @@ public static class Ui
     public static Text AddText(GameObject go, string text, int fontSize, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = go.AddComponent<Text>();
-        label.Font = bold ? go.Scene.Services.Fonts?.Bold : go.Scene.Services.Fonts?.Regular;
+        label.Font = bold ? go.Scene.Hosting.Fonts?.Bold : go.Scene.Hosting.Fonts?.Regular;
         label.Content = text;
         label.FontSize = fontSize;
         label.Color = color;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Art;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 
 namespace Risultato.Game.SceneSetup;
@@ -15,7 +15,7 @@ public static class YourGameScreenBuilder
 {
     public const float CardWidth = 1000f;
 
-    public static void Build(SceneContext ctx, HomeParts home)
+    public static void Build(SceneBuild ctx, HomeParts home)
     {
         var screen = ctx.Screens[ScreenId.YourGame];
         var art = ctx.Art;
@@ -76,7 +76,7 @@ public static class YourGameScreenBuilder
     }
 
     /// <summary>A white card of the list: a control with no action of its own, so the keyboard can walk the charts.</summary>
-    private static GameObject Card(SceneContext ctx, RectTransform content, string name, float height)
+    private static GameObject Card(SceneBuild ctx, RectTransform content, string name, float height)
     {
         var button = Ui.Button(content.GameObject, name, ctx.Art.RoundedPanel, new Color(1, 1, 1, 0.95f), Vector2.Zero, new Vector2(CardWidth, height));
         var layout = button.GameObject.AddComponent<LayoutElement>();
@@ -102,7 +102,7 @@ public static class YourGameScreenBuilder
         if (flip) icon.RectTransform!.LocalScale = new Vector3(-1, 1, 1);
     }
 
-    private static void BuildHomeButton(SceneContext ctx, HomeParts home)
+    private static void BuildHomeButton(SceneBuild ctx, HomeParts home)
     {
         var button = Ui.Button(home.ButtonsRow, "BtnYourGame", ctx.Art.Circle, Palette.Teal, Vector2.Zero, new Vector2(140, 140),
             () => ctx.Scene.Game.Screens.Show(ScreenId.YourGame));

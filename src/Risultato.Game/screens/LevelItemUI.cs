@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Screens;

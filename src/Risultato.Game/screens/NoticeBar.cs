@@ -9,7 +9,7 @@ namespace Risultato.Game.Screens;
 /// appears and goes at once.
 ///
 /// Lifecycle: the scene sets <see cref="panel"/> (inactive, holding a <see cref="CanvasGroup"/>) and
-/// <see cref="label"/>; anyone reaches it through the game context (<see cref="Platform.GameContext.Notice"/>).
+/// <see cref="label"/>; anyone reaches it through the game context (<see cref="Seams.GameContext.Notice"/>).
 /// </summary>
 public sealed class NoticeBar : Component, IUpdatable
 {

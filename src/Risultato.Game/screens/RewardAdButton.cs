@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Screens;
 
@@ -9,7 +9,7 @@ namespace Risultato.Game.Screens;
 /// hidden again when the advert closes or a click finds none ready. A granted reward adds the coins to
 /// the game controller and opens "reward_ad_granted", which flies them into the counter.
 /// Lifecycle: everything happens in Awake, so the button works even while it is hidden; the adverts are the
-/// scene's (<see cref="Platform.GameContext.Ads"/>, filled before anything wakes).
+/// scene's (<see cref="Seams.GameContext.Ads"/>, filled before anything wakes).
 /// </summary>
 public sealed class RewardAdButton : Component, IUpdatable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Screens;
 
@@ -127,7 +127,7 @@ public sealed class ScreenManager : Component, IScreenManager, IUpdatable
     private void OnBackKey()
     {
         // Escape leaves fullscreen before it does anything else.
-        var platform = Scene.Services.Platform;
+        var platform = Scene.Hosting.Platform;
         if (platform.IsFullscreen)
         {
             platform.ToggleFullscreen();
@@ -150,7 +150,7 @@ public sealed class ScreenManager : Component, IScreenManager, IUpdatable
 
     private void OnQuitAnswered(bool cancelled, object?[]? outData)
     {
-        if (!cancelled) Scene.Services.Platform.RequestQuit();
+        if (!cancelled) Scene.Hosting.Platform.RequestQuit();
     }
 
     private void OnLeaveAnswered(bool cancelled, object?[]? outData)

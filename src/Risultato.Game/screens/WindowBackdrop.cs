@@ -31,7 +31,7 @@ public sealed class WindowBackdrop : Component, ILateUpdatable
     {
         if (image == null) return;
         var sprite = ShownPicture();
-        var screen = Scene.Services.ScreenSize;
+        var screen = Scene.Hosting.ScreenSize;
         if (sprite == lastSprite && screen == lastScreen) return;
         lastSprite = sprite;
         lastScreen = screen;

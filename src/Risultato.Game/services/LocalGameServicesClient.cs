@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.Services;
 
@@ -100,7 +100,7 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
             Deliver(callback, false);
             return;
         }
-        var utc = DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds());
+        var utc = DateTime.UnixEpoch.AddMilliseconds(Scene.Hosting.WallClockMilliseconds());
         bool ok = Leaderboard.Submit(Profile.Current, score, utc);
         Trace("score " + score + " for " + Profile.Current);
         Deliver(callback, ok);
@@ -128,7 +128,7 @@ public sealed class LocalGameServicesClient : Component, IGameServicesClient, IU
         long total = Scene.Game.Progress.GamePoints;
         string name = Profile.Current;
         if (total <= 0 || name.Length == 0 || (Leaderboard.BestOf(name)?.Score ?? 0) >= total) return;
-        Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Services.WallClockMilliseconds()));
+        Leaderboard.Submit(name, total, DateTime.UnixEpoch.AddMilliseconds(Scene.Hosting.WallClockMilliseconds()));
         Trace("the board was behind the save: sent " + total + " for " + name);
     }
 

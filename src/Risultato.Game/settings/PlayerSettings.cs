@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Game.Settings;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Game.Wheel;

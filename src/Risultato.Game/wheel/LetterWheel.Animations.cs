@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Wheel;

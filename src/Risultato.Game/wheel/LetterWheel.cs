@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 
 namespace Risultato.Game.Wheel;

@@ -1,5 +1,5 @@
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Tests.Control;
 

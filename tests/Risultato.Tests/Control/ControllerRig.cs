@@ -2,7 +2,7 @@ using Risultato.Files;
 using System.Text;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Tests.Control;

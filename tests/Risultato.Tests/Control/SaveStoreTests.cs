@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Files;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Tests.Control;

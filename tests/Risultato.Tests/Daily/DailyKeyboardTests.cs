@@ -36,7 +36,7 @@ public sealed class DailyKeyboardTests
         TabTo(rig, rig.FindIn(popup, "BtnHome"));
         rig.Host.KeyDown(Key.Enter);
         rig.Host.Advance(0.5f);
-        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Seams.ScreenId.Main, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
     }
 
     [Fact]

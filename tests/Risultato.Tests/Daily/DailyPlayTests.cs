@@ -32,7 +32,7 @@ public sealed class DailyPlayTests
         rig.Host.Click(rig.Find("DailyButton"));
         rig.Host.Step(); // the quizzes come back from the worker
         Assert.Equal(StateGame.Daily, rig.Game.stateGame);
-        Assert.Equal(Risultato.Game.Platform.ScreenId.Game, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Seams.ScreenId.Game, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
         Assert.Equal(new DateOnly(2026, 12, 24), rig.Game.DailyPuzzle!.Date);
         Assert.Equal("Daily puzzle 1/5", rig.Host.Scene.Part<UIController>()!.topBarLevelText!.Content);
 
@@ -58,7 +58,7 @@ public sealed class DailyPlayTests
         Assert.True(popup.copiedText!.GameObject.ActiveSelf);
         rig.Host.Click(rig.FindIn(popup, "BtnHome"));
         rig.Host.Advance(0.5f);
-        Assert.Equal(Risultato.Game.Platform.ScreenId.Main, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
+        Assert.Equal(Risultato.Game.Seams.ScreenId.Main, rig.Host.Scene.Part<ScreenManager>()!.CurrentScreenId);
 
         // Opened again, it is now the 25th: a new puzzle, and the streak goes on.
         rig.Host.Click(rig.Find("DailyButton"));

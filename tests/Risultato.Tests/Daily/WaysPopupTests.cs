@@ -55,7 +55,7 @@ public sealed class WaysPopupTests
         var ways = LevelWays.Find("√49 7 5³ 2 4 3 -4", "+ - X :", -1);
         Assert.True(ways.Count > 40);
         int own = ways.Count - 3;
-        rig.Popups.Show(Risultato.Game.Platform.PopupId.Ways, new object?[] { -1, ways.Expressions, own, ways.Truncating });
+        rig.Popups.Show(Risultato.Game.Seams.PopupId.Ways, new object?[] { -1, ways.Expressions, own, ways.Truncating });
         rig.Host.Advance(0.5f);
         var popup = rig.Popup<WaysPopup>();
         Assert.Equal(ways.Count, popup.ShownRows);

@@ -1,7 +1,7 @@
 using Risultato.Desktop;
 using Risultato.Engine;
 using Risultato.Files;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Tests.Desktop;
 

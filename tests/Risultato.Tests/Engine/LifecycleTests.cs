@@ -6,7 +6,7 @@ public class LifecycleTests
 {
     private static (Scene scene, List<string> journal) NewScene()
     {
-        var scene = new Scene(new SceneServices { RethrowExceptions = true });
+        var scene = new Scene(new SceneHosting { RethrowExceptions = true });
         return (scene, new List<string>());
     }
 
@@ -120,7 +120,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "child.OnDisable", "child.OnDestroy", "root.OnDisable", "root.OnDestroy" }, journal);
         Assert.Null(TestSingleton.In(scene));
 
-        var next = new Scene(new SceneServices());
+        var next = new Scene(new SceneHosting());
         var fresh = next.CreateObject("single").AddComponent<TestSingleton>();
         Assert.Same(fresh, TestSingleton.In(next));
         Assert.NotSame(second, fresh);
@@ -153,7 +153,7 @@ public class LifecycleTests
     public void ExceptionsGoToTheLogWhenNotRethrown()
     {
         var log = new MemoryLog();
-        var scene = new Scene(new SceneServices { Log = log });
+        var scene = new Scene(new SceneHosting { Log = log });
         var p = scene.CreateObject("bad").AddComponent<Probe>();
         p.onUpdate = _ => throw new InvalidOperationException("boom");
         scene.Step(0.016f, default);

@@ -160,7 +160,7 @@ public class TextTests
         host.Step();
         Assert.Equal(43, t.UsedFontSize);
         // 540x960: 12 px at half scale is 24 units of capitals, a size of 35.
-        host.Services.ScreenSize = new Vector2(540, 960);
+        host.Hosting.ScreenSize = new Vector2(540, 960);
         host.Step();
         Assert.Equal(35, t.UsedFontSize);
         host.Scene.TextScale = 1.5f;

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 using Risultato.Tests.Daily;
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.UIKit;
 using Risultato.Tests.Daily;

@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Tests.L10n;
 

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Tests.L10n;

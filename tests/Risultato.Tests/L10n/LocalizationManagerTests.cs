@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Tests.L10n;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using Risultato.Contract;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Server.Admin;
 using Risultato.Tests.L10n;

@@ -4,7 +4,7 @@ using Risultato.Engine;
 using Risultato.Game.Popups;
 using Risultato.Game.Services;
 using Risultato.Game.Services.Online;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Tests.L10n;
 using static Risultato.Tests.Online.OnlineRig;
 

@@ -4,7 +4,7 @@ using Risultato.Engine;
 using Risultato.Files;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Services;
 using Risultato.Game.Services.Online;

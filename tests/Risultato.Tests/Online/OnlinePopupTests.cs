@@ -1,6 +1,6 @@
 using Risultato.Contract;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Services;
 using Risultato.Game.Services.Online;

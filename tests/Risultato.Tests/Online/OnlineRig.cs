@@ -17,7 +17,7 @@ internal static class OnlineRig
         var options = new HeadlessOptions { DataDirectory = dataDir };
         // The server takes a day's board only around its own date.
         if (realDate) options.StartWallClockMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        return new(s => GameSceneFactory.Build(s, OnlinePlatform.With(LocalGame.Platform(s)), new GameLaunchOptions
+        return new(s => GameSceneFactory.Build(s, OnlineFrontEnd.With(LocalGame.OnHostFolders(s)), new GameLaunchOptions
         {
             NoAds = true,
             Server = server,

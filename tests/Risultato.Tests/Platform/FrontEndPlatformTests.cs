@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Files;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
@@ -49,7 +49,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     public void LevelsAndLanguageTablesComeFromTheAssetSourceTheFrontEndGives()
     {
         var assets = new PackagedAssets();
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with { Assets = assets }),
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.OnHostFolders(s) with { Assets = assets }),
             new HeadlessOptions { AssetDirectory = emptyAssets, DeviceLanguage = "it" });
         host.Advance(0.5f);
 
@@ -68,7 +68,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     public void TheServicesTheFrontEndChoosesAreTheOnesTheGameUses()
     {
         var client = new ScriptedClient();
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.OnHostFolders(s) with
         {
             GameServicesClient = _ => client,
             KeyboardExtras = null,
@@ -129,7 +129,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     public void AFrontEndsOwnServerClientKeepsTheServerChoiceTheAccountAndTheBoardTabs()
     {
         var account = new ScriptedAccount();
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with { GameServicesClient = _ => new ClientWithAccount(account) }));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.OnHostFolders(s) with { GameServicesClient = _ => new ClientWithAccount(account) }));
         host.Advance(0.5f);
         Assert.Same(account, host.Scene.Game.OnlineAccount);
 
@@ -165,7 +165,7 @@ public sealed class FrontEndPlatformTests : IDisposable
     [Fact]
     public void AFrontEndWithoutAServerOffersNoneAndSaysSoWhenOneIsTyped()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s)));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.OnHostFolders(s)));
         host.Advance(0.5f);
         Assert.Null(host.Scene.Game.OnlineAccount);
 

@@ -3,7 +3,7 @@ using System.Reflection.PortableExecutable;
 using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 using Risultato.Tests.L10n;
 
@@ -55,7 +55,7 @@ public sealed class InMemoryGameTests
 
     private static void Play(IAssetSource assets, IDataFileStore files, GameLaunchOptions options)
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalPlatform.For(assets, files) with { Art = SharedArt.Library, Sounds = SharedArt.Sounds }, options),
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalFrontEnd.For(assets, files) with { Art = SharedArt.Library, Sounds = SharedArt.Sounds }, options),
             new HeadlessOptions { NoFolders = true, DeviceLanguage = "en" });
         var player = SceneProbe.All<AutoPlayer>(host.Scene).Single();
         Assert.True(host.RunUntil(() => player.Finished, 900f), "the autoplay did not finish");

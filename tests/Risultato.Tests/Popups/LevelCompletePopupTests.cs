@@ -1,7 +1,7 @@
 using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;

@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;
@@ -13,7 +13,7 @@ internal sealed class PopupsRig : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public PopupsRig(GameLaunchOptions? options = null, string? saveJson = null, Action<SceneServices>? services = null, string? dataDirectory = null)
+    public PopupsRig(GameLaunchOptions? options = null, string? saveJson = null, Action<SceneHosting>? services = null, string? dataDirectory = null)
     {
         HeadlessOptions headless = new();
         if (saveJson != null || dataDirectory != null)

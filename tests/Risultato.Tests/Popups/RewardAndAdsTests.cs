@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;
@@ -166,7 +166,7 @@ public class RewardAndAdsTests
         var game = rig.Host.Scene.Part<Risultato.Game.Game.GameController>()!;
         var screens = rig.Host.Scene.Game.Screens;
         game.StartLevel(1);
-        screens.Show(Risultato.Game.Platform.ScreenId.Game);
+        screens.Show(Risultato.Game.Seams.ScreenId.Game);
         Assert.True(screens.IsTransitioning);
         rig.Host.Advance(0.2f);
         Assert.Equal(0f, game.timer, 3);          // still sliding in: nothing to play yet
@@ -175,10 +175,10 @@ public class RewardAndAdsTests
 
         float before = game.timer;
         game.ShowHint();                          // no coins: "Not enough coins" opens over the game
-        Assert.True(rig.Popups.IsShowing(Risultato.Game.Platform.PopupId.NotEnoughCoins));
+        Assert.True(rig.Popups.IsShowing(Risultato.Game.Seams.PopupId.NotEnoughCoins));
         rig.Host.Advance(10f);
         Assert.Equal(before, game.timer, 3);
-        rig.Popups.Show(Risultato.Game.Platform.PopupId.Settings);
+        rig.Popups.Show(Risultato.Game.Seams.PopupId.Settings);
         rig.Host.Advance(5f);
         Assert.Equal(before, game.timer, 3);
         rig.Host.KeyDown(Risultato.Engine.Key.Escape);

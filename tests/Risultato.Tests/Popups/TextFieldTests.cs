@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 
 namespace Risultato.Tests.Popups;

@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.SceneSetup;
@@ -56,7 +56,7 @@ public class GameContextSealTests
     [Fact]
     public void AFrontEndWithoutAdvertsOrAShopSaysSoAndTheGamePlays()
     {
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.Platform(s) with
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, LocalGame.OnHostFolders(s) with
         {
             Ads = (_, _) => new NoAds(),
             Purchases = _ => new NoPurchases(),

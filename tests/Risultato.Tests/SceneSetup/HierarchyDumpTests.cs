@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Risultato.Engine;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services.Online;
 
@@ -67,7 +67,7 @@ public class HierarchyDumpTests
             Server = options.Server ?? "",
             Seed = 7,
         };
-        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, local ? LocalGame.Platform(s) : OnlinePlatform.With(LocalGame.Platform(s)), options));
+        using var host = new HeadlessHost(s => GameSceneFactory.Build(s, local ? LocalGame.OnHostFolders(s) : OnlineFrontEnd.With(LocalGame.OnHostFolders(s)), options));
         var text = new StringBuilder();
         text.Append("# built\n");
         Dump(host.Scene, text);

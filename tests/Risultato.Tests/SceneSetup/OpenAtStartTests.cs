@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Tests.SceneSetup;

@@ -9,7 +9,7 @@ public class LevelPreviewTextTests
 {
     private static LevelPreviewText Label(string text, float radius)
     {
-        var scene = new Scene(new SceneServices());
+        var scene = new Scene(new SceneHosting());
         var go = scene.CreateObject("Preview");
         go.RectTransform!.SizeDelta = new Vector2(300, 60);
         var label = go.AddComponent<LevelPreviewText>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Xunit;

@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Screens;

@@ -2,7 +2,7 @@ using Risultato.Engine;
 using Risultato.Game.Display;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Screens;
 using Risultato.Game.Wheel;
 using Risultato.Tests.L10n;

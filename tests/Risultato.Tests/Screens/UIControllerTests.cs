@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.UIKit;
 using Xunit;
 
@@ -126,7 +126,7 @@ public class UIControllerTests
         Assert.Equal(ScreenId.Game, rig.Screens.CurrentScreenId);
         rig.Settle();
         // The first level opens behind an interstitial: the back key is the advert's until it is closed.
-        var ads = rig.Host.Scene.Part<Risultato.Game.Platform.HouseAdsService>()!;
+        var ads = rig.Host.Scene.Part<Risultato.Game.Seams.HouseAdsService>()!;
         Assert.True(ads.IsShowingAd);
         rig.Host.Advance(ads.interstitialCloseDelay);
         rig.Host.KeyDown(Key.Escape);

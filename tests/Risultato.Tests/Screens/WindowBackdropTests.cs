@@ -26,7 +26,7 @@ public class WindowBackdropTests
         host.Step();
         var backdrop = host.Scene.Find("Canvas/Background/WindowBackdrop")!.GetComponent<Image>()!;
         Assert.False(backdrop.Enabled);
-        host.Services.ScreenSize = new Vector2(1280, 720);
+        host.Hosting.ScreenSize = new Vector2(1280, 720);
         host.Step();
         Assert.True(backdrop.Enabled);
         Assert.True(backdrop.RectTransform!.SizeDelta.X >= 1280 * 1920 / 720f - 1);

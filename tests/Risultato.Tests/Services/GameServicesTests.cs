@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Services;
 using Risultato.Tests.L10n;
 

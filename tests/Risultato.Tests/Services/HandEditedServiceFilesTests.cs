@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Files;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services;
 

@@ -1,7 +1,7 @@
 using Risultato.Engine;
 using Risultato.Files;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.Services;
@@ -140,7 +140,7 @@ public class ServicesInTheGameTests : IDisposable
             Assert.True(afterLevels > 0);
 
             // The first level opened with an interstitial; close it as a player would (the countdown holds behind it).
-            var ads = host.Scene.Part<Risultato.Game.Platform.HouseAdsService>()!;
+            var ads = host.Scene.Part<Risultato.Game.Seams.HouseAdsService>()!;
             if (ads.IsShowingAd) ads.overlay!.OnCloseClicked();
             Assert.False(ads.IsShowingAd);
             game.stateGame = StateGame.Sfida20x60s;

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 
@@ -200,7 +200,7 @@ internal sealed partial class SoakDriver
                 Counts.RunsAbandoned++;
                 // The game asks before a run is left: Escape again says yes.
                 Advance(0.3f);
-                if (Popups.IsShowing(Risultato.Game.Platform.PopupId.ConfirmLeave)) Press(Key.Escape);
+                if (Popups.IsShowing(Risultato.Game.Seams.PopupId.ConfirmLeave)) Press(Key.Escape);
                 Advance(0.5f);
                 Require(!game.startTimer && !LevelCompleteShowing, "going back left the run running");
                 return;

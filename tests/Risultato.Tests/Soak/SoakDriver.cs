@@ -3,7 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Launch;
 using Risultato.Game.Localization;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Popups;
 using Risultato.Game.Screens;
 using Risultato.Game.SceneSetup;

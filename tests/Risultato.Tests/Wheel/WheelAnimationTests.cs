@@ -2,7 +2,7 @@ using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Wheel;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Tests.Wheel;
 

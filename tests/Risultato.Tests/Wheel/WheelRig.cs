@@ -3,7 +3,7 @@ using System.Text;
 using Risultato.Engine;
 using Risultato.Game.Display;
 using Risultato.Game.Game;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Wheel;
 

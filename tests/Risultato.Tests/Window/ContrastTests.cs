@@ -208,7 +208,7 @@ public class ContrastTests : IDisposable
         if (text != null)
         {
             float capPx = cap * box.Height / MathF.Max(yMax - yMin, 1e-3f);
-            bool bold = text.ResolveFont() == host.Scene.Services.Fonts?.Bold;
+            bool bold = text.ResolveFont() == host.Scene.Hosting.Fonts?.Bold;
             needed = capPx >= 24f * CapOfSize || (bold && capPx >= 18.66f * CapOfSize) ? 3f : 4.5f;
         }
         string name = text != null ? $"\"{text.Shown}\"" : ((Image)graphic).Sprite!.Name;

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Risultato.Contract;
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
 namespace Risultato.Game.Services.Online;

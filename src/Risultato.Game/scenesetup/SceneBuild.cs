@@ -1,31 +1,31 @@
 using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Launch;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 
 namespace Risultato.Game.SceneSetup;
 
 /// <summary>Everything the scene builders share while the scene is being put together.</summary>
-public sealed class SceneContext
+public sealed class SceneBuild
 {
-    public SceneContext(Scene scene, SceneServices services, GamePlatformServices platform, GameLaunchOptions options, ArtLibrary art)
+    public SceneBuild(Scene scene, SceneHosting services, FrontEnd platform, GameLaunchOptions options, ArtLibrary art)
     {
         Scene = scene;
-        Services = services;
-        Platform = platform;
+        Hosting = services;
+        FrontEnd = platform;
         Options = options;
         Art = art;
     }
 
     public Scene Scene { get; }
-    public SceneServices Services { get; }
+    public SceneHosting Hosting { get; }
 
     /// <summary>What the front end chose: assets, the player's files, the platform's services.</summary>
-    public GamePlatformServices Platform { get; }
+    public FrontEnd FrontEnd { get; }
     public GameLaunchOptions Options { get; }
     public ArtLibrary Art { get; }
-    public IFontSet Fonts => Services.Fonts;
-    public ILog Log => Services.Log;
+    public IFontSet Fonts => Hosting.Fonts;
+    public ILog Log => Hosting.Log;
 
     public GameObject Root { get; internal set; } = null!;
     public RectTransform CanvasRect { get; internal set; } = null!;

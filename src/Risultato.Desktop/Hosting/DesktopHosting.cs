@@ -3,9 +3,9 @@ using Risultato.Engine;
 namespace Risultato.Desktop;
 
 /// <summary>Everything the desktop host hands the game, built in one place by <see cref="DesktopApp"/> from the start-up pipeline.</summary>
-public sealed class DesktopServices
+public sealed class DesktopHosting
 {
-    public DesktopServices(ILog log, IFontSet fonts, IAudioBackend audio, IPlatform platform, DesktopOptions options, StartupWarmer warmer)
+    public DesktopHosting(ILog log, IFontSet fonts, IAudioBackend audio, IPlatform platform, DesktopOptions options, StartupWarmer warmer)
     {
         Log = log; Fonts = fonts; Audio = audio; Platform = platform; Options = options; Warmer = warmer;
     }

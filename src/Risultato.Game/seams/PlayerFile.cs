@@ -1,6 +1,6 @@
 using Risultato.Engine;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// One of the player's files in the data-file store, read once and written whole: a missing file starts

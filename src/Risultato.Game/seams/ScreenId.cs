@@ -1,4 +1,4 @@
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>One of the game's screens, under the name the screen manager and the command line know it by.</summary>
 public readonly record struct ScreenId(string Text)

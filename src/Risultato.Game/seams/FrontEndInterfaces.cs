@@ -1,7 +1,7 @@
 using Risultato.Game.Services;
 using Risultato.Game.Services.Online;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>Called when a popup closes: cancelled is true for a close by the back key or the backdrop.</summary>
 public delegate void PopupClosedHandler(bool cancelled, object?[]? outData);

@@ -1,6 +1,6 @@
 using Risultato.Engine;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// The local coin shop, for a build without a payment provider: a purchase

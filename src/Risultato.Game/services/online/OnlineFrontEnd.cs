@@ -1,5 +1,5 @@
 using Risultato.Engine;
-using Risultato.Game.Platform;
+using Risultato.Game.Seams;
 using Risultato.Game.SceneSetup;
 
 namespace Risultato.Game.Services.Online;
@@ -9,13 +9,13 @@ namespace Risultato.Game.Services.Online;
 /// profiles and boards stay, and a server (the launch option, or the one saved in online.json) adds the
 /// account and the outbox. Without a server it plays exactly as the local platform.
 /// </summary>
-public static class OnlinePlatform
+public static class OnlineFrontEnd
 {
-    public static GamePlatformServices For(IAssetSource assets, IDataFileStore files) => With(LocalPlatform.For(assets, files));
+    public static FrontEnd For(IAssetSource assets, IDataFileStore files) => With(LocalFrontEnd.For(assets, files));
 
-    public static GamePlatformServices With(GamePlatformServices platform) => platform with { GameServicesClient = GameServicesClient };
+    public static FrontEnd With(FrontEnd platform) => platform with { GameServicesClient = GameServicesClient };
 
-    public static IGameServicesClient GameServicesClient(SceneContext ctx)
+    public static IGameServicesClient GameServicesClient(SceneBuild ctx)
     {
         var clients = ctx.NewController("GameServicesClient");
         clients.AddComponent<LocalGameServicesClient>();

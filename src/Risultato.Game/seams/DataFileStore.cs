@@ -1,4 +1,4 @@
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>How a read of a player's file went.</summary>
 public enum DataFileState

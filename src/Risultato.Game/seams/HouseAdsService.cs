@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Risultato.Engine;
 using Risultato.Game.Save;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// The house adverts, for a build without an advert network: the game's own cards about itself, drawn in the overlay layer.

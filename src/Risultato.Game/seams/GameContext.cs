@@ -1,6 +1,6 @@
 using Risultato.Engine;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// The game's side of one scene: the scene's clock, randomness and log, the asset source and the
@@ -26,7 +26,7 @@ public sealed class GameContext
     public GameClock Clock => Scene.Clock;
 
     /// <summary>The host machine: its language, the browser, the clipboard, the window.</summary>
-    public IPlatform Device => Scene.Services.Platform;
+    public IPlatform Device => Scene.Hosting.Platform;
 
     /// <summary>The files shipped with the game: level files, language tables.</summary>
     public IAssetSource Assets { get; }

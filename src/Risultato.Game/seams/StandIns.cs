@@ -1,6 +1,6 @@
 using Risultato.Engine;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 // Stand-ins a front end hands the scene builder in place of a real part it does not have: the no-ads, no-shop
 // and offline services. (The tests' recorders live in the test project.)

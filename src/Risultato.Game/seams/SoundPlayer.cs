@@ -3,7 +3,7 @@ using Risultato.Engine;
 using Risultato.Game.Art;
 using Risultato.Game.Save;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// Plays the game's named sounds and its music loop through the host's audio, and keeps the two
@@ -39,7 +39,7 @@ public sealed class SoundPlayer : Component, ISoundPlayer, ISaveable, IUpdatable
     public bool IsSoundEffectsOn => isSoundEffectsOn;
     public bool IsMusicPlaying => musicPlaying;
 
-    private IAudioBackend Audio => Scene.Services.Audio;
+    private IAudioBackend Audio => Scene.Hosting.Audio;
 
     protected override void Awake()
     {

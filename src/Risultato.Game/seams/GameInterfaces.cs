@@ -4,7 +4,7 @@ using Risultato.Engine;
 using Risultato.Game.Game;
 using Risultato.Game.Save;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>A component whose state outlives a run: it names its record and hands it over when the store writes.</summary>
 public interface ISaveable

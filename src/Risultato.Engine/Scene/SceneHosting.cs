@@ -6,7 +6,7 @@ namespace Risultato.Engine;
 /// What the host hands a scene: log, randomness, fonts, audio, platform, wall clock and window size.
 /// Every property has a harmless default so a bare scene works in a test.
 /// </summary>
-public sealed class SceneServices
+public sealed class SceneHosting
 {
     public ILog Log { get; set; } = new NullLog();
     public IRandomSource Random { get; set; } = new SeededRandom(1);

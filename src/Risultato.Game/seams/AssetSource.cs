@@ -1,4 +1,4 @@
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// Where the files shipped with the game come from (the level files and the language tables): a folder

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// The card a house advert is drawn on: a full-screen dim that takes every touch, a card with a

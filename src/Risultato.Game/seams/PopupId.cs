@@ -1,4 +1,4 @@
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// A popup, under the name it registers with the popup manager (and that <c>--open popup:NAME</c> uses).

@@ -1,4 +1,4 @@
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// What a popup was closed with, carried as the text of its one out-data cell (the popup contract's

@@ -2,7 +2,7 @@ using Risultato.Engine;
 using Risultato.Game.SceneSetup;
 using Risultato.Game.Services;
 
-namespace Risultato.Game.Platform;
+namespace Risultato.Game.Seams;
 
 /// <summary>
 /// The game's own implementations of the platform, for a machine without advert networks, shops or
@@ -10,9 +10,9 @@ namespace Risultato.Game.Platform;
 /// leaderboard, the synthesised sound and the keyboard, on the shipped files and the player's files the front
 /// end hands over. The desktop program and the headless host start from these.
 /// </summary>
-public static class LocalPlatform
+public static class LocalFrontEnd
 {
-    public static GamePlatformServices For(IAssetSource assets, IDataFileStore files) => new()
+    public static FrontEnd For(IAssetSource assets, IDataFileStore files) => new()
     {
         Assets = assets,
         Files = files,
@@ -24,15 +24,15 @@ public static class LocalPlatform
     };
 
     /// <summary>The synthesised sound and music, on the front end's clips when it has them.</summary>
-    public static ISoundPlayer Sounds(SceneContext ctx)
+    public static ISoundPlayer Sounds(SceneBuild ctx)
     {
         var player = ctx.NewController("SoundPlayer").AddComponent<SoundPlayer>();
-        if (ctx.Platform.Sounds is { } shared) player.sounds = shared;
+        if (ctx.FrontEnd.Sounds is { } shared) player.sounds = shared;
         return player;
     }
 
     /// <summary>The house adverts in the overlay the advert builder made, off when the launch options say so.</summary>
-    public static IAdsService HouseAds(SceneContext ctx, AdvertParts adverts)
+    public static IAdsService HouseAds(SceneBuild ctx, AdvertParts adverts)
     {
         var ads = ctx.NewController("HouseAds").AddComponent<HouseAdsService>();
         ads.overlay = adverts.Overlay;
