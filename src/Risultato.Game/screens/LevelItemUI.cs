@@ -70,7 +70,12 @@ public sealed class LevelItemUI : ClickableListItem, IPointerClickHandler
         var button = UIButton;
         if (button != null) button.Interactable = !locked;
         if (displayNameText != null)
-            displayNameText.Content = Scene.Game.Localization.GetLocalizedValue("livello") + " " + levelData.GameLevelNumber;
+        {
+            string number = levelData.GameLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            displayNameText.Content = Scene.Game.Localization.GetLocalizedValue("livello") + " " + number;
+            // At the larger text sizes a tile has room for the number only; it reads on its own in the grid.
+            displayNameText.ShortContent = number;
+        }
         if (levelPreview != null)
         {
             levelPreview.Content = "";

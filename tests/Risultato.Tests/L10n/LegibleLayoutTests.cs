@@ -35,16 +35,22 @@ public class LegibleLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static TheoryData<string, int, int, float> LargerCases()
+    {
+        var data = new TheoryData<string, int, int, float>();
+        foreach (var language in new[] { "it", "en", "fr", "es", "de" })
+            foreach (var (w, h) in new[] { (288, 512), (360, 640), (540, 960), (1280, 720), (800, 800) })
+                foreach (float scale in new[] { 1.25f, 1.5f })
+                    data.Add(language, w, h, scale);
+        return data;
+    }
+
     [Theory]
-    [InlineData("de", 1.25f)]
-    [InlineData("fr", 1.25f)]
-    [InlineData("de", 1.5f)]
-    [InlineData("fr", 1.5f)]
-    [InlineData("en", 1.5f)]
-    public void LargerTextKeepsItsLabelsLegibleAndApart(string language, float textScale)
+    [MemberData(nameof(LargerCases))]
+    public void LargerTextKeepsItsLabelsLegibleAndApart(string language, int width, int height, float textScale)
     {
         // Larger text may fall back to short forms and ellipses where a box has no room; it keeps the floor and never overlaps.
-        var problems = new List<string>(LegibleLayout.Walk(language, new Vector2(360, 640), textScale, cutsAllowed: true));
+        var problems = new List<string>(LegibleLayout.Walk(language, new Vector2(width, height), textScale, cutsAllowed: true));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
