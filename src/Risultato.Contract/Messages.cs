@@ -20,10 +20,6 @@ public sealed record TokenResponse(
 
 public sealed record RenameRequest([property: JsonPropertyName("name")] string? Name);
 
-public sealed record SubmitScoreRequest(
-    [property: JsonPropertyName("score")] long? Score,
-    [property: JsonPropertyName("submissionId")] string? SubmissionId);
-
 /// <summary>
 /// A player's standing on one board: rank 1 is the top. <see cref="Hidden"/> (sent only when true) tells a
 /// player hidden by the operators that their scores are kept but shown on no board: rank 0.
@@ -79,7 +75,6 @@ public sealed record PageSettingResponse(
 [JsonSerializable(typeof(TokenRequest))]
 [JsonSerializable(typeof(TokenResponse))]
 [JsonSerializable(typeof(RenameRequest))]
-[JsonSerializable(typeof(SubmitScoreRequest))]
 [JsonSerializable(typeof(RankResponse))]
 [JsonSerializable(typeof(BoardEntry))]
 [JsonSerializable(typeof(BoardPage))]

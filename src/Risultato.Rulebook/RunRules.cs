@@ -22,12 +22,13 @@ public static class RunRules
     /// <summary>
     /// The quizzes of a run of a pack whose levels are <paramref name="first"/> to <paramref name="last"/>
     /// (game level numbers, both included): <see cref="Rules.QuizzesPerRun"/> different levels in play order,
-    /// never the pack's last one (fewer when the pack has fewer), from <paramref name="seed"/>.
+    /// never the pack's last one (fewer when the pack has fewer; a pack of one level plays that one), from
+    /// <paramref name="seed"/>.
     /// </summary>
     public static int[] Draw(ulong seed, int first, int last)
     {
         int count = last - first; // the last level is never drawn
-        if (count <= 0) return [];
+        if (count <= 0) return last == first ? [first] : [];
         var pool = new int[count];
         for (int i = 0; i < count; i++) pool[i] = first + i;
         var random = new LevelRandom(seed);

@@ -63,6 +63,8 @@ public sealed class ApiDocumentTests
         // Exact types: a run's seed is an integer, never a string, and a required key is never null.
         var seed = root.GetProperty("components").GetProperty("schemas").GetProperty("RunResponse").GetProperty("properties").GetProperty("seed");
         Assert.Equal(("integer", "int64"), (seed.GetProperty("type").GetString(), seed.GetProperty("format").GetString()));
+        // No route of the document takes a claimed score.
+        Assert.False(root.GetProperty("paths").TryGetProperty(Contract.Routes.Scores, out _));
         foreach (var schema in root.GetProperty("components").GetProperty("schemas").EnumerateObject())
             if (schema.Value.TryGetProperty("required", out var required))
                 foreach (var key in required.EnumerateArray())

@@ -53,7 +53,9 @@ public sealed class BoardTests
     public static readonly (string Board, long Score, int Status)[] Claims =
     [
         ("points", 100, 400), ("points", 2_147_483_647, 400), ("weekly", 5, 400),
-        ("challenge-5", 10, 404), ("daily-2026-13-01", 5, 404),
+        ("challenge-0", 200, 400), ("challenge-4", 1000, 400), ("challenge-5", 10, 404),
+        ("daily-2026-06-10", 5, 400), ("daily-2026-06-10", 9_223_372_036_854_775_807, 400), ("daily-2026-06-11", 5, 400),
+        ("daily-2026-13-01", 5, 404),
     ];
 
     [Theory, Sqlite]

@@ -175,6 +175,8 @@ public sealed class CompletionTests
                          "ALTER TABLE players DROP COLUMN page_hidden", "DROP TABLE runs",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('points', {id}, 2147483647, 1, 0)",
                          $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('weekly-2026-W24', {id}, 50081, 1, 0)",
+                         $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('challenge-4', {id}, 1000, 1, 0)",
+                         $"INSERT INTO scores (board, player_id, score, reached_at, change_seq) VALUES ('daily-2026-06-10', {id}, 9223372036854775807, 1, 0)",
                      })
             {
                 await using var cmd = c.CreateCommand();
@@ -183,7 +185,7 @@ public sealed class CompletionTests
             }
         }
         var again = await d.RestartAsync(0);
-        foreach (var board in new[] { Boards.Points, Boards.Weekly })
+        foreach (var board in new[] { Boards.Points, Boards.Weekly, "challenge-4", "daily-2026-06-10" })
         {
             Assert.Null(await again.RankAsync(board, ada.Id));
             Assert.Equal(0, (await again.TopAsync(board)).Size);
@@ -196,7 +198,7 @@ public sealed class CompletionTests
             await using var r = await cmd.ExecuteReaderAsync();
             var kept = new List<(string, long)>();
             while (await r.ReadAsync()) kept.Add((r.GetString(0), r.GetInt64(1)));
-            Assert.Equal(new[] { ("points", 2147483647L), ("weekly-2026-W24", 50081L) }, kept);
+            Assert.Equal(new[] { ("challenge-4", 1000L), ("daily-2026-06-10", 9223372036854775807L), ("points", 2147483647L), ("weekly-2026-W24", 50081L) }, kept);
         }
         // The account stays: the next sign-in proves the levels again, paid as for anyone, and runs count again.
         ada = ada with { Token = await again.TokenAsync(ada.Id, ada.Secret) };

@@ -119,9 +119,10 @@ public sealed class Instance(WebApplication app, Uri address) : IAsyncDisposable
         return (await r.Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse))!.Token;
     }
 
+    /// <summary>A claimed score, as a game of an earlier version sent one (every board refuses it).</summary>
     public Task<HttpResponseMessage> SubmitAsync(string? token, string board, long score, string? submissionId = null) =>
-        SendAsync(HttpMethod.Post, Routes.ScoresOf(board), token,
-            JsonContent.Create(new SubmitScoreRequest(score, submissionId ?? Guid.NewGuid().ToString()), ContractJson.Default.SubmitScoreRequest));
+        SendAsync(HttpMethod.Post, Routes.ScoresOf(board), token, new StringContent(
+            $"{{\"score\":{score},\"submissionId\":\"{submissionId ?? Guid.NewGuid().ToString()}\"}}", System.Text.Encoding.UTF8, "application/json"));
 
     public Task<HttpResponseMessage> CompleteAsync(string? token, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted = false, string? submissionId = null) =>
         SendAsync(HttpMethod.Post, Routes.Completions, token,

@@ -51,6 +51,7 @@ public sealed class DriftTests
         var late = one.AnswerRunAsync(ada.Token, adas.RunId, Instance.RightAnswers(adas, 20));
         await Eventually(async () => await WaitingOnALockAsync(blocker), TimeSpan.FromSeconds(30), "Ada's answer waiting at her entry");
         Assert.False(late.IsCompleted);
+        d.Clock.Advance(TimeSpan.FromSeconds(1)); // Bob's equal run comes later: Ada's ranks first
 
         // A later change commits first and is seen everywhere; the clock runs far past any wait for a gap. Bob's run
         // ends a second after Ada's answers: on the same instant the tie would go by the players' random ids.
@@ -64,7 +65,9 @@ public sealed class DriftTests
         await Eventually(async () => await one.RankAsync("challenge-4", bob.Id) is not null, TimeSpan.FromSeconds(5), "Bob on instance one");
 
         await hold.RollbackAsync();
-        Assert.Equal(HttpStatusCode.OK, (await late).StatusCode);
+        var lateAnswer = await late;
+        Assert.True(lateAnswer.StatusCode == HttpStatusCode.OK, await lateAnswer.Content.ReadAsStringAsync());
+        Assert.Equal(new RunStateResponse(20, 1000, true), await lateAnswer.Content.ReadFromJsonAsync(ContractJson.Default.RunStateResponse));
         foreach (var s in new[] { one, two })
         {
             RankResponse? seen = null;

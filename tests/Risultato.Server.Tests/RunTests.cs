@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using System.Net;
 using System.Net.Http.Json;
 using Risultato.Contract;
@@ -55,6 +56,8 @@ public sealed class RunTests
 
         int q0 = run.Quizzes[0];
         int foreign = Enumerable.Range(first, last - first).First(q => !run.Quizzes.Contains(q));
+        // A level whose answer does not also solve the run's first quiz (the first pack's sums often share one).
+        int other = Enumerable.Range(first, last - first).First(q => LevelPay.CheckAnswer(Levels.Quiz(q0), Levels.Answer(q)) is not null);
         int otherPack = Levels.Catalogue.PackRange(1).first;
         var attacks = new (string Attack, string RunId, RunAnswer[] Answers, HttpStatusCode Status)[]
         {
@@ -62,7 +65,7 @@ public sealed class RunTests
             ("a quiz of the pack the run did not draw", run.RunId, [new(foreign, Levels.Answer(foreign))], HttpStatusCode.UnprocessableEntity),
             ("a quiz of another pack", run.RunId, [new(otherPack, Levels.Answer(otherPack))], HttpStatusCode.UnprocessableEntity),
             ("a right answer beside a wrong one", run.RunId, [new(q0, Levels.Answer(q0)), new(run.Quizzes[1], WrongAnswer(Levels.Quiz(run.Quizzes[1])))], HttpStatusCode.UnprocessableEntity),
-            ("another quiz's answer", run.RunId, [new(q0, Levels.Answer(foreign))], HttpStatusCode.UnprocessableEntity),
+            ("another quiz's answer", run.RunId, [new(q0, Levels.Answer(other))], HttpStatusCode.UnprocessableEntity),
             ("no tokens", run.RunId, [new(q0, null)], HttpStatusCode.BadRequest),
             ("no answers", run.RunId, [], HttpStatusCode.BadRequest),
             ("more answers than a run has quizzes", run.RunId, [.. Enumerable.Repeat(new RunAnswer(q0, Levels.Answer(q0)), 21)], HttpStatusCode.BadRequest),
@@ -78,7 +81,7 @@ public sealed class RunTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.AnswerRunAsync(null, run.RunId, Instance.RightAnswers(run, 1))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await s.StartRunAsync(mallory.Token, 5)).StatusCode);
         // No route takes a claimed score, a run's score or a daily time, on any board.
-        foreach (var board in new[] { Boards.Points, Boards.Weekly })
+        foreach (var board in new[] { Boards.Points, Boards.Weekly, Boards.Challenge(0), Boards.Challenge(4), Deployment.Day })
             Assert.Equal(HttpStatusCode.BadRequest, (await s.SubmitAsync(mallory.Token, board, 200)).StatusCode);
         var claimed = await s.SendAsync(HttpMethod.Post, Routes.RunAnswersOf(run.RunId), mallory.Token,
             new StringContent("""{"answers":[{"quiz":1,"answer":["1"]}],"score":200,"right":20}""", System.Text.Encoding.UTF8, "application/json"));
@@ -143,8 +146,12 @@ public sealed class RunTests
             await Task.Delay(50);
         }
         Assert.Equal(new[] { ("Bob", 7 * 30L), ("Ada", 4 * 30L) }, (await fresh.TopAsync(Boards.Challenge(2))).Entries.Select(e => (e.Name, e.Score)));
-        if (engine == Engine.Postgres)
-            Assert.Equal(2, (await d[1].TopAsync(Boards.Challenge(2))).Size);
+        // The other instance hears of the closes through the change log.
+        while (engine == Engine.Postgres && (await d[1].TopAsync(Boards.Challenge(2))).Size < 2)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the other instance never showed the closed runs");
+            await Task.Delay(50);
+        }
     }
 
     [Theory, Sqlite, Postgres]
@@ -214,5 +221,30 @@ public sealed class RunTests
         Assert.Equal(new RankResponse(1, RunRules.DailyScore(ms), 1), await s.RankAsync(Boards.Daily(today), ada.Id));
         var again = await d.RestartAsync(0);
         Assert.Equal(new RankResponse(1, RunRules.DailyScore(ms), 1), await again.RankAsync(Boards.Daily(today), ada.Id));
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task PruningDropsOldRunsButNeverAnOpenOne(Engine engine)
+    {
+        await using var d = await Deployment.StartAsync(engine, args: ["--run-sweep-ms", "3600000"]);
+        var s = d[0];
+        var ada = await s.NewPlayerAsync("Ada");
+        var full = await s.StartRunOkAsync(ada, 0);
+        await s.AnswerRunOkAsync(ada, full.RunId, Instance.RightAnswers(full, 20));
+        var open = await s.StartRunOkAsync(ada, 0);
+        await s.AnswerRunOkAsync(ada, open.RunId, Instance.RightAnswers(open, 2));
+        await s.PlayDailyAsync(ada, Deployment.Day, TimeSpan.FromSeconds(40), d.Clock);
+
+        await using var store = ServerApp.CreateStore(ServerOptions.From(new ConfigurationBuilder().AddInMemoryCollection(
+            new Dictionary<string, string?> { ["data-dir"] = d.DataDirectory, ["db"] = d.Database?.ConnectionString }).Build()));
+        await store.PruneAsync(0, 0, d.Clock.GetUtcNow().ToUnixTimeMilliseconds() + 1, CancellationToken.None);
+        Assert.Null(await store.FindRunAsync(full.RunId, CancellationToken.None));
+        // The open run (its time up, but not yet closed) keeps its answers, and closes with them.
+        Assert.NotNull(await store.FindRunAsync(open.RunId, CancellationToken.None));
+        d.Clock.Advance(Window);
+        Assert.Equal(new RunStateResponse(2, 20, true), await s.RunStateAsync(ada, open.RunId));
+        // What the runs wrote stays on the boards.
+        Assert.Equal(200, (await s.RankAsync(Boards.Challenge(0), ada.Id))!.Score);
+        Assert.NotNull(await s.RankAsync(Deployment.Day, ada.Id));
     }
 }

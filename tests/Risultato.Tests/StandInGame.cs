@@ -57,6 +57,7 @@ internal sealed class IdleGame : IGameControl
     public void StartLevel(int gameLevelNumber) { }
     public void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex) { }
     public void PlayNextLevelSfida60() { }
+    public void StartChallengeRun() { }
     public void OpenDailyPuzzle() { }
     public void LevelSelectSfida() { }
     public void ShowHint() { }

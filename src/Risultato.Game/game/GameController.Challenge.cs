@@ -2,6 +2,7 @@ using System.Globalization;
 using Risultato.Engine;
 using Risultato.Game.Seams;
 using Risultato.Game.Services;
+using Risultato.Rulebook;
 
 namespace Risultato.Game.Game;
 
@@ -12,6 +13,11 @@ public sealed partial class GameController
     public const string CountDownSfidaName = "CountDownSfida";
 
     private Action? countDownSfidaCall;
+    private readonly List<int> runQuizzes = new(Rules.QuizzesPerRun);
+    private int runQuizIndex;
+    /// <summary>The run the server issued, or null for a run of the game's own.</summary>
+    private string? runId;
+    private int runRequest;
     private readonly char[] stopwatchBuffer = new char[64];
     private string stopwatchText = "";
 
@@ -20,6 +26,7 @@ public sealed partial class GameController
     {
         indexLevelSelectSfida++;
         if (indexLevelSelectSfida > packInfos.Count - 1) indexLevelSelectSfida = 0;
+        ForgetRunQuizzes();
         RefreshChallengeCaptions();
     }
 
@@ -28,7 +35,16 @@ public sealed partial class GameController
     {
         if (packIndex < 0 || packIndex >= packInfos.Count) return;
         indexLevelSelectSfida = packIndex;
+        ForgetRunQuizzes();
         RefreshChallengeCaptions();
+    }
+
+    /// <summary>Another pack chosen: the quizzes drawn for the last one are not this one's.</summary>
+    private void ForgetRunQuizzes()
+    {
+        runQuizzes.Clear();
+        runQuizIndex = 0;
+        runId = null;
     }
 
     /// <summary>The language changed: the two challenge captions are written again.</summary>
@@ -55,16 +71,84 @@ public sealed partial class GameController
     private int ChallengeSeconds =>
         indexLevelSelectSfida >= 0 && indexLevelSelectSfida < timerSfide.Length ? timerSfide[indexLevelSelectSfida] : 0;
 
-    /// <summary>Draws a quiz of the chosen pack (never its last level) and starts it.</summary>
-    public void PlayNextLevelSfida60()
+    /// <summary>
+    /// Starts a timed run of the chosen pack. Signed in to a server, the server issues the run (asked on the
+    /// services' worker; the screen opens once it answers) and the game plays exactly its quizzes; otherwise, or
+    /// when the server cannot give one, the run's quizzes are drawn here and it counts on this computer only.
+    /// </summary>
+    public void StartChallengeRun()
     {
-        if (indexLevelSelectSfida < 0 || indexLevelSelectSfida >= packInfos.Count) return;
+        stateGame = StateGame.Sfida20x60s;
+        int request = ++runRequest;
+        runId = null;
+        runQuizzes.Clear();
+        runQuizIndex = 0;
+        Scene.Game.Leaderboard.RequestRun(indexLevelSelectSfida, run => OnRunIssued(request, run));
+    }
+
+    private void OnRunIssued(int request, ServerRun? run)
+    {
+        // A later run asked for, another mode chosen, or a run already on: this answer is too late.
+        if (request != runRequest || stateGame != StateGame.Sfida20x60s || startTimer) return;
+        if (run != null && IsRunOfChosenPack(run))
+        {
+            runId = run.RunId;
+            runQuizzes.AddRange(run.Quizzes);
+        }
+        else
+        {
+            if (run != null) Scene.Log.Warning("[Challenge] the server's run is not of this pack's levels; playing one of the game's own");
+            DrawLocalRun();
+        }
+        PlayNextLevelSfida60();
+        Scene.Game.Screens.Show(ScreenId.Game);
+    }
+
+    private bool IsRunOfChosenPack(ServerRun run)
+    {
+        var (first, last) = ChosenPackRange();
+        if (run.Quizzes.Count == 0 || string.IsNullOrEmpty(run.RunId)) return false;
+        foreach (int q in run.Quizzes)
+            if (q < first || q > last) return false;
+        return true;
+    }
+
+    private (int first, int last) ChosenPackRange()
+    {
+        if (indexLevelSelectSfida < 0 || indexLevelSelectSfida >= packInfos.Count) return (0, -1);
         string pack = packInfos[indexLevelSelectSfida].packName;
         indexLevelForPack.TryGetValue(pack + Catalogue.FirstSuffix, out int first);
         indexLevelForPack.TryGetValue(pack + Catalogue.LastSuffix, out int last);
-        int n = Scene.Random.Range(first, last);
-        Scene.Log.Info(first + "-" + last + " - " + n);
+        return (first, last);
+    }
+
+    /// <summary>The run's quizzes drawn here, as the server draws them, from a seed of the game's own.</summary>
+    private void DrawLocalRun()
+    {
+        var (first, last) = ChosenPackRange();
+        ulong seed = ((ulong)(uint)Scene.Random.Range(0, int.MaxValue) << 32) | (uint)Scene.Random.Range(0, int.MaxValue);
+        runQuizzes.Clear();
+        runQuizzes.AddRange(RunRules.Draw(seed, first, last));
+        runQuizIndex = 0;
+    }
+
+    /// <summary>Starts the run's next quiz (the quizzes of a run started without <see cref="StartChallengeRun"/> are drawn here).</summary>
+    public void PlayNextLevelSfida60()
+    {
+        if (indexLevelSelectSfida < 0 || indexLevelSelectSfida >= packInfos.Count) return;
+        if (runQuizzes.Count == 0) DrawLocalRun();
+        if (runQuizzes.Count == 0) return;
+        int n = runQuizzes[runQuizIndex % runQuizzes.Count];
+        runQuizIndex++;
+        Scene.Log.Info("run quiz " + runQuizIndex + ": level " + n + (runId != null ? " (the server's run)" : ""));
         StartLevel(n);
+    }
+
+    /// <summary>A right answer of the run: the server's run hears it at once, in the background.</summary>
+    private void ReportRunAnswer()
+    {
+        if (runId != null && CurrentActiveLevel is { } level)
+            Scene.Game.Leaderboard.SubmitRunAnswer(runId, level.levelData.GameLevelNumber, selectionTexts);
     }
 
     /// <summary>The challenge branch of a quiz start: the first quiz of a run starts the countdown; every quiz counts.</summary>
@@ -140,6 +224,8 @@ public sealed partial class GameController
             QuizzesSolved = quizWinSfida,
             QuizzesNeeded = Rules.QuizzesPerRun,
             TimerText = TimerText,
+            // Signed in to a server that did not issue this run: it is on no board but this computer's.
+            LocalOnly = runId == null && Scene.Game.Leaderboard.IssuesRuns,
         };
         RecordRunHistory(points);
         Scene.Game.SaveStore.Write();
@@ -159,6 +245,9 @@ public sealed partial class GameController
         countDownTimerSfida = 0;
         timer = 0;
         quizWinSfida = -1;
+        runId = null;
+        runQuizzes.Clear();
+        runQuizIndex = 0;
         StopDaily();
         if (!IsDestroyed) CancelInvoke(CountDownSfidaName);
     }

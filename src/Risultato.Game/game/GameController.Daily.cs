@@ -12,6 +12,18 @@ public sealed partial class GameController
     private bool dailyStartWhenReady;
     private int dailyQuizIndex;
     private int dailyHints;
+    // The server's timing of the puzzle being played: its run (null until the server answers, or for good when
+    // it cannot), the answers made before it answered, and the time it measured once the fifth arrived.
+    private string? dailyRunId;
+    private int dailyRequest;
+    private readonly List<(int quiz, string[]? answer, int hints)> dailyHeld = new();
+    private long? dailyServerMilliseconds;
+
+    /// <summary>The time the server measured for the puzzle just played, once it answered (null before, or when it does not time it).</summary>
+    public long? DailyServerMilliseconds => dailyServerMilliseconds;
+
+    /// <summary>Raised on the game thread when the server's time of the puzzle just played arrives.</summary>
+    public event Action<long>? DailyServerTimed;
 
     public DailyHistory DailyHistory => dailyHistory;
 
@@ -66,8 +78,42 @@ public sealed partial class GameController
         timer = 0;
         dailyQuizIndex = 0;
         dailyHints = 0;
+        // The server times the puzzle from its start, asked now (in the background); a puzzle it never started is timed here only.
+        int request = ++dailyRequest;
+        dailyRunId = null;
+        dailyHeld.Clear();
+        dailyServerMilliseconds = null;
+        Scene.Game.Leaderboard.RequestDailyRun(puzzle.DateText, id => OnDailyRunStarted(request, id));
         StartDailyQuiz();
         Scene.Game.Screens.Show(ScreenId.Game);
+    }
+
+    private void OnDailyRunStarted(int request, string? runId)
+    {
+        if (request != dailyRequest || runId == null) return;
+        dailyRunId = runId;
+        foreach (var (quiz, answer, hints) in dailyHeld) SendDailyAnswer(quiz, answer, hints);
+        dailyHeld.Clear();
+    }
+
+    /// <summary>A solved daily quiz goes to the server's run (held until the server has started it).</summary>
+    private void ReportDailyAnswer(string[]? answer)
+    {
+        int quiz = dailyQuizIndex + 1, hints = hintIndex;
+        if (dailyRunId != null) SendDailyAnswer(quiz, answer, hints);
+        else dailyHeld.Add((quiz, answer, hints));
+    }
+
+    private void SendDailyAnswer(int quiz, string[]? answer, int hints)
+    {
+        int request = dailyRequest;
+        Scene.Game.Leaderboard.SubmitDailyAnswer(dailyRunId!, quiz, answer, hints, quiz == Risultato.Rulebook.DailyPuzzle.QuizCount ? ms =>
+        {
+            if (request != dailyRequest) return;
+            dailyServerMilliseconds = ms;
+            DailyServerTimed?.Invoke(ms);
+        }
+        : null);
     }
 
     /// <summary>The daily quiz at <see cref="DailyQuizIndex"/> on the wheel of its own pack and category.</summary>
@@ -94,10 +140,11 @@ public sealed partial class GameController
         StartLevel(new ActiveLevel(pack, category, level));
     }
 
-    /// <summary>A daily quiz was answered (or given away by its last hint): the next one at once, or the result after the fifth.</summary>
-    private void DailyQuizSolved()
+    /// <summary>A daily quiz was answered (<paramref name="answer"/> the tokens, null when its last hint gave it away): the next one at once, or the result after the fifth.</summary>
+    private void DailyQuizSolved(string[]? answer)
     {
         if (dailyPuzzle == null || !startTimer) return;
+        ReportDailyAnswer(answer);
         dailyQuizIndex++;
         if (dailyQuizIndex < dailyPuzzle.Quizzes.Count) StartDailyQuiz();
         else CompleteDaily(dailyPuzzle);

@@ -63,14 +63,16 @@ public sealed partial class GameController
             }
             else if (stateGame == StateGame.Daily)
             {
-                DailyQuizSolved();
+                DailyQuizSolved(selectionTexts.ToArray());
             }
             else if (quizWinSfida + 1 >= Rules.QuizzesPerRun)
             {
+                ReportRunAnswer();
                 WinChallenge();
             }
             else
             {
+                ReportRunAnswer();
                 PlayNextLevelSfida60();
             }
         }

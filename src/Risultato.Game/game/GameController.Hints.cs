@@ -48,7 +48,7 @@ public sealed partial class GameController
         if (stateGame == StateGame.Daily)
         {
             dailyHints++;
-            if (hintIndex == solutionQuiz.Length) DailyQuizSolved();
+            if (hintIndex == solutionQuiz.Length) DailyQuizSolved(null);
             return;
         }
         if (hintIndex == solutionQuiz.Length)

@@ -192,7 +192,9 @@ public sealed partial class GameController
         var action = PopupAction.FromOutData(outData);
         if (action == PopupAction.PlayNext)
         {
-            if (CurrentActiveLevel != null) PlayNextLevel(CurrentActiveLevel);
+            // After a run, another run of the same pack: the server issues it like the first.
+            if (stateGame == StateGame.Sfida20x60s) StartChallengeRun();
+            else if (CurrentActiveLevel != null) PlayNextLevel(CurrentActiveLevel);
         }
         else if (action == PopupAction.Back)
         {

@@ -18,7 +18,7 @@ namespace Risultato.Game.Game;
 /// | 9    | <see cref="CoinsAfterBonus"/>          | 0                            |
 /// | 10   | <see cref="TimerText"/>                | the same                     |
 /// | 11   | <see cref="TimeBonus"/>                | 0                            |
-/// | 12   | <see cref="IsLastLevel"/>              | false                        |
+/// | 12   | <see cref="IsLastLevel"/>              | <see cref="LocalOnly"/>      |
 ///
 /// A cell of the wrong type or missing reads as 0, false, empty text or no level.
 /// </summary>
@@ -50,6 +50,9 @@ public sealed record LevelCompleteCells
     public int TimeBonus { get; init; }
     public bool IsLastLevel { get; init; }
 
+    /// <summary>The run was the game's own, not one the server issued: it counts on this computer only (timed challenge, signed in to a server).</summary>
+    public bool LocalOnly { get; init; }
+
     /// <summary>The figures of an award, before and after each payment; the caller adds the level and the mode.</summary>
     public static LevelCompleteCells Of(Award award) => new()
     {
@@ -69,7 +72,7 @@ public sealed record LevelCompleteCells
         Level, AlreadyCompleted, PointsBefore, PointsAwarded, PrizeCoins, CoinsBeforePrize, CoinsAfterPrize,
         Challenge ? QuizzesSolved : PreviewBonus,
         Challenge ? QuizzesNeeded : CoinsBeforeBonus,
-        CoinsAfterBonus, TimerText, TimeBonus, IsLastLevel,
+        CoinsAfterBonus, TimerText, TimeBonus, Challenge ? LocalOnly : IsLastLevel,
     };
 
     /// <summary>Reads the cells as the column of <paramref name="challenge"/>'s mode says.</summary>
@@ -94,7 +97,8 @@ public sealed record LevelCompleteCells
             CoinsAfterBonus = Int(d, 9),
             TimerText = d.Length > 10 && d[10] is string timer ? timer : "",
             TimeBonus = Int(d, 11),
-            IsLastLevel = Bool(d, 12),
+            IsLastLevel = !challenge && Bool(d, 12),
+            LocalOnly = challenge && Bool(d, 12),
         };
     }
 

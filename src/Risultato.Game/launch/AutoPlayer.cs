@@ -60,6 +60,8 @@ public sealed class AutoPlayer : Component
 
         // The daily puzzle's quizzes are made on a worker after the start: wait for its first one.
         if (daily) yield return new WaitUntil(() => game.stateGame == StateGame.Daily && game.startTimer);
+        // A timed run starts once the server has issued it (or could not): wait for its first quiz.
+        if (challenge) yield return new WaitUntil(() => game.stateGame == StateGame.Sfida20x60s && game.startTimer);
 
         if (!challenge && !daily && game.CurrentActiveLevel == null)
         {

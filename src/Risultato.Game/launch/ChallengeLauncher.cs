@@ -27,8 +27,6 @@ public sealed class ChallengeLauncher : Component, IUpdatable
             return;
         }
         game.SelectChallengePack(packIndex);
-        game.stateGame = StateGame.Sfida20x60s;
-        game.PlayNextLevelSfida60();
-        Scene.Game.Screens.Show(ScreenId.Game);
+        game.StartChallengeRun();
     }
 }

@@ -25,6 +25,8 @@ public sealed class DailyResultPopup : Popup
     public Button? copyButton;
 
     private string shareText = "";
+    private Action<long>? onServerTimed;
+    private GameController? timedBy;
 
     public DailyResultPopup() { popupId = Seams.PopupId.DailyResult; }
 
@@ -56,6 +58,15 @@ public sealed class DailyResultPopup : Popup
             practiceText.GameObject.SetActive(!outcome.Counted);
             practiceText.Content = l10n.GetLocalizedValue("allenamento");
         }
+        // A counted result the server times: its time follows on the practice line once the server answers.
+        if (timedBy != null && onServerTimed != null) timedBy.DailyServerTimed -= onServerTimed;
+        timedBy = null;
+        if (outcome.Counted && Scene.Game.Controller is GameController game)
+        {
+            timedBy = game;
+            game.DailyServerTimed += onServerTimed ??= ShowServerTime;
+            if (game.DailyServerMilliseconds is long ms) ShowServerTime(ms);
+        }
         if (copiedText != null)
         {
             copiedText.Content = l10n.GetLocalizedValue("copiato");
@@ -65,6 +76,22 @@ public sealed class DailyResultPopup : Popup
         string counted = DailyHistory.FormatResult(outcome.CountedMilliseconds);
         int countedSolved = outcome.Counted ? solved : DailyPuzzle.QuizCount;
         shareText = string.Format(CultureInfo.InvariantCulture, l10n.GetLocalizedValue("testo condivisione"), date, countedSolved, DailyPuzzle.QuizCount, counted, outcome.Streak);
+    }
+
+    /// <summary>The time the server measured, under the player's own.</summary>
+    private void ShowServerTime(long milliseconds)
+    {
+        if (practiceText == null) return;
+        practiceText.Content = string.Format(Scene.Game.Localization.Culture, Scene.Game.Localization.GetLocalizedValue("tempo del server"),
+            DailyHistory.FormatResult(milliseconds >= int.MaxValue ? int.MaxValue : (int)milliseconds));
+        practiceText.GameObject.SetActive(true);
+    }
+
+    public override void OnHidden()
+    {
+        if (timedBy != null && onServerTimed != null) timedBy.DailyServerTimed -= onServerTimed;
+        timedBy = null;
+        base.OnHidden();
     }
 
     /// <summary>The "Copy result" button.</summary>

@@ -107,7 +107,9 @@ public sealed class LevelCompletePopup : Popup, IUpdatable
             SetPoints(cells.PointsBefore);
             bool early = cells.QuizzesNeeded > 0 && cells.QuizzesSolved >= cells.QuizzesNeeded
                 && int.TryParse(cells.TimerText, NumberStyles.None, CultureInfo.InvariantCulture, out int left) && left > 0;
-            SetText(timerText, early ? string.Format(l10n.Culture, l10n.GetLocalizedValue("tempo avanzato"), cells.TimerText) : "");
+            // A run the server did not issue counts on this computer only: the popup says so instead.
+            SetText(timerText, cells.LocalOnly ? l10n.GetLocalizedValue("sfida solo locale")
+                : early ? string.Format(l10n.Culture, l10n.GetLocalizedValue("tempo avanzato"), cells.TimerText) : "");
             SetActive(imgStageCompleted, false);
             SetActive(imgChallengeWon, cells.PrizeCoins > 0);
         }

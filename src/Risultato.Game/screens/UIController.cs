@@ -153,9 +153,7 @@ public sealed class UIController : Component, IScreenController
             if (NumLevelsTillAdShowsSfida60 <= 0 && Scene.Game.Ads.ShowInterstitial())
                 NumLevelsTillAdShowsSfida60 = numLevelsTillAdSfida60;
             NumLevelsTillAdShowsSfida60--;
-            control.StateGame = StateGame.Sfida20x60s;
-            control.PlayNextLevelSfida60();
-            Scene.Game.Screens.Show(ScreenId.Game);
+            control.StartChallengeRun();
             return;
         }
         if (control.IsLastLevelInGameCompleted()) return;

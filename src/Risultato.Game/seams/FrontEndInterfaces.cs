@@ -108,6 +108,9 @@ public interface IPurchasesService
     void Buy(string productId);
 }
 
+/// <summary>A timed run the server issued: its id and the quizzes to play (game level numbers, in order).</summary>
+public sealed record ServerRun(string RunId, IReadOnlyList<int> Quizzes);
+
 /// <summary>The game-services client: sign-in, leaderboard.</summary>
 public interface IGameServicesClient
 {
@@ -134,6 +137,28 @@ public interface IGameServicesClient
 
     /// <summary>A level completed for the first time, for a server that pays levels; other clients ignore it.</summary>
     void ReportLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) { }
+
+    /// <summary>True when timed runs and daily puzzles are issued by a server (signed in to one): a run without one counts on this computer only.</summary>
+    bool IssuesRuns => false;
+
+    /// <summary>
+    /// Asks the server for a timed run of <paramref name="pack"/>; <paramref name="done"/> gets it on the game thread,
+    /// or null when there is none to be had (no server, signed out, unreachable): the run is then the game's own.
+    /// </summary>
+    void StartRun(int pack, Action<ServerRun?> done) => done(null);
+
+    /// <summary>A right answer of a run the server issued, sent in the background (the game never waits for it).</summary>
+    void ReportRunAnswer(string runId, int quiz, IReadOnlyList<string> answer) { }
+
+    /// <summary>Starts the day's puzzle on the server; <paramref name="done"/> gets its run id on the game thread, or null (then it is timed here only).</summary>
+    void StartDailyRun(string date, Action<string?> done) => done(null);
+
+    /// <summary>
+    /// A solved quiz (1 to 5) of a daily puzzle the server times, with the hints shown for it (the tokens are null when
+    /// its last hint solved it), sent in the background; <paramref name="timed"/> hears the server's time in milliseconds
+    /// once the fifth has arrived.
+    /// </summary>
+    void ReportDailyAnswer(string runId, int quiz, IReadOnlyList<string>? answer, int hints, Action<long>? timed) { }
 
     /// <summary>The name the next sign-in takes without asking (the command line's --sign-in, a link code); a client that always asks ignores it.</summary>
     void PresetName(string name) { }

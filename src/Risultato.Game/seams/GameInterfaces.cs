@@ -78,6 +78,21 @@ public interface ILeaderboardReporter
     /// whether the last hint solved it), for the server to pay; skipped when signed out.
     /// </summary>
     void SubmitLevelCompletion(int level, IReadOnlyList<string> answer, float seconds, bool hinted) { }
+
+    /// <summary>True when a server issues the runs (signed in to one).</summary>
+    bool IssuesRuns => false;
+
+    /// <summary>Asks for a timed run of <paramref name="pack"/>; <paramref name="done"/> gets the server's, or null for a run of the game's own.</summary>
+    void RequestRun(int pack, Action<ServerRun?> done) => done(null);
+
+    /// <summary>Sends a right answer of a server's run; skipped when signed out.</summary>
+    void SubmitRunAnswer(string runId, int quiz, IReadOnlyList<string> answer) { }
+
+    /// <summary>Starts the day's puzzle on the server; <paramref name="done"/> gets its run id, or null when it is timed here only.</summary>
+    void RequestDailyRun(string date, Action<string?> done) => done(null);
+
+    /// <summary>Sends a solved quiz of a server-timed daily puzzle; <paramref name="timed"/> hears the server's time after the fifth.</summary>
+    void SubmitDailyAnswer(string runId, int quiz, IReadOnlyList<string>? answer, int hints, Action<long>? timed) { }
 }
 
 /// <summary>The state of play, as the wheel, the screen manager and the first level's guide follow it.</summary>
@@ -142,6 +157,8 @@ public interface IPlayCommands
     void StartLevel(int gameLevelNumber);
     void StartLevel(PackInfo packInfo, CategoryInfo categoryInfo, int levelIndex);
     void PlayNextLevelSfida60();
+    /// <summary>Starts a timed run of the chosen pack (the server's when it issues one) and shows the game screen once its first quiz is on.</summary>
+    void StartChallengeRun();
     void OpenDailyPuzzle();
     void LevelSelectSfida();
     void ShowHint();

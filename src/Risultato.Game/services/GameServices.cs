@@ -125,6 +125,34 @@ public sealed class GameServices : Component, ISaveable, ILeaderboardReporter
         if (client.IsSignedIn) client.ReportLevelCompletion(level, answer, seconds, hinted);
     }
 
+    public bool IssuesRuns => Client is { IsSignedIn: true, IssuesRuns: true };
+
+    public void RequestRun(int pack, Action<ServerRun?> done)
+    {
+        var client = Client;
+        if (client.IsSignedIn) client.StartRun(pack, done);
+        else done(null);
+    }
+
+    public void SubmitRunAnswer(string runId, int quiz, IReadOnlyList<string> answer)
+    {
+        var client = Client;
+        if (client.IsSignedIn) client.ReportRunAnswer(runId, quiz, answer);
+    }
+
+    public void RequestDailyRun(string date, Action<string?> done)
+    {
+        var client = Client;
+        if (client.IsSignedIn) client.StartDailyRun(date, done);
+        else done(null);
+    }
+
+    public void SubmitDailyAnswer(string runId, int quiz, IReadOnlyList<string>? answer, int hints, Action<long>? timed)
+    {
+        var client = Client;
+        if (client.IsSignedIn) client.ReportDailyAnswer(runId, quiz, answer, hints, timed);
+    }
+
     public void ShowLeaderboardsUI()
     {
         var client = Client;

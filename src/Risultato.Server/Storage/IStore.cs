@@ -96,7 +96,7 @@ public interface IStore : IAsyncDisposable
     /// <summary>
     /// Drops the change-log rows every instance seen since <paramref name="liveSinceMs"/> has read, and in any case
     /// those written before <paramref name="logBeforeMs"/> (an instance behind them reloads its boards), and
-    /// idempotency records older than <paramref name="submissionsBeforeMs"/>.
+    /// idempotency records older than <paramref name="submissionsBeforeMs"/>, and the runs and daily puzzles started before it.
     /// </summary>
     Task PruneAsync(long liveSinceMs, long logBeforeMs, long submissionsBeforeMs, CancellationToken ct);
 

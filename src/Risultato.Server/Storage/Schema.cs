@@ -93,13 +93,22 @@ internal static class Schema
         CREATE INDEX runs_open ON runs (deadline) WHERE closed = 0;
         """;
 
+    // No board takes a claimed score any more. The challenge and daily entries written before the server issued
+    // and timed runs and puzzles were never proven: they move aside (kept, off every board) as the claimed points
+    // did. Entries a server-timed run wrote are moved too: they cannot be told apart, and the next run counts again.
+    private const string V10 = """
+        INSERT INTO unproven_scores (board, player_id, score, reached_at, moved_at)
+            SELECT board, player_id, score, reached_at, {now} FROM scores WHERE board LIKE 'challenge-%' OR board LIKE 'daily-%';
+        DELETE FROM scores WHERE board LIKE 'challenge-%' OR board LIKE 'daily-%';
+        """;
+
     public static readonly IReadOnlyList<string> Sqlite =
         [V1.Replace("{blob}", "BLOB").Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"), V2, V3.Replace("{serial}", "INTEGER PRIMARY KEY AUTOINCREMENT"),
          V4.Replace("{trim}", "trim"), V5, V6.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000"),
-         V7.Replace("{blob}", "BLOB"), V8, V9];
+         V7.Replace("{blob}", "BLOB"), V8, V9, V10.Replace("{now}", "CAST(strftime('%s', 'now') AS INTEGER) * 1000")];
 
     public static readonly IReadOnlyList<string> Postgres =
         [V1.Replace("{blob}", "BYTEA").Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), V2, V3.Replace("{serial}", "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
          V4.Replace("{trim}", "btrim") + V4Postgres, V5, V6.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)"),
-         V7.Replace("{blob}", "BYTEA"), V8, V9];
+         V7.Replace("{blob}", "BYTEA"), V8, V9, V10.Replace("{now}", "CAST(EXTRACT(EPOCH FROM now()) * 1000 AS BIGINT)")];
 }

@@ -333,6 +333,10 @@ public abstract partial class SqlStore : IStore
         }
         await using (var subs = Command(c, null, "DELETE FROM submissions WHERE received_at < @t", ("@t", submissionsBeforeMs)))
             await subs.ExecuteNonQueryAsync(ct);
+        // Runs as old as the idempotency records: their answers are in, and a daily puzzle that old can no longer be
+        // started again (its day closed days before). A timed run still open (a sweep that never ran) stays.
+        await using (var runs = Command(c, null, "DELETE FROM runs WHERE started_at < @t AND (closed = 1 OR deadline IS NULL)", ("@t", submissionsBeforeMs)))
+            await runs.ExecuteNonQueryAsync(ct);
     }
 
     public virtual Task<string?> ServerIdentityAsync(CancellationToken ct) => Task.FromResult<string?>(null);

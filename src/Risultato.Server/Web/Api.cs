@@ -41,12 +41,10 @@ public static class Api
             return r is null ? TypedResults.NoContent() : Problems.Result(r);
         }).WithName("DeleteAccount").RequireAuthorization().Produces(204).ProducesProblem(401);
 
-        v1.MapPost(Routes.Scores, async (string board, [FromBody] SubmitScoreRequest body, ClaimsPrincipal user, ScoreService scores, CancellationToken ct) =>
-        {
-            var o = await scores.SubmitAsync(Auth.Id(user), board, body, ct);
-            return o.Refusal is { } r ? Problems.Result(r) : TypedResults.Json(o.Value, ContractJson.Default.RankResponse);
-        }).WithName("SubmitScore").RequireAuthorization().Produces<RankResponse>()
-            .ProducesProblem(401).ProducesProblem(403).ProducesProblem(404).ProducesProblem(409).ProducesProblem(413).ProducesProblem(415).ProducesProblem(422);
+        // No board takes a claimed score. The route stays, out of the document, so that a game of an earlier
+        // version hears a refusal of its queued claims (and drops them) rather than sending them again and again.
+        v1.MapPost(Routes.Scores, (string board) => Problems.Result(ScoreService.Claimed(board)))
+            .RequireAuthorization().ExcludeFromDescription();
 
         CompletionRoutes.Map(v1);
         RunRoutes.Map(v1);

@@ -101,14 +101,15 @@ public class ChallengeTests
     {
         using var rig = Rig();
         rig.Game.stateGame = StateGame.Sfida20x60s;
-        var seen = new HashSet<int>();
+        var seen = new List<int>();
         for (int i = 0; i < 200; i++)
         {
             rig.Game.PlayNextLevelSfida60();
             seen.Add(rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
         }
-        Assert.Equal(new[] { 10, 11, 12 }, seen.OrderBy(n => n));
-        Assert.True(rig.Host.Log.Contains("10-13 - "));
+        Assert.Equal(new[] { 10, 11, 12 }, seen.Distinct().Order());
+        // The run's quizzes are drawn without repeats, as the server draws them: each of the three before any again.
+        Assert.Equal(new[] { 10, 11, 12 }, seen.Take(3).Order());
 
         rig.Game.LevelSelectSfida();
         rig.Game.PlayNextLevelSfida60();
@@ -133,15 +134,14 @@ public class ChallengeTests
     }
 
     [Fact]
-    public void PlayNextAfterARunStartsANewRunOnTheCatalogueSuccessor()
+    public void PlayNextAfterARunStartsANewRunOfThePack()
     {
         using var rig = Rig();
         StartRun(rig);
         Solve(rig, 3);
-        int last = rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber;
         rig.Host.Advance(61.7f);
         rig.LevelCompleteRequests[^1].OnClosed!(false, new object?[] { "play_next" });
-        Assert.Equal(last + 1, rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber);
+        Assert.InRange(rig.Game.CurrentActiveLevel!.levelData.GameLevelNumber, 10, 12);
         Assert.True(rig.Game.startTimer);
         Assert.Equal(0, rig.Game.quizWinSfida);
         Assert.Equal(59, rig.Game.countDownTimerSfida);

@@ -60,6 +60,8 @@ public sealed class DailyDistributionTests : LoopbackGameTests
         Drain(host);
         host.Scene.Game.Leaderboard.SubmitDailyResult(Today, 90_000);
         Drain(host);
+        // The same result as the server timed it (the timing itself: the server's tests and the window tests).
+        await server.SeedEntryAsync(OnlineRig.Client(host).Account!.Id!, day, Ceiling - 90_000);
 
         var view = ShowResult(host);
         Assert.Equal("Loading...", view.captionText!.Content);   // alone on this computer's board

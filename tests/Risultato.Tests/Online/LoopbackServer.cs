@@ -92,6 +92,9 @@ public sealed class LoopbackServer : IAsyncDisposable
         await SeedEntriesAsync(playerId, Boards.Points, thisWeek is long w ? [(Boards.Points, total), (week, w)] : [(Boards.Points, total)]);
     }
 
+    /// <summary>One board entry for the player, written to the database as the service writes it (a run's or a daily puzzle's result).</summary>
+    public Task SeedEntryAsync(string playerId, string board, long score) => SeedEntriesAsync(playerId, board, [(board, score)]);
+
     /// <summary>Board entries written to the database as the service writes them; returns once <paramref name="shown"/> shows the first.</summary>
     private async Task SeedEntriesAsync(string playerId, string shown, (string Board, long Score)[] entries)
     {

@@ -85,16 +85,41 @@ public sealed class OnlineClientTests : LoopbackGameTests
         var total = Assert.Single((await server.TopAsync(Boards.Points)).Entries);
         Assert.Equal(("Bea", (long)points), (total.Name, total.Score));
 
-        using (var host = StartGame(dataDir, server.Url, signIn: "Bea", autoplay: 3, challenge: 1))
+        // A whole run of the second pack: the server issued it, counted each answer and closed it at the twentieth.
+        int run;
+        using (var host = StartGame(dataDir, server.Url, signIn: "Bea", autoplay: Rules.QuizzesPerRun, challenge: 1))
         {
             var player = host.Scene.Find("Canvas")!.GetComponentInChildren<AutoPlayer>()!;
             Assert.True(host.RunUntil(() => player.Finished, 150f), "the run did not end");
+            Assert.Null(player.Problem);
             Drain(host);
+            run = host.Scene.Part<GameController>()!.GamePoints - points;
+            Assert.True(host.Log.Contains("(the server's run)"));
+            Assert.False(host.Log.Contains("refused"));
         }
-        var run = Assert.Single((await server.TopAsync(Boards.Challenge(1))).Entries);
-        Assert.Equal(("Bea", 3 * Rules.ChallengeBase(1)), (run.Name, run.Score));
+        Assert.Equal(Rules.RunPoints(1, Rules.QuizzesPerRun), run);
+        var best = Assert.Single((await server.TopAsync(Boards.Challenge(1))).Entries);
+        Assert.Equal(("Bea", (long)run), (best.Name, best.Score));
         // The points board is what the server paid for levels: the run counts on its pack's board.
         Assert.Equal(points, Assert.Single((await server.TopAsync(Boards.Points)).Entries).Score);
+    }
+
+    [Fact]
+    public async Task ARunTheServerDidNotIssueCountsHereOnlyAndThePopupSaysSo()
+    {
+        using var host = StartGame(dataDir, server.Url, signIn: "Gus");
+        Drain(host);
+        await server.StopAsync();
+        var game = host.Scene.Part<GameController>()!;
+        game.StartChallengeRun();
+        Assert.True(host.RunUntil(() => game.startTimer, 30f), "the run never started");
+        host.Advance(game.timerSfide[game.indexLevelSelectSfida] + 1.5f);
+        Assert.True(host.RunUntil(() => host.Scene.Game.Popups.IsShowing(PopupId.LevelComplete), 5f), "the run's popup never showed");
+        var popup = SceneProbe.All<LevelCompletePopup>(host.Scene).Single();
+        Assert.Equal(host.Scene.Game.Localization.GetLocalizedValue("sfida solo locale"), popup.timerText!.Content);
+        await server.StartAsync();
+        Drain(host);
+        Assert.Equal(0, (await server.TopAsync(Boards.Challenge(game.indexLevelSelectSfida))).Size);
     }
 
     [Fact]
@@ -317,6 +342,30 @@ public class ServerAddressTests
 
 public class OnlineFilesTests
 {
+    /// <summary>A claimed score an earlier version queued leaves the outbox when it is read (no server takes one); the rest stays in order.</summary>
+    [Fact]
+    public void AClaimedScoreOfAnEarlierVersionIsDroppedOnReading()
+    {
+        string dir = OnlineRig.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, Outbox.FileName),
+                "{\"items\":[{\"submissionId\":\"a\",\"server\":\"http://127.0.0.1:1\",\"name\":\"Ann\",\"board\":\"challenge-2\",\"score\":300}," +
+                "{\"submissionId\":\"b\",\"server\":\"http://127.0.0.1:1\",\"name\":\"Ann\",\"board\":\"completion\",\"level\":1,\"answer\":[\"1\",\"+\",\"3\"]}," +
+                "{\"submissionId\":\"c\",\"server\":\"http://127.0.0.1:1\",\"name\":\"Ann\",\"board\":\"run-answer\",\"run\":\"0123456789abcdef0123456789abcdef\",\"level\":9,\"answer\":[\"1\",\"+\",\"1\"]}]}");
+            var log = new MemoryLog();
+            var outbox = new Outbox(new DirectoryDataFileStore(dir, log), log);
+            Assert.Equal(2, outbox.Count);
+            Assert.Equal("b", outbox.Next("http://127.0.0.1:1")!.SubmissionId);
+            outbox.Acknowledge("b");
+            Assert.Equal(("c", "0123456789abcdef0123456789abcdef", 9), (outbox.Next("http://127.0.0.1:1")!.SubmissionId, outbox.Next("http://127.0.0.1:1")!.Run, outbox.Next("http://127.0.0.1:1")!.Level));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     // A damaged outbox or account file is kept aside, never written over: what it held may still be read by hand.
     [Theory]
     [InlineData(Outbox.FileName, "{\"items\":[{\"submissionId\":")]
@@ -332,7 +381,7 @@ public class OnlineFilesTests
             var outbox = new Outbox(new DirectoryDataFileStore(dir, log), log);
             var accounts = new AccountStore(new DirectoryDataFileStore(dir, log), log);
             Assert.Equal(0, outbox.Count);
-            Assert.True(outbox.Add("http://127.0.0.1:1", "Ann", Boards.Points, 10));
+            Assert.True(outbox.AddCompletion("http://127.0.0.1:1", "Ann", 1, ["1", "+", "3"], 10, false));
             Assert.True(accounts.Put(new OnlineAccount { Server = "http://127.0.0.1:1", Name = "Ann", Id = "1", Secret = "s" }));
             string kept = Assert.Single(Directory.GetFiles(dir, Path.GetFileNameWithoutExtension(file) + ".corrupt-*"));
             Assert.Equal(content, File.ReadAllText(kept));

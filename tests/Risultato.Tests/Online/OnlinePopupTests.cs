@@ -67,15 +67,15 @@ public sealed class OnlinePopupTests : LoopbackGameTests
     }
 
     [Fact]
-    public async Task TheDaysResultReachesTheDailyBoardAndTheTodayTabShowsItAsATime()
+    public async Task TheTodayTabShowsTheDaysBoardAsTimes()
     {
         await server.PlayerWithScoresAsync("Ann", (Boards.Daily(DateOnly.FromDateTime(DateTime.UtcNow)), OnlineGameServicesClient.DailyScoreCeiling - 75_000));
         using var host = StartGame(dataDir, server.Url, signIn: "Eli", realDate: true);
         Drain(host);
         string today = DateTime.UnixEpoch.AddMilliseconds(host.WallClock.Milliseconds).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        host.Scene.Game.Leaderboard.SubmitDailyResult(today, 92_340);
-        Drain(host);
         var board = Boards.Daily(DateOnly.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        // Eli's result as the server timed it (the server's timing itself: the server's tests and the window tests).
+        await server.SeedEntryAsync(Client(host).Account!.Id!, board, OnlineGameServicesClient.DailyScoreCeiling - 92_340);
         Assert.Equal(["Ann", "Eli"], (await server.TopAsync(board)).Entries.Select(e => e.Name).ToArray());
 
         host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));

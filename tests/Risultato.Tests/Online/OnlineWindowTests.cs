@@ -112,4 +112,46 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         string log = File.ReadAllText(Path.Combine(data, "risultato.log"));
         Assert.DoesNotContain("could not read the board", log);
     }
+
+    /// <summary>
+    /// Honest play reaches the boards as the game counted it: a whole timed run scores on its pack's board what the
+    /// run's popup paid, and the day's puzzle lands on the day's board within a second of the game's own time.
+    /// </summary>
+    [WindowFact]
+    public async Task ARunAndTheDailyPuzzleReachTheirBoardsAsTheGameCountedThem()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        string data = Path.Combine(temp, "data");
+        string save = Path.Combine(data, "save.json");
+        using (var run = Start("--data-dir", data, "--server", server.Url, "--sign-in", "Hal", "--challenge", "0", "--autoplay", "20", "--no-ads", "--size", "288x512"))
+        {
+            Assert.True(run.WaitForExit(180_000), "the run did not end");
+            Assert.Equal(0, run.ExitCode);
+        }
+        // A new player: the save's points are the run's, as its popup counted them up.
+        var points = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(save), "\"game_points\":(\\d+)");
+        Assert.True(points.Success);
+        long runPoints = long.Parse(points.Groups[1].Value);
+        Assert.Equal(Risultato.Rulebook.Rules.RunPoints(0, Risultato.Rulebook.Rules.QuizzesPerRun), runPoints);
+
+        using (var daily = Start("--data-dir", data, "--server", server.Url, "--sign-in", "Hal", "--open", "daily", "--autoplay", "5", "--no-ads", "--size", "288x512"))
+        {
+            Assert.True(daily.WaitForExit(180_000), "the daily puzzle did not end");
+            Assert.Equal(0, daily.ExitCode);
+        }
+        var result = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(save), "\"results\":\\[\"(\\d{4}-\\d{2}-\\d{2}) (\\d+) (\\d+)\"");
+        Assert.True(result.Success, "the daily result was not saved");
+        var day = DateOnly.ParseExact(result.Groups[1].Value, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        long gameMs = long.Parse(result.Groups[2].Value);
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        BoardPage runs, days;
+        while (((runs = await server.TopAsync(Boards.Challenge(0))).Size == 0 || (days = await server.TopAsync(Boards.Daily(day))).Size == 0) && DateTime.UtcNow < deadline)
+            await Task.Delay(200);
+        days = await server.TopAsync(Boards.Daily(day));
+        Assert.Equal(("Hal", runPoints), (Assert.Single(runs.Entries).Name, runs.Entries[0].Score));
+        long serverMs = OnlineGameServicesClient.DailyScoreCeiling - Assert.Single(days.Entries).Score;
+        output.WriteLine($"daily: the game {gameMs} ms, the server {serverMs} ms");
+        Assert.InRange(serverMs - gameMs, -1000, 1000);
+    }
 }

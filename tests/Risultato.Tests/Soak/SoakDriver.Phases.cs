@@ -202,6 +202,13 @@ internal sealed partial class SoakDriver
                 Advance(0.3f);
                 if (Popups.IsShowing(Risultato.Game.Seams.PopupId.ConfirmLeave)) Press(Key.Escape);
                 Advance(0.5f);
+                // Back pressed in the run's last second: the clock does not wait for the question then, so the run
+                // may end while it is asked, and its popup comes (the next turn of the loop takes it).
+                if (LevelCompleteShowing && !game.startTimer)
+                {
+                    Counts.RunsAbandoned--;
+                    continue;
+                }
                 Require(!game.startTimer && !LevelCompleteShowing, "going back left the run running");
                 return;
             }

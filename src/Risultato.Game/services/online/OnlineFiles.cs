@@ -31,6 +31,10 @@ public sealed class QueuedSubmission
     [JsonPropertyName("answer")] public List<string>? Answer { get; set; }
     [JsonPropertyName("seconds")] public double? Seconds { get; set; }
     [JsonPropertyName("hinted")] public bool Hinted { get; set; }
+    // An answer of a timed run or a daily puzzle (board <see cref="Outbox.RunAnswer"/> or <see cref="Outbox.DailyAnswer"/>):
+    // the run id, the quiz in <see cref="Level"/>, the token texts in <see cref="Answer"/>, and a daily quiz's hints shown.
+    [JsonPropertyName("run")] public string? Run { get; set; }
+    [JsonPropertyName("hints")] public int Hints { get; set; }
 }
 
 internal sealed class AccountsFile
@@ -138,14 +142,19 @@ public sealed class Outbox
     /// <summary>The board name of a queued level completion (sent to the completions route, not to a board).</summary>
     public const string Completion = "completion";
 
+    /// <summary>The board names of a queued answer of a timed run and of a daily puzzle (sent to their runs' routes).</summary>
+    public const string RunAnswer = "run-answer";
+    public const string DailyAnswer = "daily-answer";
+
     public Outbox(IDataFileStore files, ILog log)
     {
         file = new PlayerFile(files, FileName, log);
         var saved = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.OutboxFile)) ?? new OutboxFile();
         items = saved.Items ?? new List<QueuedSubmission>();
         // A hand-edited item the server could only refuse (no id, no board, a name outside the rule) would stop the queue.
-        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Board) || string.IsNullOrEmpty(i.Server)
-                             || !PlayerNames.IsValid(i.Name));
+        // So would a claimed score an earlier version queued (no server takes one: runs and daily puzzles are counted from their answers).
+        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Server) || !PlayerNames.IsValid(i.Name)
+                             || i.Board is not (Completion or RunAnswer or DailyAnswer));
         levels = saved.Levels ?? new Dictionary<string, int>();
         sent = saved.SentLevels ?? new Dictionary<string, int>();
     }
@@ -171,13 +180,6 @@ public sealed class Outbox
         }
     }
 
-    /// <summary>Queues a score under a new submission id; false when the disk refused it (logged, nothing queued).</summary>
-    public bool Add(string server, string name, string board, long score)
-    {
-        var item = new QueuedSubmission { SubmissionId = Guid.NewGuid().ToString("N"), Server = server, Name = name, Board = board, Score = score };
-        return Add(item, 0);
-    }
-
     /// <summary>Queues a level's completion under a new submission id; false when the disk refused it (logged, nothing queued).</summary>
     public bool AddCompletion(string server, string name, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted)
     {
@@ -193,6 +195,23 @@ public sealed class Outbox
             Hinted = hinted,
         };
         return Add(item, level);
+    }
+
+    /// <summary>Queues an answer of a run or a daily puzzle (<paramref name="board"/> <see cref="RunAnswer"/> or <see cref="DailyAnswer"/>); false when the disk refused it.</summary>
+    public bool AddRunAnswer(string server, string name, string board, string runId, int quiz, IReadOnlyList<string>? answer, int hints)
+    {
+        var item = new QueuedSubmission
+        {
+            SubmissionId = Guid.NewGuid().ToString("N"),
+            Server = server,
+            Name = name,
+            Board = board,
+            Run = runId,
+            Level = quiz,
+            Answer = answer == null ? null : new List<string>(answer),
+            Hints = hints,
+        };
+        return Add(item, 0);
     }
 
     private bool Add(QueuedSubmission item, int level)

@@ -38,6 +38,8 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     private bool proving;
     private Action<string, ProgressResponse>? onProgressRead;
     private readonly List<(int level, string[] answer, float seconds, bool hinted)> held = new();
+    private readonly Dictionary<string, Action<long>> dailyTimed = new();
+    private Action<string, DailyStateResponse>? onDailyAnswered;
 
     public ServicesConnection? Connection => connection;
     public Outbox Outbox => outbox!;
@@ -107,6 +109,7 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         connection = new ServicesConnection(address, outbox!, accounts!, timing);
         connection.ProgressRead += onProgressRead ??= OnProgressRead;
         connection.Acknowledged += onAcknowledged ??= OnAcknowledged;
+        connection.DailyAnswered += onDailyAnswered ??= OnDailyAnswered;
         Scene.Log.Info("[Online] playing on " + connection.Server + (outbox!.Count > 0 ? $" ({outbox.Count} scores queued)" : ""));
         if (IsSignedIn) connection.SetPlayer(PlayerName);
         else connection.Wake();
@@ -223,22 +226,57 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         local.ReportScore(score, leaderboardId, callback);
     }
 
+    /// <summary>A run's points: the server counts its board from the run's answers (<see cref="ReportRunAnswer"/>), so no score is sent.</summary>
     public void ReportChallengeResult(int pack, long score, Action<bool> callback)
     {
-        if (connection == null)
-        {
-            ((IGameServicesClient)local).ReportChallengeResult(pack, score, callback);
-            return;
-        }
-        bool ok = IsSignedIn && pack >= 0 && pack < Boards.ChallengePacks && Queue(Boards.Challenge(pack), score);
-        pending.Add((callback, ok));
+        if (connection == null) ((IGameServicesClient)local).ReportChallengeResult(pack, score, callback);
+        else pending.Add((callback, false));
     }
 
-    public void ReportDailyResult(string date, long milliseconds, Action<bool> callback)
+    /// <summary>A daily result goes to this computer's daily board; the server times its own from the puzzle's answers (<see cref="ReportDailyAnswer"/>).</summary>
+    public void ReportDailyResult(string date, long milliseconds, Action<bool> callback) => local.ReportDailyResult(date, milliseconds, callback);
+
+    /// <summary>Signed in to a server, runs and daily puzzles are the server's.</summary>
+    public bool IssuesRuns => connection != null && IsSignedIn;
+
+    public void StartRun(int pack, Action<ServerRun?> done)
     {
-        local.ReportDailyResult(date, milliseconds, callback);
-        if (IsSignedIn && DateOnly.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            Queue(Boards.Daily(day), Math.Max(0, DailyScoreCeiling - milliseconds));
+        if (connection == null || !IsSignedIn)
+        {
+            pending.Add((_ => done(null), false));
+            return;
+        }
+        connection.StartRun(PlayerName, pack, run => done(run == null ? null : new ServerRun(run.RunId, run.Quizzes)));
+    }
+
+    public void ReportRunAnswer(string runId, int quiz, IReadOnlyList<string> answer)
+    {
+        if (connection == null || !IsSignedIn) return;
+        if (outbox!.AddRunAnswer(connection.Server, PlayerName, Outbox.RunAnswer, runId, quiz, answer, 0)) connection.Wake();
+    }
+
+    public void StartDailyRun(string date, Action<string?> done)
+    {
+        if (connection == null || !IsSignedIn)
+        {
+            pending.Add((_ => done(null), false));
+            return;
+        }
+        connection.StartDaily(PlayerName, date, done);
+    }
+
+    public void ReportDailyAnswer(string runId, int quiz, IReadOnlyList<string>? answer, int hints, Action<long>? timed)
+    {
+        if (connection == null || !IsSignedIn) return;
+        if (timed != null) dailyTimed[runId] = timed;
+        if (outbox!.AddRunAnswer(connection.Server, PlayerName, Outbox.DailyAnswer, runId, quiz, answer, hints)) connection.Wake();
+    }
+
+    /// <summary>The server answered a daily puzzle's answer: once it has timed the fifth, whoever waits for the time hears it.</summary>
+    private void OnDailyAnswered(string runId, DailyStateResponse state)
+    {
+        if (state.Milliseconds is not long ms || !dailyTimed.Remove(runId, out var timed)) return;
+        timed(ms);
     }
 
     /// <summary>The leaderboard popup with the server's boards (the local board stays in cell 0 for when the server cannot be reached).</summary>
@@ -374,15 +412,6 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     {
         if (connection == null) pending.Add((_ => done(new List<(string, RankResponse)>()), false));
         else connection.ReadStandings(boards, name, done);
-    }
-
-    /// <summary>Puts a score in the outbox (on disk before anything is sent) and wakes the worker.</summary>
-    private bool Queue(string board, long score)
-    {
-        if (connection == null || !IsSignedIn) return false;
-        if (!outbox!.Add(connection.Server, PlayerName, board, score)) return false;
-        connection.Wake();
-        return true;
     }
 
     void IUpdatable.Update()

@@ -202,15 +202,21 @@ public sealed partial class ServicesConnection : IDisposable
     private async Task<Step> SendAsync(OnlineAccount account, QueuedSubmission item, CancellationToken ct)
     {
         bool completion = item.Board == Outbox.Completion;
-        string body = completion
-            ? Json(new CompletionRequest(item.SubmissionId, item.Level, item.Answer, item.Seconds, item.Hinted), ContractJson.Default.CompletionRequest)
-            : Json(new SubmitScoreRequest(item.Score, item.SubmissionId), ContractJson.Default.SubmitScoreRequest);
+        bool runAnswer = item.Board is Outbox.RunAnswer or Outbox.DailyAnswer;
+        var (route, body) = runAnswer ? RunAnswerRequest(item)
+            : (Routes.Completions, Json(new CompletionRequest(item.SubmissionId, item.Level, item.Answer, item.Seconds, item.Hinted), ContractJson.Default.CompletionRequest));
         for (int attempt = 0; ; attempt++)
         {
             var (token, failed) = await TokenAsync(account, timing.Attempt, ct);
             if (token == null) return failed;
-            var answer = await ExchangeAsync(HttpMethod.Post, completion ? Routes.Completions : Routes.ScoresOf(item.Board), body, token, AnswerLimit, timing.Attempt, ct);
-            if (answer.Ok && completion)
+            var answer = await ExchangeAsync(HttpMethod.Post, route, body, token, AnswerLimit, timing.Attempt, ct);
+            if (answer.Ok && runAnswer)
+            {
+                outbox.Acknowledge(item.SubmissionId);
+                RunAnswerAcknowledged(item, answer.Body);
+                return Step.Done;
+            }
+            if (answer.Ok)
             {
                 var paid = Parse(answer.Body, ContractJson.Default.CompletionResponse);
                 outbox.Acknowledge(item.SubmissionId);
@@ -223,24 +229,13 @@ public sealed partial class ServicesConnection : IDisposable
                 });
                 return Step.Done;
             }
-            if (answer.Ok)
-            {
-                var rank = Parse(answer.Body, ContractJson.Default.RankResponse);
-                outbox.Acknowledge(item.SubmissionId);
-                string board = item.Board;
-                Post(log =>
-                {
-                    log.Info($"[Online] {board}: {item.Score} sent" + (rank is { Hidden: true } ? ", hidden by the operators" : rank != null ? $", rank {rank.Rank} of {rank.Size}" : ""));
-                    if (rank != null) Acknowledged?.Invoke(item.Name, board, rank);
-                });
-                return Step.Done;
-            }
             if (answer.Failure == null && answer.Status == 401 && attempt == 0)
             {
                 lock (tokens) tokens.Remove(account.Id!);
                 continue;
             }
-            if (answer.Failure == null && answer.IsProblem && answer.Status is 400 or 409 or 422)
+            // A run the server does not know (another server's, or one it lost) takes no answer however often it is sent.
+            if (answer.Failure == null && answer.IsProblem && (answer.Status is 400 or 409 or 422 || (runAnswer && answer.Status == 404)))
             {
                 // The server refused this very submission (a wrong answer, an implausible score, an id reused): sending it again changes nothing.
                 string why = ProblemOf(answer);
@@ -249,12 +244,16 @@ public sealed partial class ServicesConnection : IDisposable
                 Post(log => log.Warning($"[Online] the server refused {What(item)} ({status}), dropped: {why}"));
                 return Step.Done;
             }
-            return Failure(completion ? "the completion of level " + item.Level : "the score for " + item.Board, answer);
+            return Failure(What(item), answer);
         }
     }
 
-    private static string What(QueuedSubmission item) =>
-        item.Board == Outbox.Completion ? "the completion of level " + item.Level : $"{item.Score} for {item.Board}";
+    private static string What(QueuedSubmission item) => item.Board switch
+    {
+        Outbox.Completion => "the completion of level " + item.Level,
+        Outbox.RunAnswer => "the answer to quiz " + item.Level + " of a run",
+        _ => "the answer to daily quiz " + item.Level,
+    };
 
     /// <summary>A bearer token for the account, kept until a minute before it expires; null with the failure when there is none.</summary>
     private async Task<(string?, Step)> TokenAsync(OnlineAccount account, TimeSpan within, CancellationToken ct)

@@ -5,7 +5,6 @@ using Microsoft.Kiota.Abstractions;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Around;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Histogram;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Players;
-using Risultato.Server.Tests.Client.V1.Boards.Item.Scores;
 using Risultato.Server.Tests.Client.V1.Boards.Item.Top;
 using System.Collections.Generic;
 using System.IO;
@@ -33,11 +32,6 @@ namespace Risultato.Server.Tests.Client.V1.Boards.Item
         public global::Risultato.Server.Tests.Client.V1.Boards.Item.Players.PlayersRequestBuilder Players
         {
             get => new global::Risultato.Server.Tests.Client.V1.Boards.Item.Players.PlayersRequestBuilder(PathParameters, RequestAdapter);
-        }
-        /// <summary>The scores property</summary>
-        public global::Risultato.Server.Tests.Client.V1.Boards.Item.Scores.ScoresRequestBuilder Scores
-        {
-            get => new global::Risultato.Server.Tests.Client.V1.Boards.Item.Scores.ScoresRequestBuilder(PathParameters, RequestAdapter);
         }
         /// <summary>The top property</summary>
         public global::Risultato.Server.Tests.Client.V1.Boards.Item.Top.TopRequestBuilder Top
