@@ -147,6 +147,7 @@ public static class GameScreenBuilder
         wheel.txtTimer = txtTimer;
         wheel.operatorBackground = rowBackground.GameObject;
         wheel.btnPreview = btnPreview.GameObject;
+        wheel.previewCaption = Ui.CaptionOf(btnPreview);
         wheel.selectThreshold = WheelSelectThreshold;
         wheel.lineFollowsFinger = true;
         wheel.normalTextColor = Color.Black;

@@ -179,7 +179,7 @@ public sealed partial class LetterWheel
         bool on = Scene.Game.Play.BtnPreviewResult;
         // On: white on red; off: dark on white (the caption keeps its contrast either way).
         image.Color = on ? PreviewOnColor : Color.White;
-        if (btnPreview!.GetComponentInChildren<Text>(includeInactive: true) is { } caption) caption.Color = on ? Color.White : PreviewOffTextColor;
+        if (previewCaption != null) previewCaption.Color = on ? Color.White : PreviewOffTextColor;
     }
 
     /// <summary>

@@ -43,6 +43,8 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
     public Text? txtTimer;
     public GameObject? operatorBackground;
     public GameObject? btnPreview;
+    /// <summary>The "=?" caption on the preview switch, recoloured with it.</summary>
+    public Text? previewCaption;
     public float selectThreshold;
     public bool lineFollowsFinger;
     public Color normalTextColor = Color.Black;
