@@ -17,7 +17,8 @@ public static class Program
         "       Risultato.Bench server-load [--quick] [--players 10000,100000,1000000] [--seconds N] [--db CONNECTION]\n" +
         "       Risultato.Bench server-flood [--connections 5000] [--seconds 60] [--files 1024]\n" +
         "       Risultato.Bench server-accounts [--count 100000]\n" +
-        "       Risultato.Bench server-startup [--players 1000000] [--rounds 3] [--only sqlite,postgres] [--compare OTHER/Risultato.Server.dll]";
+        "       Risultato.Bench server-startup [--players 1000000] [--rounds 3] [--only sqlite,postgres] [--compare OTHER/Risultato.Server.dll]\n" +
+        "       Risultato.Bench server-reads [--players 1000000] [--seconds 10] [--clients 64] [--rounds 2] [--compare OTHER/Risultato.Server.dll] [--keep DIR]";
 
     public static int Main(string[] args)
     {
@@ -39,6 +40,8 @@ public static class Program
                 return ServerLoad.ServerFloodBench.Run(rest);
             case "server-accounts":
                 return ServerLoad.ServerAccountsBench.Run(rest);
+            case "server-reads":
+                return ServerLoad.ServerReadsBench.Run(rest);
             case "server-startup":
                 return ServerLoad.ServerStartupBench.Run(rest);
             case "empty-window":

@@ -42,7 +42,7 @@ public static class ServerApp
         // Through a factory, so the container disposes it; timed, for the metrics.
         builder.Services.AddSingleton<IStore>(sp => new Admin.MeasuredStore(store, sp.GetRequiredService<Admin.ServerMetrics>()));
         builder.Services.AddSingleton(ServerCatalogue.Load(ServerCatalogue.DefaultDirectory));
-        Admin.Telemetry.Add(builder);
+        Admin.Telemetry.Add(builder, options);
         builder.Services.AddSingleton<BoardIndex>();
         builder.Services.AddSingleton<ServiceState>();
         builder.Services.AddSingleton<TokenService>();

@@ -16,12 +16,14 @@ public static class Telemetry
 {
     public const string MetricsPath = "/metrics";
 
-    public sealed class Settings(IReadOnlyList<IPNetwork> trusted)
+    public sealed class Settings(IReadOnlyList<IPNetwork> trusted, bool collecting)
     {
         public IReadOnlyList<IPNetwork> Trusted => trusted;
+        /// <summary>Whether anyone may read the metrics (an operator key or a trusted network): only then are they collected.</summary>
+        public bool Collecting => collecting;
     }
 
-    public static void Add(WebApplicationBuilder builder)
+    public static void Add(WebApplicationBuilder builder, ServerOptions options)
     {
         string format = builder.Configuration["log-format"] ?? "text";
         if (format == "json")
@@ -37,8 +39,12 @@ public static class Telemetry
             if (!IPNetwork.TryParse(text, out var network)) throw new ArgumentException("--metrics-network: networks such as 10.0.0.0/8,fd00::/8");
             trusted.Add(network);
         }
-        builder.Services.AddSingleton(new Settings(trusted));
+        // Nobody can read the metrics without the key or a trusted network: then nothing listens to the instruments,
+        // and a request does not pay for recording its duration and counts (about 5 % of a rank read's CPU).
+        bool collecting = options.OperatorKey.Length > 0 || trusted.Count > 0;
+        builder.Services.AddSingleton(new Settings(trusted, collecting));
         builder.Services.AddSingleton<ServerMetrics>();
+        if (!collecting) return;
         builder.Services.AddOpenTelemetry().ConfigureResource(r => r.AddService("risultato-server")).WithMetrics(m => m
             .AddAspNetCoreInstrumentation()
             .AddMeter("Microsoft.AspNetCore.Server.Kestrel", ServerMetrics.MeterName, "Npgsql")
@@ -67,6 +73,6 @@ public static class Telemetry
             }
             await next(http);
         });
-        app.MapPrometheusScrapingEndpoint(MetricsPath);
+        if (app.Services.GetRequiredService<Settings>().Collecting) app.MapPrometheusScrapingEndpoint(MetricsPath);
     }
 }

@@ -15,7 +15,8 @@ public sealed class BoardIndex
     // player's standing with the change that set it, the entries of hidden players kept aside for when they
     // are shown again, and the entries removed by the operators (an older score arriving late stays out).
     private readonly object moderation = new();
-    private Dictionary<long, (PlayerStatus Status, long Seq)> statuses = new();
+    // Copied on every change (an operator's action, rare) so that every read request can look a player up without a lock.
+    private volatile Dictionary<long, (PlayerStatus Status, long Seq)> statuses = new();
     private Dictionary<long, Dictionary<string, RankTree.Entry>> kept = new();
     private Dictionary<(string Board, long Player), long> removed = new();
     private readonly object namesLock = new();
@@ -235,7 +236,16 @@ public sealed class BoardIndex
                     deleted[change.Player] = change.Seq;
                     names.Remove(change.Player);
                 }
-                lock (moderation) { statuses.Remove(change.Player); kept.Remove(change.Player); }
+                lock (moderation)
+                {
+                    if (statuses.ContainsKey(change.Player))
+                    {
+                        var fewer = new Dictionary<long, (PlayerStatus Status, long Seq)>(statuses);
+                        fewer.Remove(change.Player);
+                        statuses = fewer;
+                    }
+                    kept.Remove(change.Player);
+                }
                 Board[] all;
                 lock (boardsLock) all = boards.Values.ToArray();
                 foreach (var b in all) lock (b) b.Remove(change.Player);
@@ -252,7 +262,8 @@ public sealed class BoardIndex
     /// <summary>The player's standing with the operators, as the last status change applied here set it.</summary>
     public PlayerStatus StatusOf(long player)
     {
-        lock (moderation) return statuses.TryGetValue(player, out var s) ? s.Status : PlayerStatus.Shown;
+        var now = statuses;
+        return now.Count > 0 && now.TryGetValue(player, out var s) ? s.Status : PlayerStatus.Shown;
     }
 
     /// <summary>A hidden player's score on the board, kept aside for when they are shown again.</summary>
@@ -288,7 +299,7 @@ public sealed class BoardIndex
         {
             var was = statuses.TryGetValue(player, out var s) ? s : (Status: PlayerStatus.Shown, Seq: 0L);
             if (was.Seq >= change.Seq) return;
-            statuses[player] = (status, change.Seq);
+            statuses = new Dictionary<long, (PlayerStatus Status, long Seq)>(statuses) { [player] = (status, change.Seq) };
             hide = status != PlayerStatus.Shown;
             if (hide == (was.Status != PlayerStatus.Shown)) return; // hidden stays hidden (a ban), shown stays shown
         }
