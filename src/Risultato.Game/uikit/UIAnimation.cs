@@ -59,8 +59,8 @@ public sealed partial class UIAnimation : Component, IUpdatable
     /// </summary>
     public float stepsPerSecond;
 
-    /// <summary>The step rate of ambient motion: smooth to the eye for slow changes, a third of the frames drawn.</summary>
-    public const float AmbientStepsPerSecond = 20f;
+    /// <summary>The step rate of ambient motion: about a pixel a step for the level's pulse, a sixth of the frames drawn.</summary>
+    public const float AmbientStepsPerSecond = 10f;
     public bool isDestroyed;
     public RectTransform? rectT;
     public Graphic? graphic;
