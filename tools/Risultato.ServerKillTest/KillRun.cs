@@ -212,7 +212,8 @@ public sealed partial class KillRun(Options o, TextWriter log)
                 await Task.Delay(20);
             }
             var points = await RankAsync(Boards.Points, c.Id);
-            if (points?.Score != c.Sent) Fail($"{when}: {c.Id} has {points?.Score} on the board, {c.Sent} sent");
+            // A client that had nothing acknowledged yet (a kill before its first answer) is rightly on no board.
+            if ((points?.Score ?? 0) != c.Sent) Fail($"{when}: {c.Id} has {points?.Score ?? 0} on the board, {c.Sent} sent");
             var weekly = await RankAsync(Boards.Weekly, c.Id);
             long earned = weekly?.Score ?? 0;
             if (earned > c.Sent) { Doubled++; Fail($"{when}: {c.Id} earned {earned} this week, the levels pay {c.Sent}"); }
