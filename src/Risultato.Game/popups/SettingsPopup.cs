@@ -142,6 +142,13 @@ public sealed class SettingsPopup : Popup, IUpdatable
     private void OnLinkCode(Risultato.Contract.LinkCodeResponse? code) =>
         Scene.Game.Popups.Show(PopupId.LinkCode, new object?[] { code?.Code });
 
+    /// <summary>The player's page on the server's public site: its switch, its address.</summary>
+    public void OnPublicPageClicked()
+    {
+        if (Online == null || !Client.IsSignedIn) return;
+        Scene.Game.Popups.Show(PopupId.PublicPage);
+    }
+
     public void OnDeleteClicked()
     {
         if (Online == null || !Client.IsSignedIn) return;

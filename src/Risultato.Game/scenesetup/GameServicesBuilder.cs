@@ -25,6 +25,7 @@ public static class GameServicesBuilder
         BuildConfirmDeletePopup(ctx);
         BuildConfirmLeavePopup(ctx);
         BuildLinkCodePopups(ctx);
+        BuildPublicPagePopup(ctx);
     }
 
     private static void BuildAccountToggle(SceneBuild ctx, GameObject extraRow)
@@ -140,6 +141,33 @@ public static class GameServicesBuilder
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 24;
         CancelAndConfirm(ctx, root, popup);
+        root.SetActive(false);
+    }
+
+    /// <summary>The player's page on the server's public site: what it shows, the switch that hides it, its address and buttons.</summary>
+    private static void BuildPublicPagePopup(SceneBuild ctx)
+    {
+        var root = PopupParts.Card(ctx, "Popup_public_page", new Vector2(900, 1400));
+        var popup = root.AddComponent<PublicPagePopup>();
+        Localized(root, "Title", "pagina pubblica", 60, Ui.Ink, new Vector2(0, 600), new Vector2(780, 100), bold: true);
+        Localized(root, "Body", "pagina pubblica testo", 38, MutedInk, new Vector2(0, 400), new Vector2(800, 320), singleLine: false);
+        var row = Ui.Image(root, "ShownRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 170), new Vector2(820, 130));
+        var label = Localized(row.GameObject, "Label", "mostra pagina", 46, Ui.Ink, new Vector2(-110, 0), new Vector2(540, 120), bold: true);
+        label.Alignment = TextAnchor.MiddleLeft;
+        popup.shownToggle = PopupParts.Switch(ctx, row.GameObject, "ShownToggle", new Vector2(290, 0));
+        popup.txtAddress = Ui.Text(root, "Address", "", 32, MutedInk, new Vector2(0, 35), new Vector2(800, 100));
+        popup.txtAddress.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        popup.txtAddress.BestFit = true;
+        popup.txtAddress.MinSize = 22;
+        var buttons = Ui.Rect(root, "PageButtons", new Vector2(0, -95), new Vector2(820, 110)).GameObject;
+        popup.pageButtons = buttons;
+        PopupParts.PillButton(ctx, buttons, "BtnOpenPage", ChoicePills.ChosenBlue, new Vector2(-205, 0), new Vector2(390, 106), popup.OnOpenClicked, "apri pagina", 40);
+        PopupParts.PillButton(ctx, buttons, "BtnCopyAddress", SoftGrey, new Vector2(205, 0), new Vector2(390, 106), popup.OnCopyClicked, "copia indirizzo", 40, Ui.Ink);
+        popup.txtMessage = Ui.Text(root, "Message", "", 34, MutedInk, new Vector2(0, -265), new Vector2(800, 180));
+        popup.txtMessage.BestFit = true;
+        popup.txtMessage.MinSize = 22;
+        var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -580), new Vector2(420, 120), popup.OnClosePressed, "", 46, Ui.Ink);
+        LocalizeCaption(close, "chiudi");
         root.SetActive(false);
     }
 

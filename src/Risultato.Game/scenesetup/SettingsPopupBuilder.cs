@@ -38,7 +38,7 @@ public static class SettingsPopupBuilder
 
         BuildServerRows(ctx, root, popup);
 
-        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -800), new Vector2(620, 100),
+        var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -845), new Vector2(620, 96),
             popup.OnPrivacyPolicyClicked);
         var link = PopupParts.Label(privacy.GameObject, "Caption", "privacy", 42, Palette.Blue, Vector2.Zero, new Vector2(540, 90));
         link.raycastTarget = false;
@@ -47,7 +47,7 @@ public static class SettingsPopupBuilder
         return new SettingsParts(popup, extra.GameObject);
     }
 
-    /// <summary>The server row (its address, and a button that opens the address field) and the account's rename and delete buttons.</summary>
+    /// <summary>The server row (its address, and a button that opens the address field) and the account's rename, link, page and delete buttons.</summary>
     private static void BuildServerRows(SceneBuild ctx, GameObject root, SettingsPopup popup)
     {
         var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -480), new Vector2(820, 140));
@@ -57,13 +57,24 @@ public static class SettingsPopupBuilder
         ChoicePills.SingleLine(popup.txtServer, 18);
         PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(278, 0), new Vector2(250, 100), popup.OnServerClicked, "cambia", 38);
 
-        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -615), new Vector2(820, 100)).GameObject;
+        // Two rows of two: four captions of up to two words each fit in every language at the text floor.
+        var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -645), new Vector2(820, 190)).GameObject;
         popup.accountButtons = buttons;
-        PopupParts.PillButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-275, 0), new Vector2(262, 96), popup.OnRenameClicked, "rinomina", 36, Ui.Ink);
-        PopupParts.PillButton(ctx, buttons, "BtnLinkCode", Color.FromHex(0xECEFF1), new Vector2(0, 0), new Vector2(262, 96), popup.OnLinkClicked, "collega", 36, Ui.Ink);
-        PopupParts.PillButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(275, 0), new Vector2(262, 96), popup.OnDeleteClicked, "elimina account", 36, Color.FromHex(0xC62828));
-        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -690), new Vector2(800, 50));
+        AccountButton(ctx, buttons, "BtnRename", Color.FromHex(0xECEFF1), new Vector2(-205, 47), popup.OnRenameClicked, "rinomina", Ui.Ink);
+        AccountButton(ctx, buttons, "BtnLinkCode", Color.FromHex(0xECEFF1), new Vector2(205, 47), popup.OnLinkClicked, "collega", Ui.Ink);
+        AccountButton(ctx, buttons, "BtnPublicPage", Color.FromHex(0xECEFF1), new Vector2(-205, -47), popup.OnPublicPageClicked, "pagina pubblica", Ui.Ink);
+        AccountButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(205, -47), popup.OnDeleteClicked, "elimina account", Color.FromHex(0xC62828));
+        popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -768), new Vector2(800, 44));
         ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
+    }
+
+    /// <summary>One of the account's four buttons: its caption may take two lines, so that a long one never loses its end.</summary>
+    private static void AccountButton(SceneBuild ctx, GameObject parent, string name, Color color, Vector2 position, Action onClick, string key, Color ink)
+    {
+        var caption = Ui.CaptionOf(PopupParts.PillButton(ctx, parent, name, color, position, new Vector2(400, 84), onClick, key, 36, ink))!;
+        caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        caption.RectTransform!.OffsetMin = new Vector2(18, 4);
+        caption.RectTransform!.OffsetMax = new Vector2(-18, -4);
     }
 
     private static void BuildPrivacyPopup(SceneBuild ctx)

@@ -216,6 +216,12 @@ public interface IOnlineAccount
     /// <summary>A one-time code that signs another computer in to the signed-in account; null when there is none to be had now.</summary>
     void CreateLinkCode(Action<Risultato.Contract.LinkCodeResponse?> done);
 
+    /// <summary>
+    /// Reads (<paramref name="hidden"/> null) or sets whether the signed-in player's page on the server's public site
+    /// is hidden; <paramref name="done"/> gets the server's answer (with the page's path), null when there is none now.
+    /// </summary>
+    void PageSetting(bool? hidden, Action<Risultato.Contract.PageSettingResponse?> done);
+
     /// <summary>Takes a code another computer showed and signs in to its account; <paramref name="done"/> gets whether it happened.</summary>
     void RedeemLinkCode(string code, Action<bool> done);
 

@@ -23,11 +23,12 @@ public readonly record struct PopupId(string Text)
     public static readonly PopupId ConfirmLeave = new("confirm_leave");
     public static readonly PopupId LinkCode = new("link_code");
     public static readonly PopupId LinkCodeEntry = new("link_code_entry");
+    public static readonly PopupId PublicPage = new("public_page");
 
     public static readonly IReadOnlyList<PopupId> All = new[]
     {
         LevelComplete, NotEnoughCoins, RewardAdGranted, ProductPurchased, Store, Settings, SignIn, PlayerName, Leaderboard, Privacy, Ways, DailyResult,
-        ServerAddress, ConfirmDelete, ConfirmLeave, LinkCode, LinkCodeEntry,
+        ServerAddress, ConfirmDelete, ConfirmLeave, LinkCode, LinkCodeEntry, PublicPage,
     };
 
     public bool IsEmpty => string.IsNullOrEmpty(Text);

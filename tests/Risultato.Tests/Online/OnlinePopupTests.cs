@@ -174,4 +174,67 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         Assert.Null(OnlineRig.Client(host).Accounts.Find(server.Url, "Dora"));
         Assert.False(host.Scene.Game.GameServicesClient.IsSignedIn);
     }
+
+    /// <summary>
+    /// Settings > My page: the switch shows the server's setting, hides and shows the page on the public site, and
+    /// goes back with a line when the server is away; the address opens in the browser or goes on the clipboard.
+    /// </summary>
+    [Fact]
+    public async Task MyPageHidesAndShowsThePlayersPublicPage()
+    {
+        using var host = StartGame(dataDir, server.Url, signIn: "Eva");
+        var (answer, _) = Play(host, 1, 5f);
+        host.Scene.Game.Leaderboard.SubmitLevelCompletion(1, answer, 5f, false);
+        Drain(host);
+        string id = Client(host).Account!.Id!;
+        var l10n = host.Scene.Game.Localization;
+        host.Scene.Game.Popups.Show(PopupId.Settings);
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnPublicPage"));
+        host.Advance(0.4f);
+        var popup = SceneProbe.All<PublicPagePopup>(host.Scene).Single();
+        Assert.True(popup.IsShowing);
+        Assert.Equal(l10n.GetLocalizedValue("caricamento"), popup.txtMessage!.Content);
+        Answered(host);
+        string address = server.Url + "/players/" + id;
+        Assert.Equal(address, popup.Address);
+        Assert.Equal(address, popup.txtAddress!.Content);
+        Assert.True(popup.shownToggle!.IsOn);
+        Assert.Equal("", popup.txtMessage.Content);
+
+        host.Click(SceneProbe.Get(host.Scene, "BtnCopyAddress"));
+        Assert.Equal(address, host.Platform.ClipboardTexts[^1]);
+        Assert.Equal(l10n.GetLocalizedValue("copiato"), popup.txtMessage.Content);
+        host.Click(SceneProbe.Get(host.Scene, "BtnOpenPage"));
+        Assert.Equal(address, Assert.Single(host.Platform.OpenedUrls));
+
+        // Off: the page is gone from the public site, and the line says what that means.
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.Http.GetAsync("/players/" + id)).StatusCode);
+        host.Click(popup.shownToggle.GameObject);
+        Answered(host);
+        Assert.False(popup.shownToggle.IsOn);
+        Assert.Equal(l10n.GetLocalizedValue("pagina nascosta"), popup.txtMessage.Content);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await server.Http.GetAsync("/players/" + id)).StatusCode);
+
+        // Shown again next time: the popup reads the server's setting each time it opens.
+        popup.OnClosePressed();
+        host.Advance(0.4f);
+        host.Click(SceneProbe.Get(host.Scene, "BtnPublicPage"));
+        host.Advance(0.4f);
+        Answered(host);
+        Assert.False(popup.shownToggle.IsOn);
+        host.Click(popup.shownToggle.GameObject);
+        Answered(host);
+        Assert.True(popup.shownToggle.IsOn);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.Http.GetAsync("/players/" + id)).StatusCode);
+
+        // The server away: the switch goes back to what the server has, and the line says it did not answer.
+        await server.StopAsync();
+        host.Click(popup.shownToggle.GameObject);
+        Answered(host);
+        Assert.True(popup.shownToggle.IsOn);
+        Assert.Equal(l10n.GetLocalizedValue("server non risponde"), popup.txtMessage.Content);
+        await server.StartAsync();
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.Http.GetAsync("/players/" + id)).StatusCode);
+    }
 }

@@ -101,6 +101,7 @@ public sealed class FrontEndPlatformTests : IDisposable
         public void DeleteAccount(Action<bool> done) { Calls.Add("delete"); done(true); }
         public void CreateLinkCode(Action<Risultato.Contract.LinkCodeResponse?> done) { Calls.Add("link"); done(null); }
         public void RedeemLinkCode(string code, Action<bool> done) { Calls.Add("redeem " + code); done(false); }
+        public void PageSetting(bool? hidden, Action<Risultato.Contract.PageSettingResponse?> done) { Calls.Add("page " + hidden); done(null); }
         public void ReadBoard(string board, string? name, Action<Risultato.Game.Services.Online.BoardView?> done) { Calls.Add("board " + board + " " + name); done(null); }
 
         public void ReadHistogram(string board, int buckets, string? name, Action<Risultato.Contract.HistogramResponse?, Risultato.Contract.RankResponse?> done) =>

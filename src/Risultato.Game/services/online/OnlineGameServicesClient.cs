@@ -315,6 +315,20 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
     }
 
     /// <summary>
+    /// Reads (<paramref name="hidden"/> null) or sets whether the signed-in player's page on the server's public site is
+    /// hidden; <paramref name="done"/> gets the server's answer, or null when there is none to be had now.
+    /// </summary>
+    public void PageSetting(bool? hidden, Action<PageSettingResponse?> done)
+    {
+        if (connection == null || !IsSignedIn || Account is not { IsCreated: true })
+        {
+            pending.Add((_ => done(null), false));
+            return;
+        }
+        connection.PageSetting(PlayerName, hidden, done);
+    }
+
+    /// <summary>
     /// Takes a code another computer showed: this computer keeps that account (its name, its id, a secret of its
     /// own) and signs in to it, whoever was signed in before; <paramref name="done"/> gets whether it happened.
     /// </summary>
