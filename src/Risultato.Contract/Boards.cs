@@ -23,12 +23,6 @@ public static class Boards
     public const string DailyPrefix = "daily-";
     public const int ChallengePacks = 5;
 
-    /// <summary>
-    /// What the game sends to a daily board: this many milliseconds less the day's time, so the quickest ranks
-    /// first (a day in milliseconds: no daily time reaches it).
-    /// </summary>
-    public const long DailyScoreCeiling = 24L * 60 * 60 * 1000;
-
     public static readonly IReadOnlyList<string> Fixed =
         [Points, Weekly, "challenge-0", "challenge-1", "challenge-2", "challenge-3", "challenge-4"];
 

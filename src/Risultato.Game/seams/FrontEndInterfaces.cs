@@ -184,7 +184,7 @@ public interface IGameServicesClient
 public interface IOnlineAccount
 {
     /// <summary>A daily result ranks shorter first: its board gets this less the milliseconds.</summary>
-    const long DailyScoreCeiling = Risultato.Contract.Boards.DailyScoreCeiling;
+    const long DailyScoreCeiling = RunRules.DailyCeilingMilliseconds;
 
     /// <summary>The server's address, empty while the local board serves.</summary>
     string Server { get; }

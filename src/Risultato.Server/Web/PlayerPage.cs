@@ -236,7 +236,7 @@ public static class PlayerPage
     /// <summary>A daily board's score as the time it stands for: m:ss, or h:mm:ss from an hour.</summary>
     public static string DailyTime(CultureInfo culture, long score)
     {
-        long ms = Math.Clamp(Boards.DailyScoreCeiling - score, 0, Boards.DailyScoreCeiling);
+        long ms = Math.Clamp(RunRules.DailyCeilingMilliseconds - score, 0, RunRules.DailyCeilingMilliseconds);
         var time = TimeSpan.FromMilliseconds(ms);
         return time.TotalHours >= 1 ? time.ToString(@"h\:mm\:ss", culture) : time.ToString(@"m\:ss", culture);
     }
