@@ -19,6 +19,10 @@ public sealed class SaveStore : Component, ISaveStore
 
     private readonly List<ISaveable> saveables = new();
     private SaveFile? file;
+    private bool refusalTold;
+
+    /// <summary>The last write was refused (the data folder would not take the file); the game plays on unsaved.</summary>
+    public bool LastWriteRefused { get; private set; }
 
     public IReadOnlyList<ISaveable> Saveables => saveables;
 
@@ -62,8 +66,18 @@ public sealed class SaveStore : Component, ISaveStore
         // The file has to have been read before it is replaced, or a damaged file would be
         // overwritten instead of kept aside.
         File.Load();
-        File.Write(records);
+        LastWriteRefused = !File.Write(records);
+        // The log has the reason; the player hears it once a run, in plain words, the first time it happens
+        // (in the game's own scene: a test's small scene has no bar to say it on).
+        if (LastWriteRefused && !refusalTold && !IsDestroyed && GameObject.ActiveInHierarchy && Scene.Game.IsSealed)
+        {
+            refusalTold = true;
+            Scene.Game.Notice.Show(Scene.Game.Localization.GetLocalizedValue("salvataggio rifiutato"), LongNoticeSeconds);
+        }
     }
+
+    /// <summary>How long the word about an unsaved game stays: long enough to read twice.</summary>
+    public const float LongNoticeSeconds = 7f;
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -28,14 +28,14 @@ public static class FxBuilder
         return new FxParts(flights, coinTemplate, origin.GameObject, confetti1, confetti2, confetti3, notice);
     }
 
-    /// <summary>The notice bar: a dark pill low on the canvas, up to two lines, that never catches a touch.</summary>
+    /// <summary>The notice bar: a dark panel at the canvas's foot, below the dialogs' buttons, up to three lines, that never catches a touch.</summary>
     private static NoticeBar BuildNotice(SceneBuild ctx)
     {
-        var root = Ui.Rect(ctx.FxLayer, "Notice", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 300), new Vector2(960, 170));
-        var panel = Ui.Image(root.GameObject, "Panel", ArtLibrary.WithBorderScale(ctx.Art.RoundedPanel, 1f), Color.FromHex(0x263238, 0.94f), Vector2.Zero, new Vector2(960, 170));
+        var root = Ui.Rect(ctx.FxLayer, "Notice", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 95), new Vector2(1000, 170));
+        var panel = Ui.Image(root.GameObject, "Panel", ArtLibrary.WithBorderScale(ctx.Art.RoundedPanel, 1f), Color.FromHex(0x263238, 0.94f), Vector2.Zero, new Vector2(1000, 170));
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var text = Ui.Text(panel.GameObject, "NoticeText", "", 42, Color.White, Vector2.Zero, new Vector2(900, 150), bold: true);
+        var text = Ui.Text(panel.GameObject, "NoticeText", "", 42, Color.White, Vector2.Zero, new Vector2(940, 160), bold: true);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         text.BestFit = true;
         text.MinSize = 26;
