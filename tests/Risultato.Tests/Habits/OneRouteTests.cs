@@ -26,28 +26,9 @@ public sealed class OneRouteTests
         {
             var member = md.GetMemberReference(handle);
             string name = md.GetString(member.Name);
-            if (member.GetKind() == MemberReferenceKind.Method && Forbidden.Contains(name) && ParentIsEngine(md, member.Parent))
+            if (member.GetKind() == MemberReferenceKind.Method && Forbidden.Contains(name))
                 calls.Add(name);
         }
         Assert.True(calls.Count == 0, $"{assembly} looks parts up by {string.Join(", ", calls.Distinct())}: hand them over from the builder");
-    }
-
-    /// <summary>Whether the member belongs to a type of the engine (the generic singleton's instances included).</summary>
-    private static bool ParentIsEngine(MetadataReader md, EntityHandle parent)
-    {
-        switch (parent.Kind)
-        {
-            case HandleKind.TypeReference:
-                var type = md.GetTypeReference((TypeReferenceHandle)parent);
-                return md.GetString(type.Namespace).StartsWith("Risultato.Engine", StringComparison.Ordinal);
-            case HandleKind.TypeSpecification:
-                // A generic instance: its signature starts GENERICINST, CLASS or VALUETYPE, then the open type.
-                var blob = md.GetBlobReader(md.GetTypeSpecification((TypeSpecificationHandle)parent).Signature);
-                if (blob.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance) return false;
-                blob.ReadSignatureTypeCode();
-                return ParentIsEngine(md, blob.ReadTypeHandle());
-            default:
-                return false;
-        }
     }
 }

@@ -52,7 +52,7 @@ public sealed class StaticStateTests
                     var a = field.Attributes;
                     if ((a & FieldAttributes.Static) == 0 || (a & FieldAttributes.Literal) != 0) continue;
                     // A read-only field is state all the same when what it holds is a collection, a lock or a promise.
-                    if ((a & FieldAttributes.InitOnly) != 0 && !HoldsState(field.DecodeSignature(new TypeNames(), null))) continue;
+                    if ((a & FieldAttributes.InitOnly) != 0 && !HoldsState(FieldTypeName(md, field))) continue;
                     // Data the compiler lays out for array and span initialisers is read-only by construction.
                     if ((a & FieldAttributes.HasFieldRVA) != 0) continue;
                     string fieldName = md.GetString(field.Name);
@@ -77,29 +77,34 @@ public sealed class StaticStateTests
 
     private static bool HoldsState(string type) => StateTypes.Contains(type);
 
-    /// <summary>A field's type by name (generic arguments left out): all the check needs.</summary>
-    private sealed class TypeNames : ISignatureTypeProvider<string, object?>
+    /// <summary>
+    /// A field's type by name, generic arguments left out (all the check needs): read from the field's signature,
+    /// past any modifiers (a volatile field has one). Arrays, pointers and primitives name no state type.
+    /// </summary>
+    private static string FieldTypeName(MetadataReader md, FieldDefinition field)
     {
-        public string GetPrimitiveType(PrimitiveTypeCode typeCode) => typeCode == PrimitiveTypeCode.Object ? "System.Object" : typeCode.ToString();
-        public string GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) =>
-            FullName(reader, reader.GetTypeDefinition(handle));
-        public string GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        var blob = md.GetBlobReader(field.Signature);
+        blob.ReadSignatureHeader();
+        var code = blob.ReadSignatureTypeCode();
+        while (code is SignatureTypeCode.RequiredModifier or SignatureTypeCode.OptionalModifier)
         {
-            var type = reader.GetTypeReference(handle);
-            return reader.GetString(type.Namespace) + "." + reader.GetString(type.Name);
+            blob.ReadTypeHandle();
+            code = blob.ReadSignatureTypeCode();
         }
-        public string GetTypeFromSpecification(MetadataReader reader, object? context, TypeSpecificationHandle handle, byte rawTypeKind) =>
-            reader.GetTypeSpecification(handle).DecodeSignature(this, context);
-        public string GetGenericInstantiation(string genericType, System.Collections.Immutable.ImmutableArray<string> typeArguments) => genericType;
-        public string GetSZArrayType(string elementType) => elementType + "[]";
-        public string GetArrayType(string elementType, ArrayShape shape) => elementType + "[,]";
-        public string GetByReferenceType(string elementType) => elementType + "&";
-        public string GetPointerType(string elementType) => elementType + "*";
-        public string GetPinnedType(string elementType) => elementType;
-        public string GetFunctionPointerType(MethodSignature<string> signature) => "fnptr";
-        public string GetGenericMethodParameter(object? context, int index) => "!!" + index;
-        public string GetGenericTypeParameter(object? context, int index) => "!" + index;
-        public string GetModifiedType(string modifier, string unmodifiedType, bool isRequired) => unmodifiedType;
+        if (code == SignatureTypeCode.Object) return "System.Object";
+        if (code == SignatureTypeCode.GenericTypeInstance) code = blob.ReadSignatureTypeCode();
+        if (code != SignatureTypeCode.TypeHandle) return "";
+        var handle = blob.ReadTypeHandle();
+        switch (handle.Kind)
+        {
+            case HandleKind.TypeDefinition:
+                return FullName(md, md.GetTypeDefinition((TypeDefinitionHandle)handle));
+            case HandleKind.TypeReference:
+                var type = md.GetTypeReference((TypeReferenceHandle)handle);
+                return md.GetString(type.Namespace) + "." + md.GetString(type.Name);
+            default:
+                return "";
+        }
     }
 
     private static string FullName(MetadataReader md, TypeDefinition type)
