@@ -3,8 +3,9 @@ using Risultato.Engine;
 namespace Risultato.Tests;
 
 /// <summary>
-/// How a test reaches a part of a built scene: the one component of a type anywhere in its hierarchy
-/// (inactive objects included). The game itself never looks parts up; its builders hand them over.
+/// How a test, or the bench (which compiles this file too), reaches a part of a built scene: the one component
+/// of a type anywhere in its hierarchy (inactive objects included). The game itself never looks parts up; its
+/// builders hand them over.
 /// </summary>
 internal static class SceneParts
 {

@@ -1,3 +1,4 @@
+using Risultato.Tests;
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
