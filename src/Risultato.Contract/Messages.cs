@@ -31,6 +31,9 @@ public static class ProblemTypes
 
     /// <summary>The player is hidden by the operators: their scores are kept but shown on no board.</summary>
     public const string Hidden = Prefix + "hidden";
+
+    /// <summary>A daily puzzle's date is not the server's day or one either side (the caller's clock is off by more than a day).</summary>
+    public const string ClosedDay = Prefix + "closed-day";
 }
 
 public sealed record RankResponse(

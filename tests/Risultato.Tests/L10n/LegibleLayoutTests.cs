@@ -126,6 +126,7 @@ internal static class LegibleLayout
         var lastLevel = game.packInfos[^1].categoryInfos[^1].LevelDatas[^1];
         LookAtNotice(() => ui.OnLockedLevelTapped(lastLevel));
         LookAtNotice(() => notice.Show(scene.Game.Localization.GetLocalizedValue("salvataggio rifiutato")));
+        LookAtNotice(() => notice.Show(scene.Game.Localization.GetLocalizedValue(Risultato.Game.Services.Online.OnlineGameServicesClient.ClockOffKey)));
         screens.Home();
         host.Advance(1f);
         screens.Show(ScreenId.YourGame);

@@ -166,4 +166,57 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.All(shown, n => Assert.True(PlayerNames.IsValid(n), n));
         Assert.InRange(fake.MostWritten, 0, 16 << 20);
     }
+
+    // The headless game's own day (its wall clock starts on 2025-01-01), as an HTTP date.
+    private const string GamesDay = "Wed, 01 Jan 2025 10:00:00 GMT";
+
+    public static TheoryData<string, bool, bool> DailyStarts => new()
+    {
+        // kind, this computer's clock right (the game on the real date), the clock notice shown
+        { "the real server, this computer's clock two years behind", false, true },
+        { "the real server, the clock right", true, false },
+        { "a closed day, the Date header on the game's own day", false, true },
+        { "a 422 of another kind, the Date header two years on", false, true },
+        { "a 422 of another kind, the Date header on the game's own day", false, false },
+        { "a start that stalls after its headers", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DailyStarts))]
+    public async Task ADailyPuzzleRefusedForItsDateSaysTheClockIsOffOnceARun(string kind, bool clockRight, bool told)
+    {
+        await using var fake = await HostileServer.StartAsync(server);
+        static bool Start(HttpContext ctx) => ctx.Request.Path.Value!.StartsWith("/v1/daily/", StringComparison.Ordinal) && ctx.Request.Path.Value.EndsWith("/start", StringComparison.Ordinal);
+        fake.Behaviour = ctx => !Start(ctx) ? null : kind switch
+        {
+            "a closed day, the Date header on the game's own day" => HostileServer.Answer(ctx, 422,
+                "{\"type\":\"" + ProblemTypes.ClosedDay + "\",\"title\":\"That day's puzzle is closed\",\"status\":422}", headers: r => r.Headers.Date = GamesDay),
+            "a 422 of another kind, the Date header two years on" => HostileServer.Answer(ctx, 422, "{\"title\":\"No\",\"status\":422}"),
+            "a 422 of another kind, the Date header on the game's own day" => HostileServer.Answer(ctx, 422, "{\"title\":\"No\",\"status\":422}", headers: r => r.Headers.Date = GamesDay),
+            "a start that stalls after its headers" => HostileServer.Stall(ctx),
+            _ => null,
+        };
+        using var host = StartGame(dataDir, kind.StartsWith("the real server", StringComparison.Ordinal) ? server.Url : fake.Url, signIn: "Ann", realDate: clockRight,
+            language: "de");
+        Drain(host);
+        var game = host.Scene.Part<Risultato.Game.Game.GameController>()!;
+        var notice = host.Scene.Part<Risultato.Game.Screens.NoticeBar>()!;
+        string word = host.Scene.Game.Localization.GetLocalizedValue(OnlineGameServicesClient.ClockOffKey);
+        Assert.StartsWith("Die Computeruhr geht", word);
+
+        for (int start = 0; start < 2; start++)
+        {
+            game.OpenDailyPuzzle();
+            for (int i = 0; i < 200 && game.DailyPuzzle == null; i++) host.Step(); // the day's quizzes are made on a worker
+            Answered(host);
+            // Told once a run: the second start of the day (practice) is refused the same way and says nothing more.
+            Assert.Equal(told && start == 0 ? word : "", notice.Shown);
+            notice.Hide();
+        }
+        var said = host.Log.Lines.Where(l => l.Contains("clock is off")).ToList();
+        Assert.Equal(told ? 2 : 0, said.Count);
+        Assert.All(said, l => Assert.Contains("daily puzzle of 2025-01-01", l));
+        // The puzzle plays on, timed on this computer only when the server did not start it.
+        Assert.Equal(Risultato.Game.Game.StateGame.Daily, game.stateGame);
+    }
 }

@@ -262,7 +262,27 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
             pending.Add((_ => done(null), false));
             return;
         }
-        connection.StartDaily(PlayerName, date, done);
+        connection.StartDaily(PlayerName, date, (runId, wrongDay) =>
+        {
+            if (wrongDay) TellClockOff();
+            done(runId);
+        });
+    }
+
+    /// <summary>The localization key of the word that the server refused today's puzzle for its date.</summary>
+    public const string ClockOffKey = "orologio sbagliato";
+
+    private bool clockOffTold;
+
+    /// <summary>
+    /// The server refused today's puzzle for its date: the computer's clock is off by more than a day, so no daily
+    /// result reaches the server until it is set right. The player hears it once a run, at the window's foot.
+    /// </summary>
+    private void TellClockOff()
+    {
+        if (clockOffTold) return;
+        clockOffTold = true;
+        Scene.Game.Notice.Show(Scene.Game.Localization.GetLocalizedValue(ClockOffKey), Risultato.Game.Save.SaveStore.LongNoticeSeconds);
     }
 
     public void ReportDailyAnswer(string runId, int quiz, IReadOnlyList<string>? answer, int hints, Action<long>? timed)

@@ -23,8 +23,8 @@ public sealed partial class ServicesConnection
     /// <summary>The longest token taken from the server (it goes back in a header).</summary>
     public const int TokenLimit = 512;
 
-    /// <summary>What one exchange brought back: a status, headers' Retry-After and a whole body, or why there was none.</summary>
-    private readonly record struct Answer(int Status, byte[] Body, bool IsProblem, TimeSpan? RetryAfter, string? Failure)
+    /// <summary>What one exchange brought back: a status, headers' Retry-After and Date, and a whole body, or why there was none.</summary>
+    private readonly record struct Answer(int Status, byte[] Body, bool IsProblem, TimeSpan? RetryAfter, string? Failure, DateTimeOffset? Date = null)
     {
         public bool Ok => Failure == null && Status is >= 200 and < 300;
         public bool Redirect => Failure == null && Status is >= 300 and < 400;
@@ -69,7 +69,7 @@ public sealed partial class ServicesConnection
             byte[]? body = await ReadCappedAsync(response.Content, limit, attempt.Token);
             if (body == null) return Answer.Failed($"an answer larger than {limit / 1024} KiB");
             bool problem = response.Content.Headers.ContentType?.MediaType == "application/problem+json";
-            return new Answer((int)response.StatusCode, body, problem, RetryAfterOf(response.Headers.RetryAfter), null);
+            return new Answer((int)response.StatusCode, body, problem, RetryAfterOf(response.Headers.RetryAfter), null, response.Headers.Date);
         }
         catch (Exception e) when (!ct.IsCancellationRequested && e is OperationCanceledException or HttpRequestException or IOException or InvalidOperationException)
         {

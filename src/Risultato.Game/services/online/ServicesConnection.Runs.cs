@@ -24,18 +24,47 @@ public sealed partial class ServicesConnection
         });
     }
 
-    /// <summary>Starts <paramref name="name"/>'s daily puzzle of <paramref name="date"/> on the server; <paramref name="done"/> gets its run id, or null.</summary>
-    public void StartDaily(string name, string date, Action<string?> done)
+    /// <summary>
+    /// Starts <paramref name="name"/>'s daily puzzle of <paramref name="date"/> on the server; <paramref name="done"/> gets its run id
+    /// (null when there is none), and whether the server refused the date as not its own day or one either side,
+    /// that is that this computer's clock is off by more than a day and the puzzle cannot be recorded there.
+    /// </summary>
+    public void StartDaily(string name, string date, Action<string?, bool> done)
     {
         string? runId = null;
-        RunCall(name, () => done(runId), async (token, ct) =>
+        bool wrongDay = false;
+        RunCall(name, () => done(runId, wrongDay), async (token, ct) =>
         {
             var answer = await ExchangeAsync(HttpMethod.Post, Routes.DailyStartOf(date), null, token, AnswerLimit, timing.Read / 2, ct);
-            if (!answer.Ok) return false;
+            if (!answer.Ok)
+            {
+                wrongDay = RefusedForItsDate(date, answer, out string? serverDay);
+                if (wrongDay)
+                {
+                    string line = $"[Online] {Server} refused the daily puzzle of {date} ({ProblemOf(answer)}" + (serverDay != null ? $"; its day is {serverDay}" : "") +
+                                  "): this computer's clock is off by more than a day, so the puzzle is not recorded there";
+                    Post(log => log.Warning(line));
+                }
+                return false;
+            }
             var started = Parse(answer.Body, ContractJson.Default.DailyStartResponse);
             runId = started != null && IsRunId(started.RunId) ? started.RunId : null;
             return runId != null;
         });
+    }
+
+    /// <summary>
+    /// Whether a refused start was about its date: the server says the day is closed, or the answer's Date header
+    /// puts the server more than a day from <paramref name="date"/> (it starts the puzzles of its day and one
+    /// either side). <paramref name="serverDay"/> is the server's day when the answer told it.
+    /// </summary>
+    private static bool RefusedForItsDate(string date, in Answer answer, out string? serverDay)
+    {
+        DateOnly? day = answer.Date is { } d ? DateOnly.FromDateTime(d.UtcDateTime) : null;
+        serverDay = day?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        if (answer.Failure != null) return false;
+        if (answer.IsProblem && ProblemTypeOf(answer) == ProblemTypes.ClosedDay) return true;
+        return day is { } server && Risultato.Rulebook.DailyPuzzle.TryParseDate(date, out var asked) && Math.Abs(asked.DayNumber - server.DayNumber) > 1;
     }
 
     /// <summary>
