@@ -10,9 +10,11 @@ namespace Risultato.Engine;
 /// bottom-left, top-left, added through <see cref="VertexHelper.AddUIVertexTriangleStream"/>. Spaces, line
 /// breaks, the second half of a surrogate pair and truncated lines get zero-area quads at the pen position, so
 /// char i always owns vertices 6i..6i+5 and a subclass can read the stream after the base build and rewrite the quads.
-/// Missing codepoints use '?'. Words wrap at spaces, never at a no-break space (a word longer than the line breaks anywhere);
-/// vertical truncation drops lines below the rect but always keeps the first. Best fit shrinks the size
-/// until the lines fit the rect, and a wrapping text also until no word is broken, down to MinSize.
+/// Missing codepoints use '?'. Lines break at spaces (never at a no-break space), after a hyphen inside a word,
+/// after a slash and at a soft hyphen (drawn as "-" there); never inside a word (a path or address may break
+/// anywhere): a word longer than the line at the smallest allowed size is cut with "…".
+/// Vertical truncation drops lines below the rect but always keeps the first. Best fit shrinks the size until the
+/// lines fit the rect, and a wrapping text also until no word is broken, down to MinSize.
 ///
 /// Legibility: no label is drawn with a capital height below the scene's floor (<see cref="Scene.TextFloorCapHeight"/>),
 /// and every size is multiplied by the scene's text size. A label that does not fit at its smallest allowed size
@@ -151,6 +153,46 @@ public class Text : Graphic, ILayoutElement
         return Math.Clamp((int)MathF.Round(minFitSize * TextScaleOfScene), floor, start);
     }
 
+    private string? neededText;
+    private Vector4 neededKey = new(float.NaN);
+    private float neededValue;
+
+    /// <summary>
+    /// How tall the box must be to show the content whole, wrapped at word boundaries at the box's width: the box's
+    /// own height (<paramref name="boxHeight"/>) when the text already shows whole in it at some allowed size;
+    /// else the lines at the largest allowed size that takes at most two lines (or as many as the smallest size
+    /// needs). A word wider than the box at the smallest size gains nothing from height: that returns the box's height
+    /// (the short form or the ellipsis takes over).
+    /// </summary>
+    public float HeightToShowWhole(float boxHeight)
+    {
+        var f = ResolveFont();
+        var rt = RectTransform;
+        if (f == null || rt == null || textValue.Length == 0 || f.BaseSize <= 0) return boxHeight;
+        float width = rt.Rect.Width;
+        int start = StartSize(f), least = LeastSize(f, start);
+        var key = new Vector4(width, boxHeight, start, least);
+        if (ReferenceEquals(neededText, textValue) && neededKey == key) return neededValue;
+        neededText = textValue; neededKey = key;
+        var box = new Rect(0, 0, width, boxHeight);
+        bool wrap = hWrap == HorizontalWrapMode.Wrap;
+        bool mayWrap = !wrap && boxHeight + 0.01f >= BlockHeight(f, least / f.BaseSize, 2);
+        neededValue = boxHeight;
+        if (FitDown(textValue, f, box, wrap, start, least, out _, out _) || (mayWrap && FitDown(textValue, f, box, true, start, least, out _, out _)))
+            return neededValue;
+        for (int used = start; used >= least; used--)
+        {
+            int lines = Layout(textValue, f, used / f.BaseSize, width, true);
+            if (brokeWord) continue;
+            if (lines <= 2 || used == least)
+            {
+                neededValue = MathF.Max(boxHeight, BlockHeight(f, used / f.BaseSize, lines));
+                break;
+            }
+        }
+        return neededValue;
+    }
+
     /// <summary>Called by the scene when the window or text size moved the floor.</summary>
     internal void OnTextFloorChanged()
     {
@@ -246,8 +288,8 @@ public class Text : Graphic, ILayoutElement
             used = least;
             s = source;
             lines = Layout(s, f, used / f.BaseSize, r.Width, wrap);
-            // A word longer than the line is broken rather than cut, as long as every line is in the box.
-            shown = wrap && (vWrap == VerticalWrapMode.Overflow || lines <= 1 || BlockHeight(f, used / f.BaseSize, lines) <= r.Height + 0.01f);
+            // A word is never broken inside: one longer than the line is cut with an ellipsis instead.
+            shown = wrap && !brokeWord && (vWrap == VerticalWrapMode.Overflow || lines <= 1 || BlockHeight(f, used / f.BaseSize, lines) <= r.Height + 0.01f);
         }
         if (!shown)
         {
@@ -308,7 +350,9 @@ public class Text : Graphic, ILayoutElement
             charX = new float[cap]; charAdvance = new float[cap]; charLine = new int[cap];
             glyphs = new GlyphInfo[cap]; visibleGlyph = new bool[cap];
         }
-        int line = 0, lineStart = 0, lastSpace = -1;
+        // breakAt: the first char of the next line when the line breaks at the last opportunity (after a
+        // space, or after a hyphen or slash inside a word); -1 for none on this line.
+        int line = 0, lineStart = 0, breakAt = -1;
         float x = 0;
         brokeWord = false;
         for (int i = 0; i < n; i++)
@@ -317,12 +361,19 @@ public class Text : Graphic, ILayoutElement
             if (ch == '\n')
             {
                 charX[i] = x; charLine[i] = line; charAdvance[i] = 0; visibleGlyph[i] = false;
-                line++; x = 0; lineStart = i + 1; lastSpace = -1;
+                line++; x = 0; lineStart = i + 1; breakAt = -1;
                 continue;
             }
             if (char.IsLowSurrogate(ch) && i > 0 && char.IsHighSurrogate(s[i - 1]))
             {
                 charX[i] = x; charLine[i] = line; charAdvance[i] = 0; visibleGlyph[i] = false;
+                continue;
+            }
+            if (ch == SoftHyphen)
+            {
+                // Invisible on a line; drawn as "-" where the line breaks at it (below).
+                charX[i] = x; charLine[i] = line; charAdvance[i] = 0; visibleGlyph[i] = false;
+                breakAt = i + 1;
                 continue;
             }
             int cp = char.IsHighSurrogate(ch) && i + 1 < n && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(ch, s[i + 1]) : ch;
@@ -335,26 +386,33 @@ public class Text : Graphic, ILayoutElement
             float adv = g.AdvanceX * scale;
             if (wrap && !space && x > 0 && x + adv > wrapWidth + 0.01f)
             {
-                if (lastSpace >= lineStart)
+                if (breakAt > lineStart && breakAt <= i)
                 {
-                    float shift = lastSpace + 1 < i ? charX[lastSpace + 1] : x;
-                    for (int j = lastSpace + 1; j < i; j++) { charX[j] -= shift; charLine[j] = line + 1; }
+                    float shift = breakAt < i ? charX[breakAt] : x;
+                    for (int j = breakAt; j < i; j++) { charX[j] -= shift; charLine[j] = line + 1; }
                     x -= shift;
-                    lineStart = lastSpace + 1;
+                    lineStart = breakAt;
+                    if (s[breakAt - 1] == SoftHyphen && (f.TryGetGlyph('-', out var hyphen)))
+                    {
+                        glyphs[breakAt - 1] = hyphen;
+                        charAdvance[breakAt - 1] = hyphen.AdvanceX * scale;
+                        visibleGlyph[breakAt - 1] = hyphen.Width > 0 && hyphen.Height > 0;
+                    }
                 }
                 else
                 {
                     x = 0;
                     lineStart = i;
-                    brokeWord = true;
+                    // A path or an address is no word: it may break anywhere.
+                    if (!InPath(s, i)) brokeWord = true;
                 }
                 line++;
-                lastSpace = -1;
+                breakAt = -1;
             }
             charX[i] = x; charLine[i] = line; charAdvance[i] = adv; glyphs[i] = g;
             visibleGlyph[i] = has && !blank && g.Width > 0 && g.Height > 0;
             x += adv;
-            if (space) lastSpace = i;
+            if (space || BreaksAfter(s, i)) breakAt = i + 1;
         }
         int lines = line + 1;
         if (lineWidths.Length < lines) lineWidths = new float[Math.Max(lines, lineWidths.Length * 2)];
@@ -363,6 +421,32 @@ public class Text : Graphic, ILayoutElement
             if (!char.IsWhiteSpace(s[i]) && charAdvance[i] > 0)
                 lineWidths[charLine[i]] = MathF.Max(lineWidths[charLine[i]], charX[i] + charAdvance[i]);
         return lines;
+    }
+
+    /// <summary>An invisible break opportunity inside a long word ("Vor\u00ADschau"): the line may break there, drawn with a hyphen.</summary>
+    public const char SoftHyphen = '\u00AD';
+
+    /// <summary>Whether the char at i is inside a run of non-blank chars holding a slash or a backslash (a path, an address).</summary>
+    private static bool InPath(string s, int i)
+    {
+        int a = i, b = i;
+        while (a > 0 && !char.IsWhiteSpace(s[a - 1])) a--;
+        while (b < s.Length && !char.IsWhiteSpace(s[b])) b++;
+        for (int k = a; k < b; k++)
+            if (s[k] == '/' || s[k] == '\\') return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A line may break after a hyphen between two letters ("Multi-|player", not "-3") and after a slash that
+    /// follows a word ("km/|h", "https://|host/|path").
+    /// </summary>
+    private static bool BreaksAfter(string s, int i)
+    {
+        char ch = s[i];
+        if (i == 0 || i + 1 >= s.Length || char.IsWhiteSpace(s[i + 1])) return false;
+        if (ch == '-' || ch == '\u2010') return char.IsLetter(s[i - 1]) && char.IsLetter(s[i + 1]);
+        return ch == '/' && !char.IsWhiteSpace(s[i - 1]);
     }
 
     /// <summary>Takes everything another text shows: its string, font, size, alignment, wrapping, fitting and colours.</summary>

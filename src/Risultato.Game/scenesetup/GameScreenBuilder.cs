@@ -92,11 +92,12 @@ public static class GameScreenBuilder
         follower.bubble = helpBubble;
 
         LetterWheel? wheelRef = null;
-        var btnPreview = Ui.Button(screen, "BtnPreview", art.Circle, Color.White, new Vector2(-405, 100), new Vector2(130, 130),
+        var btnPreview = Ui.Button(screen, "BtnPreview", art.Circle, Color.White, new Vector2(-440, 100), new Vector2(130, 130),
             () => wheelRef?.PreviewResultButton(), "=?", 56, Ui.Ink);
         // The switch's name beside it ("=?" alone does not say what it turns on), clear of the help prompt's
-        // bubble and of the first level's guide below. It hides with the button in a run.
-        var previewLabel = Ui.Text(btnPreview.GameObject, "PreviewLabel", "", 38, Color.White, new Vector2(170, 0), new Vector2(200, 120),
+        // bubble and of the first level's guide below. It hides with the button in a run. Two lines high: a word
+        // too long for one line at larger text breaks at its soft hyphen ("Vor-schau").
+        var previewLabel = Ui.Text(btnPreview.GameObject, "PreviewLabel", "", 38, Color.White, new Vector2(198, 0), new Vector2(245, 160),
             bold: true, alignment: TextAnchor.MiddleLeft);
         previewLabel.HorizontalOverflow = HorizontalWrapMode.Wrap;
         previewLabel.BestFit = true;

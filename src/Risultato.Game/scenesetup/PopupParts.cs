@@ -47,6 +47,46 @@ public static class PopupParts
         return button;
     }
 
+    /// <summary>
+    /// The band of a card between its title and its bottom buttons (card coordinates from its centre, top above
+    /// bottom) as a clipped view whose content scrolls (drag, mouse wheel; the keyboard's focus scrolls to what it
+    /// reaches) once rows in it have grown past the band with larger text. The children given move into it where
+    /// they are and keep their order; the title, the close button and the buttons below the band stay where they
+    /// are. At the authored sizes the content is the band and nothing scrolls.
+    /// </summary>
+    public static ScrollRect ScrollBody(GameObject card, float top, float bottom, params GameObject[] children)
+    {
+        float width = card.RectTransform!.SizeDelta.X;
+        float centre = (top + bottom) / 2;
+        var view = Ui.Rect(card, "Body", new Vector2(0, centre), new Vector2(width, top - bottom));
+        Ui.AddImage(view.GameObject, null, Color.Clear, raycast: true);
+        view.GameObject.AddComponent<RectMask>();
+        var content = Ui.Rect(view.GameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, top - bottom));
+        var column = content.GameObject.AddComponent<FlowColumn>();
+        foreach (var child in children)
+        {
+            child.SetParent(content.GameObject);
+            var rt = child.RectTransform!;
+            rt.AnchoredPosition -= new Vector2(0, centre);
+            column.Track(rt);
+        }
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.viewport = view;
+        scroll.content = content;
+        scroll.vertical = true;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 160f;
+        return scroll;
+    }
+
+    /// <summary>Lets a row grow with the labels given when they need more lines than their boxes hold.</summary>
+    public static GrowWithText Grows(GameObject row, params Text[] labels)
+    {
+        var grow = row.GetComponent<GrowWithText>() ?? row.AddComponent<GrowWithText>();
+        foreach (var label in labels) grow.Track(label);
+        return grow;
+    }
+
     /// <summary>A round close button in the card's top-right corner.</summary>
     public static Button CloseButton(SceneBuild ctx, GameObject card, Action onClick)
     {

@@ -37,6 +37,12 @@ public static class SettingsPopupBuilder
         popup.txtSignedInAs = status;
 
         BuildServerRows(ctx, root, popup);
+        // The rows between the title and the privacy button scroll when larger text has made them taller than the card.
+        var body = new List<GameObject>();
+        foreach (var name in new[] { "MusicRow", "SoundRow", "AdsRow", "AskRow", "MotionRow", "ContrastRow", "TextSizeRow", "ExtraRow", "SignedInAs",
+                     "ServerRow", "AccountButtons", "OnlineMessage" })
+            body.Add(root.FindChild(name)!);
+        PopupParts.ScrollBody(root, 735, -790, body.ToArray());
 
         var privacy = Ui.Button(root, "BtnPrivacy", ArtLibrary.WithBorderScale(art.Pill, 1.1f), Color.FromHex(0xF4F6F8), new Vector2(0, -845), new Vector2(620, 96),
             popup.OnPrivacyPolicyClicked);
@@ -50,12 +56,16 @@ public static class SettingsPopupBuilder
     /// <summary>The server row (its address, and a button that opens the address field) and the account's rename, link, page and delete buttons.</summary>
     private static void BuildServerRows(SceneBuild ctx, GameObject root, SettingsPopup popup)
     {
+        // "Server" and its button on the first line, the address across the whole row under them: the button's
+        // caption ("Modifier") has room at the largest text in the smallest window.
         var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -480), new Vector2(820, 140));
-        var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 22), new Vector2(240, 60), bold: true);
+        var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 25), new Vector2(240, 70), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
-        popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(-130, -32), new Vector2(520, 50), alignment: TextAnchor.MiddleLeft);
+        popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(0, -40), new Vector2(780, 44), alignment: TextAnchor.MiddleLeft);
         ChoicePills.SingleLine(popup.txtServer, 18);
-        PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(278, 0), new Vector2(250, 100), popup.OnServerClicked, "cambia", 38);
+        var change = PopupParts.PillButton(ctx, row.GameObject, "BtnServer", Palette.Blue, new Vector2(200, 25), new Vector2(380, 80), popup.OnServerClicked, "cambia", 38);
+        Ui.CaptionOf(change)!.RectTransform!.OffsetMin = new Vector2(24, 4);
+        Ui.CaptionOf(change)!.RectTransform!.OffsetMax = new Vector2(-24, -4);
 
         // Two rows of two: four captions of up to two words each fit in every language at the text floor.
         var buttons = Ui.Rect(root, "AccountButtons", new Vector2(0, -645), new Vector2(820, 190)).GameObject;
@@ -65,7 +75,9 @@ public static class SettingsPopupBuilder
         AccountButton(ctx, buttons, "BtnPublicPage", Color.FromHex(0xECEFF1), new Vector2(-205, -47), popup.OnPublicPageClicked, "pagina pubblica", Ui.Ink);
         AccountButton(ctx, buttons, "BtnDeleteAccount", Color.FromHex(0xFDE4E4), new Vector2(205, -47), popup.OnDeleteClicked, "elimina account", Color.FromHex(0xC62828));
         popup.txtOnlineMessage = Ui.Text(root, "OnlineMessage", "", 32, Color.FromHex(0xC62828), new Vector2(0, -768), new Vector2(800, 44));
-        ChoicePills.SingleLine(popup.txtOnlineMessage, 20);
+        popup.txtOnlineMessage.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        popup.txtOnlineMessage.MinSize = 20;
+        PopupParts.Grows(popup.txtOnlineMessage.GameObject, popup.txtOnlineMessage);
     }
 
     /// <summary>One of the account's four buttons: its caption may take two lines, so that a long one never loses its end.</summary>
@@ -93,7 +105,11 @@ public static class SettingsPopupBuilder
         body.BestFit = true;
         body.MinSize = 22;
         popup.bodyText = body;
-        DataExportBuilder.Build(ctx, root, -570);
+        PopupParts.Grows(body.GameObject, body);
+        var exporter = DataExportBuilder.Build(ctx, root, -570);
+        PopupParts.Grows(exporter.statusText!.GameObject, exporter.statusText);
+        // Larger text makes the body taller than its box: it and the export button below it scroll under the title.
+        PopupParts.ScrollBody(root, 640, -700, body.GameObject, exporter.exportButton!.GameObject, exporter.statusText.GameObject);
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -790), new Vector2(480, 130), popup.OnCloseClicked, "ok", 54);
         root.SetActive(false);
     }
@@ -104,6 +120,7 @@ public static class SettingsPopupBuilder
         var row = Ui.Image(card, "TextSizeRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
         var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-265, 0), new Vector2(280, 126), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
+        PopupParts.Grows(row.GameObject, label);
         string[] keys = { "testo normale", "testo grande", "testo grandissimo" };
         // The short forms grow with the size they stand for: A, A+, A++.
         string[] shortForms = { "A", "A+", "A++" };
@@ -130,6 +147,7 @@ public static class SettingsPopupBuilder
         Ui.Icon(badge.GameObject, "Icon", icon, Color.White, Vector2.Zero, 64);
         var label = PopupParts.Label(row.GameObject, "Label", key, 50, Ui.Ink, new Vector2(-40, 0), new Vector2(420, 126), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
+        PopupParts.Grows(row.GameObject, label);
         return PopupParts.Switch(ctx, row.GameObject, name + "Toggle", new Vector2(290, 0));
     }
 }

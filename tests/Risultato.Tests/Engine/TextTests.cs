@@ -76,8 +76,11 @@ public class TextTests
     [Theory]
     [InlineData("aaa bbb", 400, 2)]        // 7 chars = 420 wide: wraps at the space
     [InlineData("aaa bbb", 420, 1)]
-    [InlineData("aaaaaaaaaa", 300, 2)]     // one long word breaks anywhere
     [InlineData("a\nb\nc", 1000, 3)]
+    [InlineData("aaaa-bbbb", 400, 2)]      // after a hyphen between letters: "aaaa-" / "bbbb"
+    [InlineData("aaaa/bbbb", 400, 2)]      // after a slash
+    [InlineData("aaaa\u00ADbbbb", 400, 2)] // at a soft hyphen
+    [InlineData("aaaa\u00ADbbbb", 480, 1)] // a soft hyphen on a line is nothing: 8 chars = 480
     public void WrappingAndPreferredSizes(string s, float width, int lines)
     {
         using var host = TestScenes.WithCanvas(out var canvas);
@@ -86,6 +89,46 @@ public class TextTests
         Assert.Equal(lines, t.LineCount);
         Assert.Equal(120 * lines, t.PreferredHeight, 2);
         Assert.Equal(s.Length * 6, t.Mesh.VertexCount);
+        Assert.False(t.Ellipsised);
+    }
+
+    [Theory]
+    // Test font: advance 60 at size 100. Box 300 wide (5 chars), tall enough for any number of lines.
+    [InlineData("aaaaaaaaaa", "aaaa\u2026")]           // one word longer than the line is cut, never split
+    [InlineData("-3 -4 -5", "-3 -4 -5")]                // a minus sign is no break: "-3" stays whole
+    [InlineData("aaa\u00ADbbb", "aaa\u00ADbbb")]        // a soft hyphen breaks it, drawn as a hyphen
+    [InlineData("/home/aaaaaaaaaaaaaaaa", "/home/aaaaaaaaaaaaaaaa")] // a path may break anywhere
+    public void AWordIsNeverSplitButAtItsBreaks(string s, string shown)
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, s, new Vector2(300, 1000));
+        t.Alignment = TextAnchor.UpperLeft;
+        t.Rebuild();
+        Assert.Equal(shown, t.Shown);
+        Assert.Null(Risultato.Tests.L10n.LegibleLayout.BrokenWord(t) is { } b && !s.Contains('/') ? b : null);
+        int soft = s.IndexOf('\u00AD');
+        if (soft >= 0)
+        {
+            // Its quad holds the hyphen's ink at the end of the first line.
+            var v = t.Mesh.Vertices;
+            Assert.True(v[soft * 6 + 1].Position.X > v[soft * 6].Position.X);
+            Assert.Equal(v[0].Position.Y, v[soft * 6].Position.Y);
+        }
+    }
+
+    [Theory]
+    // Box 300 wide; size 100, best fit down to 50.
+    [InlineData("aaa bbb", 130, 130)]              // fits one line at 50 (7 x 30 = 210): no growth
+    [InlineData("aaa bbb ccc", 100, 170.4f)]       // no size of one line: two at the largest that takes two, 71 (2 x 1.2 x 71)
+    [InlineData("aaa bbb ccc ddd eee", 100, 180)]  // no size of two lines: as many as the smallest needs (3 x 1.2 x 50)
+    [InlineData("aaaaaaaaaaaaaaa", 130, 130)]      // one word too long at any size: height does not help
+    public void TheHeightToShowTheTextWholeWrapsAtWordsAtTheLargestSizeInTwoLines(string s, float box, float needed)
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var t = NewText(host, canvas, s, new Vector2(300, box));
+        t.BestFit = true;
+        t.MinSize = 50;
+        Assert.Equal(needed, t.HeightToShowWhole(box), 1);
     }
 
     [Fact]
@@ -115,7 +158,7 @@ public class TextTests
     [InlineData("aaaaaaaaaa", 1000, 50, 1)]      // the long word shrinks onto one line (10 x 30 = 300)
     [InlineData("aa aaaaaaaaaa", 1000, 50, 2)]   // only the long word decides; the short one wraps above it
     [InlineData("aaaaaaaaaa", 100, 50, 1)]       // still fits the height once whole
-    [InlineData("aaaaaaaaaaaaaaaaaaaa", 1000, 30, 2)] // at the smallest size it may still break
+    [InlineData("aaaaaaaaaaaaaaaaaaaa", 1000, 30, 1)] // even the smallest size would split it: one line, cut
     [InlineData("aaa bbb", 1000, 100, 2)]        // wrapping at a space needs no shrinking
     public void BestFitShrinksAWrappingTextRatherThanBreakAWord(string s, float height, int size, int lines)
     {

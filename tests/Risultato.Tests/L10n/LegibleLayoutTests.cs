@@ -17,40 +17,25 @@ namespace Risultato.Tests.L10n;
 /// </summary>
 public class LegibleLayoutTests
 {
-    public static TheoryData<string, int, int> Cases()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var language in new[] { "it", "en", "fr", "es", "de" })
-            foreach (var (w, h) in new[] { (288, 512), (360, 640), (540, 960), (1280, 720), (800, 800) })
-                data.Add(language, w, h);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void EveryScreenAndPopupKeepsItsTextLegibleAndApart(string language, int width, int height)
-    {
-        var problems = new List<string>();
-        foreach (var problem in LegibleLayout.Walk(language, new Vector2(width, height), textScale: 1f)) problems.Add(problem);
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
-    }
-
-    public static TheoryData<string, int, int, float> LargerCases()
+    public static TheoryData<string, int, int, float> Cases()
     {
         var data = new TheoryData<string, int, int, float>();
-        foreach (var language in new[] { "it", "en", "fr", "es", "de" })
-            foreach (var (w, h) in new[] { (288, 512), (360, 640), (540, 960), (1280, 720), (800, 800) })
-                foreach (float scale in new[] { 1.25f, 1.5f })
-                    data.Add(language, w, h, scale);
+        foreach (float textScale in new[] { 1f, 1.25f, 1.5f })
+            foreach (var language in new[] { "it", "en", "fr", "es", "de" })
+                foreach (var (w, h) in new[] { (288, 512), (360, 640), (540, 960), (1280, 720), (800, 800) })
+                    data.Add(language, w, h, textScale);
         return data;
     }
 
+    /// <summary>
+    /// At every text size (normal, large, largest): the floor, no overlap, no word broken inside, and no text of the
+    /// game's own cut with "…" (its box grows, its popup scrolls, or it takes its short form instead).
+    /// </summary>
     [Theory]
-    [MemberData(nameof(LargerCases))]
-    public void LargerTextKeepsItsLabelsLegibleAndApart(string language, int width, int height, float textScale)
+    [MemberData(nameof(Cases))]
+    public void EveryScreenAndPopupKeepsItsTextLegibleAndApart(string language, int width, int height, float textScale)
     {
-        // Larger text may fall back to short forms and ellipses where a box has no room; it keeps the floor and never overlaps.
-        var problems = new List<string>(LegibleLayout.Walk(language, new Vector2(width, height), textScale, cutsAllowed: true));
+        var problems = new List<string>(LegibleLayout.Walk(language, new Vector2(width, height), textScale));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
@@ -58,7 +43,7 @@ public class LegibleLayoutTests
 /// <summary>Opens every screen and popup of a game scene and reports each label that is too small or runs into another.</summary>
 internal static class LegibleLayout
 {
-    public static IEnumerable<string> Walk(string language, Vector2 window, float textScale, bool cutsAllowed = false)
+    public static IEnumerable<string> Walk(string language, Vector2 window, float textScale)
     {
         using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true, SignIn = "Wilhelmina-Maria" }),
             new HeadlessOptions { DeviceLanguage = language, ScreenSize = window });
@@ -78,7 +63,7 @@ internal static class LegibleLayout
         {
             host.Advance(1f);
             var top = popups.ActivePopup?.GameObject;
-            foreach (var p in Problems(scene, top, scale, floor, cutsAllowed)) found.Add($"{where} {state}: {p}");
+            foreach (var p in Problems(scene, top, scale, floor)) found.Add($"{where} {state}: {p}");
         }
 
         Look("home");
@@ -120,7 +105,7 @@ internal static class LegibleLayout
         {
             show();
             host.Advance(0.5f);
-            foreach (var p in Problems(scene, notice.GameObject, scale, floor, cutsAllowed)) found.Add($"{where} notice \"{notice.Shown}\": {p}");
+            foreach (var p in Problems(scene, notice.GameObject, scale, floor)) found.Add($"{where} notice \"{notice.Shown}\": {p}");
             notice.Hide();
         }
         var lastLevel = game.packInfos[^1].categoryInfos[^1].LevelDatas[^1];
@@ -160,19 +145,25 @@ internal static class LegibleLayout
     private readonly record struct Ink(Text Text, Rect Box, float CapHeight);
 
     /// <summary>The labels drawn in the front layer (the top popup, or everything when none is open).</summary>
-    public static List<string> Problems(Scene scene, GameObject? top, float scale, float floorPixels, bool cutsAllowed)
+    public static List<string> Problems(Scene scene, GameObject? top, float scale, float floorPixels)
     {
         var inks = new List<Ink>();
-        foreach (var root in scene.RootObjects) Collect(root, 1f, null, top == null, top, inks);
+        var controls = new List<Component>();
+        foreach (var root in scene.RootObjects) Collect(root, 1f, null, top == null, top, inks, controls);
         var problems = new List<string>();
+        var screen = scene.MainCanvas!.RectTransform!.WorldRect;
+        foreach (var control in controls)
+            if (Unreachable(control, screen) is { } why) problems.Add($"{PathOf(control.GameObject)} cannot be reached: {why}");
         if (Environment.GetEnvironmentVariable("LEGIBLE_DEBUG") is { } dbg)
             foreach (var ink in inks) File.AppendAllText(dbg, $"{scale:0.000} {PathOf(ink.Text.GameObject)} | {ink.Text.Shown} | {ink.Text.UsedFontSize} {(ink.Text.Ellipsised ? "ELLIPSIS" : "")}\n");
         foreach (var ink in inks)
         {
             float px = ink.CapHeight * scale;
             // Only what the player typed (a name, a server address) may be cut short; every text of the game's own shows whole.
-            if (!cutsAllowed && ink.Text.Ellipsised && !PlayerTexts.Contains(ink.Text.GameObject.Name))
+            if (ink.Text.Ellipsised && !PlayerTexts.Contains(ink.Text.GameObject.Name))
                 problems.Add($"\"{ink.Text.Content}\" ({PathOf(ink.Text.GameObject)}) is cut to \"{ink.Text.Shown}\"");
+            if (BrokenWord(ink.Text) is { } broken)
+                problems.Add($"\"{ink.Text.Shown}\" ({PathOf(ink.Text.GameObject)}) breaks a word inside: \"{broken}\"");
             if (px < floorPixels - 0.05f) problems.Add($"\"{ink.Text.Shown}\" ({PathOf(ink.Text.GameObject)}) has capitals of {px:0.0} px, under {floorPixels:0.0}");
         }
         for (int i = 0; i < inks.Count; i++)
@@ -187,7 +178,7 @@ internal static class LegibleLayout
         return problems;
     }
 
-    private static void Collect(GameObject go, float alpha, Rect? clip, bool inFront, GameObject? top, List<Ink> inks)
+    private static void Collect(GameObject go, float alpha, Rect? clip, bool inFront, GameObject? top, List<Ink> inks, List<Component> controls)
     {
         if (!go.activeInHierarchy) return;
         if (go == top) inFront = true;
@@ -202,13 +193,15 @@ internal static class LegibleLayout
             // A shadow is drawn under its own label on purpose.
             if (ink != null && !go.Name.EndsWith("Shadow", StringComparison.Ordinal)) inks.Add(ink.Value);
         }
+        if (inFront && go.GetComponent<Button>() is { } button && button.IsActiveAndEnabled && button.IsInteractable()) controls.Add(button);
+        if (inFront && go.GetComponent<SliderSwitch>() is { } toggle && toggle.IsActiveAndEnabled) controls.Add(toggle);
         var mask = go.GetComponent<RectMask>();
         if (mask != null && mask.IsActiveAndEnabled && go.RectTransform != null)
         {
             var r = go.RectTransform.WorldRect;
             clip = clip is { } c ? Rect.Intersect(c, r) : r;
         }
-        foreach (var child in go.Children) Collect(child, alpha, clip, inFront, top, inks);
+        foreach (var child in go.Children) Collect(child, alpha, clip, inFront, top, inks, controls);
     }
 
     private static Ink? InkOf(Text text, Rect? clip)
@@ -233,6 +226,62 @@ internal static class LegibleLayout
         var box = new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
         if (clip is { } cl) box = Rect.Intersect(box, cl);
         return new Ink(text, box, cap);
+    }
+
+    /// <summary>
+    /// Why a player could not get at a control: it lies outside the window, outside a clipping view that does not
+    /// scroll, or outside the content of the scroll view it is in (a scroll view brings any part of its content into
+    /// view). Null when it can be reached.
+    /// </summary>
+    private static string? Unreachable(Component control, Rect screen)
+    {
+        var r = control.RectTransform!.WorldRect;
+        static bool Inside(Rect inner, Rect outer) =>
+            inner.XMin >= outer.XMin - 2 && inner.XMax <= outer.XMax + 2 && inner.YMin >= outer.YMin - 2 && inner.YMax <= outer.YMax + 2;
+        for (var go = control.GameObject.Parent; go != null; go = go.Parent)
+        {
+            if (go.GetComponent<ScrollRect>() is { } scroll && scroll.IsActiveAndEnabled && scroll.content != null)
+            {
+                if (!Inside(r, scroll.content.WorldRect)) return "outside its scroll view's content";
+                var view = (scroll.viewport ?? scroll.RectTransform!).WorldRect;
+                // Scrolled into view, it is where the view is (as much of it as the view holds).
+                r = new Rect(MathF.Max(r.XMin, view.XMin), view.YMin + MathF.Max(0, view.Height - r.Height) / 2,
+                    MathF.Min(r.XMax, view.XMax) - MathF.Max(r.XMin, view.XMin), MathF.Min(r.Height, view.Height));
+            }
+            else if (go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled && go.RectTransform != null && !Inside(r, go.RectTransform.WorldRect))
+                return $"outside the clipping {go.Name}";
+        }
+        return Inside(r, screen) ? null : "outside the window";
+    }
+
+    /// <summary>
+    /// Where the drawn lines split a word, read from the mesh (one quad per char of what is shown): two glyphs on
+    /// successive lines with no space, hyphen, slash or soft hyphen between them, outside a path. Null when none.
+    /// </summary>
+    public static string? BrokenWord(Text text)
+    {
+        string s = text.Shown;
+        var v = text.Mesh.Vertices;
+        if (text.Mesh.VertexCount < s.Length * 6) return null;
+        int prev = -1;
+        for (int i = 0; i < s.Length; i++)
+        {
+            var p0 = v[6 * i].Position; var p2 = v[6 * i + 2].Position;
+            float h = p0.Y - p2.Y;
+            if (p2.X - p0.X <= 0 || h <= 0) continue;
+            if (prev >= 0 && v[6 * prev].Position.Y - p0.Y > h * 0.5f)
+            {
+                bool atBreak = s[prev] is '-' or '\u2010' or '/' or Text.SoftHyphen;
+                for (int k = prev + 1; k < i && !atBreak; k++) atBreak = char.IsWhiteSpace(s[k]);
+                int a = prev, b = i;
+                while (a > 0 && !char.IsWhiteSpace(s[a - 1])) a--;
+                while (b < s.Length && !char.IsWhiteSpace(s[b])) b++;
+                bool path = s.AsSpan(a, b - a).IndexOfAny('/', '\\') >= 0;
+                if (!atBreak && !path) return s.Substring(a, prev + 1 - a) + "|" + s.Substring(prev + 1, b - prev - 1);
+            }
+            prev = i;
+        }
+        return null;
     }
 
     private static string PathOf(GameObject go) => go.Parent == null ? go.Name : PathOf(go.Parent) + "/" + go.Name;

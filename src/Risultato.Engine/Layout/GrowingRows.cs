@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Risultato.Engine;
+
+/// <summary>
+/// Makes a row taller when one of its labels needs more lines than its box holds (a larger text size, a long
+/// language): each tracked label and the row itself grow by the same amount around their centres, so what is
+/// centred on the row (an icon, a switch) stays centred. The labels keep their authored heights when they fit.
+/// </summary>
+public sealed class GrowWithText : Component, ILayoutController
+{
+    private readonly List<Text> texts = new();
+    private readonly List<float> textHeights = new();
+    private float rowHeight = -1;
+
+    public int LayoutPhase => 0;
+
+    /// <summary>How much taller than authored the row is after the last layout.</summary>
+    public float Growth { get; private set; }
+
+    /// <summary>Tracks a label on the row; its height now is its authored height (its anchors must not stretch it vertically).</summary>
+    public GrowWithText Track(Text text)
+    {
+        texts.Add(text);
+        textHeights.Add(text.RectTransform!.SizeDelta.Y);
+        return this;
+    }
+
+    public void ApplyLayout()
+    {
+        var rt = RectTransform;
+        if (rt == null) return;
+        if (rowHeight < 0) rowHeight = rt.SizeDelta.Y;
+        float grow = 0;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.GameObject.activeInHierarchy) continue;
+            grow = MathF.Max(grow, t.HeightToShowWhole(textHeights[i]) - textHeights[i]);
+        }
+        grow = MathF.Ceiling(grow);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var trt = texts[i].RectTransform!;
+            trt.SizeDelta = new Vector2(trt.SizeDelta.X, textHeights[i] + grow);
+        }
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, rowHeight + grow);
+        Growth = grow;
+    }
+}
+
+/// <summary>
+/// Keeps its tracked children where they were authored, moving each down by the growth of the tracked children
+/// wholly above it (a <see cref="GrowWithText"/> row, or any child taller than authored), and grows its own height
+/// downwards by the growth of the lowest. Its children are anchored to its top, so a scroll view can hold it as its
+/// content: at the authored sizes it has its authored height.
+/// </summary>
+public sealed class FlowColumn : Component, ILayoutController
+{
+    private readonly List<RectTransform> items = new();
+    private readonly List<float> tops = new();
+    private readonly List<float> heights = new();
+    private float authoredHeight = -1;
+
+    public int LayoutPhase => 1;
+
+    /// <summary>How much taller than authored the column is after the last layout.</summary>
+    public float Growth { get; private set; }
+
+    /// <summary>
+    /// Tracks a child placed at the column's centre-relative position: it is re-anchored to the column's top
+    /// without moving.
+    /// </summary>
+    public void Track(RectTransform child)
+    {
+        var rt = RectTransform!;
+        if (authoredHeight < 0) authoredHeight = rt.SizeDelta.Y;
+        float h = child.Rect.Height;
+        // Its top edge, measured from the column's top (negative: below it).
+        float parentTop = rt.Rect.YMax;
+        float top = child.LocalPosition.Y + child.Rect.YMax - parentTop;
+        var anchorX = new Vector2(child.AnchorMin.X, child.AnchorMax.X);
+        child.AnchorMin = new Vector2(anchorX.X, 1);
+        child.AnchorMax = new Vector2(anchorX.Y, 1);
+        child.AnchoredPosition = new Vector2(child.AnchoredPosition.X, top - (1 - child.Pivot.Y) * h);
+        items.Add(child);
+        tops.Add(top);
+        heights.Add(h);
+    }
+
+    public void ApplyLayout()
+    {
+        var rt = RectTransform;
+        if (rt == null) return;
+        float lowest = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            float shift = 0;
+            for (int j = 0; j < items.Count; j++)
+            {
+                if (j == i || !items[j].GameObject.activeInHierarchy) continue;
+                float bottomJ = tops[j] - heights[j];
+                if (bottomJ >= tops[i] - 0.5f) shift += MathF.Max(0, items[j].Rect.Height - heights[j]);
+            }
+            float h = c.Rect.Height;
+            c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, tops[i] - shift - (1 - c.Pivot.Y) * h);
+            if (c.GameObject.activeInHierarchy) lowest = MathF.Max(lowest, shift + MathF.Max(0, h - heights[i]));
+        }
+        Growth = lowest;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, authoredHeight + lowest);
+    }
+}
