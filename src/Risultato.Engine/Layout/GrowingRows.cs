@@ -5,7 +5,8 @@ namespace Risultato.Engine;
 /// <summary>
 /// Makes a row taller when one of its labels needs more lines than its box holds (a larger text size, a long
 /// language): each tracked label and the row itself grow by the same amount around their centres, so what is
-/// centred on the row (an icon, a switch) stays centred. The labels keep their authored heights when they fit.
+/// centred on the row (an icon, a switch) stays centred. The labels keep their authored heights when they fit. A
+/// label stretched over the row (a button's caption) grows with the row.
 /// </summary>
 public sealed class GrowWithText : Component, ILayoutController
 {
@@ -18,11 +19,16 @@ public sealed class GrowWithText : Component, ILayoutController
     /// <summary>How much taller than authored the row is after the last layout.</summary>
     public float Growth { get; private set; }
 
-    /// <summary>Tracks a label on the row; its height now is its authored height (its anchors must not stretch it vertically).</summary>
+    private readonly List<bool> stretched = new();
+
+    /// <summary>Tracks a label on the row (or the row's own label); its height now is its authored height.</summary>
     public GrowWithText Track(Text text)
     {
+        var rt = text.RectTransform!;
         texts.Add(text);
-        textHeights.Add(text.RectTransform!.SizeDelta.Y);
+        bool stretch = rt.AnchorMin.Y != rt.AnchorMax.Y;
+        stretched.Add(stretch);
+        textHeights.Add(stretch ? rt.Rect.Height : rt.SizeDelta.Y);
         return this;
     }
 
@@ -41,17 +47,20 @@ public sealed class GrowWithText : Component, ILayoutController
         grow = MathF.Ceiling(grow);
         for (int i = 0; i < texts.Count; i++)
         {
+            if (stretched[i]) continue;
             var trt = texts[i].RectTransform!;
             trt.SizeDelta = new Vector2(trt.SizeDelta.X, textHeights[i] + grow);
         }
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, rowHeight + grow);
         Growth = grow;
+        FlowColumn.TellLayoutGroup(GameObject, rowHeight + grow);
     }
 }
 
 /// <summary>
 /// Keeps its tracked children where they were authored, moving each down by the growth of the tracked children
-/// wholly above it (a <see cref="GrowWithText"/> row, or any child taller than authored), and grows its own height
+/// above it (authored higher, side by side with it; a <see cref="GrowWithText"/> row, or any child taller than
+/// authored). A grown child keeps its top and takes the room below it. The column grows its own height
 /// downwards by the growth of the lowest. Its children are anchored to its top, so a scroll view can hold it as its
 /// content: at the authored sizes it has its authored height.
 /// </summary>
@@ -60,6 +69,7 @@ public sealed class FlowColumn : Component, ILayoutController
     private readonly List<RectTransform> items = new();
     private readonly List<float> tops = new();
     private readonly List<float> heights = new();
+    private readonly List<Vector2> spans = new();
     private float authoredHeight = -1;
 
     public int LayoutPhase => 1;
@@ -86,6 +96,8 @@ public sealed class FlowColumn : Component, ILayoutController
         items.Add(child);
         tops.Add(top);
         heights.Add(h);
+        float x = child.LocalPosition.X;
+        spans.Add(new Vector2(x + child.Rect.XMin, x + child.Rect.XMax));
     }
 
     public void ApplyLayout()
@@ -100,8 +112,9 @@ public sealed class FlowColumn : Component, ILayoutController
             for (int j = 0; j < items.Count; j++)
             {
                 if (j == i || !items[j].GameObject.activeInHierarchy) continue;
-                float bottomJ = tops[j] - heights[j];
-                if (bottomJ >= tops[i] - 0.5f) shift += MathF.Max(0, items[j].Rect.Height - heights[j]);
+                bool above = tops[j] - heights[j] / 2 > tops[i] - heights[i] / 2 + 0.5f;
+                bool besides = spans[j].X < spans[i].Y - 0.5f && spans[i].X < spans[j].Y - 0.5f;
+                if (above && besides) shift += MathF.Max(0, items[j].Rect.Height - heights[j]);
             }
             float h = c.Rect.Height;
             c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, tops[i] - shift - (1 - c.Pivot.Y) * h);
@@ -109,5 +122,13 @@ public sealed class FlowColumn : Component, ILayoutController
         }
         Growth = lowest;
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, authoredHeight + lowest);
+        TellLayoutGroup(GameObject, authoredHeight + lowest);
+    }
+
+    /// <summary>A child of a layout group is placed at its preferred height: that follows the growth too.</summary>
+    internal static void TellLayoutGroup(GameObject go, float height)
+    {
+        var le = go.GetComponent<LayoutElement>();
+        if (le != null && le.preferredHeight >= 0) le.preferredHeight = height;
     }
 }

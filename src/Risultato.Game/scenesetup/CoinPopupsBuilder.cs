@@ -84,6 +84,7 @@ public static class CoinPopupsBuilder
         note.BestFit = true;
         note.MinSize = 24;
         popup.noteText = note;
+        PopupParts.MakeRoom(root, 395, -560, note);
         root.SetActive(false);
     }
 
@@ -96,8 +97,10 @@ public static class CoinPopupsBuilder
         var circle = Ui.Image(root, "CheckCircle", art.Circle, Palette.Green, new Vector2(0, 200), new Vector2(200, 200));
         Ui.Icon(circle.GameObject, "Check", art.Check, Color.White, Vector2.Zero, 120);
         PopupParts.Label(root, "Title", "acquisto completato", 60, Ui.Ink, new Vector2(0, 20), new Vector2(660, 90), bold: true);
-        PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -110), new Vector2(660, 140)).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var thanks = PopupParts.Label(root, "Message", "grazie acquisto", 42, Palette.SoftInk, new Vector2(0, -110), new Vector2(660, 140));
+        thanks.HorizontalOverflow = HorizontalWrapMode.Wrap;
         PopupParts.PillButton(ctx, root, "BtnOk", Palette.Green, new Vector2(0, -250), new Vector2(420, 130), popup.OnOkClicked, "ok", 56);
+        PopupParts.MakeRoom(root, -28, -182, thanks);
         root.SetActive(false);
     }
 
@@ -112,8 +115,8 @@ public static class CoinPopupsBuilder
         glow.Type = ImageType.Simple;
         Ui.Icon(root, "Coin", art.Coin, Color.White, new Vector2(0, 330), 160);
         PopupParts.Label(root, "Title", "monete insufficienti", 62, Ui.Ink, new Vector2(0, 190), new Vector2(740, 90), bold: true);
-        // Room for five lines at the smallest legible size.
-        var message = PopupParts.Label(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 0), new Vector2(780, 270));
+        // Room for five lines at the smallest legible size; with larger text it grows and scrolls above the buttons.
+        var message = PopupParts.Label(root, "Message", "monete insufficienti testo", 42, Palette.SoftInk, new Vector2(0, 17), new Vector2(780, 244));
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var store = PopupParts.PillButton(ctx, root, "BtnStore", Palette.Blue, new Vector2(0, -220), new Vector2(640, 130), popup.OnStoreClicked, "negozio", 54);
         Ui.Icon(store.GameObject, "Cart", art.Cart, Color.White, new Vector2(-240, 0), 70);
@@ -127,6 +130,7 @@ public static class CoinPopupsBuilder
         popup.storePositionWithAd = new Vector2(0, -170);
         popup.storePositionAlone = new Vector2(0, -255);
         popup.rewardAdButton = rewardAdButton;
+        PopupParts.MakeRoom(root, 140, -105, message);
         root.SetActive(false);
     }
 

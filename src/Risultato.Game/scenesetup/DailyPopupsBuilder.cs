@@ -49,9 +49,11 @@ public static class DailyPopupsBuilder
         var popup = root.AddComponent<DailyResultPopup>();
         var glow = Ui.Image(root, "Glow", art.SoftGlow, new Color(0.2f, 0.8f, 0.7f, 0.45f), new Vector2(0, 590), new Vector2(420, 420));
         glow.Type = ImageType.Simple;
-        Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 610), 170);
+        Ui.Icon(root, "Icon", art.Calendar, Palette.Teal, new Vector2(0, 640), 170);
 
-        popup.titleText = Line(root, "Title", 52, Ui.Ink, 450, bold: true);
+        // Room for two lines under the calendar: larger text breaks the title before its date.
+        popup.titleText = Line(root, "Title", 52, Ui.Ink, 472, bold: true);
+        popup.titleText.RectTransform!.SizeDelta = new Vector2(800, 155);
         var band = Ui.Image(root, "ResultBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 300), new Vector2(780, 180));
         var result = Ui.Text(band.GameObject, "Result", "", 100, Ui.Ink, Vector2.Zero, new Vector2(740, 150), bold: true);
         result.BestFit = true;
@@ -72,6 +74,8 @@ public static class DailyPopupsBuilder
             popup.OnClosePressed, "home", 46, Ui.Ink);
         Ui.Icon(home.GameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-240, 0), 52);
         DailyDistributionBuilder.Build(root, new Vector2(0, -280));
+        // The lines between the title and the copy button grow with larger text and scroll there.
+        PopupParts.MakeRoom(root, 392, -458, popup.detailText, popup.streakText, popup.bestText, popup.practiceText);
         root.SetActive(false);
     }
 

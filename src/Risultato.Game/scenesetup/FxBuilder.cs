@@ -39,6 +39,10 @@ public static class FxBuilder
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         text.BestFit = true;
         text.MinSize = 26;
+        // Larger text makes it taller upwards, its foot staying above the window's.
+        panel.RectTransform!.Pivot = new Vector2(0.5f, 0);
+        panel.RectTransform.AnchoredPosition = new Vector2(0, -85);
+        PopupParts.Grows(panel.GameObject, text);
         panel.GameObject.SetActive(false);
         var bar = root.GameObject.AddComponent<NoticeBar>();
         bar.panel = panel.GameObject;

@@ -39,6 +39,8 @@ public static class GameServicesBuilder
         var signOut = AccountPill(ctx, toggle, "BtnDisconnetti", "disconnetti", SoftGrey, Ui.Ink,
             () => ctx.Scene.Game.GameServices.GameServicesConnetti(GameServices.NotConnected));
         signOut.GameObject.SetActive(false);
+        // The spare row grows with the pill's caption, so the rows under it make room.
+        PopupParts.Grows(extraRow, Ui.CaptionOf(signIn)!, Ui.CaptionOf(signOut)!);
         var row = toggle.AddComponent<AccountButtons>();
         row.signIn = signIn.GameObject;
         row.signOut = signOut.GameObject;
@@ -49,7 +51,17 @@ public static class GameServicesBuilder
         var button = Ui.Button(parent, name, ctx.Art.Pill, pill, new Vector2(40, 0), new Vector2(520, 120), onClick, "", 44, ink);
         ChoicePills.FitCaption(button);
         Ui.CaptionOf(button)!.GameObject.AddComponent<LocalizedText>().key = key;
+        WrapsAndGrows(button);
         return button;
+    }
+
+    /// <summary>A pill in a scrolling body whose caption of several words takes two lines, the pill growing with it, rather than end in "…".</summary>
+    private static void WrapsAndGrows(Button pill)
+    {
+        var caption = Ui.CaptionOf(pill)!;
+        caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        caption.LineSpacing = 0.9f;
+        PopupParts.Grows(pill.GameObject, caption);
     }
 
     private static void BuildLeaderboardButton(SceneBuild ctx, GameObject row)
@@ -69,13 +81,15 @@ public static class GameServicesBuilder
         var popup = root.AddComponent<SignInPopup>();
         Ui.Icon(root, "Person", ctx.Art.Person, ChoicePills.ChosenBlue, new Vector2(0, 400), 150);
         Localized(root, "Title", "accesso", 68, Ui.Ink, new Vector2(0, 270), new Vector2(780, 100), bold: true);
-        Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 80), new Vector2(780, 260), singleLine: false);
+        var body = Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 80), new Vector2(780, 260), singleLine: false);
         var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -150), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
         LocalizeCaption(signIn, "accedi");
         var code = Ui.Button(root, "BtnHaveCode", ctx.Art.Pill, SoftGrey, new Vector2(0, -290), new Vector2(560, 110), popup.OnHaveCodePressed, "", 44, ChoicePills.ChosenBlue);
         LocalizeCaption(code, "ho un codice");
+        WrapsAndGrows(code);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -430), new Vector2(400, 110), popup.OnClosePressed, "", 46, Ui.Ink);
         LocalizeCaption(close, "chiudi");
+        PopupParts.MakeRoom(root, 215, -365, body);
         root.SetActive(false);
     }
 
@@ -84,7 +98,7 @@ public static class GameServicesBuilder
         var root = PopupParts.Card(ctx, "Popup_player_name", new Vector2(900, 820));
         var popup = root.AddComponent<NameEntryPopup>();
         Localized(root, "Title", "nome giocatore", 64, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
-        Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
+        var prompt = Localized(root, "Prompt", "inserisci nome", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var field = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
         popup.imgField = field;
         popup.txtName = Ui.Text(field.GameObject, "Name", "|", 60, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
@@ -93,6 +107,7 @@ public static class GameServicesBuilder
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 24;
         CancelAndConfirm(ctx, root, popup);
+        PopupParts.MakeRoom(root, 258, -205, prompt, popup.txtMessage);
         root.SetActive(false);
     }
 
@@ -109,6 +124,7 @@ public static class GameServicesBuilder
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 22;
         CancelAndConfirm(ctx, root, popup);
+        PopupParts.MakeRoom(root, 258, -205, popup.txtMessage);
         root.SetActive(false);
     }
 
@@ -126,13 +142,14 @@ public static class GameServicesBuilder
         codePopup.txtBody.MinSize = 22;
         var close = Ui.Button(shown, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -290), new Vector2(420, 120), codePopup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
+        PopupParts.MakeRoom(shown, 245, -225, codePopup.txtBody);
         shown.SetActive(false);
 
         // The field a code from another computer is typed into.
         var root = PopupParts.Card(ctx, "Popup_link_code_entry", new Vector2(900, 820));
         var popup = root.AddComponent<LinkCodeEntryPopup>();
         Localized(root, "Title", "codice collegamento", 60, Ui.Ink, new Vector2(0, 310), new Vector2(780, 100), bold: true);
-        Localized(root, "Prompt", "inserisci codice", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
+        var codePrompt = Localized(root, "Prompt", "inserisci codice", 40, MutedInk, new Vector2(0, 220), new Vector2(780, 70));
         var entry = Ui.Image(root, "Field", ctx.Art.RoundedPanelSmall, SoftGrey, new Vector2(0, 100), new Vector2(760, 130));
         popup.imgField = entry;
         popup.txtCode = Ui.Text(entry.GameObject, "Code", "|", 64, Ui.Ink, Vector2.Zero, new Vector2(720, 110), bold: true);
@@ -141,6 +158,7 @@ public static class GameServicesBuilder
         popup.txtMessage.BestFit = true;
         popup.txtMessage.MinSize = 24;
         CancelAndConfirm(ctx, root, popup);
+        PopupParts.MakeRoom(root, 258, -205, codePrompt, popup.txtMessage);
         root.SetActive(false);
     }
 
@@ -150,11 +168,12 @@ public static class GameServicesBuilder
         var root = PopupParts.Card(ctx, "Popup_public_page", new Vector2(900, 1400));
         var popup = root.AddComponent<PublicPagePopup>();
         Localized(root, "Title", "pagina pubblica", 60, Ui.Ink, new Vector2(0, 600), new Vector2(780, 100), bold: true);
-        Localized(root, "Body", "pagina pubblica testo", 38, MutedInk, new Vector2(0, 400), new Vector2(800, 320), singleLine: false);
+        var pageBody = Localized(root, "Body", "pagina pubblica testo", 38, MutedInk, new Vector2(0, 400), new Vector2(800, 320), singleLine: false);
         var row = Ui.Image(root, "ShownRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 170), new Vector2(820, 130));
         var label = Localized(row.GameObject, "Label", "mostra pagina", 46, Ui.Ink, new Vector2(-110, 0), new Vector2(540, 120), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         popup.shownToggle = PopupParts.Switch(ctx, row.GameObject, "ShownToggle", new Vector2(290, 0));
+        PopupParts.Grows(row.GameObject, label);
         popup.txtAddress = Ui.Text(root, "Address", "", 32, MutedInk, new Vector2(0, 35), new Vector2(800, 100));
         popup.txtAddress.HorizontalOverflow = HorizontalWrapMode.Wrap;
         popup.txtAddress.BestFit = true;
@@ -168,6 +187,7 @@ public static class GameServicesBuilder
         popup.txtMessage.MinSize = 22;
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -580), new Vector2(420, 120), popup.OnClosePressed, "", 46, Ui.Ink);
         LocalizeCaption(close, "chiudi");
+        PopupParts.MakeRoom(root, 560, -360, pageBody, popup.txtAddress, popup.txtMessage);
         root.SetActive(false);
     }
 
@@ -183,6 +203,7 @@ public static class GameServicesBuilder
         LocalizeCaption(cancel, "annulla");
         var delete = Ui.Button(root, "BtnDelete", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -240), new Vector2(370, 120), popup.OnDeletePressed, "", 46);
         LocalizeCaption(delete, "elimina");
+        PopupParts.MakeRoom(root, 205, -175, popup.txtBody);
         root.SetActive(false);
     }
 
@@ -193,7 +214,7 @@ public static class GameServicesBuilder
         popup.txtTitle = Ui.Text(root, "Title", "", 60, Ui.Ink, new Vector2(0, 200), new Vector2(780, 150), bold: true);
         popup.txtTitle.BestFit = true;
         popup.txtTitle.MinSize = 30;
-        Localized(root, "Keys", "tasti conferma", 38, MutedInk, new Vector2(0, 20), new Vector2(780, 130), singleLine: false);
+        var keys = Localized(root, "Keys", "tasti conferma", 38, MutedInk, new Vector2(0, 20), new Vector2(780, 130), singleLine: false);
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -200), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
         var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -200), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
@@ -201,6 +222,7 @@ public static class GameServicesBuilder
         popup.txtConfirm = Ui.CaptionOf(confirm);
         // Enter presses the button the ring is on: it starts on the one Enter means anyway.
         popup.defaultControl = confirm;
+        PopupParts.MakeRoom(root, 120, -135, keys);
         root.SetActive(false);
     }
 

@@ -47,6 +47,7 @@ public static class KeyboardBuilder
         caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
         caption.BestFit = true;
         caption.MinSize = 30;
+        // Between the preview switch and the wheel there is no room to grow: larger text takes the shorter wording.
         caption.GameObject.SetActive(false);
 
         var ring = Ui.Rect(ctx.FxLayer, "FocusRing", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<FocusRing>();

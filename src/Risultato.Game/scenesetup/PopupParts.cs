@@ -58,7 +58,7 @@ public static class PopupParts
     {
         float width = card.RectTransform!.SizeDelta.X;
         float centre = (top + bottom) / 2;
-        var view = Ui.Rect(card, "Body", new Vector2(0, centre), new Vector2(width, top - bottom));
+        var view = Ui.Rect(card, "ScrollBody", new Vector2(0, centre), new Vector2(width, top - bottom));
         Ui.AddImage(view.GameObject, null, Color.Clear, raycast: true);
         view.GameObject.AddComponent<RectMask>();
         var content = Ui.Rect(view.GameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, top - bottom));
@@ -77,6 +77,27 @@ public static class PopupParts
         scroll.horizontal = false;
         scroll.scrollSensitivity = 160f;
         return scroll;
+    }
+
+    /// <summary>
+    /// Makes room in a card for larger text: each label given grows to hold its lines, and everything laid wholly
+    /// inside the band from <paramref name="top"/> to <paramref name="bottom"/> (card coordinates from its centre)
+    /// goes into a <see cref="ScrollBody"/> there, so what grows pushes what is under it down and scrolls when the
+    /// band is full. What lies outside the band (the title, the close button, the buttons at the foot) stays.
+    /// </summary>
+    public static ScrollRect MakeRoom(GameObject card, float top, float bottom, params Text[] growing)
+    {
+        foreach (var text in growing) Grows(text.GameObject, text);
+        var inside = new List<GameObject>();
+        foreach (var child in card.Children)
+        {
+            var rt = child.RectTransform;
+            if (rt == null || child.Name is "Shadow" or "Panel" or "BtnClose" || rt.AnchorMin != rt.AnchorMax) continue;
+            float h = rt.SizeDelta.Y;
+            float centre = rt.AnchoredPosition.Y + (0.5f - rt.Pivot.Y) * h;
+            if (centre + h / 2 <= top + 0.5f && centre - h / 2 >= bottom - 0.5f) inside.Add(child);
+        }
+        return ScrollBody(card, top, bottom, inside.ToArray());
     }
 
     /// <summary>Lets a row grow with the labels given when they need more lines than their boxes hold.</summary>

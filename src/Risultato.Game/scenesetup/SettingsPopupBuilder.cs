@@ -59,7 +59,7 @@ public static class SettingsPopupBuilder
         // "Server" and its button on the first line, the address across the whole row under them: the button's
         // caption ("Modifier") has room at the largest text in the smallest window.
         var row = Ui.Image(root, "ServerRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, -480), new Vector2(820, 140));
-        var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-270, 25), new Vector2(240, 70), bold: true);
+        var label = PopupParts.Label(row.GameObject, "Label", "server", 44, Ui.Ink, new Vector2(-240, 25), new Vector2(300, 70), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         popup.txtServer = Ui.Text(row.GameObject, "Address", "", 32, Palette.SoftInk, new Vector2(0, -40), new Vector2(780, 44), alignment: TextAnchor.MiddleLeft);
         ChoicePills.SingleLine(popup.txtServer, 18);
@@ -118,7 +118,7 @@ public static class SettingsPopupBuilder
     private static Text[] TextSizeRow(SceneBuild ctx, GameObject card, SettingsPopup popup, float y)
     {
         var row = Ui.Image(card, "TextSizeRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
-        var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-265, 0), new Vector2(280, 126), bold: true);
+        var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-232, 0), new Vector2(345, 126), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         PopupParts.Grows(row.GameObject, label);
         string[] keys = { "testo normale", "testo grande", "testo grandissimo" };
@@ -128,7 +128,7 @@ public static class SettingsPopupBuilder
         for (int i = 0; i < keys.Length; i++)
         {
             int size = i;
-            var pill = PopupParts.PillButton(ctx, row.GameObject, "BtnTextSize" + i, Color.White, new Vector2(-40 + i * 170, 0), new Vector2(165, 96),
+            var pill = PopupParts.PillButton(ctx, row.GameObject, "BtnTextSize" + i, Color.White, new Vector2(25 + i * 155, 0), new Vector2(150, 96),
                 () => popup.OnTextSizeChosen(size), keys[i], 34, Ui.Ink);
             var caption = Ui.CaptionOf(pill)!;
             caption.RectTransform!.OffsetMin = new Vector2(14, 6);

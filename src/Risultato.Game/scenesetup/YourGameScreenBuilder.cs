@@ -34,6 +34,10 @@ public static class YourGameScreenBuilder
         view.summaryPoints = Ui.Text(summary, "Points", "", 44, Ui.Ink, new Vector2(0, 60), new Vector2(920, 60));
         view.summaryLevels = Ui.Text(summary, "Levels", "", 44, Ui.Ink, new Vector2(0, -5), new Vector2(920, 60));
         view.summaryHints = Ui.Text(summary, "Hints", "", 38, Palette.SoftInk, new Vector2(0, -115), new Vector2(920, 160));
+        // Larger text makes the hints line taller, and the card with it.
+        PopupParts.Grows(view.summaryHints.GameObject, view.summaryHints);
+        var column = summary.AddComponent<FlowColumn>();
+        foreach (var line in new[] { view.title, view.summaryPoints, view.summaryLevels, view.summaryHints }) column.Track(line.RectTransform!);
 
         const float rowsHeight = 5 * 92f;
         var packs = Card(ctx, content, "PacksCard", 150 + rowsHeight);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risultato.Engine;
 using Risultato.Game.Game;
+using Risultato.Game.Localization;
 using Risultato.Game.Seams;
 using Risultato.Game.Save;
 
@@ -206,5 +207,6 @@ public sealed class FirstLevelGuide : Component, ISaveable, IUpdatable
         if (caption == null) return;
         string line = Scene.Game.Localization.GetLocalizedValue(CaptionKey);
         caption.Content = string.IsNullOrEmpty(line) ? FallbackCaption : line;
+        caption.ShortContent = Scene.Game.Localization.GetLocalizedValue(CaptionKey + LocalizedText.ShortSuffix);
     }
 }

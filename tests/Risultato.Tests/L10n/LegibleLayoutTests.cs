@@ -63,7 +63,7 @@ internal static class LegibleLayout
         {
             host.Advance(1f);
             var top = popups.ActivePopup?.GameObject;
-            foreach (var p in Problems(scene, top, scale, floor)) found.Add($"{where} {state}: {p}");
+            foreach (var p in Problems(scene, top, scale, floor, textScale)) found.Add($"{where} {state}: {p}");
         }
 
         Look("home");
@@ -105,7 +105,7 @@ internal static class LegibleLayout
         {
             show();
             host.Advance(0.5f);
-            foreach (var p in Problems(scene, notice.GameObject, scale, floor)) found.Add($"{where} notice \"{notice.Shown}\": {p}");
+            foreach (var p in Problems(scene, notice.GameObject, scale, floor, textScale)) found.Add($"{where} notice \"{notice.Shown}\": {p}");
             notice.Hide();
         }
         var lastLevel = game.packInfos[^1].categoryInfos[^1].LevelDatas[^1];
@@ -142,10 +142,51 @@ internal static class LegibleLayout
 
     private static readonly HashSet<string> PlayerTexts = new() { "Address", "PlayerName", "Name", "SignedInAs" };
 
+    /// <summary>
+    /// The labels that may still end in "…" at the larger text sizes, and why: each sits on one line in a place
+    /// that cannot grow (a card's head, a pill beside another, a bar), with a single long word or a
+    /// line no shorter wording says. Every other text of the game's own shows whole at every size.
+    /// </summary>
+    private static readonly Dictionary<string, string> CutAtLargerText = new()
+    {
+        // A card's title is its one-line head, kept in view above the body that scrolls.
+        ["Title"] = "a card's one-line head",
+        // Side by side at a card's foot, each pill holds one word ("Bestätigen", "Abbrechen").
+        ["BtnConfirm/Caption"] = "one word in a pill beside another",
+        ["BtnCancel/Caption"] = "one word in a pill beside another",
+        ["BtnDelete/Caption"] = "one word in a pill beside another",
+        ["BtnSignIn/Caption"] = "one word in a pill",
+        ["BtnPrivacy/Caption"] = "a link pill at the card's foot",
+        ["BtnCopy/Caption"] = "a pill at the card's foot",
+        ["BtnSeeWays/Caption"] = "a pill beside the count of ways",
+        ["ServerRow/Label"] = "one word (\"Servidor\") beside its button",
+        ["Card/TimerText"] = "one line between the points and the category",
+        ["Card/CategoryText"] = "one line above the progress bar",
+        ["Popup_leaderboard/OwnRank"] = "one line under the board",
+        ["Popup_leaderboard/State"] = "one line under the board",
+        ["Popup_leaderboard/Empty"] = "one line in the empty board",
+        ["Screen_main/ChallengeButton/Caption"] = "a home screen button",
+        ["Screen_main/DailyButton/Caption"] = "a home screen button",
+        ["Points/PointsCaption"] = "one word under the points",
+        ["CategoryItem/CategoryName"] = "a category tile's name",
+        ["TopBar/CategoryName"] = "the top bar's one line",
+        ["TopBar/PackName"] = "the top bar's one line",
+        ["/Figure"] = "a figure column of a chart row",
+        ["Plot/Empty"] = "the empty chart's one line",
+    };
+
+    private static bool MayCut(string path, float textScale)
+    {
+        if (textScale <= 1f) return false;
+        foreach (var key in CutAtLargerText.Keys)
+            if (path.EndsWith("/" + key.TrimStart('/'), StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     private readonly record struct Ink(Text Text, Rect Box, float CapHeight);
 
     /// <summary>The labels drawn in the front layer (the top popup, or everything when none is open).</summary>
-    public static List<string> Problems(Scene scene, GameObject? top, float scale, float floorPixels)
+    public static List<string> Problems(Scene scene, GameObject? top, float scale, float floorPixels, float textScale)
     {
         var inks = new List<Ink>();
         var controls = new List<Component>();
@@ -160,8 +201,11 @@ internal static class LegibleLayout
         {
             float px = ink.CapHeight * scale;
             // Only what the player typed (a name, a server address) may be cut short; every text of the game's own shows whole.
-            if (ink.Text.Ellipsised && !PlayerTexts.Contains(ink.Text.GameObject.Name))
+            if (ink.Text.Ellipsised && !PlayerTexts.Contains(ink.Text.GameObject.Name) && !MayCut(PathOf(ink.Text.GameObject), textScale))
                 problems.Add($"\"{ink.Text.Content}\" ({PathOf(ink.Text.GameObject)}) is cut to \"{ink.Text.Shown}\"");
+            var box = ink.Box;
+            if (box.XMin < screen.XMin - 2 || box.XMax > screen.XMax + 2 || box.YMin < screen.YMin - 2 || box.YMax > screen.YMax + 2)
+                problems.Add($"\"{ink.Text.Shown}\" ({PathOf(ink.Text.GameObject)}) runs off the window");
             if (BrokenWord(ink.Text) is { } broken)
                 problems.Add($"\"{ink.Text.Shown}\" ({PathOf(ink.Text.GameObject)}) breaks a word inside: \"{broken}\"");
             if (px < floorPixels - 0.05f) problems.Add($"\"{ink.Text.Shown}\" ({PathOf(ink.Text.GameObject)}) has capitals of {px:0.0} px, under {floorPixels:0.0}");

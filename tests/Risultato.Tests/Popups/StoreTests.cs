@@ -14,7 +14,7 @@ public class StoreTests
         rig.Host.Scene.Part<LocalPurchasesService>()!.testStore = true;
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
-        var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700")!;
+        var row = rig.Host.Scene.Find("Canvas/Popups/Popup_store/ScrollBody/Content/Product_coins_700")!;
         Assert.Equal("€2.49", row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.Content);
         rig.Press(row.FindChild("BtnBuy")!.GetComponent<Button>()!);
 
@@ -58,11 +58,11 @@ public class StoreTests
         rig.Show(PopupId.Store);
         int before = rig.Game.Coins;
         var store = rig.Host.Scene.Find("Canvas/Popups/Popup_store")!;
-        var row = store.FindChild("Product_coins_700")!;
+        var row = store.FindChild("ScrollBody")!.FindChild("Content")!.FindChild("Product_coins_700")!;
         var buy = row.FindChild("BtnBuy")!.GetComponent<Button>()!;
         Assert.False(buy.Interactable);
         Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("non disponibile"), row.FindChild("BtnBuy")!.FindChild("Caption")!.GetComponent<Text>()!.Content);
-        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("UnavailableNote")!.GetComponent<Text>()!.Content);
+        Assert.Equal(rig.Host.Scene.Game.Localization.GetLocalizedValue("negozio non disponibile"), store.FindChild("ScrollBody")!.FindChild("Content")!.FindChild("UnavailableNote")!.GetComponent<Text>()!.Content);
 
         rig.Press(buy);
         rig.Host.Scene.Game.Purchases.Buy("coins_250");
@@ -82,7 +82,7 @@ public class StoreTests
         rig.Host.Scene.Part<LocalPurchasesService>()!.testStore = true;
         rig.Host.Scene.Part<Risultato.Game.Localization.LocalizationManager>()!.SetLanguage(language);
         rig.Show(PopupId.Store);
-        var caption = rig.Host.Scene.Find("Canvas/Popups/Popup_store/Product_coins_700/BtnBuy/Caption")!.GetComponent<Text>()!;
+        var caption = rig.Host.Scene.Find("Canvas/Popups/Popup_store/ScrollBody/Content/Product_coins_700/BtnBuy/Caption")!.GetComponent<Text>()!;
         Assert.Matches(expected, caption.Content);
     }
 
@@ -91,7 +91,7 @@ public class StoreTests
     {
         using var rig = new PopupsRig();
         var popup = rig.Popup<NotEnoughCoinsPopup>(PopupId.NotEnoughCoins);
-        var message = rig.Host.Scene.Find("Canvas/Popups/Popup_not_enough_coins/Message")!.GetComponent<Text>()!;
+        var message = rig.Host.Scene.Find("Canvas/Popups/Popup_not_enough_coins/ScrollBody/Content/Message")!.GetComponent<Text>()!;
         rig.Show(PopupId.NotEnoughCoins);
         Assert.False(popup.watchAdButton!.ActiveSelf);
         // No video on offer: the message does not send the player to one.
