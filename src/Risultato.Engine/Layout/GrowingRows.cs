@@ -60,9 +60,10 @@ public sealed class GrowWithText : Component, ILayoutController
 /// <summary>
 /// Keeps its tracked children where they were authored, moving each down by the growth of the tracked children
 /// above it (authored higher, side by side with it; a <see cref="GrowWithText"/> row, or any child taller than
-/// authored). A grown child keeps its top and takes the room below it. The column grows its own height
-/// downwards by the growth of the lowest. Its children are anchored to its top, so a scroll view can hold it as its
-/// content: at the authored sizes it has its authored height.
+/// authored). A grown child keeps its top and takes the room below it. The column grows its own height downwards
+/// past its authored one only as far as the lowest child that shows now reaches (hidden rows take no room). Its
+/// children are anchored to its top, so a scroll view can hold it as its content: at the authored sizes it has
+/// its authored height.
 /// </summary>
 public sealed class FlowColumn : Component, ILayoutController
 {
@@ -118,11 +119,12 @@ public sealed class FlowColumn : Component, ILayoutController
             }
             float h = c.Rect.Height;
             c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, tops[i] - shift - (1 - c.Pivot.Y) * h);
-            if (c.GameObject.activeInHierarchy) lowest = MathF.Max(lowest, shift + MathF.Max(0, h - heights[i]));
+            // How far below its authored foot the lowest child that shows now ends.
+            if (c.GameObject.activeInHierarchy) lowest = MathF.Max(lowest, shift - tops[i] + h - authoredHeight);
         }
-        Growth = lowest;
-        rt.SizeDelta = new Vector2(rt.SizeDelta.X, authoredHeight + lowest);
-        TellLayoutGroup(GameObject, authoredHeight + lowest);
+        Growth = MathF.Max(0, lowest);
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, authoredHeight + Growth);
+        TellLayoutGroup(GameObject, authoredHeight + Growth);
     }
 
     /// <summary>A child of a layout group is placed at its preferred height: that follows the growth too.</summary>
