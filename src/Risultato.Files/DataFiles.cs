@@ -83,6 +83,21 @@ public static class DataFiles
     }
 
     /// <summary>
+    /// Adds the content to the end of <paramref name="path"/> and forces it to the disk, when it is a regular file
+    /// already (not a link, a FIFO or a device); false otherwise. An interrupted append leaves what was there whole.
+    /// </summary>
+    public static bool AppendExisting(string path, string content)
+    {
+        if (new FileInfo(path).LinkTarget != null || KindOf(path) != DataFileKind.Regular) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read);
+        stream.Seek(0, SeekOrigin.End);
+        byte[] bytes = Utf8NoBom.GetBytes(content);
+        stream.Write(bytes, 0, bytes.Length);
+        stream.Flush(true);
+        return true;
+    }
+
+    /// <summary>
     /// Removes temporary files that an interrupted write of <paramref name="path"/> left: regular files and links
     /// (the link itself, never what it points to) with the temporary names. Anything else of that name is left
     /// alone; since every write picks a new name, it does not stand in the way. Returns the entries it could not remove.

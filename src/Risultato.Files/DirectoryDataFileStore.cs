@@ -45,6 +45,21 @@ public sealed class DirectoryDataFileStore(string directory, ILog log, SaveFileS
 
     public bool WritePrivate(string name, string content) => DurableFile.Write(PathOf(name), content, files, log, ownerOnly: true);
 
+    public bool Append(string name, string content)
+    {
+        string path = PathOf(name);
+        try
+        {
+            return files.AppendDurably(path, content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
+        {
+            // The caller writes the file whole instead, and says so should that fail too.
+            if (e is not FileNotFoundException) log.Warning($"[DataFiles] Could not add to {path}: {e.Message}; writing it whole");
+            return false;
+        }
+    }
+
     public DataFileStamp? StampOf(string name) => files.StampOf(PathOf(name)) is { } s ? new DataFileStamp(s.Length, s.Ticks) : null;
 
     public string? KeepAside(string name, string why)

@@ -23,6 +23,9 @@ public class SaveFileSystem
     /// <summary>As <see cref="WriteDurably"/>, for a file that only the player's own user may read (0600 on Unix).</summary>
     public virtual void WriteDurablyPrivate(string path, string content) => DataFiles.WriteNew(path, content, ownerOnly: true);
 
+    /// <summary>Adds the content to the end of an existing regular file, never through a link, and forces it to the disk; false when there is none.</summary>
+    public virtual bool AppendDurably(string path, string content) => DataFiles.AppendExisting(path, content);
+
     /// <summary>Renames a file, or the entry itself when it is a link, a FIFO, a device or a folder in a file's place.</summary>
     public virtual void Move(string from, string to, bool overwrite)
     {

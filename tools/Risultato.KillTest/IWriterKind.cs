@@ -22,7 +22,7 @@ public interface IWriterKind
 
 public static class WriterKinds
 {
-    public const string Names = "save|leaderboard|inplace";
+    public const string Names = "save|leaderboard|outbox|inplace";
 
     public static bool TryGet(string name, out IWriterKind kind)
     {
@@ -30,6 +30,7 @@ public static class WriterKinds
         {
             "save" => new SaveKind(),
             "leaderboard" => new LeaderboardKind(),
+            "outbox" => new OutboxKind(),
             "inplace" => new InPlaceKind(),
             _ => null!,
         };

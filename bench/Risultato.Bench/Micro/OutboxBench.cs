@@ -57,3 +57,63 @@ public class OutboxBench
         box.Acknowledge(box.Next(Server)!.SubmissionId);
     }
 }
+
+/// <summary>
+/// A whole backlog through the outbox on a real folder: <see cref="Fill"/> is the whole catalogue's 496 levels
+/// queued one at a time (played offline, each on the game thread), <see cref="ProveAll"/> the same levels queued
+/// at once (a first sign-in proving them), <see cref="Drain"/> the worker sending them one by one until the queue
+/// is empty. Each invocation starts from a new folder.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(invocationCount: 1, iterationCount: 15, warmupCount: 2)]
+public class OutboxBacklogBench
+{
+    private const string Server = "https://scores.example.org";
+    private const int Levels = 496;
+    private static readonly string[] Answer = ["12", "+", "√16"];
+    private string dir = "";
+    private Outbox outbox = null!;
+
+    private void NewOutbox()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "risultato-bench-backlog-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        outbox = new Outbox(new DirectoryDataFileStore(dir, new NullLog()), new NullLog());
+    }
+
+    [IterationSetup(Targets = [nameof(Fill), nameof(ProveAll)])]
+    public void Empty() => NewOutbox();
+
+    [IterationSetup(Target = nameof(Drain))]
+    public void Full()
+    {
+        NewOutbox();
+        Fill();
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void Fill()
+    {
+        for (int level = 1; level <= Levels; level++) outbox.AddCompletion(Server, "Ann", level, Answer, null, false);
+    }
+
+    [Benchmark]
+    public bool ProveAll()
+    {
+        var levels = new List<(int, string[]?)>(Levels);
+        for (int level = 1; level <= Levels; level++) levels.Add((level, Answer));
+        return outbox.AddCompletions(Server, "Ann", levels);
+    }
+
+    [Benchmark]
+    public void Drain()
+    {
+        while (outbox.Next(Server) is { } next) outbox.Acknowledge(next.SubmissionId);
+    }
+}

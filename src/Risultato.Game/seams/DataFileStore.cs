@@ -25,7 +25,8 @@ public readonly record struct DataFileStamp(long Length, long Ticks);
 /// <summary>
 /// Where the player's files live (the save, the profiles, the leaderboards, the window's placement) and the
 /// one rule for all of them: every write is crash-safe (a new temporary file beside the file, forced to
-/// the disk, renamed over it), and a damaged file is kept aside under a new name
+/// the disk, renamed over it, or an append forced to the disk that the file's reader replays and whose torn
+/// end it passes over), and a damaged file is kept aside under a new name
 /// (&lt;name&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;.&lt;extension&gt;) and logged, never overwritten.
 /// Files are named by their plain file name ("leaderboard.json"). The game reaches the player's files only
 /// through this store: it names no folder and opens no file itself.
@@ -45,6 +46,14 @@ public interface IDataFileStore
 
     /// <summary>As <see cref="Write"/>, for a file that holds a secret: only the player's own user may read it.</summary>
     bool WritePrivate(string name, string content);
+
+    /// <summary>
+    /// Adds <paramref name="content"/> to the end of the file as it is and forces it to the disk: a change to a
+    /// file that its reader replays. False when there is no such regular file (never through a link) or the disk
+    /// refused; the caller then writes the file whole. An append cut short leaves the earlier content whole, with
+    /// a torn end its reader must pass over.
+    /// </summary>
+    bool Append(string name, string content) => false;
 
     /// <summary>The file's stamp now, or null when there is none: a change means somebody else wrote it.</summary>
     DataFileStamp? StampOf(string name);
@@ -90,6 +99,17 @@ public sealed class MemoryDataFileStore : IDataFileStore
     public bool Write(string name, string content) => Put(name, content, false);
 
     public bool WritePrivate(string name, string content) => Put(name, content, true);
+
+    public bool Append(string name, string content)
+    {
+        lock (gate)
+        {
+            if (!files.TryGetValue(name, out var text)) return false;
+            files[name] = text + content;
+            versions[name] = ++version;
+            return true;
+        }
+    }
 
     private bool Put(string name, string content, bool owner)
     {

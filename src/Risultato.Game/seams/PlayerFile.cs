@@ -60,6 +60,9 @@ public sealed class PlayerFile(IDataFileStore files, string name, ILog log, bool
         return ownerOnly ? files.WritePrivate(Name, content) : files.Write(Name, content);
     }
 
+    /// <summary>Adds to the end of the file, forced to the disk; false when it must be left alone, is not there or the disk refused (then write it whole).</summary>
+    public bool Append(string content) => Writable && files.Append(Name, content);
+
     private void KeepAside(string why)
     {
         if (files.KeepAside(Name, why) == null) Writable = false;

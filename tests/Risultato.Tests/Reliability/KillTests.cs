@@ -37,3 +37,9 @@ public sealed class LeaderboardKillTests : KillTests
     [Fact]
     public void LeaderboardWritesSurviveTwoHundredKills() => WritesSurviveTwoHundredKills("leaderboard");
 }
+
+public sealed class OutboxKillTests : KillTests
+{
+    [Fact]
+    public void OutboxWritesSurviveTwoHundredKills() => WritesSurviveTwoHundredKills("outbox");
+}

@@ -114,6 +114,32 @@ public sealed class ReaderRobustnessProperties
         }
     }
 
+    [Fact]
+    public void OutboxLoaderNeverThrows()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "risultato-outbox-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            const string Item = "{\"submissionId\":\"b2\",\"server\":\"http://127.0.0.1:1\",\"name\":\"Ann\",\"board\":\"completion\",\"level\":2,\"answer\":[\"1\",\"+\",\"1\"]}";
+            var realOutbox = Encoding.UTF8.GetBytes("{\"items\":[" + Item.Replace("b2", "a1") + "],\"levels\":{\"http://127.0.0.1:1 Ann\":2},\"sentLevels\":{}}" +
+                "\n{\"add\":" + Item + "}\n{\"ack\":\"a1\"}\n{\"drop\":\"b2\"}");
+            AnyBytes(realOutbox).Sample(bytes =>
+            {
+                File.WriteAllBytes(Path.Combine(dir, Risultato.Game.Services.Online.Outbox.FileName), bytes);
+                foreach (var kept in Directory.GetFiles(dir, "outbox.corrupt-*")) File.Delete(kept);
+                var log = new NullLog();
+                var outbox = new Risultato.Game.Services.Online.Outbox(new DirectoryDataFileStore(dir, log), log);
+                Assert.True(outbox.AddCompletion("http://127.0.0.1:1", "Ann", 9, ["4", "+", "5"], 3, false));
+                Assert.Contains(new Risultato.Game.Services.Online.Outbox(new DirectoryDataFileStore(dir, log), log).Queued(), q => q.Level == 9);
+            }, iter: 1_000, threads: 1);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>What File.ReadAllText makes of the bytes.</summary>
     internal static string Decode(byte[] bytes)
     {

@@ -51,6 +51,17 @@ internal sealed class OutboxFile
 
     /// <summary>The highest level whose completion the server acknowledged, per server and player.</summary>
     [JsonPropertyName("sentLevels")] public Dictionary<string, int>? SentLevels { get; set; } = new();
+
+    /// <summary>How many change lines followed the whole outbox in the file read.</summary>
+    [JsonIgnore] public int Changes { get; set; }
+}
+
+/// <summary>One line after the whole outbox in outbox.json: a score queued, or the id of one acknowledged or dropped.</summary>
+internal sealed class OutboxChange
+{
+    [JsonPropertyName("add"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public QueuedSubmission? Added { get; set; }
+    [JsonPropertyName("ack"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Acknowledged { get; set; }
+    [JsonPropertyName("drop"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Dropped { get; set; }
 }
 
 internal sealed class SettingsFile
@@ -60,6 +71,7 @@ internal sealed class SettingsFile
 
 [JsonSerializable(typeof(AccountsFile))]
 [JsonSerializable(typeof(OutboxFile))]
+[JsonSerializable(typeof(OutboxChange))]
 [JsonSerializable(typeof(SettingsFile))]
 internal sealed partial class OnlineJson : JsonSerializerContext;
 
@@ -128,16 +140,31 @@ public sealed class AccountStore
 /// acknowledged yet, in order. A score is written here (crash-safe) before anything is sent, and removed once
 /// the server answered for it, so a crash, a kill or a server away loses nothing and a retry sends the same id.
 /// The game thread adds; the sending worker reads and removes.
+/// <para>
+/// The file is the outbox as a whole (one JSON object, the file's whole content as earlier versions wrote it)
+/// followed by the changes since, one compact JSON object a line: a score queued, acknowledged or dropped. So a
+/// change costs one short append (forced to the disk), whatever the length of the queue; the whole file is
+/// written again (crash-safely, through a temporary file) once the changes outnumber the queued scores, when the
+/// queue empties, and for the rare changes (a rename, a deletion, a level noted). An append cut short by a kill
+/// or a full disk can only be the file's last line, which the reader passes over: that change never returned.
+/// </para>
 /// </summary>
 public sealed class Outbox
 {
     public const string FileName = "outbox.json";
+
+    /// <summary>The changes appended before the whole file is written again, at the least.</summary>
+    public const int FewestChangesBeforeRewrite = 64;
 
     private readonly PlayerFile file;
     private readonly object gate = new();
     private readonly List<QueuedSubmission> items;
     private readonly Dictionary<string, int> levels;
     private readonly Dictionary<string, int> sent;
+    // Whether the file holds the outbox as it was last written whole, so that a change may be appended to it;
+    // and how many changes were appended since.
+    private bool appendable;
+    private int appended;
 
     /// <summary>The board name of a queued level completion (sent to the completions route, not to a board).</summary>
     public const string Completion = "completion";
@@ -149,14 +176,88 @@ public sealed class Outbox
     public Outbox(IDataFileStore files, ILog log)
     {
         file = new PlayerFile(files, FileName, log);
-        var saved = file.Read(text => JsonSerializer.Deserialize(text, OnlineJson.Default.OutboxFile)) ?? new OutboxFile();
+        bool torn = false;
+        var saved = file.Read(text => Parse(text, out torn));
+        bool read = saved != null;
+        saved ??= new OutboxFile();
         items = saved.Items ?? new List<QueuedSubmission>();
-        // A hand-edited item the server could only refuse (no id, no board, a name outside the rule) would stop the queue.
-        // So would a claimed score an earlier version queued (no server takes one: runs and daily puzzles are counted from their answers).
-        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Server) || !PlayerNames.IsValid(i.Name)
-                             || i.Board is not (Completion or RunAnswer or DailyAnswer));
         levels = saved.Levels ?? new Dictionary<string, int>();
         sent = saved.SentLevels ?? new Dictionary<string, int>();
+        // A hand-edited item the server could only refuse (no id, no board, a name outside the rule) would stop the queue.
+        // So would a claimed score an earlier version queued (no server takes one: runs and daily puzzles are counted from their answers).
+        int kept = items.Count;
+        items.RemoveAll(i => i == null || string.IsNullOrEmpty(i.SubmissionId) || string.IsNullOrEmpty(i.Server) || !PlayerNames.IsValid(i.Name)
+                             || i.Board is not (Completion or RunAnswer or DailyAnswer));
+        // Appends go after what was read only when it is exactly what this outbox holds; otherwise the first change writes the file whole.
+        appendable = read && !torn && items.Count == kept;
+        appended = saved.Changes;
+    }
+
+    /// <summary>
+    /// The file's outbox: the whole outbox, then each change line applied in order (<see cref="OutboxFile.Changes"/>
+    /// counts them). A last line that does not read is an append cut short (<paramref name="torn"/>); any other
+    /// line that does not read makes the file damaged.
+    /// </summary>
+    private static OutboxFile? Parse(string text, out bool torn)
+    {
+        torn = false;
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowMultipleValues = true });
+        var whole = JsonSerializer.Deserialize(ref reader, OnlineJson.Default.OutboxFile);
+        if (whole == null) return null;
+        whole.Items ??= new List<QueuedSubmission>();
+        whole.Levels ??= new Dictionary<string, int>();
+        whole.SentLevels ??= new Dictionary<string, int>();
+        whole.Items.RemoveAll(i => i == null);
+        var lines = new List<Range>();
+        ReadOnlySpan<byte> rest = bytes.AsSpan((int)reader.BytesConsumed);
+        foreach (var range in rest.Split((byte)'\n'))
+            if (rest[range].Trim(" \t\r"u8).Length > 0) lines.Add(range);
+        for (int n = 0; n < lines.Count; n++)
+        {
+            OutboxChange? change;
+            try { change = JsonSerializer.Deserialize(rest[lines[n]], OnlineJson.Default.OutboxChange); }
+            catch (JsonException) when (n == lines.Count - 1)
+            {
+                torn = true;
+                break;
+            }
+            if (change == null) throw new JsonException($"change {n + 1} of the outbox is empty");
+            Apply(whole.Items, whole.Levels, whole.SentLevels, change);
+            whole.Changes++;
+        }
+        return whole;
+    }
+
+    /// <summary>One change to the outbox, as it is made and as the file's change line replays it.</summary>
+    private static void Apply(List<QueuedSubmission> items, Dictionary<string, int> levels, Dictionary<string, int> sent, OutboxChange change)
+    {
+        if (change.Added is { } item)
+        {
+            if (items.Exists(i => i.SubmissionId == item.SubmissionId)) return;
+            items.Add(item);
+            string key = item.Server + " " + item.Name;
+            int level = item.Board == Completion ? item.Level : 0;
+            if (level > levels.GetValueOrDefault(key)) levels[key] = level;
+            return;
+        }
+        string? id = change.Acknowledged ?? change.Dropped;
+        int at = id == null ? -1 : items.FindIndex(i => i.SubmissionId == id);
+        if (at < 0) return;
+        var gone = items[at];
+        items.RemoveAt(at);
+        string who = gone.Server + " " + gone.Name;
+        if (gone.Board != Completion) return;
+        if (change.Acknowledged != null)
+        {
+            if (gone.Level > sent.GetValueOrDefault(who)) sent[who] = gone.Level;
+            return;
+        }
+        // Dropped: the highest level no longer claims it (the next sign-in proves the levels above what the server took).
+        int highest = sent.GetValueOrDefault(who);
+        foreach (var i in items)
+            if (i.Server == gone.Server && i.Name == gone.Name && i.Board == Completion) highest = Math.Max(highest, i.Level);
+        if (highest > 0) levels[who] = highest; else levels.Remove(who);
     }
 
     /// <summary>The highest level whose completion was queued or acknowledged for the player on the server (0 when none): a sign-in proves only the levels above it.</summary>
@@ -176,14 +277,13 @@ public sealed class Outbox
             if (sent.GetValueOrDefault(key) >= level) return;
             sent[key] = level;
             if (levels.GetValueOrDefault(key) < level) levels[key] = level;
-            Write();
+            WriteWhole();
         }
     }
 
     /// <summary>Queues a level's completion under a new submission id; false when the disk refused it (logged, nothing queued).</summary>
-    public bool AddCompletion(string server, string name, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted)
-    {
-        var item = new QueuedSubmission
+    public bool AddCompletion(string server, string name, int level, IReadOnlyList<string>? answer, double? seconds, bool hinted) =>
+        Add(new QueuedSubmission
         {
             SubmissionId = Guid.NewGuid().ToString("N"),
             Server = server,
@@ -193,14 +293,11 @@ public sealed class Outbox
             Answer = answer == null ? null : new List<string>(answer),
             Seconds = seconds,
             Hinted = hinted,
-        };
-        return Add(item, level);
-    }
+        });
 
     /// <summary>Queues an answer of a run or a daily puzzle (<paramref name="board"/> <see cref="RunAnswer"/> or <see cref="DailyAnswer"/>); false when the disk refused it.</summary>
-    public bool AddRunAnswer(string server, string name, string board, string runId, int quiz, IReadOnlyList<string>? answer, int hints)
-    {
-        var item = new QueuedSubmission
+    public bool AddRunAnswer(string server, string name, string board, string runId, int quiz, IReadOnlyList<string>? answer, int hints) =>
+        Add(new QueuedSubmission
         {
             SubmissionId = Guid.NewGuid().ToString("N"),
             Server = server,
@@ -210,23 +307,53 @@ public sealed class Outbox
             Level = quiz,
             Answer = answer == null ? null : new List<string>(answer),
             Hints = hints,
-        };
-        return Add(item, 0);
+        });
+
+    /// <summary>
+    /// Queues the completions of many levels of one player at once (a sign-in proving the levels the account did
+    /// not know), under new submission ids, with one write; false when the disk refused it (nothing queued).
+    /// </summary>
+    public bool AddCompletions(string server, string name, IReadOnlyList<(int Level, string[]? Answer)> completions)
+    {
+        var added = new QueuedSubmission[completions.Count];
+        for (int i = 0; i < added.Length; i++)
+            added[i] = new QueuedSubmission
+            {
+                SubmissionId = Guid.NewGuid().ToString("N"),
+                Server = server,
+                Name = name,
+                Board = Completion,
+                Level = completions[i].Level,
+                Answer = completions[i].Answer == null ? null : new List<string>(completions[i].Answer!),
+            };
+        return Add(added);
     }
 
-    private bool Add(QueuedSubmission item, int level)
+    private bool Add(params QueuedSubmission[] added)
     {
+        if (added.Length == 0) return true;
         lock (gate)
         {
-            items.Add(item);
-            string key = item.Server + " " + item.Name;
+            string key = added[0].Server + " " + added[0].Name;
             bool had = levels.TryGetValue(key, out int before);
-            if (level > before) levels[key] = level;
-            if (Write()) return true;
-            items.RemoveAt(items.Count - 1);
+            int count = items.Count;
+            var changes = new OutboxChange[added.Length];
+            for (int i = 0; i < added.Length; i++)
+            {
+                changes[i] = new OutboxChange { Added = added[i] };
+                Apply(items, levels, sent, changes[i]);
+            }
+            if (Keep(changes)) return true;
+            items.RemoveRange(count, items.Count - count);
             if (had) levels[key] = before; else levels.Remove(key);
             return false;
         }
+    }
+
+    /// <summary>Everything queued, oldest first (for a look at the queue; the worker takes <see cref="Next"/>).</summary>
+    public QueuedSubmission[] Queued()
+    {
+        lock (gate) return items.ToArray();
     }
 
     /// <summary>The oldest queued score for <paramref name="server"/>, or null.</summary>
@@ -240,41 +367,23 @@ public sealed class Outbox
     }
 
     /// <summary>The server acknowledged the score: it leaves the queue, and a level counts as the account's.</summary>
-    public void Acknowledge(string submissionId)
-    {
-        lock (gate)
-        {
-            int at = items.FindIndex(i => i.SubmissionId == submissionId);
-            if (at < 0) return;
-            var item = items[at];
-            items.RemoveAt(at);
-            string key = item.Server + " " + item.Name;
-            if (item.Board == Completion && item.Level > sent.GetValueOrDefault(key)) sent[key] = item.Level;
-            Write();
-        }
-    }
+    public void Acknowledge(string submissionId) => Remove(new OutboxChange { Acknowledged = submissionId });
 
     /// <summary>
     /// The server refused the score: it leaves the queue, and the highest level no longer claims it (the next
     /// sign-in proves the levels above what the server took).
     /// </summary>
-    public void Drop(string submissionId)
+    public void Drop(string submissionId) => Remove(new OutboxChange { Dropped = submissionId });
+
+    private void Remove(OutboxChange change)
     {
         lock (gate)
         {
-            int at = items.FindIndex(i => i.SubmissionId == submissionId);
-            if (at < 0) return;
-            var item = items[at];
-            items.RemoveAt(at);
-            if (item.Board == Completion)
-            {
-                string key = item.Server + " " + item.Name;
-                int highest = sent.GetValueOrDefault(key);
-                foreach (var i in items)
-                    if (i.Server == item.Server && i.Name == item.Name && i.Board == Completion) highest = Math.Max(highest, i.Level);
-                if (highest > 0) levels[key] = highest; else levels.Remove(key);
-            }
-            Write();
+            string id = change.Acknowledged ?? change.Dropped!;
+            if (!items.Exists(i => i.SubmissionId == id)) return;
+            Apply(items, levels, sent, change);
+            // A refused write leaves the score on disk: sent again after a restart, under its id, it counts once.
+            Keep(change);
         }
     }
 
@@ -286,7 +395,7 @@ public sealed class Outbox
             foreach (var i in items) if (i.Server == server && i.Name == oldName) i.Name = newName;
             if (levels.Remove(server + " " + oldName, out int t)) levels[server + " " + newName] = t;
             if (sent.Remove(server + " " + oldName, out int st)) sent[server + " " + newName] = st;
-            Write();
+            WriteWhole();
         }
     }
 
@@ -298,12 +407,44 @@ public sealed class Outbox
             levels.Remove(server + " " + name);
             sent.Remove(server + " " + name);
             items.RemoveAll(i => i.Server == server && i.Name == name);
-            Write();
+            WriteWhole();
         }
     }
 
-    private bool Write() =>
-        file.Write(JsonSerializer.Serialize(new OutboxFile { Items = items, Levels = levels, SentLevels = sent }, OnlineJson.Default.OutboxFile));
+    /// <summary>
+    /// Puts changes made in memory on disk: appended, one line each, while the file allows it and the changes since
+    /// the last whole write stay within the queued scores (or <see cref="FewestChangesBeforeRewrite"/>), else the
+    /// whole file written again (also when the append failed, so a line cut short never stays in the middle).
+    /// </summary>
+    private bool Keep(params OutboxChange[] changes)
+    {
+        if (appendable && items.Count > 0 && appended + changes.Length <= Math.Max(FewestChangesBeforeRewrite, items.Count))
+        {
+            var lines = new System.Text.StringBuilder();
+            foreach (var change in changes) lines.Append('\n').Append(JsonSerializer.Serialize(change, OnlineJson.Default.OutboxChange));
+            if (file.Append(lines.ToString()))
+            {
+                appended += changes.Length;
+                return true;
+            }
+        }
+        return WriteWhole();
+    }
+
+    /// <summary>The whole outbox as one JSON object: what a whole write puts in the file.</summary>
+    internal string Whole()
+    {
+        lock (gate) return JsonSerializer.Serialize(new OutboxFile { Items = items, Levels = levels, SentLevels = sent }, OnlineJson.Default.OutboxFile);
+    }
+
+    private bool WriteWhole()
+    {
+        appendable = false;
+        if (!file.Write(Whole())) return false;
+        appendable = true;
+        appended = 0;
+        return true;
+    }
 }
 
 /// <summary>online.json in the data directory: the server the player chose (empty for the local board).</summary>

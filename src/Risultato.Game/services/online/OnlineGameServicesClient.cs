@@ -178,7 +178,8 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         Scene.RunInBackground(() => SolveAll(quizzes), answers =>
         {
             proving = false;
-            foreach (var (level, answer) in answers) outbox!.AddCompletion(server, name, level, answer, null, false);
+            // One write for them all: a whole catalogue's levels at once would otherwise be one forced write each.
+            outbox!.AddCompletions(server, name, answers);
             var waiting = held.ToArray();
             held.Clear();
             foreach (var c in waiting) QueueCompletion(c.level, c.answer, c.seconds, c.hinted);
