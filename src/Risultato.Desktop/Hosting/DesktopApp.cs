@@ -69,7 +69,7 @@ public sealed class DesktopApp
         var (frames, reason, busyTicks) = RunFrames(input);
         StartupTrace.Mark("stopping");
         startup.Warmer.FirstFrameShown();
-        log.Info($"[DesktopApp] stopping after {frames} frames ({reason}); input, update and draw took {(frames == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frames):0.00} ms a frame; {redraw.Drawn} drawn, {redraw.Kept} kept the last picture");
+        log.Info($"[DesktopApp] stopping after {frames} frames ({reason}); input, update and draw took {(frames == 0 ? 0 : Stopwatch.GetElapsedTime(0, busyTicks).TotalMilliseconds / frames):0.00} ms a frame; {redraw.Drawn} drawn, {redraw.Kept} kept the last picture; {drawing.Summary}");
         ShutDown();
         return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
     }
@@ -126,6 +126,7 @@ public sealed class DesktopApp
         platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
         var services = new DesktopHosting(log, fonts, audio, platform, options, startup.Warmer);
         renderer = new RaylibRenderer(log, gl);
+        drawing = new PartialRedraw(renderer, log, Environment.GetEnvironmentVariable(PartialRedraw.CheckVariable) == "1");
         input.UseButtonEvents(WindowButtonEvents());
         StartupTrace.Mark("audio and renderer ready");
         game = createGame(services);
@@ -135,6 +136,14 @@ public sealed class DesktopApp
     }
 
     private readonly RedrawPolicy redraw = new();
+    private PartialRedraw drawing = null!;
+
+    // The first frame goes straight to the window: start-up neither makes nor fills the kept picture.
+    private void DrawFrame(DrawList list, bool first)
+    {
+        if (first) list.Replay(renderer);
+        else drawing.Draw(list);
+    }
 
     /// <summary>
     /// The frame loop until something ends it: poll input, follow focus and minimising, step the game, draw when the
@@ -179,7 +188,8 @@ public sealed class DesktopApp
             bool captureNow = capture != null && !minimised && capture.Advance(dt);
             bool last = options.Frames == frame;
             bool shotNow = captureNow || (last && options.ScreenshotPath != null);
-            if (!redraw.ShouldDraw(dt, !minimised && drawList.Changed, windowAsks || shotNow))
+            bool pictureChanged = drawList.ChangedEverywhere || drawList.ChangedAreaCount > 0;
+            if (!redraw.ShouldDraw(dt, !minimised && pictureChanged, windowAsks || shotNow))
             {
                 // Nothing visible changed: the window keeps its picture; poll as EndDrawing would and wait out the frame.
                 busyTicks += Stopwatch.GetTimestamp() - t0;
@@ -191,7 +201,7 @@ public sealed class DesktopApp
             }
 
             Raylib.BeginDrawing();
-            if (!minimised) drawList.Replay(renderer);
+            if (!minimised) DrawFrame(drawList, frame == 1);
             if (frame == 1) StartupTrace.Mark("first render submitted");
             if (captureNow) WriteShot(Path.Combine(options.CaptureDir!, CaptureSchedule.FileName(capture!.Taken)));
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
@@ -221,6 +231,7 @@ public sealed class DesktopApp
         if (!pause.Paused) game.Pause(true);
         game.Shutdown();
         RememberPlacement();
+        drawing.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         audio.Dispose();

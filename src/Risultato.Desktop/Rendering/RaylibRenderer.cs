@@ -14,9 +14,10 @@ namespace Risultato.Desktop;
 /// <summary>
 /// Rasterises the game's meshes straight into the window at the canvas-to-window scale (no canvas-sized
 /// render texture: on software GL that costs several times the window itself). Textures are uploaded on
-/// first use and whenever their version changes. Must be used between BeginDrawing and EndDrawing.
+/// first use and whenever their version changes. Must be used between BeginDrawing and EndDrawing. Into a picture
+/// it drew before (a <see cref="KeptPicture"/>) it can redraw one area alone (<see cref="BeginArea"/>).
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IAreaRenderer, IDisposable
 {
     // Vertices per rlgl submission; comfortably below the default batch (8192 quads = 32768 vertices).
     private const int ChunkTriangles = 2048;
@@ -28,7 +29,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Texture2D white;
     private Letterbox box;
     private bool scissorOn;
-    private Rect currentClip;
+    private Scissor current;
+    // While an area is redrawn: its box in framebuffer pixels, which every clip is cut down to.
+    private bool inArea;
+    private Scissor area;
+
+    private readonly record struct Scissor(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        public Scissor Intersect(Scissor o)
+        {
+            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+            int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
+            return new Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
 
     private readonly GlUpload gl;
 
@@ -48,23 +64,65 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int MeshesThisFrame { get; private set; }
     public int TrianglesThisFrame { get; private set; }
 
+    /// <summary>Pixels cleared and redrawn since the last <see cref="BeginFrame"/> (all of them for a whole frame).</summary>
+    public long PixelsThisFrame { get; private set; }
+
+    /// <summary>One pixel of the window in canvas units, for the current letterbox (valid after a frame began).</summary>
+    public float PixelInCanvasUnits => box.Scale > 0 ? 1f / box.Scale : 0f;
+
     public void BeginFrame(Vector2 canvasSize, EngineColor backdrop)
     {
         box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), canvasSize.X, canvasSize.Y);
+        inArea = false;
         Raylib.ClearBackground(ToRaylib(backdrop.ToColor32()));
-        // Meshes come in either winding; the default culling would drop half of them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        scissorOn = false;
+        Begin();
         MeshesThisFrame = 0;
         TrianglesThisFrame = 0;
+        PixelsThisFrame = (long)box.WindowWidth * (long)box.WindowHeight;
+    }
+
+    /// <summary>
+    /// Starts redrawing one area (canvas units, rounded out to whole pixels) of the picture drawn before: it is
+    /// cleared to the backdrop and every draw until <see cref="EndFrame"/> is kept inside it. Counts add up over
+    /// the areas of one frame.
+    /// </summary>
+    public void BeginArea(Vector2 canvasSize, EngineColor backdrop, Rect canvasArea)
+    {
+        box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), canvasSize.X, canvasSize.Y);
+        var (x, y, w, h) = box.ToScissor(canvasArea);
+        area = new Scissor(x, y, w, h);
+        inArea = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        scissorOn = true;
+        current = area;
+        // glClear keeps to the scissor box.
+        if (!area.IsEmpty) Raylib.ClearBackground(ToRaylib(backdrop.ToColor32()));
+        Begin();
+        PixelsThisFrame += (long)w * h;
+    }
+
+    // Meshes come in either winding; the default culling would drop half of them.
+    private static void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Starts the counts of a frame drawn in areas (<see cref="BeginArea"/> adds to them).</summary>
+    public void BeginCounting()
+    {
+        MeshesThisFrame = 0;
+        TrianglesThisFrame = 0;
+        PixelsThisFrame = 0;
     }
 
     public void DrawMesh(Mesh mesh, in Matrix3x2 localToCanvas, float alpha, Texture? texture, Rect? clip)
     {
         if (mesh.IndexCount < 3 || alpha <= 0f) return;
         ApplyClip(clip);
-        if (scissorOn && (currentClip.Width <= 0 || currentClip.Height <= 0)) return;
+        if (scissorOn && current.IsEmpty) return;
 
         uint texId = ResolveTexture(texture);
         float s = box.Scale, ox = box.OffsetX, oy = box.OffsetY, ch = box.CanvasHeight;
@@ -108,12 +166,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) { Rlgl.DisableScissorTest(); scissorOn = false; }
+        inArea = false;
         Rlgl.EnableBackfaceCulling();
     }
 
+    // The scissor box for a draw: its clip's, cut down to the area being redrawn; none for an unclipped whole frame.
     private void ApplyClip(Rect? clip)
     {
-        if (clip is not Rect r)
+        if (clip is not Rect r && !inArea)
         {
             if (!scissorOn) return;
             Rlgl.DrawRenderBatchActive();
@@ -121,13 +181,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             scissorOn = false;
             return;
         }
-        if (scissorOn && r.Equals(currentClip)) return;
+        Scissor want;
+        if (clip is Rect c)
+        {
+            var (x, y, w, h) = box.ToScissor(c);
+            want = new Scissor(x, y, w, h);
+            if (inArea) want = want.Intersect(area);
+        }
+        else want = area;
+        if (want.IsEmpty) want = default;
+        if (scissorOn && want == current) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        var (x, y, w, h) = box.ToScissor(r);
-        Rlgl.Scissor(x, y, w, h);
+        if (!scissorOn) Rlgl.EnableScissorTest();
+        Rlgl.Scissor(want.X, want.Y, want.Width, want.Height);
         scissorOn = true;
-        currentClip = w == 0 || h == 0 ? new Rect(r.X, r.Y, 0, 0) : r;
+        current = want;
     }
 
     private uint ResolveTexture(Texture? texture)
