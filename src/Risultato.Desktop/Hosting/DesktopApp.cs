@@ -126,7 +126,8 @@ public sealed class DesktopApp
         platform = new DesktopPlatform(log, options.DataDir, options.Language, Raylib.ToggleBorderlessWindowed);
         var services = new DesktopHosting(log, fonts, audio, platform, options, startup.Warmer);
         renderer = new RaylibRenderer(log, gl);
-        drawing = new PartialRedraw(renderer, log, Environment.GetEnvironmentVariable(PartialRedraw.CheckVariable) == "1");
+        drawing = new PartialRedraw(renderer, log, Environment.GetEnvironmentVariable(PartialRedraw.CheckVariable) == "1",
+            Environment.GetEnvironmentVariable(PartialRedraw.ModeVariable));
         input.UseButtonEvents(WindowButtonEvents());
         StartupTrace.Mark("audio and renderer ready");
         game = createGame(services);
@@ -138,12 +139,6 @@ public sealed class DesktopApp
     private readonly RedrawPolicy redraw = new();
     private PartialRedraw drawing = null!;
 
-    // The first frame goes straight to the window: start-up neither makes nor fills the kept picture.
-    private void DrawFrame(DrawList list, bool first)
-    {
-        if (first) list.Replay(renderer);
-        else drawing.Draw(list);
-    }
 
     /// <summary>
     /// The frame loop until something ends it: poll input, follow focus and minimising, step the game, draw when the
@@ -201,12 +196,20 @@ public sealed class DesktopApp
             }
 
             Raylib.BeginDrawing();
-            if (!minimised) DrawFrame(drawList, frame == 1);
+            // The first frame goes straight to the window: start-up neither makes nor fills a kept picture.
+            bool swap = minimised || drawing.Draw(drawList, frame == 1, windowAsks);
+            if (minimised) drawing.SwappedWithoutDrawing();
             if (frame == 1) StartupTrace.Mark("first render submitted");
             if (captureNow) WriteShot(Path.Combine(options.CaptureDir!, CaptureSchedule.FileName(capture!.Taken)));
             if (last && options.ScreenshotPath != null) WriteShot(options.ScreenshotPath);
             busyTicks += Stopwatch.GetTimestamp() - t0;
-            Raylib.EndDrawing();
+            if (swap) Raylib.EndDrawing();
+            else
+            {
+                // Already on the window, and the back buffer keeps the picture for the next frame: no swap.
+                Raylib.PollInputEvents();
+                if (!last) WaitForNextFrame(t0);
+            }
             if (frame == 1) FirstFrameShown();
             if (frame == 1 && stampFirstPresent) Console.Out.WriteLine("first-present-ticks " + Stopwatch.GetTimestamp());
             cpuStamps?.Frame(frame);

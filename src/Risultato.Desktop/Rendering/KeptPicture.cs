@@ -13,10 +13,16 @@ namespace Risultato.Desktop;
 /// </summary>
 public sealed unsafe class KeptPicture : IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600,
+        Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401,
+        MinFilter = 0x2801, MagFilter = 0x2800;
 
     private delegate* unmanaged<int, uint, void> bindFramebuffer;
     private delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer;
+    private delegate* unmanaged<int, uint*, void> genTextures;
+    private delegate* unmanaged<int, uint, void> bindTexture;
+    private delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
+    private delegate* unmanaged<int, int, int, void> texParameteri;
     private bool resolved, usable;
     private RenderTexture2D target;
 
@@ -38,7 +44,12 @@ public sealed unsafe class KeptPicture : IDisposable
         IntPtr Slot(string name) => NativeLibrary.TryGetExport(lib, name, out IntPtr slot) && slot != 0 ? *(IntPtr*)slot : 0;
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Slot("glad_glBindFramebuffer");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Slot("glad_glBlitFramebuffer");
-        usable = bindFramebuffer != null && blitFramebuffer != null;
+        genTextures = (delegate* unmanaged<int, uint*, void>)Slot("glad_glGenTextures");
+        bindTexture = (delegate* unmanaged<int, uint, void>)Slot("glad_glBindTexture");
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Slot("glad_glTexImage2D");
+        texParameteri = (delegate* unmanaged<int, int, int, void>)Slot("glad_glTexParameteri");
+        usable = bindFramebuffer != null && blitFramebuffer != null && genTextures != null && bindTexture != null
+            && texImage2D != null && texParameteri != null;
         return usable;
     }
 
@@ -53,7 +64,15 @@ public sealed unsafe class KeptPicture : IDisposable
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return false;
         Free();
         uint fbo = Rlgl.LoadFramebuffer();
-        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        // Declared as blue-green-red-alpha data, software GL stores the picture in the window's own byte order,
+        // and the copy to the window is then a plain copy of rows instead of a shader pass over every pixel.
+        uint tex;
+        genTextures(1, &tex);
+        bindTexture(Texture2DTarget, tex);
+        texImage2D(Texture2DTarget, 0, Rgba8, width, height, 0, Bgra, UnsignedByte, null);
+        texParameteri(Texture2DTarget, MinFilter, Nearest);
+        texParameteri(Texture2DTarget, MagFilter, Nearest);
+        bindTexture(Texture2DTarget, 0);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {

@@ -67,6 +67,13 @@ public sealed unsafe class RaylibRenderer : IAreaRenderer, IDisposable
     /// <summary>Pixels cleared and redrawn since the last <see cref="BeginFrame"/> (all of them for a whole frame).</summary>
     public long PixelsThisFrame { get; private set; }
 
+    /// <summary>The areas redrawn since <see cref="BeginCounting"/>, in framebuffer pixels (origin bottom-left).</summary>
+    public int AreaCount => areas.Count;
+
+    public (int X, int Y, int Width, int Height) Area(int i) => areas[i];
+
+    private readonly List<(int X, int Y, int Width, int Height)> areas = new(DrawList.MaxChangedAreas);
+
     /// <summary>One pixel of the window in canvas units, for the current letterbox (valid after a frame began).</summary>
     public float PixelInCanvasUnits => box.Scale > 0 ? 1f / box.Scale : 0f;
 
@@ -101,6 +108,7 @@ public sealed unsafe class RaylibRenderer : IAreaRenderer, IDisposable
         if (!area.IsEmpty) Raylib.ClearBackground(ToRaylib(backdrop.ToColor32()));
         Begin();
         PixelsThisFrame += (long)w * h;
+        if (!this.area.IsEmpty) areas.Add((x, y, w, h));
     }
 
     // Meshes come in either winding; the default culling would drop half of them.
@@ -116,6 +124,7 @@ public sealed unsafe class RaylibRenderer : IAreaRenderer, IDisposable
         MeshesThisFrame = 0;
         TrianglesThisFrame = 0;
         PixelsThisFrame = 0;
+        areas.Clear();
     }
 
     public void DrawMesh(Mesh mesh, in Matrix3x2 localToCanvas, float alpha, Texture? texture, Rect? clip)

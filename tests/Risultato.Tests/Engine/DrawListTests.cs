@@ -56,9 +56,48 @@ public class DrawListTests
         host.Step();
         host.Render(list);
         Assert.Equal(changed, list.Changed);
+        Assert.False(list.ChangedEverywhere);
+        // Where: around the box (500..600 by 930..1030 on the canvas, moved a unit at most), never at the other one.
+        Assert.Equal(changed, list.ChangedAreaCount > 0);
+        for (int i = 0; i < list.ChangedAreaCount; i++)
+        {
+            Rect a = list.ChangedArea(i);
+            Assert.True(a.X >= 499 && a.XMax <= 602 && a.Y >= 929 && a.YMax <= 1031, $"{change}: {a} reaches past the box");
+        }
+        if (changed && change != "moved")
+        {
+            Rect a = list.ChangedArea(0);
+            Assert.True(list.ChangedAreaCount == 1 && a.X <= 500 && a.XMax >= 600 && a.Y <= 930 && a.YMax >= 1030, $"{change}: {a} leaves out part of the box");
+        }
         host.Step();
         host.Render(list);
         Assert.False(list.Changed);
+        Assert.Equal(0, list.ChangedAreaCount);
+    }
+
+    // A draw shown or hidden in the middle leaves the draws after it paired: only its own place changes.
+    [Fact]
+    public void ADrawShownOrHiddenBetweenOthersChangesOnlyWhereItIs()
+    {
+        using var host = TestScenes.WithCanvas(out var canvas);
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 6; i++) boxes.Add(TestScenes.Box(canvas, "b" + i, new Vector2(-400 + 160 * i, 0), new Vector2(100, 100)));
+        var list = new DrawList();
+        host.Step(); host.Render(list);
+        Assert.True(list.ChangedEverywhere);   // the first frame
+        for (int i = 0; i < 2; i++) { host.Step(); host.Render(list); }
+        Assert.False(list.Changed);
+
+        foreach (bool show in new[] { false, true })
+        {
+            boxes[2].SetActive(show);
+            host.Step();
+            host.Render(list);
+            Assert.True(list.Changed && !list.ChangedEverywhere);
+            Rect a = Assert.Single(Enumerable.Range(0, list.ChangedAreaCount).Select(list.ChangedArea));
+            // b2 spans 410..510 by 910..1010 on the canvas.
+            Assert.True(a.X >= 409 && a.XMax <= 511 && a.Y >= 909 && a.YMax <= 1011, $"shown {show}: {a}");
+        }
     }
 
     // The oracle: three autoplayed levels (screens sliding, tokens dragged, the popup, coins, confetti) with every
@@ -70,23 +109,65 @@ public class DrawListTests
         var list = new DrawList();
         var recorder = new RecordingRenderer();
         List<Copy>? before = null;
-        int changedFrames = 0, unchanged = 0;
+        List<int>[]? cellsBefore = null;
+        int changedFrames = 0, unchanged = 0, inPart = 0;
         for (int frame = 0; frame < 60 * 30 && !host.Host.QuitRequested; frame++)
         {
             host.Step();
             host.Render(list);
             list.Replay(recorder);
             var now = recorder.Draws.Select(d => new Copy(d)).ToList();
+            var cells = Cover(recorder.Draws);
             if (before != null && !list.Changed)
             {
                 unchanged++;
                 Assert.True(now.SequenceEqual(before), $"frame {frame} was called unchanged but draws something else");
             }
             else changedFrames++;
+            if (before != null && list.Changed && !list.ChangedEverywhere)
+            {
+                inPart++;
+                // Outside the changed areas every point is covered by the same draws, in the same order, as before.
+                for (int c = 0; c < cells.Length; c++)
+                {
+                    var p = new Vector2((c % CellsAcross + 0.5f) * CellSize, (c / CellsAcross + 0.5f) * CellSize);
+                    bool inside = false;
+                    for (int i = 0; i < list.ChangedAreaCount && !inside; i++) inside = list.ChangedArea(i).Contains(p);
+                    if (inside) continue;
+                    Assert.True(cells[c].Select(i => now[i]).SequenceEqual(cellsBefore![c].Select(i => before[i])),
+                        $"frame {frame}: the draws at {p} changed outside the changed areas");
+                }
+            }
             before = now;
+            cellsBefore = cells;
         }
         Assert.True(host.Log.Contains("done after 3 of 3"), "the autoplayer did not finish");
-        Assert.True(changedFrames > 200 && unchanged > 0, $"{changedFrames} frames changed and {unchanged} did not");
+        Assert.True(changedFrames > 200 && unchanged > 0 && inPart > 200, $"{changedFrames} frames changed ({inPart} in part) and {unchanged} did not");
+    }
+
+    private const int CellSize = 30, CellsAcross = 1080 / CellSize, CellsDown = 1920 / CellSize;
+
+    // For points on a grid over the canvas, the draws (by index) whose mesh reaches them, inside their clip.
+    private static List<int>[] Cover(IReadOnlyList<DrawRecord> draws)
+    {
+        var cells = new List<int>[CellsAcross * CellsDown];
+        for (int c = 0; c < cells.Length; c++) cells[c] = new List<int>();
+        for (int d = 0; d < draws.Count; d++)
+        {
+            var r = draws[d];
+            if (r.Mesh.IndexCount < 3 || r.Alpha <= 0) continue;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int v = 0; v < r.Mesh.VertexCount; v++)
+            {
+                var q = Vector2.Transform(r.Mesh.Vertices[v].Position, r.Matrix);
+                x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
+            }
+            if (r.Clip is Rect clip) { x0 = MathF.Max(x0, clip.X); y0 = MathF.Max(y0, clip.Y); x1 = MathF.Min(x1, clip.XMax); y1 = MathF.Min(y1, clip.YMax); }
+            for (int cy = Math.Max(0, (int)MathF.Ceiling(y0 / CellSize - 0.5f)); cy < CellsDown && (cy + 0.5f) * CellSize <= y1; cy++)
+                for (int cx = Math.Max(0, (int)MathF.Ceiling(x0 / CellSize - 0.5f)); cx < CellsAcross && (cx + 0.5f) * CellSize <= x1; cx++)
+                    cells[cy * CellsAcross + cx].Add(d);
+        }
+        return cells;
     }
 
     // The screens a player leaves open while deciding draw nothing new once their opening has settled, but for
