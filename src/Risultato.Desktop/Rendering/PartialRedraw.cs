@@ -36,7 +36,7 @@ public sealed unsafe class PartialRedraw : IDisposable
     // The kept picture (or the back buffer) holds the last frame drawn, at this size.
     private bool holds;
     private int heldWidth, heldHeight;
-    private long framesInPart, framesInFull, pixelsInPart, windowPixelsInPart, checkedFrames, differingFrames;
+    private long framesInPart, framesInFull, shownAgain, pixelsInPart, windowPixelsInPart, checkedFrames, differingFrames;
 
     public PartialRedraw(RaylibRenderer renderer, ILog log, bool checkEveryFrame, string? mode)
     {
@@ -64,7 +64,7 @@ public sealed unsafe class PartialRedraw : IDisposable
 
     /// <summary>One line for the log: how the frames were drawn.</summary>
     public string Summary =>
-        $"{framesInPart} drawn in part ({(windowPixelsInPart == 0 ? 0 : 100.0 * pixelsInPart / windowPixelsInPart):0.0} % of their pixels), {framesInFull} in full"
+        $"{framesInPart} drawn in part ({(windowPixelsInPart == 0 ? 0 : 100.0 * pixelsInPart / windowPixelsInPart):0.0} % of their pixels), {framesInFull} in full, {shownAgain} shown again unchanged"
         + (checking ? $", {checkedFrames} checked against a full draw, {differingFrames} differed" : "");
 
     /// <summary>
@@ -86,7 +86,13 @@ public sealed unsafe class PartialRedraw : IDisposable
         if (way == Way.Picture) return DrawIntoPicture(list, w, h);
 
         bool inPart = holds && w == heldWidth && h == heldHeight && !list.ChangedEverywhere;
-        if (inPart)
+        if (inPart && list.ChangedAreaCount == 0)
+        {
+            // Nothing changed, but the window wants its picture again (uncovered, refreshed): it is all in the back buffer.
+            front!.Show(0, 0, w, h);
+            shownAgain++;
+        }
+        else if (inPart)
         {
             DrawAreas(list, w, h);
             if (checking) CheckBackBuffer(list, w, h);
@@ -131,7 +137,8 @@ public sealed unsafe class PartialRedraw : IDisposable
         }
         kept.Begin();
         bool inPart = holds && !list.ChangedEverywhere;
-        if (inPart) DrawAreas(list, w, h);
+        if (inPart && list.ChangedAreaCount == 0) shownAgain++;
+        else if (inPart) DrawAreas(list, w, h);
         else
         {
             list.Replay(renderer);
@@ -139,7 +146,7 @@ public sealed unsafe class PartialRedraw : IDisposable
         }
         kept.End();
         holds = true;
-        if (inPart && check != null) CheckPicture(list, w, h);
+        if (inPart && list.ChangedAreaCount > 0 && check != null) CheckPicture(list, w, h);
         kept.CopyToWindow();
         return true;
     }

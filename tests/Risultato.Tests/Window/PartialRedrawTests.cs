@@ -44,7 +44,7 @@ public class PartialRedrawTests : IDisposable
 
         Assert.Equal(0, p.ExitCode);
         Assert.Contains(described, log);
-        var m = Regex.Match(log, @"(\d+) drawn in part \(([\d.]+) % of their pixels\), (\d+) in full, (\d+) checked against a full draw, (\d+) differed");
+        var m = Regex.Match(log, @"(\d+) drawn in part \(([\d.]+) % of their pixels\), (\d+) in full, \d+ shown again unchanged, (\d+) checked against a full draw, (\d+) differed");
         Assert.True(m.Success, "no summary of the frames drawn");
         int inPart = int.Parse(m.Groups[1].Value), inFull = int.Parse(m.Groups[3].Value), differed = int.Parse(m.Groups[5].Value);
         Assert.Equal(0, differed);
