@@ -250,7 +250,8 @@ public sealed partial class LetterWheel : Component, IPointerDownHandler, IDragH
         if (state != State.Idle || isAnimatingLetters) return;
 
         var positions = PickRandomPositionsForNumbers();
-        if (Scene.Clock.ReducedMotion) AnnounceInstantChange(ShuffledKey);
+        // Only a shuffle in play moves tokens the player has seen; a level's first placement is no change to announce.
+        if (animate && Scene.Clock.ReducedMotion) AnnounceInstantChange(ShuffledKey);
         if (animate)
         {
             StartWheelRoutine(AnimatePositionsRoutineName, AnimateNumbersToPositions(positions));

@@ -206,4 +206,14 @@ public class WheelAnimationTests
             Assert.False(line.GameObject.activeInHierarchy);
         }
     }
+
+    [Fact]
+    public void WithReducedMotionALevelsFirstPlacementIsNotAnnouncedAsAShuffle()
+    {
+        using var rig = new WheelRig();
+        rig.Host.Scene.Clock.ReducedMotion = true;
+        rig.Setup("1 5 3", "+", risultato: 6);
+        rig.Host.Advance(0.5f);
+        Assert.False(rig.Wheel.txtInstantChange!.GameObject.activeInHierarchy);
+    }
 }
