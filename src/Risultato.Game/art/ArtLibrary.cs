@@ -22,6 +22,10 @@ public sealed partial class ArtLibrary
     private const int TokenPx = 128, TokenRadiusPx = 36;
     private const int PillW = 128, PillH = 100;
     private const float PillScale = 1.2f;                       // suits buttons about 120 canvas units tall
+    // The edges of controls, about OutlineUnits canvas units wide: on panels and discs of the usual sizes, and on
+    // pills (whose slices scale with their height) in three widths, the one that reaches it taken for each pill.
+    private const float OutlineUnits = 8f, OutlinePx = OutlineUnits, OutlineCirclePx = 8f;
+    private static readonly float[] OutlinePillPx = { 6f, 9f, 13f };
 
     private readonly Dictionary<string, Sprite> sprites;
     private readonly Dictionary<(Color, Color, int), Sprite> packBackgrounds = new();
@@ -44,6 +48,12 @@ public sealed partial class ArtLibrary
             (nameof(SoftGlow), () => UiPieces.Glow(128), default, 1f),
             (nameof(TokenIndicator), () => UiPieces.Panel(TokenPx, TokenRadiusPx), Uniform(TokenRadiusPx + 2), 1f),
             (nameof(Pill), () => UiPieces.Pill(PillW, PillH), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale),
+            (nameof(PanelOutline), () => UiPieces.PanelOutline(PanelPx, PanelRadiusPx, OutlinePx / PanelScale), Uniform(PanelRadiusPx + 2), PanelScale),
+            (nameof(PanelSmallOutline), () => UiPieces.PanelOutline(SmallPx, SmallRadiusPx, OutlinePx / SmallScale), Uniform(SmallRadiusPx + 2), SmallScale),
+            (nameof(PillOutline), () => UiPieces.PillOutline(PillW, PillH, OutlinePillPx[1]), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale),
+            ("PillOutlineThin", () => UiPieces.PillOutline(PillW, PillH, OutlinePillPx[0]), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale),
+            ("PillOutlineThick", () => UiPieces.PillOutline(PillW, PillH, OutlinePillPx[2]), new Vector4(PillH / 2, PillH / 2 - 1, PillH / 2, PillH / 2 - 1), PillScale),
+            (nameof(CircleOutline), () => UiPieces.Ring(128, OutlineCirclePx), default, 1f),
             (nameof(GaugeRing), () => UiPieces.Ring(256, 26), default, 1f),
             (nameof(Gradient), () => UiPieces.Gradient(8, 128), default, 1f),
             (nameof(WheelDisc), () => UiPieces.WheelDisc(320), default, 1f),
@@ -110,6 +120,35 @@ public sealed partial class ArtLibrary
     /// <see cref="PanelShadowSpread"/> on every side (nudged down a little), tinted with the shadow colour, e.g. black at 25 %.
     /// </summary>
     public Sprite PanelShadow => sprites[nameof(PanelShadow)];
+
+    /// <summary>The edges of a <see cref="RoundedPanel"/>, a <see cref="RoundedPanelSmall"/>, a <see cref="Pill"/> and a
+    /// <see cref="Circle"/>, sliced the same way: drawn over a control's face, they outline it.</summary>
+    public Sprite PanelOutline => sprites[nameof(PanelOutline)];
+    public Sprite PanelSmallOutline => sprites[nameof(PanelSmallOutline)];
+    public Sprite PillOutline => sprites[nameof(PillOutline)];
+    public Sprite CircleOutline => sprites[nameof(CircleOutline)];
+
+    private Sprite PillOutlineFor(float borderScale)
+    {
+        // The thinnest painted width whose drawn width (pixels times the slices' scale) reaches OutlineUnits, else the widest.
+        int best = 0;
+        while (best < OutlinePillPx.Length - 1 && OutlinePillPx[best] * borderScale < OutlineUnits) best++;
+        return sprites[best switch { 0 => "PillOutlineThin", 1 => nameof(PillOutline), _ => "PillOutlineThick" }];
+    }
+
+    /// <summary>The edge that fits a face drawn with <paramref name="face"/> (its slices scaled alike), or null for any other picture.</summary>
+    public Sprite? OutlineOf(Sprite face)
+    {
+        Sprite? edge = face.Name switch
+        {
+            nameof(RoundedPanel) => PanelOutline,
+            nameof(RoundedPanelSmall) => PanelSmallOutline,
+            nameof(Pill) => PillOutlineFor(face.BorderScale),
+            nameof(Circle) => CircleOutline,
+            _ => null,
+        };
+        return edge == null ? null : WithBorderScale(edge, face.BorderScale);
+    }
     public Sprite Circle => sprites[nameof(Circle)];
     public Sprite Ring => sprites[nameof(Ring)];
     /// <summary>Radial white to transparent.</summary>

@@ -19,7 +19,7 @@ internal static class Backgrounds
     public static Painter Home()
     {
         var p = new Painter(Width, Height);
-        p.FillAll(Paint.Linear(0, 0, Width * 0.35f, Height, Color.FromHex(0x2E2A8C), Color.FromHex(0x0E8C94)));
+        p.FillAll(Paint.Linear(0, 0, Width * 0.35f, Height, Color.FromHex(0x2E2A8C), Color.FromHex(0x0A7480)));
         p.FillCircle(Width * 0.15f, Height * 0.08f, 320 * K, Paint.Radial(Width * 0.15f, Height * 0.08f, 320 * K, Color.FromHex(0x7A5CFF, 0.45f), Color.FromHex(0x7A5CFF, 0f), soft: true));
         p.FillCircle(Width * 0.95f, Height * 0.92f, 300 * K, Paint.Radial(Width * 0.95f, Height * 0.92f, 300 * K, Color.FromHex(0x22E0C0, 0.35f), Color.FromHex(0x22E0C0, 0f), soft: true));
         var rng = new ArtRandom(7);

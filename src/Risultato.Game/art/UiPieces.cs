@@ -23,6 +23,24 @@ internal static class UiPieces
         return p;
     }
 
+    /// <summary>The edge of a <see cref="Panel"/>: a band <paramref name="thickness"/> pixels wide just inside its outline.</summary>
+    public static Painter PanelOutline(int size, float radius, float thickness)
+    {
+        var p = Panel(size, radius);
+        p.Mode = PaintMode.Erase;
+        p.FillRoundedRect(1 + thickness, 1 + thickness, size - 2 - 2 * thickness, size - 2 - 2 * thickness, radius - thickness, W);
+        return p;
+    }
+
+    /// <summary>The edge of a <see cref="Pill"/> of the same size: a band <paramref name="thickness"/> pixels wide just inside its outline.</summary>
+    public static Painter PillOutline(int width, int height, float thickness)
+    {
+        var p = Pill(width, height);
+        p.Mode = PaintMode.Erase;
+        p.FillRoundedRect(1 + thickness, 1 + thickness, width - 2 - 2 * thickness, height - 2 - 2 * thickness, (height - 4) * 0.5f - thickness, W);
+        return p;
+    }
+
     /// <summary>The blurred silhouette of a panel, <paramref name="spread"/> pixels of fade on every side.</summary>
     public static Painter PanelShadow(int size, float radius, int spread)
     {

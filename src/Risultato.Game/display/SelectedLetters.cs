@@ -23,7 +23,7 @@ public sealed class SelectedLetters : Component
     public const float FlyUpDistance = 100f;
 
     /// <summary>The panel's colour while it marks a wrong answer.</summary>
-    public static readonly Color WrongColor = Color.FromHex(0xD32F2F);
+    public static readonly Color WrongColor = Color.FromHex(0xC62828);
 
     public GameObject? container;
     public Image? backgroundImage;

@@ -20,7 +20,8 @@ public static class CatalogueAuthoring
 
     public static IReadOnlyList<PackAuthoring> Packs { get; } = new[]
     {
-        Pack(0, 0x2E9E5B), Pack(1, 0x2F6FD0), Pack(2, 0xE07A1F), Pack(3, 0xB03A6E), Pack(4, 0x5B2A9E),
+        // White text on each (the level tiles, the expression panel) keeps 4.5:1, also for dichromats.
+        Pack(0, 0x1E7A44), Pack(1, 0x2A66C0), Pack(2, 0xAD4F00), Pack(3, 0xB03A6E), Pack(4, 0x5B2A9E),
     };
 
     /// <summary>Challenge seconds per pack, indexed like the pack list.</summary>

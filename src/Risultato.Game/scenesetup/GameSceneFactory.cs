@@ -51,6 +51,7 @@ public static class GameSceneFactory
         var controllers = steps.Run("controllers", () => ControllersBuilder.Build(ctx,
             new ControllersBuilder.Inputs(packs, background, home, packList, levelList, play, topBar, hud, languages, advertOverlay, fx)));
         steps.Run("keyboard and guide", () => ctx.FrontEnd.KeyboardExtras?.Invoke(ctx, play, advertOverlay));
+        steps.Run("control edges", () => ControlOutlines.AddAll(ctx.Root, ctx.Art));
         var launch = steps.Run("launch options", () => LaunchOptionsBuilder.Build(ctx, controllers));
         ctx.Scene.Game.Seal();
         steps.Run("activate (Awake)", () => ctx.Root.SetActive(true));

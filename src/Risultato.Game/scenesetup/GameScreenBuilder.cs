@@ -34,7 +34,7 @@ public static class GameScreenBuilder
     /// <summary>Token labels are drawn at a bit under half their font size, so the font tables give the glyph sizes that suit the indicators.</summary>
     public const float TokenLabelScale = 0.45f;
 
-    private static readonly Color HintButtonColor = Color.FromHex(0xC77800);
+    private static readonly Color HintButtonColor = Color.FromHex(0xA15C00);
     private static readonly Color GaugeColor = Color.FromHex(0xFFC107);
     private static readonly Color OperatorRowColor = Color.FromHex(0x263238, 0.85f);
     private static readonly Color Shadow = new(0, 0, 0, 0.25f);

@@ -84,7 +84,7 @@ public static class GameServicesBuilder
         var body = Localized(root, "Body", "accesso testo", 44, MutedInk, new Vector2(0, 80), new Vector2(780, 260), singleLine: false);
         var signIn = Ui.Button(root, "BtnSignIn", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -150), new Vector2(560, 120), popup.OnSignInPressed, "", 50);
         LocalizeCaption(signIn, "accedi");
-        var code = Ui.Button(root, "BtnHaveCode", ctx.Art.Pill, SoftGrey, new Vector2(0, -290), new Vector2(560, 110), popup.OnHaveCodePressed, "", 44, ChoicePills.ChosenBlue);
+        var code = Ui.Button(root, "BtnHaveCode", ctx.Art.Pill, Color.White, new Vector2(0, -290), new Vector2(560, 110), popup.OnHaveCodePressed, "", 44, ChoicePills.ChosenBlue);
         LocalizeCaption(code, "ho un codice");
         WrapsAndGrows(code);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, SoftGrey, new Vector2(0, -430), new Vector2(400, 110), popup.OnClosePressed, "", 46, Ui.Ink);
@@ -201,7 +201,7 @@ public static class GameServicesBuilder
         popup.txtBody.MinSize = 24;
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -240), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
-        var delete = Ui.Button(root, "BtnDelete", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -240), new Vector2(370, 120), popup.OnDeletePressed, "", 46);
+        var delete = Ui.Button(root, "BtnDelete", ctx.Art.Pill, Color.FromHex(0xC62828), new Vector2(205, -240), new Vector2(370, 120), popup.OnDeletePressed, "", 46);
         LocalizeCaption(delete, "elimina");
         PopupParts.MakeRoom(root, 205, -175, popup.txtBody);
         root.SetActive(false);
@@ -217,7 +217,7 @@ public static class GameServicesBuilder
         var keys = Localized(root, "Keys", "tasti conferma", 38, MutedInk, new Vector2(0, 20), new Vector2(780, 130), singleLine: false);
         var cancel = Ui.Button(root, "BtnCancel", ctx.Art.Pill, SoftGrey, new Vector2(-205, -200), new Vector2(370, 120), popup.OnCancelPressed, "", 46, Ui.Ink);
         LocalizeCaption(cancel, "annulla");
-        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, Color.FromHex(0xD32F2F), new Vector2(205, -200), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
+        var confirm = Ui.Button(root, "BtnConfirm", ctx.Art.Pill, Color.FromHex(0xC62828), new Vector2(205, -200), new Vector2(370, 120), popup.OnConfirmPressed, "", 46);
         ChoicePills.FitCaption(confirm);
         popup.txtConfirm = Ui.CaptionOf(confirm);
         // Enter presses the button the ring is on: it starts on the one Enter means anyway.

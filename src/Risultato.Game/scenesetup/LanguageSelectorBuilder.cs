@@ -14,11 +14,15 @@ public static class LanguageSelectorBuilder
         var selector = ctx.Scene.CreateObject("LanguageSelector", row);
         selector.RectTransform!.Stretch();
 
-        // Label 0: the caption under a globe, never highlighted.
-        var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
+        // Label 0 is the caption's place among the selector's labels, never highlighted: the selector paints it black
+        // with the others, so it stays empty, and the caption shown (a globe over its word, white as the globe, which
+        // reads on the picture and on the high-contrast backdrop alike) stands beside the selector at the same place.
+        var place = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
+        Ui.AddText(place.GameObject, "", 34, Color.Black);
+        var caption = Anchored(row, "LanguageCaption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
         Ui.Icon(caption.GameObject, "Globe", ctx.Art.Globe, Color.White, new Vector2(0, 26), 58);
         var word = Anchored(caption.GameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
-        var wordText = Ui.AddText(word.GameObject, "", 34, Color.Black, bold: true);
+        var wordText = Ui.AddText(word.GameObject, "", 34, Color.White, bold: true);
         ChoicePills.SingleLine(wordText, 20);
         // Too narrow for the word at the smallest legible size, the globe alone says it.
         wordText.ShortContent = "\u00A0";

@@ -53,7 +53,7 @@ public static class LevelCompletePopupBuilder
 
         // The points total, big, on a soft tinted band.
         var band = Ui.Image(card, "PointsBand", art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, 250), new Vector2(780, 250));
-        Ui.Icon(band.GameObject, "Star", art.Star, Palette.Gold, new Vector2(-300, 20), 110);
+        Ui.Icon(band.GameObject, "Star", art.Star, Palette.Amber, new Vector2(-300, 20), 110);
         var points = Ui.Text(band.GameObject, "GamePoints", "0", 140, Ui.Ink, new Vector2(40, 24), new Vector2(560, 160), bold: true);
         points.BestFit = true;
         points.MinSize = 60;

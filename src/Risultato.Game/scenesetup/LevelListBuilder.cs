@@ -74,6 +74,7 @@ public static class LevelListBuilder
         item.coloredGraphics.Add(playGlyph);
         item.coloredGraphics.Add(doneGlyph);
         item.completedIndicator = done.GameObject;
+        ControlOutlines.AddAll(tile.GameObject, art);
         item.letterPreviewSettings.Add(new LevelPreviewSetting(7, 62, 30, -28));
         item.letterPreviewSettings.Add(new LevelPreviewSetting(9, 70, 28, -28));
         item.letterPreviewSettings.Add(new LevelPreviewSetting(11, 76, 26, -28));

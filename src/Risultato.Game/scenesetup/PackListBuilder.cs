@@ -83,5 +83,6 @@ public static class PackListBuilder
         catItem.completedIcon = doneIcon.GameObject;
         catItem.coloredGraphics.Add(stripeImage);
         catItem.coloredGraphics.Add(badgeImage);
+        ControlOutlines.AddAll(row.GameObject, art);
     }
 }

@@ -126,7 +126,7 @@ public static class PopupParts
         sw.knob = knob.RectTransform;
         sw.background = track;
         sw.onColor = Palette.Green;
-        sw.offColor = Color.FromHex(0xB0BEC5);
+        sw.offColor = Palette.Off;
         sw.startOn = true;
         return sw;
     }

@@ -9,7 +9,9 @@ namespace Risultato.Game.Settings;
 /// colour; shadows and glows go and other see-through fills turn solid; light colours become white and dark ones black; every
 /// colour between keeps its hue but is darkened until white on it (or it on white) reaches 10:1. So white text and
 /// icons on a coloured button, coloured text on a white panel and dark text on a light one all come out strong,
-/// without any screen knowing about the theme. The focus ring stays white over black, seen on anything.
+/// without any screen knowing about the theme. The focus ring stays white over black, seen on anything; a control's
+/// edge (<see cref="ControlOutline"/>) is black round a light face and white round a dark one, so every button stands
+/// out from the white panels and the dark backgrounds alike.
 /// </summary>
 public sealed class HighContrastTheme : IColorFilter
 {
@@ -35,6 +37,8 @@ public sealed class HighContrastTheme : IColorFilter
 
     public Color32 Apply(Graphic graphic, Color32 c)
     {
+        // A control's edge follows its face, not its own colour: black round a light face, white round a dark one.
+        if (graphic is ControlOutline outline) return outline.HighContrastColor();
         if (c.A == 0) return c;
         if (graphic is Image image)
         {

@@ -169,7 +169,7 @@ public sealed partial class LetterWheel
 
     private void HideInstantChange() => txtInstantChange?.GameObject.SetActive(false);
 
-    public static readonly Color PreviewOnColor = Color.FromHex(0xD32F2F);
+    public static readonly Color PreviewOnColor = Color.FromHex(0xC62828);
     private static readonly Color PreviewOffTextColor = Color.FromHex(0x263238);
 
     public void SetPreviewResultButton()

@@ -16,6 +16,7 @@ public class ArtLibraryTests(ArtLibraryFixture fixture) : IClassFixture<ArtLibra
     {
         { "RoundedPanel", 128, 128, true }, { "RoundedPanelSmall", 64, 64, true }, { "PanelShadow", 176, 176, true },
         { "TokenIndicator", 128, 128, true }, { "Pill", 128, 100, true },
+        { "PanelOutline", 128, 128, true }, { "PanelSmallOutline", 64, 64, true }, { "PillOutline", 128, 100, true }, { "PillOutlineThin", 128, 100, true }, { "PillOutlineThick", 128, 100, true }, { "CircleOutline", 128, 128, false },
         { "Circle", 128, 128, false }, { "Ring", 128, 128, false }, { "SoftGlow", 128, 128, false },
         { "WheelDisc", 320, 320, false }, { "GaugeRing", 256, 256, false }, { "Gradient", 8, 128, false },
         { "Lock", 96, 96, false }, { "Play", 96, 96, false }, { "Check", 96, 96, false }, { "Star", 96, 96, false }, { "Calendar", 96, 96, false },
