@@ -14,12 +14,9 @@ public static class LanguageSelectorBuilder
         var selector = ctx.Scene.CreateObject("LanguageSelector", row);
         selector.RectTransform!.Stretch();
 
-        // Label 0 is the caption's place among the selector's labels, never highlighted: the selector paints it black
-        // with the others, so it stays empty, and the caption shown (a globe over its word, white as the globe, which
-        // reads on the picture and on the high-contrast backdrop alike) stands beside the selector at the same place.
-        var place = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
-        Ui.AddText(place.GameObject, "", 34, Color.Black);
-        var caption = Anchored(row, "LanguageCaption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
+        // Label 0: the caption under a globe, never highlighted. It stays white like the globe, whatever the selector
+        // paints its labels, so it reads on the picture and on the high-contrast backdrop alike.
+        var caption = Anchored(selector, "Caption", new Vector2(0f, 0f), new Vector2(0.15f, 1f));
         Ui.Icon(caption.GameObject, "Globe", ctx.Art.Globe, Color.White, new Vector2(0, 26), 58);
         var word = Anchored(caption.GameObject, "Word", new Vector2(0f, 0f), new Vector2(1f, 0.42f));
         var wordText = Ui.AddText(word.GameObject, "", 34, Color.White, bold: true);
@@ -27,6 +24,7 @@ public static class LanguageSelectorBuilder
         // Too narrow for the word at the smallest legible size, the globe alone says it.
         wordText.ShortContent = "\u00A0";
         word.GameObject.AddComponent<LocalizedText>().key = "lingua";
+        word.GameObject.AddComponent<SteadyColour>().color = Color.White;
 
         const float start = 0.155f, gap = 0.006f;
         float cell = (1f - start) / Languages.All.Length;

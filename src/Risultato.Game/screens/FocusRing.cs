@@ -15,7 +15,7 @@ public sealed class FocusRing : Graphic, IUpdatable
     private const int CornerSteps = 6;
 
     /// <summary>Width of the outline, canvas units.</summary>
-    public float thickness = 11f;
+    public float thickness = 13f;
 
     /// <summary>How far the outline stands off the rect it surrounds.</summary>
     public float margin = 12f;
@@ -28,9 +28,12 @@ public sealed class FocusRing : Graphic, IUpdatable
 
     public Color ringColor = Color.FromHex(0xFFC107);
 
-    /// <summary>The dark line along the band's inner side, and its width in canvas units.</summary>
+    /// <summary>
+    /// The dark line along the band's inner side, and its width in canvas units: the part that stands out on white
+    /// panels (the bright band does on dark pictures), two pixels wide in a 360-pixel window.
+    /// </summary>
     public Color edgeColor = Color.FromHex(0x263238);
-    public float edgeThickness = 4f;
+    public float edgeThickness = 6f;
 
     private Tween pulse;
     private CanvasGroup? group;

@@ -41,6 +41,8 @@ public class LanguageInTheGameTests : IDisposable
             host.Step();
             Assert.Equal("localizedText_de.json", host.Scene.Part<LocalizationManager>()!.settingLanguage);
             Assert.Equal("Sprache", SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.Content);
+            // The caption is never highlighted and keeps its white (black would vanish on the high-contrast backdrop).
+            Assert.Equal(Color.White, SceneProbe.Get(host.Scene, "LanguageSelector").GetComponentInChildren<Text>()!.Color);
             Assert.Equal(Color.White, PillLabel(host, "Tedesco").Color);
             Assert.Equal(Color.Black, PillLabel(host, "Italiano").Color);
             Assert.Equal("Deutsch", PillLabel(host, "Tedesco").Content);
