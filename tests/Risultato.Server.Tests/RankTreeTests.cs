@@ -52,4 +52,41 @@ public sealed class RankTreeTests
             Assert.Equal(0, tree.RankOf(1000));
         }
     }
+
+    // Rows read in parts at slightly different moments may hold a player twice: the entry of the later change
+    // stays, whichever part came first, and the tree goes on taking changes as any other.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayerLoadedTwiceKeepsTheLaterEntry(bool laterFirst)
+    {
+        var random = new Random(20270102);
+        var truth = new Dictionary<long, long>();
+        var rows = new List<RankTree.Entry>();
+        for (long player = 0; player < 400; player++)
+        {
+            long score = random.Next(60);
+            truth[player] = score;
+            rows.Add(new RankTree.Entry(player, score, 0, 10));
+            if (player % 9 != 0) continue;
+            // An older copy of the same player's row, before (or after) the newer one in the read order.
+            var older = new RankTree.Entry(player, random.Next(60), 0, 5);
+            if (laterFirst) rows.Add(older); else rows.Insert(rows.Count - 1, older);
+        }
+        var buffer = RankTree.NewBuffer(rows.Count);
+        rows.CopyTo(buffer, 1);
+        var tree = RankTree.Build(buffer, rows.Count);
+
+        tree.Set(1000, 30, 0, 11);
+        truth[1000] = 30;
+        Assert.True(tree.Remove(18));
+        truth.Remove(18);
+        var sorted = truth.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key).ToList();
+        Assert.Equal(sorted.Count, tree.Count);
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            Assert.Equal(i + 1, tree.RankOf(sorted[i].Key));
+            Assert.Equal((sorted[i].Key, sorted[i].Value), (tree.At(i + 1).Player, tree.At(i + 1).Score));
+        }
+    }
 }

@@ -46,18 +46,41 @@ internal sealed class RankTree
 
     /// <summary>
     /// A tree of <paramref name="length"/> entries taken from <paramref name="buffer"/>[1..length] (the array
-    /// becomes the tree's own; element 0 is not used), each player at most once: sorted in place unless already
-    /// in order, then built bottom-up in O(n) with the same shape a run of inserts would give.
+    /// becomes the tree's own; element 0 is not used): sorted in place unless already in order, then built
+    /// bottom-up in O(n) with the same shape a run of inserts would give. A player found more than once (rows read
+    /// in parts at slightly different moments) keeps the entry of the latest change.
     /// </summary>
     public static RankTree Build(Entry[] buffer, int length)
     {
+        if (!InOrder(buffer.AsSpan(1, length))) Sort(buffer, 1, length, 2 * (BitOperations.Log2((uint)length) + 1));
         var tree = new RankTree(buffer, length);
-        var span = buffer.AsSpan(1, length);
-        if (!InOrder(span)) Sort(buffer, 1, length, 2 * (BitOperations.Log2((uint)length) + 1));
         for (int n = 1; n <= length; n++)
-            if (!tree.AddSlot(n)) throw new ArgumentException("a player is on the board twice", nameof(buffer));
+        {
+            if (tree.AddSlot(n)) continue;
+            length = KeepLatest(buffer, length);
+            tree = new RankTree(buffer, length);
+            for (int m = 1; m <= length; m++) tree.AddSlot(m);
+            break;
+        }
         tree.LinkInOrder(length);
         return tree;
+    }
+
+    // Each player's entry with the latest change, the order kept; returns the new length.
+    private static int KeepLatest(Entry[] buffer, int length)
+    {
+        var latest = new Dictionary<long, long>(length);
+        for (int i = 1; i <= length; i++)
+        {
+            ref long seq = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(latest, buffer[i].Player, out bool seen);
+            if (!seen || seq < buffer[i].Seq) seq = buffer[i].Seq;
+        }
+        int kept = 0;
+        for (int i = 1; i <= length; i++)
+            if (latest.TryGetValue(buffer[i].Player, out long seq) && seq == buffer[i].Seq && latest.Remove(buffer[i].Player))
+                buffer[++kept] = buffer[i];
+        Array.Clear(buffer, kept + 1, length - kept);
+        return kept;
     }
 
     private RankTree(Entry[] buffer, int length)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 using Npgsql;
 using NpgsqlTypes;
@@ -242,6 +243,26 @@ public sealed class PostgresStore : SqlStore
         "seq <= (SELECT MIN(seq) FROM instances WHERE seen_at >= @live) AND tx < (SELECT MIN(horizon) FROM instances WHERE seen_at >= @live)";
 
     protected override string Greatest => "GREATEST";
+
+    /// <summary>The planner's estimate once the table was analysed (automatically, after enough writes); a count before that.</summary>
+    protected override async Task<long> RowsAboutAsync(DbConnection c, string table, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT reltuples::bigint FROM pg_class WHERE oid = '{table}'::regclass";
+        long about = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+        if (about >= 0) return about;
+        cmd.CommandText = $"SELECT COUNT(*) FROM {table}";
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Ranges of the table's pages (TID range scans), from the first to the last page it has now.</summary>
+    protected override async Task<IReadOnlyList<string>> PartsAsync(DbConnection c, string table, int parts, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT pg_relation_size('{table}'::regclass) / current_setting('block_size')::bigint";
+        long pages = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+        return Ranges("ctid", 0, pages - 1, parts, page => $"'({page},0)'::tid");
+    }
 
     public override async Task<string?> ServerIdentityAsync(CancellationToken ct)
     {

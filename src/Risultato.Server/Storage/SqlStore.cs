@@ -223,55 +223,118 @@ public abstract partial class SqlStore : IStore
     }
 
     /// <summary>
-    /// The players and each board are read on connections of their own, a few at a time (the names and the largest
-    /// board are the long reads), each sized by a count read in the same round trip; a board's tree is built on its
-    /// reading thread as soon as its rows are in.
+    /// The players and each board are read on connections of their own, several at a time: the names sized by an
+    /// estimate of the players table, a board by its count. The players and every board that holds much of the scores
+    /// table are read in parts side by side (ranges of the table's storage order, <see cref="PartsAsync"/>), so that
+    /// neither the names nor the largest board is one long read; a board's tree is built on the thread that read its
+    /// last part.
     /// </summary>
     public async Task LoadAsync(IReadOnlyCollection<string> boards, BoardLoad load, CancellationToken ct)
     {
-        long rows = -1;
-        if (ScansLargeBoards)
+        int parts = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        long scores, players;
+        IReadOnlyList<string> playerParts, scoreParts;
+        await using (var c = await OpenAsync(ct))
         {
-            await using var c = await OpenAsync(ct);
-            await using var count = Command(c, null, "SELECT COUNT(*) FROM scores");
-            rows = Convert.ToInt64(await count.ExecuteScalarAsync(ct));
+            scores = await RowsAboutAsync(c, "scores", ct);
+            players = await RowsAboutAsync(c, "players", ct);
+            playerParts = players >= MinPartRows ? await PartsAsync(c, "players", parts, ct) : [""];
+            scoreParts = scores >= MinPartRows ? await PartsAsync(c, "scores", parts, ct) : [""];
         }
-        var reads = new List<Func<CancellationToken, Task>> { c => LoadPlayersAsync(load, c) };
-        foreach (var board in boards) reads.Add(c => LoadBoardAsync(board, rows, load, c));
-        await Parallel.ForEachAsync(reads, new ParallelOptions { MaxDegreeOfParallelism = 4, CancellationToken = ct }, async (read, c) => await read(c));
+        load.ExpectPlayers((int)Math.Min(int.MaxValue, players));
+        var reads = new List<Func<Task>>();
+        foreach (var where in playerParts) reads.Add(() => LoadPlayersAsync(load, where, ct));
+        foreach (var board in boards) reads.Add(() => LoadBoardAsync(board, scores, scoreParts, load, ct));
+        // Each read on a thread of its own: SQLite's reads run synchronously whatever their signature, and a dozen of
+        // them blocking the pool's threads at once would leave the rest of the start waiting for the pool to grow.
+        using var gate = new SemaphoreSlim(parts + 2);
+        await Task.WhenAll(reads.Select(async read =>
+        {
+            await gate.WaitAsync(ct);
+            try { await Task.Factory.StartNew(read, ct, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap(); }
+            finally { gate.Release(); }
+        }));
+        load.FitPlayers();
     }
 
     /// <summary>
-    /// Whether a board holding much of the scores table is read by scanning the table rather than through the
-    /// key's index (SQLite: the index gives the rows in key order, each then looked up in the table, five times
-    /// slower than a scan once the board is most of the table; PostgreSQL's planner chooses by itself).
+    /// About how many rows <paramref name="table"/> holds, without counting them (a count of a million rows is a
+    /// tenth of a second before any read could start): at least as many as it holds, and close when few were deleted.
     /// </summary>
-    protected virtual bool ScansLargeBoards => false;
+    protected abstract Task<long> RowsAboutAsync(DbConnection c, string table, CancellationToken ct);
 
-    private async Task LoadPlayersAsync(BoardLoad load, CancellationToken ct)
+    /// <summary>A connection for one of the start's reads.</summary>
+    protected virtual ValueTask<DbConnection> OpenLoadAsync(CancellationToken ct) => OpenAsync(ct);
+
+    // Below this, a table is read in one part: the parts' own round trips would cost more than they save.
+    private const long MinPartRows = 50_000;
+
+    /// <summary>
+    /// Conditions that split <paramref name="table"/> into about <paramref name="parts"/> ranges of its storage
+    /// order (together every row, each row in one range), or one empty condition: the whole table.
+    /// </summary>
+    protected abstract Task<IReadOnlyList<string>> PartsAsync(DbConnection c, string table, int parts, CancellationToken ct);
+
+    /// <summary>What a large board's rows are read from: the scores table, told to scan where it would use the key.</summary>
+    protected virtual string LargeBoardSource => "scores";
+
+    /// <summary>Splits [<paramref name="low"/>, <paramref name="high"/>] into ranges of <paramref name="column"/>: the first open below, the last above.</summary>
+    protected static IReadOnlyList<string> Ranges(string column, long low, long high, int parts, Func<long, string> literal)
     {
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, null, "SELECT COUNT(*) FROM players; SELECT id, name, name_seq, status, status_seq FROM players");
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        if (await r.ReadAsync(ct)) load.ExpectPlayers((int)Math.Min(int.MaxValue, r.GetInt64(0)));
-        await r.NextResultAsync(ct);
-        while (await r.ReadAsync(ct))
-            load.Player(r.GetInt64(0), r.GetString(1), r.GetInt64(2), (PlayerStatus)r.GetInt32(3), r.GetInt64(4));
+        long span = high - low + 1;
+        if (parts <= 1 || span < parts) return [""];
+        var list = new List<string>(parts);
+        for (int k = 0; k < parts; k++)
+        {
+            long from = low + span * k / parts, to = low + span * (k + 1) / parts;
+            string lower = k == 0 ? "" : $"{column} >= {literal(from)}";
+            string upper = k == parts - 1 ? "" : $"{column} < {literal(to)}";
+            list.Add(lower.Length > 0 && upper.Length > 0 ? lower + " AND " + upper : lower + upper);
+        }
+        return list;
     }
 
-    private async Task LoadBoardAsync(string board, long tableRows, BoardLoad load, CancellationToken ct)
+    private async Task LoadPlayersAsync(BoardLoad load, string where, CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct);
-        int expected;
-        await using (var count = Command(c, null, "SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)))
-            expected = (int)Math.Min(int.MaxValue / 2, Convert.ToInt64(await count.ExecuteScalarAsync(ct)));
-        if (expected == 0) return;
-        // More than a fifth of the table: a scan reads fewer pages than the index's lookups.
-        string from = tableRows > 0 && expected * 5L > tableRows ? "scores NOT INDEXED" : "scores";
-        await using var cmd = Command(c, null, $"SELECT player_id, score, reached_at, change_seq FROM {from} WHERE board = @b", ("@b", board));
+        await using var c = await OpenLoadAsync(ct);
+        await using var cmd = Command(c, null, "SELECT id, name, name_seq, status, status_seq FROM players" + (where.Length > 0 ? " WHERE " + where : ""));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var rows = load.Board(board, expected);
-        while (await r.ReadAsync(ct)) rows.Add(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
+        var part = load.PlayersPart();
+        while (await r.ReadAsync(ct))
+            part.Add(r.GetInt64(0), r.GetString(1), r.GetInt64(2), (PlayerStatus)r.GetInt32(3), r.GetInt64(4));
+        part.Complete();
+    }
+
+    private async Task LoadBoardAsync(string board, long tableRows, IReadOnlyList<string> parts, BoardLoad load, CancellationToken ct)
+    {
+        int expected;
+        BoardLoad.Rows rows;
+        await using (var c = await OpenLoadAsync(ct))
+        {
+            await using (var count = Command(c, null, "SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)))
+                expected = (int)Math.Min(int.MaxValue / 2, Convert.ToInt64(await count.ExecuteScalarAsync(ct)));
+            if (expected == 0) return;
+            rows = load.Board(board, expected);
+            // A board of more than a fifth of the table is read by scanning it, in parts; a smaller one through the key.
+            if (expected * 5L <= tableRows || parts.Count == 1)
+            {
+                string from = expected * 5L > tableRows ? LargeBoardSource : "scores";
+                await using var cmd = Command(c, null, $"SELECT player_id, score, reached_at, change_seq FROM {from} WHERE board = @b", ("@b", board));
+                await using var r = await cmd.ExecuteReaderAsync(ct);
+                while (await r.ReadAsync(ct)) rows.Add(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
+                rows.Complete();
+                return;
+            }
+        }
+        await Task.WhenAll(parts.Select(where => Task.Factory.StartNew(async () =>
+        {
+            await using var c = await OpenLoadAsync(ct);
+            await using var cmd = Command(c, null, $"SELECT player_id, score, reached_at, change_seq FROM {LargeBoardSource} WHERE board = @b AND {where}", ("@b", board));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            var part = rows.NewPart();
+            while (await r.ReadAsync(ct)) part.Add(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
+            part.Complete();
+        }, ct, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap()));
         rows.Complete();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
@@ -17,6 +18,9 @@ namespace Risultato.Server.Storage;
 public sealed class SqliteStore : SqlStore
 {
     private readonly string connectionString;
+    // The start's reads: a dozen connections at once, each filling a page cache of its own, closed afterwards rather
+    // than kept in the pool (where their caches would stay resident for good).
+    private readonly string loadConnectionString;
     private readonly BlockingCollection<Job> jobs = new();
     private readonly Thread writerThread;
     // The writer's: its connection, the open group transaction, the commits it owes, and its statements, each
@@ -36,6 +40,7 @@ public sealed class SqliteStore : SqlStore
             Pooling = true,
             DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
+        loadConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
         writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
         writerThread.Start();
     }
@@ -43,7 +48,49 @@ public sealed class SqliteStore : SqlStore
     public override string Engine => "sqlite";
     protected override IReadOnlyList<string> Migrations => Schema.Sqlite;
     protected override string LockClause => "";
-    protected override bool ScansLargeBoards => true;
+    // Through the key's index each row of a board would be a lookup in the table: five times slower than
+    // scanning the table once the board is most of it.
+    protected override string LargeBoardSource => "scores NOT INDEXED";
+
+    /// <summary>
+    /// The span of the table's row ids: new rows take the next id, so only deletions leave gaps. (A lowest and a highest
+    /// are each read from the end of the table's tree; asked for in one aggregate, they would scan the table.)
+    /// </summary>
+    protected override async Task<long> RowsAboutAsync(DbConnection c, string table, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT COALESCE((SELECT MAX(rowid) FROM {table}) - (SELECT MIN(rowid) FROM {table}) + 1, 0)";
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Ranges of the table's row ids (its storage order), from the lowest to the highest now in it.</summary>
+    protected override async Task<IReadOnlyList<string>> PartsAsync(DbConnection c, string table, int parts, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT (SELECT MIN(rowid) FROM {table}), (SELECT MAX(rowid) FROM {table})";
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct) || r.IsDBNull(0)) return [""];
+        return Ranges("rowid", r.GetInt64(0), r.GetInt64(1), parts, v => v.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override async ValueTask<DbConnection> OpenLoadAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(loadConnectionString);
+        try
+        {
+            await c.OpenAsync(ct);
+            // A scan reads each page once: a small cache is enough, and what the reading thread's allocator keeps of it is small too.
+            await using var pragmas = c.CreateCommand();
+            pragmas.CommandText = "PRAGMA cache_size = -128";
+            await pragmas.ExecuteNonQueryAsync(ct);
+            return c;
+        }
+        catch
+        {
+            await c.DisposeAsync();
+            throw;
+        }
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
