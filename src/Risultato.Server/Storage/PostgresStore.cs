@@ -244,13 +244,22 @@ public sealed class PostgresStore : SqlStore
 
     protected override string Greatest => "GREATEST";
 
-    /// <summary>The planner's estimate once the table was analysed (automatically, after enough writes); a count before that.</summary>
+    /// <summary>
+    /// The planner's estimate of rows a page, from the table's last analysis (made automatically after enough writes),
+    /// times the pages it has now; a count when it was never analysed with rows in it.
+    /// </summary>
     protected override async Task<long> RowsAboutAsync(DbConnection c, string table, CancellationToken ct)
     {
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = $"SELECT reltuples::bigint FROM pg_class WHERE oid = '{table}'::regclass";
-        long about = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
-        if (about >= 0) return about;
+        cmd.CommandText = $"SELECT reltuples::float8, relpages::bigint, pg_relation_size(oid) / current_setting('block_size')::bigint FROM pg_class WHERE oid = '{table}'::regclass";
+        double tuples;
+        long analysed, pages;
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            await r.ReadAsync(ct);
+            (tuples, analysed, pages) = (r.GetDouble(0), r.GetInt64(1), r.GetInt64(2));
+        }
+        if (analysed > 0 && tuples > 0) return (long)Math.Ceiling(tuples / analysed * Math.Max(pages, analysed));
         cmd.CommandText = $"SELECT COUNT(*) FROM {table}";
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
     }
