@@ -51,4 +51,48 @@ public sealed class BoardIndexTests
         Assert.Equal(Players, final);
         foreach (var row in all) Assert.Equal(last[row.Player], row.Score);
     }
+
+    // Rank reads take no lock: a read that overlaps a change is made again. Ten players sit above every score the
+    // writers send and ten below, so their ranks follow from the board's size alone, and a read that mixed two
+    // states of the board (a rank from one, a size from the other, a half-linked tree) would show it. Deletions and
+    // new players make the tree grow and free nodes while the readers walk it.
+    [Fact]
+    public async Task RankReadsWithoutTheLockSeeOneStateOfTheBoard()
+    {
+        var index = new BoardIndex();
+        const int Fixed = 10, Moving = 2000;
+        long seq = 0;
+        for (int k = 0; k < Fixed; k++)
+        {
+            index.Apply(new Change(++seq, ChangeKind.Score, "points", 1_000_000 + k, 10_000_000 - k, 0, null));
+            index.Apply(new Change(++seq, ChangeKind.Score, "points", 2_000_000 + k, -1 - k, 0, null));
+        }
+        var writing = Task.Run(() =>
+        {
+            var random = new Random(7);
+            for (int i = 0; i < 200_000; i++)
+            {
+                long player = random.Next(Moving);
+                if (random.Next(8) == 0) index.Apply(new Change(++seq, ChangeKind.Remove, "points", player, 0, 0, null));
+                else index.Apply(new Change(++seq, ChangeKind.Score, "points", player, random.Next(1_000_000), i, null));
+            }
+        });
+        var readers = Enumerable.Range(0, 3).Select(r => Task.Run(() =>
+        {
+            var random = new Random(100 + r);
+            long reads = 0;
+            while (!writing.IsCompleted || reads < 1000)
+            {
+                reads++;
+                int k = random.Next(Fixed);
+                var top = index.StandingOf("points", 1_000_000 + k);
+                Assert.Equal((k + 1L, 10_000_000L - k), (top!.Value.Rank, top.Value.Score));
+                var bottom = index.StandingOf("points", 2_000_000 + k);
+                Assert.Equal((bottom!.Value.Size - (Fixed - 1 - k), -1L - k), (bottom.Value.Rank, bottom.Value.Score));
+                Assert.InRange(bottom.Value.Size, 2 * Fixed, 2 * Fixed + Moving);
+            }
+        })).ToArray();
+        await Task.WhenAll(readers.Append(writing));
+        Assert.Null(index.StandingOf("points", 3_000_000));
+    }
 }

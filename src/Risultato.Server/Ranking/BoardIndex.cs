@@ -3,11 +3,13 @@ namespace Risultato.Server.Ranking;
 /// <summary>
 /// This instance's copy of every live board and of the players' names, built from the database at start and
 /// kept in step by applying the change log (<see cref="ChangeFollower"/>). Reads never touch the database.
-/// Each board has its own lock; names have theirs.
+/// Each board has its own lock, taken by every change to it; a rank read takes none (<see cref="StandingOf"/>).
+/// Names have their lock. The table of boards is replaced whole when a board comes or goes (rare), so finding a
+/// board takes no lock either.
 /// </summary>
 public sealed class BoardIndex
 {
-    private Dictionary<string, Board> boards = new(StringComparer.Ordinal);
+    private volatile Dictionary<string, Board> boards = new(StringComparer.Ordinal);
     private Dictionary<long, (string Name, long Seq)> names = new();
     private Dictionary<long, long> deleted = new();
     private readonly object boardsLock = new();
@@ -28,6 +30,12 @@ public sealed class BoardIndex
         public Board(string name) : this(name, new RankTree()) { }
 
         /// <summary>
+        /// Odd while a change is being made to the tree, one more after it: a read made without the lock is good when
+        /// the version was even before it and the same after it.
+        /// </summary>
+        public int Version;
+
+        /// <summary>
         /// The bars of every bar count read from this board, kept up to date by each change (one bar less for the old
         /// score, one more for the new): a read whose lowest and highest scores are still the bars' own answers from
         /// them instead of counting again. Null until a histogram is read.
@@ -42,14 +50,19 @@ public sealed class BoardIndex
                 if (Tree.TryGet(player, out var old)) Count(old.Score, -1);
                 Count(score, 1);
             }
+            Interlocked.Increment(ref Version);
             Tree.Set(player, score, reachedAt, seq);
+            Volatile.Write(ref Version, Version + 1);
         }
 
         /// <summary>Takes the player's entry off the board, and out of the kept bars.</summary>
         public bool Remove(long player)
         {
             if (Histograms is not null && Tree.TryGet(player, out var old)) Count(old.Score, -1);
-            return Tree.Remove(player);
+            Interlocked.Increment(ref Version);
+            bool removed = Tree.Remove(player);
+            Volatile.Write(ref Version, Version + 1);
+            return removed;
         }
 
         private void Count(long score, int by)
@@ -79,30 +92,31 @@ public sealed class BoardIndex
     public readonly record struct Standing(long Rank, long Score, long Size);
     public readonly record struct Row(long Rank, long Player, string Name, long Score);
 
-    private Board? Find(string board)
-    {
-        lock (boardsLock) return boards.GetValueOrDefault(board);
-    }
+    private Board? Find(string board) => boards.GetValueOrDefault(board);
 
     private Board Get(string board)
     {
+        if (boards.TryGetValue(board, out var known)) return known;
         lock (boardsLock)
         {
-            if (!boards.TryGetValue(board, out var b)) boards[board] = b = new Board(board);
+            if (boards.TryGetValue(board, out var b)) return b;
+            b = new Board(board);
+            boards = new Dictionary<string, Board>(boards, StringComparer.Ordinal) { [board] = b };
             return b;
         }
     }
 
-    public IReadOnlyList<string> BoardNames()
-    {
-        lock (boardsLock) return boards.Keys.ToArray();
-    }
+    public IReadOnlyList<string> BoardNames() => boards.Keys.ToArray();
 
     /// <summary>Forgets boards that are no longer served (past weeks and days).</summary>
     public void Drop(Func<string, bool> stale)
     {
         lock (boardsLock)
-            foreach (var name in boards.Keys.Where(stale).ToArray()) boards.Remove(name);
+        {
+            var kept = new Dictionary<string, Board>(boards, StringComparer.Ordinal);
+            foreach (var name in kept.Keys.Where(stale).ToArray()) kept.Remove(name);
+            boards = kept;
+        }
         lock (moderation)
         {
             foreach (var entries in kept.Values)
@@ -175,7 +189,9 @@ public sealed class BoardIndex
                         if (meanwhile is null && boards.Count == 0 && names.Count == 0 && deleted.Count == 0 &&
                             statuses.Count == 0 && kept.Count == 0 && removed.Count == 0)
                         {
-                            foreach (var (name, tree) in load.Trees) boards[name] = new Board(name, tree);
+                            var loaded = new Dictionary<string, Board>(StringComparer.Ordinal);
+                            foreach (var (name, tree) in load.Trees) loaded[name] = new Board(name, tree);
+                            boards = loaded;
                             names = load.Names;
                             statuses = load.Statuses;
                             kept = load.Kept;
@@ -247,7 +263,7 @@ public sealed class BoardIndex
                     kept.Remove(change.Player);
                 }
                 Board[] all;
-                lock (boardsLock) all = boards.Values.ToArray();
+                all = boards.Values.ToArray();
                 foreach (var b in all) lock (b) b.Remove(change.Player);
                 break;
             case ChangeKind.Status:
@@ -307,7 +323,7 @@ public sealed class BoardIndex
         if (hide)
         {
             Board[] all;
-            lock (boardsLock) all = boards.Values.ToArray();
+            all = boards.Values.ToArray();
             foreach (var b in all)
                 lock (b)
                 {
@@ -373,10 +389,26 @@ public sealed class BoardIndex
         lock (b) return b.Tree.Count;
     }
 
+    /// <summary>
+    /// The player's rank, score and the board's size, read without the board's lock: the read is made between two
+    /// looks at the board's version and kept only when no change began or ended meanwhile (a change holds the
+    /// board for a few microseconds), else made again; after a few tries it waits for the lock like a change.
+    /// </summary>
     public Standing? StandingOf(string board, long player)
     {
         var b = Find(board);
         if (b is null) return null;
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            int before = Volatile.Read(ref b.Version);
+            if ((before & 1) != 0) { Thread.SpinWait(20); continue; }
+            var look = b.Tree.TryStanding(player, out long rank, out long score, out long size);
+            // Every load of the read is done before the version is looked at again.
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref b.Version) != before) continue;
+            if (look == RankTree.Look.Unsure) break;
+            return look == RankTree.Look.Found ? new Standing(rank, score, size) : null;
+        }
         lock (b)
         {
             long rank = b.Tree.RankOf(player);

@@ -233,6 +233,55 @@ internal sealed class RankTree
         return 0;
     }
 
+    /// <summary>What <see cref="TryStanding"/> found.</summary>
+    public enum Look { Missing, Found, Unsure }
+
+    /// <summary>
+    /// The player's rank and score and the tree's size, for a reader that holds no lock while a change may be under
+    /// way: the arrays are taken once, every index is checked and every walk bounded, so a read that overlaps a change
+    /// ends with some answer instead of failing, and <see cref="Look.Unsure"/> when it saw the tree half changed. The
+    /// caller keeps the answer only when it knows that no change overlapped the read.
+    /// </summary>
+    public Look TryStanding(long playerId, out long rank, out long score, out long size)
+    {
+        rank = score = 0;
+        size = count;
+        var entries = this.entries;
+        var nodes = this.nodes;
+        var slots = this.slots;
+        int mask = slots.Length - 1;
+        int target = 0;
+        int i = (int)(((ulong)playerId * 0x9E3779B97F4A7C15UL) >> shift) & mask;
+        for (int probe = 0; probe < slots.Length; probe++, i = (i + 1) & mask)
+        {
+            int n = slots[i];
+            if (n == 0) return Look.Missing;
+            if ((uint)n >= (uint)entries.Length) return Look.Unsure;
+            if (entries[n].Player == playerId) { target = n; break; }
+        }
+        if (target == 0) return Look.Unsure;
+        var key = entries[target];
+        int node = root;
+        for (int depth = 0; node != 0; depth++)
+        {
+            if (depth > MaxDepth || (uint)node >= (uint)nodes.Length || (uint)node >= (uint)entries.Length) return Look.Unsure;
+            ref var e = ref entries[node];
+            int c = key.Score != e.Score ? (key.Score > e.Score ? -1 : 1)
+                : key.ReachedAt != e.ReachedAt ? (key.ReachedAt < e.ReachedAt ? -1 : 1)
+                : key.Player.CompareTo(e.Player);
+            var here = nodes[node];
+            if (c < 0) { node = here.Left; continue; }
+            if ((uint)here.Left >= (uint)nodes.Length) return Look.Unsure;
+            rank += nodes[here.Left].Size + 1;
+            if (c == 0) { score = key.Score; return Look.Found; }
+            node = here.Right;
+        }
+        return Look.Unsure;
+    }
+
+    // Far deeper than a treap of any size this service holds gets (about 2.5 log₂ n: 50 at a million entries).
+    private const int MaxDepth = 400;
+
     /// <summary>The entry at 1-based <paramref name="rank"/> (1 ≤ rank ≤ Count).</summary>
     public Entry At(long rank)
     {
