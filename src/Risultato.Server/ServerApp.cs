@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Risultato.Contract;
@@ -76,9 +77,12 @@ public static class ServerApp
         app.UseExceptionHandler();
         Strict.Use(app);
         app.UseRateLimiter();
-        app.UseAuthentication();
+        // The default sign-in reads the bearer token and nothing else: a request without an Authorization header is
+        // anonymous without building the handler (the operators' routes sign in through their own policy).
+        app.UseWhen(http => http.Request.Headers.Authorization.Count > 0, signed => signed.UseAuthentication());
         app.UseAuthorization();
         Admin.Telemetry.Map(app);
+        Api.UseReadyGate(app);
         app.MapOpenApi();
         app.MapGet(Routes.Health, () => TypedResults.Text("ok")).ExcludeFromDescription();
         app.MapGet(Routes.Ready, async (ServiceState state, IStore store, CancellationToken ct) =>
@@ -116,23 +120,23 @@ public static class ServerApp
             ctx.HttpContext.RequestServices.GetRequiredService<Admin.ServerMetrics>().RateLimited();
             await Problems.Result(new Refusal(429, "rate-limited", "Too many requests", $"Try again in {seconds} s.")).ExecuteAsync(ctx.HttpContext);
         };
-        var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        var byAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(http =>
         {
-            if (options.RequestsPerAddress == 0 || IsProbe(http)) return RateLimitPartition.GetNoLimiter("");
+            if (options.RequestsPerAddress == 0 || IsProbe(http)) return RateLimitPartition.GetNoLimiter(IPAddress.None);
             return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.RequestsPerAddress, options.RateWindow));
         });
         // Accounts have a brake of their own: a few an hour from one address, whatever else it does.
-        var accounts = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        var accounts = PartitionedRateLimiter.Create<HttpContext, IPAddress>(http =>
         {
             if (options.AccountsPerAddressPerHour == 0 || !HttpMethods.IsPost(http.Request.Method) || http.Request.Path != Routes.Players)
-                return RateLimitPartition.GetNoLimiter("");
+                return RateLimitPartition.GetNoLimiter(IPAddress.None);
             return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.AccountsPerAddressPerHour, TimeSpan.FromHours(1)));
         });
         // Link codes have one too: a few tries a minute from one address, so guessing one in its 10 minutes is hopeless.
-        var links = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        var links = PartitionedRateLimiter.Create<HttpContext, IPAddress>(http =>
         {
             if (options.LinksPerAddressPerMinute == 0 || !HttpMethods.IsPost(http.Request.Method) || !http.Request.Path.StartsWithSegments("/v1/links"))
-                return RateLimitPartition.GetNoLimiter("");
+                return RateLimitPartition.GetNoLimiter(IPAddress.None);
             return RateLimitPartition.GetFixedWindowLimiter(AddressKey(http), _ => Window(options.LinksPerAddressPerMinute, TimeSpan.FromMinutes(1)));
         });
         var byPlayer = PartitionedRateLimiter.Create<HttpContext, long>(http =>
@@ -144,8 +148,8 @@ public static class ServerApp
     }
 
     /// <summary>The client's address as the limits count it: an IPv6 client by its /64.</summary>
-    private static string AddressKey(HttpContext http) =>
-        http.Connection.RemoteIpAddress is { } a ? Connections.KeyOf(a).ToString() : "unknown";
+    private static IPAddress AddressKey(HttpContext http) =>
+        http.Connection.RemoteIpAddress is { } a ? Connections.KeyOf(a) : IPAddress.None;
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
         new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };

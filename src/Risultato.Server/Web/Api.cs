@@ -9,12 +9,29 @@ namespace Risultato.Server.Web;
 /// <summary>The /v1 routes: each reads its input, asks a service, and writes the answer.</summary>
 public static class Api
 {
+    /// <summary>Marks the routes that answer 503 until the boards are loaded (<see cref="UseReadyGate"/>).</summary>
+    public sealed class NeedsReady
+    {
+        public static readonly NeedsReady Instance = new();
+    }
+
+    /// <summary>
+    /// Answers 503 to a request for a <see cref="NeedsReady"/> route while the service starts or cannot reach its
+    /// database: after the limits and the sign-in, just before the route, as an endpoint filter would, but without
+    /// the filter's cost on every request (its arguments boxed, its context and its result allocated).
+    /// </summary>
+    public static void UseReadyGate(WebApplication app)
+    {
+        var state = app.Services.GetRequiredService<ServiceState>();
+        app.Use((http, next) =>
+            state.Ready || http.GetEndpoint()?.Metadata.GetMetadata<NeedsReady>() is null
+                ? next(http)
+                : Problems.Result(Problems.Unavailable("The service is starting or cannot reach its database.")).ExecuteAsync(http));
+    }
+
     public static void Map(WebApplication app)
     {
-        var v1 = app.MapGroup("").AddEndpointFilter(async (ctx, next) =>
-            ctx.HttpContext.RequestServices.GetRequiredService<ServiceState>().Ready
-                ? await next(ctx)
-                : Problems.Result(Problems.Unavailable("The service is starting or cannot reach its database.")))
+        var v1 = app.MapGroup("").WithMetadata(NeedsReady.Instance)
             .ProducesProblem(400).ProducesProblem(429).ProducesProblem(500).ProducesProblem(503);
 
         v1.MapPost(Routes.Players, async ([FromBody] CreatePlayerRequest body, PlayerService players, CancellationToken ct) =>
@@ -58,7 +75,7 @@ public static class Api
             if (n < 1 || n > Routes.MaxTopLimit) return Problems.Result(Refusals.BadRequest($"'limit' is 1 to {Routes.MaxTopLimit}."));
             if (after is < 0 or > Routes.MaxNumber) return Problems.Result(Refusals.BadRequest($"'after' is a rank, 0 to {Routes.MaxNumber}."));
             var (size, rows) = index.Top(stored, after ?? 0, n);
-            return TypedResults.Json(Page(size, rows), ContractJson.Default.BoardPage);
+            return new JsonAnswer<BoardPage>(Page(size, rows), ContractJson.Default.BoardPage);
         }).WithName("Top").Produces<BoardPage>().ProducesProblem(404);
 
         v1.MapGet(Routes.PlayerRank, (string board, string id, ScoreService scores, BoardIndex index) =>
@@ -67,7 +84,7 @@ public static class Api
             if (PlayerIds.TryParse(id, out long hidden) && index.StatusOf(hidden) != PlayerStatus.Shown) return Problems.Result(Admin.ModerationRefusals.Hidden());
             if (!PlayerIds.TryParse(id, out long player) || index.StandingOf(stored, player) is not { } s)
                 return Problems.Result(Refusals.NotFound("That player has no score on this board."));
-            return TypedResults.Json(new RankResponse(s.Rank, s.Score, s.Size), ContractJson.Default.RankResponse);
+            return new JsonAnswer<RankResponse>(new RankResponse(s.Rank, s.Score, s.Size), ContractJson.Default.RankResponse);
         }).WithName("Rank").Produces<RankResponse>().ProducesProblem(404);
 
         v1.MapGet(Routes.Histogram, (string board, int? buckets, ScoreService scores, BoardIndex index) =>
@@ -90,7 +107,7 @@ public static class Api
             if (PlayerIds.TryParse(id, out long hidden) && index.StatusOf(hidden) != PlayerStatus.Shown) return Problems.Result(Admin.ModerationRefusals.Hidden());
             if (!PlayerIds.TryParse(id, out long player) || index.Around(stored, player, n) is not { } found)
                 return Problems.Result(Refusals.NotFound("That player has no score on this board."));
-            return TypedResults.Json(Page(found.Size, found.Rows), ContractJson.Default.BoardPage);
+            return new JsonAnswer<BoardPage>(Page(found.Size, found.Rows), ContractJson.Default.BoardPage);
         }).WithName("Around").Produces<BoardPage>().ProducesProblem(404);
     }
 

@@ -17,6 +17,8 @@ public static class Auth
 
     public static long? Player(HttpContext http)
     {
+        // Most reads carry no token: nothing to remember for them.
+        if (http.Request.Headers.Authorization.Count == 0) return null;
         if (http.Items.TryGetValue(Key, out var known)) return (long?)known;
         long? id = null;
         string? header = http.Request.Headers.Authorization;

@@ -33,11 +33,11 @@ public static partial class Strict
         app.Use((http, next) =>
         {
             // At the start of the answer, so that an error answer (whose headers are cleared first) has it too.
-            http.Response.OnStarting(() =>
+            http.Response.OnStarting(static response =>
             {
-                http.Response.Headers.XContentTypeOptions = "nosniff";
+                ((HttpResponse)response).Headers.XContentTypeOptions = "nosniff";
                 return Task.CompletedTask;
-            });
+            }, http.Response);
             return next(http);
         });
         // Whatever ends without a body (no such route, a method the route does not take) gets the document too.
