@@ -51,6 +51,18 @@ public sealed class ControlOutline : Image, ILateUpdatable
         SetVerticesDirty();
     }
 
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        // An edge the normal look does not show (round a coloured face) draws nothing; the high-contrast look, which
+        // colours every edge, rebuilds every mesh when it is turned on.
+        if (Color.A <= 0f && Scene.ColorFilter == null)
+        {
+            vh.Clear();
+            return;
+        }
+        base.OnPopulateMesh(vh);
+    }
+
     /// <summary>The edge's colour in the high-contrast look: black round a light face, white round a dark one, none round a hidden face.</summary>
     public Color32 HighContrastColor()
     {

@@ -26,7 +26,8 @@ public class ControlOutlineTests
         {
             var outline = Find(pill).FindChild("Outline")!.GetComponent<ControlOutline>()!;
             if (outline.IsDirty) outline.Rebuild();
-            return outline.Mesh.Vertices[0].Color;
+            // An edge that is not shown draws nothing at all.
+            return outline.Mesh.VertexCount == 0 ? default : outline.Mesh.Vertices[0].Color;
         }
 
         // Normal text size is chosen: the large pill is white with a grey edge, the chosen one blue with none.
