@@ -57,6 +57,14 @@ public sealed class DailyResultPopup : Popup
         {
             practiceText.GameObject.SetActive(!outcome.Counted);
             practiceText.Content = l10n.GetLocalizedValue("allenamento");
+            practiceText.ShortContent = "";
+            // A counted result whose start the server refused for its date: the computer's clock is off, and the line says so.
+            if (outcome.Counted && Scene.Game.GameServicesClient.OnlineAccount?.DailyDateRefused == date)
+            {
+                practiceText.Content = l10n.GetLocalizedValue(NotRecordedKey);
+                practiceText.ShortContent = l10n.GetLocalizedValue(NotRecordedKey + "_breve");
+                practiceText.GameObject.SetActive(true);
+            }
         }
         // A counted result the server times: its time follows on the practice line once the server answers.
         if (timedBy != null && onServerTimed != null) timedBy.DailyServerTimed -= onServerTimed;
@@ -78,10 +86,14 @@ public sealed class DailyResultPopup : Popup
         shareText = string.Format(CultureInfo.InvariantCulture, l10n.GetLocalizedValue("testo condivisione"), date, countedSolved, DailyPuzzle.QuizCount, counted, outcome.Streak);
     }
 
+    /// <summary>The localization key of the line under a result the server did not record because this computer's clock is off.</summary>
+    public const string NotRecordedKey = "non registrato orologio";
+
     /// <summary>The time the server measured, under the player's own.</summary>
     private void ShowServerTime(long milliseconds)
     {
         if (practiceText == null) return;
+        practiceText.ShortContent = "";
         practiceText.Content = string.Format(Scene.Game.Localization.Culture, Scene.Game.Localization.GetLocalizedValue("tempo del server"),
             DailyHistory.FormatResult(milliseconds >= int.MaxValue ? int.MaxValue : (int)milliseconds));
         practiceText.GameObject.SetActive(true);

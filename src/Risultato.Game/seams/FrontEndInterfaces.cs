@@ -202,6 +202,12 @@ public interface IOnlineAccount
     void RefreshHidden() { }
 
     /// <summary>
+    /// The date (yyyy-MM-dd) of the daily puzzle whose start the server refused this run for its date, this
+    /// computer's clock being off by more than a day: its result is not recorded there. Null when none was.
+    /// </summary>
+    string? DailyDateRefused => null;
+
+    /// <summary>
     /// Chooses the server (empty: the local board), saves the choice and switches to it; false with a one-line
     /// reason for an address the game does not talk to.
     /// </summary>

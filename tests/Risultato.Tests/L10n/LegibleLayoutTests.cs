@@ -89,6 +89,16 @@ internal static class LegibleLayout
         Look("leaderboard of a hidden player");
         board.OnClosePressed();
         host.Advance(1f);
+        // The daily result the server did not record, this computer's clock being off.
+        popups.Show(PopupId.DailyResult, new object?[] { new Risultato.Game.Game.DailyOutcome(game.TodayUtc, 92_340, 0, true, 3, 92_340, 92_340), 5, 92.34f });
+        host.Advance(1f);
+        var daily = SceneProbe.All<DailyResultPopup>(scene).Single();
+        daily.practiceText!.GameObject.SetActive(true);
+        daily.practiceText.Content = l10n.GetLocalizedValue(DailyResultPopup.NotRecordedKey);
+        daily.practiceText.ShortContent = l10n.GetLocalizedValue(DailyResultPopup.NotRecordedKey + "_breve");
+        Look("daily result not recorded for the clock");
+        daily.OnClosePressed();
+        host.Advance(1f);
         popups.Show(PopupId.Settings);
         host.Advance(1f);
         SceneProbe.All<SettingsPopup>(scene).Single().txtOnlineMessage!.Content = l10n.GetLocalizedValue("nascosto dagli operatori");

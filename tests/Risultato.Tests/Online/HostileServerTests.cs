@@ -215,8 +215,14 @@ public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper outp
         }
         var said = host.Log.Lines.Where(l => l.Contains("clock is off")).ToList();
         Assert.Equal(told ? 2 : 0, said.Count);
-        Assert.All(said, l => Assert.Contains("daily puzzle of 2025-01-01", l));
-        // The puzzle plays on, timed on this computer only when the server did not start it.
+        Assert.All(said, l => Assert.Contains("daily puzzle of " + game.DailyPuzzle!.DateText, l));
+        // The puzzle plays on, timed on this computer only when the server did not start it; its result says it is not on the server.
         Assert.Equal(Risultato.Game.Game.StateGame.Daily, game.stateGame);
+        var outcome = game.DailyHistory.Record(game.TodayUtc, 90_000, 0);
+        host.Scene.Game.Popups.Show(Risultato.Game.Seams.PopupId.DailyResult, new object?[] { outcome, 5, 90f });
+        var result = SceneProbe.All<DailyResultPopup>(host.Scene).Single();
+        string line = host.Scene.Game.Localization.GetLocalizedValue(DailyResultPopup.NotRecordedKey);
+        Assert.StartsWith("Nicht auf dem Server erfasst", line);
+        Assert.Equal(told, result.practiceText!.GameObject.ActiveInHierarchy && result.practiceText.Content == line);
     }
 }

@@ -265,10 +265,17 @@ public sealed class OnlineGameServicesClient : Component, IGameServicesClient, I
         }
         connection.StartDaily(PlayerName, date, (runId, wrongDay) =>
         {
-            if (wrongDay) TellClockOff();
+            if (wrongDay)
+            {
+                DailyDateRefused = date;
+                TellClockOff();
+            }
+            else if (runId != null && DailyDateRefused == date) DailyDateRefused = null;
             done(runId);
         });
     }
+
+    public string? DailyDateRefused { get; private set; }
 
     /// <summary>The localization key of the word that the server refused today's puzzle for its date.</summary>
     public const string ClockOffKey = "orologio sbagliato";
