@@ -7,13 +7,14 @@ using Risultato.Server.Ranking;
 namespace Risultato.Server.Storage;
 
 /// <summary>
-/// The embedded engine: one database file in the data directory, write-ahead log, every commit synced to
-/// disk (synchronous FULL). SQLite has one writer, so every write is a job for one thread of its own, which owns
+/// The embedded engine: one database file in the data directory, write-ahead log, every write synced to disk
+/// before it is answered. SQLite has one writer, so every write is a job for one thread of its own, which owns
 /// the write connection and commits in groups: each job runs as a savepoint inside the open transaction, and
-/// when no job is waiting (or 512 are in), the writer commits them all with one sync; each write is answered
-/// only after the commit that holds it. A level's payment runs on the writer whole; a player's write that the
-/// service drives step by step holds the writer until it commits or gives up. Reads use connections of their
-/// own beside it.
+/// when no job is waiting (or 512 are in), the writer commits them all. The sync is a thread of its own: the
+/// writer hands each committed group over and goes on with the next, and the sync thread syncs the log file
+/// once for every group handed over since its last sync and only then answers their writes. A level's payment
+/// runs on the writer whole; a player's write that the service drives step by step holds the writer until it
+/// commits or gives up. Reads use connections of their own beside it.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
@@ -30,6 +31,20 @@ public sealed class SqliteStore : SqlStore
     private readonly List<TaskCompletionSource> owed = new();
     private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
     private const int MaxGroup = 512;
+    // The log's checkpoints, on a thread and connection of their own beside the writer: the writer wakes it
+    // every CheckpointEvery writes it committed, and it checkpoints within a second of the last write in any case.
+    private readonly Thread checkpointThread;
+    private readonly AutoResetEvent checkpointWake = new(false);
+    private int uncheckpointed;
+    private int committedSinceWake;
+    private volatile bool stopping;
+    private const int CheckpointEvery = 256;
+    // The log file of the writer's connection (opened after its first commit, while the connection holds the
+    // log in place), and the committed groups waiting for their sync, in commit order.
+    private readonly string logPath;
+    private LogFile? log;
+    private readonly BlockingCollection<(LogFile Log, TaskCompletionSource[] Commits)> syncs = new();
+    private readonly Thread syncThread;
 
     public SqliteStore(string path, int busyTimeoutSeconds)
     {
@@ -41,8 +56,51 @@ public sealed class SqliteStore : SqlStore
             DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
         loadConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
+        logPath = path + "-wal";
         writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
         writerThread.Start();
+        syncThread = new Thread(SyncLoop) { IsBackground = true, Name = "sqlite sync" };
+        syncThread.Start();
+        checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "sqlite checkpoint" };
+        checkpointThread.Start();
+    }
+
+    /// <summary>
+    /// Passive checkpoints: the log's committed pages copied into the database file while the writer goes on
+    /// appending (a checkpoint neither waits for nor blocks the writer). They ran on the writer's commit before,
+    /// which then stopped for the copy and its two syncs about every hundred writes.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        SqliteConnection? c = null;
+        SqliteCommand? checkpoint = null;
+        while (!stopping)
+        {
+            checkpointWake.WaitOne(TimeSpan.FromSeconds(1));
+            if (Interlocked.Exchange(ref uncheckpointed, 0) == 0) continue;
+            try
+            {
+                if (c is null)
+                {
+                    c = new SqliteConnection(connectionString);
+                    c.Open();
+                    ApplyPragmas(c);
+                    checkpoint = c.CreateCommand();
+                    checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                }
+                checkpoint!.ExecuteNonQuery();
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                // Tried again at the next wake; the writer's own checkpoint is the backstop meanwhile.
+                Volatile.Write(ref uncheckpointed, 1);
+                checkpoint?.Dispose();
+                c?.Dispose();
+                (c, checkpoint) = (null, null);
+            }
+        }
+        checkpoint?.Dispose();
+        c?.Dispose();
     }
 
     public override string Engine => "sqlite";
@@ -110,12 +168,19 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
-    private static void ApplyPragmas(SqliteConnection c)
+    private static void ApplyPragmas(SqliteConnection c, string more = "")
     {
         using var pragmas = c.CreateCommand();
-        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;";
+        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;" + more;
         pragmas.ExecuteNonQuery();
     }
+
+    // The writer's own settings. Its commits write the log without syncing it (synchronous NORMAL, which still
+    // syncs around every checkpoint and when the log starts over): the sync thread syncs it before any write of
+    // the group is answered. Its page cache holds the pages a group of writes touches (the default 2 MiB let
+    // the group spill pages to the log before its commit and read them back); the log is checkpointed by a
+    // thread of its own (below), the writer only as a backstop when that falls far behind.
+    private const string WriterPragmas = " PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536; PRAGMA wal_autocheckpoint = 20000; PRAGMA journal_size_limit = 67108864;";
 
     /// <summary>Work for the writer thread.</summary>
     private abstract class Job
@@ -160,7 +225,7 @@ public sealed class SqliteStore : SqlStore
             try
             {
                 c.Open();
-                ApplyPragmas(c);
+                ApplyPragmas(c, WriterPragmas);
             }
             catch
             {
@@ -181,14 +246,74 @@ public sealed class SqliteStore : SqlStore
         try
         {
             g.Commit();
-            foreach (var commit in owed) commit.TrySetResult();
-            owed.Clear();
+            Volatile.Write(ref uncheckpointed, 1);
+            committedSinceWake += owed.Count;
+            if (committedSinceWake >= CheckpointEvery)
+            {
+                committedSinceWake = 0;
+                checkpointWake.Set();
+            }
         }
         catch (Exception e)
         {
             group = g; // so that the reset rolls it back
             ResetWriter(e);
+            return;
         }
+        if (owed.Count == 0) return;
+        var commits = owed.ToArray();
+        owed.Clear();
+        try
+        {
+            log ??= new LogFile(logPath);
+            syncs.Add((log, commits));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Committed but not known to be on disk: not answered as written (a retry finds it written).
+            foreach (var commit in commits) commit.TrySetException(e);
+        }
+    }
+
+    /// <summary>The write-ahead log file, opened beside SQLite's own handle only to sync it.</summary>
+    private sealed class LogFile(string path) : IDisposable
+    {
+        private readonly FileStream file = new(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+        public void Sync() => file.Flush(flushToDisk: true);
+        public void Dispose() => file.Dispose();
+    }
+
+    /// <summary>
+    /// One sync for every group committed since the last: a sync of the log file puts on disk everything written
+    /// to it before, so the groups are answered in commit order once it returns. A log file the writer no longer
+    /// uses (its connection was dropped) is closed once its last group is answered.
+    /// </summary>
+    private void SyncLoop()
+    {
+        var taken = new List<(LogFile Log, TaskCompletionSource[] Commits)>();
+        LogFile? current = null;
+        foreach (var first in syncs.GetConsumingEnumerable())
+        {
+            taken.Clear();
+            taken.Add(first);
+            while (syncs.TryTake(out var more)) taken.Add(more);
+            for (int i = 0; i < taken.Count;)
+            {
+                var file = taken[i].Log;
+                int end = i;
+                while (end < taken.Count && ReferenceEquals(taken[end].Log, file)) end++;
+                Exception? failure = null;
+                try { file.Sync(); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { failure = e; }
+                for (; i < end; i++)
+                    foreach (var commit in taken[i].Commits)
+                        if (failure is null) commit.TrySetResult();
+                        else commit.TrySetException(failure);
+                if (current is not null && !ReferenceEquals(current, file)) current.Dispose();
+                current = file;
+            }
+        }
+        current?.Dispose();
     }
 
     // After a failure the open transaction (if any) and the connection are dropped, and every write the group
@@ -207,6 +332,7 @@ public sealed class SqliteStore : SqlStore
         statements.Clear();
         writeConnection?.Dispose();
         writeConnection = null;
+        log = null; // the sync thread closes it after its last group
     }
 
     /// <summary>The writer's prepared statement for <paramref name="sql"/>, its values to be set by the caller.</summary>
@@ -400,20 +526,31 @@ public sealed class SqliteStore : SqlStore
     public override Task<LevelPayment> PayCompletionAsync(CompletionPay pay, CancellationToken ct) =>
         Enqueue(new WorkJob<LevelPayment>(store => store.Pay(pay)));
 
+    // What a payment reads, in one statement: whether the player exists, an earlier submission of the id, the
+    // levels paid and their sum, and the week's entry (four statements before, each with its own step and binding).
+    private const string PayReadSql =
+        "SELECT (SELECT 1 FROM players WHERE id = @p), s.board, s.score, " +
+        "(SELECT COALESCE(MAX(level), 0) FROM completions WHERE player_id = @p), (SELECT COALESCE(SUM(points), 0) FROM completions WHERE player_id = @p), " +
+        "(SELECT score FROM scores WHERE board = @w AND player_id = @p) " +
+        "FROM (SELECT 1) LEFT JOIN submissions s ON s.player_id = @p AND s.submission_id = @s";
+
     private (LevelPayment, bool Wrote) Pay(CompletionPay pay)
     {
-        if (Statement("SELECT 1 FROM players WHERE id = @p", ("@p", pay.Player)).ExecuteScalar() is null)
-            return (new LevelPayment(PayResult.NoPlayer, 0, 0, []), false);
         Change? Entry(string board)
         {
             using var r = Statement("SELECT score, reached_at, change_seq FROM scores WHERE board = @b AND player_id = @p", ("@b", board), ("@p", pay.Player)).ExecuteReader();
             return r.Read() ? new Change(r.GetInt64(2), ChangeKind.Score, board, pay.Player, r.GetInt64(0), r.GetInt64(1), null) : null;
         }
-        using (var r = Statement("SELECT board, score FROM submissions WHERE player_id = @p AND submission_id = @s", ("@p", pay.Player), ("@s", pay.SubmissionId)).ExecuteReader())
-            if (r.Read())
+        int highest;
+        long total, weekly;
+        using (var r = Statement(PayReadSql, ("@p", pay.Player), ("@s", pay.SubmissionId), ("@w", pay.WeeklyBoard)).ExecuteReader())
+        {
+            r.Read();
+            if (r.IsDBNull(0)) return (new LevelPayment(PayResult.NoPlayer, 0, 0, []), false);
+            if (!r.IsDBNull(1))
             {
-                string board = r.GetString(0);
-                long score = r.GetInt64(1);
+                string board = r.GetString(1);
+                long score = r.GetInt64(2);
                 r.Close();
                 if (board != pay.Record) return (new LevelPayment(PayResult.OtherLevel, 0, 0, []), false);
                 var stored = new List<Change>(2);
@@ -422,13 +559,9 @@ public sealed class SqliteStore : SqlStore
                 // Answered with the group's commit: the first attempt may be in the same group, not yet committed.
                 return (new LevelPayment(PayResult.Retried, score, 0, stored), true);
             }
-        int highest;
-        long total;
-        using (var r = Statement(PaidLevelsSql, ("@p", pay.Player)).ExecuteReader())
-        {
-            r.Read();
-            highest = Convert.ToInt32(r.GetValue(0));
-            total = Convert.ToInt64(r.GetValue(2));
+            highest = (int)r.GetInt64(3);
+            total = r.GetInt64(4);
+            weekly = r.IsDBNull(5) ? 0 : r.GetInt64(5);
         }
         if (pay.Level > highest + 1) return (new LevelPayment(PayResult.NotOpen, 0, highest, []), false);
         long paid = Statement(PayLevelSql, ("@p", pay.Player), ("@l", pay.Level), ("@pts", pay.Points), ("@cs", pay.Centiseconds), ("@h", pay.Hinted ? 1 : 0),
@@ -437,7 +570,7 @@ public sealed class SqliteStore : SqlStore
         if (paid > 0)
         {
             scores.Add(new PendingScore(pay.PointsBoard, total + paid, pay.NowMs));
-            scores.Add(new PendingScore(pay.WeeklyBoard, (Entry(pay.WeeklyBoard)?.Score ?? 0) + paid, pay.NowMs));
+            scores.Add(new PendingScore(pay.WeeklyBoard, weekly + paid, pay.NowMs));
         }
         var changes = WritePending(pay.Player, scores, null, new PendingSubmission(pay.SubmissionId, pay.Record, paid, pay.NowMs));
         return (new LevelPayment(PayResult.Paid, paid, highest, changes), true);
@@ -454,6 +587,13 @@ public sealed class SqliteStore : SqlStore
     {
         jobs.CompleteAdding();
         await Task.Run(writerThread.Join);
+        syncs.CompleteAdding();
+        await Task.Run(syncThread.Join);
+        syncs.Dispose();
+        stopping = true;
+        checkpointWake.Set();
+        await Task.Run(checkpointThread.Join);
+        checkpointWake.Dispose();
         jobs.Dispose();
         SqliteConnection.ClearAllPools();
     }
