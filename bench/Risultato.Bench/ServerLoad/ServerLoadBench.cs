@@ -30,8 +30,9 @@ public static class ServerLoadBench
         public string[] Configs = ["sqlite", "postgres1", "postgres2"];
         /// <summary>The share of submissions among the requests, in percent (the rest are reads, evenly).</summary>
         public int SubmitPercent = 20;
-        /// <summary>Another build of the server, measured in turn with this one on the same seeded databases.</summary>
-        public string? Compare;
+        /// <summary>Other builds of the server (NAME=PATH or PATH, comma-separated), measured in turn with this one on
+        /// the same seeded databases.</summary>
+        public List<(string Name, string Dll)> Compare = [];
         public int Rounds = 1;
     }
 
@@ -61,15 +62,22 @@ public static class ServerLoadBench
                 case "--quick": s.Players = [10_000, 100_000]; s.Seconds = 5; s.Warmup = 1; break;
                 case "--players": s.Players = Next().Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--seconds": s.Seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": s.Warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--clients": s.Clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--rate": s.Rate = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--server-args": s.ServerArgs = Next().Split(' ', StringSplitOptions.RemoveEmptyEntries); break;
                 case "--db": s.Db = Next(); break;
                 case "--only": s.Configs = Next().Split(','); break;
                 case "--submit-percent": s.SubmitPercent = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--compare": s.Compare = Path.GetFullPath(Next()); break;
+                case "--compare":
+                    foreach (var part in Next().Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        int eq = part.IndexOf('=');
+                        s.Compare.Add(eq > 0 ? (part[..eq], Path.GetFullPath(part[(eq + 1)..])) : ("compare", Path.GetFullPath(part)));
+                    }
+                    break;
                 case "--rounds": s.Rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--clients N] [--rate REQUESTS_PER_S] [--server-args \"--notify 0\"] [--only sqlite,postgres1,postgres2] [--db CONNECTION] [--submit-percent 20] [--compare OTHER/Risultato.Server.dll] [--rounds N]"); return 2;
+                default: Console.Error.WriteLine("server-load [--quick] [--players 10000,100000] [--seconds N] [--warmup N] [--clients N] [--rate REQUESTS_PER_S] [--server-args \"--notify 0\"] [--only sqlite,postgres1,postgres2] [--db CONNECTION] [--submit-percent 20] [--compare [NAME=]OTHER/Risultato.Server.dll,...] [--rounds N]"); return 2;
             }
         }
         return RunAsync(s).GetAwaiter().GetResult();
@@ -79,12 +87,15 @@ public static class ServerLoadBench
     {
         ThreadPool.SetMinThreads(Math.Max(64, s.Clients), 64);
         string dll = ServerProcess.Locate();
-        // Each round measures this build and the other in turn, the order turning every round.
+        // Each round measures this build and the others in turn, the order turning every round.
         var builds = new List<(string Name, string Dll)>();
         for (int round = 0; round < s.Rounds; round++)
         {
-            var pair = s.Compare is null ? new[] { ("this", dll) } : round % 2 == 0 ? new[] { ("this", dll), ("compare", s.Compare) } : new[] { ("compare", s.Compare), ("this", dll) };
-            builds.AddRange(pair);
+            // Every build once a round, the order turned by one each round (A B, B A with two builds).
+            var all = new List<(string, string)> { ("this", dll) };
+            all.AddRange(s.Compare);
+            var turn = all.Skip(round % all.Count).Concat(all.Take(round % all.Count)).ToList();
+            builds.AddRange(turn);
         }
         var runs = new List<string>();
         PrivateCluster? cluster = null;
@@ -210,7 +221,14 @@ public static class ServerLoadBench
                 var r = await clients[i % clients.Length].PostAsJsonAsync(Routes.Tokens, new TokenRequest(id, Seeder.Secret), ContractJson.Default.TokenRequest);
                 r.EnsureSuccessStatusCode();
                 var t = (await r.Content.ReadFromJsonAsync(ContractJson.Default.TokenResponse))!;
-                writers[i] = new Writer { Id = id, Token = t.Token, Total = seeded.Totals[k] };
+                // Each run goes on from the levels the account was paid in the runs before it on the same
+                // database: a level paid before writes no entries, and every run after the first would be cheaper.
+                using var ask = new HttpRequestMessage(HttpMethod.Get, Routes.Progress);
+                ask.Headers.Authorization = new("Bearer", t.Token);
+                using var progress = await clients[i % clients.Length].SendAsync(ask);
+                progress.EnsureSuccessStatusCode();
+                int done = (await progress.Content.ReadFromJsonAsync(ContractJson.Default.ProgressResponse))!.LastCompletedLevel;
+                writers[i] = new Writer { Id = id, Token = t.Token, Total = seeded.Totals[k], Level = done };
             });
             await Task.WhenAll(tokenTasks);
 
