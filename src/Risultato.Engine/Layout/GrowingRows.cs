@@ -4,22 +4,30 @@ namespace Risultato.Engine;
 
 /// <summary>
 /// Makes a row taller when one of its labels needs more lines than its box holds (a larger text size, a long
-/// language): each tracked label and the row itself grow by the same amount around their centres, so what is
-/// centred on the row (an icon, a switch) stays centred. The labels keep their authored heights when they fit. A
-/// label stretched over the row (a button's caption) grows with the row.
+/// language). Labels side by side grow with the row around its centre, so what is centred on the row (an icon, a
+/// switch) stays centred; a label stacked over another takes the room it needs and pushes the one under it down.
+/// The labels keep their authored heights when they fit. A label stretched over the row (a button's caption) grows
+/// with the row. With <see cref="scaleWithText"/> (a list's item) the row, its labels' heights and their offsets
+/// from its centre are first multiplied by the scene's text size, so the item keeps the room the normal layout
+/// gives its text.
 /// </summary>
 public sealed class GrowWithText : Component, ILayoutController
 {
     private readonly List<Text> texts = new();
     private readonly List<float> textHeights = new();
+    private readonly List<float> textY = new();
+    private readonly List<bool> stretched = new();
+    private readonly List<bool> stacked = new();
     private float rowHeight = -1;
+    private float[] own = Array.Empty<float>();
+
+    /// <summary>Scale the row and its labels with the text size before any growth (list items).</summary>
+    public bool scaleWithText;
 
     public int LayoutPhase => 0;
 
-    /// <summary>How much taller than authored the row is after the last layout.</summary>
+    /// <summary>How much taller than authored (times the text size, with <see cref="scaleWithText"/>) the row is after the last layout.</summary>
     public float Growth { get; private set; }
-
-    private readonly List<bool> stretched = new();
 
     /// <summary>Tracks a label on the row (or the row's own label); its height now is its authored height.</summary>
     public GrowWithText Track(Text text)
@@ -29,6 +37,22 @@ public sealed class GrowWithText : Component, ILayoutController
         bool stretch = rt.AnchorMin.Y != rt.AnchorMax.Y;
         stretched.Add(stretch);
         textHeights.Add(stretch ? rt.Rect.Height : rt.SizeDelta.Y);
+        textY.Add(rt.AnchoredPosition.Y);
+        stacked.Add(false);
+        // A label is stacked when another on the row shares its columns (one above the other).
+        var mine = rt.Rect;
+        float x = rt.AnchoredPosition.X;
+        for (int j = 0; j < texts.Count - 1; j++)
+        {
+            var other = texts[j].RectTransform!;
+            float ox = other.AnchoredPosition.X;
+            float overlap = MathF.Min(x + mine.XMax, ox + other.Rect.XMax) - MathF.Max(x + mine.XMin, ox + other.Rect.XMin);
+            if (overlap > 10 && !stretch && !stretched[j] && text.GameObject != GameObject && texts[j].GameObject != GameObject)
+            {
+                stacked[j] = true;
+                stacked[^1] = true;
+            }
+        }
         return this;
     }
 
@@ -37,23 +61,48 @@ public sealed class GrowWithText : Component, ILayoutController
         var rt = RectTransform;
         if (rt == null) return;
         if (rowHeight < 0) rowHeight = rt.SizeDelta.Y;
-        float grow = 0;
+        float s = scaleWithText ? Scene.TextScale : 1f;
+        if (own.Length < texts.Count) own = new float[texts.Count];
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!t.GameObject.activeInHierarchy) continue;
-            grow = MathF.Max(grow, t.HeightToShowWhole(textHeights[i]) - textHeights[i]);
+            float h = textHeights[i] * s;
+            own[i] = t.GameObject.activeInHierarchy ? MathF.Ceiling(MathF.Max(0, t.HeightToShowWhole(h) - h)) : 0;
         }
-        grow = MathF.Ceiling(grow);
+        // The row's growth: the most any label needs, with what the labels stacked above it pushed it down by.
+        float grow = 0;
+        for (int i = 0; i < texts.Count; i++) grow = MathF.Max(grow, own[i] + PushedBy(i));
+        float row = rowHeight * s;
         for (int i = 0; i < texts.Count; i++)
         {
             if (stretched[i]) continue;
             var trt = texts[i].RectTransform!;
-            trt.SizeDelta = new Vector2(trt.SizeDelta.X, textHeights[i] + grow);
+            float h = textHeights[i] * s;
+            if (!stacked[i])
+            {
+                trt.SizeDelta = new Vector2(trt.SizeDelta.X, h + grow);
+                if (texts[i].GameObject != GameObject) trt.AnchoredPosition = new Vector2(trt.AnchoredPosition.X, textY[i] * s);
+                continue;
+            }
+            // Its top keeps its distance from the row's top, plus the growth of the labels above it.
+            float fromTop = row / 2 - (textY[i] * s + h / 2);
+            float centre = (row + grow) / 2 - fromTop - PushedBy(i) - (h + own[i]) / 2;
+            trt.SizeDelta = new Vector2(trt.SizeDelta.X, h + own[i]);
+            trt.AnchoredPosition = new Vector2(trt.AnchoredPosition.X, centre);
         }
-        rt.SizeDelta = new Vector2(rt.SizeDelta.X, rowHeight + grow);
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, row + grow);
         Growth = grow;
-        FlowColumn.TellLayoutGroup(GameObject, rowHeight + grow);
+        FlowColumn.TellLayoutGroup(GameObject, row + grow);
+    }
+
+    /// <summary>The growth of the stacked labels above label i.</summary>
+    private float PushedBy(int i)
+    {
+        if (!stacked[i]) return 0;
+        float pushed = 0;
+        for (int j = 0; j < texts.Count; j++)
+            if (j != i && stacked[j] && textY[j] > textY[i] + 0.5f) pushed += own[j];
+        return pushed;
     }
 }
 

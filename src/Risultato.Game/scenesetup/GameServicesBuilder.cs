@@ -268,6 +268,9 @@ public static class GameServicesBuilder
         popup.txtState = Ui.Text(root, "State", "", 34, MutedInk, new Vector2(0, -565), new Vector2(860, 56));
         ChoicePills.SingleLine(popup.txtState, 20);
         popup.txtState.GameObject.SetActive(false);
+        // With larger text the rows take the text size's height, the lines under the board wrap, and the board
+        // scrolls between the tabs and the close button.
+        PopupParts.MakeRoom(root, 515, -600, popup.txtEmpty, popup.txtOwnRank, popup.txtState);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -660), new Vector2(420, 110), popup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);
@@ -283,6 +286,7 @@ public static class GameServicesBuilder
         ChoicePills.SingleLine(rank, 20);
         ChoicePills.SingleLine(player, 22);
         ChoicePills.SingleLine(score, 22);
+        PopupParts.Grows(go, rank, player, score).scaleWithText = true;
         return (rowImage, rank, player, score);
     }
 

@@ -40,6 +40,7 @@ public static class PackListBuilder
         var header = Ui.Rect(pack.GameObject, "Header", Vector2.Zero, new Vector2(1000, 130));
         var headerImage = Ui.AddImage(header.GameObject, art.RoundedPanel, Color.White);
         var packName = Ui.Text(header.GameObject, "PackName", "", 62, Color.White, Vector2.Zero, new Vector2(900, 110), bold: true);
+        PopupParts.Grows(header.GameObject, packName).scaleWithText = true;
         var categories = Ui.Rect(pack.GameObject, "Categories", Vector2.Zero, new Vector2(1000, 10));
         var catLayout = categories.GameObject.AddComponent<VerticalLayoutGroup>();
         catLayout.padding = new RectOffset(28, 28, 0, 0);
@@ -74,6 +75,8 @@ public static class PackListBuilder
         levelRange.BestFit = true;
         levelRange.MinSize = 20;
         levelRange.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // A list item: taller with the text size, and taller still when its name takes two lines.
+        PopupParts.Grows(row.GameObject, catName, levelRange).scaleWithText = true;
         var catItem = row.GameObject.AddComponent<CategoryItemUI>();
         catItem.uiButton = rowButton;
         catItem.categoryNameText = catName;

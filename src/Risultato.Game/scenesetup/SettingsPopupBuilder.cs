@@ -118,7 +118,7 @@ public static class SettingsPopupBuilder
     private static Text[] TextSizeRow(SceneBuild ctx, GameObject card, SettingsPopup popup, float y)
     {
         var row = Ui.Image(card, "TextSizeRow", ctx.Art.RoundedPanelSmall, Color.FromHex(0xF4F6F8), new Vector2(0, y), new Vector2(820, 130));
-        var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-232, 0), new Vector2(345, 126), bold: true);
+        var label = PopupParts.Label(row.GameObject, "Label", "dimensione testo", 44, Ui.Ink, new Vector2(-247, 0), new Vector2(295, 126), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         PopupParts.Grows(row.GameObject, label);
         string[] keys = { "testo normale", "testo grande", "testo grandissimo" };
@@ -128,11 +128,11 @@ public static class SettingsPopupBuilder
         for (int i = 0; i < keys.Length; i++)
         {
             int size = i;
-            var pill = PopupParts.PillButton(ctx, row.GameObject, "BtnTextSize" + i, Color.White, new Vector2(25 + i * 155, 0), new Vector2(150, 96),
+            var pill = PopupParts.PillButton(ctx, row.GameObject, "BtnTextSize" + i, Color.White, new Vector2(-12 + i * 164, 0), new Vector2(158, 96),
                 () => popup.OnTextSizeChosen(size), keys[i], 34, Ui.Ink);
             var caption = Ui.CaptionOf(pill)!;
-            caption.RectTransform!.OffsetMin = new Vector2(14, 6);
-            caption.RectTransform!.OffsetMax = new Vector2(-14, -6);
+            caption.RectTransform!.OffsetMin = new Vector2(8, 6);
+            caption.RectTransform!.OffsetMax = new Vector2(-8, -6);
             caption.ShortContent = shortForms[i];
             ChoicePills.Chip(pill, Color.White);
             captions[i] = caption;

@@ -102,4 +102,47 @@ public class LargerTextPopupTests
         host.Advance(0.5f);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 2);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void ListItemsTakeTheTextSizesHeightAndStayApart(float textScale)
+    {
+        using var host = new HeadlessHost(s => LocalGame.Build(s, new GameLaunchOptions { NoAds = true }),
+            new HeadlessOptions { DeviceLanguage = "fr", ScreenSize = new Vector2(360, 640) });
+        host.Scene.TextScale = textScale;
+        host.Advance(1f);
+        host.Scene.Part<ScreenManager>()!.Show(ScreenId.Pack);
+        host.Advance(1f);
+        var items = SceneProbe.All<CategoryItemUI>(host.Scene).Where(c => c.GameObject.ActiveInHierarchy)
+            .Select(c => c.RectTransform!.WorldRect).OrderByDescending(r => r.YMax).ToList();
+        Assert.True(items.Count > 3);
+        foreach (var r in items) Assert.True(r.Height >= 160 * textScale - 0.5f, $"a category item {r.Height} high");
+        for (int i = 1; i < items.Count; i++)
+            if (MathF.Abs(items[i].X - items[i - 1].X) < 1) Assert.True(items[i].YMax <= items[i - 1].YMin + 0.5f, "two category items overlap");
+
+        host.Scene.Part<ScreenManager>()!.Home();
+        host.Advance(1f);
+        host.Scene.Part<PopupManager>()!.Show(PopupId.Leaderboard);
+        host.Advance(1f);
+        var board = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        // A full board: every row shows a player.
+        board.txtEmpty!.GameObject.SetActive(false);
+        for (int i = 0; i < board.imgRows.Length; i++)
+        {
+            board.imgRows[i].GameObject.SetActive(true);
+            board.txtRanks[i].Content = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            board.txtNames[i].Content = "Wilhelmina-Maria";
+            board.txtScores[i].Content = "12 345";
+        }
+        host.Advance(0.5f);
+        var rows = board.imgRows.Select(i => i.RectTransform!).ToList();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            // At the largest size the long name takes two lines, broken at its hyphen.
+            Assert.True(rows[i].Rect.Height >= 64 * textScale - 0.5f, $"a board row {rows[i].Rect.Height} high");
+            Assert.False(board.txtNames[i].Ellipsised, board.txtNames[i].Shown);
+            if (i > 0) Assert.True(rows[i].WorldRect.YMax <= rows[i - 1].WorldRect.YMin + 0.5f, "two board rows overlap");
+        }
+    }
 }
