@@ -39,6 +39,7 @@ public class Text : Graphic, ILayoutElement
     private string cutValue = "";
     private Vector2 cutBox;
     private bool cutWrap;
+    private bool followsTextSize = true;
 
     private float[] charX = Array.Empty<float>();
     private float[] charAdvance = Array.Empty<float>();
@@ -84,6 +85,12 @@ public class Text : Graphic, ILayoutElement
     public VerticalWrapMode VerticalOverflow { get => vWrap; set { if (vWrap == value) return; vWrap = value; SetVerticesDirty(); } }
     public float LineSpacing { get => spacing; set { if (spacing == value) return; spacing = value; SetVerticesDirty(); } }
     public bool BestFit { get => fit; set { if (fit == value) return; fit = value; SetVerticesDirty(); } }
+
+    /// <summary>
+    /// Whether the player's text size multiplies this label's sizes and floor (every label does, but those with
+    /// size rules of their own: the wheel's tokens).
+    /// </summary>
+    public bool FollowsTextSize { get => followsTextSize; set { if (followsTextSize == value) return; followsTextSize = value; prefSize = -1; SetVerticesDirty(); } }
     public int MinSize { get => minFitSize; set { if (minFitSize == value) return; minFitSize = value; SetVerticesDirty(); } }
 
     /// <summary>Lines of the last build.</summary>
@@ -137,12 +144,13 @@ public class Text : Graphic, ILayoutElement
     private int FloorSize(IFont f)
     {
         float floor = owner != null ? Scene.TextFloorCapHeight : 0f;
+        if (!followsTextSize && owner != null && Scene.TextScale > 0) floor /= Scene.TextScale;
         if (floor <= 0) return 1;
         float cap = f.TryGetGlyph('H', out var h) && h.Height > 0 ? h.Height / f.BaseSize : 0.7f;
         return (int)MathF.Ceiling(floor / cap - 0.001f);
     }
 
-    private float TextScaleOfScene => owner != null ? Scene.TextScale : 1f;
+    private float TextScaleOfScene => owner != null && followsTextSize ? Scene.TextScale : 1f;
 
     private int StartSize(IFont f) => Math.Max((int)MathF.Round(size * TextScaleOfScene), FloorSize(f));
 
@@ -463,6 +471,7 @@ public class Text : Graphic, ILayoutElement
         fit = other.fit;
         minFitSize = other.minFitSize;
         shortValue = other.shortValue;
+        followsTextSize = other.followsTextSize;
         SetVerticesDirty();
     }
 }

@@ -172,6 +172,8 @@ public static class GameScreenBuilder
         var label = Ui.Text(token, "LetterText", "", 200, Color.Black, Vector2.Zero, new Vector2(600, 360), bold: true);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.VerticalOverflow = VerticalWrapMode.Overflow;
+        // The tokens keep their own size rules at every text size: the wheel is laid out for them.
+        label.FollowsTextSize = false;
         label.RectTransform!.LocalScale = new Vector3(TokenLabelScale, TokenLabelScale, 1);
         var letter = token.AddComponent<LetterUI>();
         letter.letterText = label;

@@ -206,9 +206,13 @@ public class TextTests
         host.Hosting.ScreenSize = new Vector2(540, 960);
         host.Step();
         Assert.Equal(35, t.UsedFontSize);
+        var own = NewText(host, canvas, "Play", new Vector2(600, 200), fontSize: 24);
+        own.FollowsTextSize = false;
         host.Scene.TextScale = 1.5f;
         host.Step();
         Assert.Equal(52, t.UsedFontSize);
+        // A label with size rules of its own (a wheel's token) keeps the normal floor and size.
+        Assert.Equal(35, own.UsedFontSize);
     }
 
     [Theory]
