@@ -62,9 +62,9 @@ public static class DailyPopupsBuilder
         popup.detailText = Line(root, "Detail", 38, Palette.SoftInk, 165);
         popup.streakText = Line(root, "Streak", 50, Palette.Orange, 75, bold: true);
         popup.bestText = Line(root, "Best", 44, Ui.Ink, -5);
-        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -75);
-        // Two lines where one is too long at the smallest legible size.
-        popup.practiceText.RectTransform!.SizeDelta = new Vector2(820, 110);
+        popup.practiceText = Line(root, "Practice", 34, Palette.Purple, -90);
+        // Two lines where one is too long at the smallest legible size, under the best time's line, not over it.
+        popup.practiceText.RectTransform!.SizeDelta = new Vector2(820, 100);
         popup.practiceText.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         popup.copyButton = PopupParts.PillButton(ctx, root, "BtnCopy", Palette.Teal, new Vector2(0, -520), new Vector2(620, 120),

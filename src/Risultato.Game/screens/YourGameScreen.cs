@@ -25,7 +25,7 @@ public sealed class YourGameScreen : Component
 
     public const float PlotWidth = 780f;
     public const float PlotHeight = 330f;
-    public const float BarTrackWidth = 440f;
+    public const float BarTrackWidth = 400f;
 
     public static readonly Color Track = new(0.9f, 0.92f, 0.94f, 1f);
     public static readonly Color Grid = new(0.8f, 0.83f, 0.86f, 1f);
@@ -198,10 +198,11 @@ public sealed class YourGameScreen : Component
             var rowRt = Ui.Rect(parent.GameObject, "Row" + i, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(940, rowHeight));
             var name = Ui.Text(rowRt.GameObject, "Name", "", 38, Ui.Ink, new Vector2(-320, 0), new Vector2(290, rowHeight), alignment: TextAnchor.MiddleLeft);
             name.MinSize = 30;
-            var track = Ui.Image(rowRt.GameObject, "Track", Ui.Pill(art, 40), Track, new Vector2(70, 0), new Vector2(BarTrackWidth, 40));
+            var track = Ui.Image(rowRt.GameObject, "Track", Ui.Pill(art, 40), Track, new Vector2(30, 0), new Vector2(BarTrackWidth, 40));
             var fill = Ui.Rect(track.GameObject, "Fill", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 40));
             var fillImage = Ui.AddImage(fill.GameObject, Ui.Pill(art, 40), Palette.Blue);
-            var figure = Ui.Text(rowRt.GameObject, "Figure", "", 38, Ui.Ink, new Vector2(385, 0), new Vector2(170, rowHeight), bold: true, alignment: TextAnchor.MiddleRight);
+            // Room for "100/100" at the largest text in the smallest window.
+            var figure = Ui.Text(rowRt.GameObject, "Figure", "", 38, Ui.Ink, new Vector2(355, 0), new Vector2(230, rowHeight), bold: true, alignment: TextAnchor.MiddleRight);
             figure.MinSize = 30;
             rows.Add(new PackRow { Name = name, Fill = fill, FillImage = fillImage, Figure = figure });
         }

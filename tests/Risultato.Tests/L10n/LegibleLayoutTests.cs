@@ -177,7 +177,6 @@ internal static class LegibleLayout
         ["Points/PointsCaption"] = "one word under the points",
         ["TopBar/CategoryName"] = "the top bar's one line",
         ["TopBar/PackName"] = "the top bar's one line",
-        ["/Figure"] = "a figure column of a chart row",
         ["Plot/Empty"] = "the empty chart's one line",
     };
 
