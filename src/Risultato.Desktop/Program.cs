@@ -35,18 +35,21 @@ public static class Program
                 return 2;
             }
         }
+        // The display is checked on a worker while the data folder is locked and the log opened: the window waits
+        // for the check, nothing else does. The connection is held until the window has its own (see NativeDisplay).
+        var displayCheck = Task.Run(static () => (Display: NativeDisplay.Connect(out bool reachable), Reachable: reachable));
         // One running game per data folder; a second start touches nothing.
         using var folderLock = DataFolderLock.Acquire(options.DataDir, out string? lockWarning);
         if (folderLock == null)
         {
+            displayCheck.GetAwaiter().GetResult().Display?.Dispose();
             Console.Error.WriteLine("Risultato: " + DataFolderLock.RunningMessage(options.DataDir));
             return 1;
         }
 
         using var log = new FileLog(Path.Combine(options.DataDir, "risultato.log"), options.LogLevel);
         if (lockWarning != null) log.Warning(lockWarning);
-        // Held until the window has its own connection (see NativeDisplay).
-        var display = NativeDisplay.Connect(out bool displayReachable);
+        var (display, displayReachable) = displayCheck.GetAwaiter().GetResult();
         if (!displayReachable)
         {
             Console.Error.WriteLine(NativeDisplay.MissingMessage);
@@ -62,12 +65,15 @@ public static class Program
             log.Write(LogLevel.Error, NativeDisplay.NoOpenGlMessage);
             return 1;
         }
-        // The fonts are looked up and rasterised on worker threads while the window opens; the art, sounds and
-        // readers warm up beside them. What a first start made is kept in the data folder's cache.
-        var startup = new StartupPipeline(log, options.DataDir, options.FontPath);
-        startup.Start();
         try
         {
+            // raylib's library is bound here, on this thread, before the workers start: bound by a worker first,
+            // the window's first call waited for that worker whenever the machine was busy. Then the fonts are
+            // looked up and rasterised on workers while the window opens; the art, sounds and readers warm up
+            // beside them. What a first start made is kept in the data folder's cache.
+            RaylibLogBridge.Install(log);
+            var startup = new StartupPipeline(log, options.DataDir, options.FontPath);
+            startup.Start();
             return new DesktopApp(options, log, startup, CreateGame) { HeldDisplay = display }.Run();
         }
         catch (DllNotFoundException e)

@@ -74,10 +74,9 @@ public sealed class DesktopApp
         return game.ExitCode != 0 ? game.ExitCode : shotFailed ? 1 : 0;
     }
 
-    /// <summary>The window at its size and place (the one remembered, or fitted to the screen), raylib's log routed to ours; false when there is none.</summary>
+    /// <summary>The window at its size and place (the one remembered, or fitted to the screen); false when there is none. raylib's log is routed to ours already.</summary>
     private bool OpenWindow()
     {
-        RaylibLogBridge.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = WindowSizing.AtLeastMinimum(options.Width ?? WindowSizing.DefaultWidth, options.Height ?? WindowSizing.DefaultHeight);
         StartupTrace.Mark("opening the window");
