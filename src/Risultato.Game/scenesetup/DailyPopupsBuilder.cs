@@ -69,13 +69,18 @@ public static class DailyPopupsBuilder
 
         popup.copyButton = PopupParts.PillButton(ctx, root, "BtnCopy", Palette.Teal, new Vector2(0, -520), new Vector2(620, 120),
             popup.OnCopyPressed, "copia risultato", 50);
+        // Its two words take two lines at larger text, the pill growing with them inside the scrolling body.
+        var copyCaption = Ui.CaptionOf(popup.copyButton)!;
+        copyCaption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        copyCaption.LineSpacing = 0.9f;
+        PopupParts.Grows(popup.copyButton.GameObject, copyCaption);
         popup.copiedText = Line(root, "Copied", 34, Palette.Green, -600, bold: true);
         var home = PopupParts.PillButton(ctx, root, "BtnHome", Palette.Track, new Vector2(0, -690), new Vector2(620, 110),
             popup.OnClosePressed, "home", 46, Ui.Ink);
         Ui.Icon(home.GameObject, "HomeIcon", art.BackArrow, Ui.Ink, new Vector2(-240, 0), 52);
         DailyDistributionBuilder.Build(root, new Vector2(0, -280));
         // The lines between the title and the copy button grow with larger text and scroll there.
-        PopupParts.MakeRoom(root, 392, -458, popup.detailText, popup.streakText, popup.bestText, popup.practiceText);
+        PopupParts.MakeRoom(root, 392, -632, popup.detailText, popup.streakText, popup.bestText, popup.practiceText, popup.copiedText);
         root.SetActive(false);
     }
 

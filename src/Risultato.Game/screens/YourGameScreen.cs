@@ -423,8 +423,9 @@ public sealed class YourGameScreen : Component
         var label = MakeLabel(plot, "Empty", 40, Palette.SoftInk, false);
         label.Content = Scene.Game.Localization.GetLocalizedValue("nessun dato");
         PlaceLabel(label, new Vector2(PlotWidth / 2, PlotHeight / 2), TextAnchor.MiddleCenter, PlotWidth);
-        // Room for a second line where one is too long at the smallest legible size.
+        // Room for a second line where one is too long at the smallest legible size, and more with larger text.
         label.RectTransform!.SizeDelta = new Vector2(PlotWidth, 110);
+        label.GameObject.AddComponent<GrowWithText>().Track(label);
         return label;
     }
 

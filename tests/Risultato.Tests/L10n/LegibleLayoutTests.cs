@@ -167,7 +167,6 @@ internal static class LegibleLayout
         ["BtnDelete/Caption"] = "one word in a pill beside another",
         ["BtnSignIn/Caption"] = "one word in a pill",
         ["BtnPrivacy/Caption"] = "a link pill at the card's foot",
-        ["BtnCopy/Caption"] = "a pill at the card's foot",
         ["BtnSeeWays/Caption"] = "a pill beside the count of ways",
         ["ServerRow/Label"] = "one word (\"Servidor\") beside its button",
         ["Card/TimerText"] = "one line between the points and the category",
@@ -177,7 +176,6 @@ internal static class LegibleLayout
         ["Points/PointsCaption"] = "one word under the points",
         ["TopBar/CategoryName"] = "the top bar's one line",
         ["TopBar/PackName"] = "the top bar's one line",
-        ["Plot/Empty"] = "the empty chart's one line",
     };
 
     private static bool MayCut(string path, float textScale)
