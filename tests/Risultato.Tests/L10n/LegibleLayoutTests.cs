@@ -162,7 +162,6 @@ internal static class LegibleLayout
         // A card's title is its one-line head, kept in view above the body that scrolls.
         ["Title"] = "a card's one-line head",
         // Side by side at a card's foot, each pill holds one word ("Bestätigen", "Abbrechen").
-        ["BtnConfirm/Caption"] = "one word in a pill beside another",
         ["BtnCancel/Caption"] = "one word in a pill beside another",
         ["BtnDelete/Caption"] = "one word in a pill beside another",
         ["BtnSignIn/Caption"] = "one word in a pill",
