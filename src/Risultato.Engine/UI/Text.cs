@@ -112,6 +112,21 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Width of the widest line, without wrapping.</summary>
     public float PreferredWidth { get { UpdatePreferred(); return prefWidth; } }
 
+    /// <summary>
+    /// Width of the widest line, without wrapping, at the smallest size the label may take (its best fit's least
+    /// size, never under the scene's floor): what its box must give it at least to show it whole on one line.
+    /// </summary>
+    public float LeastWidth
+    {
+        get
+        {
+            var f = ResolveFont();
+            if (f == null) return PreferredWidth;
+            int start = StartSize(f);
+            return start <= 0 ? 0 : PreferredWidth * LeastSize(f, start) / start;
+        }
+    }
+
     /// <summary>Height of the lines, wrapped at the rect's width when wrapping.</summary>
     public float PreferredHeight { get { UpdatePreferred(); return prefHeight; } }
 

@@ -27,6 +27,9 @@ public static class ChoicePills
         text.MinSize = minSize;
     }
 
+    /// <summary>How far a fitted caption keeps from each side of its button.</summary>
+    public const float CaptionInset = 24;
+
     /// <summary>Keeps a button's caption clear of the rounded ends and shrinks it to fit long words.</summary>
     public static void FitCaption(Button button)
     {
@@ -34,7 +37,7 @@ public static class ChoicePills
         if (caption == null) return;
         SingleLine(caption, 22);
         var rt = caption.RectTransform!;
-        rt.OffsetMin = new Vector2(24, 6);
-        rt.OffsetMax = new Vector2(-24, -6);
+        rt.OffsetMin = new Vector2(CaptionInset, 6);
+        rt.OffsetMax = new Vector2(-CaptionInset, -6);
     }
 }

@@ -234,8 +234,11 @@ public static class GameServicesBuilder
         Localized(root, "Title", "classifica", 64, Ui.Ink, new Vector2(40, 655), new Vector2(620, 96), bold: true);
 
         // The online boards' tabs: all time, this week, the chosen pack's challenge, today's daily puzzle.
+        // Tabs whose captions would shrink too far in one row (larger text, a long language) go two by two.
         var tabs = Ui.Rect(root, "Tabs", new Vector2(0, 560), new Vector2(880, 90)).GameObject;
         popup.tabRow = tabs;
+        var tabGrid = tabs.AddComponent<WrappingRow>();
+        tabGrid.shrinkAllowed = 0.75f;
         popup.txtTabs = new Text[4];
         for (int i = 0; i < 4; i++)
         {
@@ -245,6 +248,7 @@ public static class GameServicesBuilder
             ChoicePills.FitCaption(button);
             ChoicePills.Chip(button, SoftGrey);
             popup.txtTabs[i] = Ui.CaptionOf(button)!;
+            tabGrid.Track(button.GameObject.RectTransform!, popup.txtTabs[i], ChoicePills.CaptionInset);
         }
 
         int rows = LeaderboardPopup.Rows;
@@ -268,9 +272,9 @@ public static class GameServicesBuilder
         popup.txtState = Ui.Text(root, "State", "", 34, MutedInk, new Vector2(0, -565), new Vector2(860, 56));
         ChoicePills.SingleLine(popup.txtState, 20);
         popup.txtState.GameObject.SetActive(false);
-        // With larger text the rows take the text size's height, the lines under the board wrap, and the board
-        // scrolls between the tabs and the close button.
-        PopupParts.MakeRoom(root, 515, -600, popup.txtEmpty, popup.txtOwnRank, popup.txtState);
+        // With larger text the rows take the text size's height, the lines under the board wrap, and the tabs
+        // and the board scroll between the title and the close button.
+        PopupParts.MakeRoom(root, 605, -600, popup.txtEmpty, popup.txtOwnRank, popup.txtState);
         var close = Ui.Button(root, "BtnClose", ctx.Art.Pill, ChoicePills.ChosenBlue, new Vector2(0, -660), new Vector2(420, 110), popup.OnClosePressed, "", 46);
         LocalizeCaption(close, "chiudi");
         root.SetActive(false);

@@ -66,6 +66,61 @@ public sealed class OnlinePopupTests : LoopbackGameTests
         Assert.Equal(["500"], Shown(popup.txtScores, popup.imgRows));
     }
 
+    /// <summary>
+    /// The board's four tabs keep their captions whole and legible in every language and text size in the small
+    /// windows: a row while they fit, two by two, then one under another, the board moving down and scrolling.
+    /// </summary>
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(288, 512)]
+    public async Task TheTabsShowTheirCaptionsWholeAtEveryTextSize(int width, int height)
+    {
+        var window = new System.Numerics.Vector2(width, height);
+        using var host = StartGame(dataDir, server.Url, signIn: "Wilhelmina-Maria", window: window);
+        Drain(host);
+        var popup = SceneProbe.All<LeaderboardPopup>(host.Scene).Single();
+        var card = popup.GameObject;
+        float scale = Canvas.ScaleFor(window, Canvas.DefaultReferenceResolution);
+        var problems = new List<string>();
+        var arrangements = new HashSet<string>();
+        foreach (var language in Risultato.Game.Localization.Languages.All)
+        {
+            host.Scene.Part<Risultato.Game.Localization.LocalizationManager>()!.SetLanguage(language.FileName);
+            host.Scene.TextScale = 1f;
+            host.Advance(0.5f);
+            host.Click(SceneProbe.Get(host.Scene, "BtnLeaderboard"));
+            Answered(host);
+            foreach (float textScale in new[] { 1f, 1.25f, 1.5f })
+            {
+                host.Scene.TextScale = textScale;
+                host.Advance(0.5f);
+                string where = $"{language.DeviceCode} ×{textScale}";
+                var tabs = popup.txtTabs.Select(t => t.GameObject.Parent!.RectTransform!.WorldRect).ToArray();
+                arrangements.Add(string.Join(",", tabs.Select(r => $"{r.YMin:0}")));
+                foreach (var caption in popup.txtTabs)
+                {
+                    if (caption.Ellipsised) problems.Add($"{where}: the tab \"{caption.Content}\" is cut to \"{caption.Shown}\"");
+                }
+                for (int i = 0; i < tabs.Length; i++)
+                    for (int j = i + 1; j < tabs.Length; j++)
+                        if (MathF.Min(tabs[i].XMax, tabs[j].XMax) - MathF.Max(tabs[i].XMin, tabs[j].XMin) > 1 && MathF.Min(tabs[i].YMax, tabs[j].YMax) - MathF.Max(tabs[i].YMin, tabs[j].YMin) > 1)
+                            problems.Add($"{where}: tabs {i} and {j} overlap");
+                float lowestTab = tabs.Min(r => r.YMin);
+                if (popup.imgRows[0].GameObject.ActiveInHierarchy && popup.imgRows[0].RectTransform!.WorldRect.YMax > lowestTab + 0.5f)
+                    problems.Add($"{where}: the board's first row runs under the tabs");
+                var title = SceneProbe.Find(card, "Title")!.RectTransform!.WorldRect;
+                if (tabs.Max(r => r.YMax) > title.YMin + 0.5f) problems.Add($"{where}: the tabs run into the title");
+                foreach (var p in LegibleLayout.Problems(host.Scene, card, scale, LegibleText.FloorPixels(scale) * textScale, textScale))
+                    if (p.Contains("/Tabs/", StringComparison.Ordinal)) problems.Add($"{where}: {p}");
+            }
+            popup.OnClosePressed();
+            host.Advance(1f);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // The larger sizes took the tabs from two by two to one under another.
+        Assert.True(arrangements.Count > 1, "the tabs never moved");
+    }
+
     [Fact]
     public async Task TheTodayTabShowsTheDaysBoardAsTimes()
     {

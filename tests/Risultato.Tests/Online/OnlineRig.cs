@@ -13,9 +13,10 @@ internal static class OnlineRig
     public static readonly OnlineTiming Quick = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(4));
 
     public static HeadlessHost StartGame(string dataDir, string? server, string? signIn = null, int? autoplay = null, int? challenge = null, bool realDate = false, OnlineTiming? timing = null,
-        string language = "en")
+        string language = "en", System.Numerics.Vector2? window = null)
     {
         var options = new HeadlessOptions { DataDirectory = dataDir, DeviceLanguage = language };
+        if (window is { } size) options.ScreenSize = size;
         // The server takes a day's board only around its own date.
         if (realDate) options.StartWallClockMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         return new(s => GameSceneFactory.Build(s, OnlineFrontEnd.With(LocalGame.OnHostFolders(s)), new GameLaunchOptions
