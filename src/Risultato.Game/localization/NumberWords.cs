@@ -13,6 +13,10 @@ public static class NumberWords
         culture.TwoLetterISOLanguageName == "fr" ? n is > -2 and < 2 : n is 1 or -1;
 
     /// <summary>The word for points after <paramref name="n"/>: the table's "punto" or "punti".</summary>
-    public static string Points(ILocalization l10n, long n) =>
-        l10n.GetLocalizedValue(IsSingular(l10n.Culture, n) ? "punto" : "punti");
+    public static string Points(ILocalization l10n, long n) => l10n.GetLocalizedValue(PointsKey(l10n, n));
+
+    /// <summary>The same word's short form ("pts"), for a caption too narrow for the whole word.</summary>
+    public static string PointsShort(ILocalization l10n, long n) => l10n.GetLocalizedValue(PointsKey(l10n, n) + LocalizedText.ShortSuffix);
+
+    private static string PointsKey(ILocalization l10n, long n) => IsSingular(l10n.Culture, n) ? "punto" : "punti";
 }

@@ -309,7 +309,9 @@ public sealed class UIController : Component, IScreenController
     {
         if (gamePointsText == null || Game == null) return;
         gamePointsText.Content = Game.GamePoints.ToString("n0", PointsCulture());
-        if (gamePointsCaption != null) gamePointsCaption.Content = NumberWords.Points(Scene.Game.Localization, Game.GamePoints);
+        if (gamePointsCaption == null) return;
+        gamePointsCaption.Content = NumberWords.Points(Scene.Game.Localization, Game.GamePoints);
+        gamePointsCaption.ShortContent = NumberWords.PointsShort(Scene.Game.Localization, Game.GamePoints);
     }
 
     private CultureInfo PointsCulture()

@@ -132,6 +132,7 @@ public sealed class YourGameScreen : Component
         Set(packsTitle, loc.GetLocalizedValue("livelli per pacchetto"));
         DrawPackBars(game, stats, culture);
         Set(pointsTitle, loc.GetLocalizedValue("punti nel tempo"));
+        if (pointsTitle != null) pointsTitle.ShortContent = loc.GetLocalizedValue("punti nel tempo" + Localization.LocalizedText.ShortSuffix);
         DrawPoints(stats, culture);
         Set(secondsTitle, loc.GetLocalizedValue("secondi per livello"));
         DrawSeconds(stats, culture);
