@@ -165,9 +165,8 @@ public sealed class CompletionTests
         var s = d[0];
         var ada = await s.NewPlayerAsync("Ada");
         // The database as a server that believed claimed scores left it: entries on every kind of board.
-        await using (var c = Open(d))
+        await using (var c = d.OpenDatabase())
         {
-            await c.OpenAsync();
             long id = (long)Convert.ToUInt64(ada.Id, 16);
             foreach (var sql in new[]
                      {
@@ -190,9 +189,8 @@ public sealed class CompletionTests
             Assert.Null(await again.RankAsync(board, ada.Id));
             Assert.Equal(0, (await again.TopAsync(board)).Size);
         }
-        await using (var c = Open(d))
+        await using (var c = d.OpenDatabase())
         {
-            await c.OpenAsync();
             await using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT board, score FROM unproven_scores ORDER BY board";
             await using var r = await cmd.ExecuteReaderAsync();
@@ -206,7 +204,4 @@ public sealed class CompletionTests
         Assert.Equal(new RankResponse(1, 1000, 1), await again.PlayRunAsync(ada, "challenge-4", 1000, d.Clock));
     }
 
-    private static DbConnection Open(Deployment d) => d.Database is { } db
-        ? new NpgsqlConnection(db.ConnectionString)
-        : new SqliteConnection("Data Source=" + Path.Combine(d.DataDirectory, "risultato.db"));
 }

@@ -35,6 +35,16 @@ public sealed class Deployment : IAsyncDisposable
         DataDirectory = Directory.CreateTempSubdirectory("risultato-server-test-").FullName;
     }
 
+    /// <summary>A connection of the test's own, opened, straight to the deployment's database (for seeding and counting).</summary>
+    public System.Data.Common.DbConnection OpenDatabase()
+    {
+        System.Data.Common.DbConnection c = Database is { } db
+            ? new Npgsql.NpgsqlConnection(db.ConnectionString)
+            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(DataDirectory, "risultato.db"));
+        c.Open();
+        return c;
+    }
+
     public static async Task<Deployment> StartAsync(Engine engine, int instances = 1, string[]? args = null, DateTimeOffset? start = null)
     {
         var db = engine == Engine.Postgres ? await PostgresDatabase.CreateAsync() : null;

@@ -27,7 +27,7 @@ public sealed class HistogramTests
         for (int i = 0; i < Seeded; i++)
             // A long tail with many ties, as real totals have.
             scores[i] = i % 10 == 0 ? 500 : 20 + (long)(Math.Pow(random.NextDouble(), 3) * 250_000);
-        await using (var db = Open(d))
+        await using (var db = d.OpenDatabase())
         {
             var sql = new StringBuilder();
             for (int start = 0; start < Seeded; start += 500)
@@ -119,7 +119,7 @@ public sealed class HistogramTests
         Assert.True(width >= 1);
         Assert.Equal(low, h.Buckets[0].From);
         Assert.True(h.Buckets[^1].To > high && h.Buckets[^1].To - width <= high, "the last bar holds the highest score");
-        await using var db = Open(d);
+        await using var db = d.OpenDatabase();
         for (int i = 0; i < n; i++)
         {
             var b = h.Buckets[i];
@@ -136,15 +136,6 @@ public sealed class HistogramTests
         var r = await s.Http.GetAsync(Routes.HistogramOf(board, n));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         return (await r.Content.ReadFromJsonAsync(ContractJson.Default.HistogramResponse))!;
-    }
-
-    private static DbConnection Open(Deployment d)
-    {
-        DbConnection c = d.Engine == Engine.Postgres
-            ? new NpgsqlConnection(d.Database!.ConnectionString)
-            : new SqliteConnection($"Data Source={Path.Combine(d.DataDirectory, "risultato.db")}");
-        c.Open();
-        return c;
     }
 
     private static async Task Execute(DbConnection c, string sql)

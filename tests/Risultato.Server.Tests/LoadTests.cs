@@ -28,7 +28,7 @@ public sealed class LoadTests
         var scores = new long[Seeded];
         for (int i = 0; i < Seeded; i++) scores[i] = random.Next(5_000); // many ties, broken by the time, then the id
         string hash = engine == Engine.Postgres ? "'\\x00'::bytea" : "X'00'";
-        await using (var db = Open(d))
+        await using (var db = d.OpenDatabase())
         await using (var t = await db.BeginTransactionAsync())
         {
             var sql = new StringBuilder();
@@ -72,15 +72,6 @@ public sealed class LoadTests
     private static long Id(int i) => 1_000_003L * i - 7_000_000_000L; // negative and positive ids, spread out
 
     private static string Hex(int i) => ((ulong)Id(i)).ToString("x16", CultureInfo.InvariantCulture);
-
-    private static DbConnection Open(Deployment d)
-    {
-        DbConnection c = d.Engine == Engine.Postgres
-            ? new NpgsqlConnection(d.Database!.ConnectionString)
-            : new SqliteConnection($"Data Source={Path.Combine(d.DataDirectory, "risultato.db")}");
-        c.Open();
-        return c;
-    }
 
     private static async Task Execute(DbConnection c, DbTransaction t, string sql)
     {

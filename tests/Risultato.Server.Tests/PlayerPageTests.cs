@@ -100,7 +100,7 @@ public sealed partial class PlayerPageTests
         }
 
         // A name that came into the database some other way is still only text.
-        await using (var db = Open(d))
+        await using (var db = d.OpenDatabase())
         await using (var cmd = db.CreateCommand())
         {
             cmd.CommandText = $"UPDATE players SET name = '<script>alert(\"x\")</script> & <b>' WHERE id = {PlayerIdOf(bob.Id)}";
@@ -206,15 +206,6 @@ public sealed partial class PlayerPageTests
     }
 
     internal static long PlayerIdOf(string id) => (long)ulong.Parse(id, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-
-    internal static DbConnection Open(Deployment d)
-    {
-        DbConnection c = d.Engine == Engine.Postgres
-            ? new NpgsqlConnection(d.Database!.ConnectionString)
-            : new SqliteConnection($"Data Source={Path.Combine(d.DataDirectory, "risultato.db")}");
-        c.Open();
-        return c;
-    }
 
     [GeneratedRegex("<(/?)([!a-zA-Z][a-zA-Z0-9]*)[^>]*?(/?)>")]
     private static partial Regex Tag();

@@ -61,9 +61,10 @@ public sealed unsafe class FrontCopy
 
     private static string Renderer()
     {
-        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr lib)) return "";
-        if (!NativeLibrary.TryGetExport(lib, "glad_glGetString", out IntPtr slot) || slot == 0 || *(IntPtr*)slot == 0) return "";
-        var getString = (delegate* unmanaged<int, IntPtr>)(*(IntPtr*)slot);
+        if (!GladFunctions.TryOpen(out var gl)) return "";
+        IntPtr function = gl["glad_glGetString"];
+        if (function == 0) return "";
+        var getString = (delegate* unmanaged<int, IntPtr>)function;
         return Marshal.PtrToStringAnsi(getString(GlRenderer)) ?? "";
     }
 

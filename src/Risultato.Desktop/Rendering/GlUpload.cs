@@ -30,15 +30,14 @@ public sealed unsafe class GlUpload
         if (resolved) return usable;
         resolved = true;
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
-        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr lib)) return false;
-        IntPtr Slot(string name) => NativeLibrary.TryGetExport(lib, name, out IntPtr slot) && slot != 0 ? *(IntPtr*)slot : 0;
-        texParameteriv = (delegate* unmanaged<int, int, int*, void>)Slot("glad_glTexParameteriv");
-        texStorage2D = (delegate* unmanaged<int, int, int, int, int, void>)Slot("glad_glTexStorage2D");
-        texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Slot("glad_glTexSubImage2D");
-        genTextures = (delegate* unmanaged<int, uint*, void>)Slot("glad_glGenTextures");
-        bindTexture = (delegate* unmanaged<int, uint, void>)Slot("glad_glBindTexture");
-        pixelStorei = (delegate* unmanaged<int, int, void>)Slot("glad_glPixelStorei");
-        getError = (delegate* unmanaged<int>)Slot("glad_glGetError");
+        if (!GladFunctions.TryOpen(out var gl)) return false;
+        texParameteriv = (delegate* unmanaged<int, int, int*, void>)gl["glad_glTexParameteriv"];
+        texStorage2D = (delegate* unmanaged<int, int, int, int, int, void>)gl["glad_glTexStorage2D"];
+        texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)gl["glad_glTexSubImage2D"];
+        genTextures = (delegate* unmanaged<int, uint*, void>)gl["glad_glGenTextures"];
+        bindTexture = (delegate* unmanaged<int, uint, void>)gl["glad_glBindTexture"];
+        pixelStorei = (delegate* unmanaged<int, int, void>)gl["glad_glPixelStorei"];
+        getError = (delegate* unmanaged<int>)gl["glad_glGetError"];
         usable = bindTexture != null;
         return usable;
     }

@@ -40,14 +40,13 @@ public sealed unsafe class KeptPicture : IDisposable
         if (resolved) return usable;
         resolved = true;
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
-        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr lib)) return false;
-        IntPtr Slot(string name) => NativeLibrary.TryGetExport(lib, name, out IntPtr slot) && slot != 0 ? *(IntPtr*)slot : 0;
-        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Slot("glad_glBindFramebuffer");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Slot("glad_glBlitFramebuffer");
-        genTextures = (delegate* unmanaged<int, uint*, void>)Slot("glad_glGenTextures");
-        bindTexture = (delegate* unmanaged<int, uint, void>)Slot("glad_glBindTexture");
-        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Slot("glad_glTexImage2D");
-        texParameteri = (delegate* unmanaged<int, int, int, void>)Slot("glad_glTexParameteri");
+        if (!GladFunctions.TryOpen(out var gl)) return false;
+        bindFramebuffer = (delegate* unmanaged<int, uint, void>)gl["glad_glBindFramebuffer"];
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)gl["glad_glBlitFramebuffer"];
+        genTextures = (delegate* unmanaged<int, uint*, void>)gl["glad_glGenTextures"];
+        bindTexture = (delegate* unmanaged<int, uint, void>)gl["glad_glBindTexture"];
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)gl["glad_glTexImage2D"];
+        texParameteri = (delegate* unmanaged<int, int, int, void>)gl["glad_glTexParameteri"];
         usable = bindFramebuffer != null && blitFramebuffer != null && genTextures != null && bindTexture != null
             && texImage2D != null && texParameteri != null;
         return usable;

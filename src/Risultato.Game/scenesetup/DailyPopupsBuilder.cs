@@ -26,15 +26,7 @@ public static class DailyPopupsBuilder
         // A clipped list that scrolls by drag, wheel and Page Up / Page Down.
         var view = Ui.Rect(root, "List", Vector2.Zero, new Vector2(800, 1000));
         view.AnchoredPosition = new Vector2(0, -30);
-        Ui.AddImage(view.GameObject, null, Color.Clear, raycast: true);
-        view.GameObject.AddComponent<RectMask>();
-        var content = Ui.Rect(view.GameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.viewport = view;
-        scroll.content = content;
-        scroll.vertical = true;
-        scroll.horizontal = false;
-        scroll.scrollSensitivity = 160f;
+        var scroll = Ui.VerticalScroll(view, 100, out var content);
         popup.scroll = scroll;
         popup.listContent = content;
 

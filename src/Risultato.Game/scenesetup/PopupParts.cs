@@ -59,9 +59,7 @@ public static class PopupParts
         float width = card.RectTransform!.SizeDelta.X;
         float centre = (top + bottom) / 2;
         var view = Ui.Rect(card, "ScrollBody", new Vector2(0, centre), new Vector2(width, top - bottom));
-        Ui.AddImage(view.GameObject, null, Color.Clear, raycast: true);
-        view.GameObject.AddComponent<RectMask>();
-        var content = Ui.Rect(view.GameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, top - bottom));
+        var scroll = Ui.VerticalScroll(view, top - bottom, out var content);
         var column = content.GameObject.AddComponent<FlowColumn>();
         foreach (var child in children)
         {
@@ -70,12 +68,6 @@ public static class PopupParts
             rt.AnchoredPosition -= new Vector2(0, centre);
             column.Track(rt);
         }
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.viewport = view;
-        scroll.content = content;
-        scroll.vertical = true;
-        scroll.horizontal = false;
-        scroll.scrollSensitivity = 160f;
         return scroll;
     }
 

@@ -99,4 +99,22 @@ public static class Ui
 
     /// <summary>The caption label a <see cref="Button(GameObject, string, Sprite?, Color, Vector2, Vector2, Action?, string?, int, Color?)"/> made.</summary>
     public static Text? CaptionOf(Button button) => button.GameObject.FindChild("Caption")?.GetComponent<Text>();
+
+    /// <summary>
+    /// Makes <paramref name="view"/> a clipped vertical scroll view (drag, wheel, Page Up / Page Down) and gives it
+    /// its content: anchored at the view's top, as wide as it, <paramref name="contentHeight"/> tall.
+    /// </summary>
+    public static ScrollRect VerticalScroll(RectTransform view, float contentHeight, out RectTransform content)
+    {
+        AddImage(view.GameObject, null, Color.Clear, raycast: true);
+        view.GameObject.AddComponent<RectMask>();
+        content = Rect(view.GameObject, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, contentHeight));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.viewport = view;
+        scroll.content = content;
+        scroll.vertical = true;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 160f;
+        return scroll;
+    }
 }
